@@ -1,0 +1,114 @@
+namespace HordeRunner.Engine;
+
+public sealed partial class World
+{
+    static readonly Action<Component> s_FrameTick = static c => c.FrameTick();
+    static readonly Action<Component> s_PhysicsTick = static c => c.PhysicsTick();
+
+    /// <summary>One frame: input, physics steps, frame ticks, tasks, tweens, end-of-frame waits,
+    /// deferred destroys, render. <paramref name="realDelta"/> is the unscaled frame time.</summary>
+    public void Step(float realDelta)
+    {
+        t_Current = this;
+        time.BeginFrame(realDelta);
+        input.BeginFrame(time.unscaledDeltaTime);
+
+        RunFirstFrames();
+
+        m_FixedAccumulator += time.deltaTime;
+        int steps = 0;
+        float step = time.fixedDeltaTime;
+        while (m_FixedAccumulator >= step - 1e-6f)
+        {
+            if (steps == maxPhysicsStepsPerFrame) { m_FixedAccumulator = 0; break; }
+            m_FixedAccumulator -= step;
+            steps++;
+            time.EnterFixed();
+            m_PhysicsTickers.ForEach(s_PhysicsTick);
+            physics.Simulate(step);
+            time.fixedTime += step;
+            time.LeaveFixed();
+        }
+
+        RunFirstFrames();
+        m_FrameTickers.ForEach(s_FrameTick);
+        tasks.RunFrame();
+        tweens.Update(time.deltaTime, time.unscaledDeltaTime);
+        tasks.RunEndOfFrame();
+        FlushDestroys();
+        scenes.ApplyPendingLoad();
+        backends.renderer.Render(this);
+        backends.audio.Update(this);
+    }
+
+    void RunFirstFrames()
+    {
+        if (m_PendingFirstFrame.Count == 0) return;
+        m_ComponentScratch.Clear();
+        m_ComponentScratch.AddRange(m_PendingFirstFrame);
+        m_PendingFirstFrame.Clear();
+        foreach (var c in m_ComponentScratch)
+        {
+            if (c.m_Started || c.m_Destroyed || !c.m_Enabled_Live) { if (!c.m_Started && !c.m_Destroyed) m_PendingFirstFrame.Add(c); continue; }
+            c.m_Started = true;
+            Safe(c, static x => x.OnFirstFrame());
+        }
+        m_ComponentScratch.Clear();
+    }
+
+    void FlushDestroys()
+    {
+        if (m_PendingComponentDestroys.Count > 0)
+        {
+            foreach (var c in m_PendingComponentDestroys.ToArray())
+            {
+                if (c.m_Destroyed) continue;
+                Deactivate(c);
+                c.m_Destroyed = true;
+                tasks.StopOwnedBy(c);
+                if (c.m_Created) Safe(c, static x => x.OnDestroyed());
+                c.sceneObject.m_Components.Remove(c);
+            }
+            m_PendingComponentDestroys.Clear();
+        }
+        // Destroying may queue more destroys (OnDestroyed of a component); keep going until quiet.
+        while (m_DestroyQueue.Count > 0)
+        {
+            var batch = m_DestroyQueue.ToArray();
+            m_DestroyQueue.Clear();
+            foreach (var so in batch) DestroyImmediate(so);
+        }
+    }
+
+    /// <summary>Destroys every root object not kept across scenes, at once.</summary>
+    internal void ClearScene()
+    {
+        foreach (var root in m_Roots.ToArray())
+            if (!root.keepAcrossScenes) DestroyImmediate(root);
+        m_PendingFirstFrame.RemoveAll(c => c.m_Destroyed);
+    }
+
+    /// <summary>The application lost or regained focus: every component that listens hears it.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (m_Paused == paused) return;
+        m_Paused = paused;
+        Broadcast(c => c.m_Info.pause, c => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Tells every listening component the application is closing, then flags the host to stop.</summary>
+    public void Quit()
+    {
+        if (quitRequested) return;
+        quitRequested = true;
+        Broadcast(c => c.m_Info.quit, c => c.OnQuit());
+    }
+
+    void Broadcast(Func<Component, bool> wants, Action<Component> call)
+    {
+        var list = new List<Component>();
+        foreach (var root in m_Roots.ToArray())
+            root.Visit(so => { if (so.activeInHierarchy) foreach (var c in so.m_Components) if (c.m_Enabled_Live && wants(c)) list.Add(c); });
+        foreach (var c in list) Safe(c, call);
+    }
+}

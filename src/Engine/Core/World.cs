@@ -1,0 +1,281 @@
+namespace HordeRunner.Engine;
+
+/// <summary>One running game: its objects, clock, input, tasks, physics, tweens and scenes.
+/// The host calls <see cref="Step"/> once per frame.</summary>
+public sealed partial class World
+{
+    [ThreadStatic] static World t_Current;
+    /// <summary>The world whose frame is running on this thread (the last one created otherwise).</summary>
+    public static World Current => t_Current;
+
+    public readonly GameTime time = new();
+    public readonly InputState input;
+    public readonly TaskRunner tasks;
+    public readonly PhysicsWorld physics;
+    public readonly TweenRunner tweens;
+    public readonly SceneManager scenes;
+    public readonly Backends backends;
+
+    /// <summary>Root objects in creation order.</summary>
+    readonly List<SceneObject> m_Roots = new();
+    readonly ComponentList m_FrameTickers = new();
+    readonly ComponentList m_PhysicsTickers = new();
+    readonly List<Component> m_PendingFirstFrame = new();
+    readonly List<SceneObject> m_DestroyQueue = new();
+    readonly List<Component> m_ComponentScratch = new();
+    float m_FixedAccumulator;
+    bool m_Paused;
+
+    /// <summary>At most this many physics steps catch up in one frame; the rest of the time is dropped.</summary>
+    public int maxPhysicsStepsPerFrame = 5;
+    public bool quitRequested { get; private set; }
+    public bool isPaused => m_Paused;
+
+    public World(Backends backends = null)
+    {
+        this.backends = backends ?? Backends.Null();
+        input = new InputState(this.backends.input);
+        tasks = new TaskRunner(this);
+        physics = new PhysicsWorld(this);
+        tweens = new TweenRunner(this);
+        scenes = new SceneManager(this);
+        t_Current = this;
+    }
+
+    public IReadOnlyList<SceneObject> roots => m_Roots;
+
+    /// <summary>Makes this the current world for code on this thread.</summary>
+    public void MakeCurrent() => t_Current = this;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>A new, empty, active object at the root (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform parent = null)
+    {
+        var so = new SceneObject(name);
+        Adopt(so, parent, worldPositionStays: false);
+        return so;
+    }
+
+    /// <summary>Brings a detached object tree (for example one built by the content loader) into the world.</summary>
+    public void Adopt(SceneObject root, Transform parent = null, bool worldPositionStays = false)
+    {
+        if (root.world != null) throw new InvalidOperationException("Object already in a world.");
+        SetWorldRecursive(root);
+        if (parent != null) root.transform.SetParent(parent, worldPositionStays);
+        else m_Roots.Add(root);
+        RefreshActive(root);
+    }
+
+    void SetWorldRecursive(SceneObject so)
+    {
+        so.world = this;
+        so.m_ActiveInHierarchy = false;
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++) SetWorldRecursive(ch[i].sceneObject);
+    }
+
+    /// <summary>Deep copy of <paramref name="template"/> (a template or a live object), placed in this world.</summary>
+    public SceneObject Instantiate(SceneObject template, Vec3 position, Quat rotation, Transform parent = null)
+    {
+        var copy = ObjectCopier.Copy(template);
+        copy.transform.localPosition = position;
+        copy.transform.localRotation = rotation;
+        if (parent != null)
+        {
+            // Position and rotation are world values, as with a copy made at the root.
+            Adopt(copy, null);
+            copy.transform.SetParent(parent, true);
+            m_Roots.Remove(copy);
+        }
+        else Adopt(copy, null);
+        if (!template.activeSelf) { /* copies of inactive templates come out active */ }
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template, Transform parent = null)
+    {
+        var copy = ObjectCopier.Copy(template);
+        Adopt(copy, parent, worldPositionStays: false);
+        return copy;
+    }
+
+    /// <summary>Marks a root object to survive scene loads.</summary>
+    public void KeepAcrossScenes(SceneObject so)
+    {
+        if (so.parent != null) so.transform.SetParent(null, true);
+        so.keepAcrossScenes = true;
+    }
+
+    /// <summary>Destroys the object at the end of this frame.</summary>
+    public void Destroy(SceneObject so)
+    {
+        if (so == null || so.m_DestroyQueued || so.isDestroyed) return;
+        so.m_DestroyQueued = true;
+        m_DestroyQueue.Add(so);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component c)
+    {
+        if (c == null || c.m_Destroyed) return;
+        m_PendingComponentDestroys.Add(c);
+    }
+    readonly List<Component> m_PendingComponentDestroys = new();
+
+    public void DestroyImmediate(SceneObject so)
+    {
+        if (so == null || so.isDestroyed) return;
+        so.m_DestroyQueued = true;
+        // Leave the hierarchy first so that disabling callbacks see a consistent tree.
+        DeactivateTree(so, destroying: true);
+        DestroyTree(so);
+        if (so.transform.parent != null) so.transform.parent.m_Children.Remove(so.transform);
+        so.transform.m_Parent = null;
+        m_Roots.Remove(so);
+    }
+
+    void DestroyTree(SceneObject so)
+    {
+        var ch = so.transform.m_Children;
+        for (int i = ch.Count - 1; i >= 0; i--) DestroyTree(ch[i].sceneObject);
+        for (int i = 0; i < so.m_Components.Count; i++)
+        {
+            var c = so.m_Components[i];
+            if (c.m_Destroyed) continue;
+            c.m_Destroyed = true;
+            tasks.StopOwnedBy(c);
+            if (c.m_Created) Safe(c, static x => x.OnDestroyed());
+        }
+        so.isDestroyed = true;
+    }
+
+    /// <summary>Finds the first active root-level or nested object with that name.</summary>
+    public SceneObject Find(string name)
+    {
+        for (int i = 0; i < m_Roots.Count; i++)
+        {
+            var r = FindIn(m_Roots[i], name);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    static SceneObject FindIn(SceneObject so, string name)
+    {
+        if (!so.activeInHierarchy) return null;
+        if (so.name == name) return so;
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++) { var r = FindIn(ch[i].sceneObject, name); if (r != null) return r; }
+        return null;
+    }
+
+    /// <summary>All live components of a type, including those on inactive objects when asked.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < m_Roots.Count; i++) m_Roots[i].GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < m_Roots.Count; i++)
+        {
+            var c = m_Roots[i].GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.sceneObject.activeInHierarchy) Activate(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.sceneObject.activeInHierarchy || c.m_Destroyed) return;
+        if (c.enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flag below <paramref name="so"/> and runs the callbacks.</summary>
+    internal void RefreshActive(SceneObject so)
+    {
+        if (so.world != this) return;
+        bool parentActive = so.parent == null || so.parent.m_ActiveInHierarchy;
+        bool shouldBe = parentActive && so.activeSelf && !so.isDestroyed;
+        if (shouldBe) { if (!so.m_ActiveInHierarchy) ActivateTree(so); }
+        else if (so.m_ActiveInHierarchy) DeactivateTree(so, destroying: false);
+    }
+
+    void ActivateTree(SceneObject so)
+    {
+        if (!so.activeSelf || so.isDestroyed) return;
+        so.m_ActiveInHierarchy = true;
+        // Components of one object: all OnCreate first, then all OnEnable.
+        var comps = so.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.m_Created && !c.m_Destroyed) { c.m_Created = true; Safe(c, static x => x.OnCreate()); }
+            if (!so.m_ActiveInHierarchy) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!so.m_ActiveInHierarchy) return;
+            var c = comps[i];
+            if (c.enabled && !c.m_Destroyed && !c.m_Enabled_Live) Activate(c);
+        }
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            if (!so.m_ActiveInHierarchy) return;
+            ActivateTree(ch[i].sceneObject);
+        }
+    }
+
+    void DeactivateTree(SceneObject so, bool destroying)
+    {
+        if (!so.m_ActiveInHierarchy) return;
+        so.m_ActiveInHierarchy = false;
+        var comps = so.m_Components;
+        for (int i = 0; i < comps.Count; i++) Deactivate(comps[i]);
+        tasks.StopOwnedBy(so);
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++) DeactivateTree(ch[i].sceneObject, destroying);
+    }
+
+    void Activate(Component c)
+    {
+        if (!c.m_Created) { c.m_Created = true; Safe(c, static x => x.OnCreate()); }
+        if (c.m_Enabled_Live || !c.enabled || c.m_Destroyed || !c.sceneObject.activeInHierarchy) return;
+        c.m_Enabled_Live = true;
+        if (c.m_Info.frameTick) m_FrameTickers.Add(c);
+        if (c.m_Info.physicsTick) m_PhysicsTickers.Add(c);
+        physics.OnComponentEnabled(c);
+        Safe(c, static x => x.OnEnable());
+        if (!c.m_Started && c.m_Info.firstFrame && !m_PendingFirstFrame.Contains(c)) m_PendingFirstFrame.Add(c);
+        else if (!c.m_Info.firstFrame) c.m_Started = true;
+    }
+
+    void Deactivate(Component c)
+    {
+        if (!c.m_Enabled_Live) return;
+        c.m_Enabled_Live = false;
+        if (c.m_Info.frameTick) m_FrameTickers.Remove(c);
+        if (c.m_Info.physicsTick) m_PhysicsTickers.Remove(c);
+        physics.OnComponentDisabled(c);
+        Safe(c, static x => x.OnDisable());
+    }
+
+    /// <summary>Runs a component callback; an exception is logged and the game goes on.</summary>
+    internal static void Safe(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.sceneObject?.name}': {e}"); }
+    }
+}

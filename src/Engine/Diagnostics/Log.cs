@@ -1,0 +1,88 @@
+namespace HordeRunner.Engine;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>The engine's log: console, an optional file, and any extra sinks (tests capture lines here).</summary>
+public static class Log
+{
+    public readonly record struct Line(LogLevel Level, string Text);
+
+    static readonly object s_Gate = new();
+    static StreamWriter s_File;
+    static Action<Line> s_Sinks;
+    static int s_Warnings, s_Errors;
+
+    public static bool ConsoleEnabled { get; set; } = true;
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    public static int WarningCount => s_Warnings;
+    public static int ErrorCount => s_Errors;
+
+    public static void Debug(string text) => Write(LogLevel.Debug, text);
+    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Warning) Interlocked.Increment(ref s_Warnings);
+        if (level == LogLevel.Error) Interlocked.Increment(ref s_Errors);
+        var line = new Line(level, text);
+        s_Sinks?.Invoke(line);
+        lock (s_Gate)
+        {
+            if (ConsoleEnabled && level >= ConsoleLevel)
+                (level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine(Format(line));
+            s_File?.WriteLine(Format(line));
+        }
+    }
+
+    static string Format(Line l) => l.Level switch
+    {
+        LogLevel.Debug => "[debug] " + l.Text,
+        LogLevel.Info => "[info] " + l.Text,
+        LogLevel.Warning => "[warning] " + l.Text,
+        _ => "[error] " + l.Text,
+    };
+
+    /// <summary>Appends every line to <paramref name="path"/> until <see cref="CloseFile"/>.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (s_Gate)
+        {
+            s_File?.Dispose();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                s_File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                s_File = null;
+                Console.Error.WriteLine("[warning] cannot open log file " + path + ": " + e.Message);
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (s_Gate) { s_File?.Dispose(); s_File = null; }
+    }
+
+    public static void AddSink(Action<Line> sink) => s_Sinks += sink;
+    public static void RemoveSink(Action<Line> sink) => s_Sinks -= sink;
+
+    /// <summary>Collects lines while in scope; for tests that assert the game's own log texts.</summary>
+    public static Capture StartCapture() => new();
+
+    public sealed class Capture : IDisposable
+    {
+        readonly List<Line> m_Lines = new();
+        public Capture() => AddSink(OnLine);
+        void OnLine(Line l) { lock (m_Lines) m_Lines.Add(l); }
+        public IReadOnlyList<Line> Lines { get { lock (m_Lines) return m_Lines.ToArray(); } }
+        public bool Has(LogLevel level, string text) => Lines.Any(l => l.Level == level && l.Text == text);
+        public bool Contains(LogLevel level, string part) => Lines.Any(l => l.Level == level && l.Text.Contains(part));
+        public int Count(LogLevel level) => Lines.Count(l => l.Level == level);
+        public void Dispose() => RemoveSink(OnLine);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+
+namespace HordeRunner.Engine;
+
+/// <summary>Builds the root objects of a named scene, detached from any world, a piece at a time.
+/// Each yielded value is the share of the work done so far (0 to 1).</summary>
+public interface ISceneSource
+{
+    bool Contains(string sceneName);
+    IEnumerator<float> Build(string sceneName, List<SceneObject> roots);
+}
+
+/// <summary>Scene loading by name, at once (applied at the end of the frame) or asynchronously with progress.</summary>
+public sealed class SceneManager
+{
+    readonly World m_World;
+    readonly List<ISceneSource> m_Sources = new();
+    string m_PendingLoad;
+    public string activeSceneName { get; private set; } = "";
+    /// <summary>Raised after a scene's objects have entered the world.</summary>
+    public event Action<string> sceneLoaded;
+
+    internal SceneManager(World world) => m_World = world;
+
+    public void AddSource(ISceneSource source) => m_Sources.Add(source);
+
+    public bool Exists(string name) => FindSource(name) != null;
+
+    ISceneSource FindSource(string name)
+    {
+        foreach (var s in m_Sources) if (s.Contains(name)) return s;
+        return null;
+    }
+
+    /// <summary>Replaces the current scene with <paramref name="name"/> at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (FindSource(name) == null) { Log.Error($"Scene '{name}' couldn't be loaded: it is not in the content."); return; }
+        m_PendingLoad = name;
+    }
+
+    /// <summary>Replaces the current scene now. For hosts and tests that set up the first scene.</summary>
+    public void LoadSceneNow(string name)
+    {
+        var src = FindSource(name);
+        if (src == null) { Log.Error($"Scene '{name}' couldn't be loaded: it is not in the content."); return; }
+        var roots = new List<SceneObject>();
+        var it = src.Build(name, roots);
+        while (it.MoveNext()) { }
+        Activate(name, roots);
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        if (m_PendingLoad == null) return;
+        var name = m_PendingLoad;
+        m_PendingLoad = null;
+        LoadSceneNow(name);
+    }
+
+    /// <summary>Builds the scene over several frames; the old scene stays until the new one is ready.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        var src = FindSource(name);
+        if (src == null)
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded: it is not in the content.");
+            op.Fail();
+            return op;
+        }
+        m_World.tasks.StartUnowned(LoadRoutine(src, op));
+        return op;
+    }
+
+    IEnumerator LoadRoutine(ISceneSource src, SceneLoadOperation op)
+    {
+        var roots = new List<SceneObject>();
+        var it = src.Build(op.sceneName, roots);
+        // A frame's worth of building between yields; the last tenth is activation.
+        var budget = System.Diagnostics.Stopwatch.StartNew();
+        while (it.MoveNext())
+        {
+            op.progress = 0.9f * Math.Clamp(it.Current, 0f, 1f);
+            if (budget.ElapsedMilliseconds >= 4) { yield return null; budget.Restart(); }
+        }
+        op.progress = 0.9f;
+        yield return null;
+        Activate(op.sceneName, roots);
+        op.progress = 1f;
+        op.isDone = true;
+    }
+
+    void Activate(string name, List<SceneObject> roots)
+    {
+        m_World.ClearScene();
+        activeSceneName = name;
+        foreach (var r in roots) m_World.Adopt(r);
+        sceneLoaded?.Invoke(name);
+    }
+}
+
+public sealed class SceneLoadOperation : IAsyncOperation
+{
+    public readonly string sceneName;
+    public bool isDone { get; internal set; }
+    public bool failed { get; private set; }
+    public float progress { get; internal set; }
+    internal SceneLoadOperation(string name) => sceneName = name;
+    internal void Fail() { failed = true; isDone = true; }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace HordeRunner.Runner;
+
+/// <summary>The executable's command line.</summary>
+public sealed class HostOptions
+{
+    public bool headless;
+    public string dataDir;
+    public int? seed;
+    public float seconds;
+    public int frames;
+    public bool autoplay;
+    public readonly List<(int frame, string file)> screenshots = new();
+    public string reportFile;
+    public string tutorial = "skip";
+    public string revive = "decline";
+    public List<string> rest = new();
+
+    public static HostOptions Parse(string[] args, out string error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--headless": o.headless = true; break;
+                    case "--data-dir": o.dataDir = Next(); break;
+                    case "--seed": o.seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--seconds": o.seconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--frames": o.frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--autoplay": o.autoplay = true; break;
+                    case "--report": o.reportFile = Next(); break;
+                    case "--tutorial": o.tutorial = Next(); break;
+                    case "--revive": o.revive = Next(); break;
+                    case "--screenshot":
+                    {
+                        var v = Next();
+                        int colon = v.IndexOf(':');
+                        if (colon <= 0) throw new FormatException("--screenshot takes FRAME:FILE");
+                        o.screenshots.Add((int.Parse(v[..colon], CultureInfo.InvariantCulture), v[(colon + 1)..]));
+                        break;
+                    }
+                    default: o.rest.Add(a); break;
+                }
+            }
+            catch (FormatException e) { error = "bad argument " + a + ": " + e.Message; return null; }
+        }
+        return o;
+    }
+}

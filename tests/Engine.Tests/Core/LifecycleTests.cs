@@ -1,0 +1,39 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    sealed class Recorder : Component
+    {
+        public static readonly List<string> calls = new();
+        public string id = "";
+        protected override void OnCreate() => calls.Add(id + ":create");
+        protected override void OnEnable() => calls.Add(id + ":enable");
+        protected override void OnFirstFrame() => calls.Add(id + ":first");
+        protected override void FrameTick() => calls.Add(id + ":tick");
+        protected override void OnDisable() => calls.Add(id + ":disable");
+        protected override void OnDestroyed() => calls.Add(id + ":destroyed");
+    }
+
+    [Fact]
+    public void Callbacks_run_in_lifecycle_order_and_destroy_waits_for_the_end_of_the_frame()
+    {
+        Recorder.calls.Clear();
+        var world = new World();
+        var so = world.CreateObject("a");
+        so.AddComponent(new Recorder { id = "a" });
+        Assert.Equal(new[] { "a:create", "a:enable" }, Recorder.calls);
+
+        world.Step(0.016f);
+        Assert.Equal(new[] { "a:create", "a:enable", "a:first", "a:tick" }, Recorder.calls);
+
+        Recorder.calls.Clear();
+        world.Destroy(so);
+        Assert.False(so.isDestroyed);
+        world.Step(0.016f);
+        Assert.True(so.isDestroyed);
+        Assert.Equal(new[] { "a:tick", "a:disable", "a:destroyed" }, Recorder.calls);
+        Assert.Empty(world.roots);
+    }
+}
