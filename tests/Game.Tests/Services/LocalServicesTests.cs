@@ -87,7 +87,11 @@ public sealed class LocalServicesTests : IDisposable
     [Fact]
     public void Every_event_is_one_json_line_with_typed_parameters_and_its_source()
     {
-XX, new[] { AnalyticsParam.Text("username", "ada"), AnalyticsParam.Int("coins", 12), AnalyticsParam.Float("ratio", 0.5) });
+        var p = Platform();
+        p.gameServices.userToSignIn = "ada";
+        var gs = StartFront();
+        StepUntil(() => gs.IsLogged);
+        gs.SendStats("game_over_popup", new[] { AnalyticsParam.Text("username", "ada"), AnalyticsParam.Int("coins", 12), AnalyticsParam.Float("ratio", 0.5) });
         EngineAnalytics.service.LevelUp(3);
         EngineAnalytics.service.CustomEvent("user_end_session", Array.Empty<AnalyticsParam>());
         var lines = File.ReadAllLines(p.analyticsLog.path).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
