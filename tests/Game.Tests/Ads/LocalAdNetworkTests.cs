@@ -175,3 +175,23 @@ public sealed class LocalAdsThroughTheFrontTests
         protected override void FrameTick() => network.Tick(Time.unscaledDeltaTime);
     }
 }
+
+public sealed class LocalPlatformTickTests
+{
+    [Fact]
+    public void A_quiet_service_tick_allocates_nothing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hr-tick-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var p = new LocalPlatform(dir, new GameSettings { adLoadDelaySeconds = 0.1f });
+            p.ads.SetClientSideCallbacks(true);
+            p.ads.Init("key", new[] { "rewardedVideo" });
+            for (int i = 0; i < 20; i++) p.Tick(0.016f);   // the first video has loaded and been announced
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) p.Tick(0.016f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}
