@@ -193,16 +193,23 @@ public class MissionTests : ProfileTestBase
     }
 
     [Fact]
-    public void BarrierJumpLooksOnlyWhileInTheAir()
+    public void UpdatingMissionsAllocatesNothing()
     {
         var track = Track();
-        var m = new BarrierJumpMission { max = 20 };
-        m.RunStart(track);
-        track.characterController.isJumping = false;
-        m.Update(track);
+        var p = new PlayerData();
+        for (int t = 0; t < 5; t++) p.missions.Add(MissionBase.GetNewMissionFromType((MissionType)t));
+        p.StartRunMissions(track);
         track.characterController.isJumping = true;
-        m.Update(track); // the overlap query runs; nothing stands under the character here
-        Assert.Equal(0, m.progress);
+        track.characterController.isSliding = true;
+        p.UpdateMissions(track); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 1000; frame++)
+        {
+            track.worldDistance += 0.5f;
+            track.characterController.coins = frame / 10;
+            p.UpdateMissions(track);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
