@@ -27,7 +27,7 @@ public partial class AdMediationController : Component
     public static Func<DateTime> clock = static () => DateTime.Now;
 
     /// <summary>Counts an earned reward in the profile, saves it and returns the new count.</summary>
-    public static Func<int> recordRewardedWatched = RewardedWatchCounter.Record;
+    public static Func<int> recordRewardedWatched = RecordInProfile;
 
     /// <summary>Shown from a rewarded request until its outcome is known, so the game cannot be touched meanwhile.</summary>
     public SceneObject blocker;
@@ -133,6 +133,19 @@ public partial class AdMediationController : Component
         OnAdClosed?.Invoke(currentAdType, false);
     }
 
+    public static int RecordInProfile()
+    {
+        var profile = PlayerData.instance;
+        if (profile == null)
+        {
+            Log.Warning("No player profile: the earned reward is not counted.");
+            return 0;
+        }
+        profile.playedRewardedAd += 1;
+        profile.Save();
+        return profile.playedRewardedAd;
+    }
+
     public static string MilestoneEvent(int count) => count switch
     {
         2 => "played_reward_ad_x2",
@@ -187,9 +200,3 @@ public partial class AdMediationController : Component
     }
 }
 
-/// <summary>Counts earned rewards until the player profile takes over the count.</summary>
-public static class RewardedWatchCounter
-{
-    static int s_Count;
-    public static int Record() => ++s_Count;
-}

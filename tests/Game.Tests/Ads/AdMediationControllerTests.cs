@@ -261,3 +261,33 @@ public sealed class AdMediationControllerTests : IDisposable
         Assert.Equal(new[] { true, false }, seen);
     }
 }
+
+[Collection("Singletons")]
+public sealed class RewardedProfileTests : HordeRunner.Game.Tests.Progression.ProfileTestBase
+{
+    [Fact]
+    public void An_earned_reward_is_counted_in_the_profile_and_saved_before_the_outcome()
+    {
+        using var scope = new ServiceScope();
+        Application.persistentDataPath = dataDir;
+        PlayerData.Create();
+        PlayerData.instance.playedRewardedAd = 1;
+        var sdk = new FakeAdSdk();
+        PlatformServices.ads = sdk;
+        scope.AddServices();
+        var ads = scope.world.CreateObject("Ads").AddComponent<AdMediationController>();
+        int savedAtOutcome = -1;
+        Action<string, bool> h = (t, r) => { PlayerData.DiscardInstance(); PlayerData.Create(); savedAtOutcome = PlayerData.instance.playedRewardedAd; };
+        AdMediationController.OnAdClosed += h;
+        try
+        {
+            ads.ShowRewarded("rewardedVideo");
+            sdk.RaiseRewarded("rewardedVideo");
+            sdk.RaiseClosed();
+        }
+        finally { AdMediationController.OnAdClosed -= h; }
+        Assert.Equal(2, savedAtOutcome);
+        scope.world.Step(0.01f);
+        Assert.Contains("played_reward_ad_x2", scope.analytics.Names());
+    }
+}

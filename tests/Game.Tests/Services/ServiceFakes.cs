@@ -117,7 +117,7 @@ public sealed class ServiceScope : IDisposable
         PlatformServices.web = null;
         GameSettings.current = new GameSettings();
         AdMediationController.clock = static () => DateTime.Now;
-        AdMediationController.recordRewardedWatched = RewardedWatchCounter.Record;
+        AdMediationController.recordRewardedWatched = AdMediationController.RecordInProfile;
         TimeUtils.SetServer("");
         try { Directory.Delete(dataFolder, true); } catch (IOException) { }
     }
