@@ -39,6 +39,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls and vertices of the last frame, for the frame report.</summary>
     public int lastDrawCalls { get; private set; }
     public int lastVertices { get; private set; }
+    /// <summary>Milliseconds spent building and submitting the last frame, and in total with the buffer swap.</summary>
+    public double lastSubmitMs { get; private set; }
+    public double lastFrameMs { get; private set; }
     /// <summary>Content folder that material texture paths are relative to.</summary>
     public string contentRoot = AppContext.BaseDirectory;
 
@@ -59,6 +62,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         EnsureReady();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = RenderScene.For(world);
         var cam = Engine.Camera.GetMain(world);
         RL.BeginDrawing();
@@ -66,7 +70,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         else DrawWorld(world, scene, cam);
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(world, width, height);
         if (m_ScreenshotPath != null) SaveScreenshot();
+        long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        lastSubmitMs = (submitted - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        lastFrameMs = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
     void DrawWorld(World world, RenderScene scene, Engine.Camera cam)

@@ -28,7 +28,7 @@ public static unsafe class RaylibWindow
         error = MissingDisplayReason();
         if (error != null) return false;
         InstallLog();
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {

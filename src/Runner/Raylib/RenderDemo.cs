@@ -22,45 +22,50 @@ public static class RenderDemo
     {
         int frames = 240;
         string shot = "render-demo.png";
-        bool uncapped = false;
+        bool uncapped = false, fog = true;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
             else if (args[i] == "--uncapped") uncapped = true;
+            else if (args[i] == "--no-fog") fog = false;
         }
         if (!RaylibWindow.Open(1280, 720, out var error)) { Console.Error.WriteLine(error); return 3; }
         if (uncapped) RL.SetTargetFPS(0);
 
         var renderer = new RaylibRenderer();
         var world = new World(new Engine.Backends { renderer = renderer, input = new RaylibInput() });
-        int boxes = Build(world);
+        int boxes = Build(world, fog);
         var times = new double[frames];
+        var submit = new double[frames];
         var clock = Stopwatch.StartNew();
         long allocated = 0;
         for (int f = 0; f < frames && !world.input.closeRequested; f++)
         {
-            if (f == frames - 1) renderer.RequestScreenshot(shot);
+            if (f == frames - 1) { allocated = GC.GetAllocatedBytesForCurrentThread() - allocated; renderer.RequestScreenshot(shot); }
             if (f == 60) allocated = GC.GetAllocatedBytesForCurrentThread();
             long t0 = clock.ElapsedTicks;
             world.Step(1f / 60f);
             times[f] = (clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency;
+            submit[f] = renderer.lastSubmitMs;
         }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var steady = times.AsSpan(Math.Min(30, frames / 2)).ToArray();
         Array.Sort(steady);
+        var cpu = submit.AsSpan(Math.Min(30, frames / 2)).ToArray();
+        Array.Sort(cpu);
+        double cpuMedian = cpu.Length > 0 ? cpu[cpu.Length / 2] : 0;
         double median = steady.Length > 0 ? steady[steady.Length / 2] : 0, p95 = steady.Length > 0 ? steady[(int)(steady.Length * 0.95)] : 0;
-        Console.WriteLine($"render demo: {boxes} boxes, {frames} frames, median {median:0.00} ms, 95th {p95:0.00} ms, " +
-                          $"{renderer.lastDrawCalls} draw calls, {renderer.lastVertices} vertices, {allocated} bytes allocated after warm-up");
+        Console.WriteLine($"render demo: {boxes} boxes, {frames} frames, median {median:0.00} ms, 95th {p95:0.00} ms (building and submitting the draw: median {cpuMedian:0.00} ms), " +
+                          $"{renderer.lastDrawCalls} draw calls, {renderer.lastVertices} vertices, {allocated} bytes allocated from frame 60 until the screenshot frame");
         renderer.Dispose();
         RaylibWindow.Close();
         return 0;
     }
 
-    static int Build(World world)
+    static int Build(World world, bool fog)
     {
         var s = RenderSettings.For(world);
-        s.fog = true;
+        s.fog = fog;
         s.fogColor = new EColor(0.78f, 0.86f, 0.93f);
         s.fogStartDistance = 15f;
         s.fogEndDistance = 110f;
@@ -77,6 +82,8 @@ public static class RenderDemo
         var barrier = new[] { new Material(new EColor(0.92f, 0.45f, 0.12f)), new Material(new EColor(0.95f, 0.95f, 0.95f)) };
         var zombieSkin = new Material(new EColor(0.45f, 0.62f, 0.38f));
         var coin = new Material(new EColor(1f, 0.82f, 0.2f)) { emissive = 0.5f };
+        var zombieMesh = MeshBuilder.Capsule(0.3f, 1.5f, 8, 12);
+        var coinMesh = MeshBuilder.Cylinder(0.2f, 0.06f, 14);
         int count = 0;
         var root = world.CreateObject("Street");
         void Box(Vec3 pos, Vec3 size, Material m) { Add(world, root, box, m, pos, size); count++; }
@@ -106,8 +113,7 @@ public static class RenderDemo
             int lane = (k * 5 % 3) - 1;
             if (k % 3 == 2)
             {
-                var z = MeshBuilder.Capsule(0.3f, 1.5f, 8, 12);
-                Add(world, root, z, zombieSkin, new Vec3(lane, 0.75f, zc), Vec3.One);
+                Add(world, root, zombieMesh, zombieSkin, new Vec3(lane, 0.75f, zc), Vec3.One);
                 Box(new Vec3(lane, 1.25f, zc - 0.3f), new Vec3(0.15f, 0.15f, 0.6f), zombieSkin);
             }
             else
@@ -118,7 +124,7 @@ public static class RenderDemo
                 Box(new Vec3(lane + 0.4f, 0.35f, zc), new Vec3(0.1f, 0.7f, 0.1f), barrier[1]);
             }
             for (int c = 0; c < 4; c++)
-                Add(world, root, MeshBuilder.Cylinder(0.2f, 0.06f, 14), coin, new Vec3(-lane, 0.6f, zc + 2f + c * 1.2f), Vec3.One, MathX.Euler(90f, 0f, 0f));
+                Add(world, root, coinMesh, coin, new Vec3(-lane, 0.6f, zc + 2f + c * 1.2f), Vec3.One, MathX.Euler(90f, 0f, 0f));
         }
 
         var hero = world.CreateObject("Character");
