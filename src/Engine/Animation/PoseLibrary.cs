@@ -47,9 +47,9 @@ public static class PoseLibrary
         {
             case ProceduralPose.Idle:
                 f.rootOffset.Y = 0.004f * s;
-                f.head = Lean(2f * s);
-                f.armL = new Vec3(0, 0, -4f - 1.5f * s);
-                f.armR = new Vec3(0, 0, 4f + 1.5f * s);
+                f.head = Lean(3f * s);
+                f.armL = new Vec3(0, 0, -6f - 2f * s);
+                f.armR = new Vec3(0, 0, 6f + 2f * s);
                 break;
             case ProceduralPose.Run:
                 f.root = Lean(12f);

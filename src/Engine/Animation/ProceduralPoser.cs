@@ -28,6 +28,7 @@ public sealed class ProceduralPoser : Component
     int m_Pivot = -1;
     float m_Height = 1.8f;
     int m_LeanHash;
+    string m_LeanName;
 
     public bool hasCapturedRest => m_Pivot >= 0;
     public Transform GetPart(string partName) { Capture(); int i = Array.IndexOf(PartNames, partName); return i < 0 ? null : m_Parts[i]; }
@@ -38,7 +39,6 @@ public sealed class ProceduralPoser : Component
         m_Clips = GetComponent<Animation>();
         if (m_Animator != null) m_Animator.m_Poser = this;
         if (m_Clips != null) m_Clips.m_Poser = this;
-        m_LeanHash = string.IsNullOrEmpty(leanParameter) ? 0 : Animator.StringToHash(leanParameter);
     }
 
     protected internal override void OnFirstFrame() => Capture();
@@ -116,6 +116,11 @@ public sealed class ProceduralPoser : Component
                 PoseLibrary.Evaluate(fromPose, fromPhase, out var from);
                 float sw = w * w * (3f - 2f * w);
                 frame = PoseFrame.Lerp(from, frame, sw);
+            }
+            if (!ReferenceEquals(m_LeanName, leanParameter))
+            {
+                m_LeanName = leanParameter;
+                m_LeanHash = string.IsNullOrEmpty(leanParameter) ? 0 : Animator.StringToHash(leanParameter);
             }
             if (m_LeanHash != 0)
                 frame.root.Z -= MathX.Clamp(m_Animator.GetFloat(m_LeanHash) / leanRange, -1f, 1f) * leanDegrees;
