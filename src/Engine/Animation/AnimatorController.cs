@@ -129,7 +129,11 @@ public sealed partial class AnimatorController : Asset
     /// afterwards use the new shape.</summary>
     public void MarkChanged() => m_Compiled = null;
 
-    internal CompiledController compiled => m_Compiled ??= CompiledController.Build(this);
+    internal CompiledController compiled => m_Compiled ??= CompiledController.Build(this, Log.Warning);
+
+    /// <summary>Resolves states, parameters and behaviours now, reporting every problem found
+    /// (a content check calls this; animators otherwise compile on first use).</summary>
+    public void Compile(Action<string> report = null) => m_Compiled = CompiledController.Build(this, report ?? Log.Warning);
 }
 
 public static class AnimatorTransitionBuilder

@@ -29,12 +29,12 @@ internal sealed class BehaviourFactory
         lock (s_Gate) { s_Types[t.Name] = t; s_Types[t.FullName] = t; }
     }
 
-    public static BehaviourFactory Create(StateBehaviourEntry entry, string ownerName, string stateName)
+    public static BehaviourFactory Create(StateBehaviourEntry entry, string ownerName, string stateName, Action<string> report)
     {
         var type = Resolve(entry.type);
         if (type == null)
         {
-            Log.Warning($"Animator controller '{ownerName}': state '{stateName}' names unknown behaviour '{entry.type}'.");
+            report($"Animator controller '{ownerName}': state '{stateName}' names unknown behaviour '{entry.type}'.");
             return null;
         }
         var fields = new List<FieldInfo>();
@@ -46,13 +46,13 @@ internal sealed class BehaviourFactory
                 var f = type.GetField(pair.Key, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
                 if (f == null || (!f.IsPublic && !f.IsDefined(typeof(AuthoredAttribute))))
                 {
-                    Log.Warning($"Animator controller '{ownerName}': behaviour '{entry.type}' on state '{stateName}' has no field '{pair.Key}'.");
+                    report($"Animator controller '{ownerName}': behaviour '{entry.type}' on state '{stateName}' has no field '{pair.Key}'.");
                     continue;
                 }
                 try { values.Add(Convert(pair.Value, f.FieldType)); fields.Add(f); }
                 catch (Exception e) when (e is FormatException or InvalidCastException or JsonException or ArgumentException or InvalidOperationException)
                 {
-                    Log.Warning($"Animator controller '{ownerName}': behaviour '{entry.type}' field '{pair.Key}': {e.Message}");
+                    report($"Animator controller '{ownerName}': behaviour '{entry.type}' field '{pair.Key}': {e.Message}");
                 }
             }
         }

@@ -18,7 +18,7 @@ internal sealed class CompiledController
         public bool defaultBool;
     }
 
-    public static CompiledController Build(AnimatorController src)
+    public static CompiledController Build(AnimatorController src, Action<string> report)
     {
         var c = new CompiledController();
         string owner = src.name ?? src.key ?? "controller";
@@ -28,11 +28,11 @@ internal sealed class CompiledController
             var p = src.parameters[i];
             int h = Animator.StringToHash(p.name);
             c.parameters[i] = new ParamDef { name = p.name, hash = h, type = p.type, defaultFloat = p.defaultFloat, defaultInt = p.defaultInt, defaultBool = p.defaultBool };
-            if (!c.paramIndex.TryAdd(h, i)) Log.Warning($"Animator controller '{owner}': parameter '{p.name}' is defined twice.");
+            if (!c.paramIndex.TryAdd(h, i)) report($"Animator controller '{owner}': parameter '{p.name}' is defined twice.");
         }
         if (src.layers.Count == 0) src.layers.Add(new AnimatorControllerLayer());
         c.layers = new CompiledLayer[src.layers.Count];
-        for (int i = 0; i < c.layers.Length; i++) c.layers[i] = CompiledLayer.Build(src.layers[i], c, owner);
+        for (int i = 0; i < c.layers.Length; i++) c.layers[i] = CompiledLayer.Build(src.layers[i], c, owner, report);
         return c;
     }
 
@@ -49,21 +49,21 @@ internal sealed class CompiledLayer
 
     public int FindState(int hash) => m_StateIndex.TryGetValue(hash, out int i) ? i : -1;
 
-    public static CompiledLayer Build(AnimatorControllerLayer src, CompiledController owner, string ownerName)
+    public static CompiledLayer Build(AnimatorControllerLayer src, CompiledController owner, string ownerName, Action<string> report)
     {
         var l = new CompiledLayer { name = src.name ?? "Base Layer" };
         l.states = new CompiledState[src.states.Count];
         for (int i = 0; i < l.states.Length; i++)
         {
-            var s = CompiledState.Build(src.states[i], l.name, owner, ownerName);
+            var s = CompiledState.Build(src.states[i], l.name, owner, ownerName, report);
             l.states[i] = s;
-            if (!l.m_StateIndex.TryAdd(s.hash, i)) Log.Warning($"Animator controller '{ownerName}': state '{s.name}' is defined twice.");
+            if (!l.m_StateIndex.TryAdd(s.hash, i)) report($"Animator controller '{ownerName}': state '{s.name}' is defined twice.");
             l.m_StateIndex.TryAdd(s.fullPathHash, i);
         }
         int def = src.defaultState == null ? 0 : l.FindState(Animator.StringToHash(src.defaultState));
         if (def < 0)
         {
-            Log.Warning($"Animator controller '{ownerName}': default state '{src.defaultState}' not found, using the first state.");
+            report($"Animator controller '{ownerName}': default state '{src.defaultState}' not found, using the first state.");
             def = 0;
         }
         l.defaultState = l.states.Length == 0 ? -1 : def;
@@ -73,11 +73,11 @@ internal sealed class CompiledLayer
         foreach (var t in src.transitions)
         {
             int to = t.to == null ? -1 : l.FindState(Animator.StringToHash(t.to));
-            if (to < 0) { Log.Warning($"Animator controller '{ownerName}': transition to unknown state '{t.to}' ignored."); continue; }
-            var ct = CompiledTransition.Build(t, to, owner, ownerName);
+            if (to < 0) { report($"Animator controller '{ownerName}': transition to unknown state '{t.to}' ignored."); continue; }
+            var ct = CompiledTransition.Build(t, to, owner, ownerName, report);
             if (t.isFromAnyState) { any.Add(ct); continue; }
             int from = l.FindState(Animator.StringToHash(t.from));
-            if (from < 0) { Log.Warning($"Animator controller '{ownerName}': transition from unknown state '{t.from}' ignored."); continue; }
+            if (from < 0) { report($"Animator controller '{ownerName}': transition from unknown state '{t.from}' ignored."); continue; }
             (perState[from] ??= new List<CompiledTransition>()).Add(ct);
         }
         l.anyState = any.ToArray();
@@ -99,7 +99,7 @@ internal sealed class CompiledState
     public CompiledTransition[] transitions;
     public BehaviourFactory[] behaviours;
 
-    public static CompiledState Build(AnimatorState s, string layerName, CompiledController owner, string ownerName)
+    public static CompiledState Build(AnimatorState s, string layerName, CompiledController owner, string ownerName, Action<string> report)
     {
         var cs = new CompiledState
         {
@@ -116,18 +116,18 @@ internal sealed class CompiledState
         if (!string.IsNullOrEmpty(s.speedParameter))
         {
             cs.speedParam = owner.FindParam(s.speedParameter);
-            if (cs.speedParam < 0) Log.Warning($"Animator controller '{ownerName}': state '{s.name}' uses unknown speed parameter '{s.speedParameter}'.");
+            if (cs.speedParam < 0) report($"Animator controller '{ownerName}': state '{s.name}' uses unknown speed parameter '{s.speedParameter}'.");
         }
         string pose = string.IsNullOrEmpty(s.pose) ? s.name : s.pose;
         if (!Enum.TryParse(pose, true, out cs.pose))
         {
-            if (!string.IsNullOrEmpty(s.pose)) Log.Warning($"Animator controller '{ownerName}': state '{s.name}' names unknown pose '{s.pose}'.");
+            if (!string.IsNullOrEmpty(s.pose)) report($"Animator controller '{ownerName}': state '{s.name}' names unknown pose '{s.pose}'.");
             cs.pose = ProceduralPose.Rest;
         }
         var list = new List<BehaviourFactory>();
         foreach (var b in s.behaviours)
         {
-            var f = BehaviourFactory.Create(b, ownerName, s.name);
+            var f = BehaviourFactory.Create(b, ownerName, s.name, report);
             if (f != null) list.Add(f);
         }
         cs.behaviours = list.ToArray();
@@ -144,7 +144,7 @@ internal sealed class CompiledTransition
     /// <summary>False when a condition names a parameter the controller lacks: it never fires.</summary>
     public bool valid = true;
 
-    public static CompiledTransition Build(AnimatorStateTransition t, int to, CompiledController owner, string ownerName)
+    public static CompiledTransition Build(AnimatorStateTransition t, int to, CompiledController owner, string ownerName, Action<string> report)
     {
         var ct = new CompiledTransition
         {
@@ -158,7 +158,7 @@ internal sealed class CompiledTransition
             int p = owner.FindParam(c.parameter);
             if (p < 0)
             {
-                Log.Warning($"Animator controller '{ownerName}': transition to '{t.to}' tests unknown parameter '{c.parameter}'; it never fires.");
+                report($"Animator controller '{ownerName}': transition to '{t.to}' tests unknown parameter '{c.parameter}'; it never fires.");
                 ct.valid = false;
             }
             ct.conditions[i] = new CompiledCondition { param = p, mode = c.mode, threshold = c.threshold };

@@ -210,4 +210,22 @@ public class ProceduralPoserTests
         w.Steps(3);
         AssertAtRest(parts, rest);
     }
+
+    [Fact]
+    public void A_copy_of_a_posed_model_keeps_the_true_rest_pose_and_its_own_parts()
+    {
+        var (w, a, _) = Rig();
+        w.Step(0.001f);
+        var rest = Snapshot(Parts(a.sceneObject));
+        a.Play("Death");
+        w.Steps(12);
+
+        var copy = w.Instantiate(a.sceneObject, new Vec3(5, 0, 0), Quat.Identity);
+        var copyAnimator = copy.GetComponent<Animator>();
+        w.Step(0.001f);
+        copyAnimator.Play("Rest");
+        w.Step(0.001f);
+        AssertAtRest(Parts(copy), rest);
+        Assert.True(MaxAngleFrom(Parts(a.sceneObject), rest.rot) > 45f);   // the original still lies on the ground
+    }
 }
