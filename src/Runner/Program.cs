@@ -7,6 +7,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "profile") return ProfileCommand.Run(args[1..]);
+        // A developer's check of the 3D renderer alone.
+        if (args.Length > 0 && args[0] == "--render-demo") return Raylib.RenderDemo.Run(args[1..]);
 
         var options = HostOptions.Parse(args, out var error);
         if (options == null)
