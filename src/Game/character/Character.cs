@@ -16,6 +16,7 @@ public class Character : Component
     public int id;
     public SceneObject chest;
     public CharacterAccessories[] accessories = Array.Empty<CharacterAccessories>();
+    public Animator animator;
 
     /// <summary>Shows exactly the accessory at <paramref name="accessory"/>; any other index hides them all.</summary>
     public void SetupAccesory(int accessory)
