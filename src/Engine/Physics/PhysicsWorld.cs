@@ -9,10 +9,9 @@ public sealed partial class PhysicsWorld
     readonly BroadPhase m_Broad = new();
     readonly List<Rigidbody> m_Bodies = new();
 
-    /// <summary>Bumped by every transform of this world that changes (see Transform.MarkDirty).</summary>
-    internal int m_TransformStamp;
-    int m_SyncedStamp = -1;
-    bool m_StructureDirty;
+    /// <summary>Transforms carrying colliders that changed since the last sync (see Transform.MarkDirty).</summary>
+    Transform[] m_Queued = new Transform[64];
+    int m_QueuedCount;
 
     /// <summary>World gravity, in units per second squared.</summary>
     public Vec3 gravity = new(0f, -9.81f, 0f);
@@ -42,16 +41,16 @@ public sealed partial class PhysicsWorld
     void Register(Collider c)
     {
         if (c.m_Registered) return;
+        c.transform.m_PhysicsRefs++;
         m_Broad.Add(c);
-        m_StructureDirty = true;
         Attach(c, FindLiveBody(c.transform, null));
     }
 
     void Unregister(Collider c)
     {
         if (!c.m_Registered) return;
+        c.transform.m_PhysicsRefs--;
         m_Broad.Remove(c);
-        m_StructureDirty = true;
         Attach(c, null);
     }
 
@@ -103,17 +102,33 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    /// <summary>Brings the broad phase up to date when any transform or the collider set changed.</summary>
-    void EnsureSynced()
+    /// <summary>A transform with colliders changed (or a collider asked for a refresh).</summary>
+    internal void QueueTransform(Transform t)
     {
-        if (!m_StructureDirty && m_SyncedStamp == m_TransformStamp) return;
-        SyncNow();
+        if (t.m_PhysicsQueued) return;
+        t.m_PhysicsQueued = true;
+        BroadPhase.Push(ref m_Queued, ref m_QueuedCount, t);
     }
 
-    void SyncNow()
+    /// <summary>Brings the broad phase up to date with every changed transform; cheap when nothing changed.</summary>
+    void EnsureSynced()
     {
-        m_Broad.Sync();
-        m_StructureDirty = false;
-        m_SyncedStamp = m_TransformStamp;
+        if (m_QueuedCount == 0 && !m_Broad.needsMaintenance) return;
+        // Rebuilding reads transforms, which can queue nothing new (reads never dirty).
+        for (int q = 0; q < m_QueuedCount; q++)
+        {
+            var t = m_Queued[q];
+            m_Queued[q] = null;
+            t.m_PhysicsQueued = false;
+            var comps = t.sceneObject.m_Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Collider c || !c.m_Registered) continue;
+                c.Rebuild();
+                m_Broad.Moved(c);
+            }
+        }
+        m_QueuedCount = 0;
+        m_Broad.Maintain();
     }
 }
