@@ -58,8 +58,9 @@ public abstract class Collider : Component
         m_Bounds = m_Shape.ComputeBounds();
     }
 
-    internal abstract WorldShape BuildShape(Transform t);
-    internal abstract bool ShapeFieldsChanged();
+    /// <summary>The world shape; a collider type without its own shape is a point at its transform.</summary>
+    internal virtual WorldShape BuildShape(Transform t) => WorldShape.Box(t.position, t.rotation, Vec3.Zero);
+    internal virtual bool ShapeFieldsChanged() => false;
 
     internal static float MaxAbs(Vec3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
