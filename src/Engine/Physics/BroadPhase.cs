@@ -31,6 +31,10 @@ internal sealed class BroadPhase
         else Insert(c);
     }
 
+    /// <summary>Whether this very collider is registered here (copies of a live collider carry its flags).</summary>
+    public bool Holds(Collider c) =>
+        c.m_Registered && (c.m_Large ? m_Large.Contains(c) : c.m_Index >= 0 && c.m_Index < m_Count && m_Items[c.m_Index] == c);
+
     public void Remove(Collider c)
     {
         if (!c.m_Registered) return;

@@ -19,7 +19,15 @@ public abstract class Collider : Component
     public int layer => sceneObject.layer;
 
     /// <summary>The body this collider moves with: one on its own object or the nearest enabled one above it.</summary>
-    public Rigidbody attachedRigidbody => m_Registered ? m_Body : PhysicsWorld.FindLiveBody(transform, null);
+    public Rigidbody attachedRigidbody
+    {
+        get
+        {
+            var physics = sceneObject?.world?.physics;
+            if (physics == null) return null;
+            return physics.IsLive(this) ? m_Body : physics.FindLiveBody(transform, null);
+        }
+    }
 
     /// <summary>World-space axis-aligned bounds of the shape, up to date with the transform.</summary>
     public Bounds bounds { get { if (IsStale()) Rebuild(); return m_Bounds; } }
@@ -28,7 +36,7 @@ public abstract class Collider : Component
     /// its transform changes; code that changes them at run time calls this to apply them at once.</summary>
     public void RefreshShape()
     {
-        if (m_Registered && world != null) world.physics.QueueTransform(transform);
+        if (sceneObject?.world != null && world.physics.IsLive(this)) world.physics.QueueTransform(transform);
         else Rebuild();
     }
 
@@ -49,7 +57,7 @@ public abstract class Collider : Component
         return len > 0 ? c + d / len * m_Shape.radius : c;
     }
 
-    internal bool IsStale() => !m_Registered || sceneObject.transform.m_PhysicsQueued || ShapeFieldsChanged();
+    internal bool IsStale() => !m_Registered || sceneObject.world == null || !sceneObject.world.physics.IsLive(this) || sceneObject.transform.m_PhysicsQueued || ShapeFieldsChanged();
 
     /// <summary>Recomputes the world shape and bounds from the transform and the shape fields.</summary>
     internal void Rebuild()

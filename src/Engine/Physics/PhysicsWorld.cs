@@ -40,7 +40,9 @@ public sealed partial class PhysicsWorld
 
     void Register(Collider c)
     {
-        if (c.m_Registered) return;
+        if (m_Broad.Holds(c)) return;
+        // A copy of a live collider arrives with the source's bookkeeping: start clean.
+        c.m_Registered = false; c.m_Body = null; c.m_Index = -1; c.m_Large = false;
         c.transform.m_PhysicsRefs++;
         m_Broad.Add(c);
         Attach(c, FindLiveBody(c.transform, null));
@@ -48,7 +50,7 @@ public sealed partial class PhysicsWorld
 
     void Unregister(Collider c)
     {
-        if (!c.m_Registered) return;
+        if (!m_Broad.Holds(c)) return;
         c.transform.m_PhysicsRefs--;
         m_Broad.Remove(c);
         Attach(c, null);
@@ -56,8 +58,10 @@ public sealed partial class PhysicsWorld
 
     void Register(Rigidbody rb)
     {
-        if (rb.m_Registered) return;
+        if (IsLive(rb)) return;
+        rb.m_Colliders = new List<Collider>();   // a copy of a live body carries the source's list
         rb.m_Registered = true;
+        rb.m_Slot = m_Bodies.Count;
         m_Bodies.Add(rb);
         // Colliders below this body now belong to it unless a nearer body sits in between.
         int n = m_Broad.CopyAll(ref m_AttachScratch);
@@ -71,9 +75,11 @@ public sealed partial class PhysicsWorld
 
     void Unregister(Rigidbody rb)
     {
-        if (!rb.m_Registered) return;
+        if (!IsLive(rb)) return;
         rb.m_Registered = false;
-        m_Bodies.Remove(rb);
+        m_Bodies.RemoveAt(rb.m_Slot);
+        for (int i = rb.m_Slot; i < m_Bodies.Count; i++) m_Bodies[i].m_Slot = i;
+        rb.m_Slot = -1;
         int n = 0;
         for (int i = 0; i < rb.m_Colliders.Count; i++) BroadPhase.Push(ref m_AttachScratch, ref n, rb.m_Colliders[i]);
         for (int i = 0; i < n; i++) Attach(m_AttachScratch[i], FindLiveBody(m_AttachScratch[i].transform, rb));
@@ -91,16 +97,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest enabled body on <paramref name="t"/> or above it, skipping <paramref name="except"/>.</summary>
-    internal static Rigidbody FindLiveBody(Transform t, Rigidbody except)
+    internal Rigidbody FindLiveBody(Transform t, Rigidbody except)
     {
         for (; t != null; t = t.parent)
         {
             var comps = t.sceneObject.m_Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && rb != except && rb.m_Registered) return rb;
+                if (comps[i] is Rigidbody rb && rb != except && IsLive(rb)) return rb;
         }
         return null;
     }
+
+    internal bool IsLive(Rigidbody rb) => rb.m_Registered && rb.m_Slot >= 0 && rb.m_Slot < m_Bodies.Count && m_Bodies[rb.m_Slot] == rb;
+    internal bool IsLive(Collider c) => m_Broad.Holds(c);
 
     /// <summary>A transform with colliders changed (or a collider asked for a refresh).</summary>
     internal void QueueTransform(Transform t)
@@ -123,7 +132,7 @@ public sealed partial class PhysicsWorld
             var comps = t.sceneObject.m_Components;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Collider c || !c.m_Registered) continue;
+                if (comps[i] is not Collider c || !m_Broad.Holds(c)) continue;
                 c.Rebuild();
                 m_Broad.Moved(c);
             }
