@@ -34,9 +34,9 @@ public class CharacterInputController : Component
     public int coins { get => m_Coins; set => m_Coins = value; }
     public int premium { get => m_Premium; set => m_Premium = value; }
     public int currentLife { get => m_CurrentLife; set => m_CurrentLife = value; }
-    public bool isSliding => m_Sliding;
+    public bool isSliding { get => m_Sliding; internal set => m_Sliding = value; }
     /// <summary>True while the character is off the ground.</summary>
-    public bool isJumping => !m_OnGround;
+    public bool isJumping { get => !m_OnGround; internal set => m_OnGround = !value; }
     public bool isRunning => m_IsRunning;
     public int currentLane => m_CurrentLane;
 

@@ -92,10 +92,10 @@ public partial class TrackManager : Component
     public bool gameStarted => m_gameStarted;
     public bool initialized => m_initialized;
     public int score => m_Score;
-    public int multiplier => m_Multiplier;
+    public int multiplier { get => m_Multiplier; internal set => m_Multiplier = value; }
     public float currentSegmentDistance => m_CurrentSegmentDistance;
     public HighscoreEntry bestWorldDistance => m_bestDistanceHighScore;
-    public float worldDistance => m_TotalWorldDistance;
+    public float worldDistance { get => m_TotalWorldDistance; internal set => m_TotalWorldDistance = value; }
     public float speed => m_Speed;
     public float speedRatio => (m_Speed - minSpeed) / (maxSpeed - minSpeed);
     public int currentZone => m_CurrentZone;
