@@ -83,6 +83,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     void ShowGraphic() { if (graphic != null) graphic.enabled = m_IsOn; }
 
     protected internal override void OnEnable() => ShowGraphic();
+    protected internal override void OnFirstFrame() => ShowGraphic();
 
     public void OnPointerClick(in PointerData p)
     {
