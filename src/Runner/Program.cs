@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--ui-demo") return UiDemo.Run(args);
         var options = HostOptions.Parse(args, out var error);
         if (options == null) { Console.Error.WriteLine(error); return 2; }
         var world = new World();
