@@ -15,6 +15,9 @@ public sealed partial class World
     public readonly TweenRunner tweens;
     public readonly SceneManager scenes;
     public readonly Backends backends;
+    /// <summary>The asynchronous loader over the content folder; null until <see cref="UseContent"/>.</summary>
+    public AssetLoader assets { get; private set; }
+    public Content content => assets?.content;
 
     /// <summary>Root objects in creation order.</summary>
     readonly List<SceneObject> m_Roots = new();
@@ -43,6 +46,13 @@ public sealed partial class World
     }
 
     public IReadOnlyList<SceneObject> roots => m_Roots;
+
+    /// <summary>Reads templates, assets and scenes from <paramref name="c"/>.</summary>
+    public void UseContent(Content c)
+    {
+        assets = new AssetLoader(this, c);
+        scenes.AddSource(c);
+    }
 
     /// <summary>Makes this the current world for code on this thread.</summary>
     public void MakeCurrent() => t_Current = this;

@@ -1,6 +1,7 @@
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Raylib;
 
 /// <summary>The interface fonts: DejaVu Sans regular and bold rasterised large and drawn smaller,
 /// or raylib's built-in font when the files are missing. Needs an open window.</summary>
@@ -28,7 +29,7 @@ public sealed class RaylibFont : IDisposable
         }
         else
         {
-            regular = bold = Raylib.GetFontDefault();
+            regular = bold = RL.GetFontDefault();
             HordeRunner.Engine.Log.Warning("UI font: DejaVuSans not found, using raylib's built-in font");
         }
     }
@@ -36,11 +37,11 @@ public sealed class RaylibFont : IDisposable
     static Font? TryLoad(string path, int[] codepoints)
     {
         if (!File.Exists(path)) return null;
-        var f = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
+        var f = RL.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
         // raylib falls back to its default font silently; a real load has its own glyph texture.
-        if (!Raylib.IsFontValid(f) || f.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        if (!RL.IsFontValid(f) || f.Texture.Id == RL.GetFontDefault().Texture.Id) return null;
+        RL.GenTextureMipmaps(ref f.Texture);
+        RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
     }
 
@@ -57,8 +58,8 @@ public sealed class RaylibFont : IDisposable
     public void Dispose()
     {
         if (!m_Owned) return;
-        if (bold.Texture.Id != regular.Texture.Id) Raylib.UnloadFont(bold);
-        Raylib.UnloadFont(regular);
+        if (bold.Texture.Id != regular.Texture.Id) RL.UnloadFont(bold);
+        RL.UnloadFont(regular);
         m_Owned = false;
     }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using HordeRunner.Engine;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using EColor = HordeRunner.Engine.Color;
 using RColor = Raylib_cs.Color;
 using Image = HordeRunner.Engine.Image;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Raylib;
 
 /// <summary>Draws the world's user interface with raylib from the engine's draw list: each command
 /// is drawn in its own rotated frame centred on the widget. Text is drawn from the labels' UTF-8
@@ -53,21 +54,21 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
         if (c.fillMethod == FillMethod.Radial360) { DrawRadial(c, col); return; }
         switch (c.shape)
         {
-            case SpriteShape.Rectangle: Raylib.DrawRectangleRec(local, col); return;
+            case SpriteShape.Rectangle: RL.DrawRectangleRec(local, col); return;
             case SpriteShape.RoundedRectangle:
             {
                 float roundness = MathF.Min(1f, 2f * c.cornerRadius / MathF.Max(1f, MathF.Min(w, h)));
-                Raylib.DrawRectangleRounded(local, roundness, 10, col);
+                RL.DrawRectangleRounded(local, roundness, 10, col);
                 return;
             }
             case SpriteShape.Circle:
-                if (MathF.Abs(w - h) < 0.5f) Raylib.DrawCircleV(Vector2.Zero, w / 2, col);
-                else Raylib.DrawEllipse(0, 0, w / 2, h / 2, col);
+                if (MathF.Abs(w - h) < 0.5f) RL.DrawCircleV(Vector2.Zero, w / 2, col);
+                else RL.DrawEllipse(0, 0, w / 2, h / 2, col);
                 return;
             case SpriteShape.Ring:
             {
                 float r = MathF.Min(w, h) / 2;
-                Raylib.DrawRing(Vector2.Zero, r * (1 - (c.sprite?.thickness ?? 0.25f)), r, 0, 360, 64, col);
+                RL.DrawRing(Vector2.Zero, r * (1 - (c.sprite?.thickness ?? 0.25f)), r, 0, 360, 64, col);
                 return;
             }
             case SpriteShape.Texture: DrawTexture(c, col, local); return;
@@ -89,9 +90,9 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
         float a1 = c.fillClockwise ? start + sweep : start;
         int segs = Math.Max(6, (int)(64 * c.fillAmount));
         if (c.shape == SpriteShape.Ring)
-            Raylib.DrawRing(Vector2.Zero, r * (1 - (c.sprite?.thickness ?? 0.25f)), r, a0, a1, segs, col);
+            RL.DrawRing(Vector2.Zero, r * (1 - (c.sprite?.thickness ?? 0.25f)), r, a0, a1, segs, col);
         else
-            Raylib.DrawCircleSector(Vector2.Zero, r, a0, a1, segs, col);
+            RL.DrawCircleSector(Vector2.Zero, r, a0, a1, segs, col);
     }
 
     void DrawIcon(in UiDrawCommand c, RColor col, float s)
@@ -106,18 +107,18 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
             var pc = p.detail ? dcol : col;
             switch (p.kind)
             {
-                case IconPartKind.Circle: Raylib.DrawCircleV(p.a * s, p.radius * s, pc); break;
+                case IconPartKind.Circle: RL.DrawCircleV(p.a * s, p.radius * s, pc); break;
                 case IconPartKind.Rect:
-                    Raylib.DrawRectangleRec(new Rectangle(p.a.X * s, p.a.Y * s, (p.b.X - p.a.X) * s, (p.b.Y - p.a.Y) * s), pc);
+                    RL.DrawRectangleRec(new Rectangle(p.a.X * s, p.a.Y * s, (p.b.X - p.a.X) * s, (p.b.Y - p.a.Y) * s), pc);
                     break;
-                case IconPartKind.Ring: Raylib.DrawRing(p.a * s, p.radius * s, p.outer * s, p.start, p.end, 48, pc); break;
+                case IconPartKind.Ring: RL.DrawRing(p.a * s, p.radius * s, p.outer * s, p.start, p.end, 48, pc); break;
                 case IconPartKind.Triangle:
                 {
                     Vector2 a = p.a * s, b = p.b * s, cc = p.c * s;
                     // raylib culls clockwise triangles; order the corners counter-clockwise on screen.
                     float cross = (b.X - a.X) * (cc.Y - a.Y) - (b.Y - a.Y) * (cc.X - a.X);
                     if (cross > 0) (b, cc) = (cc, b);
-                    Raylib.DrawTriangle(a, b, cc, pc);
+                    RL.DrawTriangle(a, b, cc, pc);
                     break;
                 }
             }
@@ -127,9 +128,9 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
     void DrawTexture(in UiDrawCommand c, RColor col, Rectangle local)
     {
         var tex = TextureFor(c.sprite);
-        if (!Raylib.IsTextureValid(tex)) { Raylib.DrawRectangleRec(local, col); return; }
+        if (!RL.IsTextureValid(tex)) { RL.DrawRectangleRec(local, col); return; }
         var src = new Rectangle(c.uv.x * tex.Width, c.uv.y * tex.Height, c.uv.width * tex.Width, c.uv.height * tex.Height);
-        Raylib.DrawTexturePro(tex, src, local, Vector2.Zero, 0, col);
+        RL.DrawTexturePro(tex, src, local, Vector2.Zero, 0, col);
     }
 
     Texture2D TextureFor(Sprite sprite)
@@ -139,8 +140,8 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
         string path = sprite.file == null ? null : Path.IsPathRooted(sprite.file) ? sprite.file : Path.Combine(m_ContentRoot, sprite.file);
         if (path != null && File.Exists(path))
         {
-            t = Raylib.LoadTexture(path);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            t = RL.LoadTexture(path);
+            RL.SetTextureFilter(t, TextureFilter.Bilinear);
             if (sprite.width == 0) { sprite.width = t.Width; sprite.height = t.Height; }
         }
         else Log.Warning($"Unable to load sprite image {sprite.file}");
@@ -159,7 +160,7 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
         fixed (byte* p = label.utf8Buffer)
         {
             var text = (sbyte*)p;
-            var m = Raylib.MeasureTextEx(f, text, size, spacing);
+            var m = RL.MeasureTextEx(f, text, size, spacing);
             float w = c.size.X, h = c.size.Y;
             float x = label.alignment switch { TextAlign.Left => -w / 2, TextAlign.Right => w / 2 - m.X, _ => -m.X / 2 };
             float y = label.verticalAlignment switch { TextAlignVertical.Top => -h / 2, TextAlignVertical.Bottom => h / 2 - m.Y, _ => -m.Y / 2 };
@@ -170,7 +171,7 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
             {
                 var sc = label.shadowColor; sc.a *= alpha;
                 var off = new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * ppu;
-                Raylib.DrawTextEx(f, text, pos + off, size, spacing, C(sc));
+                RL.DrawTextEx(f, text, pos + off, size, spacing, C(sc));
             }
             if (label.outline)
             {
@@ -180,16 +181,16 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
                 for (int i = 0; i < 8; i++)
                 {
                     float ang = i * MathF.PI / 4;
-                    Raylib.DrawTextEx(f, text, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * o, size, spacing, rc);
+                    RL.DrawTextEx(f, text, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * o, size, spacing, rc);
                 }
             }
-            Raylib.DrawTextEx(f, text, pos, size, spacing, C(c.color));
+            RL.DrawTextEx(f, text, pos, size, spacing, C(c.color));
         }
     }
 
     public void Dispose()
     {
-        foreach (var t in m_Textures.Values) if (Raylib.IsTextureValid(t)) Raylib.UnloadTexture(t);
+        foreach (var t in m_Textures.Values) if (RL.IsTextureValid(t)) RL.UnloadTexture(t);
         m_Textures.Clear();
         m_Font.Dispose();
     }

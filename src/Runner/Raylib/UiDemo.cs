@@ -1,10 +1,11 @@
 using HordeRunner.Engine;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using EColor = HordeRunner.Engine.Color;
 using Image = HordeRunner.Engine.Image;
 using Transform = HordeRunner.Engine.Transform;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Raylib;
 
 /// <summary>A sample menu screen (title, buttons, a radial timer, a slider, a fading panel, icons)
 /// drawn over an empty scene, to look at the widgets in a real window.
@@ -31,38 +32,38 @@ public static class UiDemo
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Horde Runner");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        RL.InitWindow(1280, 720, "Horde Runner");
         var input = new ScriptedInput();
-        var renderer = new NullRenderer { width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight() };
+        var renderer = new NullRenderer { width = RL.GetScreenWidth(), height = RL.GetScreenHeight() };
         var world = new World(new Backends { renderer = renderer, input = input });
         var screen = Build(world);
         input.PointerMove(screen.hoverAt);
         var overlay = new RaylibUiOverlay();
         long allocStart = 0;
         int measureFrom = frames / 2;
-        for (int f = 1; f <= frames && !Raylib.WindowShouldClose(); f++)
+        for (int f = 1; f <= frames && !RL.WindowShouldClose(); f++)
         {
             if (f == measureFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
             world.Step(1f / 60f);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(24, 30, 40, 255));
-            Raylib.DrawRectangleGradientV(0, 0, renderer.width, renderer.height, new Raylib_cs.Color(46, 70, 64, 255), new Raylib_cs.Color(18, 22, 30, 255));
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(24, 30, 40, 255));
+            RL.DrawRectangleGradientV(0, 0, renderer.width, renderer.height, new Raylib_cs.Color(46, 70, 64, 255), new Raylib_cs.Color(18, 22, 30, 255));
             overlay.Draw(world, renderer.width, renderer.height);
-            Raylib.EndDrawing();
+            RL.EndDrawing();
             if (f == frames)
             {
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
                 Console.WriteLine($"UI demo: {bytes} bytes allocated over the last {frames - measureFrom + 1} frames");
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(img, output);
-                Raylib.UnloadImage(img);
+                var img = RL.LoadImageFromScreen();
+                RL.ExportImage(img, output);
+                RL.UnloadImage(img);
                 Console.WriteLine($"UI demo screenshot: {Path.GetFullPath(output)}");
             }
         }
         overlay.Dispose();
-        Raylib.CloseWindow();
+        RL.CloseWindow();
         return 0;
     }
 

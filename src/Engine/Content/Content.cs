@@ -1,0 +1,131 @@
+using System.Text.Json;
+
+namespace HordeRunner.Engine;
+
+/// <summary>The game's content folder: the catalogue, templates and data assets (read once and
+/// cached), and the scenes in content/scenes/NAME.json.</summary>
+public sealed class Content : ISceneSource
+{
+    static readonly Dictionary<string, Func<string, Asset>> s_FileLoaders = new(StringComparer.OrdinalIgnoreCase);
+
+    readonly Dictionary<string, SceneObject> m_Templates = new();
+    readonly Dictionary<string, Asset> m_Assets = new();
+    readonly HashSet<string> m_Loading = new();
+    public readonly Catalogue catalogue;
+    public readonly ContentReader reader;
+    public string root { get; }
+    /// <summary>Problems found while reading (also logged as warnings); the lint test reads them.</summary>
+    public readonly List<string> problems = new();
+
+    public Content(string contentRoot)
+    {
+        root = contentRoot;
+        catalogue = new Catalogue(contentRoot);
+        reader = new ContentReader(this);
+    }
+
+    /// <summary>Assets stored in files of another kind (".wav"): the loader turns a path into an asset.</summary>
+    public static void RegisterFileLoader(string extension, Func<string, Asset> loader) { lock (s_FileLoaders) s_FileLoaders[extension] = loader; }
+
+    public bool Has(string key) => catalogue.Contains(key);
+
+    /// <summary>The template of <paramref name="key"/> (a detached, never-ticked tree), or null with a warning.</summary>
+    public SceneObject LoadTemplate(string key)
+    {
+        if (m_Templates.TryGetValue(key, out var t)) return t;
+        var e = catalogue.Get(key);
+        if (e == null) return null;
+        if (!m_Loading.Add(key)) { Problem($"{e.file}: template '@{key}' includes itself"); return null; }
+        try
+        {
+            using var doc = ContentReader.ParseFile(catalogue.PathOf(e));
+            if (doc.RootElement.TryGetProperty("$type", out _)) return null;
+            t = reader.ReadTemplate(doc.RootElement, e.file, problems);
+            t.sourceKey = key;
+            m_Templates[key] = t;
+            return t;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or KeyNotFoundException)
+        {
+            Problem($"{e.file}: {ex.Message}");
+            return null;
+        }
+        finally { m_Loading.Remove(key); }
+    }
+
+    /// <summary>A data asset by key, read as <paramref name="type"/> (or the type its file names).</summary>
+    public Asset LoadAsset(string key, Type type)
+    {
+        if (m_Assets.TryGetValue(key, out var a)) return type.IsInstanceOfType(a) ? a : null;
+        var e = catalogue.Get(key);
+        if (e == null) return null;
+        try
+        {
+            var path = catalogue.PathOf(e);
+            var ext = Path.GetExtension(path);
+            if (!ext.Equals(".json", StringComparison.OrdinalIgnoreCase))
+            {
+                Func<string, Asset> loader;
+                lock (s_FileLoaders) s_FileLoaders.TryGetValue(ext, out loader);
+                if (loader == null) { Problem($"{e.file}: no loader for '{ext}' files"); return null; }
+                a = loader(path);
+            }
+            else
+            {
+                using var doc = ContentReader.ParseFile(path);
+                var ctx = new ContentReader.ReadContext { file = e.file, content = this, problems = problems };
+                a = (Asset)reader.ReadValue(doc.RootElement, type, ctx, key);
+            }
+            if (a == null) return null;
+            a.key = key;
+            a.name ??= key;
+            m_Assets[key] = a;
+            return type.IsInstanceOfType(a) ? a : null;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or FormatException or UnauthorizedAccessException or InvalidCastException)
+        {
+            Problem($"{e.file}: {ex.Message}");
+            return null;
+        }
+    }
+
+    public T LoadAsset<T>(string key) where T : Asset => (T)LoadAsset(key, typeof(T));
+
+    /// <summary>Whether the catalogue entry is an object template (not a data asset).</summary>
+    public bool IsTemplate(string key)
+    {
+        var e = catalogue.Get(key);
+        if (e == null || !e.file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return false;
+        if (m_Templates.ContainsKey(key)) return true;
+        try
+        {
+            using var doc = ContentReader.ParseFile(catalogue.PathOf(e));
+            return !doc.RootElement.TryGetProperty("$type", out _);
+        }
+        catch (Exception ex) when (ex is IOException or JsonException) { return false; }
+    }
+
+    void Problem(string text) { problems.Add(text); Log.Warning(text); }
+
+    // ------------------------------------------------------------------ scenes
+
+    string ScenePath(string name) => Path.Combine(root, "scenes", name + ".json");
+
+    public bool Contains(string sceneName) => File.Exists(ScenePath(sceneName));
+
+    public IEnumerator<float> Build(string sceneName, List<SceneObject> roots)
+    {
+        JsonDocument doc;
+        try { doc = ContentReader.ParseFile(ScenePath(sceneName)); }
+        catch (Exception ex) when (ex is IOException or JsonException)
+        {
+            Problem($"scenes/{sceneName}.json: {ex.Message}");
+            yield break;
+        }
+        using (doc)
+        {
+            var it = reader.ReadScene(doc.RootElement, $"scenes/{sceneName}.json", roots, problems);
+            while (it.MoveNext()) yield return it.Current;
+        }
+    }
+}

@@ -1,0 +1,202 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The game's single front to advertising: rewarded videos by placement, paced interstitials and the banner.</summary>
+public partial class AdMediationController : Component
+{
+    /// <summary>The game's placements, as configured with the mediation service.</summary>
+    public static class AdType
+    {
+        public const string REWARDED_VIDEO = "rewardedVideo";
+        public const string REWARDED_VIDEO_SHOP = "rewardedVideoShop";
+        public const string REVIVE_VIDEO = "reviveVideo";
+        public const string ROULETTE_VIDEO = "rouletteVideo";
+        public const string MISSION_VIDEO = "missionVideo";
+        public const string MULTIPLY_REWARDED_VIDEO = "multiplyRewardedVideo";
+    }
+
+    static AdMediationController s_Instance;
+    public static AdMediationController instance => s_Instance;
+
+    /// <summary>Outcome of a rewarded video: placement name, whether the reward was earned.</summary>
+    public static event Action<string, bool> OnAdClosed;
+    public static event Action<bool> OnRewardedAdAvailabilityChanged;
+
+    /// <summary>Local wall clock of the pacing; tests replace it.</summary>
+    public static Func<DateTime> clock = static () => DateTime.Now;
+
+    /// <summary>Counts an earned reward in the profile, saves it and returns the new count.</summary>
+    public static Func<int> recordRewardedWatched = RecordInProfile;
+
+    /// <summary>Shown from a rewarded request until its outcome is known, so the game cannot be touched meanwhile.</summary>
+    public SceneObject blocker;
+
+    public string currentAdType { get; private set; }
+    public bool closed { get; private set; }
+    public bool rewarded { get; private set; }
+    public TaskHandle rewardedClosed { get; private set; }
+    public bool isSupported { get; private set; }
+    public bool hasBanner { get; private set; }
+    public DateTime lastInterstitial { get; private set; }
+
+    IAdMediationSdk m_Sdk;
+    bool m_Duplicate;
+
+    protected override void OnCreate()
+    {
+        if (s_Instance != null && s_Instance != this && s_Instance.isAlive)
+        {
+            m_Duplicate = true;
+            world.Destroy(sceneObject);
+            return;
+        }
+        s_Instance = this;
+        Initialise();
+        world.KeepAcrossScenes(sceneObject);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_Duplicate || s_Instance != this) return;
+        Unsubscribe();
+        s_Instance = null;
+    }
+
+    void Initialise()
+    {
+        m_Sdk = PlatformServices.ads;
+        isSupported = m_Sdk != null;
+        blocker?.SetActive(false);
+        lastInterstitial = clock();
+        if (m_Sdk == null)
+        {
+            Log.Warning("No ad-mediation service: adverts are off.");
+            return;
+        }
+        m_Sdk.SetClientSideCallbacks(true);
+        m_Sdk.ValidateIntegration();
+        Subscribe();
+        m_Sdk.Init(GameSettings.current.adAppKey, new[]
+        {
+            AdType.REWARDED_VIDEO, AdType.REWARDED_VIDEO_SHOP, AdType.REVIVE_VIDEO, AdType.ROULETTE_VIDEO,
+            AdType.MISSION_VIDEO, AdType.MULTIPLY_REWARDED_VIDEO, m_Sdk.interstitialAdUnit, m_Sdk.bannerAdUnit,
+        });
+        m_Sdk.LoadBanner();
+        ShowBanner(false);
+    }
+
+    public bool isRewardedVideoAvailable() => isSupported && m_Sdk.IsRewardedVideoAvailable();
+
+    public void ShowRewarded(string adType)
+    {
+        currentAdType = adType;
+        closed = false;
+        rewarded = false;
+        if (m_Sdk == null || !m_Sdk.IsRewardedVideoAvailable())
+        {
+            Log.Debug("AdMediationController: no rewarded video available for " + adType);
+            return;
+        }
+        blocker?.SetActive(true);
+        Send("play_reward_ad", adType);
+        m_Sdk.ShowRewardedVideo(adType);
+    }
+
+    /// <summary>Settles the current rewarded video once the close is known; a reward may come before or after it.</summary>
+    void AdClosedOrRewarded()
+    {
+        if (!closed) return;
+        if (!rewarded)
+        {
+            StopTask(rewardedClosed);
+            rewardedClosed = StartTask(CloseWithoutReward());
+            return;
+        }
+        StopTask(rewardedClosed);
+        rewardedClosed = null;
+        lastInterstitial = clock();
+        int count = recordRewardedWatched();
+        var milestone = MilestoneEvent(count);
+        if (milestone != null) GoogleServicesManager.instance?.SendStats(milestone, Array.Empty<AnalyticsParam>());
+        blocker?.SetActive(false);
+        OnAdClosed?.Invoke(currentAdType, true);
+    }
+
+    /// <summary>Gives the SDK a moment to report a late reward before the video counts as not rewarded.</summary>
+    System.Collections.IEnumerator CloseWithoutReward()
+    {
+        // Real seconds: the game may be paused (time scale 0) while an advert is on screen.
+        yield return Wait.RealSeconds(1.5f);
+        rewardedClosed = null;
+        blocker?.SetActive(false);
+        OnAdClosed?.Invoke(currentAdType, false);
+    }
+
+    public static int RecordInProfile()
+    {
+        var profile = PlayerData.instance;
+        if (profile == null)
+        {
+            Log.Warning("No player profile: the earned reward is not counted.");
+            return 0;
+        }
+        profile.playedRewardedAd += 1;
+        profile.Save();
+        return profile.playedRewardedAd;
+    }
+
+    public static string MilestoneEvent(int count) => count switch
+    {
+        2 => "played_reward_ad_x2",
+        5 => "played_reward_ad_x5",
+        10 => "played_reward_ad_x10",
+        15 => "played_reward_ad_x15",
+        20 => "played_reward_ad_x20",
+        25 => "played_reward_ad_x25",
+        30 => "played_reward_ad_x30",
+        >= 35 => "played_reward_ad_x35_and_more",
+        _ => null,
+    };
+
+    public void ShowInterstitial()
+    {
+        var gs = GoogleServicesManager.instance;
+        int first = gs != null ? gs.FirstInterstitialAfterSeconds : 0;
+        int t = first >= 1 ? first : 0;
+        double s = (clock() - lastInterstitial).TotalSeconds;
+        bool canStart = s > t;
+        Log.Debug("canStart: " + canStart + " secondsFromLastInterstitial: " + s + " time: " + t);
+        bool hidden = gs != null && gs.HideIntersitial;
+        if (!hidden && isSupported && canStart)
+        {
+            lastInterstitial = clock();
+            m_Sdk.LoadInterstitial();
+        }
+    }
+
+    public bool ShowBanner(bool isVisible)
+    {
+        var gs = GoogleServicesManager.instance;
+        bool show = isVisible && !(gs != null && gs.HideBanner) && hasBanner;
+        if (m_Sdk != null)
+        {
+            if (show) m_Sdk.DisplayBanner();
+            else m_Sdk.HideBanner();
+        }
+        return show;
+    }
+
+    void Send(string eventName, string type)
+    {
+        var gs = GoogleServicesManager.instance;
+        if (gs == null) return;
+        gs.SendStats(eventName, new[]
+        {
+            AnalyticsParam.Text("username", gs.userName ?? ""),
+            AnalyticsParam.Text("type", type ?? ""),
+            AnalyticsParam.Text("provider", GameSettings.current.adProvider),
+        });
+    }
+}
+

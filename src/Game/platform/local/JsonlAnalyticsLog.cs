@@ -1,0 +1,69 @@
+using System.Text;
+using System.Text.Json;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game.Local;
+
+/// <summary>Appends every analytics event as one JSON line to <c>analytics.jsonl</c>. Safe to call from any thread.</summary>
+public sealed class JsonlAnalyticsLog
+{
+    public const string FileName = "analytics.jsonl";
+    readonly object m_Gate = new();
+    public string path { get; }
+
+    public JsonlAnalyticsLog(string dataFolder) => path = Path.Combine(dataFolder, FileName);
+
+    public void Append(string source, string name, IReadOnlyList<AnalyticsParam> parameters, bool standard = false, string userId = null)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow.ToString("O"));
+            w.WriteString("source", source);
+            w.WriteString("name", name);
+            if (standard) w.WriteBoolean("standard", true);
+            if (!string.IsNullOrEmpty(userId)) w.WriteString("userId", userId);
+            w.WriteStartArray("parameters");
+            if (parameters != null)
+                for (int i = 0; i < parameters.Count; i++) WriteParam(w, parameters[i]);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        lock (m_Gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                buffer.WriteTo(f);
+            }
+            catch (IOException e) { Log.Warning("Cannot write " + path + ": " + e.Message); }
+        }
+    }
+
+    static void WriteParam(Utf8JsonWriter w, AnalyticsParam p)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", p.name);
+        switch (p.value)
+        {
+            case string s: w.WriteString("type", "string"); w.WriteString("value", s); break;
+            case long l: w.WriteString("type", "long"); w.WriteNumber("value", l); break;
+            case int i: w.WriteString("type", "long"); w.WriteNumber("value", i); break;
+            case double d: w.WriteString("type", "double"); WriteDouble(w, d); break;
+            case float f: w.WriteString("type", "double"); WriteDouble(w, f); break;
+            case bool b: w.WriteString("type", "bool"); w.WriteBoolean("value", b); break;
+            case null: w.WriteString("type", "string"); w.WriteNull("value"); break;
+            default: w.WriteString("type", "string"); w.WriteString("value", Convert.ToString(p.value, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+        w.WriteEndObject();
+    }
+
+    static void WriteDouble(Utf8JsonWriter w, double d)
+    {
+        if (double.IsFinite(d)) w.WriteNumber("value", d);
+        else w.WriteString("value", d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,27 @@
+using System.Globalization;
+
+namespace HordeRunner.Game;
+
+/// <summary>Pick up coins; the count adds up over runs.</summary>
+public class PickupMission : MissionBase
+{
+    public static int Level;
+    static readonly float[] k_Targets = { 1000, 2000, 3000, 4000, 5000, 6000, 8000, 10000 };
+
+    public int previousCoinAmount;
+
+    public override void Created() => Climb(ref Level, k_Targets);
+    public override void UpdateLevel() => Level = level;
+    public override MissionType GetMissionType() => MissionType.PICKUP;
+    public override string GetMissionTitle() => "Pickup " + max.ToString(CultureInfo.InvariantCulture) + " tomatoes";
+    public override string GetMissionDesc() => GetMissionTitle();
+    public override bool CanPlayAd() => Level < 2;
+    public override void RunStart(TrackManager manager) => previousCoinAmount = 0;
+
+    public override void Update(TrackManager manager)
+    {
+        int coins = manager.characterController.coins;
+        progress += coins - previousCoinAmount;
+        previousCoinAmount = coins;
+    }
+}

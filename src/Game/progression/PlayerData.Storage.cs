@@ -1,0 +1,180 @@
+using System.Globalization;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+public partial class PlayerData
+{
+    string backupFile => saveFile + ".bak";
+
+    /// <summary>Writes the whole profile: a temporary file beside save.bin, flushed to disk, then moved over it,
+    /// keeping the previous file as save.bin.bak. A failed write keeps the profile in memory and logs an error.</summary>
+    public void Save() => TrySave();
+
+    /// <summary>As <see cref="Save"/>, telling whether the file was written.</summary>
+    public bool TrySave()
+    {
+        string tmp = saveFile + ".tmp";
+        try
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(saveFile));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var w = new BinaryWriter(fs, SaveFileFormat.k_Encoding, leaveOpen: true))
+                    SaveFileFormat.Write(w, this);
+                fs.Flush(flushToDisk: true);
+            }
+            if (File.Exists(saveFile)) File.Replace(tmp, saveFile, backupFile, ignoreMetadataErrors: true);
+            else File.Move(tmp, saveFile);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Unable to save the profile to " + saveFile + ": " + e.Message);
+            TryDelete(tmp);
+            return false;
+        }
+        RaiseSaved();
+        return true;
+    }
+
+    /// <summary>Loads save.bin. A file that cannot be read never half-loads: the backup is tried, else the
+    /// damaged file is moved aside and a new profile started.</summary>
+    public void Read()
+    {
+        if (TryParse(saveFile, this, out var loaded, out int version, out string error))
+        {
+            if (version > 5) { CopyFrom(loaded); return; }
+            // Too old to read: a new profile replaces it (the old file stays behind as the backup).
+            ResetToNewGame();
+            if (TrySave() && TryParse(saveFile, this, out loaded, out version, out _) && version > 5) CopyFrom(loaded);
+            return;
+        }
+
+        string bak = backupFile;
+        if (File.Exists(bak) && TryParse(bak, this, out loaded, out version, out string bakError) && version > 5)
+        {
+            string aside = MoveAside(saveFile);
+            Log.Warning("The save file " + saveFile + " cannot be read (" + error + "); loaded the backup " + bak
+                + " instead and moved the damaged file to " + aside + ".");
+            try { File.Copy(bak, saveFile, overwrite: true); }
+            catch (Exception e) { Log.Error("Unable to restore " + saveFile + " from " + bak + ": " + e.Message); }
+            CopyFrom(loaded);
+            return;
+        }
+
+        string moved = MoveAside(saveFile);
+        Log.Warning("The save file " + saveFile + " cannot be read (" + error + ") and there is no usable backup; moved it to "
+            + moved + " and started a new profile.");
+        ResetToNewGame();
+        Save();
+    }
+
+    /// <summary>Reads a save file without touching the live profile or any file. Throws
+    /// <see cref="InvalidDataException"/> naming the fault when the file cannot be read.</summary>
+    public static PlayerData ReadFile(string path, out int version)
+    {
+        if (!TryParse(path, new PlayerData { saveFile = path }, out var loaded, out version, out string error))
+            throw new InvalidDataException(error);
+        return loaded;
+    }
+
+    /// <summary>Parses into a copy of <paramref name="start"/> (so fields an old version lacks keep their values).
+    /// On failure the mission level counters are put back as they were.</summary>
+    static bool TryParse(string path, PlayerData start, out PlayerData loaded, out int version, out string error)
+    {
+        var levels = MissionBase.SaveLevels();
+        loaded = new PlayerData();
+        loaded.CopyFrom(start);
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var r = new BinaryReader(fs, SaveFileFormat.k_Encoding);
+            version = SaveFileFormat.Read(r, loaded);
+            error = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            MissionBase.RestoreLevels(levels);
+            loaded = null;
+            version = 0;
+            error = e is EndOfStreamException ? "the file ends too early" : e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Renames a damaged file out of the way so nothing overwrites it; returns the new path.</summary>
+    static string MoveAside(string path)
+    {
+        if (!File.Exists(path)) return path;
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = path + ".damaged-" + stamp;
+        for (int i = 1; File.Exists(aside); i++) aside = path + ".damaged-" + stamp + "-" + i;
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Unable to move the damaged save file " + path + " to " + aside + ": " + e.Message);
+            return path;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Takes every field from <paramref name="o"/>, refilling this profile's own collections so
+    /// anyone holding them sees the new contents.</summary>
+    void CopyFrom(PlayerData o)
+    {
+        saveFile = o.saveFile;
+        playedRewardedAd = o.playedRewardedAd;
+        killedZombie = o.killedZombie;
+        coins = o.coins;
+        premium = o.premium;
+        Refill(consumables, o.consumables);
+        Refill(consumableUpgrades, o.consumableUpgrades);
+        Refill(characters, o.characters);
+        usedCharacter = o.usedCharacter;
+        usedAccessory = o.usedAccessory;
+        Refill(characterAccessories, o.characterAccessories);
+        Refill(themes, o.themes);
+        usedTheme = o.usedTheme;
+        Refill(highscores, o.highscores);
+        Refill(missions, o.missions);
+        previousName = o.previousName;
+        licenceAccepted = o.licenceAccepted;
+        tutorialDone = o.tutorialDone;
+        masterVolume = o.masterVolume;
+        musicVolume = o.musicVolume;
+        masterSFXVolume = o.masterSFXVolume;
+        openedGame = o.openedGame;
+        ftueLevel = o.ftueLevel;
+        rank = o.rank;
+        totalDistance = o.totalDistance;
+        dailySpinCount = o.dailySpinCount;
+        lastSpinTime = o.lastSpinTime;
+        lastAdSpinTime = o.lastAdSpinTime;
+    }
+
+    static void Refill<T>(List<T> into, List<T> from)
+    {
+        if (ReferenceEquals(into, from)) return;
+        into.Clear();
+        into.AddRange(from);
+    }
+
+    static void Refill(Dictionary<Consumable.ConsumableType, int> into, Dictionary<Consumable.ConsumableType, int> from)
+    {
+        if (ReferenceEquals(into, from)) return;
+        into.Clear();
+        foreach (var kv in from) into[kv.Key] = kv.Value;
+    }
+}

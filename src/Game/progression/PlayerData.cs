@@ -1,0 +1,162 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The player's persistent profile: one per process, written whole to save.bin whenever a caller asks.</summary>
+public partial class PlayerData
+{
+    static PlayerData s_Instance;
+    public static PlayerData instance => s_Instance;
+
+    /// <summary>Raised after every completed save.</summary>
+    public static event Action OnSaved;
+
+    internal static readonly int s_Version = 16;
+    /// <summary>A volume no one has set yet.</summary>
+    public const float k_UnsetVolume = -3.4028235e38f;
+
+    public string saveFile = "";
+    public int playedRewardedAd;
+    public int killedZombie;
+    public int coins;
+    public int premium;
+    public Dictionary<Consumable.ConsumableType, int> consumables = new();
+    public Dictionary<Consumable.ConsumableType, int> consumableUpgrades = new();
+    public List<string> characters = new();
+    public int usedCharacter;
+    public int usedAccessory = -1;
+    public List<string> characterAccessories = new();
+    public List<string> themes = new();
+    public int usedTheme;
+    public List<HighscoreEntry> highscores = new();
+    public List<MissionBase> missions = new();
+    public string previousName = "Grimvale";
+    public bool licenceAccepted;
+    public bool tutorialDone;
+    public float masterVolume = k_UnsetVolume;
+    public float musicVolume = k_UnsetVolume;
+    public float masterSFXVolume = k_UnsetVolume;
+    public int openedGame;
+    public int ftueLevel;
+    public int rank;
+    public int totalDistance;
+    public int dailySpinCount;
+    public string lastSpinTime = "empty";
+    public string lastAdSpinTime = "empty";
+
+    /// <summary>Makes the profile on first use and (re)loads it from disk on every call.</summary>
+    public static void Create()
+    {
+        // The character and theme catalogues start loading here once their loaders exist.
+        s_Instance ??= new PlayerData();
+        s_Instance.saveFile = Application.persistentDataPath + "/save.bin";
+        if (File.Exists(s_Instance.saveFile)) s_Instance.Read();
+        else NewSave();
+        s_Instance.CheckMissionsCount();
+    }
+
+    /// <summary>Resets the profile to a new game and writes it. High scores, name, terms, tutorial and volumes stay.</summary>
+    public static void NewSave()
+    {
+        if (s_Instance == null)
+        {
+            s_Instance = new PlayerData { saveFile = Application.persistentDataPath + "/save.bin" };
+        }
+        s_Instance.ResetToNewGame();
+        s_Instance.Save();
+    }
+
+    void ResetToNewGame()
+    {
+        characters.Clear();
+        themes.Clear();
+        missions.Clear();
+        characterAccessories.Clear();
+        consumables.Clear();
+        consumableUpgrades.Clear();
+        usedCharacter = 0;
+        usedTheme = 0;
+        usedAccessory = -1;
+        playedRewardedAd = 0;
+        killedZombie = 0;
+        coins = 0;
+        premium = 0;
+        characters.Add("Kid");
+        themes.Add("Day");
+        dailySpinCount = 0;
+        openedGame = 0;
+        ftueLevel = 0;
+        rank = 0;
+        totalDistance = 0;
+        lastSpinTime = "empty";
+        lastAdSpinTime = "empty";
+        CheckMissionsCount();
+    }
+
+    /// <summary>Drops the process's profile so the next Create starts from a fresh object (tests).</summary>
+    internal static void DiscardInstance() => s_Instance = null;
+
+    static void RaiseSaved() => OnSaved?.Invoke();
+
+    public static string GetValueWithLeadZero(int value, int maxDigit)
+    {
+        string text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text.Length >= maxDigit) return text;
+        return new string('0', maxDigit - text.Length) + text;
+    }
+
+    // ------------------------------------------------------------ power-ups
+
+    public void Consume(Consumable.ConsumableType type)
+    {
+        if (!consumables.TryGetValue(type, out int count)) return;
+        count--;
+        if (count == 0) consumables.Remove(type);
+        else consumables[type] = count;
+        Save();
+    }
+
+    public void Add(Consumable.ConsumableType type)
+    {
+        consumables.TryGetValue(type, out int count);
+        consumables[type] = count + 1;
+        Save();
+    }
+
+    public void IncreaseLevel(Consumable.ConsumableType type)
+    {
+        consumableUpgrades.TryGetValue(type, out int lvl);
+        consumableUpgrades[type] = lvl + 1;
+        Save();
+    }
+
+    /// <summary>The upgrade level; an unknown type is entered at level 0 (not saved).</summary>
+    public int GetLevel(Consumable.ConsumableType type)
+    {
+        if (!consumableUpgrades.TryGetValue(type, out int lvl)) consumableUpgrades[type] = lvl = 0;
+        return lvl;
+    }
+
+    // ------------------------------------------------------------ ownership (the buyer saves)
+
+    public void AddCharacter(string name) => characters.Add(name);
+    public void AddTheme(string theme) => themes.Add(theme);
+    public void AddAccessory(string name) => characterAccessories.Add(name);
+
+    // ------------------------------------------------------------ rank
+
+    static int RankDistanceMultiplier => GameManager.instance != null ? GameManager.instance.rankDistanceMultiplayer : 2000;
+    static int CoinsRewardBase => GameManager.instance != null ? GameManager.instance.coinsRewardBase : 750;
+    static int PremiumRewardBase => GameManager.instance != null ? GameManager.instance.premiumRewardBase : 2;
+
+    static int RankFactor(int r) => unchecked(r * r + r + 1);
+
+    public int GetNextRankDistanceForRank(int rank) => unchecked(RankDistanceMultiplier * RankFactor(rank));
+    public int GetNextRankDistance() => GetNextRankDistanceForRank(rank);
+    public int GetNextCoinReward() => unchecked(CoinsRewardBase * RankFactor(rank));
+    public int GetNextPremiumReward() => unchecked(PremiumRewardBase * RankFactor(rank));
+
+    /// <summary>Rank a loaded profile gets from its total distance; fixed thresholds, 6500 m and up keeps the stored rank.</summary>
+    internal static int RankAtLoad(int totalDistance, int storedRank) =>
+        totalDistance < 500 ? 0 : totalDistance < 1500 ? 1 : totalDistance < 3500 ? 2 : totalDistance < 6500 ? 3 : storedRank;
+}

@@ -1,0 +1,78 @@
+using HordeRunner.Engine;
+using HordeRunner.Game;
+
+namespace HordeRunner.Runner;
+
+/// <summary>The save inspector: <c>profile show|migrate|new [--data-dir DIR]</c>.</summary>
+public static class ProfileCommand
+{
+    const string k_Usage =
+        "usage: profile show [--data-dir DIR]     print the save file as JSON\n" +
+        "       profile migrate [--data-dir DIR]  read the save file and write it again in the current format\n" +
+        "       profile new [--data-dir DIR]      reset the profile to a new game and write it";
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        int i = args.Length > 0 && args[0] == "profile" ? 1 : 0;
+        string sub = i < args.Length ? args[i++] : null;
+        string dataDir = null;
+        for (; i < args.Length; i++)
+        {
+            if (args[i] == "--data-dir" && i + 1 < args.Length) dataDir = args[++i];
+            else { stderr.WriteLine("unknown argument " + args[i]); stderr.WriteLine(k_Usage); return 2; }
+        }
+        if (dataDir != null) Application.persistentDataPath = Path.GetFullPath(dataDir);
+        string path = Application.persistentDataPath + "/save.bin";
+
+        switch (sub)
+        {
+            case "show": return Show(path, stdout, stderr);
+            case "migrate": return Migrate(path, stdout, stderr);
+            case "new": return New(path, stdout, stderr);
+            default:
+                stderr.WriteLine(k_Usage);
+                return 2;
+        }
+    }
+
+    static int Show(string path, TextWriter stdout, TextWriter stderr)
+    {
+        if (!File.Exists(path)) { stderr.WriteLine("No save file at " + path + "."); return 1; }
+        PlayerData data;
+        int version;
+        try { data = PlayerData.ReadFile(path, out version); }
+        catch (InvalidDataException e) { stderr.WriteLine("The save file " + path + " cannot be read: " + e.Message); return 1; }
+        if (version <= 5)
+        {
+            stderr.WriteLine("The save file " + path + " has version " + version + ", too old to read; the game replaces it with a new profile.");
+            return 1;
+        }
+        stdout.WriteLine(ProfileJson.Write(data, version));
+        return 0;
+    }
+
+    static int Migrate(string path, TextWriter stdout, TextWriter stderr)
+    {
+        if (!File.Exists(path)) { stderr.WriteLine("No save file at " + path + "."); return 1; }
+        PlayerData.Create();
+        if (!PlayerData.instance.TrySave()) { stderr.WriteLine("Unable to write " + path + "."); return 1; }
+        stdout.WriteLine("Saved " + path + " as version 16.");
+        return 0;
+    }
+
+    static int New(string path, TextWriter stdout, TextWriter stderr)
+    {
+        // Load first, so the reset keeps what a reset keeps (high scores, tutorial, terms, volumes).
+        PlayerData.Create();
+        bool saved = false;
+        Action onSaved = () => saved = true;
+        PlayerData.OnSaved += onSaved;
+        try { PlayerData.NewSave(); }
+        finally { PlayerData.OnSaved -= onSaved; }
+        if (!saved) { stderr.WriteLine("Unable to write " + path + "."); return 1; }
+        stdout.WriteLine("Wrote a new profile to " + path + ".");
+        return 0;
+    }
+}

@@ -1,0 +1,2 @@
+// Game tests share process-wide singletons (the profile, mission level counters, the shared random generator).
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,31 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game.Tests.Progression;
+
+/// <summary>Each test gets its own data folder, no profile in memory and mission counters at zero.</summary>
+public abstract class ProfileTestBase : IDisposable
+{
+    protected readonly string dataDir;
+    protected string savePath => dataDir + "/save.bin";
+
+    protected ProfileTestBase()
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "hr-profile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        Application.persistentDataPath = dataDir;
+        PlayerData.DiscardInstance();
+        MissionBase.RestoreLevels(new int[5]);
+        SharedRandom.InitState(1234);
+        Log.ConsoleEnabled = false;
+    }
+
+    public virtual void Dispose()
+    {
+        PlayerData.DiscardInstance();
+        MissionBase.RestoreLevels(new int[5]);
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    protected string[] FilesInDataDir() =>
+        Directory.GetFiles(dataDir).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+}

@@ -1,0 +1,69 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game.Tests.Services;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "hr-settings-" + Guid.NewGuid().ToString("N"));
+    public GameSettingsTests() => Directory.CreateDirectory(m_Dir);
+    public void Dispose() { try { Directory.Delete(m_Dir, true); } catch (IOException) { } }
+
+    GameSettings LoadText(string json)
+    {
+        File.WriteAllText(Path.Combine(m_Dir, "settings.json"), json);
+        return GameSettings.Load(m_Dir);
+    }
+
+    [Fact]
+    public void Defaults_work_offline()
+    {
+        var s = GameSettings.Load(m_Dir);
+        Assert.Equal("", s.timeServer);
+        Assert.Equal("remote-config.json", s.remoteConfigSource);
+        Assert.Equal((1280, 720), (s.windowWidth, s.windowHeight));
+        Assert.True(s.bannerEnabled);
+        Assert.Equal(1f, s.rewardedFillRate);
+    }
+
+    [Fact]
+    public void Values_are_read_and_unknown_keys_ignored()
+    {
+        var s = LoadText("""
+            { "timeServer": "https://time.example.org", "remoteConfigSource": "https://cfg.example.org/r.json",
+              "rewardedFillRate": 0.5, "interstitialFillRate": 0.25, "adLoadDelaySeconds": 2, "rewardedAdSeconds": 12,
+              "interstitialSeconds": 4, "bannerEnabled": false, "windowWidth": 1920, "windowHeight": 1080,
+              "somethingNew": { "nested": [1, 2] }, }
+            """);
+        Assert.Equal("https://time.example.org", s.timeServer);
+        Assert.Equal("https://cfg.example.org/r.json", s.remoteConfigSource);
+        Assert.Equal((0.5f, 0.25f, 2f, 12f, 4f), (s.rewardedFillRate, s.interstitialFillRate, s.adLoadDelaySeconds, s.rewardedAdSeconds, s.interstitialSeconds));
+        Assert.False(s.bannerEnabled);
+        Assert.Equal((1920, 1080), (s.windowWidth, s.windowHeight));
+    }
+
+    [Theory]
+    [InlineData("{ \"windowWidth\": ")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"windowWidth\": \"wide\" }")]
+    [InlineData("null")]
+    public void A_malformed_file_gives_the_defaults_and_one_line_naming_it(string json)
+    {
+        using var log = Log.StartCapture();
+        var s = LoadText(json);
+        Assert.Equal(1280, s.windowWidth);
+        var lines = log.Lines.Where(l => l.Text.Contains("settings.json")).ToArray();
+        Assert.Single(lines);
+        Assert.Equal(LogLevel.Warning, lines[0].Level);
+        Assert.Contains(Path.Combine(m_Dir, "settings.json"), lines[0].Text);
+    }
+
+    [Fact]
+    public void Out_of_range_values_are_kept_usable()
+    {
+        var s = LoadText("""{ "rewardedFillRate": 3, "bannerFillRate": -1, "rewardedAdSeconds": 0, "windowWidth": 10, "timeServer": null }""");
+        Assert.Equal((1f, 0f), (s.rewardedFillRate, s.bannerFillRate));
+        Assert.True(s.rewardedAdSeconds > 0);
+        Assert.Equal(1280, s.windowWidth);
+        Assert.Equal("", s.timeServer);
+    }
+}
