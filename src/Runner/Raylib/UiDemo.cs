@@ -9,7 +9,7 @@ namespace HordeRunner.Runner.Raylib;
 
 /// <summary>A sample menu screen (title, buttons, a radial timer, a slider, a fading panel, icons)
 /// drawn over an empty scene, to look at the widgets in a real window.
-/// Options: --out FILE (screenshot, default ui-demo.png), --frames N (default 90).</summary>
+/// Options: --out FILE (screenshot, default ui-demo.png), --frames N (default 90), --size WxH.</summary>
 public static class UiDemo
 {
     static readonly EColor Panel = EColor.FromHex("#1b2433e6");
@@ -20,9 +20,14 @@ public static class UiDemo
     public static int Run(string[] args)
     {
         string output = "ui-demo.png";
-        int frames = 90;
+        int frames = 90, width = 1280, height = 720;
         for (int i = 0; i < args.Length - 1; i++)
         {
+            if (args[i] == "--size")
+            {
+                var wh = args[i + 1].Split('x');
+                width = int.Parse(wh[0]); height = int.Parse(wh[1]);
+            }
             if (args[i] == "--out") output = args[i + 1];
             if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
         }
@@ -34,7 +39,7 @@ public static class UiDemo
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        RL.InitWindow(1280, 720, "Horde Runner");
+        RL.InitWindow(width, height, "Horde Runner");
         var input = new ScriptedInput();
         var renderer = new NullRenderer { width = RL.GetScreenWidth(), height = RL.GetScreenHeight() };
         var world = new World(new Backends { renderer = renderer, input = input });
@@ -127,6 +132,12 @@ public static class UiDemo
             .AppendInterval(2f)
             .Append(fade.TweenAlpha(0.4f, 0.6f))
             .SetLoops(-1);
+        // A tilted badge on the play button's corner.
+        var badge = Img(play.transform, "Badge", new Vec2(1, 1), new Vec2(-6, -4), new Vec2(84, 34), EColor.FromHex("#e24b4b"), new Sprite(SpriteShape.RoundedRectangle, 17));
+        badge.rectTransform.pivot = new Vec2(0.5f, 0.5f);
+        badge.transform.localRotation = MathX.Euler(0, 0, -14);
+        badge.raycastTarget = false;
+        Lbl(badge.transform, "BadgeText", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(84, 34), "NEW!", 20, Text, bold: true).raycastTarget = false;
         play.transform.localScale = new Vec3(0.9f);
         play.transform.TweenScale(1f, 0.5f).SetEase(Ease.OutBack);
 
