@@ -8,6 +8,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--ui-demo") return Raylib.UiDemo.Run(args);
         if (args.Length > 0 && args[0] == "profile") return ProfileCommand.Run(args[1..]);
+        // A developer's check of the 3D renderer alone.
+        if (args.Length > 0 && args[0] == "--render-demo") return Raylib.RenderDemo.Run(args[1..]);
 
         var options = HostOptions.Parse(args, out var error);
         if (options == null)

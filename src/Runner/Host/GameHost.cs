@@ -70,7 +70,7 @@ public static class GameHost
                 world.Step(dt);
                 session.AfterFrame(frame);
                 frame++;
-                if (window != null && window.closeRequested) break;
+                if (world.input.closeRequested) break;
             }
             world.Quit();
             // Let the quit handlers' work (analytics lines, saves) finish on a last frame.
@@ -91,6 +91,5 @@ public static class GameHost
 public interface IWindowHost : IDisposable
 {
     Backends backends { get; }
-    bool closeRequested { get; }
     void RequestScreenshot(string path);
 }
