@@ -9,7 +9,8 @@ namespace HordeRunner.Runner.Raylib;
 
 /// <summary>A sample menu screen (title, buttons, a radial timer, a slider, a fading panel, icons)
 /// drawn over an empty scene, to look at the widgets in a real window.
-/// Options: --out FILE (screenshot, default ui-demo.png), --frames N (default 90), --size WxH.</summary>
+/// Options: --out FILE (screenshot, default ui-demo.png), --frames N (default 90), --size WxH,
+/// --with-renderer (draw through the game's renderer instead of a bare window).</summary>
 public static class UiDemo
 {
     static readonly EColor Panel = EColor.FromHex("#1b2433e6");
@@ -37,6 +38,7 @@ public static class UiDemo
             return 1;
         }
 
+        if (Array.IndexOf(args, "--with-renderer") >= 0) return RunInRenderer(output, frames, width, height);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
         RL.InitWindow(width, height, "Horde Runner");
@@ -69,6 +71,28 @@ public static class UiDemo
         }
         overlay.Dispose();
         RL.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>The same screen drawn as an overlay of the game's own renderer, over its empty scene.</summary>
+    static int RunInRenderer(string output, int frames, int width, int height)
+    {
+        if (!RaylibWindow.Open(width, height, out var why)) { Console.Error.WriteLine(why); return 1; }
+        var renderer = new RaylibRenderer();
+        var overlay = new RaylibUiOverlay();
+        renderer.overlays.Add(overlay);
+        var input = new ScriptedInput();
+        var world = new World(new Backends { renderer = renderer, input = input });
+        input.PointerMove(Build(world).hoverAt);
+        for (int f = 1; f <= frames; f++)
+        {
+            if (f == frames) renderer.RequestScreenshot(output);
+            world.Step(1f / 60f);
+        }
+        Console.WriteLine($"UI demo screenshot: {Path.GetFullPath(output)} ({renderer.lastFrameMs:0.0} ms last frame)");
+        overlay.Dispose();
+        renderer.Dispose();
+        RaylibWindow.Close();
         return 0;
     }
 
