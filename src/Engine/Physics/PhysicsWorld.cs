@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld
         c.m_Registered = false; c.m_Body = null; c.m_Index = -1; c.m_Large = false;
         c.transform.m_PhysicsRefs++;
         m_Broad.Add(c);
+        // Code often sets the shape fields right after adding the collider: read them again at the next sync.
+        QueueTransform(c.transform);
         Attach(c, FindLiveBody(c.transform, null));
     }
 
