@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using HordeRunner.Engine.Audio;
+
+namespace HordeRunner.Engine;
+
+/// <summary>The game's sounds by name, made from the recipes in content/audio (*.json: "kind" is
+/// "sound", "music" or "mixer") and any *.wav files there. Recipes are read and checked on load and
+/// rendered on first use, then cached. A bad file is logged with its name and skipped; the rest loads.</summary>
+public sealed partial class AudioLibrary
+{
+    static readonly JsonSerializerOptions s_Json = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+    };
+
+    static AudioLibrary s_Shared;
+    static readonly object s_SharedGate = new();
+
+    readonly object m_Gate = new();
+    readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object> m_Pending = new(StringComparer.Ordinal);  // clip name → recipe
+    readonly Dictionary<string, AudioMixer> m_Mixers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> m_Origin = new(StringComparer.Ordinal);   // clip name → file
+    readonly Dictionary<object, string> m_Files = new(ReferenceEqualityComparer.Instance); // recipe → file
+    readonly Dictionary<object, string> m_Texts = new(ReferenceEqualityComparer.Instance); // recipe → its text, for the cache key
+    readonly LayerRenderer m_Renderer = new();
+
+    /// <summary>Total time spent rendering recipes so far.</summary>
+    public TimeSpan renderTime { get; private set; }
+    public int fileErrors { get; private set; }
+
+    /// <summary>The library of the game's content folder, loaded on first use.</summary>
+    public static AudioLibrary shared
+    {
+        get
+        {
+            lock (s_SharedGate)
+                return s_Shared ??= Load(Path.Combine(Application.contentPath, "audio"),
+                    Path.Combine(Application.persistentDataPath, "cache", "audio"));
+        }
+    }
+
+    /// <param name="cacheFolder">Where rendered clips are kept between runs (none: always render).</param>
+    public static AudioLibrary Load(string folder, string cacheFolder = null)
+    {
+        var lib = new AudioLibrary { cacheFolder = cacheFolder };
+        if (!Directory.Exists(folder)) { Log.Warning("Audio folder not found: " + folder); return lib; }
+        var files = Directory.GetFiles(folder);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var ext = Path.GetExtension(f).ToLowerInvariant();
+            if (ext == ".json") lib.AddRecipeFile(f);
+            else if (ext == ".wav") lib.AddWavFile(f);
+        }
+        return lib;
+    }
+
+    /// <summary>Every clip name the library can give.</summary>
+    public IReadOnlyCollection<string> clipNames
+    {
+        get { lock (m_Gate) { var s = new SortedSet<string>(m_Clips.Keys, StringComparer.Ordinal); s.UnionWith(m_Pending.Keys); return s; } }
+    }
+
+    public IReadOnlyCollection<string> mixerNames { get { lock (m_Gate) return m_Mixers.Keys.ToArray(); } }
+
+    public bool Contains(string clipName) { lock (m_Gate) return m_Clips.ContainsKey(clipName) || m_Pending.ContainsKey(clipName); }
+
+    /// <summary>The clip with this name (rendered now if not yet), or null with a warning.</summary>
+    public AudioClip GetClip(string clipName)
+    {
+        lock (m_Gate)
+        {
+            if (clipName != null && m_Clips.TryGetValue(clipName, out var c)) return c;
+            if (clipName == null || !m_Pending.TryGetValue(clipName, out var recipe))
+            {
+                Log.Warning("No sound called '" + clipName + "'");
+                return null;
+            }
+            RenderRecipe(recipe);
+
+            return m_Clips.TryGetValue(clipName, out c) ? c : null;
+        }
+    }
+
+    public AudioMixer GetMixer(string mixerName)
+    {
+        lock (m_Gate)
+        {
+            if (mixerName != null && m_Mixers.TryGetValue(mixerName, out var m)) return m;
+            Log.Warning("No mixer called '" + mixerName + "'");
+            return null;
+        }
+    }
+
+    /// <summary>Renders every recipe not yet rendered (start-up, so play never waits), several at once.</summary>
+    public void RenderAll()
+    {
+        lock (m_Gate)
+        {
+            var jobs = m_Pending.Values.Distinct().ToArray();
+            var results = new AudioClip[jobs.Length][];
+            var errors = new string[jobs.Length];
+            var sw = Stopwatch.StartNew();
+            Parallel.For(0, jobs.Length, () => new LayerRenderer(), (i, _, r) =>
+            {
+                try { results[i] = Produce(jobs[i], r); }
+                catch (Exception e) { errors[i] = e.Message; }
+                return r;
+            }, _ => { });
+            renderTime += sw.Elapsed;
+            for (int i = 0; i < jobs.Length; i++) Finish(jobs[i], results[i], errors[i]);
+        }
+    }
+
+    void RenderRecipe(object recipe)
+    {
+        var sw = Stopwatch.StartNew();
+        AudioClip[] clips = null;
+        string error = null;
+        try { clips = Produce(recipe, m_Renderer); }
+        catch (Exception e) { error = e.Message; }
+        renderTime += sw.Elapsed;
+        Finish(recipe, clips, error);
+    }
+
+    AudioClip[] Produce(object recipe, LayerRenderer r)
+    {
+        var cached = ReadCache(recipe);
+        if (cached != null) return cached;
+        var clips = recipe switch
+        {
+            SoundRecipe s => new[] { s.Render(r) },
+            MusicRecipe m => m.Render(r),
+            _ => Array.Empty<AudioClip>(),
+        };
+        WriteCache(recipe, clips);
+        return clips;
+    }
+
+    void Finish(object recipe, AudioClip[] clips, string error)
+    {
+        if (clips != null) { foreach (var c in clips) Store(c); return; }
+        var file = m_Files[recipe];
+        Log.Error("Audio recipe " + file + " could not be rendered: " + error);
+        foreach (var k in m_Pending.Where(p => p.Value == recipe).Select(p => p.Key).ToArray()) m_Pending.Remove(k);
+    }
+
+    void Store(AudioClip c) { m_Pending.Remove(c.name); m_Clips[c.name] = c; }
+}
