@@ -208,15 +208,6 @@ internal sealed class BroadPhase
         return n;
     }
 
-    /// <summary>Every enabled collider (for attaching bodies), in broad-phase order.</summary>
-    public int CopyAll(ref Collider[] buffer)
-    {
-        int n = 0;
-        for (int i = 0; i < m_Count; i++) if (m_Items[i] != null) Push(ref buffer, ref n, m_Items[i]);
-        for (int i = 0; i < m_Large.Count; i++) Push(ref buffer, ref n, m_Large[i]);
-        return n;
-    }
-
     internal static void Push<T>(ref T[] array, ref int count, T item)
     {
         if (count == array.Length) Array.Resize(ref array, Math.Max(16, array.Length * 2));
