@@ -22,4 +22,8 @@ public class LoadoutState : AState
 
     /// <summary>The run button.</summary>
     public void StartGame() => manager.SwitchState("Game");
+
+    public void GoToStore() => SceneController.instance?.Load(SceneController.Scenes.Shop);
+
+    public void GoToStoreCharacter() => SceneController.instance?.Load(SceneController.Scenes.Characters);
 }
