@@ -1,0 +1,168 @@
+namespace HordeRunner.Engine;
+
+/// <summary>Moves the named parts of a blocky model ("Hips", "Body", "Head", "ArmL", "ArmR",
+/// "LegL", "LegR", found anywhere below) to the pose of the current animation state, blending
+/// from the previous state's pose during a transition. Each part's origin should sit at its
+/// joint (neck, shoulder, hip) so rotations swing the limb. Poses are offsets from the rest
+/// pose captured on the first frame, so any blend back ends exactly at rest.</summary>
+public sealed class ProceduralPoser : Component
+{
+    public static readonly string[] PartNames = { "Hips", "Body", "Head", "ArmL", "ArmR", "LegL", "LegR" };
+    const int Hips = 0, Body = 1;
+
+    public int layer;
+    /// <summary>Model height in units for the pose offsets; 0 takes twice the pivot's rest height.</summary>
+    public float height;
+    /// <summary>Optional float parameter that leans the whole figure sideways (for example lane switching).</summary>
+    public string leanParameter;
+    public float leanDegrees = 12f;
+    /// <summary>Parameter value that gives the full lean.</summary>
+    public float leanRange = 1f;
+
+    Animator m_Animator;
+    Animation m_Clips;
+    Transform[] m_Parts;
+    Vec3[] m_RestPos;
+    Quat[] m_RestRot;
+    bool[] m_FollowsPivot;
+    int m_Pivot = -1;
+    float m_Height = 1.8f;
+    int m_LeanHash;
+    string m_LeanName;
+
+    public bool hasCapturedRest => m_Pivot >= 0;
+    public Transform GetPart(string partName) { Capture(); int i = Array.IndexOf(PartNames, partName); return i < 0 ? null : m_Parts[i]; }
+
+    protected internal override void OnEnable()
+    {
+        m_Animator = GetComponent<Animator>();
+        m_Clips = GetComponent<Animation>();
+        if (m_Animator != null) m_Animator.m_Poser = this;
+        if (m_Clips != null) m_Clips.m_Poser = this;
+    }
+
+    protected internal override void OnFirstFrame() => Capture();
+
+    protected internal override void OnDisable()
+    {
+        if (m_Animator != null && m_Animator.m_Poser == this) m_Animator.m_Poser = null;
+        if (m_Clips != null && m_Clips.m_Poser == this) m_Clips.m_Poser = null;
+        RestoreRest();
+    }
+
+    /// <summary>Finds the parts and records their rest placement, once.</summary>
+    void Capture()
+    {
+        if (m_Pivot >= 0) return;
+        int n = PartNames.Length;
+        m_Parts = new Transform[n]; m_RestPos = new Vec3[n]; m_RestRot = new Quat[n]; m_FollowsPivot = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            var t = FindDeep(transform, PartNames[i]);
+            m_Parts[i] = t;
+            if (t == null) continue;
+            m_RestPos[i] = t.localPosition; m_RestRot[i] = t.localRotation;
+        }
+        m_Pivot = m_Parts[Hips] != null ? Hips : Body;
+        var pivot = m_Parts[m_Pivot];
+        for (int i = 0; i < n; i++)
+        {
+            // Parts beside the pivot (same parent) are carried along by hand; parts below it follow anyway.
+            var t = m_Parts[i];
+            m_FollowsPivot[i] = t != null && pivot != null && i != m_Pivot && t.parent == pivot.parent;
+        }
+        m_Height = height > 0 ? height : pivot != null && pivot.localPosition.Y > 0.05f ? pivot.localPosition.Y * 2f : 1.8f;
+    }
+
+    static Transform FindDeep(Transform root, string partName)
+    {
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var c = root.GetChild(i);
+            if (c.sceneObject.name == partName) return c;
+        }
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var found = FindDeep(root.GetChild(i), partName);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Puts every part back to its rest placement.</summary>
+    public void RestoreRest()
+    {
+        if (m_Pivot < 0) return;
+        for (int i = 0; i < m_Parts.Length; i++)
+        {
+            var t = m_Parts[i];
+            if (t == null) continue;
+            t.localPosition = m_RestPos[i]; t.localRotation = m_RestRot[i];
+        }
+    }
+
+    /// <summary>Called by the animator (or clip player) after it evaluated a frame.</summary>
+    internal void ApplyPose()
+    {
+        if (!isActiveAndEnabled) return;
+        Capture();
+        PoseFrame frame;
+        if (m_Animator != null && m_Animator.isActiveAndEnabled
+            && m_Animator.GetPoseState(layer, out var pose, out float phase, out var fromPose, out float fromPhase, out float w))
+        {
+            PoseLibrary.Evaluate(pose, phase, out frame);
+            if (w < 1f)
+            {
+                PoseLibrary.Evaluate(fromPose, fromPhase, out var from);
+                float sw = w * w * (3f - 2f * w);
+                frame = PoseFrame.Lerp(from, frame, sw);
+            }
+            if (!ReferenceEquals(m_LeanName, leanParameter))
+            {
+                m_LeanName = leanParameter;
+                m_LeanHash = string.IsNullOrEmpty(leanParameter) ? 0 : Animator.StringToHash(leanParameter);
+            }
+            if (m_LeanHash != 0)
+                frame.root.Z -= MathX.Clamp(m_Animator.GetFloat(m_LeanHash) / leanRange, -1f, 1f) * leanDegrees;
+        }
+        else if (m_Clips != null && m_Clips.GetPoseState(out var clipPose, out float clipPhase))
+            PoseLibrary.Evaluate(clipPose, clipPhase, out frame);
+        else frame = default;
+        Write(frame);
+    }
+
+    void Write(in PoseFrame f)
+    {
+        var pivot = m_Parts[m_Pivot];
+        Quat rootRot = MathX.Euler(f.root);
+        Vec3 rootPos = m_RestPos[m_Pivot] + f.rootOffset * m_Height;
+        if (pivot != null)
+        {
+            pivot.localPosition = rootPos;
+            Quat r = rootRot * m_RestRot[m_Pivot];
+            if (m_Pivot == Body) r *= MathX.Euler(f.body);
+            pivot.localRotation = r;
+        }
+        for (int i = 0; i < m_Parts.Length; i++)
+        {
+            var t = m_Parts[i];
+            if (t == null || i == m_Pivot) continue;
+            Quat delta = MathX.Euler(PartAngles(f, i));
+            if (m_FollowsPivot[i])
+            {
+                t.localPosition = rootPos + MathX.Rotate(rootRot, m_RestPos[i] - m_RestPos[m_Pivot]);
+                t.localRotation = rootRot * m_RestRot[i] * delta;
+            }
+            else
+            {
+                t.localPosition = m_RestPos[i];
+                t.localRotation = m_RestRot[i] * delta;
+            }
+        }
+    }
+
+    static Vec3 PartAngles(in PoseFrame f, int part) => part switch
+    {
+        1 => f.body, 2 => f.head, 3 => f.armL, 4 => f.armR, 5 => f.legL, 6 => f.legR, _ => Vec3.Zero,
+    };
+}
