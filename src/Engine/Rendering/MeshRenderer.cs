@@ -1,0 +1,32 @@
+namespace HordeRunner.Engine;
+
+/// <summary>Draws a mesh at its object's transform. Sub-mesh i uses <see cref="materials"/>[i] when
+/// given, else <see cref="material"/>.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh mesh;
+    public Material material;
+    public Material[] materials;
+    public bool castsShadow = true;
+
+    internal int m_SceneIndex = -1;
+    RenderScene m_Scene;
+
+    public Material GetMaterial(int subMesh)
+    {
+        if (materials != null && subMesh < materials.Length && materials[subMesh] != null) return materials[subMesh];
+        return material;
+    }
+
+    /// <summary>Shares <paramref name="m"/> across all sub-meshes.</summary>
+    public void SetMaterial(Material m) { material = m; materials = null; }
+
+    protected internal override void OnEnable()
+    {
+        m_SceneIndex = -1;
+        m_Scene = RenderScene.For(world);
+        m_Scene.Add(this);
+    }
+
+    protected internal override void OnDisable() => m_Scene?.Remove(this);
+}

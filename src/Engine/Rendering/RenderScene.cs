@@ -1,0 +1,54 @@
+using System.Runtime.CompilerServices;
+
+namespace HordeRunner.Engine;
+
+/// <summary>Everything a renderer needs from one world, kept up to date by the components as they
+/// are enabled and disabled, so drawing a frame walks flat lists and allocates nothing.</summary>
+public sealed class RenderScene
+{
+    static readonly ConditionalWeakTable<World, RenderScene> s_Scenes = new();
+    static readonly RenderScene s_Detached = new();
+
+    public readonly RenderSettings settings = new();
+    public readonly ShaderGlobals globals = new();
+    readonly List<MeshRenderer> m_Renderers = new();
+    readonly List<ParticleSystem> m_Particles = new();
+    readonly List<Light> m_Lights = new();
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<VirtualCamera> virtualCameras = new();
+
+    public IReadOnlyList<MeshRenderer> renderers => m_Renderers;
+    public IReadOnlyList<ParticleSystem> particleSystems => m_Particles;
+    public IReadOnlyList<Light> lights => m_Lights;
+
+    /// <summary>The scene of <paramref name="world"/>; code running outside any world shares one scene.</summary>
+    public static RenderScene For(World world) => world == null ? s_Detached : s_Scenes.GetValue(world, static _ => new RenderScene());
+
+    /// <summary>The scene of the world whose frame is running on this thread.</summary>
+    public static RenderScene current => For(World.Current);
+
+    internal void Add(MeshRenderer r) => AddTo(m_Renderers, r, ref r.m_SceneIndex);
+    internal void Remove(MeshRenderer r) => RemoveFrom(m_Renderers, ref r.m_SceneIndex, static (x, i) => x.m_SceneIndex = i);
+    internal void Add(ParticleSystem p) => AddTo(m_Particles, p, ref p.m_SceneIndex);
+    internal void Remove(ParticleSystem p) => RemoveFrom(m_Particles, ref p.m_SceneIndex, static (x, i) => x.m_SceneIndex = i);
+    internal void Add(Light l) => AddTo(m_Lights, l, ref l.m_SceneIndex);
+    internal void Remove(Light l) => RemoveFrom(m_Lights, ref l.m_SceneIndex, static (x, i) => x.m_SceneIndex = i);
+
+    static void AddTo<T>(List<T> list, T item, ref int index)
+    {
+        if (index >= 0) return;
+        index = list.Count;
+        list.Add(item);
+    }
+
+    /// <summary>Swap-removes in O(1); the moved item learns its new index.</summary>
+    static void RemoveFrom<T>(List<T> list, ref int index, Action<T, int> reindex)
+    {
+        int i = index;
+        if (i < 0 || i >= list.Count) { index = -1; return; }
+        int last = list.Count - 1;
+        if (i != last) { list[i] = list[last]; reindex(list[i], i); }
+        list.RemoveAt(last);
+        index = -1;
+    }
+}

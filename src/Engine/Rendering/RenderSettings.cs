@@ -1,0 +1,20 @@
+namespace HordeRunner.Engine;
+
+/// <summary>Fog, ambient light and the sun of one world. Reach the running world's settings through
+/// <see cref="current"/>.</summary>
+public sealed class RenderSettings
+{
+    public bool fog;
+    public Color fogColor = new(0.72f, 0.84f, 0.95f);
+    /// <summary>Linear fog: clear up to the start distance, fully fog coloured at the end distance.</summary>
+    public float fogStartDistance = 0f;
+    public float fogEndDistance = 300f;
+    public Color ambientLight = new(0.45f, 0.48f, 0.55f);
+    /// <summary>Direction the sunlight travels (from the sun towards the ground).</summary>
+    public Vec3 sunDirection = Vec3.Normalize(new Vec3(0.35f, -1f, 0.55f));
+    public float sunIntensity = 1f;
+    public Color sunColor = new(1f, 0.97f, 0.9f);
+
+    public static RenderSettings current => RenderScene.current.settings;
+    public static RenderSettings For(World world) => RenderScene.For(world).settings;
+}

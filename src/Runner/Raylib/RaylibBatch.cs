@@ -1,0 +1,130 @@
+using HordeRunner.Engine;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RL = Raylib_cs.Raylib;
+
+namespace HordeRunner.Runner.Raylib;
+
+/// <summary>Small meshes transformed on the CPU into a few big dynamic GPU buffers, so a thousand
+/// boxes cost a handful of draw calls. Positions arrive already mirrored for OpenGL.</summary>
+internal sealed unsafe class RaylibBatch : IDisposable
+{
+    const int k_Vertices = 48000;
+    const int k_Indices = 96000;
+
+    sealed class Chunk
+    {
+        public RlMesh gpu;
+        public readonly float[] pos = new float[k_Vertices * 3];
+        public readonly float[] nrm = new float[k_Vertices * 3];
+        public readonly float[] uv = new float[k_Vertices * 2];
+        public readonly float[] flags = new float[k_Vertices * 2];
+        public readonly byte[] col = new byte[k_Vertices * 4];
+        public readonly ushort[] idx = new ushort[k_Indices];
+        public int vertices, indices;
+    }
+
+    readonly List<Chunk> m_Chunks = new();
+    int m_Current;
+
+    public int drawCalls { get; private set; }
+    public int vertexCount { get; private set; }
+
+    public void Begin()
+    {
+        for (int i = 0; i < m_Chunks.Count; i++) { m_Chunks[i].vertices = 0; m_Chunks[i].indices = 0; }
+        m_Current = 0;
+        drawCalls = 0;
+        vertexCount = 0;
+    }
+
+    /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="model"/> (already mirrored),
+    /// coloured per sub-mesh by <paramref name="renderer"/>'s materials, or by <paramref name="tint"/>.</summary>
+    public void Add(Mesh mesh, int[] vertexSubMesh, in Matrix4x4 model, in Matrix4x4 normalMatrix, MeshRenderer renderer, Color tint, float blink, float glow)
+    {
+        int vc = mesh.vertexCount, ic = mesh.triangles.Length;
+        if (vc > k_Vertices || ic > k_Indices) return;
+        var ch = ChunkWithRoom(vc, ic);
+        int v0 = ch.vertices;
+        var verts = mesh.vertices; var norms = mesh.normals; var uvs = mesh.uv;
+        int lastSub = -1; byte r = 0, g = 0, b = 0, a = 0; float fb = blink, fg = glow;
+        for (int i = 0; i < vc; i++)
+        {
+            int sub = vertexSubMesh[i];
+            if (sub != lastSub)
+            {
+                lastSub = sub;
+                var c = tint;
+                if (renderer != null)
+                {
+                    var m = renderer.GetMaterial(sub);
+                    c = m != null ? m.color : Color.White;
+                    fb = m != null && m.blinking ? 1f : 0f;
+                    fg = m == null ? 0f : m.unlit ? 1f : m.emissive;
+                }
+                r = c.R8; g = c.G8; b = c.B8; a = c.A8;
+            }
+            var p = Vec3.Transform(verts[i], model);
+            var n = Vec3.TransformNormal(norms[i], normalMatrix);
+            int k = v0 + i;
+            ch.pos[k * 3] = p.X; ch.pos[k * 3 + 1] = p.Y; ch.pos[k * 3 + 2] = p.Z;
+            ch.nrm[k * 3] = n.X; ch.nrm[k * 3 + 1] = n.Y; ch.nrm[k * 3 + 2] = n.Z;
+            ch.uv[k * 2] = uvs[i].X; ch.uv[k * 2 + 1] = 1f - uvs[i].Y;
+            ch.flags[k * 2] = fb; ch.flags[k * 2 + 1] = fg;
+            ch.col[k * 4] = r; ch.col[k * 4 + 1] = g; ch.col[k * 4 + 2] = b; ch.col[k * 4 + 3] = a;
+        }
+        var tris = mesh.triangles;
+        int i0 = ch.indices;
+        for (int i = 0; i < ic; i++) ch.idx[i0 + i] = (ushort)(v0 + tris[i]);
+        ch.vertices += vc;
+        ch.indices += ic;
+    }
+
+    Chunk ChunkWithRoom(int vc, int ic)
+    {
+        while (true)
+        {
+            if (m_Current == m_Chunks.Count) m_Chunks.Add(NewChunk());
+            var ch = m_Chunks[m_Current];
+            if (ch.vertices + vc <= k_Vertices && ch.indices + ic <= k_Indices) return ch;
+            m_Current++;
+        }
+    }
+
+    static Chunk NewChunk()
+    {
+        var ch = new Chunk();
+        var m = new RlMesh(k_Vertices, k_Indices / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocTexCoords2(); m.AllocColors(); m.AllocIndices();
+        RL.UploadMesh(ref m, true);
+        ch.gpu = m;
+        return ch;
+    }
+
+    /// <summary>Uploads what was added and draws it with <paramref name="material"/>.</summary>
+    public void Draw(RlMaterial material)
+    {
+        for (int c = 0; c < m_Chunks.Count; c++)
+        {
+            var ch = m_Chunks[c];
+            if (ch.indices == 0) continue;
+            var m = ch.gpu;
+            RL.UpdateMeshBuffer(m, 0, new ReadOnlySpan<float>(ch.pos, 0, ch.vertices * 3), 0);
+            RL.UpdateMeshBuffer(m, 1, new ReadOnlySpan<float>(ch.uv, 0, ch.vertices * 2), 0);
+            RL.UpdateMeshBuffer(m, 2, new ReadOnlySpan<float>(ch.nrm, 0, ch.vertices * 3), 0);
+            RL.UpdateMeshBuffer(m, 3, new ReadOnlySpan<byte>(ch.col, 0, ch.vertices * 4), 0);
+            RL.UpdateMeshBuffer(m, 5, new ReadOnlySpan<float>(ch.flags, 0, ch.vertices * 2), 0);
+            RL.UpdateMeshBuffer(m, 6, new ReadOnlySpan<ushort>(ch.idx, 0, ch.indices), 0);
+            m.TriangleCount = ch.indices / 3;
+            RL.DrawMesh(m, material, Matrix4x4.Identity);
+            drawCalls++;
+            vertexCount += ch.vertices;
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < m_Chunks.Count; i++) RL.UnloadMesh(m_Chunks[i].gpu);
+        m_Chunks.Clear();
+    }
+}

@@ -1,0 +1,149 @@
+using HordeRunner.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = HordeRunner.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace HordeRunner.Runner.Raylib;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    int m_LocViewPos, m_LocCurve, m_LocCurveH, m_LocBlink, m_LocFogColor, m_LocFogParams, m_LocAmbient;
+    int m_LocSunDir, m_LocSunColor, m_LocDrawFlags, m_LocPointPos, m_LocPointColor, m_LocPointCount;
+    readonly Vector4[] m_PointPos = new Vector4[RaylibShaderSource.MaxPointLights];
+    readonly Vector4[] m_PointColor = new Vector4[RaylibShaderSource.MaxPointLights];
+
+    void FindLocations()
+    {
+        m_LocViewPos = RL.GetShaderLocation(m_Shader, "viewPos");
+        m_LocCurve = RL.GetShaderLocation(m_Shader, "curveStrength");
+        m_LocCurveH = RL.GetShaderLocation(m_Shader, "curveHorizontal");
+        m_LocBlink = RL.GetShaderLocation(m_Shader, "blinkValue");
+        m_LocFogColor = RL.GetShaderLocation(m_Shader, "fogColor");
+        m_LocFogParams = RL.GetShaderLocation(m_Shader, "fogParams");
+        m_LocAmbient = RL.GetShaderLocation(m_Shader, "ambient");
+        m_LocSunDir = RL.GetShaderLocation(m_Shader, "sunDir");
+        m_LocSunColor = RL.GetShaderLocation(m_Shader, "sunColor");
+        m_LocDrawFlags = RL.GetShaderLocation(m_Shader, "drawFlags");
+        m_LocPointPos = RL.GetShaderLocation(m_Shader, "pointPos");
+        m_LocPointColor = RL.GetShaderLocation(m_Shader, "pointColor");
+        m_LocPointCount = RL.GetShaderLocation(m_Shader, "pointCount");
+    }
+
+    void SetFloat(int loc, float v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Float);
+    void SetVec2(int loc, Vector2 v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Vec2);
+    void SetVec3(int loc, Vec3 v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Vec3);
+    void SetVec4(int loc, Vector4 v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Vec4);
+    static Vec3 Rgb(EColor c, float k = 1f) => new(c.r * k, c.g * k, c.b * k);
+
+    /// <summary>Everything the shader reads once per frame: eye, bend, blink, fog and lights.</summary>
+    void SetFrameUniforms(RenderScene scene, Vec3 eye)
+    {
+        var s = scene.settings;
+        SetVec3(m_LocViewPos, Mirror(eye));
+        SetFloat(m_LocCurve, scene.globals.Get(m_CurveId));
+        SetFloat(m_LocCurveH, scene.globals.Get(m_CurveHId));
+        SetFloat(m_LocBlink, scene.globals.Get(m_BlinkId));
+        SetVec4(m_LocFogColor, new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, 1f));
+        SetVec3(m_LocFogParams, new Vec3(s.fogStartDistance, s.fogEndDistance, s.fog ? 1f : 0f));
+        SetVec3(m_LocAmbient, Rgb(s.ambientLight));
+        SetVec2(m_LocDrawFlags, Vector2.Zero);
+
+        Vec3 sunDir = s.sunDirection; var sunColor = Rgb(s.sunColor, s.sunIntensity);
+        int points = 0;
+        var lights = scene.lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.type == LightType.Directional) { sunDir = l.transform.forward; sunColor = Rgb(l.color, l.intensity); continue; }
+            if (points == m_PointPos.Length) continue;
+            var p = Mirror(l.transform.position);
+            m_PointPos[points] = new Vector4(p, MathF.Max(0.01f, l.range));
+            m_PointColor[points] = new Vector4(Rgb(l.color, l.intensity), 1f);
+            points++;
+        }
+        if (sunDir.LengthSquared() > 0) sunDir = Vec3.Normalize(sunDir);
+        SetVec3(m_LocSunDir, Mirror(sunDir));
+        SetVec3(m_LocSunColor, sunColor);
+        fixed (Vector4* pp = m_PointPos) RL.SetShaderValueV(m_Shader, m_LocPointPos, pp, ShaderUniformDataType.Vec4, m_PointPos.Length);
+        fixed (Vector4* pc = m_PointColor) RL.SetShaderValueV(m_Shader, m_LocPointColor, pc, ShaderUniformDataType.Vec4, m_PointColor.Length);
+        RL.SetShaderValue(m_Shader, m_LocPointCount, &points, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Draws a big or textured mesh from its GPU copy, one call per sub-mesh.</summary>
+    int DrawDirect(MeshRenderer r)
+    {
+        var entry = m_Meshes.Get(r.mesh, true);
+        var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * Matrix4x4.CreateScale(-1f, 1f, 1f));
+        int calls = 0;
+        for (int s = 0; s < entry.gpu.Length; s++)
+        {
+            var mat = r.GetMaterial(s);
+            var c = mat != null ? mat.color : EColor.White;
+            m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
+            m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat != null && mat.hasTexture ? TextureFor(mat.texturePath) : default;
+            float glow = mat == null ? 0f : mat.unlit ? 1f : mat.emissive;
+            SetVec2(m_LocDrawFlags, new Vector2(mat != null && mat.blinking ? 1f : 0f, glow));
+            RL.DrawMesh(entry.gpu[s], m_Material, model);
+            calls++;
+        }
+        m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        SetVec2(m_LocDrawFlags, Vector2.Zero);
+        return calls;
+    }
+
+    Texture2D TextureFor(string path)
+    {
+        if (m_Textures.TryGetValue(path, out var t)) return t;
+        string full = Path.IsPathRooted(path) ? path : Path.Combine(contentRoot, path);
+        t = File.Exists(full) ? RL.LoadTexture(full) : default;
+        if (t.Id == 0) Log.Warning("Unable to load texture " + path + ".");
+        m_Textures[path] = t;
+        return t;
+    }
+
+    /// <summary>Every live particle as a small cube or quad in the effects batch.</summary>
+    void AddParticles(RenderScene scene, Engine.Camera cam)
+    {
+        m_Effects.Begin();
+        var systems = scene.particleSystems;
+        var faceCamera = Matrix4x4.CreateFromQuaternion(cam.transform.rotation);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if ((cam.cullingMask & (1 << ps.sceneObject.layer)) == 0) continue;
+            var mesh = ps.shape == ParticleShape.Quad ? m_ParticleQuad : m_ParticleCube;
+            var entry = m_Meshes.Get(mesh, false);
+            float glow = ps.material == null ? 1f : ps.material.unlit ? 1f : ps.material.emissive;
+            for (int k = 0; k < ps.particleCount; k++)
+            {
+                ps.Evaluate(k, out var pos, out float size, out var color);
+                if (size <= 0f) continue;
+                var spin = ps.shape == ParticleShape.Quad ? faceCamera
+                    : Matrix4x4.CreateFromYawPitchRoll(ps.GetParticle(k).seed * 6.28f, ps.GetParticle(k).age * 3f, 0f);
+                var model = Matrix4x4.CreateScale(size) * spin * Matrix4x4.CreateTranslation(pos) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+                var tint = ps.material != null ? color * ps.material.color : color;
+                m_Effects.Add(mesh, entry.vertexSubMesh, model, NormalMatrix(model), null, tint, 0f, glow);
+            }
+        }
+    }
+
+    void SaveScreenshot()
+    {
+        string path = m_ScreenshotPath;
+        m_ScreenshotPath = null;
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            string dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+            if (ok) Log.Info("Screenshot saved to " + path);
+            else Log.Error("Could not save the screenshot to " + path);
+        }
+        catch (Exception e) { Log.Error("Could not save the screenshot to " + path + ": " + e.Message); }
+    }
+}

@@ -1,0 +1,163 @@
+using HordeRunner.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = HordeRunner.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using Mesh = HordeRunner.Engine.Mesh;
+
+namespace HordeRunner.Runner.Raylib;
+
+/// <summary>Draws the world's mesh renderers and particles through the bending world shader, then
+/// the overlays. The world is left-handed, OpenGL right-handed: x is mirrored on the way in so +x
+/// (lane 2) shows on the right.</summary>
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
+{
+    /// <summary>Meshes up to this size are batched on the CPU; bigger ones are drawn from their GPU copy.</summary>
+    public const int BatchVertexLimit = 1024;
+    static readonly Matrix4x4 s_Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    public readonly List<IRenderOverlay> overlays = new();
+    readonly RaylibMeshCache m_Meshes = new();
+    readonly RaylibBatch m_Opaque = new();
+    readonly RaylibBatch m_Effects = new();
+    readonly List<MeshRenderer> m_Direct = new();
+    readonly Dictionary<string, Texture2D> m_Textures = new();
+    readonly Mesh m_ParticleCube = MeshBuilder.Cube(1f);
+    readonly Mesh m_ParticleQuad = MeshBuilder.Quad(1f, 1f);
+    readonly int m_CurveId = Engine.Shader.PropertyToID("_CurveStrength");
+    readonly int m_CurveHId = Engine.Shader.PropertyToID("_CurveHorizontalStrength");
+    readonly int m_BlinkId = Engine.Shader.PropertyToID("_BlinkingValue");
+    RlShader m_Shader;
+    RlMaterial m_Material;
+    bool m_Ready;
+    string m_ScreenshotPath;
+
+    public int width => RL.GetScreenWidth();
+    public int height => RL.GetScreenHeight();
+    /// <summary>Draw calls and vertices of the last frame, for the frame report.</summary>
+    public int lastDrawCalls { get; private set; }
+    public int lastVertices { get; private set; }
+    /// <summary>Milliseconds spent building and submitting the last frame, and in total with the buffer swap.</summary>
+    public double lastSubmitMs { get; private set; }
+    public double lastFrameMs { get; private set; }
+    /// <summary>Content folder that material texture paths are relative to.</summary>
+    public string contentRoot = AppContext.BaseDirectory;
+
+    /// <summary>Saves the next rendered frame to <paramref name="path"/> (PNG), creating its folder.</summary>
+    public void RequestScreenshot(string path) => m_ScreenshotPath = path;
+
+    void EnsureReady()
+    {
+        if (m_Ready) return;
+        m_Ready = true;
+        m_Shader = RL.LoadShaderFromMemory(RaylibShaderSource.Vertex, RaylibShaderSource.Fragment);
+        if (m_Shader.Id == 0) Log.Error("The world shader did not compile; drawing with raylib's default shader.");
+        m_Material = RL.LoadMaterialDefault();
+        if (m_Shader.Id != 0) m_Material.Shader = m_Shader;
+        FindLocations();
+    }
+
+    public void Render(World world)
+    {
+        EnsureReady();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var scene = RenderScene.For(world);
+        var cam = Engine.Camera.GetMain(world);
+        RL.BeginDrawing();
+        if (cam == null) RL.ClearBackground(ToRl(scene.settings.fogColor));
+        else DrawWorld(world, scene, cam);
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(world, width, height);
+        if (m_ScreenshotPath != null) SaveScreenshot();
+        long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        lastSubmitMs = (submitted - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        lastFrameMs = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    void DrawWorld(World world, RenderScene scene, Engine.Camera cam)
+    {
+        cam.UpdatePlacement(world.time.unscaledDeltaTime);
+        var s = scene.settings;
+        var sky = cam.backgroundColor;
+        var horizon = s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
+        RL.ClearBackground(ToRl(horizon));
+        RL.DrawRectangleGradientV(0, 0, width, height, ToRl(sky), ToRl(horizon));
+
+        Vec3 eye = cam.transform.position, fwd = cam.transform.forward, up = cam.transform.up;
+        var view = new Camera3D(Mirror(eye), Mirror(eye + fwd), Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        RL.BeginMode3D(view);
+        SetFrameUniforms(scene, eye);
+
+        float aspect = height > 0 ? width / (float)height : 1f;
+        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathX.Deg2Rad), tanH = tanV * aspect;
+        float reach = s.fog ? MathF.Min(cam.farClipPlane, s.fogEndDistance) : cam.farClipPlane;
+        float curveH = MathF.Abs(scene.globals.Get(m_CurveHId));
+        Vec3 right = cam.transform.right;
+
+        m_Opaque.Begin();
+        m_Direct.Clear();
+        var list = scene.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.mesh;
+            if (mesh == null || mesh.vertexCount == 0 || (cam.cullingMask & (1 << r.sceneObject.layer)) == 0) continue;
+            var tr = r.transform;
+            var model = tr.localToWorldMatrix;
+            var sc = tr.lossyScale;
+            float radius = mesh.boundsRadius * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+            var toCentre = Vec3.Transform(mesh.boundsCenter, model) - eye;
+            float depth = Vec3.Dot(toCentre, fwd);
+            if (depth < -radius || depth > reach + radius) continue;
+            float side = MathF.Abs(Vec3.Dot(toCentre, right));
+            float d = MathF.Max(depth, 0f);
+            if (side > d * tanH + radius + curveH * d * d + 2f) continue;
+            if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
+            var entry = m_Meshes.Get(mesh, false);
+            var mirrored = model * s_Mirror;
+            m_Opaque.Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
+        }
+        m_Opaque.Draw(m_Material);
+        int calls = m_Opaque.drawCalls, verts = m_Opaque.vertexCount;
+        for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
+
+        AddParticles(scene, cam);
+        m_Effects.Draw(m_Material);
+        lastDrawCalls = calls + m_Effects.drawCalls;
+        lastVertices = verts + m_Effects.vertexCount;
+        RL.EndMode3D();
+    }
+
+    static bool HasTexture(MeshRenderer r)
+    {
+        if (r.material != null && r.material.hasTexture) return true;
+        var ms = r.materials;
+        if (ms != null) for (int i = 0; i < ms.Length; i++) if (ms[i] != null && ms[i].hasTexture) return true;
+        return false;
+    }
+
+    static Matrix4x4 NormalMatrix(in Matrix4x4 m)
+    {
+        if (!Matrix4x4.Invert(m, out var inv)) return m;
+        var n = Matrix4x4.Transpose(inv);
+        n.M41 = n.M42 = n.M43 = 0f;
+        return n;
+    }
+
+    static Vec3 Mirror(Vec3 v) => new(-v.X, v.Y, v.Z);
+    static RlColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        m_Meshes.Dispose();
+        m_Opaque.Dispose();
+        m_Effects.Dispose();
+        foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
+        m_Textures.Clear();
+        if (m_Ready && m_Shader.Id != 0) RL.UnloadShader(m_Shader);
+        m_Ready = false;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using HordeRunner.Engine;
+using Raylib_cs;
+
+namespace HordeRunner.Runner.Raylib;
+
+/// <summary>The game window: opened only when a display exists, with raylib's log routed to ours so
+/// a fatal message cannot end the process behind our back.</summary>
+public static unsafe class RaylibWindow
+{
+    public const string Title = "Horde Runner";
+    static bool s_LogInstalled;
+
+    /// <summary>Why no window can open here, or null when a display is available.</summary>
+    public static string MissingDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null
+            : "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set): cannot open the game window. Run with --headless, or start an X server (for example Xvfb :99) and set DISPLAY.";
+    }
+
+    /// <summary>Opens the resizable window at 60 frames per second. Returns false with a reason when it cannot.</summary>
+    public static bool Open(int width, int height, out string error)
+    {
+        error = MissingDisplayReason();
+        if (error != null) return false;
+        InstallLog();
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.InitWindow(width, height, Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            error = "The window could not be opened (see the log for raylib's reason).";
+            return false;
+        }
+        // Escape is the game's back key, not a quit key.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        return true;
+    }
+
+    public static void Close()
+    {
+        if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();
+    }
+
+    public static void InstallLog()
+    {
+        if (s_LogInstalled) return;
+        s_LogInstalled = true;
+        Raylib_cs.Raylib.SetTraceLogCallback(&OnRaylibLog);
+    }
+
+    [DllImport("libc", EntryPoint = "vsnprintf")]
+    static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnRaylibLog(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            byte* buffer = stackalloc byte[1024];
+            string text;
+            try { int n = VsnPrintf(buffer, 1024, format, args); text = Marshal.PtrToStringUTF8((IntPtr)buffer, Math.Clamp(n, 0, 1023)); }
+            catch { text = Marshal.PtrToStringUTF8((IntPtr)format); }
+            text = "raylib: " + text;
+            switch ((TraceLogLevel)level)
+            {
+                case TraceLogLevel.Fatal:
+                case TraceLogLevel.Error: Log.Error(text); break;
+                case TraceLogLevel.Warning: Log.Warning(text); break;
+                case TraceLogLevel.Info: Log.Info(text); break;
+                default: Log.Debug(text); break;
+            }
+        }
+        catch { /* never throw into native code */ }
+    }
+}
