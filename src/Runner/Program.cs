@@ -6,11 +6,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "profile") return ProfileCommand.Run(args[1..]);
+        // A developer's check of the 3D renderer alone.
+        if (args.Length > 0 && args[0] == "--render-demo") return Raylib.RenderDemo.Run(args[1..]);
+
         var options = HostOptions.Parse(args, out var error);
-        if (options == null) { Console.Error.WriteLine(error); return 2; }
-        var world = new World();
-        int frames = options.frames > 0 ? options.frames : (int)(options.seconds / GameTime.DefaultFixedStep);
-        for (int i = 0; i < frames && !world.quitRequested; i++) world.Step(1f / 60f);
-        return 0;
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        return GameHost.Run(options);
     }
 }

@@ -76,9 +76,13 @@ public static class Log
 
     public sealed class Capture : IDisposable
     {
+        // Only lines logged from the capturing flow (and work it started) count, so tests that
+        // run in parallel do not see each other's warnings.
+        static readonly AsyncLocal<object> s_Flow = new();
+        readonly object m_Flow;
         readonly List<Line> m_Lines = new();
-        public Capture() => AddSink(OnLine);
-        void OnLine(Line l) { lock (m_Lines) m_Lines.Add(l); }
+        public Capture() { m_Flow = s_Flow.Value ??= new object(); AddSink(OnLine); }
+        void OnLine(Line l) { if (s_Flow.Value != m_Flow) return; lock (m_Lines) m_Lines.Add(l); }
         public IReadOnlyList<Line> Lines { get { lock (m_Lines) return m_Lines.ToArray(); } }
         public bool Has(LogLevel level, string text) => Lines.Any(l => l.Level == level && l.Text == text);
         public bool Contains(LogLevel level, string part) => Lines.Any(l => l.Level == level && l.Text.Contains(part));

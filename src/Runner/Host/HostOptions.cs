@@ -17,6 +17,13 @@ public sealed class HostOptions
     public string revive = "decline";
     public List<string> rest = new();
 
+    public const string Usage = """
+        usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N]
+                           [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
+                           [--screenshot FRAME:FILE]... [--report FILE]
+               HordeRunner profile show|migrate|new [--data-dir DIR]
+        """;
+
     public static HostOptions Parse(string[] args, out string error)
     {
         var o = new HostOptions();
@@ -50,11 +57,15 @@ public sealed class HostOptions
                         o.screenshots.Add((int.Parse(v[..colon], CultureInfo.InvariantCulture), v[(colon + 1)..]));
                         break;
                     }
-                    default: o.rest.Add(a); break;
+                    default: throw new FormatException("unknown option");
                 }
             }
             catch (FormatException e) { error = "bad argument " + a + ": " + e.Message; return null; }
+            catch (OverflowException e) { error = "bad argument " + a + ": " + e.Message; return null; }
         }
+        if (o.tutorial is not ("play" or "skip")) { error = "--tutorial takes play or skip"; return null; }
+        if (o.revive is not ("ad" or "premium" or "decline")) { error = "--revive takes ad, premium or decline"; return null; }
+        if (o.seconds < 0 || o.frames < 0) { error = "--seconds and --frames must not be negative"; return null; }
         return o;
     }
 }

@@ -45,6 +45,12 @@ public sealed class PlayOnEnter : StateMachineBehaviour
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo) => animator.Play(target);
 }
 
+/// <summary>A faulty behaviour: its failure must not stop the state machine.</summary>
+public sealed class ThrowOnEnter : StateMachineBehaviour
+{
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo) => throw new InvalidOperationException("broken behaviour");
+}
+
 internal static class AnimTestKit
 {
     public const float Dt = 0.1f;

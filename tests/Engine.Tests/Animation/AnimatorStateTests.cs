@@ -77,6 +77,23 @@ public class AnimatorStateTests
         Assert.Equal(new[] { "A:enter", "A:exit", "B:enter", "B:exit", "C:enter" }, a.Calls());
     }
 
+    [Fact]
+    public void A_failing_behaviour_is_logged_and_the_others_still_run()
+    {
+        var c = new AnimatorController();
+        c.AddState("A", 1f, true);
+        c.AddState("B", 1f).WithBehaviour(nameof(ThrowOnEnter)).Recorded();
+        var (world, a) = AnimTestKit.Make(c);
+        world.Step(0.1f);
+        using var log = Log.StartCapture();
+        a.Play("B");
+        world.Step(0.1f);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("B"));
+        Assert.Equal(new[] { "B:enter" }, a.Calls());
+        Assert.True(log.Contains(LogLevel.Error, "broken behaviour"));
+        Assert.InRange(a.GetCurrentStateInfo(0).normalizedTime, 0.09f, 0.11f);
+    }
+
     public enum Freeze { TimeScaleZero, Disabled, SpeedZero }
 
     [Theory]

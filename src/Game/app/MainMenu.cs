@@ -1,0 +1,9 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>Button action that loads a scene by name at once, without the loading curtain.</summary>
+public class MainMenu : Component
+{
+    public void LoadScene(string name) => world.scenes.LoadScene(name);
+}

@@ -1,0 +1,33 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The catalogue of power-up templates, one per type.</summary>
+public sealed class ConsumableDatabase : Asset
+{
+    public Consumable[] consumbales = Array.Empty<Consumable>();
+
+    static Dictionary<Consumable.ConsumableType, Consumable> _consumablesDict;
+
+    /// <summary>Builds the lookup once per process.</summary>
+    public void Load()
+    {
+        if (_consumablesDict != null) return;
+        _consumablesDict = new Dictionary<Consumable.ConsumableType, Consumable>();
+        foreach (var c in consumbales)
+        {
+            if (c == null) continue;
+            if (!_consumablesDict.TryAdd(c.GetConsumableType(), c))
+            {
+                Log.Error($"Consumable catalogue lists {c.GetConsumableType()} twice; the entries after it are not added.");
+                return;
+            }
+        }
+    }
+
+    public static Consumable GetConsumbale(Consumable.ConsumableType type) =>
+        _consumablesDict != null && _consumablesDict.TryGetValue(type, out var c) ? c : null;
+
+    /// <summary>For tests that need a fresh process's catalogue.</summary>
+    internal static void ResetForTests() => _consumablesDict = null;
+}

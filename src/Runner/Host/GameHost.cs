@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using HordeRunner.Engine;
+using HordeRunner.Game;
+
+namespace HordeRunner.Runner;
+
+/// <summary>Sets up the data folder, the log, content, the backends and the local services, then
+/// runs frames: in real time in the window, as fast as possible headless.</summary>
+public static class GameHost
+{
+    public const float HeadlessFrame = 1f / 60f;
+    public const string BootScene = "Boot";
+
+    public static int Run(HostOptions options)
+    {
+        var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
+            return 1;
+        }
+        Application.persistentDataPath = dataDir;
+        Log.OpenFile(Path.Combine(dataDir, "game.log"));
+        Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
+
+        ContentTypes.Register(typeof(GameManager).Assembly);
+        var content = new Content(Application.contentPath);
+
+        IWindowHost window = null;
+        Backends backends;
+        if (options.headless) backends = Backends.Null();
+        else
+        {
+            window = WindowFactory.Open(options, out var why);
+            if (window == null)
+            {
+                Console.Error.WriteLine(why);
+                Log.CloseFile();
+                return 1;
+            }
+            backends = window.backends;
+        }
+
+        var world = new World(backends);
+        world.UseContent(content);
+        var session = new Session(world, options);
+        session.Install();
+        world.scenes.LoadSceneNow(BootScene);
+
+        var clock = Stopwatch.StartNew();
+        int frameLimit = options.frames > 0 ? options.frames : options.seconds > 0 ? (int)MathF.Ceiling(options.seconds / HeadlessFrame) : 0;
+        double last = 0;
+        int frame = 0;
+        try
+        {
+            while (!world.quitRequested)
+            {
+                if (frameLimit > 0 && frame >= frameLimit) break;
+                float dt;
+                if (options.headless) dt = HeadlessFrame;
+                else
+                {
+                    double now = clock.Elapsed.TotalSeconds;
+                    // A long stall (window dragged, breakpoint) must not become one huge step.
+                    dt = (float)Math.Clamp(now - last, 0.0001, 0.1);
+                    last = now;
+                }
+                session.BeforeFrame(frame);
+                world.Step(dt);
+                session.AfterFrame(frame);
+                frame++;
+                if (world.input.closeRequested) break;
+            }
+            world.Quit();
+            // Let the quit handlers' work (analytics lines, saves) finish on a last frame.
+            world.Step(options.headless ? HeadlessFrame : 0.0001f);
+        }
+        finally
+        {
+            session.Finish(frame, clock.Elapsed.TotalSeconds);
+            window?.Dispose();
+            Log.Info($"Horde Runner stopped after {frame} frames.");
+            Log.CloseFile();
+        }
+        return 0;
+    }
+}
+
+/// <summary>What the host needs from a window: its backends and whether the user closed it.</summary>
+public interface IWindowHost : IDisposable
+{
+    Backends backends { get; }
+    void RequestScreenshot(string path);
+}

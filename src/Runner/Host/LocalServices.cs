@@ -1,0 +1,19 @@
+using HordeRunner.Engine;
+using HordeRunner.Game;
+using HordeRunner.Game.Local;
+
+namespace HordeRunner.Runner;
+
+/// <summary>Wires the local stand-ins for ads, analytics, remote configuration, game services and
+/// network time, all persisting under the data folder.</summary>
+public static class LocalServices
+{
+    public static LocalPlatform platform { get; private set; }
+
+    public static void Install(World world, HostOptions options)
+    {
+        platform = LocalPlatform.FromDataFolder(Application.persistentDataPath, options.seed ?? 1);
+        platform.Install();
+        platform.AttachTo(world);
+    }
+}

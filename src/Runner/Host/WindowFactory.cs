@@ -1,0 +1,45 @@
+using HordeRunner.Engine;
+using HordeRunner.Game;
+using HordeRunner.Runner.Raylib;
+
+namespace HordeRunner.Runner;
+
+/// <summary>Opens the game window, or says why it cannot.</summary>
+public static class WindowFactory
+{
+    public static IWindowHost current { get; private set; }
+
+    public static IWindowHost Open(HostOptions options, out string why)
+    {
+        var settings = GameSettings.Load(Application.persistentDataPath);
+        if (!RaylibWindow.Open(settings.windowWidth, settings.windowHeight, out why))
+        {
+            why += " (run with --headless to play without a window)";
+            return current = null;
+        }
+        return current = new RaylibWindowHost();
+    }
+
+    sealed class RaylibWindowHost : IWindowHost
+    {
+        readonly RaylibRenderer m_Renderer = new();
+        readonly RaylibInput m_Input = new();
+
+        public RaylibWindowHost()
+        {
+            backends = new Backends { renderer = m_Renderer, input = m_Input };
+            m_Renderer.contentRoot = Application.contentPath;
+        }
+
+        public Backends backends { get; }
+        public RaylibRenderer renderer => m_Renderer;
+        public void RequestScreenshot(string path) => m_Renderer.RequestScreenshot(path);
+
+        public void Dispose()
+        {
+            m_Renderer.Dispose();
+            RaylibWindow.Close();
+            current = null;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using HordeRunner.Engine;
+using HordeRunner.Game;
+
+namespace HordeRunner.Game.Tests.Support;
+
+/// <summary>A headless world over the shipped content with scripted input, a fresh data folder and
+/// a fixed 60 Hz clock. Tests step it frame by frame as a player would play.</summary>
+public sealed class GameTestHost : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public readonly World world;
+    public readonly ScriptedInput input = new();
+    public readonly string dataDir;
+    public readonly Log.Capture log;
+
+    public GameTestHost(string contentRoot = null)
+    {
+        dataDir = Directory.CreateTempSubdirectory("horde-test-").FullName;
+        Application.persistentDataPath = dataDir;
+        ContentTypes.Register(typeof(GameManager).Assembly);
+        log = Log.StartCapture();
+        world = new World(Backends.Scripted(input));
+        world.UseContent(new Engine.Content(contentRoot ?? Application.contentPath));
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) world.Step(Frame);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame - 1e-4f));
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails the test after <paramref name="timeoutSeconds"/> of game time.</summary>
+    public void StepUntil(Func<bool> condition, float timeoutSeconds = 10f, string what = "the condition")
+    {
+        int max = (int)(timeoutSeconds / Frame);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return;
+            world.Step(Frame);
+        }
+        if (!condition()) throw new Xunit.Sdk.XunitException($"Timed out after {timeoutSeconds}s waiting for {what}.");
+    }
+
+    public void Press(Key key)
+    {
+        input.Press(key);
+        Step();
+    }
+
+    /// <summary>A finger drag across the screen over a few frames; direction in screen terms (up = +y on screen).</summary>
+    public void Swipe(Vec2 direction, float lengthPixels = 200f, int frames = 4)
+    {
+        var start = new Vec2(input.screenWidth / 2f, input.screenHeight / 2f);
+        // Screen up is toward smaller window y.
+        var d = Vec2.Normalize(direction) * lengthPixels;
+        var end = start + new Vec2(d.X, -d.Y);
+        input.PointerDown(start);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            input.PointerMove(Vec2.Lerp(start, end, i / (float)frames));
+            Step();
+        }
+        input.PointerUp();
+        Step();
+    }
+
+    /// <summary>Clicks at a point in window pixels (origin top left).</summary>
+    public void ClickAt(Vec2 position)
+    {
+        input.PointerDown(position);
+        Step();
+        input.PointerUp();
+        Step();
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
