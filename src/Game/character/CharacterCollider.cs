@@ -31,7 +31,7 @@ public partial class CharacterCollider : Component
     public const float k_DefaultInvinsibleTime = 2f;
 
     public DeathEvent deathData => m_DeathData;
-    public new AudioSource audio => m_Audio;
+    public AudioSource audio => m_Audio;
     public bool isInvincible => m_Invincible;
 
     protected override void OnFirstFrame() => m_Audio ??= GetComponent<AudioSource>();

@@ -70,9 +70,10 @@ public partial class CharacterInputController : Component
     public int premium { get => m_Premium; set => m_Premium = value; }
     public int currentLife { get => m_CurrentLife; set => m_CurrentLife = value; }
     public List<Consumable> consumables => m_ActiveConsumables;
-    public bool isJumping => !m_OnGround;
+    // The setters let tests put the character in a state without playing the move.
+    public bool isJumping { get => !m_OnGround; internal set => m_OnGround = !value; }
     public bool isMaleAttack => m_MaleAttack;
-    public bool isSliding => m_Sliding;
+    public bool isSliding { get => m_Sliding; internal set => m_Sliding = value; }
     public bool isRunning => m_IsRunning;
     public int currentLane => m_CurrentLane;
     public Vec3 targetPosition => m_TargetPosition;
