@@ -19,7 +19,7 @@ public sealed class GameTestHost : IDisposable
         Application.persistentDataPath = dataDir;
         ContentTypes.Register(typeof(GameManager).Assembly);
         log = Log.StartCapture();
-        world = new World(Backends.Scripted(input));
+        world = new World(new Backends { input = input, audio = new HeadlessAudio() });
         world.UseContent(new Engine.Content(contentRoot ?? Application.contentPath));
     }
 
