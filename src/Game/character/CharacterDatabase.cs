@@ -49,8 +49,8 @@ public static class CharacterDatabase
         m_Loaded = true;
     }
 
-    /// <summary>Forgets the catalogue so a test can load another content folder.</summary>
-    internal static void Reset()
+    /// <summary>Forgets the catalogue, as in a fresh process (tests with their own content).</summary>
+    public static void Unload()
     {
         m_CharactersDict = null;
         m_Loaded = false;

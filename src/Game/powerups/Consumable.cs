@@ -7,7 +7,6 @@ namespace HordeRunner.Game;
 public abstract partial class Consumable
 {
     public float duration;
-    public bool canBeSpawned = true;
 
     protected bool m_Active = true;
     protected float m_SinceStart;
