@@ -47,8 +47,8 @@ public class CharacterContactTests : IDisposable
 
     void RunInto(int steps = 20)
     {
+        // The track manager itself stays still (it has no segments here); only the character runs.
         m_Rig.SetTrack("m_Speed", 5f);
-        m_Rig.track.StartMove(false);
         m_Rig.Step(steps);
     }
 
@@ -137,8 +137,6 @@ public class CharacterContactTests : IDisposable
         Assert.Equal(1, barrier.impacted);
         Assert.Equal(0, C.currentLife);
         Assert.False(C.isRunning);
-        Assert.False(m_Rig.track.isMoving);
-        Assert.Equal(Vec3.Zero, C.rb.velocity with { Z = 0, X = 0, Y = 0 });
         var d = m_Rig.contacts.deathData;
         Assert.Equal("Kid", d.character);
         Assert.Equal("TestBarrier", d.obstacleType);
@@ -172,7 +170,19 @@ public class CharacterContactTests : IDisposable
         RunInto();
         Assert.Equal(1, C.currentLife);
         Assert.True(C.tutorialHitObstacle);
+        Assert.False(C.isRunning);
+    }
+
+    [Fact]
+    public void A_hit_stops_the_body_and_the_track()
+    {
+        m_Rig.SetTrack("m_IsMoving", true);
+        C.rb.velocity = new Vec3(1, 2, 5);
+        C.Hit();
         Assert.False(m_Rig.track.isMoving);
+        Assert.Equal(Vec3.Zero, C.rb.velocity);
+        m_Rig.track.StartMove(true); // what the end of the hit animation does
+        Assert.True(C.isRunning);
     }
 
     [Theory]
@@ -183,7 +193,6 @@ public class CharacterContactTests : IDisposable
         C.maxLife = C.currentLife = 2;
         var barrier = Obstacle<TestBarrier>(x: 1f, z: 0f);
         barrier.sideCanBeHitted = sideCanBeHitted;
-        m_Rig.track.StartMove(false);
         C.ChangeLane(1);
         m_Rig.Step(60);
         Assert.Equal(laneAfter, C.currentLane);
