@@ -53,8 +53,8 @@ public partial class TrackManager
         if (m_IsTutorial) yield break;
         float x = 0;
         int lane = SharedRandom.Range(0, 3);
-        float powerupChance = MathX.Clamp(MathF.Floor(m_TimeSincePowerup) * 0.5f * 0.0001f, 0, 1);
-        float premiumChance = MathX.Clamp(MathF.Floor(m_TimeSinceLastPremium) * 0.5f * 0.0001f, 0, 1);
+        float powerupChance = PickupChance(m_TimeSincePowerup);
+        float premiumChance = PickupChance(m_TimeSinceLastPremium);
 
         while (x < segment.worldLength)
         {
@@ -99,6 +99,9 @@ public partial class TrackManager
             x += k_CoinSpacing;
         }
     }
+
+    /// <summary>Chance per coin position of a pickup after <paramref name="seconds"/> without one: 0.00005 per whole second.</summary>
+    public static float PickupChance(float seconds) => MathX.Clamp(MathF.Floor(seconds) * 0.5f * 0.0001f, 0, 1);
 
     /// <summary>Moves <paramref name="lane"/> right (cyclically) past obstacles; false when all three are blocked.</summary>
     bool FindFreeLane(Vec3 p, Quat r, ref int lane, out Vec3 candidate)

@@ -36,6 +36,7 @@ public class TrackSegment : Component
         boxCollider = sceneObject.AddComponent<BoxCollider>();
         boxCollider.size = new Vec3(6, 5, m_WorldLength);
         boxCollider.center = new Vec3(0, -boxCollider.size.Y / 2, entryPos.Z + m_WorldLength / 2);
+        boxCollider.RefreshShape();
     }
 
     int pointCount => pathParent == null ? 0 : pathParent.transform.childCount;

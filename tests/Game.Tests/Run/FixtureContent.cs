@@ -40,12 +40,12 @@ public sealed class FixtureContent : IDisposable
 
     /// <summary>An obstacle of <paramref name="kind"/> whose path is <paramref name="length"/> deep, with a
     /// one-lane trigger on the obstacle layer and a "Flip" child.</summary>
-    public FixtureContent Obstacle(string key, string kind, float length = 1f, float firstPointZ = 0f)
+    public FixtureContent Obstacle(string key, string kind, float length = 1f, float firstPointZ = 0f, float width = 0.8f)
     {
         Put(key, $$"""
         { "name": "{{key}}", "layer": 9,
           "components": [ { "type": "{{kind}}", "pathParent": "#Path" },
-                          { "type": "BoxCollider", "isTrigger": true, "size": [0.8, 1, {{F(Math.Max(length, 0.5f))}}], "center": [0, 0.5, {{F(firstPointZ + length / 2)}}] } ],
+                          { "type": "BoxCollider", "isTrigger": true, "size": [{{F(width)}}, 1, {{F(Math.Max(length, 0.5f))}}], "center": [0, 0.5, {{F(firstPointZ + length / 2)}}] } ],
           "children": [ { "name": "Path", "children": [ { "name": "A", "position": [0, 0, {{F(firstPointZ)}}] },
                                                         { "name": "B", "position": [0, 0, {{F(firstPointZ + length)}}] } ] },
                         { "name": "Decal", "tag": "Flip", "position": [0.3, 0.5, 0] },
