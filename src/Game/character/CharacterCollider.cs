@@ -32,7 +32,7 @@ public partial class CharacterCollider : Component
 
     public DeathEvent deathData => m_DeathData;
     public AudioSource audio => m_Audio;
-    public bool isInvincible => m_Invincible;
+    public bool invincible => m_Invincible;
 
     protected override void OnFirstFrame() => m_Audio ??= GetComponent<AudioSource>();
 

@@ -20,7 +20,7 @@ public class InvincibilityAndCameraTests : IDisposable
         }
         // 0.025 s frames: the toggle happens once more than 0.1 s has gone by, i.e. every fifth frame.
         Assert.Equal(new float[] { 1, 1, 1, 1, 1, 0, 0, 0, 0, 0, 1, 1, 1, 1, 1, 0, 0, 0, 0, 0 }, seen.Take(20).ToArray());
-        Assert.False(contacts.isInvincible);
+        Assert.False(contacts.invincible);
         Assert.Equal(0f, Shader.GetGlobalFloat("_BlinkingValue"));
         Assert.Equal(0f, seen[25]);
     }
