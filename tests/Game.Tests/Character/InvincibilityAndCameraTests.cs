@@ -112,3 +112,25 @@ public class InvincibilityAndCameraTests : IDisposable
         Assert.False(m_Rig.controller.isMaleAttack);
     }
 }
+
+public class CharacterAllocationTests
+{
+    [Fact]
+    public void A_steady_run_with_input_shadow_and_blinking_allocates_nothing()
+    {
+        using var rig = new CharacterRig(speed: 5f);
+        rig.controller.blobShadow = rig.world.CreateObject("Shadow");
+        rig.contacts.SetInvincible(100f);
+        rig.input.PointerDown(new Vec2(500, 300));
+        rig.input.Press(Key.Right); // the scripted input's own sets fill on first use
+        rig.Step(60); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            if (i % 50 == 10) rig.input.Press(i % 100 == 10 ? Key.Right : Key.Left);
+            rig.input.PointerMove(new Vec2(500 + (i % 7), 300));
+            rig.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
