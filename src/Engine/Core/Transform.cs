@@ -134,10 +134,16 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Bumped each time this transform's world placement becomes stale (read by physics).</summary>
+    internal int m_Version;
+
     void MarkDirty()
     {
         if (m_Dirty) return;
         m_Dirty = true;
+        m_Version++;
+        var w = sceneObject.world;
+        if (w != null) w.physics.m_TransformStamp++;
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
     }
 

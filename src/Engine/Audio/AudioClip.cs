@@ -1,0 +1,54 @@
+namespace HordeRunner.Engine;
+
+/// <summary>A mono sound held in memory as float samples at <see cref="AudioClip.SampleRate"/>.
+/// Clips come from WAV files or from the synthesiser; they are shared, never changed after creation.</summary>
+public sealed class AudioClip : Asset
+{
+    public const int SampleRate = 44100;
+
+    readonly float[] m_Data;
+
+    public AudioClip(string name, float[] data)
+    {
+        this.name = name;
+        m_Data = data ?? Array.Empty<float>();
+    }
+
+    /// <summary>Samples per second (always the mixer's rate: files at other rates are resampled on load).</summary>
+    public int frequency => SampleRate;
+    public int channels => 1;
+    /// <summary>Length in sample frames.</summary>
+    public int samples => m_Data.Length;
+    /// <summary>Length in seconds.</summary>
+    public float length => m_Data.Length / (float)SampleRate;
+
+    /// <summary>The samples themselves, for the mixer and for tests; do not write to them.</summary>
+    public ReadOnlySpan<float> data => m_Data;
+    internal float[] raw => m_Data;
+
+    /// <summary>A clip from 16-bit PCM, scaled to -1..1.</summary>
+    public static AudioClip FromPcm16(string name, ReadOnlySpan<short> pcm)
+    {
+        var d = new float[pcm.Length];
+        for (int i = 0; i < d.Length; i++) d[i] = pcm[i] / 32768f;
+        return new AudioClip(name, d);
+    }
+
+    /// <summary>The clip as 16-bit PCM (rounded, clamped).</summary>
+    public short[] ToPcm16()
+    {
+        var o = new short[m_Data.Length];
+        for (int i = 0; i < o.Length; i++) o[i] = FloatToShort(m_Data[i]);
+        return o;
+    }
+
+    internal static short FloatToShort(float v)
+    {
+        float s = v * 32767f;
+        if (s >= 32767f) return 32767;
+        if (s <= -32768f) return -32768;
+        return (short)MathF.Round(s);
+    }
+
+    public override string ToString() => $"AudioClip '{name}' ({length:0.###} s)";
+}

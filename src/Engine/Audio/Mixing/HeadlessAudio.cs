@@ -1,0 +1,19 @@
+namespace HordeRunner.Engine;
+
+/// <summary>A silent audio backend that still runs the mixer at the pace of the frames' real time,
+/// so in headless runs one-shots end, delayed starts happen and positions move as with a device.</summary>
+public sealed class HeadlessAudio : IAudioBackend
+{
+    double m_Owed;
+
+    public bool isAvailable => false;
+
+    public void Update(World world)
+    {
+        m_Owed += world.time.unscaledDeltaTime * (double)AudioSystem.SampleRate;
+        int frames = (int)m_Owed;
+        if (frames <= 0) return;
+        m_Owed -= frames;
+        AudioSystem.For(world).Advance(frames);
+    }
+}

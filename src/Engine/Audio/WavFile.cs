@@ -1,0 +1,110 @@
+using System.Buffers.Binary;
+
+namespace HordeRunner.Engine;
+
+/// <summary>Reads RIFF WAVE files (PCM 8/16/24/32-bit or 32-bit float, any channel count) into mono
+/// clips at the mixer's rate, and writes 16-bit mono files (handy to listen to generated clips).</summary>
+public static class WavFile
+{
+    public static AudioClip Load(string path, string name = null)
+        => Decode(File.ReadAllBytes(path), name ?? Path.GetFileNameWithoutExtension(path));
+
+    /// <summary>Decodes a WAV image; throws <see cref="InvalidDataException"/> with a plain reason when it is not one.</summary>
+    public static AudioClip Decode(ReadOnlySpan<byte> b, string name)
+    {
+        if (b.Length < 12 || !Tag(b, 0, "RIFF") || !Tag(b, 8, "WAVE")) throw new InvalidDataException("not a RIFF WAVE file");
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        ReadOnlySpan<byte> pcm = default;
+        bool haveData = false;
+        int p = 12;
+        while (p + 8 <= b.Length)
+        {
+            int size = BinaryPrimitives.ReadInt32LittleEndian(b.Slice(p + 4));
+            if (size < 0) throw new InvalidDataException("bad chunk size");
+            int body = p + 8;
+            int avail = Math.Min(size, b.Length - body);
+            if (Tag(b, p, "fmt "))
+            {
+                if (avail < 16) throw new InvalidDataException("short fmt chunk");
+                format = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(b.Slice(body + 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 14));
+                // WAVE_FORMAT_EXTENSIBLE carries the real format in its sub-format GUID.
+                if (format == 0xFFFE && avail >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 24));
+            }
+            else if (Tag(b, p, "data")) { pcm = b.Slice(body, avail); haveData = true; }
+            p = body + size + (size & 1);
+        }
+        if (channels <= 0 || rate <= 0) throw new InvalidDataException("missing fmt chunk");
+        if (!haveData) throw new InvalidDataException("missing data chunk");
+        bool isFloat = format == 3;
+        if (!(format == 1 && (bits == 8 || bits == 16 || bits == 24 || bits == 32)) && !(isFloat && bits == 32))
+            throw new InvalidDataException($"unsupported sample format {format}/{bits}-bit");
+
+        int bytesPerSample = bits / 8;
+        int frames = pcm.Length / (bytesPerSample * channels);
+        var mono = new float[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            float sum = 0;
+            for (int c = 0; c < channels; c++)
+                sum += ReadSample(pcm.Slice((f * channels + c) * bytesPerSample), bits, isFloat);
+            mono[f] = sum / channels;
+        }
+        return new AudioClip(name, rate == AudioClip.SampleRate ? mono : Resample(mono, rate));
+    }
+
+    static float ReadSample(ReadOnlySpan<byte> s, int bits, bool isFloat)
+    {
+        if (isFloat) return BinaryPrimitives.ReadSingleLittleEndian(s);
+        return bits switch
+        {
+            8 => (s[0] - 128) / 128f,
+            16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+            24 => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
+            _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+        };
+    }
+
+    /// <summary>Linear resampling to the mixer's rate; good enough for short effects.</summary>
+    static float[] Resample(float[] src, int rate)
+    {
+        if (src.Length == 0) return src;
+        long n = (long)src.Length * AudioClip.SampleRate / rate;
+        var dst = new float[Math.Max(1, n)];
+        double step = (double)rate / AudioClip.SampleRate;
+        for (int i = 0; i < dst.Length; i++)
+        {
+            double x = i * step;
+            int i0 = (int)x;
+            float t = (float)(x - i0);
+            float a = src[Math.Min(i0, src.Length - 1)], c = src[Math.Min(i0 + 1, src.Length - 1)];
+            dst[i] = a + (c - a) * t;
+        }
+        return dst;
+    }
+
+    static bool Tag(ReadOnlySpan<byte> b, int at, string tag)
+        => at + 4 <= b.Length && b[at] == tag[0] && b[at + 1] == tag[1] && b[at + 2] == tag[2] && b[at + 3] == tag[3];
+
+    /// <summary>The clip as a 16-bit mono WAV image.</summary>
+    public static byte[] Encode(AudioClip clip)
+    {
+        var pcm = clip.ToPcm16();
+        var o = new byte[44 + pcm.Length * 2];
+        void Put(int at, string t) { for (int i = 0; i < 4; i++) o[at + i] = (byte)t[i]; }
+        Put(0, "RIFF"); BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(4), 36 + pcm.Length * 2);
+        Put(8, "WAVE"); Put(12, "fmt ");
+        BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(16), 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(o.AsSpan(20), 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(o.AsSpan(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(24), AudioClip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(28), AudioClip.SampleRate * 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(o.AsSpan(32), 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(o.AsSpan(34), 16);
+        Put(36, "data"); BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(40), pcm.Length * 2);
+        for (int i = 0; i < pcm.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(o.AsSpan(44 + i * 2), pcm[i]);
+        return o;
+    }
+}

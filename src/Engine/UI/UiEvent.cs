@@ -1,0 +1,168 @@
+using System.Reflection;
+
+namespace HordeRunner.Engine;
+
+/// <summary>The argument of an authored call; <see cref="Event"/> passes the event's own value.</summary>
+public enum UiCallArgument { None, String, Int, Float, Bool, Event }
+
+/// <summary>An authored binding: call <see cref="method"/> of the component named
+/// <see cref="component"/> on <see cref="target"/>, optionally with a fixed argument.</summary>
+[Serializable]
+public sealed class UiPersistentCall
+{
+    public SceneObject target;
+    public string component;
+    public string method;
+    public UiCallArgument argument = UiCallArgument.None;
+    public string stringArgument;
+    public int intArgument;
+    public float floatArgument;
+    public bool boolArgument;
+}
+
+/// <summary>Listeners run in order: authored calls first, then code listeners. Listeners may add or
+/// remove listeners while the event runs; the change applies from the next call.</summary>
+[Serializable]
+public abstract class UiEventBase
+{
+    /// <summary>Authored calls, resolved by reflection on the first invocation.</summary>
+    public List<UiPersistentCall> calls = new();
+    Action<object>[] m_Resolved;
+    List<UiPersistentCall> m_ResolvedFor;   // a copied object gets a new list, so it resolves afresh
+
+    protected void InvokePersistent(object value)
+    {
+        if (calls == null || calls.Count == 0) return;
+        if (m_Resolved == null || m_Resolved.Length != calls.Count || !ReferenceEquals(m_ResolvedFor, calls)) Resolve();
+        for (int i = 0; i < m_Resolved.Length; i++) m_Resolved[i]?.Invoke(value);
+    }
+
+    void Resolve()
+    {
+        m_ResolvedFor = calls;
+        m_Resolved = new Action<object>[calls.Count];
+        for (int i = 0; i < calls.Count; i++) m_Resolved[i] = Resolve(calls[i], eventArgType);
+    }
+
+    protected abstract Type eventArgType { get; }
+
+    static Action<object> Resolve(UiPersistentCall call, Type eventArg)
+    {
+        string where = $"{call.target?.path ?? "(no object)"}.{call.component}.{call.method}";
+        if (call.target == null || string.IsNullOrEmpty(call.method)) { Log.Warning($"UI call has no target: {where}"); return null; }
+        object instance = null;
+        foreach (var c in call.target.components)
+        {
+            var t = c.GetType();
+            if (string.IsNullOrEmpty(call.component) || t.Name == call.component || t.FullName == call.component) { instance = c; break; }
+        }
+        if (instance == null) { Log.Warning($"UI call target has no component {call.component}: {where}"); return null; }
+        Type argType = call.argument switch
+        {
+            UiCallArgument.String => typeof(string), UiCallArgument.Int => typeof(int),
+            UiCallArgument.Float => typeof(float), UiCallArgument.Bool => typeof(bool),
+            UiCallArgument.Event => eventArg, _ => null,
+        };
+        var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var m = instance.GetType().GetMethod(call.method, flags, null, argType == null ? Type.EmptyTypes : new[] { argType }, null);
+        if (m == null) { Log.Warning($"UI call method not found: {where}"); return null; }
+        var target = instance;
+        switch (call.argument)
+        {
+            case UiCallArgument.None: { var d = m.CreateDelegate<Action>(target); return _ => d(); }
+            case UiCallArgument.String: { var d = m.CreateDelegate<Action<string>>(target); var a = call.stringArgument; return _ => d(a); }
+            case UiCallArgument.Int: { var d = m.CreateDelegate<Action<int>>(target); int a = call.intArgument; return _ => d(a); }
+            case UiCallArgument.Float: { var d = m.CreateDelegate<Action<float>>(target); float a = call.floatArgument; return _ => d(a); }
+            case UiCallArgument.Bool: { var d = m.CreateDelegate<Action<bool>>(target); bool a = call.boolArgument; return _ => d(a); }
+            default: return v => m.Invoke(target, new[] { v });
+        }
+    }
+}
+
+/// <summary>A click-style event without a value.</summary>
+[Serializable]
+public sealed class UiEvent : UiEventBase
+{
+    ListenerList<Action> m_List;
+    // Object copies clone this event but must not share its code listeners.
+    ListenerList<Action> m_Listeners => m_List != null && ReferenceEquals(m_List.owner, this) ? m_List : (m_List = new ListenerList<Action>(this));
+    protected override Type eventArgType => null;
+
+    public void AddListener(Action a) => m_Listeners.Add(a);
+    public void RemoveListener(Action a) => m_Listeners.Remove(a);
+    public void RemoveAllListeners() => m_Listeners.Clear();
+    public int listenerCount => m_Listeners.count;
+
+    public void Invoke()
+    {
+        InvokePersistent(null);
+        var snap = m_Listeners.Snapshot(out int n);
+        for (int i = 0; i < n; i++) Run(snap[i]);
+    }
+
+    static void Run(Action a)
+    {
+        try { a(); } catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
+    }
+}
+
+/// <summary>An event carrying a value (toggle state, slider value).</summary>
+[Serializable]
+public sealed class UiEvent<T> : UiEventBase
+{
+    ListenerList<Action<T>> m_List;
+    // Object copies clone this event but must not share its code listeners.
+    ListenerList<Action<T>> m_Listeners => m_List != null && ReferenceEquals(m_List.owner, this) ? m_List : (m_List = new ListenerList<Action<T>>(this));
+    protected override Type eventArgType => typeof(T);
+
+    public void AddListener(Action<T> a) => m_Listeners.Add(a);
+    public void RemoveListener(Action<T> a) => m_Listeners.Remove(a);
+    public void RemoveAllListeners() => m_Listeners.Clear();
+    public int listenerCount => m_Listeners.count;
+
+    public void Invoke(T value)
+    {
+        // Boxing only reaches authored calls that take the event's own value.
+        if (calls != null && calls.Count > 0) InvokePersistent(HasEventCalls() ? value : null);
+        var snap = m_Listeners.Snapshot(out int n);
+        for (int i = 0; i < n; i++)
+        {
+            try { snap[i](value); } catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
+        }
+    }
+
+    bool HasEventCalls()
+    {
+        for (int i = 0; i < calls.Count; i++) if (calls[i].argument == UiCallArgument.Event) return true;
+        return false;
+    }
+}
+
+/// <summary>Listeners plus a copy made only after a change, so invoking does not allocate.</summary>
+internal sealed class ListenerList<T> where T : class
+{
+    public readonly object owner;
+    public ListenerList(object owner) => this.owner = owner;
+    readonly List<T> m_Items = new();
+    T[] m_Snapshot = Array.Empty<T>();
+    int m_SnapCount;
+    bool m_Dirty;
+
+    public int count => m_Items.Count;
+    public void Add(T a) { if (a == null) return; m_Items.Add(a); m_Dirty = true; }
+    public void Remove(T a) { if (m_Items.Remove(a)) m_Dirty = true; }
+    public void Clear() { if (m_Items.Count == 0) return; m_Items.Clear(); m_Dirty = true; }
+
+    public T[] Snapshot(out int n)
+    {
+        if (m_Dirty)
+        {
+            // A fresh array each time, so a listener changing the list mid-call cannot disturb the loop.
+            m_Snapshot = m_Items.Count == 0 ? Array.Empty<T>() : m_Items.ToArray();
+            m_SnapCount = m_Items.Count;
+            m_Dirty = false;
+        }
+        n = m_SnapCount;
+        return m_Snapshot;
+    }
+}

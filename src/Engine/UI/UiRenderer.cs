@@ -1,0 +1,89 @@
+namespace HordeRunner.Engine;
+
+/// <summary>Turns the active canvases of a world into draw commands, bottom canvas first and each
+/// tree in hierarchy order (parents under children). Allocation-free once the list has grown.</summary>
+public static class UiRenderer
+{
+    public static void Collect(World world, List<UiDrawCommand> into)
+    {
+        into.Clear();
+        var reg = UiRegistry.For(world);
+        reg.Sort();
+        var canvases = reg.canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            Walk(c.sceneObject, c.size, UIRect.CanvasToScreen(c), 1f, into, root: true);
+        }
+    }
+
+    static void Walk(SceneObject so, Vec2 parentSize, Matrix3x2 parentToScreen, float alpha, List<UiDrawCommand> into, bool root)
+    {
+        if (!so.activeInHierarchy) return;
+        if (!root && so.GetComponent<Canvas>() != null) return;   // drawn as its own canvas
+        UiTree.Place(so, parentSize, parentToScreen, root, out var size, out var m);
+        var group = so.GetComponent<FadeGroup>();
+        if (group != null && group.enabled) alpha *= MathX.Clamp01(group.alpha);
+        if (alpha <= 0.001f) return;
+
+        var comps = so.m_Components;
+        bool placed = false;
+        UiPlacement place = default;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.enabled || g.m_Destroyed) continue;
+            if (!placed) { place = UiPlacement.From(size, m); placed = true; }
+            g.Collect(into, place, alpha);
+        }
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i].sceneObject, size, m, alpha, into, false);
+    }
+}
+
+/// <summary>Shared placement rule of the draw and hit walks.</summary>
+internal static class UiTree
+{
+    public static void Place(SceneObject so, Vec2 parentSize, Matrix3x2 parentToScreen, bool root, out Vec2 size, out Matrix3x2 toScreen)
+    {
+        var rect = root ? null : so.GetComponent<UIRect>();
+        if (rect == null) { size = parentSize; toScreen = parentToScreen; return; }
+        size = rect.LocalLayout(parentSize, out var local);
+        toScreen = local * parentToScreen;
+    }
+
+    /// <summary>The top-most hit-testable graphic under a window pixel, or null.</summary>
+    public static Graphic Raycast(World world, Vec2 screen)
+    {
+        var reg = UiRegistry.For(world);
+        reg.Sort();
+        var canvases = reg.canvases;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            var hit = Hit(c.sceneObject, c.size, UIRect.CanvasToScreen(c), screen, true);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static Graphic Hit(SceneObject so, Vec2 parentSize, Matrix3x2 parentToScreen, Vec2 p, bool root)
+    {
+        if (!so.activeInHierarchy) return null;
+        if (!root && so.GetComponent<Canvas>() != null) return null;
+        var group = so.GetComponent<FadeGroup>();
+        if (group != null && group.enabled && !group.blocksRaycasts) return null;
+        Place(so, parentSize, parentToScreen, root, out var size, out var m);
+        var ch = so.transform.m_Children;
+        for (int i = ch.Count - 1; i >= 0; i--)
+        {
+            var h = Hit(ch[i].sceneObject, size, m, p, false);
+            if (h != null) return h;
+        }
+        var comps = so.m_Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is Graphic g && g.enabled && g.raycastTarget && !g.m_Destroyed && UIRect.Contains(size, m, p)) return g;
+        return null;
+    }
+}
