@@ -42,7 +42,7 @@ public sealed partial class AudioLibrary
                     {
                         var r = Parse<SoundRecipe>(text);
                         r.Validate();
-                        Claim(path, r, r.name);
+                        Claim(path, text, r, r.name);
                         break;
                     }
                     case "music":
@@ -50,7 +50,7 @@ public sealed partial class AudioLibrary
                         var r = Parse<MusicRecipe>(text);
                         r.Validate();
                         var names = r.stems.Select(r.ClipName).ToArray();
-                        Claim(path, r, names);
+                        Claim(path, text, r, names);
                         break;
                     }
                     case "mixer":
@@ -96,8 +96,10 @@ public sealed partial class AudioLibrary
 
     static T Parse<T>(string text) => JsonSerializer.Deserialize<T>(text, s_Json) ?? throw new FormatException("empty recipe");
 
-    void Claim(string path, object recipe, params string[] names)
+    void Claim(string path, string text, object recipe, params string[] names)
     {
+        m_Files[recipe] = path;
+        m_Texts[recipe] = text;
         foreach (var n in names)
             if (Contains(n)) throw new FormatException($"a sound called '{n}' already exists (from {m_Origin[n]})");
         foreach (var n in names) { m_Pending[n] = recipe; m_Origin[n] = path; }

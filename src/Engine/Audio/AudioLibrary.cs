@@ -27,6 +27,8 @@ public sealed partial class AudioLibrary
     readonly Dictionary<string, object> m_Pending = new(StringComparer.Ordinal);  // clip name → recipe
     readonly Dictionary<string, AudioMixer> m_Mixers = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> m_Origin = new(StringComparer.Ordinal);   // clip name → file
+    readonly Dictionary<object, string> m_Files = new(ReferenceEqualityComparer.Instance); // recipe → file
+    readonly Dictionary<object, string> m_Texts = new(ReferenceEqualityComparer.Instance); // recipe → its text, for the cache key
     readonly LayerRenderer m_Renderer = new();
 
     /// <summary>Total time spent rendering recipes so far.</summary>
@@ -36,12 +38,18 @@ public sealed partial class AudioLibrary
     /// <summary>The library of the game's content folder, loaded on first use.</summary>
     public static AudioLibrary shared
     {
-        get { lock (s_SharedGate) return s_Shared ??= Load(Path.Combine(Application.contentPath, "audio")); }
+        get
+        {
+            lock (s_SharedGate)
+                return s_Shared ??= Load(Path.Combine(Application.contentPath, "audio"),
+                    Path.Combine(Application.persistentDataPath, "cache", "audio"));
+        }
     }
 
-    public static AudioLibrary Load(string folder)
+    /// <param name="cacheFolder">Where rendered clips are kept between runs (none: always render).</param>
+    public static AudioLibrary Load(string folder, string cacheFolder = null)
     {
-        var lib = new AudioLibrary();
+        var lib = new AudioLibrary { cacheFolder = cacheFolder };
         if (!Directory.Exists(folder)) { Log.Warning("Audio folder not found: " + folder); return lib; }
         var files = Directory.GetFiles(folder);
         Array.Sort(files, StringComparer.Ordinal);
@@ -75,7 +83,8 @@ public sealed partial class AudioLibrary
                 Log.Warning("No sound called '" + clipName + "'");
                 return null;
             }
-            RenderRecipe(recipe, m_Origin[clipName]);
+            RenderRecipe(recipe);
+
             return m_Clips.TryGetValue(clipName, out c) ? c : null;
         }
     }
@@ -90,31 +99,57 @@ public sealed partial class AudioLibrary
         }
     }
 
-    /// <summary>Renders every recipe not yet rendered (start-up, so play never waits).</summary>
+    /// <summary>Renders every recipe not yet rendered (start-up, so play never waits), several at once.</summary>
     public void RenderAll()
     {
         lock (m_Gate)
-            foreach (var n in m_Pending.Keys.ToArray())
-                if (m_Pending.TryGetValue(n, out var r)) RenderRecipe(r, m_Origin[n]);
+        {
+            var jobs = m_Pending.Values.Distinct().ToArray();
+            var results = new AudioClip[jobs.Length][];
+            var errors = new string[jobs.Length];
+            var sw = Stopwatch.StartNew();
+            Parallel.For(0, jobs.Length, () => new LayerRenderer(), (i, _, r) =>
+            {
+                try { results[i] = Produce(jobs[i], r); }
+                catch (Exception e) { errors[i] = e.Message; }
+                return r;
+            }, _ => { });
+            renderTime += sw.Elapsed;
+            for (int i = 0; i < jobs.Length; i++) Finish(jobs[i], results[i], errors[i]);
+        }
     }
 
-    void RenderRecipe(object recipe, string file)
+    void RenderRecipe(object recipe)
     {
         var sw = Stopwatch.StartNew();
-        try
-        {
-            switch (recipe)
-            {
-                case SoundRecipe s: Store(s.Render(m_Renderer)); break;
-                case MusicRecipe m: foreach (var c in m.Render(m_Renderer)) Store(c); break;
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("Audio recipe " + file + " could not be rendered: " + e.Message);
-            foreach (var k in m_Origin.Where(p => p.Value == file).Select(p => p.Key).ToArray()) m_Pending.Remove(k);
-        }
+        AudioClip[] clips = null;
+        string error = null;
+        try { clips = Produce(recipe, m_Renderer); }
+        catch (Exception e) { error = e.Message; }
         renderTime += sw.Elapsed;
+        Finish(recipe, clips, error);
+    }
+
+    AudioClip[] Produce(object recipe, LayerRenderer r)
+    {
+        var cached = ReadCache(recipe);
+        if (cached != null) return cached;
+        var clips = recipe switch
+        {
+            SoundRecipe s => new[] { s.Render(r) },
+            MusicRecipe m => m.Render(r),
+            _ => Array.Empty<AudioClip>(),
+        };
+        WriteCache(recipe, clips);
+        return clips;
+    }
+
+    void Finish(object recipe, AudioClip[] clips, string error)
+    {
+        if (clips != null) { foreach (var c in clips) Store(c); return; }
+        var file = m_Files[recipe];
+        Log.Error("Audio recipe " + file + " could not be rendered: " + error);
+        foreach (var k in m_Pending.Where(p => p.Value == recipe).Select(p => p.Key).ToArray()) m_Pending.Remove(k);
     }
 
     void Store(AudioClip c) { m_Pending.Remove(c.name); m_Clips[c.name] = c; }

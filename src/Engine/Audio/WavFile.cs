@@ -88,23 +88,30 @@ public static class WavFile
     static bool Tag(ReadOnlySpan<byte> b, int at, string tag)
         => at + 4 <= b.Length && b[at] == tag[0] && b[at + 1] == tag[1] && b[at + 2] == tag[2] && b[at + 3] == tag[3];
 
-    /// <summary>The clip as a 16-bit mono WAV image.</summary>
-    public static byte[] Encode(AudioClip clip)
+    /// <summary>The clip as a mono WAV image: 16-bit PCM, or 32-bit float (lossless) with <paramref name="asFloat"/>.</summary>
+    public static byte[] Encode(AudioClip clip, bool asFloat = false)
     {
-        var pcm = clip.ToPcm16();
-        var o = new byte[44 + pcm.Length * 2];
-        void Put(int at, string t) { for (int i = 0; i < 4; i++) o[at + i] = (byte)t[i]; }
-        Put(0, "RIFF"); BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(4), 36 + pcm.Length * 2);
-        Put(8, "WAVE"); Put(12, "fmt ");
-        BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(16), 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(o.AsSpan(20), 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(o.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(24), AudioClip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(28), AudioClip.SampleRate * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(o.AsSpan(32), 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(o.AsSpan(34), 16);
-        Put(36, "data"); BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(40), pcm.Length * 2);
-        for (int i = 0; i < pcm.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(o.AsSpan(44 + i * 2), pcm[i]);
+        var d = clip.data;
+        int bytes = asFloat ? 4 : 2;
+        var o = new byte[44 + d.Length * bytes];
+        var s = o.AsSpan();
+        PutTag(s, 0, "RIFF"); BinaryPrimitives.WriteInt32LittleEndian(s.Slice(4), 36 + d.Length * bytes);
+        PutTag(s, 8, "WAVE"); PutTag(s, 12, "fmt ");
+        BinaryPrimitives.WriteInt32LittleEndian(s.Slice(16), 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(s.Slice(20), (ushort)(asFloat ? 3 : 1));
+        BinaryPrimitives.WriteUInt16LittleEndian(s.Slice(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(s.Slice(24), AudioClip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s.Slice(28), AudioClip.SampleRate * bytes);
+        BinaryPrimitives.WriteUInt16LittleEndian(s.Slice(32), (ushort)bytes);
+        BinaryPrimitives.WriteUInt16LittleEndian(s.Slice(34), (ushort)(bytes * 8));
+        PutTag(s, 36, "data"); BinaryPrimitives.WriteInt32LittleEndian(s.Slice(40), d.Length * bytes);
+        for (int i = 0; i < d.Length; i++)
+        {
+            if (asFloat) BinaryPrimitives.WriteSingleLittleEndian(s.Slice(44 + i * 4), d[i]);
+            else BinaryPrimitives.WriteInt16LittleEndian(s.Slice(44 + i * 2), AudioClip.FloatToShort(d[i]));
+        }
         return o;
     }
+
+    static void PutTag(Span<byte> o, int at, string t) { for (int i = 0; i < 4; i++) o[at + i] = (byte)t[i]; }
 }

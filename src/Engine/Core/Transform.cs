@@ -134,16 +134,15 @@ public sealed class Transform
         return false;
     }
 
-    /// <summary>Bumped each time this transform's world placement becomes stale (read by physics).</summary>
-    internal int m_Version;
+    /// <summary>Enabled colliders on this object; while any, a change queues the transform for the physics world.</summary>
+    internal int m_PhysicsRefs;
+    internal bool m_PhysicsQueued;
 
     void MarkDirty()
     {
         if (m_Dirty) return;
         m_Dirty = true;
-        m_Version++;
-        var w = sceneObject.world;
-        if (w != null) w.physics.m_TransformStamp++;
+        if (m_PhysicsRefs > 0 && !m_PhysicsQueued) sceneObject.world?.physics.QueueTransform(this);
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
     }
 

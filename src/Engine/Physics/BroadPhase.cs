@@ -1,134 +1,170 @@
 namespace HordeRunner.Engine;
 
-/// <summary>The enabled colliders, kept sorted by the low z of their bounds (the run goes along
-/// +z), so a query looks only at the slice of z it spans. Colliders longer than
-/// <see cref="k_LargeZ"/> are kept apart and always tested. Removal is lazy: entries are dropped
-/// at the next <see cref="Sync"/>. Everything is deterministic: order comes from registration.</summary>
+/// <summary>The enabled colliders, sorted by the low z of their bounds (the run goes along +z), so
+/// a query reads only the slice of z it spans. Sort keys live in their own array, so keeping the
+/// order touches only colliders that moved. Colliders longer than <see cref="k_LargeZ"/> are kept
+/// apart and always tested. Order is deterministic: a stable sort over registration order.</summary>
 internal sealed class BroadPhase
 {
     const float k_LargeZ = 40f;
 
-    Collider[] m_All = new Collider[256];      // registration order
-    int m_AllCount;
-    Collider[] m_Sorted = new Collider[256];   // by bounds min z, then id
-    int m_SortedCount;
-    Collider[] m_Large = new Collider[16];
-    int m_LargeCount;
+    Collider[] m_Items = new Collider[256];   // sorted by m_Keys; null = removed (hole)
+    float[] m_Keys = new float[256];          // bounds min z
+    float[] m_Sizes = new float[256];         // bounds z size
+    int m_Count, m_Holes;
+    bool m_NeedsSort;
     float m_MaxSizeZ;
+    readonly List<Collider> m_Large = new();
     int m_NextId = 1;
 
     public int count { get; private set; }
+    public bool needsMaintenance => m_Holes > 0 || m_NeedsSort;
 
     public void Add(Collider c)
     {
         c.m_Registered = true;
         c.m_Id = m_NextId++;
-        c.m_SeenVersion = -1;
         count++;
-        if (c.m_InAll) return;   // removed and added again before a sync: still in the arrays
-        c.m_InAll = true;
-        Push(ref m_All, ref m_AllCount, c);
+        c.Rebuild();
+        c.m_Large = IsLarge(c);
+        if (c.m_Large) m_Large.Add(c);
+        else Insert(c);
     }
+
+    /// <summary>Whether this very collider is registered here (copies of a live collider carry its flags).</summary>
+    public bool Holds(Collider c) =>
+        c.m_Registered && (c.m_Large ? m_Large.Contains(c) : c.m_Index >= 0 && c.m_Index < m_Count && m_Items[c.m_Index] == c);
 
     public void Remove(Collider c)
     {
         if (!c.m_Registered) return;
         c.m_Registered = false;
         count--;
+        if (c.m_Large) m_Large.Remove(c);
+        else TakeOut(c);
     }
 
-    /// <summary>Brings every shape up to date with its transform and re-sorts.</summary>
-    public void Sync()
+    /// <summary>The collider's shape was rebuilt: update its key and category.</summary>
+    public void Moved(Collider c)
     {
-        int w = 0;
-        float maxZ = 0f;
-        m_LargeCount = 0;
-        for (int i = 0; i < m_AllCount; i++)
+        bool large = IsLarge(c);
+        if (large != c.m_Large)
         {
-            var c = m_All[i];
-            if (!c.m_Registered) { c.m_InAll = false; continue; }
-            m_All[w++] = c;
-            c.Refresh();
-            float sz = c.m_Bounds.extents.Z * 2f;
-            c.m_Large = sz > k_LargeZ;
-            if (c.m_Large) Push(ref m_Large, ref m_LargeCount, c);
-            else if (sz > maxZ) maxZ = sz;
+            if (large) { TakeOut(c); m_Large.Add(c); }
+            else { m_Large.Remove(c); Insert(c); }
+            c.m_Large = large;
+            return;
         }
-        Array.Clear(m_All, w, m_AllCount - w);
-        m_AllCount = w;
-        m_MaxSizeZ = maxZ;
-
-        int s = 0;
-        for (int i = 0; i < m_SortedCount; i++)
-        {
-            var c = m_Sorted[i];
-            if (c.m_Registered && !c.m_Large && c.m_InAll) m_Sorted[s++] = c;
-            else c.m_InSorted = false;
-        }
-        Array.Clear(m_Sorted, s, m_SortedCount - s);
-        m_SortedCount = s;
-        for (int i = 0; i < m_AllCount; i++)
-        {
-            var c = m_All[i];
-            if (c.m_Large || c.m_InSorted) continue;
-            c.m_InSorted = true;
-            Push(ref m_Sorted, ref m_SortedCount, c);
-        }
-        InsertionSort();
+        if (large) return;
+        float key = MinZ(c), size = c.m_Bounds.extents.Z * 2f;
+        int i = c.m_Index;
+        if (m_Keys[i] != key) { m_Keys[i] = key; m_NeedsSort = true; }
+        m_Sizes[i] = size;
+        if (size > m_MaxSizeZ) m_MaxSizeZ = size;
     }
 
-    void InsertionSort()
-    {
-        var a = m_Sorted;
-        for (int i = 1; i < m_SortedCount; i++)
-        {
-            var c = a[i];
-            int j = i - 1;
-            while (j >= 0 && Before(c, a[j])) { a[j + 1] = a[j]; j--; }
-            a[j + 1] = c;
-        }
-    }
-
-    static bool Before(Collider x, Collider y)
-    {
-        float zx = x.m_Bounds.center.Z - x.m_Bounds.extents.Z, zy = y.m_Bounds.center.Z - y.m_Bounds.extents.Z;
-        return zx < zy || (zx == zy && x.m_Id < y.m_Id);
-    }
-
+    static bool IsLarge(Collider c) => c.m_Bounds.extents.Z * 2f > k_LargeZ;
     static float MinZ(Collider c) => c.m_Bounds.center.Z - c.m_Bounds.extents.Z;
 
+    void Insert(Collider c)
+    {
+        if (m_Count == m_Items.Length)
+        {
+            int n = m_Items.Length * 2;
+            Array.Resize(ref m_Items, n); Array.Resize(ref m_Keys, n); Array.Resize(ref m_Sizes, n);
+        }
+        int i = m_Count++;
+        m_Items[i] = c; m_Keys[i] = MinZ(c); m_Sizes[i] = c.m_Bounds.extents.Z * 2f;
+        c.m_Index = i;
+        if (m_Sizes[i] > m_MaxSizeZ) m_MaxSizeZ = m_Sizes[i];
+        if (i > 0 && m_Keys[i - 1] > m_Keys[i]) m_NeedsSort = true;
+    }
+
+    void TakeOut(Collider c)
+    {
+        // Leave a hole: the keys stay sorted, queries skip it, maintenance compacts it.
+        m_Items[c.m_Index] = null;
+        c.m_Index = -1;
+        m_Holes++;
+    }
+
+    /// <summary>Compacts holes and restores the order after colliders moved.</summary>
+    public void Maintain()
+    {
+        if (m_Holes > 0) Compact();
+        if (m_NeedsSort) Sort();
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        float maxSize = 0f;
+        for (int r = 0; r < m_Count; r++)
+        {
+            var c = m_Items[r];
+            if (c == null) continue;
+            if (w != r) { m_Items[w] = c; m_Keys[w] = m_Keys[r]; m_Sizes[w] = m_Sizes[r]; c.m_Index = w; }
+            if (m_Sizes[w] > maxSize) maxSize = m_Sizes[w];
+            w++;
+        }
+        Array.Clear(m_Items, w, m_Count - w);
+        m_Count = w;
+        m_Holes = 0;
+        m_MaxSizeZ = maxSize;
+    }
+
+    /// <summary>Stable insertion sort: nearly linear for a nearly sorted array.</summary>
+    void Sort()
+    {
+        var items = m_Items; var keys = m_Keys; var sizes = m_Sizes;
+        for (int i = 1; i < m_Count; i++)
+        {
+            float k = keys[i];
+            if (keys[i - 1] <= k) continue;
+            var c = items[i]; float sz = sizes[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > k)
+            {
+                items[j + 1] = items[j]; keys[j + 1] = keys[j]; sizes[j + 1] = sizes[j];
+                if (items[j + 1] != null) items[j + 1].m_Index = j + 1;
+                j--;
+            }
+            items[j + 1] = c; keys[j + 1] = k; sizes[j + 1] = sz;
+            if (c != null) c.m_Index = j + 1;
+        }
+        m_NeedsSort = false;
+    }
+
     /// <summary>Enabled colliders whose bounds touch <paramref name="box"/>, in z order then the
-    /// long ones; the buffer grows when needed. Call after <see cref="Sync"/>.</summary>
+    /// long ones; the buffer grows when needed. Call after <see cref="Maintain"/>.</summary>
     public int Gather(in Bounds box, ref Collider[] buffer)
     {
         int n = 0;
         float zLo = box.center.Z - box.extents.Z, zHi = box.center.Z + box.extents.Z;
         float from = zLo - m_MaxSizeZ;
-        int lo = 0, hi = m_SortedCount;
+        int lo = 0, hi = m_Count;
+        var keys = m_Keys;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (MinZ(m_Sorted[mid]) < from) lo = mid + 1; else hi = mid;
+            if (keys[mid] < from) lo = mid + 1; else hi = mid;
         }
-        for (int i = lo; i < m_SortedCount; i++)
+        for (int i = lo; i < m_Count && keys[i] <= zHi; i++)
         {
-            var c = m_Sorted[i];
-            if (MinZ(c) > zHi) break;
-            if (c.m_Registered && c.m_Bounds.Intersects(box)) Push(ref buffer, ref n, c);
+            var c = m_Items[i];
+            if (c != null && c.m_Bounds.Intersects(box)) Push(ref buffer, ref n, c);
         }
-        for (int i = 0; i < m_LargeCount; i++)
-        {
-            var c = m_Large[i];
-            if (c.m_Registered && c.m_Bounds.Intersects(box)) Push(ref buffer, ref n, c);
-        }
+        for (int i = 0; i < m_Large.Count; i++)
+            if (m_Large[i].m_Bounds.Intersects(box)) Push(ref buffer, ref n, m_Large[i]);
         return n;
     }
 
-    /// <summary>Every enabled collider in registration order (for attaching bodies).</summary>
+    /// <summary>Every enabled collider (for attaching bodies), in broad-phase order.</summary>
     public int CopyAll(ref Collider[] buffer)
     {
         int n = 0;
-        for (int i = 0; i < m_AllCount; i++) if (m_All[i].m_Registered) Push(ref buffer, ref n, m_All[i]);
+        for (int i = 0; i < m_Count; i++) if (m_Items[i] != null) Push(ref buffer, ref n, m_Items[i]);
+        for (int i = 0; i < m_Large.Count; i++) Push(ref buffer, ref n, m_Large[i]);
         return n;
     }
 

@@ -10,24 +10,40 @@ public abstract class Collider : Component
     // Physics-world bookkeeping (owned by PhysicsWorld / BroadPhase).
     internal WorldShape m_Shape;
     internal Bounds m_Bounds;
-    internal int m_SeenVersion = -1;
-    internal bool m_Registered, m_InAll, m_InSorted, m_Large;
+    internal bool m_Registered, m_Large;
     internal int m_Id;
+    internal int m_Index = -1;   // slot in the broad phase's sorted array, −1 when not there
     internal Rigidbody m_Body;
 
     /// <summary>The collision layer: the scene object's layer.</summary>
     public int layer => sceneObject.layer;
 
     /// <summary>The body this collider moves with: one on its own object or the nearest enabled one above it.</summary>
-    public Rigidbody attachedRigidbody => m_Registered ? m_Body : PhysicsWorld.FindLiveBody(transform, null);
+    public Rigidbody attachedRigidbody
+    {
+        get
+        {
+            var physics = sceneObject?.world?.physics;
+            if (physics == null) return null;
+            return physics.IsLive(this) ? m_Body : physics.FindLiveBody(transform, null);
+        }
+    }
 
     /// <summary>World-space axis-aligned bounds of the shape, up to date with the transform.</summary>
-    public Bounds bounds { get { Refresh(); return m_Bounds; } }
+    public Bounds bounds { get { if (IsStale()) Rebuild(); return m_Bounds; } }
+
+    /// <summary>Shape fields (centre, size, radius…) are read when the collider is enabled and whenever
+    /// its transform changes; code that changes them at run time calls this to apply them at once.</summary>
+    public void RefreshShape()
+    {
+        if (sceneObject?.world != null && world.physics.IsLive(this)) world.physics.QueueTransform(transform);
+        else Rebuild();
+    }
 
     /// <summary>The point of the shape nearest to <paramref name="p"/> (p itself when inside).</summary>
     public Vec3 ClosestPoint(Vec3 p)
     {
-        Refresh();
+        if (IsStale()) Rebuild();
         return m_Shape.kind == ShapeKind.Box
             ? Geometry.ClosestOnBox(m_Shape, p)
             : m_Shape.ContainsPoint(p) ? p : PushToSurface(p);
@@ -41,19 +57,18 @@ public abstract class Collider : Component
         return len > 0 ? c + d / len * m_Shape.radius : c;
     }
 
-    /// <summary>Rebuilds the world shape when the transform or the shape fields changed; true if it did.</summary>
-    internal bool Refresh()
+    internal bool IsStale() => !m_Registered || sceneObject.world == null || !sceneObject.world.physics.IsLive(this) || sceneObject.transform.m_PhysicsQueued || ShapeFieldsChanged();
+
+    /// <summary>Recomputes the world shape and bounds from the transform and the shape fields.</summary>
+    internal void Rebuild()
     {
-        var t = sceneObject.transform;
-        if (t.m_Version == m_SeenVersion && !ShapeFieldsChanged()) return false;
-        m_Shape = BuildShape(t);
+        m_Shape = BuildShape(sceneObject.transform);
         m_Bounds = m_Shape.ComputeBounds();
-        m_SeenVersion = t.m_Version;
-        return true;
     }
 
-    internal abstract WorldShape BuildShape(Transform t);
-    internal abstract bool ShapeFieldsChanged();
+    /// <summary>The world shape; a collider type without its own shape is a point at its transform.</summary>
+    internal virtual WorldShape BuildShape(Transform t) => WorldShape.Box(t.position, t.rotation, Vec3.Zero);
+    internal virtual bool ShapeFieldsChanged() => false;
 
     internal static float MaxAbs(Vec3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

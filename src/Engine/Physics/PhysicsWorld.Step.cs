@@ -20,10 +20,10 @@ public sealed partial class PhysicsWorld
             rb.m_Acceleration = Vec3.Zero;
             if (rb.m_HasMove) { rb.m_HasMove = false; rb.transform.position = rb.m_MoveTarget; }
         }
-        SyncNow();
+        EnsureSynced();
         for (int i = 0; i < m_Bodies.Count; i++)
             if (!m_Bodies[i].isKinematic) Integrate(m_Bodies[i], dt);
-        SyncNow();
+        EnsureSynced();
         ReportTriggers();
     }
 
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
         Bounds reach = default;
         for (int i = 0; i < shapes; i++)
         {
-            m_BodyShapes[i].Refresh();
+            m_BodyShapes[i].Rebuild();
             if (i == 0) reach = m_BodyShapes[i].m_Bounds;
             else { reach.Encapsulate(m_BodyShapes[i].m_Bounds.min); reach.Encapsulate(m_BodyShapes[i].m_Bounds.max); }
         }
@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
             if (best <= 0f) break;
             pos += bestNormal * best;
             t.position = pos;
-            for (int i = 0; i < shapes; i++) m_BodyShapes[i].Refresh();
+            for (int i = 0; i < shapes; i++) m_BodyShapes[i].Rebuild();
             float into = Vec3.Dot(rb.velocity, bestNormal);
             if (into < 0) rb.velocity -= bestNormal * into;
         }

@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
         var so = self.sceneObject;
         var body = self.m_Body;
         CallOn(so, other);
-        if (body != null && body.sceneObject != so && body.m_Registered) CallOn(body.sceneObject, other);
+        if (body != null && body.sceneObject != so && IsLive(body)) CallOn(body.sceneObject, other);
     }
 
     void CallOn(SceneObject so, Collider other)

@@ -9,10 +9,9 @@ public sealed partial class PhysicsWorld
     readonly BroadPhase m_Broad = new();
     readonly List<Rigidbody> m_Bodies = new();
 
-    /// <summary>Bumped by every transform of this world that changes (see Transform.MarkDirty).</summary>
-    internal int m_TransformStamp;
-    int m_SyncedStamp = -1;
-    bool m_StructureDirty;
+    /// <summary>Transforms carrying colliders that changed since the last sync (see Transform.MarkDirty).</summary>
+    Transform[] m_Queued = new Transform[64];
+    int m_QueuedCount;
 
     /// <summary>World gravity, in units per second squared.</summary>
     public Vec3 gravity = new(0f, -9.81f, 0f);
@@ -41,24 +40,28 @@ public sealed partial class PhysicsWorld
 
     void Register(Collider c)
     {
-        if (c.m_Registered) return;
+        if (m_Broad.Holds(c)) return;
+        // A copy of a live collider arrives with the source's bookkeeping: start clean.
+        c.m_Registered = false; c.m_Body = null; c.m_Index = -1; c.m_Large = false;
+        c.transform.m_PhysicsRefs++;
         m_Broad.Add(c);
-        m_StructureDirty = true;
         Attach(c, FindLiveBody(c.transform, null));
     }
 
     void Unregister(Collider c)
     {
-        if (!c.m_Registered) return;
+        if (!m_Broad.Holds(c)) return;
+        c.transform.m_PhysicsRefs--;
         m_Broad.Remove(c);
-        m_StructureDirty = true;
         Attach(c, null);
     }
 
     void Register(Rigidbody rb)
     {
-        if (rb.m_Registered) return;
+        if (IsLive(rb)) return;
+        rb.m_Colliders = new List<Collider>();   // a copy of a live body carries the source's list
         rb.m_Registered = true;
+        rb.m_Slot = m_Bodies.Count;
         m_Bodies.Add(rb);
         // Colliders below this body now belong to it unless a nearer body sits in between.
         int n = m_Broad.CopyAll(ref m_AttachScratch);
@@ -72,9 +75,11 @@ public sealed partial class PhysicsWorld
 
     void Unregister(Rigidbody rb)
     {
-        if (!rb.m_Registered) return;
+        if (!IsLive(rb)) return;
         rb.m_Registered = false;
-        m_Bodies.Remove(rb);
+        m_Bodies.RemoveAt(rb.m_Slot);
+        for (int i = rb.m_Slot; i < m_Bodies.Count; i++) m_Bodies[i].m_Slot = i;
+        rb.m_Slot = -1;
         int n = 0;
         for (int i = 0; i < rb.m_Colliders.Count; i++) BroadPhase.Push(ref m_AttachScratch, ref n, rb.m_Colliders[i]);
         for (int i = 0; i < n; i++) Attach(m_AttachScratch[i], FindLiveBody(m_AttachScratch[i].transform, rb));
@@ -92,28 +97,47 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest enabled body on <paramref name="t"/> or above it, skipping <paramref name="except"/>.</summary>
-    internal static Rigidbody FindLiveBody(Transform t, Rigidbody except)
+    internal Rigidbody FindLiveBody(Transform t, Rigidbody except)
     {
         for (; t != null; t = t.parent)
         {
             var comps = t.sceneObject.m_Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && rb != except && rb.m_Registered) return rb;
+                if (comps[i] is Rigidbody rb && rb != except && IsLive(rb)) return rb;
         }
         return null;
     }
 
-    /// <summary>Brings the broad phase up to date when any transform or the collider set changed.</summary>
-    void EnsureSynced()
+    internal bool IsLive(Rigidbody rb) => rb.m_Registered && rb.m_Slot >= 0 && rb.m_Slot < m_Bodies.Count && m_Bodies[rb.m_Slot] == rb;
+    internal bool IsLive(Collider c) => m_Broad.Holds(c);
+
+    /// <summary>A transform with colliders changed (or a collider asked for a refresh).</summary>
+    internal void QueueTransform(Transform t)
     {
-        if (!m_StructureDirty && m_SyncedStamp == m_TransformStamp) return;
-        SyncNow();
+        if (t.m_PhysicsQueued) return;
+        t.m_PhysicsQueued = true;
+        BroadPhase.Push(ref m_Queued, ref m_QueuedCount, t);
     }
 
-    void SyncNow()
+    /// <summary>Brings the broad phase up to date with every changed transform; cheap when nothing changed.</summary>
+    void EnsureSynced()
     {
-        m_Broad.Sync();
-        m_StructureDirty = false;
-        m_SyncedStamp = m_TransformStamp;
+        if (m_QueuedCount == 0 && !m_Broad.needsMaintenance) return;
+        // Rebuilding reads transforms, which can queue nothing new (reads never dirty).
+        for (int q = 0; q < m_QueuedCount; q++)
+        {
+            var t = m_Queued[q];
+            m_Queued[q] = null;
+            t.m_PhysicsQueued = false;
+            var comps = t.sceneObject.m_Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Collider c || !m_Broad.Holds(c)) continue;
+                c.Rebuild();
+                m_Broad.Moved(c);
+            }
+        }
+        m_QueuedCount = 0;
+        m_Broad.Maintain();
     }
 }

@@ -11,9 +11,7 @@ public abstract partial class Obstacle : Component
     public int destroyType = -1;
     public bool sideCanBeHitted;
     public SceneObject pathParent;
-    [Authored] protected float m_ObstacleLength;
-
-    public float obstacleLength => m_ObstacleLength;
+    public float obstacleLength { get; protected set; }
 
     public virtual void Setup() { }
 
@@ -37,11 +35,11 @@ public abstract partial class Obstacle : Component
 
     public void UpdateObstacleLength()
     {
-        m_ObstacleLength = 0;
+        obstacleLength = 0;
         if (pathParent == null) return;
         var points = pathParent.transform;
         for (int i = 1; i < points.childCount; i++)
-            m_ObstacleLength += Vec3.Distance(points.GetChild(i - 1).position, points.GetChild(i).position);
+            obstacleLength += Vec3.Distance(points.GetChild(i - 1).position, points.GetChild(i).position);
     }
 
     /// <summary>Copies this template onto the segment at fraction <paramref name="t"/>, in lane index

@@ -29,7 +29,7 @@ public static class ThemeDatabase
     }
 
     /// <summary>Forgets the catalogue, as in a fresh process (tests with their own content).</summary>
-    public static void Unload()
+    internal static void Unload()
     {
         themeDataList = null;
         m_Loaded = false;

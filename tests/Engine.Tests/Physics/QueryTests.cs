@@ -111,15 +111,21 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Shape_fields_changed_by_code_are_seen_by_the_next_query()
+    public void Shape_fields_changed_by_code_apply_after_RefreshShape_or_a_transform_change()
     {
         var s = new PhysicsScene();
         var ball = s.Sphere("ball", new Vec3(0, 0, 10), 0.5f);
+        var box = s.Box("box", new Vec3(3, 0, 10), Vec3.One);
         s.Step();
         ball.radius = 2f;
-        s.Step();
+        ball.RefreshShape();
         Assert.True(s.physics.Raycast(Vec3.Zero, Fwd, out var hit, 50f));
         Assert.Equal(8f, hit.distance, 4);
+
+        box.size = new Vec3(1, 1, 5);
+        box.transform.position = new Vec3(3, 0, 10.1f);
+        Assert.True(s.physics.Raycast(new Vec3(3, 0, 0), Fwd, out hit, 50f));
+        Assert.Equal(7.6f, hit.distance, 4);
     }
 
     [Fact]

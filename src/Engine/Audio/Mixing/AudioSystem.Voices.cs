@@ -56,9 +56,9 @@ public sealed partial class AudioSystem
 
     void Gains(AudioSource s, float scale, out float left, out float right)
     {
-        float g = s.mute ? 0f : s.volume * scale * volume;
+        float g = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * scale * volume;
         if (s.outputAudioMixerGroup != null) g *= s.outputAudioMixerGroup.effectiveGain;
-        if (g < 0f) g = 0f;
+        if (g < 0f) g = 0f;   // a negative scale would flip the waveform, not quieten it
         float pan = Math.Clamp(s.panStereo, -1f, 1f);
         left = g * (pan > 0f ? 1f - pan : 1f);
         right = g * (pan < 0f ? 1f + pan : 1f);

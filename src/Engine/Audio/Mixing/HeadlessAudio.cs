@@ -11,7 +11,8 @@ public sealed class HeadlessAudio : IAudioBackend
     public void Update(World world)
     {
         m_Owed += world.time.unscaledDeltaTime * (double)AudioSystem.SampleRate;
-        int frames = (int)m_Owed;
+        // Frame times are floats: allow a hair of rounding so 0.01 s is 441 frames, not 440.
+        int frames = (int)(m_Owed + 1e-3);
         if (frames <= 0) return;
         m_Owed -= frames;
         AudioSystem.For(world).Advance(frames);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace HordeRunner.Engine.Audio;
 
 /// <summary>Renders one synth layer (a voice) into a clip buffer. Holds a scratch buffer so a whole
@@ -13,6 +15,7 @@ internal sealed class LayerRenderer
     /// <param name="gate">Seconds held before the release.</param>
     /// <param name="wrap">Write past the end around to the start (loops).</param>
     /// <param name="spanLoop">The voice covers the whole loop: whole cycles only and a filter that wraps too.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(SynthLayer layer, double freq, double freqEnd, double gate, float gain,
         float[] target, int at, bool wrap, bool spanLoop, uint seed)
     {
@@ -37,28 +40,42 @@ internal sealed class LayerRenderer
         double f = freq * scale, phase = 0;
         uint ns = seed == 0 ? 0x9E3779B9u : seed;
         float held = Oscillator.Noise(ref ns);
-        for (int i = 0; i < len; i++)
+        var wave = layer.wave;
+        float duty = layer.duty;
+        bool vib = vDepth != 0 && vr > 0, trem = tr > 0 && layer.tremoloDepth > 0;
+        float tDepth = layer.tremoloDepth;
+        // Slow-moving values (envelope, tremolo, vibrato) are computed per block of samples and the
+        // level is slid linearly inside it: much cheaper, and inaudible at this block length.
+        const int Block = 16;
+        float level0 = Level(env, flat, trem, tr, tDepth, 0, gate);
+        for (int b = 0; b < len; b += Block)
         {
-            double t = i / Sr;
-            double fi = vDepth != 0 && vr > 0 ? f * Math.Exp(vDepth * Math.Sin(2 * Math.PI * vr * t)) : f;
-            float v;
-            if (noiseEverySample) v = Oscillator.Noise(ref ns);
-            else if (noise)
+            int bEnd = Math.Min(len, b + Block);
+            float level1 = Level(env, flat, trem, tr, tDepth, bEnd / Sr, gate);
+            float dLevel = (level1 - level0) / (bEnd - b);
+            float level = level0;
+            double inc = (vib ? f * Math.Exp(vDepth * Math.Sin(2 * Math.PI * vr * (b / Sr))) : f) / Sr;
+            for (int i = b; i < bEnd; i++)
             {
-                phase += fi / Sr;
-                if (phase >= 1) { phase -= Math.Floor(phase); held = Oscillator.Noise(ref ns); }
-                v = held;
+                float v;
+                if (noiseEverySample) v = Oscillator.Noise(ref ns);
+                else if (noise)
+                {
+                    phase += inc;
+                    if (phase >= 1) { phase -= Math.Floor(phase); held = Oscillator.Noise(ref ns); }
+                    v = held;
+                }
+                else
+                {
+                    v = Oscillator.Cycle(wave, phase, duty);
+                    phase += inc;
+                    if (phase >= 1) phase -= 1;
+                }
+                if (i < sweepSamples) { f *= sweepStep; inc *= sweepStep; }
+                temp[i] = v * level;
+                level += dLevel;
             }
-            else
-            {
-                v = Oscillator.Sample(layer.wave, phase, layer.duty);
-                phase += fi / Sr;
-                if (phase >= 1) phase -= Math.Floor(phase);
-            }
-            if (i < sweepSamples) f *= sweepStep;
-            float level = flat ? 1f : env.Level(t, gate);
-            if (tr > 0 && layer.tremoloDepth > 0) level *= 1f - layer.tremoloDepth * (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * tr * t));
-            temp[i] = v * level;
+            level0 = level1;
         }
 
         if (layer.lowPass > 0 || layer.highPass > 0)
@@ -79,16 +96,18 @@ internal sealed class LayerRenderer
 
     /// <summary>Two-pole low-pass (cutoff may glide exponentially to lowPassEnd) then two-pole high-pass.
     /// A first pass with write off only settles the filters, so a loop's filtered end meets its start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Filter(SynthLayer layer, float[] x, int len, ref OnePole lp1, ref OnePole lp2, ref OnePole hp1, ref OnePole hp2, bool write)
     {
         bool lp = layer.lowPass > 0, hp = layer.highPass > 0;
         float c0 = layer.lowPass, c1 = layer.lowPassEnd > 0 ? layer.lowPassEnd : layer.lowPass;
         if (hp) { hp1.SetCutoff(layer.highPass); hp2.SetCutoff(layer.highPass); }
+        if (lp) { lp1.SetCutoff(c0); lp2.SetCutoff(c0); }
         for (int i = 0; i < len; i++)
         {
-            if (lp && (i & 31) == 0)
+            if (lp && c0 != c1 && (i & 31) == 0)
             {
-                float c = c0 == c1 ? c0 : c0 * MathF.Pow(c1 / c0, i / (float)len);
+                float c = c0 * MathF.Pow(c1 / c0, i / (float)len);
                 lp1.SetCutoff(c); lp2.SetCutoff(c);
             }
             float v = x[i];
@@ -96,6 +115,13 @@ internal sealed class LayerRenderer
             if (hp) v = hp2.HighPass(hp1.HighPass(v));
             if (write) x[i] = v;
         }
+    }
+
+    static float Level(Envelope env, bool flat, bool trem, double tr, float depth, double t, double gate)
+    {
+        float level = flat ? 1f : env.Level(t, gate);
+        if (trem) level *= 1f - depth * (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * tr * t));
+        return level;
     }
 
     static double WholeCycles(double rate, int n)
@@ -107,14 +133,15 @@ internal sealed class LayerRenderer
 
     /// <summary>Factor that makes the voice complete a whole number of cycles over the loop, so the
     /// waveform's end runs straight into its start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static double CycleScale(double freq, int sweepSamples, double sweepStep, double vr, double vDepth, int len)
     {
-        double f = freq, total = 0;
+        double f = freq, total = 0, inc = 0;
         for (int i = 0; i < len; i++)
         {
-            double fi = vDepth != 0 && vr > 0 ? f * Math.Exp(vDepth * Math.Sin(2 * Math.PI * vr * (i / Sr))) : f;
-            total += fi / Sr;
-            if (i < sweepSamples) f *= sweepStep;
+            if ((i & 15) == 0) inc = (vDepth != 0 && vr > 0 ? f * Math.Exp(vDepth * Math.Sin(2 * Math.PI * vr * (i / Sr))) : f) / Sr;
+            total += inc;
+            if (i < sweepSamples) { f *= sweepStep; inc *= sweepStep; }
         }
         return total < 0.5 ? 1.0 : Math.Max(1, Math.Round(total)) / total;
     }

@@ -35,6 +35,9 @@ public sealed class MusicRecipe
         {
             var t = tracks[i] ?? throw new FormatException($"track {i} is empty");
             t.Prepare($"track {i} ({t.name ?? t.instrument})", stems);
+            double reps = totalBeats / t.m_PatternBeats;
+            if (Math.Abs(reps - Math.Round(reps)) > 1e-6 || reps < 1 - 1e-6)
+                throw new FormatException($"track {i} ({t.name ?? t.instrument}): its {t.m_PatternBeats:0.###} beats do not fill the piece's {totalBeats:0.###} beats a whole number of times");
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace HordeRunner.Engine.Audio;
 
 public enum Waveform { Sine, Square, Triangle, Saw, Noise }
@@ -5,14 +7,35 @@ public enum Waveform { Sine, Square, Triangle, Saw, Noise }
 /// <summary>Raw waveform shapes over one cycle (phase 0..1), and the noise source.</summary>
 public static class Oscillator
 {
+    const int TableSize = 4096;
+    static readonly float[] s_Sine = MakeSine();
+
+    static float[] MakeSine()
+    {
+        var t = new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++) t[i] = (float)Math.Sin(2.0 * Math.PI * i / TableSize);
+        return t;
+    }
+
     /// <summary>Sine starts at 0 rising; square is +1 for the first <paramref name="duty"/> of the cycle;
     /// triangle starts at 0, peaks at a quarter; saw rises from −1 to +1.</summary>
     public static float Sample(Waveform wave, double phase, float duty = 0.5f)
+        => wave == Waveform.Noise ? 0f : Cycle(wave, phase - Math.Floor(phase), duty);
+
+    /// <summary>The shape at a phase already in 0..1 (the renderer keeps it there).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Cycle(Waveform wave, double p, float duty)
     {
-        double p = phase - Math.Floor(phase);
         switch (wave)
         {
-            case Waveform.Sine: return (float)Math.Sin(2.0 * Math.PI * p);
+            case Waveform.Sine:
+            {
+                // Table with linear interpolation: within 3e-7 of the true sine, several times faster.
+                double x = p * TableSize;
+                int i = (int)x;
+                float a = s_Sine[i];
+                return a + (s_Sine[i + 1] - a) * (float)(x - i);
+            }
             case Waveform.Square: return p < duty ? 1f : -1f;
             case Waveform.Triangle: return (float)(p < 0.25 ? 4 * p : p < 0.75 ? 2 - 4 * p : 4 * p - 4);
             case Waveform.Saw: return (float)(2 * p - 1);
