@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A developer's check of the interface widgets alone.
+        if (args.Length > 0 && args[0] == "--ui-demo") return Raylib.UiDemo.Run(args);
         if (args.Length > 0 && args[0] == "profile") return ProfileCommand.Run(args[1..]);
         // A developer's check of the 3D renderer alone.
         if (args.Length > 0 && args[0] == "--render-demo") return Raylib.RenderDemo.Run(args[1..]);

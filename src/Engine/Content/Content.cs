@@ -27,6 +27,22 @@ public sealed class Content : ISceneSource
     /// <summary>Assets stored in files of another kind (".wav"): the loader turns a path into an asset.</summary>
     public static void RegisterFileLoader(string extension, Func<string, Asset> loader) { lock (s_FileLoaders) s_FileLoaders[extension] = loader; }
 
+    static readonly Dictionary<Type, Func<string, Asset>> s_Resolvers = new();
+
+    /// <summary>Assets of <paramref name="type"/> that live outside the catalogue (sounds come from the
+    /// audio library): "@key" falls back to <paramref name="resolve"/> when the catalogue lacks the key.</summary>
+    public static void RegisterResolver(Type type, Func<string, Asset> resolve) { lock (s_Resolvers) s_Resolvers[type] = resolve; }
+
+    static Asset Resolve(string key, Type type)
+    {
+        Func<string, Asset> r = null;
+        lock (s_Resolvers)
+            foreach (var (t, f) in s_Resolvers)
+                if (type.IsAssignableFrom(t) || t.IsAssignableFrom(type)) { r = f; break; }
+        var a = r?.Invoke(key);
+        return a != null && type.IsInstanceOfType(a) ? a : null;
+    }
+
     public bool Has(string key) => catalogue.Contains(key);
 
     /// <summary>The template of <paramref name="key"/> (a detached, never-ticked tree), or null with a warning.</summary>
@@ -58,7 +74,7 @@ public sealed class Content : ISceneSource
     {
         if (m_Assets.TryGetValue(key, out var a)) return type.IsInstanceOfType(a) ? a : null;
         var e = catalogue.Get(key);
-        if (e == null) return null;
+        if (e == null) return Resolve(key, type);
         try
         {
             var path = catalogue.PathOf(e);

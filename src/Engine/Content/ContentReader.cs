@@ -134,8 +134,12 @@ public sealed class ContentReader
             if (comp != null) { SetFields(comp, node, ctx, where); continue; }
             foreach (var p in node.EnumerateObject())
             {
-                var t = ContentTypes.Find(p.Name);
-                var target = t == null ? null : obj.GetComponent(t);
+                // "Type" sets a component of the object itself, "Child/Path:Type" one further down.
+                int colon = p.Name.LastIndexOf(':');
+                var holder = colon < 0 ? obj : obj.Find(p.Name.Substring(0, colon));
+                var typeName = colon < 0 ? p.Name : p.Name.Substring(colon + 1);
+                var t = ContentTypes.Find(typeName);
+                var target = t == null || holder == null ? null : holder.GetComponent(t);
                 if (target == null) { ctx.Problem(where, $"no component '{p.Name}' to set"); continue; }
                 SetFields(target, p.Value, ctx, where + "/" + p.Name);
             }

@@ -68,8 +68,19 @@ public static class Log
         lock (s_Gate) { s_File?.Dispose(); s_File = null; }
     }
 
-    public static void AddSink(Action<Line> sink) => s_Sinks += sink;
-    public static void RemoveSink(Action<Line> sink) => s_Sinks -= sink;
+    // Tests add and remove sinks from parallel threads: swap the delegate atomically so none is lost.
+    public static void AddSink(Action<Line> sink) => Swap(sink, add: true);
+    public static void RemoveSink(Action<Line> sink) => Swap(sink, add: false);
+
+    static void Swap(Action<Line> sink, bool add)
+    {
+        Action<Line> seen, next;
+        do
+        {
+            seen = s_Sinks;
+            next = add ? seen + sink : seen - sink;
+        } while (Interlocked.CompareExchange(ref s_Sinks, next, seen) != seen);
+    }
 
     /// <summary>Collects lines while in scope; for tests that assert the game's own log texts.</summary>
     public static Capture StartCapture() => new();

@@ -7,6 +7,7 @@ namespace HordeRunner.Engine;
 internal sealed class BroadPhase
 {
     const float k_LargeZ = 40f;
+    const int k_BubbleBudget = 32;
 
     Collider[] m_Items = new Collider[256];   // sorted by m_Keys; null = removed (hole)
     float[] m_Keys = new float[256];          // bounds min z
@@ -16,6 +17,7 @@ internal sealed class BroadPhase
     float m_MaxSizeZ;
     readonly List<Collider> m_Large = new();
     int m_NextId = 1;
+    int m_ScanCursor;
 
     public int count { get; private set; }
     public bool needsMaintenance => m_Holes > 0 || m_NeedsSort;
@@ -58,9 +60,56 @@ internal sealed class BroadPhase
         if (large) return;
         float key = MinZ(c), size = c.m_Bounds.extents.Z * 2f;
         int i = c.m_Index;
-        if (m_Keys[i] != key) { m_Keys[i] = key; m_NeedsSort = true; }
         m_Sizes[i] = size;
         if (size > m_MaxSizeZ) m_MaxSizeZ = size;
+        if (m_Keys[i] != key) { m_Keys[i] = key; Bubble(i); }
+    }
+
+    /// <summary>Moves entry <paramref name="i"/> to its place in the otherwise sorted array, or gives
+    /// up after a few swaps (a whole-world shift) and leaves it to the full sort.</summary>
+    void Bubble(int i)
+    {
+        if (m_NeedsSort) return;
+        var keys = m_Keys;
+        int budget = k_BubbleBudget;
+        while (i > 0 && keys[i - 1] > keys[i])
+        {
+            if (--budget < 0) { m_NeedsSort = true; return; }
+            Swap(i - 1, i); i--;
+        }
+        while (i < m_Count - 1 && keys[i + 1] < keys[i])
+        {
+            if (--budget < 0) { m_NeedsSort = true; return; }
+            Swap(i, i + 1); i++;
+        }
+    }
+
+    void Swap(int a, int b)
+    {
+        (m_Items[a], m_Items[b]) = (m_Items[b], m_Items[a]);
+        (m_Keys[a], m_Keys[b]) = (m_Keys[b], m_Keys[a]);
+        (m_Sizes[a], m_Sizes[b]) = (m_Sizes[b], m_Sizes[a]);
+        if (m_Items[a] != null) m_Items[a].m_Index = a;
+        if (m_Items[b] != null) m_Items[b].m_Index = b;
+    }
+
+    /// <summary>Rebuilds colliders whose shape fields differ from those they were built with. Checks
+    /// <paramref name="budget"/> colliders a call, round robin (all of them when the budget covers
+    /// them), so a field edit made after set-up shows within a few steps at no per-step cost spike.</summary>
+    public void RebuildChangedShapes(int budget)
+    {
+        int n = Math.Min(budget, m_Count);
+        for (int k = 0; k < n; k++)
+        {
+            if (m_ScanCursor >= m_Count) m_ScanCursor = 0;
+            var c = m_Items[m_ScanCursor++];
+            if (c != null && c.ShapeFieldsChanged()) { c.Rebuild(); Moved(c); }
+        }
+        for (int i = 0; i < m_Large.Count; i++)
+        {
+            var c = m_Large[i];
+            if (c.ShapeFieldsChanged()) { c.Rebuild(); Moved(c); i--; }   // Moved may take it out of this list
+        }
     }
 
     static bool IsLarge(Collider c) => c.m_Bounds.extents.Z * 2f > k_LargeZ;
@@ -77,7 +126,7 @@ internal sealed class BroadPhase
         m_Items[i] = c; m_Keys[i] = MinZ(c); m_Sizes[i] = c.m_Bounds.extents.Z * 2f;
         c.m_Index = i;
         if (m_Sizes[i] > m_MaxSizeZ) m_MaxSizeZ = m_Sizes[i];
-        if (i > 0 && m_Keys[i - 1] > m_Keys[i]) m_NeedsSort = true;
+        Bubble(i);
     }
 
     void TakeOut(Collider c)
@@ -156,15 +205,6 @@ internal sealed class BroadPhase
         }
         for (int i = 0; i < m_Large.Count; i++)
             if (m_Large[i].m_Bounds.Intersects(box)) Push(ref buffer, ref n, m_Large[i]);
-        return n;
-    }
-
-    /// <summary>Every enabled collider (for attaching bodies), in broad-phase order.</summary>
-    public int CopyAll(ref Collider[] buffer)
-    {
-        int n = 0;
-        for (int i = 0; i < m_Count; i++) if (m_Items[i] != null) Push(ref buffer, ref n, m_Items[i]);
-        for (int i = 0; i < m_Large.Count; i++) Push(ref buffer, ref n, m_Large[i]);
         return n;
     }
 

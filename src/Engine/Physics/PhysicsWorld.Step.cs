@@ -5,6 +5,7 @@ public sealed partial class PhysicsWorld
 {
     const int k_MaxPushIterations = 4;
     const int k_MaxSubsteps = 8;
+    const int k_ShapeChecksPerStep = 256;
 
     Collider[] m_StepCandidates = new Collider[64];
     Collider[] m_BodyShapes = new Collider[8];
@@ -20,6 +21,8 @@ public sealed partial class PhysicsWorld
             rb.m_Acceleration = Vec3.Zero;
             if (rb.m_HasMove) { rb.m_HasMove = false; rb.transform.position = rb.m_MoveTarget; }
         }
+        // Shape fields edited by code long after set-up (they are plain fields, as content sets them).
+        m_Broad.RebuildChangedShapes(k_ShapeChecksPerStep);
         EnsureSynced();
         for (int i = 0; i < m_Bodies.Count; i++)
             if (!m_Bodies[i].isKinematic) Integrate(m_Bodies[i], dt);

@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld
         c.m_Registered = false; c.m_Body = null; c.m_Index = -1; c.m_Large = false;
         c.transform.m_PhysicsRefs++;
         m_Broad.Add(c);
+        // Code often sets the shape fields right after adding the collider: read them again at the next sync.
+        QueueTransform(c.transform);
         Attach(c, FindLiveBody(c.transform, null));
     }
 
@@ -59,18 +61,24 @@ public sealed partial class PhysicsWorld
     void Register(Rigidbody rb)
     {
         if (IsLive(rb)) return;
-        rb.m_Colliders = new List<Collider>();   // a copy of a live body carries the source's list
+        rb.m_Colliders.Clear();   // a copy of a live body arrives with a copy of the source's list
         rb.m_Registered = true;
         rb.m_Slot = m_Bodies.Count;
         m_Bodies.Add(rb);
-        // Colliders below this body now belong to it unless a nearer body sits in between.
-        int n = m_Broad.CopyAll(ref m_AttachScratch);
-        for (int i = 0; i < n; i++)
+        // Colliders on this object and below now belong to it, down to any other enabled body.
+        AttachSubtree(rb.transform, rb);
+    }
+
+    void AttachSubtree(Transform t, Rigidbody rb)
+    {
+        var comps = t.sceneObject.m_Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            var c = m_AttachScratch[i];
-            if (c.transform.IsChildOf(rb.transform)) Attach(c, FindLiveBody(c.transform, null));
+            if (comps[i] is Rigidbody other && other != rb && IsLive(other)) return;
         }
-        Array.Clear(m_AttachScratch, 0, n);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && m_Broad.Holds(c)) Attach(c, rb);
+        for (int i = 0; i < t.childCount; i++) AttachSubtree(t.GetChild(i), rb);
     }
 
     void Unregister(Rigidbody rb)

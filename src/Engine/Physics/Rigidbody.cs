@@ -40,7 +40,7 @@ public sealed class Rigidbody : Component
     internal Vec3 m_MoveTarget;
     internal bool m_Registered;
     internal int m_Slot = -1;
-    internal List<Collider> m_Colliders = new();
+    internal readonly List<Collider> m_Colliders = new();
 
     /// <summary>The body's world position (its transform's); setting it moves the body at once.</summary>
     public Vec3 position { get => transform.position; set => transform.position = value; }

@@ -28,7 +28,9 @@ public sealed partial class TweenRunner
                 var s = m_Active[i];
                 if (!s.alive || s.owned) continue;
                 if (s.targetGone) { KillState(s); continue; }
-                bool done = s.Goto(s.position + (s.unscaled ? unscaledDt : dt));
+                bool done;
+                try { done = s.Goto(s.position + (s.unscaled ? unscaledDt : dt)); }
+                catch (Exception e) { Log.Error($"Tween stopped after an error: {e}"); KillState(s); continue; }
                 if (!s.alive) continue;        // killed by a callback inside the sequence
                 if (done) Finish(s);
             }

@@ -67,13 +67,35 @@ public sealed class Label : Graphic
     /// <summary>Shows prefix + value + suffix, allocation-free once the buffers are big enough.</summary>
     public void SetNumber(long value, string prefix = null, string suffix = null)
     {
-        Span<char> buf = stackalloc char[96];
+        Span<char> buf = stackalloc char[128];
         int n = 0;
-        if (prefix != null) { prefix.AsSpan(0, Math.Min(prefix.Length, 40)).CopyTo(buf); n = Math.Min(prefix.Length, 40); }
+        Append(buf, ref n, prefix);
         value.TryFormat(buf.Slice(n), out int w, default, System.Globalization.CultureInfo.InvariantCulture);
         n += w;
-        if (suffix != null) { int k = Math.Min(suffix.Length, buf.Length - n); suffix.AsSpan(0, k).CopyTo(buf.Slice(n)); n += k; }
+        Append(buf, ref n, suffix);
         SetText(buf.Slice(0, n));
+    }
+
+    /// <summary>Shows prefix + a + separator + b + suffix ("12/40", "Level 3 of 9"), allocation-free.</summary>
+    public void SetNumbers(long a, string separator, long b, string prefix = null, string suffix = null)
+    {
+        Span<char> buf = stackalloc char[160];
+        int n = 0;
+        Append(buf, ref n, prefix);
+        a.TryFormat(buf.Slice(n), out int w, default, System.Globalization.CultureInfo.InvariantCulture); n += w;
+        Append(buf, ref n, separator);
+        b.TryFormat(buf.Slice(n), out w, default, System.Globalization.CultureInfo.InvariantCulture); n += w;
+        Append(buf, ref n, suffix);
+        SetText(buf.Slice(0, n));
+    }
+
+    static void Append(Span<char> buf, ref int n, string s)
+    {
+        if (s == null) return;
+        int k = Math.Min(s.Length, buf.Length - n - 24);   // keep room for the numbers
+        if (k <= 0) return;
+        s.AsSpan(0, k).CopyTo(buf.Slice(n));
+        n += k;
     }
 
     /// <summary>The UTF-8 bytes of the text, without the terminating NUL.</summary>

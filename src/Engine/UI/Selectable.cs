@@ -21,7 +21,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Usable: its own flag and every fade group above allow it, and it is active.</summary>
     public bool IsInteractable() => interactable && isActiveAndEnabled && FadeGroup.AllowsInteraction(sceneObject);
 
-    protected internal override void OnCreate()
+    protected internal override void OnCreate() => FindTarget();
+
+    // The image may be added after the button, so look again until one turns up.
+    void FindTarget()
     {
         if (targetGraphic == null) targetGraphic = GetComponent<Image>() ?? (Graphic)GetComponent<Label>();
     }
@@ -37,6 +40,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Sets the tint and press scale for the current state.</summary>
     public void ApplyFeedback()
     {
+        FindTarget();
         bool usable = IsInteractable();
         var tint = !usable ? disabledColor : m_Down && m_Hover ? pressedColor : m_Hover ? highlightedColor : normalColor;
         if (targetGraphic != null) targetGraphic.m_Tint = tint;

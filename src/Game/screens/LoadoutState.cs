@@ -7,7 +7,12 @@ public class LoadoutState : AState
 {
     public SceneObject inventoryCanvas;
 
-    public override void Enter(AState from) => inventoryCanvas?.SetActive(true);
+    public override void Enter(AState from)
+    {
+        inventoryCanvas?.SetActive(true);
+        // Nothing is built behind the menu yet, so the scene is ready as soon as the menu shows.
+        SceneController.instance?.SetSceneInitializeProgress(1);
+    }
 
     public override void Exit(AState to) => inventoryCanvas?.SetActive(false);
 
@@ -17,4 +22,8 @@ public class LoadoutState : AState
 
     /// <summary>The run button.</summary>
     public void StartGame() => manager.SwitchState("Game");
+
+    public void GoToStore() => SceneController.instance?.Load(SceneController.Scenes.Shop);
+
+    public void GoToStoreCharacter() => SceneController.instance?.Load(SceneController.Scenes.Characters);
 }

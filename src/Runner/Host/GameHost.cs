@@ -26,10 +26,12 @@ public static class GameHost
 
         ContentTypes.Register(typeof(GameManager).Assembly);
         var content = new Content(Application.contentPath);
+        // Synthesised sounds are made (or read from the cache) once, before the first frame.
+        AudioLibrary.shared.RenderAll();
 
         IWindowHost window = null;
         Backends backends;
-        if (options.headless) backends = Backends.Null();
+        if (options.headless) backends = new Backends { audio = new HeadlessAudio() };
         else
         {
             window = WindowFactory.Open(options, out var why);
@@ -66,6 +68,7 @@ public static class GameHost
                     dt = (float)Math.Clamp(now - last, 0.0001, 0.1);
                     last = now;
                 }
+                if (world.input.focusLost != world.isPaused) world.SetApplicationPaused(world.input.focusLost);
                 session.BeforeFrame(frame);
                 world.Step(dt);
                 session.AfterFrame(frame);

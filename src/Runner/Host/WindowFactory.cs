@@ -24,11 +24,13 @@ public static class WindowFactory
     {
         readonly RaylibRenderer m_Renderer = new();
         readonly RaylibInput m_Input = new();
+        readonly RaylibAudio m_Audio = new();
 
         public RaylibWindowHost()
         {
-            backends = new Backends { renderer = m_Renderer, input = m_Input };
+            backends = new Backends { renderer = m_Renderer, input = m_Input, audio = m_Audio };
             m_Renderer.contentRoot = Application.contentPath;
+            m_Renderer.overlays.Add(new RaylibUiOverlay(Application.contentPath));
         }
 
         public Backends backends { get; }
@@ -37,6 +39,7 @@ public static class WindowFactory
 
         public void Dispose()
         {
+            m_Audio.Dispose();
             m_Renderer.Dispose();
             RaylibWindow.Close();
             current = null;

@@ -8,6 +8,7 @@ namespace HordeRunner.Runner.Raylib;
 public sealed class RaylibInput : IInputBackend
 {
     static readonly KeyboardKey[] s_Map = BuildMap();
+    bool m_EverFocused;
 
     public void Poll(InputFrame f)
     {
@@ -17,8 +18,11 @@ public sealed class RaylibInput : IInputBackend
         f.mouseWheel += RL.GetMouseWheelMove();
         f.screenWidth = RL.GetScreenWidth();
         f.screenHeight = RL.GetScreenHeight();
+        // Paused when minimised, or when focus goes away after the window once had it (a display
+        // without a window manager never gives focus, and the game must still run there).
         bool focused = RL.IsWindowFocused();
-        f.focusLost = !focused;
+        m_EverFocused |= focused;
+        f.focusLost = RL.IsWindowMinimized() || (m_EverFocused && !focused);
         if (RL.WindowShouldClose()) f.closeRequested = true;
     }
 

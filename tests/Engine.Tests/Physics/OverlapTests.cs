@@ -67,3 +67,17 @@ public class OverlapTests
         Assert.Equal(0, s.physics.OverlapBox(centre + new Vec3(0, 0, 1), new Vec3(0.05f, 1.5f, 0.05f), Quat.Identity, hits));
     }
 }
+
+public class OverlapSignatureTests
+{
+    [Fact]
+    public void The_five_argument_box_overlap_that_mission_code_calls_is_the_real_query()
+    {
+        var s = new PhysicsScene();
+        s.Box("barrier", Vec3.Zero, Vec3.One, layer: LayerMask.Obstacle, trigger: true);
+        var hits = new Collider[8];
+        int count = s.physics.OverlapBox(Vec3.Zero, new Vec3(0.05f, 1.5f, 0.05f), Quat.Identity, hits, ~0);
+        Assert.Equal(1, count);
+        Assert.Equal("barrier", hits[0].name);
+    }
+}

@@ -76,24 +76,31 @@ public class PerformanceTests
         for (int i = 0; i < 2000; i++) StepWithQueries(s, rb);
         Thread.Sleep(300);
         for (int i = 0; i < 500; i++) StepWithQueries(s, rb);
-        const int steps = 1000;
-        var stepOnly = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++)
+        // Ten batches; the median is the figure, robust against a busy machine.
+        const int batches = 10, steps = 200;
+        var stepUs = new double[batches];
+        var queryUs = new double[batches];
+        var clock = new Stopwatch();
+        for (int b = 0; b < batches; b++)
         {
-            if (rb.position.Z > 450f) rb.position = new Vec3(0, 0, 1);
-            rb.velocity = new Vec3(0, rb.velocity.Y, 15f);
-            s.Step();
+            clock.Restart();
+            for (int i = 0; i < steps; i++)
+            {
+                if (rb.position.Z > 450f) rb.position = new Vec3(0, 0, 1);
+                rb.velocity = new Vec3(0, rb.velocity.Y, 15f);
+                s.Step();
+            }
+            stepUs[b] = clock.Elapsed.TotalMilliseconds * 1000 / steps;
+            clock.Restart();
+            for (int i = 0; i < steps; i++) StepWithQueries(s, rb);
+            queryUs[b] = clock.Elapsed.TotalMilliseconds * 1000 / steps;
         }
-        stepOnly.Stop();
-        var withQueries = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++) StepWithQueries(s, rb);
-        withQueries.Stop();
-        double stepUs = stepOnly.Elapsed.TotalMilliseconds * 1000 / steps;
-        double queryUs = withQueries.Elapsed.TotalMilliseconds * 1000 / steps;
-        m_Out.WriteLine($"{s.physics.colliderCount} colliders: frame with one physics step {stepUs:F1} µs, with the game's 8 queries {queryUs:F1} µs; contacts {counter.contacts}");
+        Array.Sort(stepUs); Array.Sort(queryUs);
+        double step = stepUs[batches / 2], query = queryUs[batches / 2];
+        m_Out.WriteLine($"{s.physics.colliderCount} colliders: frame with one physics step {step:F1} µs (best {stepUs[0]:F1}), with the game's 8 queries {query:F1} µs (best {queryUs[0]:F1}); contacts {counter.contacts}");
         Assert.Equal(3002, s.physics.colliderCount);
         Assert.Equal(0f, rb.position.Y, 3);
         // Generous bound so a loaded test machine does not fail it; the measured figure is printed.
-        Assert.True(queryUs < 2000, $"a physics frame took {queryUs:F1} µs");
+        Assert.True(query < 2000, $"a physics frame took {query:F1} µs");
     }
 }

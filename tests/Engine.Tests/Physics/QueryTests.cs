@@ -111,7 +111,20 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Shape_fields_changed_by_code_apply_after_RefreshShape_or_a_transform_change()
+    public void Shape_fields_set_right_after_adding_the_collider_are_seen_by_the_next_query()
+    {
+        var s = new PhysicsScene();
+        var ground = s.world.CreateObject("segment");
+        var box = ground.AddComponent<BoxCollider>();   // registered now, with the default unit size
+        box.size = new Vec3(6, 5, 40);
+        box.center = new Vec3(0, -2.5f, 20);
+        Assert.True(s.physics.Raycast(new Vec3(0, 10, 35), -Vec3.UnitY, out var hit, 20f));
+        Assert.Equal(10f, hit.distance, 4);
+        Assert.Equal(new Vec3(0, -2.5f, 20), box.bounds.center);
+    }
+
+    [Fact]
+    public void Shape_fields_changed_later_apply_within_a_few_steps_or_at_once_with_RefreshShape()
     {
         var s = new PhysicsScene();
         var ball = s.Sphere("ball", new Vec3(0, 0, 10), 0.5f);
@@ -123,9 +136,9 @@ public class RaycastTests
         Assert.Equal(8f, hit.distance, 4);
 
         box.size = new Vec3(1, 1, 5);
-        box.transform.position = new Vec3(3, 0, 10.1f);
+        s.Step();   // few colliders: all are checked every step (256 a step, round robin)
         Assert.True(s.physics.Raycast(new Vec3(3, 0, 0), Fwd, out hit, 50f));
-        Assert.Equal(7.6f, hit.distance, 4);
+        Assert.Equal(7.5f, hit.distance, 4);
     }
 
     [Fact]

@@ -101,5 +101,13 @@ public class WidgetTests
         label.text = "Zombies: héllo ☠";
         Assert.Equal(System.Text.Encoding.UTF8.GetBytes("Zombies: héllo ☠"), label.utf8.ToArray());
         Assert.True(v < label.version);
+
+        label.SetNumbers(12, " / ", 40, "Lv ", "!");
+        int lv = label.version;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) label.SetNumbers(12, " / ", 40, "Lv ", "!");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(lv, label.version);
+        Assert.Equal("Lv 12 / 40!", label.text);
     }
 }

@@ -1,5 +1,7 @@
 using HordeRunner.Engine;
 using HordeRunner.Game;
+using HordeRunner.Game.Tests.Ads;
+using HordeRunner.Game.Tests.Services;
 
 namespace HordeRunner.Game.Tests.Support;
 
@@ -12,6 +14,10 @@ public sealed class GameTestHost : IDisposable
     public readonly ScriptedInput input = new();
     public readonly string dataDir;
     public readonly Log.Capture log;
+    public readonly FakeAnalytics analytics = new();
+    public readonly FakeRemoteConfig remote = new();
+    public readonly FakeGameServices games = new();
+    public readonly FakeAdSdk ads = new();
 
     public GameTestHost(string contentRoot = null)
     {
@@ -19,7 +25,14 @@ public sealed class GameTestHost : IDisposable
         Application.persistentDataPath = dataDir;
         ContentTypes.Register(typeof(GameManager).Assembly);
         log = Log.StartCapture();
-        world = new World(Backends.Scripted(input));
+        PlatformServices.analytics = analytics;
+        PlatformServices.remoteConfig = remote;
+        PlatformServices.gameServices = games;
+        PlatformServices.ads = ads;
+        PlatformServices.web = null;
+        GameSettings.current = new GameSettings();
+        TimeUtils.SetServer("");
+        world = new World(new Backends { input = input, audio = new HeadlessAudio() });
         world.UseContent(new Engine.Content(contentRoot ?? Application.contentPath));
     }
 
@@ -75,8 +88,28 @@ public sealed class GameTestHost : IDisposable
         Step();
     }
 
+    /// <summary>The first-frame readiness answer of the analytics SDK, as the device gives it.</summary>
+    public void AnalyticsReady() => analytics.AnswerOnWorker(DependencyStatus.Available);
+
+    /// <summary>Center of a UI object in window pixels, found by its path from a root object.</summary>
+    public Vec2 ScreenCenter(string path)
+    {
+        var slash = path.IndexOf('/');
+        var root = world.Find(slash < 0 ? path : path[..slash]) ?? throw new Xunit.Sdk.XunitException($"no object {path}");
+        var so = slash < 0 ? root : root.Find(path[(slash + 1)..]) ?? throw new Xunit.Sdk.XunitException($"no object {path}");
+        return so.GetComponent<UIRect>().screenRect.center;
+    }
+
+    public void Click(string path) => ClickAt(ScreenCenter(path));
+
     public void Dispose()
     {
+        // Destroying every object clears the process-wide instances the next test would find.
+        foreach (var r in world.roots.ToArray()) world.DestroyImmediate(r);
+        PlatformServices.analytics = null;
+        PlatformServices.remoteConfig = null;
+        PlatformServices.gameServices = null;
+        PlatformServices.ads = null;
         log.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -37,16 +37,14 @@ internal sealed class LayerRenderer
         double scale = 1.0;
         if (spanLoop && !noiseEverySample) scale = CycleScale(freq, sweepSamples, sweepStep, vr, vDepth, len);
 
-        double f = freq * scale, phase = 0;
+        double phase = 0;
         uint ns = seed == 0 ? 0x9E3779B9u : seed;
         float held = Oscillator.Noise(ref ns);
-        var wave = layer.wave;
         float duty = layer.duty;
-        bool vib = vDepth != 0 && vr > 0, trem = tr > 0 && layer.tremoloDepth > 0;
+        bool trem = tr > 0 && layer.tremoloDepth > 0;
         float tDepth = layer.tremoloDepth;
-        // Slow-moving values (envelope, tremolo, vibrato) are computed per block of samples and the
-        // level is slid linearly inside it: much cheaper, and inaudible at this block length.
-        const int Block = 16;
+        // Slow-moving values (envelope, tremolo, vibrato, sweep) are computed per block of samples and
+        // the level is slid linearly inside it: much cheaper, and inaudible at this block length.
         float level0 = Level(env, flat, trem, tr, tDepth, 0, gate);
         for (int b = 0; b < len; b += Block)
         {
@@ -54,26 +52,25 @@ internal sealed class LayerRenderer
             float level1 = Level(env, flat, trem, tr, tDepth, bEnd / Sr, gate);
             float dLevel = (level1 - level0) / (bEnd - b);
             float level = level0;
-            double inc = (vib ? f * Math.Exp(vDepth * Math.Sin(2 * Math.PI * vr * (b / Sr))) : f) / Sr;
-            for (int i = b; i < bEnd; i++)
+            double inc = Increment(freq * scale, b, sweepSamples, sweepStep, vr, vDepth);
+            switch (noiseEverySample ? -1 : (int)layer.wave)
             {
-                float v;
-                if (noiseEverySample) v = Oscillator.Noise(ref ns);
-                else if (noise)
-                {
-                    phase += inc;
-                    if (phase >= 1) { phase -= Math.Floor(phase); held = Oscillator.Noise(ref ns); }
-                    v = held;
-                }
-                else
-                {
-                    v = Oscillator.Cycle(wave, phase, duty);
-                    phase += inc;
-                    if (phase >= 1) phase -= 1;
-                }
-                if (i < sweepSamples) { f *= sweepStep; inc *= sweepStep; }
-                temp[i] = v * level;
-                level += dLevel;
+                case -1:
+                    for (int i = b; i < bEnd; i++) { temp[i] = Oscillator.Noise(ref ns) * level; level += dLevel; }
+                    break;
+                case (int)Waveform.Noise:
+                    for (int i = b; i < bEnd; i++)
+                    {
+                        phase += inc;
+                        if (phase >= 1) { phase -= Math.Floor(phase); held = Oscillator.Noise(ref ns); }
+                        temp[i] = held * level; level += dLevel;
+                    }
+                    break;
+                // A constant wave per loop lets the compiler drop the shape switch from the inner loop.
+                case (int)Waveform.Sine: Fill(Waveform.Sine, temp, b, bEnd, ref phase, inc, duty, level, dLevel); break;
+                case (int)Waveform.Square: Fill(Waveform.Square, temp, b, bEnd, ref phase, inc, duty, level, dLevel); break;
+                case (int)Waveform.Triangle: Fill(Waveform.Triangle, temp, b, bEnd, ref phase, inc, duty, level, dLevel); break;
+                default: Fill(Waveform.Saw, temp, b, bEnd, ref phase, inc, duty, level, dLevel); break;
             }
             level0 = level1;
         }
@@ -117,6 +114,30 @@ internal sealed class LayerRenderer
         }
     }
 
+    const int Block = 16;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
+    static void Fill(Waveform wave, float[] temp, int from, int to, ref double phase, double inc, float duty, float level, float dLevel)
+    {
+        double p = phase;
+        for (int i = from; i < to; i++)
+        {
+            temp[i] = Oscillator.Cycle(wave, p, duty) * level;
+            level += dLevel;
+            p += inc;
+            if (p >= 1) p -= 1;
+        }
+        phase = p;
+    }
+
+    /// <summary>Phase step per sample for the block starting at sample <paramref name="b"/>: sweep and vibrato included.</summary>
+    static double Increment(double f0, int b, int sweepSamples, double sweepStep, double vr, double vDepth)
+    {
+        double f = sweepSamples > 0 ? f0 * Math.Pow(sweepStep, Math.Min(b, sweepSamples)) : f0;
+        if (vDepth != 0 && vr > 0) f *= Math.Exp(vDepth * Math.Sin(2 * Math.PI * vr * (b / Sr)));
+        return f / Sr;
+    }
+
     static float Level(Envelope env, bool flat, bool trem, double tr, float depth, double t, double gate)
     {
         float level = flat ? 1f : env.Level(t, gate);
@@ -136,13 +157,8 @@ internal sealed class LayerRenderer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static double CycleScale(double freq, int sweepSamples, double sweepStep, double vr, double vDepth, int len)
     {
-        double f = freq, total = 0, inc = 0;
-        for (int i = 0; i < len; i++)
-        {
-            if ((i & 15) == 0) inc = (vDepth != 0 && vr > 0 ? f * Math.Exp(vDepth * Math.Sin(2 * Math.PI * vr * (i / Sr))) : f) / Sr;
-            total += inc;
-            if (i < sweepSamples) { f *= sweepStep; inc *= sweepStep; }
-        }
+        double total = 0;
+        for (int b = 0; b < len; b += Block) total += Increment(freq, b, sweepSamples, sweepStep, vr, vDepth) * (Math.Min(len, b + Block) - b);
         return total < 0.5 ? 1.0 : Math.Max(1, Math.Round(total)) / total;
     }
 }

@@ -16,6 +16,7 @@ internal struct WorldShape
 
     public static WorldShape Box(Vec3 center, Quat rotation, Vec3 half)
     {
+        if (rotation.LengthSquared() < 1e-6f) rotation = Quat.Identity;   // default(Quat) means "not rotated"
         var s = new WorldShape { kind = ShapeKind.Box, center = center, half = Vec3.Abs(half) };
         s.axisX = Vec3.Transform(Vec3.UnitX, rotation);
         s.axisY = Vec3.Transform(Vec3.UnitY, rotation);

@@ -1,0 +1,49 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+public partial class SceneController
+{
+    protected override void FrameTick()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        var gm = GameManager.instance;
+        // During a run or on the game-over screen the back key belongs to those screens.
+        if (gm != null && gm.GetState() != GameManager.State.Menu) return;
+        if (m_CurrentScene == Scenes.Main) OpenExitPopup();
+        else
+        {
+            Load(m_PreviousScene);
+            m_PreviousScene = Scenes.Main;
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        AudioListener.pause = paused;
+        world.time.timeScale = paused ? 0f : 1f;
+    }
+
+    public void OpenSettingsPopup()
+    {
+        canvas?.SetActive(true);
+        settingsPopup?.Open();
+        exitConfirmationPopup?.SetActive(false);
+    }
+
+    public void OpenExitPopup()
+    {
+        canvas?.SetActive(true);
+        if (settingsPopup != null && settingsPopup.isOpen) settingsPopup.Close();
+        exitConfirmationPopup?.SetActive(true);
+    }
+
+    public void ClosePopup()
+    {
+        canvas?.SetActive(false);
+        if (settingsPopup != null && settingsPopup.isOpen) settingsPopup.Close();
+        exitConfirmationPopup?.SetActive(false);
+    }
+
+    public void ExitGame() => world.Quit();
+}

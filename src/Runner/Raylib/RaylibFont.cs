@@ -1,0 +1,65 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace HordeRunner.Runner.Raylib;
+
+/// <summary>The interface fonts: DejaVu Sans regular and bold rasterised large and drawn smaller,
+/// or raylib's built-in font when the files are missing. Needs an open window.</summary>
+public sealed class RaylibFont : IDisposable
+{
+    public const int RasterSize = 64;
+    const string Folder = "/usr/share/fonts/truetype/dejavu/";
+
+    public Font regular { get; private set; }
+    public Font bold { get; private set; }
+    public bool isTrueType { get; private set; }
+    bool m_Owned;
+
+    public void Load()
+    {
+        var codepoints = Codepoints();
+        var r = TryLoad(Folder + "DejaVuSans.ttf", codepoints);
+        var b = TryLoad(Folder + "DejaVuSans-Bold.ttf", codepoints);
+        if (r.HasValue)
+        {
+            regular = r.Value;
+            bold = b ?? r.Value;
+            isTrueType = m_Owned = true;
+            HordeRunner.Engine.Log.Info($"UI font: DejaVuSans{(b.HasValue ? " and DejaVuSans-Bold" : "")} ({RasterSize} px)");
+        }
+        else
+        {
+            regular = bold = RL.GetFontDefault();
+            HordeRunner.Engine.Log.Warning("UI font: DejaVuSans not found, using raylib's built-in font");
+        }
+    }
+
+    static Font? TryLoad(string path, int[] codepoints)
+    {
+        if (!File.Exists(path)) return null;
+        var f = RL.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
+        // raylib falls back to its default font silently; a real load has its own glyph texture.
+        if (!RL.IsFontValid(f) || f.Texture.Id == RL.GetFontDefault().Texture.Id) return null;
+        RL.GenTextureMipmaps(ref f.Texture);
+        RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
+    /// <summary>ASCII, Latin-1 and the few symbols the screens use.</summary>
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2192, 0x2605, 0x2620, 0x2665, 0x26A1, 0x2713, 0x00D7 });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (!m_Owned) return;
+        if (bold.Texture.Id != regular.Texture.Id) RL.UnloadFont(bold);
+        RL.UnloadFont(regular);
+        m_Owned = false;
+    }
+}
