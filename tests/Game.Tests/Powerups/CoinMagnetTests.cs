@@ -17,7 +17,7 @@ public class CoinMagnetTests : IDisposable
         return p.world.Instantiate(o, at, Quat.Identity);
     }
 
-    [Fact(Skip = "Box queries find no coin made in code in this merge state; re-check once the physics branch has landed")]
+    [Fact]
     public void Pulls_ordinary_coins_of_every_lane_within_reach_never_premium_never_twice()
     {
         var hero = p.kit.contact.transform.position;
