@@ -1,15 +1,18 @@
+using System.Collections;
+
 namespace HordeRunner.Game;
 
-/// <summary>One more life, taken at once; never fired from the inventory button.</summary>
+/// <summary>One more life, counted the moment it starts. The inventory button never fires it: the
+/// character spends one held in reserve by itself when it is hit.</summary>
 public class ExtraLife : Consumable
 {
     public override ConsumableType GetConsumableType() => ConsumableType.EXTRALIFE;
+
     public override bool CanBeUsed(CharacterInputController c) => false;
 
-    public override System.Collections.IEnumerator Started(CharacterInputController c)
+    public override IEnumerator Started(CharacterInputController c)
     {
         c.currentLife += 1;
-        var it = base.Started(c);
-        while (it.MoveNext()) yield return it.Current;
+        yield return base.Started(c);
     }
 }
