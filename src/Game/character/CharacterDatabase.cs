@@ -32,7 +32,7 @@ public static class CharacterDatabase
     }
 
     /// <summary>Forgets the catalogue, as in a fresh process (tests with their own content).</summary>
-    internal static void Unload()
+    public static void Unload()
     {
         m_CharactersDict = null;
         m_Loaded = false;

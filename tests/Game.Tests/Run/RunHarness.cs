@@ -47,6 +47,7 @@ public sealed class RunHarness : IDisposable
         world = new World();
         world.UseContent(new HordeRunner.Engine.Content(contentRoot));
         var character = world.CreateObject("CharacterRoot");
+        character.AddComponent<Rigidbody>(); // the controller drives its own body
         controller = character.AddComponent<CharacterInputController>();
         controller.characterCollider = world.CreateObject("CharacterSlot", character.transform).AddComponent<CharacterCollider>();
         manager = world.CreateObject("TrackManager").AddComponent<ProbeTrackManager>();
