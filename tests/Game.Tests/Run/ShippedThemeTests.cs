@@ -49,7 +49,10 @@ public class ShippedThemeTests
                 }
             }
         }
-        Assert.Equal(6, kinds.Count);
+        // Every static kind is on the track (zombie kinds may come along too).
+        foreach (var t in new[] { typeof(AllLaneObstacle), typeof(TwoLlaneObstacle), typeof(ObstacleComplex),
+                                  typeof(LongBarricade), typeof(SimpleBarricade), typeof(PlatformObstacle) })
+            Assert.Contains(t, kinds);
         Assert.Empty(content.problems);
     }
 
