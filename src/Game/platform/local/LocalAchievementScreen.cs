@@ -37,12 +37,12 @@ public sealed class LocalAchievementScreen : LocalGameServicesScreen
         unlockedCount = 0;
         if (f == null || rowTemplate == null) return;
         int n = GoogleServicesManager.AchievementThresholds.Length;
-        if (distanceColumn != null) FillColumn(distanceColumn, m_DistanceRows, f.distanceAchievementIds, distanceNames, n, " m in one run", "Run ");
-        if (coinColumn != null) FillColumn(coinColumn, m_CoinRows, f.coinAchievementIds, coinNames, n, " coins in one run", "Collect ");
+        if (distanceColumn != null) FillColumn(distanceColumn, m_DistanceRows, f.distanceAchievementIds, distanceNames, n, " m in one run", "Run ", SpriteShape.Star);
+        if (coinColumn != null) FillColumn(coinColumn, m_CoinRows, f.coinAchievementIds, coinNames, n, " coins in one run", "Collect ", SpriteShape.Coin);
         if (summary != null) summary.SetNumbers(unlockedCount, " of ", n * 2, null, " unlocked");
     }
 
-    void FillColumn(SceneObject column, List<SceneObject> rows, string[] ids, string[] names, int n, string suffix, string verb)
+    void FillColumn(SceneObject column, List<SceneObject> rows, string[] ids, string[] names, int n, string suffix, string verb, SpriteShape icon)
     {
         int count = Math.Min(n, ids.Length);
         EnsureRows(world, rowTemplate, column, rows, count, rowHeight);
@@ -62,6 +62,8 @@ public sealed class LocalAchievementScreen : LocalGameServicesScreen
             SetText(row, "State", unlocked ? "Unlocked" : ((int)percent).ToString(CultureInfo.InvariantCulture) + "%", unlocked ? unlockedBar : lockedText);
             SetColor(row, "", unlocked ? unlockedRow : lockedRow);
             SetColor(row, "Icon", unlocked ? unlockedIcon : lockedIcon);
+            var iconImage = row.Find("Icon")?.GetComponent<Image>();
+            if (iconImage != null) iconImage.sprite = Sprite.Icon(icon);
             var bar = row.Find("BarFill")?.GetComponent<Image>();
             if (bar != null)
             {
