@@ -64,7 +64,7 @@ public sealed class LocalAchievementScreen : LocalGameServicesScreen
             SetColor(row, "Icon", unlocked ? unlockedIcon : lockedIcon);
             var iconImage = row.Find("Icon")?.GetComponent<Image>();
             if (iconImage != null) iconImage.sprite = Sprite.Icon(icon);
-            var bar = row.Find("BarFill")?.GetComponent<Image>();
+            var bar = row.Find("BarBack/BarFill")?.GetComponent<Image>();
             if (bar != null)
             {
                 bar.fillAmount = unlocked ? 1f : (float)Math.Clamp(percent / 100.0, 0, 1);
