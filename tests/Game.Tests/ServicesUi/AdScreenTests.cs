@@ -82,6 +82,20 @@ public sealed class AdScreenTests : IDisposable
         Assert.False(Player.isShowing);
     }
 
+    [Fact]
+    public void A_playing_advert_and_the_idle_screens_allocate_nothing_per_frame()
+    {
+        StartWithVideoReady();
+        m_Ui.platform.settings.rewardedAdSeconds = 30f;   // long enough to measure mid-advert
+        AdMediationController.instance.ShowRewarded("rewardedVideo");
+        m_Ui.host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m_Ui.host.Step(120);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Player.isShowing);
+        Assert.Equal(0, used);
+    }
+
     [Theory]
     [InlineData(true, true)]     // a screen is there: the watched advert waits for the player
     [InlineData(false, false)]   // no screen: it closes by itself rather than hang

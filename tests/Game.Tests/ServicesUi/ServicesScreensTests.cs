@@ -23,7 +23,7 @@ public sealed class ServicesScreensTests : IDisposable
                 { "user": "zed", "value": 3020, "time": "t" },
                 { "user": "mira", "value": 48210, "time": "t" },
                 { "user": "kofi", "value": 22990, "time": "t" } ],
-              "leaderboard_high_distance": [ { "user": "mira", "value": 2210, "time": "t" } ] }
+              "leaderboard_high_distance": [ { "user": "zed", "value": 300, "time": "t" }, { "user": "mira", "value": 2210, "time": "t" } ] }
             """);
         m_Ui.Start();
         SignedIn();
@@ -41,9 +41,9 @@ public sealed class ServicesScreensTests : IDisposable
 
         m_Ui.host.Click("Services/LeaderboardScreen/Screen/Panel/DistanceTab");
         Assert.Equal(Front.distanceLeaderboardId, screen.shownLeaderboard);
-        Assert.Equal(1, screen.shownRows);
-        Assert.Equal("2,210 m", Text(screen.rows[0], "Value"));
-        Assert.False(screen.rows[1].activeSelf);
+        Assert.Equal(2, screen.shownRows);
+        Assert.Equal(new[] { ("mira", "2,210 m"), ("zed", "300 m") }, screen.rows.Take(2).Select(r => (Text(r, "Name"), Text(r, "Value"))).ToArray());
+        Assert.False(screen.rows[2].activeSelf);
 
         m_Ui.host.Click("Services/LeaderboardScreen/Screen/Panel/Close");
         Assert.False(screen.isOpen);
