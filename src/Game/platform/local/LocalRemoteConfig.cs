@@ -32,6 +32,8 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         {
             Dictionary<string, JsonElement> values = null;
             try { values = Parse(await ReadSource().ConfigureAwait(false)); }
+            // No local file is the normal offline case: the defaults stand, and nothing is wrong.
+            catch (FileNotFoundException e) { Log.Info("Remote configuration: " + e.Message + "; using the defaults."); }
             catch (Exception e) { Log.Warning("Remote configuration from " + m_Source + " unavailable: " + e.Message); }
             m_Main.Post(() => Complete(values));
         });

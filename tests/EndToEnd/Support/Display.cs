@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace HordeRunner.EndToEnd.Support;
+
+/// <summary>A display for window tests: the one the session has, else a private Xvfb started for the
+/// test run. When neither exists, window tests are skipped with the reason.</summary>
+public static class Display
+{
+    static readonly object s_Gate = new();
+    static string s_Display;
+    static Process s_Xvfb;
+    static string s_Unavailable;
+
+    public static string UnavailableReason
+    {
+        get { Ensure(); return s_Unavailable; }
+    }
+
+    public static string Name
+    {
+        get { Ensure(); return s_Display; }
+    }
+
+    static void Ensure()
+    {
+        lock (s_Gate)
+        {
+            if (s_Display != null || s_Unavailable != null) return;
+            var existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(existing)) { s_Display = existing; return; }
+            var xvfb = FindOnPath("Xvfb");
+            if (xvfb == null) { s_Unavailable = "no DISPLAY and no Xvfb on PATH: window tests skipped"; return; }
+            for (int n = 140; n < 160; n++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                p.StandardError.ReadToEndAsync();
+                p.StandardOutput.ReadToEndAsync();
+                for (int i = 0; i < 100 && !p.HasExited; i++)
+                {
+                    if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                    Thread.Sleep(50);
+                }
+                if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { try { p.Kill(); } catch (InvalidOperationException) { } continue; }
+                s_Xvfb = p;
+                s_Display = $":{n}";
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { s_Xvfb.Kill(); } catch (InvalidOperationException) { } };
+                return;
+            }
+            s_Unavailable = "Xvfb could not be started: window tests skipped";
+        }
+    }
+
+    static string FindOnPath(string exe)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var p = Path.Combine(dir, exe);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs a display; skipped, with the reason, where none can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var why = Display.UnavailableReason;
+        if (why != null) Skip = why;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace HordeRunner.EndToEnd.Support;
+
+/// <summary>Runs the built game executable with its own data folder and a silent sound device.</summary>
+public sealed class GameProcess : IDisposable
+{
+    public readonly string dataDir = Directory.CreateTempSubdirectory("horde-e2e-data-").FullName;
+    readonly string m_Home = Directory.CreateTempSubdirectory("horde-e2e-home-").FullName;
+
+    public GameProcess()
+    {
+        // ALSA's null device: sound code runs as on a desktop, and nothing is heard.
+        File.WriteAllText(Path.Combine(m_Home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+    }
+
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "HordeRunner.dll");
+
+    public (int exitCode, string stdout, string stderr) Run(string display, TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        psi.Environment["HOME"] = m_Home;
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        else psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException($"the game did not end within {timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        try { Directory.Delete(m_Home, true); } catch (IOException) { }
+    }
+}

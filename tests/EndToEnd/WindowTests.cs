@@ -1,0 +1,24 @@
+using HordeRunner.EndToEnd.Support;
+
+namespace HordeRunner.EndToEnd;
+
+public class WindowTests
+{
+    [WindowFact]
+    public void The_window_boots_to_the_title_screen()
+    {
+        using var game = new GameProcess();
+        var shot = Path.Combine(game.dataDir, "title.png");
+        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(2), "--frames", "150", "--screenshot", "140:" + shot);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+
+        using var image = new Screenshot(shot);
+        Assert.Equal(1280, image.width);
+        Assert.Equal(720, image.height);
+        Assert.True(image.DistinctColours() > 40, "the frame is not blank");
+        // The amber title across the top, the green start button low in the middle, sky above the street.
+        Assert.True(image.Share(0.2, 0.1, 0.8, 0.25, "#f2b631") > 0.15, "title text at the top");
+        Assert.True(image.Share(0.38, 0.74, 0.62, 0.84, "#4cbf5a") > 0.4, "start button near the bottom");
+        Assert.True(image.Share(0.0, 0.0, 1.0, 0.08, "#5b9be0", 60) > 0.3, "sky above the street");
+    }
+}
