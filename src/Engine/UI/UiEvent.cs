@@ -46,6 +46,35 @@ public abstract class UiEventBase
 
     protected abstract Type eventArgType { get; }
 
+    /// <summary>Whether invoking this event calls <paramref name="method"/> of a component of type
+    /// <paramref name="component"/> (by class name, or any class when null), through an authored call or a code listener.
+    /// Tools use it to find a button by what it does rather than by its object's name.</summary>
+    public bool Calls(string component, string method)
+    {
+        if (calls != null)
+            for (int i = 0; i < calls.Count; i++)
+            {
+                var c = calls[i];
+                if (c.method != method || c.target == null) continue;
+                if (component == null || c.component == component) return true;
+                foreach (var comp in c.target.components)
+                    if ((string.IsNullOrEmpty(c.component) || comp.GetType().Name == c.component) && IsOrDerives(comp.GetType(), component)) return true;
+            }
+        return ListenerCalls(component, method);
+    }
+
+    protected abstract bool ListenerCalls(string component, string method);
+
+    internal static bool DelegateCalls(Delegate d, string component, string method) =>
+        d != null && d.Method.Name == method && d.Target != null && IsOrDerives(d.Target.GetType(), component);
+
+    static bool IsOrDerives(Type t, string name)
+    {
+        if (name == null) return true;
+        for (; t != null; t = t.BaseType) if (t.Name == name) return true;
+        return false;
+    }
+
     static Action<object> Resolve(UiPersistentCall call, Type eventArg)
     {
         string where = $"{call.target?.path ?? "(no object)"}.{call.component}.{call.method}";
@@ -93,6 +122,8 @@ public sealed class UiEvent : UiEventBase
     public void RemoveAllListeners() => m_Listeners.Clear();
     public int listenerCount => m_Listeners.count;
 
+    protected override bool ListenerCalls(string component, string method) => m_Listeners.Any(component, method);
+
     public void Invoke()
     {
         InvokePersistent(null);
@@ -119,6 +150,8 @@ public sealed class UiEvent<T> : UiEventBase
     public void RemoveListener(Action<T> a) => m_Listeners.Remove(a);
     public void RemoveAllListeners() => m_Listeners.Clear();
     public int listenerCount => m_Listeners.count;
+
+    protected override bool ListenerCalls(string component, string method) => m_Listeners.Any(component, method);
 
     public void Invoke(T value)
     {
@@ -149,6 +182,14 @@ internal sealed class ListenerList<T> where T : class
     bool m_Dirty;
 
     public int count => m_Items.Count;
+
+    public bool Any(string component, string method)
+    {
+        for (int i = 0; i < m_Items.Count; i++)
+            if (UiEventBase.DelegateCalls(m_Items[i] as Delegate, component, method)) return true;
+        return false;
+    }
+
     public void Add(T a) { if (a == null) return; m_Items.Add(a); m_Dirty = true; }
     public void Remove(T a) { if (m_Items.Remove(a)) m_Dirty = true; }
     public void Clear() { if (m_Items.Count == 0) return; m_Items.Clear(); m_Dirty = true; }

@@ -87,7 +87,8 @@ public partial class TrackManager
 
     protected override void PhysicsTick()
     {
-        if (!m_IsMoving) return;
+        // A level being rebuilt has no segment to run on.
+        if (!m_IsMoving || m_Segments.Count == 0) return;
         var character = characterController.transform;
         float d = character.position.Z - previousCharacterPosition.Z;
 

@@ -31,7 +31,8 @@ public static class GameHost
 
         IWindowHost window = null;
         Backends backends;
-        if (options.headless) backends = new Backends { audio = new HeadlessAudio() };
+        var botInput = options.autoplay ? new ScriptedInput() : null;
+        if (options.headless) backends = new Backends { audio = new HeadlessAudio(), input = botInput ?? (IInputBackend)new NullInput() };
         else
         {
             window = WindowFactory.Open(options, out var why);
@@ -42,11 +43,13 @@ public static class GameHost
                 return 1;
             }
             backends = window.backends;
+            // The bot's keys and clicks go over the device's, so a person can still use the window.
+            if (botInput != null) backends.input = new AutoplayInput(backends.input, botInput);
         }
 
         var world = new World(backends);
         world.UseContent(content);
-        var session = new Session(world, options);
+        var session = new Session(world, options, botInput);
         session.Install();
         world.scenes.LoadSceneNow(BootScene);
 
@@ -69,11 +72,13 @@ public static class GameHost
                     last = now;
                 }
                 if (world.input.focusLost != world.isPaused) world.SetApplicationPaused(world.input.focusLost);
+                long frameStart = Stopwatch.GetTimestamp();
                 session.BeforeFrame(frame);
                 world.Step(dt);
                 session.AfterFrame(frame);
                 frame++;
-                if (world.input.closeRequested) break;
+                if (world.input.closeRequested || session.done) break;
+                if (!options.headless) WaitForNextTick(frameStart);
             }
             world.Quit();
             // Let the quit handlers' work (analytics lines, saves) finish on a last frame.
@@ -88,6 +93,24 @@ public static class GameHost
         }
         return 0;
     }
+
+    /// <summary>The window runs at 60 Hz: the host waits out the rest of the tick itself, so the time a
+    /// frame's work takes can be measured apart from the wait.</summary>
+    static void WaitForNextTick(long frameStart)
+    {
+        long tick = Stopwatch.Frequency / WindowHz;
+        long until = frameStart + tick;
+        while (true)
+        {
+            long left = until - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            if (ms > 2) Thread.Sleep((int)(ms - 1));
+            else Thread.SpinWait(50);
+        }
+    }
+
+    public const int WindowHz = 60;
 }
 
 /// <summary>What the host needs from a window: its backends and whether the user closed it.</summary>

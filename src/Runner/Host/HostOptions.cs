@@ -10,17 +10,28 @@ public sealed class HostOptions
     public int? seed;
     public float seconds;
     public int frames;
+    public int runs;
     public bool autoplay;
     public readonly List<(int frame, string file)> screenshots = new();
+    public readonly List<(string state, string file)> screenshotsOn = new();
     public string reportFile;
     public string tutorial = "skip";
     public string revive = "decline";
+    public string afterRun = "menu";
     public List<string> rest = new();
 
     public const string Usage = """
-        usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N]
+        usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
-                           [--screenshot FRAME:FILE]... [--report FILE]
+                           [--after-run menu|again|mix]
+                           [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
+               --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
+               --runs          quit once N runs have finished (with --autoplay)
+               --after-run     what the bot does on the game-over screen: back to the menu, run again, or both in turn
+               --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
+                               Run counts from the moment the character sets off)
+               --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
+                               frame times (window) and one entry per finished run
                HordeRunner profile show|migrate|new [--data-dir DIR]
         """;
 
@@ -45,16 +56,27 @@ public sealed class HostOptions
                     case "--seed": o.seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--seconds": o.seconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--frames": o.frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--runs": o.runs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--autoplay": o.autoplay = true; break;
                     case "--report": o.reportFile = Next(); break;
                     case "--tutorial": o.tutorial = Next(); break;
                     case "--revive": o.revive = Next(); break;
+                    case "--after-run": o.afterRun = Next(); break;
                     case "--screenshot":
                     {
                         var v = Next();
                         int colon = v.IndexOf(':');
                         if (colon <= 0) throw new FormatException("--screenshot takes FRAME:FILE");
                         o.screenshots.Add((int.Parse(v[..colon], CultureInfo.InvariantCulture), v[(colon + 1)..]));
+                        break;
+                    }
+                    case "--screenshot-on":
+                    {
+                        var v = Next();
+                        int colon = v.IndexOf(':');
+                        if (colon <= 0 || Array.IndexOf(AutoplayScreens.All, v[..colon]) < 0)
+                            throw new FormatException("--screenshot-on takes STATE:FILE with STATE one of " + string.Join(", ", AutoplayScreens.All));
+                        o.screenshotsOn.Add((v[..colon], v[(colon + 1)..]));
                         break;
                     }
                     default: throw new FormatException("unknown option");
@@ -65,7 +87,8 @@ public sealed class HostOptions
         }
         if (o.tutorial is not ("play" or "skip")) { error = "--tutorial takes play or skip"; return null; }
         if (o.revive is not ("ad" or "premium" or "decline")) { error = "--revive takes ad, premium or decline"; return null; }
-        if (o.seconds < 0 || o.frames < 0) { error = "--seconds and --frames must not be negative"; return null; }
+        if (o.afterRun is not ("menu" or "again" or "mix")) { error = "--after-run takes menu, again or mix"; return null; }
+        if (o.seconds < 0 || o.frames < 0 || o.runs < 0) { error = "--seconds and --frames must not be negative"; return null; }
         return o;
     }
 }

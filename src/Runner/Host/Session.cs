@@ -1,21 +1,40 @@
-using System.Text.Json;
 using HordeRunner.Engine;
 
 namespace HordeRunner.Runner;
 
-/// <summary>The per-process extras around the world: local services, screenshots and the run report.</summary>
+/// <summary>The per-process extras around the world: local services, the autoplay bot, screenshots
+/// and the run report.</summary>
 public sealed class Session
 {
     readonly World m_World;
     readonly HostOptions m_Options;
     readonly long m_StartAllocated = GC.GetTotalAllocatedBytes(precise: false);
+    readonly RunReport m_Runs = new();
+    readonly RunReportMeter m_Meter = new();
+    readonly bool[] m_ShotTaken;
     int m_WarningsAtStart, m_ErrorsAtStart;
+    string m_Phase;
+    int m_PhaseFrames;
+    long m_EarlyHeap = -1;
 
-    public Session(World world, HostOptions options)
+    /// <summary>Simulated seconds after which the heap is weighed once, to compare with the end.</summary>
+    public const float EarlyHeapSeconds = 60f;
+    /// <summary>Window frames left out of the frame-time figures while the first scenes load.</summary>
+    public const int UntimedStartFrames = 60;
+
+    public Session(World world, HostOptions options, ScriptedInput botInput = null)
     {
         m_World = world;
         m_Options = options;
+        m_ShotTaken = new bool[options.screenshotsOn.Count];
+        if (options.autoplay) bot = new AutoplayBot(world, botInput ?? new ScriptedInput(), options);
     }
+
+    public AutoplayBot bot { get; }
+    /// <summary>The runs asked for with <c>--runs</c> have all finished.</summary>
+    public bool done => m_Options.runs > 0 && m_Runs.runs.Count >= m_Options.runs;
+    public RunReport runs => m_Runs;
+    public RunReportMeter meter => m_Meter;
 
     /// <summary>Local stand-ins for the online services, wired before the first scene.</summary>
     public void Install()
@@ -25,33 +44,60 @@ public sealed class Session
         LocalServices.Install(m_World, m_Options);
     }
 
-    public void BeforeFrame(int frame) { }
+    public void BeforeFrame(int frame)
+    {
+        bot?.BeforeFrame(frame);
+        m_Meter.BeginFrame(m_World);
+    }
 
     public void AfterFrame(int frame)
     {
+        m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames);
+        m_Runs.AfterFrame();
+        if (m_EarlyHeap < 0 && m_World.time.unscaledTime >= EarlyHeapSeconds) m_EarlyHeap = GC.GetTotalMemory(forceFullCollection: true);
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
+        if (m_ShotTaken.Length > 0) ScreenshotsOnState();
+    }
+
+    /// <summary>Saves the frame after a state has settled on screen, once per requested state.</summary>
+    void ScreenshotsOnState()
+    {
+        string phase = AutoplayScreens.Phase(m_World);
+        // A run counts from the moment the character sets off, not from the countdown.
+        bool counts = phase != AutoplayScreens.Run || (Game.TrackManager.instance?.isMoving ?? false);
+        if (phase != m_Phase) { m_Phase = phase; m_PhaseFrames = 0; }
+        if (counts) m_PhaseFrames++;
+        if (m_PhaseFrames != AutoplayScreens.SettleFrames(phase)) return;
+        for (int i = 0; i < m_ShotTaken.Length; i++)
+        {
+            var (state, file) = m_Options.screenshotsOn[i];
+            if (m_ShotTaken[i] || state != phase) continue;
+            m_ShotTaken[i] = true;
+            Log.Info($"Screenshot of {state} at frame {m_World.time.frameCount}: {file}");
+            WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
+        }
     }
 
     public void Finish(int frames, double wallSeconds)
     {
         if (m_Options.reportFile == null) return;
-        double simulated = m_World.time.unscaledTime;
-        var report = new Dictionary<string, object>
+        var report = new RunReportFile
         {
-            ["frames"] = frames,
-            ["simulatedSeconds"] = simulated,
-            ["wallSeconds"] = wallSeconds,
-            ["speedup"] = wallSeconds > 0 ? simulated / wallSeconds : 0,
-            ["allocatedBytes"] = GC.GetTotalAllocatedBytes(precise: false) - m_StartAllocated,
-            ["peakWorkingSetBytes"] = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
-            ["warnings"] = Log.WarningCount - m_WarningsAtStart,
-            ["errors"] = Log.ErrorCount - m_ErrorsAtStart,
+            frames = frames,
+            simulatedSeconds = m_World.time.unscaledTime,
+            wallSeconds = wallSeconds,
+            allocatedBytes = GC.GetTotalAllocatedBytes(precise: false) - m_StartAllocated,
+            peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
+            heapBytesEarly = m_EarlyHeap,
+            heapBytesEnd = GC.GetTotalMemory(forceFullCollection: true),
+            warnings = Log.WarningCount - m_WarningsAtStart,
+            errors = Log.ErrorCount - m_ErrorsAtStart,
+            window = !m_Options.headless,
+            meter = m_Meter,
+            runs = m_Runs.runs,
         };
-        try
-        {
-            File.WriteAllText(m_Options.reportFile, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
-        }
+        try { report.Write(m_Options.reportFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not write the report {m_Options.reportFile}: {e.Message}");

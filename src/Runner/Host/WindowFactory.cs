@@ -17,6 +17,8 @@ public static class WindowFactory
             why += " (run with --headless to play without a window)";
             return current = null;
         }
+        // The host paces the frames itself, so a frame's work can be timed without raylib's wait in it.
+        RaylibWindow.SetFrameCap(0);
         return current = new RaylibWindowHost();
     }
 

@@ -41,6 +41,9 @@ public static unsafe class RaylibWindow
         return true;
     }
 
+    /// <summary>Frames per second raylib waits for at the end of each frame; 0 leaves the pacing to the caller.</summary>
+    public static void SetFrameCap(int fps) => Raylib_cs.Raylib.SetTargetFPS(fps);
+
     public static void Close()
     {
         if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();

@@ -1,0 +1,150 @@
+using HordeRunner.Engine;
+using HordeRunner.Game;
+
+namespace HordeRunner.Runner;
+
+/// <summary>Plays the whole game through the player's own input: presses start on the title screen,
+/// skips or plays the tutorial, starts runs from the menu, runs them, answers the revive offer, then
+/// runs again or goes back to the menu. It reads the screen through the world and clicks the
+/// centres of buttons it found by what they do.</summary>
+public sealed class AutoplayBot
+{
+    readonly World m_World;
+    readonly ScriptedInput m_Input;
+    readonly HostOptions m_Options;
+    readonly AutoplayButtons m_Buttons;
+    readonly AutoplayPilot m_Pilot;
+    readonly AutoplayRandom m_Random;
+    string m_Phase = "";
+    int m_PhaseSince;
+    int m_ReleaseAt = -1;
+    int m_NextClickAt;
+    int m_RunsStarted;
+    int m_InventoryLookAt;
+
+    /// <summary>Frames a person takes to look at a new screen before pressing anything.</summary>
+    public const int ReadingFrames = 30;
+    /// <summary>With <c>--after-run mix</c>, every this many runs the bot goes back to the menu instead of running again.</summary>
+    public const int RunsPerMenuVisit = 3;
+
+    public AutoplayBot(World world, ScriptedInput input, HostOptions options)
+    {
+        m_World = world;
+        m_Input = input;
+        m_Options = options;
+        m_Buttons = new AutoplayButtons(world);
+        m_Random = new AutoplayRandom(options.seed ?? 1);
+        m_Pilot = new AutoplayPilot(input, m_Random);
+    }
+
+    public string phase => m_Phase;
+    public AutoplayPilot pilot => m_Pilot;
+
+    public void BeforeFrame(int frame)
+    {
+        if (m_ReleaseAt >= 0)
+        {
+            if (frame >= m_ReleaseAt) { m_Input.PointerUp(); m_ReleaseAt = -1; }
+            return;
+        }
+        string now = AutoplayScreens.Phase(m_World);
+        if (now != m_Phase)
+        {
+            m_Phase = now;
+            m_PhaseSince = frame;
+            m_Buttons.Invalidate();
+            Log.Info($"autoplay: state {now} at frame {frame}");
+        }
+
+        // An advert covers everything: close it once its close button is offered.
+        if (TryClick(frame, "LocalAdScreen", "Close")) return;
+
+        switch (now)
+        {
+            case AutoplayScreens.Title:
+                if (frame - m_PhaseSince > ReadingFrames) TryClick(frame, nameof(StartButton), nameof(StartButton.StartGame));
+                break;
+            case AutoplayScreens.Loadout:
+                if (frame - m_PhaseSince <= ReadingFrames) break;
+                if (m_Options.tutorial == "skip" && TryClick(frame, nameof(LoadoutState), "SkipTutorial")) break;
+                var track = TrackManager.instance;
+                if (track != null && track.initialized && TryClick(frame, nameof(LoadoutState), nameof(LoadoutState.StartGame)))
+                    SeedNextRun(track);
+                break;
+            case AutoplayScreens.Run:
+                PlayRun(frame);
+                break;
+            case AutoplayScreens.Revive:
+                if (frame - m_PhaseSince > ReadingFrames / 2) AnswerRevive(frame);
+                break;
+            case AutoplayScreens.GameOver:
+                if (frame - m_PhaseSince <= ReadingFrames * 3) break;
+                bool toMenu = m_Options.afterRun == "menu" || (m_Options.afterRun == "mix" && m_RunsStarted % RunsPerMenuVisit == 0);
+                if (toMenu ? TryClick(frame, nameof(GameOverState), nameof(GameOverState.GoToLoadout))
+                           : TryClick(frame, nameof(GameOverState), nameof(GameOverState.RunAgain)))
+                {
+                    if (!toMenu) SeedNextRun(TrackManager.instance);
+                }
+                break;
+        }
+    }
+
+    /// <summary>Every run the bot starts gets a track seed from the bot's seed, so a seeded session repeats.</summary>
+    void SeedNextRun(TrackManager track)
+    {
+        m_RunsStarted++;
+        if (track != null) track.trackSeed = unchecked((m_Options.seed ?? 1) * 7919 + m_RunsStarted);
+    }
+
+    void PlayRun(int frame)
+    {
+        var track = TrackManager.instance;
+        var c = track?.characterController;
+        if (c == null) return;
+        if (track.isTutorial && TryClick(frame, nameof(GameState), "FinishTutorial")) return;
+        if (track.isTutorial && track.isPaused && c.tutorialWaitingForValidation) { TutorialMove(c); return; }
+        if (c.inventory != null && c.isRunning && c.inventory.CanBeUsed(c) && frame >= m_InventoryLookAt)
+        {
+            // Looked for now and then: a person glances at the button, not every frame.
+            m_InventoryLookAt = frame + 30;
+            if (TryClick(frame, null, nameof(CharacterInputController.UseInventory))) return;
+        }
+        m_Pilot.Tick(m_World, track, c);
+    }
+
+    void TutorialMove(CharacterInputController c)
+    {
+        if (m_World.time.frameCount < m_NextClickAt) return;
+        switch (c.currentTutorialLevel)
+        {
+            case 0: m_Input.Press(c.currentLane == 2 ? Key.Left : Key.Right); break;
+            case 1: m_Input.Press(Key.Up); break;
+            default: m_Input.Press(Key.Down); break;
+        }
+        m_NextClickAt = m_World.time.frameCount + 20;
+    }
+
+    void AnswerRevive(int frame)
+    {
+        switch (m_Options.revive)
+        {
+            case "ad" when TryClick(frame, nameof(GameState), "ShowRewardedAd"): return;
+            case "premium" when TryClick(frame, nameof(GameState), "PremiumForLife"): return;
+        }
+        // Declined, or the chosen way is not offered: end the run.
+        TryClick(frame, nameof(GameState), nameof(GameState.GameOver));
+    }
+
+    bool TryClick(int frame, string component, string method)
+    {
+        if (frame < m_NextClickAt) return false;
+        var b = m_Buttons.FindPressable(component, method);
+        if (b == null) return false;
+        var at = AutoplayButtons.Centre(b);
+        m_Input.PointerDown(at);
+        m_ReleaseAt = frame + 1;
+        m_NextClickAt = frame + 10;
+        Log.Info($"autoplay: click {method} at frame {frame}");
+        return true;
+    }
+}

@@ -1,0 +1,41 @@
+using HordeRunner.Engine;
+using HordeRunner.Game;
+
+namespace HordeRunner.Runner;
+
+/// <summary>Which screen the game shows, read from the world: the bot's view of the game and the
+/// states that <c>--screenshot-on</c> names.</summary>
+public static class AutoplayScreens
+{
+    public const string Boot = "Boot", Title = "Title", Loadout = "Loadout", Run = "Run", Revive = "Revive",
+        GameOver = "GameOver", Other = "Other";
+
+    public static readonly string[] All = { Title, Loadout, Run, Revive, GameOver };
+
+    public static string Phase(World world)
+    {
+        var scene = world.scenes.activeSceneName;
+        var curtain = SceneController.instance;
+        if (curtain != null && curtain.loaderCanvas != null && curtain.loaderCanvas.activeSelf) return Boot;
+        if (scene == "Start") return Title;
+        if (scene != "Main") return scene == "Boot" || string.IsNullOrEmpty(scene) ? Boot : Other;
+        var top = GameManager.instance?.topState;
+        switch (top)
+        {
+            case LoadoutState: return Loadout;
+            case GameOverState: return GameOver;
+            case GameState:
+                var c = TrackManager.instance?.characterController;
+                return c != null && c.currentLife <= 0 ? Revive : Run;
+            default: return Boot;
+        }
+    }
+
+    /// <summary>Frames a state must have lasted before its screenshot is taken (fades and counters settle).</summary>
+    public static int SettleFrames(string phase) => phase switch
+    {
+        Run => 90,
+        GameOver => 120,
+        _ => 45,
+    };
+}

@@ -1,0 +1,66 @@
+using System.Text.Json;
+
+namespace HordeRunner.Runner;
+
+/// <summary>The JSON object <c>--report FILE</c> writes at exit.</summary>
+public sealed class RunReportFile
+{
+    public int frames;
+    public double simulatedSeconds, wallSeconds;
+    public long allocatedBytes, peakWorkingSetBytes, heapBytesEarly, heapBytesEnd;
+    public int warnings, errors;
+    public bool window;
+    public RunReportMeter meter;
+    public IReadOnlyList<RunRecord> runs;
+
+    public void Write(string path)
+    {
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteNumber("frames", frames);
+        w.WriteNumber("simulatedSeconds", simulatedSeconds);
+        w.WriteNumber("wallSeconds", wallSeconds);
+        w.WriteNumber("speedup", wallSeconds > 0 ? simulatedSeconds / wallSeconds : 0);
+        w.WriteNumber("allocatedBytes", allocatedBytes);
+        // Steady running: no segment laid or passed, nothing started or loaded during the frame.
+        w.WriteNumber("allocatedBytesPerFrameInRun", meter.steadyRunFrames > 0 ? (double)meter.steadyRunBytes / meter.steadyRunFrames : 0);
+        w.WriteNumber("steadyRunFrames", meter.steadyRunFrames);
+        w.WriteNumber("maxAllocatedBytesInSteadyFrame", meter.maxSteadyFrameBytes);
+        // Every frame of running, segment laying and pickups included.
+        w.WriteNumber("allocatedBytesPerFrameRunningAll", meter.runningFrames > 0 ? (double)meter.runningBytes / meter.runningFrames : 0);
+        w.WriteNumber("peakWorkingSetBytes", peakWorkingSetBytes);
+        w.WriteNumber("heapBytesEarly", heapBytesEarly);
+        w.WriteNumber("heapBytesEnd", heapBytesEnd);
+        w.WriteNumber("warnings", warnings);
+        w.WriteNumber("errors", errors);
+        if (window)
+        {
+            // Work per frame (input, game, drawing, buffer swap), without the wait for the 60 Hz tick.
+            w.WriteNumber("timedFrames", meter.timedFrames);
+            w.WriteNumber("medianFrameMs", meter.MedianFrameMs());
+            w.WriteNumber("p95FrameMs", meter.P95FrameMs());
+            w.WriteNumber("medianRunFrameMs", meter.MedianRunFrameMs());
+        }
+        w.WriteStartArray("runs");
+        double total = 0;
+        foreach (var r in runs)
+        {
+            total += r.distance;
+            w.WriteStartObject();
+            w.WriteNumber("distance", r.distance);
+            w.WriteNumber("score", r.score);
+            w.WriteNumber("coins", r.coins);
+            w.WriteNumber("premium", r.premium);
+            w.WriteNumber("killedZombie", r.killedZombie);
+            w.WriteNumber("multiplierMax", r.multiplierMax);
+            w.WriteNumber("powerups", r.powerups);
+            w.WriteBoolean("revived", r.revived);
+            w.WriteString("obstacleType", r.obstacleType);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteNumber("averageDistance", runs.Count > 0 ? total / runs.Count : 0);
+        w.WriteEndObject();
+    }
+}

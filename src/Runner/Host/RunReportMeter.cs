@@ -1,0 +1,89 @@
+using HordeRunner.Engine;
+using HordeRunner.Game;
+
+namespace HordeRunner.Runner;
+
+/// <summary>Measures each frame: managed bytes allocated on the main thread (split into the steady part
+/// of runs and everything else) and, in the window, the work time of a frame without the wait for the
+/// next one. Nothing here allocates.</summary>
+public sealed class RunReportMeter
+{
+    const double k_BinMs = 0.1;
+    readonly int[] m_AllFrames = new int[4000];
+    readonly int[] m_RunFrames = new int[4000];
+    long m_FrameStartBytes, m_FrameStartTicks;
+    bool m_SteadyBefore;
+    int m_Segments, m_Past, m_Spawned, m_Active;
+    string m_Scene;
+
+    public long steadyRunBytes, steadyRunFrames, runningBytes, runningFrames, maxSteadyFrameBytes;
+    public int timedFrames;
+
+    public void BeginFrame(World world)
+    {
+        m_SteadyBefore = Capture(world, out m_Segments, out m_Past, out m_Spawned, out m_Active);
+        m_Scene = world.scenes.activeSceneName;
+        m_FrameStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_FrameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Right after the frame's step; <paramref name="timed"/> is set for window frames worth timing.</summary>
+    public void EndFrame(World world, bool timed)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - m_FrameStartBytes;
+        double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - m_FrameStartTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        bool running = Capture(world, out int segments, out int past, out int spawned, out int active);
+        if (running && m_SteadyBefore)
+        {
+            runningBytes += bytes;
+            runningFrames++;
+            // Laying a segment, passing one, starting a power-up or changing scene loads things: not steady.
+            bool steady = segments == m_Segments && past == m_Past && spawned == m_Spawned && active == m_Active
+                && ReferenceEquals(m_Scene, world.scenes.activeSceneName) && TrackManager.instance.previousLoaded;
+            if (steady)
+            {
+                steadyRunBytes += bytes;
+                steadyRunFrames++;
+                if (bytes > maxSteadyFrameBytes) maxSteadyFrameBytes = bytes;
+            }
+        }
+        if (!timed) return;
+        timedFrames++;
+        int bin = (int)Math.Min(ms / k_BinMs, m_AllFrames.Length - 1);
+        m_AllFrames[bin]++;
+        if (running) m_RunFrames[bin]++;
+    }
+
+    public double MedianFrameMs() => Percentile(m_AllFrames, 0.5);
+    public double MedianRunFrameMs() => Percentile(m_RunFrames, 0.5);
+    public double P95FrameMs() => Percentile(m_AllFrames, 0.95);
+
+    static double Percentile(int[] bins, double q)
+    {
+        long total = 0;
+        for (int i = 0; i < bins.Length; i++) total += bins[i];
+        if (total == 0) return 0;
+        long want = (long)Math.Ceiling(total * q), seen = 0;
+        for (int i = 0; i < bins.Length; i++)
+        {
+            seen += bins[i];
+            if (seen >= want) return (i + 0.5) * k_BinMs;
+        }
+        return bins.Length * k_BinMs;
+    }
+
+    /// <summary>Whether the character is running a run now, with the counts that change when something is laid or started.</summary>
+    static bool Capture(World world, out int segments, out int past, out int spawned, out int active)
+    {
+        segments = past = spawned = active = 0;
+        var track = TrackManager.instance;
+        if (track == null || !(GameManager.instance?.topState is GameState)) return false;
+        var c = track.characterController;
+        if (c == null || !track.isMoving || !c.isRunning || !track.previousLoaded) return false;
+        segments = track.segments.Count;
+        past = track.pastSegments.Count;
+        spawned = track.spawnedSegments;
+        active = c.consumables.Count;
+        return true;
+    }
+}
