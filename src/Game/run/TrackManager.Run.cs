@@ -107,9 +107,12 @@ public partial class TrackManager
             var clouds = parallaxRoot.transform;
             for (int i = 0; i < clouds.childCount; i++)
             {
-                world.Destroy(clouds.GetChild(i).sceneObject);
-                _parallaxRootChildren -= 1;
+                var cloud = clouds.GetChild(i).sceneObject;
+                // Spare clouds were already taken off the count when they drifted behind.
+                if (cloud.activeSelf) _parallaxRootChildren -= 1;
+                world.Destroy(cloud);
             }
+            ForgetClouds();
         }
         var held = characterController.inventory;
         if (held != null)

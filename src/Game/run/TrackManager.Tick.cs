@@ -67,13 +67,25 @@ public partial class TrackManager
 
     static int Count(AssetReference[] list) => list == null ? 0 : list.Length;
 
+    // Clouds that drifted behind wait here to be placed ahead again: making a new copy each time
+    // would allocate in the middle of a steady run.
+    readonly List<Transform> m_SpareClouds = new();
+    readonly Dictionary<Transform, int> m_CloudTemplate = new();
+
     bool AddCloud(ThemeData theme)
     {
         var root = parallaxRoot.transform;
-        float z0 = root.childCount == 0 ? 0 : root.GetChild(root.childCount - 1).position.Z + theme.cloudMinimumDistance.Z;
-        var template = theme.cloudTemplates[SharedRandom.Range(0, theme.cloudTemplates.Length)];
+        var last = LastActiveCloud(root);
+        float z0 = last == null ? 0 : last.position.Z + theme.cloudMinimumDistance.Z;
+        int index = SharedRandom.Range(0, theme.cloudTemplates.Length);
+        var template = theme.cloudTemplates[index];
         if (template == null) return false;
-        var cloud = world.Instantiate(template, root).transform;
+        var cloud = TakeSpareCloud(index, root);
+        if (cloud == null)
+        {
+            cloud = world.Instantiate(template, root).transform;
+            m_CloudTemplate[cloud] = index;
+        }
         float r1 = SharedRandom.value, r2 = SharedRandom.value, r3 = SharedRandom.value;
         float r4 = SharedRandom.value, r5 = SharedRandom.value;
         var min = theme.cloudMinimumDistance;
@@ -83,6 +95,34 @@ public partial class TrackManager
         cloud.localRotation = MathX.Euler(0, r5 * 360f, 0);
         _parallaxRootChildren += 1;
         return true;
+    }
+
+    static Transform LastActiveCloud(Transform root)
+    {
+        for (int i = root.childCount - 1; i >= 0; i--)
+            if (root.GetChild(i).sceneObject.activeSelf) return root.GetChild(i);
+        return null;
+    }
+
+    Transform TakeSpareCloud(int template, Transform root)
+    {
+        for (int i = 0; i < m_SpareClouds.Count; i++)
+        {
+            var c = m_SpareClouds[i];
+            if (c.sceneObject.isDestroyed || !m_CloudTemplate.TryGetValue(c, out int t) || t != template) continue;
+            m_SpareClouds.RemoveAt(i);
+            c.SetAsLastSibling();
+            c.sceneObject.SetActive(true);
+            return c;
+        }
+        return null;
+    }
+
+    /// <summary>Clouds are thrown away with the run: the next theme may have others.</summary>
+    void ForgetClouds()
+    {
+        m_SpareClouds.Clear();
+        m_CloudTemplate.Clear();
     }
 
     protected override void PhysicsTick()
@@ -143,7 +183,7 @@ public partial class TrackManager
                 {
                     _parallaxRootChildren -= 1;
                     cloud.sceneObject.SetActive(false);
-                    world.Destroy(cloud.sceneObject);
+                    m_SpareClouds.Add(cloud);
                 }
             }
         }
