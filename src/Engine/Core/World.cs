@@ -59,6 +59,10 @@ public sealed partial class World
 
     // ---------------------------------------------------------------- objects
 
+    /// <summary>Object trees brought into this world so far (created, copied or loaded); a frame that
+    /// changes it has built something, which measurements of steady frames leave out.</summary>
+    public long objectsAdopted { get; private set; }
+
     /// <summary>A new, empty, active object at the root (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform parent = null)
     {
@@ -71,6 +75,7 @@ public sealed partial class World
     public void Adopt(SceneObject root, Transform parent = null, bool worldPositionStays = false)
     {
         if (root.world != null) throw new InvalidOperationException("Object already in a world.");
+        objectsAdopted++;
         SetWorldRecursive(root);
         if (parent != null) root.transform.SetParent(parent, worldPositionStays);
         else m_Roots.Add(root);

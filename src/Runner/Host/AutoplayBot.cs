@@ -72,6 +72,8 @@ public sealed class AutoplayBot
                     SeedNextRun(track);
                 break;
             case AutoplayScreens.Run:
+                // A careless player (asked for with --steer-seconds) stops looking ahead after a while.
+                m_Pilot.enabled = m_Options.steerSeconds <= 0 || frame - m_PhaseSince < m_Options.steerSeconds * 60f;
                 PlayRun(frame);
                 break;
             case AutoplayScreens.Revive:

@@ -31,11 +31,13 @@ public static class AutoplayScreens
         }
     }
 
-    /// <summary>Frames a state must have lasted before its screenshot is taken (fades and counters settle).</summary>
+    /// <summary>Frames a state must have lasted before its screenshot is taken (fades and counters
+    /// settle); shorter than the bot's look at each screen, so the shot is taken before it moves on.</summary>
     public static int SettleFrames(string phase) => phase switch
     {
         Run => 90,
-        GameOver => 120,
-        _ => 45,
+        GameOver => 60,
+        Revive => 10,
+        _ => AutoplayBot.ReadingFrames - 10,
     };
 }

@@ -11,6 +11,7 @@ public sealed class HostOptions
     public float seconds;
     public int frames;
     public int runs;
+    public float steerSeconds;
     public bool autoplay;
     public readonly List<(int frame, string file)> screenshots = new();
     public readonly List<(string state, string file)> screenshotsOn = new();
@@ -23,9 +24,10 @@ public sealed class HostOptions
     public const string Usage = """
         usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
-                           [--after-run menu|again|mix]
+                           [--after-run menu|again|mix] [--steer-seconds S]
                            [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
+               --steer-seconds the bot stops steering S seconds into each run (short runs for screenshots)
                --runs          quit once N runs have finished (with --autoplay)
                --after-run     what the bot does on the game-over screen: back to the menu, run again, or both in turn
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
@@ -56,6 +58,7 @@ public sealed class HostOptions
                     case "--seed": o.seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--seconds": o.seconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--frames": o.frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--steer-seconds": o.steerSeconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--runs": o.runs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--autoplay": o.autoplay = true; break;
                     case "--report": o.reportFile = Next(); break;
@@ -88,7 +91,7 @@ public sealed class HostOptions
         if (o.tutorial is not ("play" or "skip")) { error = "--tutorial takes play or skip"; return null; }
         if (o.revive is not ("ad" or "premium" or "decline")) { error = "--revive takes ad, premium or decline"; return null; }
         if (o.afterRun is not ("menu" or "again" or "mix")) { error = "--after-run takes menu, again or mix"; return null; }
-        if (o.seconds < 0 || o.frames < 0 || o.runs < 0) { error = "--seconds and --frames must not be negative"; return null; }
+        if (o.seconds < 0 || o.frames < 0 || o.runs < 0 || o.steerSeconds < 0) { error = "--seconds and --frames must not be negative"; return null; }
         return o;
     }
 }

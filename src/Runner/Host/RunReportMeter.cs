@@ -13,7 +13,8 @@ public sealed class RunReportMeter
     readonly int[] m_RunFrames = new int[4000];
     long m_FrameStartBytes, m_FrameStartTicks;
     bool m_SteadyBefore;
-    int m_Segments, m_Past, m_Spawned, m_Active;
+    int m_Segments, m_Past, m_Spawned, m_Active, m_FreeCoins;
+    long m_Adopted;
     string m_Scene;
 
     public long steadyRunBytes, steadyRunFrames, runningBytes, runningFrames, maxSteadyFrameBytes;
@@ -23,6 +24,8 @@ public sealed class RunReportMeter
     {
         m_SteadyBefore = Capture(world, out m_Segments, out m_Past, out m_Spawned, out m_Active);
         m_Scene = world.scenes.activeSceneName;
+        m_Adopted = world.objectsAdopted;
+        m_FreeCoins = Coin.coinPool?.freeCount ?? 0;
         m_FrameStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         m_FrameStartBytes = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -37,8 +40,10 @@ public sealed class RunReportMeter
         {
             runningBytes += bytes;
             runningFrames++;
-            // Laying a segment, passing one, starting a power-up or changing scene loads things: not steady.
+            // Laying a segment or its coins, passing one, making any object, starting a power-up or
+            // changing scene loads things: not steady.
             bool steady = segments == m_Segments && past == m_Past && spawned == m_Spawned && active == m_Active
+                && world.objectsAdopted == m_Adopted && (Coin.coinPool?.freeCount ?? 0) >= m_FreeCoins
                 && ReferenceEquals(m_Scene, world.scenes.activeSceneName) && TrackManager.instance.previousLoaded;
             if (steady)
             {

@@ -1,0 +1,45 @@
+using HordeRunner.EndToEnd.Support;
+
+namespace HordeRunner.EndToEnd;
+
+/// <summary>The bot plays the real window under the test display; screenshots of each screen must show it,
+/// and a frame's work must fit the 60 Hz budget.</summary>
+public class AutoplayWindowTests
+{
+    [WindowFact]
+    public void The_bot_plays_through_the_screens_in_the_window_within_the_frame_budget()
+    {
+        using var game = new GameProcess();
+        string Shot(string name) => Path.Combine(game.dataDir, name + ".png");
+        var report = Path.Combine(game.dataDir, "window.json");
+        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(4), "--autoplay", "--seed", "6",
+            "--steer-seconds", "15", "--seconds", "75", "--report", report,
+            "--screenshot-on", "Title:" + Shot("title"), "--screenshot-on", "Loadout:" + Shot("menu"),
+            "--screenshot-on", "Run:" + Shot("run"), "--screenshot-on", "GameOver:" + Shot("over"));
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+
+        using (var title = new Screenshot(Shot("title")))
+        {
+            Assert.True(title.DistinctColours() > 40, "the title frame is blank");
+            Assert.True(title.Share(0.2, 0.1, 0.8, 0.25, "#f2b631") > 0.1, "amber title text at the top");
+        }
+        foreach (var name in new[] { "menu", "run", "over" })
+        {
+            using var image = new Screenshot(Shot(name));
+            Assert.Equal(1280, image.width);
+            Assert.True(image.DistinctColours() > 30, $"the {name} frame is blank");
+        }
+        using (var run = new Screenshot(Shot("run")))
+        {
+            // Sky at the top, the grey street in the lower middle where the character runs.
+            Assert.True(run.Share(0.0, 0.0, 1.0, 0.15, "#5b9be0", 70) > 0.2, "sky above the track");
+            Assert.True(run.DistinctColours() > 60, "track, character and coins make a varied frame");
+        }
+
+        using var r = new Report(report);
+        Assert.Equal(0, r.Number("errors"));
+        Assert.True(r.Number("timedFrames") > 600, r.ToString());
+        Assert.True(r.Number("medianFrameMs") <= 16.7, $"median frame work {r.Number("medianFrameMs"):0.0} ms\n{r}");
+        Assert.True(r.root.GetProperty("runs").GetArrayLength() >= 1, "no run finished");
+    }
+}
