@@ -1,8 +1,71 @@
+using System.Collections;
 using HordeRunner.Engine;
 
 namespace HordeRunner.Game;
 
-/// <summary>Base of every obstacle kind placed on the track.</summary>
-public abstract class Obstacle : Component
+/// <summary>Base of every obstacle kind. The spawner runs <see cref="Spawn"/> on the template; the
+/// kind decides how many copies to make, in which lanes, and whether to mirror them.</summary>
+public abstract partial class Obstacle : Component
 {
+    public AudioClip impactedSound;
+    public int destroyType = -1;
+    public bool sideCanBeHitted;
+    public SceneObject pathParent;
+    public float obstacleLength { get; protected set; }
+
+    public virtual void Setup() { }
+
+    /// <summary>The base places nothing: it measures the obstacle and waits one frame.</summary>
+    public virtual IEnumerator Spawn(TrackSegment segment, float t)
+    {
+        UpdateObstacleLength();
+        yield return null;
+    }
+
+    public virtual Vec3 GetPointAt(float t)
+    {
+        t = MathX.Clamp01(t);
+        var points = pathParent.transform;
+        int n = points.childCount;
+        float s = t * (n - 1);
+        int i = (int)MathF.Floor(s);
+        if (i >= n - 1) return points.GetChild(n - 1).position;
+        return Vec3.Lerp(points.GetChild(i).position, points.GetChild(i + 1).position, s - i);
+    }
+
+    public void UpdateObstacleLength()
+    {
+        obstacleLength = 0;
+        if (pathParent == null) return;
+        var points = pathParent.transform;
+        for (int i = 1; i < points.childCount; i++)
+            obstacleLength += Vec3.Distance(points.GetChild(i - 1).position, points.GetChild(i).position);
+    }
+
+    /// <summary>Copies this template onto the segment at fraction <paramref name="t"/>, in lane index
+    /// <paramref name="lane"/> (−1, 0, +1) when <paramref name="useLane"/>. Null when the copy fails.</summary>
+    protected SceneObject PlaceCopy(TrackSegment segment, float t, int lane, bool useLane)
+    {
+        segment.GetPointAt(t, out var pos, out var rot);
+        SceneObject copy = null;
+        try { copy = segment.world.Instantiate(sceneObject, pos, rot); }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { copy = null; }
+        if (copy == null)
+        {
+            Log.Warning(sceneObject.name);
+            return null;
+        }
+        var ct = copy.transform;
+        if (useLane) ct.position += ct.right * (lane * segment.manager.laneOffset);
+        ct.SetParent(segment.objectRoot.transform, true);
+        // The template's first path point, not its origin, sits on the track.
+        ct.position -= GetPointAt(0);
+        return copy;
+    }
+
+    protected static void MirrorX(Transform t)
+    {
+        var s = t.localScale;
+        t.localScale = new Vec3(-s.X, s.Y, s.Z);
+    }
 }

@@ -47,8 +47,18 @@ public partial class PlayerData
     /// <summary>Makes the profile on first use and (re)loads it from disk on every call.</summary>
     public static void Create()
     {
-        // The character and theme catalogues start loading here once their loaders exist.
-        s_Instance ??= new PlayerData();
+        if (s_Instance == null)
+        {
+            s_Instance = new PlayerData();
+            // The catalogues load in the background while the profile is read.
+            var world = World.Current;
+            if (world?.assets != null)
+            {
+                var tasks = world.tasks;
+                tasks.StartUnowned(CharacterDatabase.LoadDatabase());
+                tasks.StartUnowned(ThemeDatabase.LoadDatabase());
+            }
+        }
         s_Instance.saveFile = Application.persistentDataPath + "/save.bin";
         if (File.Exists(s_Instance.saveFile)) s_Instance.Read();
         else NewSave();

@@ -18,6 +18,9 @@ public class GameState : AState
     public void GameOver() => manager.SwitchState("GameOver");
 
     public void QuitToLoadout() => manager.SwitchState("Loadout");
+
+    /// <summary>Told by the character's contacts when a slide kills a zombie. The kill combo is not built yet.</summary>
+    public void ZombieKill() { }
 }
 
 /// <summary>The first run of a new player; behaves as a run and names itself like one.</summary>

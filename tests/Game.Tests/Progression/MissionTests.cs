@@ -164,14 +164,13 @@ public class MissionTests : ProfileTestBase
         Assert.Equal(1, m.progress);
     }
 
-    sealed class BoxProbe : Collider { }
     sealed class LowWall : Obstacle { }
 
     Collider ObstacleCollider<T>(string name) where T : Obstacle, new()
     {
         var so = m_World.CreateObject(name);
         so.AddComponent<T>();
-        return so.AddComponent<BoxProbe>();
+        return so.AddComponent<BoxCollider>();
     }
 
     [Fact]
@@ -182,7 +181,7 @@ public class MissionTests : ProfileTestBase
         var first = ObstacleCollider<AllLaneObstacle>("barrier1");
         var second = ObstacleCollider<AllLaneObstacle>("barrier2");
         var wall = ObstacleCollider<LowWall>("wall");
-        var plain = m_World.CreateObject("ground").AddComponent<BoxProbe>();
+        var plain = m_World.CreateObject("ground").AddComponent<BoxCollider>();
 
         for (int frame = 0; frame < 4; frame++) m.CountBarriers(new[] { first, plain }, 2);
         Assert.Equal(1, m.progress);

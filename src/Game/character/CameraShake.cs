@@ -1,0 +1,47 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>Shakes the follow camera through its noise amplitude, fading out linearly.</summary>
+public class CameraShake : Component
+{
+    static CameraShake s_Instance;
+    public static CameraShake Instance => s_Instance;
+
+    public float startingIntensity;
+    public float shakeTimerTotal;
+    public float shakeTimer;
+
+    VirtualCamera m_VirtualCamera;
+
+    public VirtualCamera virtualCamera => m_VirtualCamera;
+
+    protected override void OnCreate()
+    {
+        s_Instance = this;
+        m_VirtualCamera = GetComponent<VirtualCamera>();
+        if (m_VirtualCamera != null) m_VirtualCamera.noiseAmplitude = 0f;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (s_Instance == this) s_Instance = null;
+    }
+
+    public void ShakeCamera(float intensity, float time)
+    {
+        if (m_VirtualCamera == null) m_VirtualCamera = GetComponent<VirtualCamera>();
+        if (m_VirtualCamera != null) m_VirtualCamera.noiseAmplitude = intensity;
+        startingIntensity = intensity;
+        shakeTimerTotal = time;
+        shakeTimer = time;
+    }
+
+    protected override void FrameTick()
+    {
+        if (shakeTimer <= 0f) return;
+        shakeTimer = MathF.Max(shakeTimer - world.time.deltaTime, 0f);
+        float k = shakeTimerTotal > 0f ? MathX.Clamp(shakeTimer / shakeTimerTotal, 0f, 1f) : 0f;
+        if (m_VirtualCamera != null) m_VirtualCamera.noiseAmplitude = MathX.Lerp(0f, startingIntensity, k);
+    }
+}

@@ -1,0 +1,42 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>Picks one of several variants of a state by setting an integer parameter on entry.</summary>
+public class RandomAnimation : StateMachineBehaviour
+{
+    public string parameter;
+    public int count;
+
+    // Its own generator: drawing from the run's seeded one would change the track layout.
+    static readonly Random s_Random = new();
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
+    {
+        animator.SetInteger(parameter, count > 0 ? s_Random.Next(0, count) : 0);
+    }
+}
+
+/// <summary>On the hit reaction's state: once it ends, the run goes on unless the character died.</summary>
+public class RestartRunning : StateMachineBehaviour
+{
+    static readonly int s_DeadHash = Animator.StringToHash("Dead");
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo)
+    {
+        if (animator.GetBool(s_DeadHash)) return;
+        TrackManager.instance?.StartMove(true);
+    }
+}
+
+/// <summary>On the mid-air attack's state: once it ends, another attack may start.</summary>
+public class RestartMaleAttack : StateMachineBehaviour
+{
+    static readonly int s_DeadHash = Animator.StringToHash("Dead");
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo)
+    {
+        if (animator.GetBool(s_DeadHash)) return;
+        TrackManager.instance?.EndAttack();
+    }
+}

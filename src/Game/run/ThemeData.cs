@@ -1,0 +1,34 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>One stretch of a theme: its segment and obstacle templates and how long it lasts.</summary>
+[Serializable]
+public struct ThemeZone
+{
+    public int length;
+    public bool inOrder;
+    public AssetReference[] segmentList;
+    public AssetReference[] obstaclesList;
+}
+
+/// <summary>A track theme: zones, pickups, clouds and fog.</summary>
+public sealed class ThemeData : Asset
+{
+    public string themeName;
+    public int cost;
+    public int premiumCost;
+    public Asset themeIcon;
+    public ThemeZone[] zones = Array.Empty<ThemeZone>();
+    public SceneObject flagTemplate;
+    public SceneObject collectibleTemplate;
+    public SceneObject premiumCollectible;
+    public SceneObject[] cloudTemplates = Array.Empty<SceneObject>();
+    public Vec3 cloudMinimumDistance = new(0, 20, 15);
+    public Vec3 cloudSpread = new(5, 0, 1);
+    public int cloudNumber = 10;
+    public Asset skyMesh;
+    public Asset UIGroundMesh;
+    public Color fogColor = new(1, 1, 1, 1);
+    public int fogDistance;
+}

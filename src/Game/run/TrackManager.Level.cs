@@ -1,0 +1,147 @@
+using System.Collections;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+public partial class TrackManager
+{
+    // Templates already loaded by key (a failed load is kept as null so it has a result).
+    readonly Dictionary<string, SceneObject> m_LoadedAssets = new();
+
+    /// <summary>Builds the level for the profile's character and theme, behind the loading curtain.</summary>
+    public IEnumerator LoadLevel()
+    {
+        SetRemoteData();
+        if (startTask != null) { StopTask(startTask); startTask = null; }
+        ShowLoader();
+        while (!LoaderFaded()) yield return Wait.EndOfFrame;
+
+        characterController.sky?.SetActive(false);
+        Clear();
+        m_gameStarted = false;
+        previousLoaded = true;
+        m_initialized = false;
+        m_CurrentZone = 0;
+        lastObstaclePosition = 0;
+
+        // Nothing else may have asked for the catalogues yet; a second request ends at once.
+        if (CharacterDatabase.dictionary == null) world.tasks.StartUnowned(CharacterDatabase.LoadDatabase());
+        if (ThemeDatabase.dictionary == null) world.tasks.StartUnowned(ThemeDatabase.LoadDatabase());
+        while (!CharacterDatabase.loaded || !ThemeDatabase.loaded) yield return null;
+
+        SetLoadingProgress(0.1f);
+        yield return SpawnPlayer();
+
+        SetLoadingProgress(0.2f);
+        var profile = PlayerData.instance;
+        m_CurrentThemeData = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+        yield return SpawnNewSegment(m_CurrentZone, 0);
+
+        SetLoadingProgress(0.3f);
+        _spawnedSegments += 1;
+        ApplyFog(m_CurrentThemeData);
+        sceneObject.SetActive(true);
+        characterController.sky?.SetActive(true);
+        yield return PreLoadLevelElements();
+
+        SetLoadingProgress(1.0f);
+        m_initialized = true;
+    }
+
+    /// <summary>Remote speeds replace the local ones; 0 means none was delivered.</summary>
+    protected void SetRemoteData()
+    {
+        var services = GoogleServicesManager.instance;
+        if (services == null) return;
+        ApplyRemoteSpeeds(services.MinSpeed, services.MaxSpeed, services.SpeedAcc);
+    }
+
+    public void ApplyRemoteSpeeds(float remoteMin, float remoteMax, float remoteAcc)
+    {
+        if (remoteMin != 0) minSpeed = remoteMin;
+        if (remoteMax != 0) maxSpeed = remoteMax;
+        // The acceleration is tied to the minimum: a configuration sets both or neither.
+        if (remoteMin != 0) acceleration = remoteAcc;
+    }
+
+    protected void Clear()
+    {
+        for (int i = 0; i < m_Segments.Count; i++)
+        {
+            m_Segments[i].Cleanup();
+            _spawnedSegments -= 1;
+        }
+        for (int i = 0; i < m_PastSegments.Count; i++) m_PastSegments[i].Cleanup();
+        m_Segments.Clear();
+        m_PastSegments.Clear();
+        if (characterController.character != null)
+        {
+            world.assets.Release(characterController.character.sceneObject);
+            characterController.character = null;
+        }
+    }
+
+    protected IEnumerator SpawnPlayer()
+    {
+        var profile = PlayerData.instance;
+        string name = profile.characters.Count > profile.usedCharacter && profile.usedCharacter >= 0 ? profile.characters[profile.usedCharacter] : "";
+        var op = world.assets.InstantiateAsync(name, Vec3.Zero, Quat.Identity);
+        yield return op;
+        var character = op.result?.GetComponent<Character>();
+        if (character == null)
+        {
+            if (op.result != null) world.assets.Release(op.result);
+            Log.Warning($"Unable to load character {name}.");
+            yield break;
+        }
+        character.SetupAccesory(profile.usedAccessory);
+        if (character.animator != null)
+        {
+            character.animator.applyRootMotion = true;
+            character.animator.SetTrigger("MainSceneIdle");
+        }
+        characterController.character = character;
+        characterController.sceneObject.SetActive(true);
+        characterController.trackManager = this;
+        characterController.Init();
+        characterController.CheatInvincible(invincible);
+        var holder = characterController.characterCollider != null ? characterController.characterCollider.transform : characterController.transform;
+        character.transform.SetParent(holder, false);
+    }
+
+    /// <summary>Loads zone 1's templates behind the curtain; every later zone change lands there or beyond.</summary>
+    protected IEnumerator PreLoadLevelElements()
+    {
+        var zones = m_CurrentThemeData?.zones;
+        if (zones == null || zones.Length < 2) yield break;
+        var refs = new List<AssetReference>();
+        if (zones[1].segmentList != null) refs.AddRange(zones[1].segmentList);
+        if (zones[1].obstaclesList != null) refs.AddRange(zones[1].obstaclesList);
+        int total = refs.Count, pending = 0;
+        foreach (var r in refs)
+        {
+            if (r == null || !r.isSet || m_LoadedAssets.ContainsKey(r.key)) continue;
+            pending++;
+            var key = r.key;
+            var op = world.assets.LoadAsync<SceneObject>(key);
+            op.completed += o => { m_LoadedAssets[key] = o.result; pending--; };
+        }
+        while (pending > 0)
+        {
+            SetLoadingProgress(0.3f + (total - pending) / (float)total * 0.7f);
+            yield return null;
+        }
+    }
+
+    /// <summary>Waits, a frame at a time, until the template behind <paramref name="reference"/> has a result.</summary>
+    protected IEnumerator LoadReference(AssetReference reference)
+    {
+        if (reference == null || !reference.isSet || m_LoadedAssets.ContainsKey(reference.key)) yield break;
+        var op = world.assets.LoadAsync<SceneObject>(reference.key);
+        while (!op.isDone) yield return null;
+        m_LoadedAssets[reference.key] = op.result;
+    }
+
+    protected SceneObject LoadedTemplate(AssetReference reference) =>
+        reference != null && reference.isSet && m_LoadedAssets.TryGetValue(reference.key, out var t) ? t : null;
+}

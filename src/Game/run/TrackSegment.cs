@@ -1,0 +1,109 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>One laid piece of track. Its path points give the shape that everything on it follows;
+/// it owns what is placed on it.</summary>
+public class TrackSegment : Component
+{
+    public SceneObject pathParent;
+    public TrackManager manager;
+    public int zoneId;
+    public SceneObject objectRoot;
+    public SceneObject collectibleTransform;
+    public List<AssetReference> possibleObstacles = new();
+    public int initializedObstacleNumber;
+    public BoxCollider boxCollider;
+    public Vec3 entryPos;
+    public List<float> obstaclePositions = new();
+    protected float m_WorldLength;
+
+    public float worldLength => m_WorldLength;
+
+    protected override void OnEnable()
+    {
+        UpdateWorldLength();
+        // A copy is enabled once when it is made; keep re-enables from adding a second set.
+        if (objectRoot != null) return;
+        objectRoot = world.CreateObject("ObjectRoot", transform);
+        collectibleTransform = world.CreateObject("Collectibles", objectRoot.transform);
+        sceneObject.layer = LayerMask.Ground;
+        AddGround();
+    }
+
+    void AddGround()
+    {
+        boxCollider = sceneObject.AddComponent<BoxCollider>();
+        boxCollider.size = new Vec3(6, 5, m_WorldLength);
+        boxCollider.center = new Vec3(0, -boxCollider.size.Y / 2, entryPos.Z + m_WorldLength / 2);
+        boxCollider.RefreshShape();
+    }
+
+    int pointCount => pathParent == null ? 0 : pathParent.transform.childCount;
+
+    Transform Point(int i) => pathParent.transform.GetChild(i);
+
+    /// <summary>Point and orientation at fraction <paramref name="t"/>; every span takes an equal share of t.</summary>
+    public void GetPointAt(float t, out Vec3 pos, out Quat rot)
+    {
+        t = MathX.Clamp01(t);
+        int n = pointCount;
+        float s = t * (n - 1);
+        int i = (int)MathF.Floor(s);
+        if (i >= n - 1)
+        {
+            var last = Point(n - 1);
+            pos = last.position;
+            rot = last.rotation;
+            return;
+        }
+        float f = s - i;
+        Transform a = Point(i), b = Point(i + 1);
+        pos = Vec3.Lerp(a.position, b.position, f);
+        rot = Quat.Lerp(a.rotation, b.rotation, f); // normalised linear interpolation
+    }
+
+    public void GetPointAtInWorldUnit(float wt, out Vec3 pos, out Quat rot) => GetPointAt(wt / m_WorldLength, out pos, out rot);
+
+    protected void UpdateWorldLength()
+    {
+        m_WorldLength = 0;
+        int n = pointCount;
+        for (int i = 1; i < n; i++)
+        {
+            m_WorldLength += Vec3.Distance(Point(i - 1).position, Point(i).position);
+            entryPos = Point(i - 1).localPosition;
+        }
+    }
+
+    /// <summary>On a mirrored segment, turns "Flip"-tagged details back to their authored handedness.</summary>
+    public void UpdateDetailsScale()
+    {
+        if (transform.localScale.X > 0) return;
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.sceneObject.CompareTag("Flip")) continue;
+            var s = c.localScale;
+            c.localScale = new Vec3(-s.X, s.Y, s.Z);
+        }
+    }
+
+    /// <summary>Gives the coins back to the pool and destroys the segment with everything else on it.</summary>
+    public void Cleanup()
+    {
+        if (collectibleTransform != null)
+        {
+            var holder = collectibleTransform.transform;
+            while (holder.childCount > 0)
+            {
+                var coin = holder.GetChild(0).sceneObject;
+                coin.transform.SetParent(null, true);
+                if (Coin.coinPool != null) Coin.coinPool.Free(coin);
+                else world.Destroy(coin);
+            }
+        }
+        world.Destroy(sceneObject);
+    }
+}

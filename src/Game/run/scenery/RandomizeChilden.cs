@@ -1,0 +1,21 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>Shows one random appearance variant among the children, keeping the skeleton root on.</summary>
+public class RandomizeChilden : Component
+{
+    public int start;
+
+    protected override void OnEnable()
+    {
+        var t = transform;
+        int n = t.childCount;
+        for (int i = 0; i < n; i++)
+        {
+            var child = t.GetChild(i).sceneObject;
+            child.SetActive(child.name == "Hips_jnt");
+        }
+        if (start < n) t.GetChild(SharedRandom.Range(start, n)).sceneObject.SetActive(true);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game.Tests.Run;
+
+/// <summary>A track manager that lets tests read and set its private run state.</summary>
+public class ProbeTrackManager : TrackManager
+{
+    public float timeSincePowerup { get => m_TimeSincePowerup; set => m_TimeSincePowerup = value; }
+    public float timeSinceLastPremium { get => m_TimeSinceLastPremium; set => m_TimeSinceLastPremium = value; }
+    public int safeSegmentsLeft { get => m_SafeSegementLeft; set => m_SafeSegementLeft = value; }
+    public int segmentInZone => m_SegmentInZone;
+    public int previousSegment => m_PreviousSegment;
+    public float currentZoneDistance { get => m_CurrentZoneDistance; set => m_CurrentZoneDistance = value; }
+    public float speedValue { get => m_Speed; set => m_Speed = value; }
+    public float totalWorldDistance { set => m_TotalWorldDistance = value; }
+    public void SetTheme(ThemeData theme) => m_CurrentThemeData = theme;
+    public void SetTotalSegmentsDistance(float d) => m_TotalSegmentsDistance = d;
+    public void SetStarted(bool started) => m_gameStarted = started;
+    public void SetBest(int distance) => m_bestDistanceHighScore = new HighscoreEntry("best", 0, distance);
+}
+
+/// <summary>A headless world with a track manager and a character controller over a content folder,
+/// and a fresh profile in its own data folder.</summary>
+public sealed class RunHarness : IDisposable
+{
+    public readonly World world;
+    public readonly ProbeTrackManager manager;
+    public readonly CharacterInputController controller;
+    public readonly string dataDir;
+    public const float Frame = 0.02f;
+
+    public RunHarness(string contentRoot)
+    {
+        ContentTypes.Register(typeof(TrackManager).Assembly);
+        ContentTypes.Register(typeof(RunHarness).Assembly);
+        Log.ConsoleEnabled = false;
+        dataDir = Path.Combine(Path.GetTempPath(), "hr-run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        Application.persistentDataPath = dataDir;
+        PlayerData.DiscardInstance();
+        PlayerData.Create();
+        ThemeDatabase.Unload();
+        CharacterDatabase.Unload();
+        Coin.coinPool = null;
+
+        world = new World();
+        world.UseContent(new HordeRunner.Engine.Content(contentRoot));
+        var character = world.CreateObject("CharacterRoot");
+        character.AddComponent<Rigidbody>(); // the controller drives its own body
+        controller = character.AddComponent<CharacterInputController>();
+        controller.characterCollider = world.CreateObject("CharacterSlot", character.transform).AddComponent<CharacterCollider>();
+        manager = world.CreateObject("TrackManager").AddComponent<ProbeTrackManager>();
+        manager.characterController = controller;
+        manager.parallaxRoot = world.CreateObject("Clouds");
+    }
+
+    public void Step(int frames = 1, float dt = Frame)
+    {
+        for (int i = 0; i < frames; i++) world.Step(dt);
+    }
+
+    /// <summary>Runs a stepped task of the manager to its end, failing after too many frames.</summary>
+    public void Complete(IEnumerator task, int maxFrames = 600)
+    {
+        var h = manager.StartTask(task);
+        for (int i = 0; !h.isDone; i++)
+        {
+            Assert.True(i < maxFrames, "task did not finish");
+            Step();
+        }
+    }
+
+    public void LoadLevel() => Complete(manager.LoadLevel());
+
+    /// <summary>Loads the level, begins a run and steps through the countdown until the character runs.</summary>
+    public void StartRun(int seed = 7)
+    {
+        LoadLevel();
+        manager.trackSeed = seed;
+        manager.StartTask(manager.Begin());
+        for (int i = 0; !manager.isMoving; i++)
+        {
+            Assert.True(i < 1000, "the run did not start");
+            Step();
+        }
+    }
+
+    public void StepUntil(Func<bool> condition, int maxFrames = 5000)
+    {
+        for (int i = 0; !condition(); i++)
+        {
+            Assert.True(i < maxFrames, "condition not reached");
+            Step();
+        }
+    }
+
+    public void Dispose()
+    {
+        PlayerData.DiscardInstance();
+        ThemeDatabase.Unload();
+        CharacterDatabase.Unload();
+        Coin.coinPool = null;
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,107 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game.Tests.Zombies;
+
+public class ZombieDeathTests : IDisposable
+{
+    readonly ZombieKit kit = new();
+    public void Dispose() => kit.Dispose();
+
+    Runner Placed(ZombieObstacle template)
+    {
+        var seg = kit.Segment(0);
+        kit.track.segments.Add(seg);
+        kit.Spawn(template, seg, 0.5f);
+        return Assert.Single(kit.Placed<Runner>(seg));
+    }
+
+    static SceneObject Shown(SceneObject rig) =>
+        Assert.Single(rig.transform.children.Select(c => c.sceneObject), c => c.activeSelf && c.name != "Hips_jnt");
+
+    [Fact]
+    public void Setup_shows_one_variant_with_its_skeleton_on_body_and_ragdoll_alike()
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var z = Placed(ZombieKit.Template<Runner>(variants: 3));
+            Assert.InRange(z.randomBody, 1, 3);
+            Assert.True(z.body.Find("Hips_jnt").activeSelf);
+            Assert.Equal(Shown(z.body).name, Shown(z.ragdoll).name);
+            Assert.Same(z.body.transform.GetChild(z.randomBody).sceneObject, Shown(z.body));
+            Assert.False(z.ragdoll.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void Death_swaps_in_the_ragdoll_thrown_up_and_forward_legs_harder_and_removes_it_after_three_seconds()
+    {
+        var z = Placed(ZombieKit.Template<Runner>());
+        kit.track.StartMove();
+        float speed = kit.track.speed;
+        Assert.True(speed > 0);
+        var bodyLeg = z.body.Find("Hips_jnt/LegL").transform;
+        bodyLeg.localRotation = MathX.Euler(new Vec3(30, 0, 0));
+
+        z.Destroyed();
+
+        Assert.True(z.ragdoll.activeSelf);
+        Assert.False(z.body.activeSelf);
+        var leg = z.ragdoll.Find("Hips_jnt/LegL");
+        var torso = z.ragdoll.Find("Hips_jnt/Torso");
+        Assert.Equal(new Vec3(0, 20, 2 * speed), leg.GetComponent<Rigidbody>().velocity);
+        Assert.Equal(new Vec3(0, 5, 1.5f * speed), torso.GetComponent<Rigidbody>().velocity);
+        // The ragdoll starts from the body's pose.
+        Assert.Equal(bodyLeg.position, leg.transform.position);
+        Assert.True(Quat.Dot(bodyLeg.rotation, leg.transform.rotation) > 0.9999f);
+        Assert.False(kit.log.Contains(LogLevel.Warning, "Invalid transform copy"));
+
+        kit.Step((int)(2.9f / ZombieKit.Frame));
+        Assert.False(z.sceneObject.isDestroyed);
+        kit.Step((int)(0.2f / ZombieKit.Frame));
+        Assert.True(z.sceneObject.isDestroyed);
+    }
+
+    [Fact]
+    public void A_ragdoll_that_does_not_match_the_body_warns_and_is_still_shown()
+    {
+        var z = Placed(ZombieKit.Template<Runner>(variants: 2, ragdollVariants: 1));
+        z.Destroyed();
+        Assert.True(kit.log.Has(LogLevel.Warning, "Invalid transform copy, they need to match transform hierarchies"));
+        Assert.True(z.ragdoll.activeSelf);
+        Assert.False(z.body.activeSelf);
+        // The mismatch stops the copy at that level: the parts below it get no throw.
+        Assert.Equal(Vec3.Zero, z.ragdoll.Find("Hips_jnt/LegL").GetComponent<Rigidbody>().velocity);
+    }
+
+    [Fact]
+    public void A_mismatch_deeper_down_skips_only_that_level()
+    {
+        var template = ZombieKit.Template<Runner>();
+        ZombieKit.Child(template.ragdoll.Find("Hips_jnt/Torso"), "Extra");
+        var z = Placed(template);
+        kit.track.StartMove();
+        z.Destroyed();
+        Assert.True(kit.log.Contains(LogLevel.Warning, "Invalid transform copy"));
+        Assert.Equal(20f, z.ragdoll.Find("Hips_jnt/LegL").GetComponent<Rigidbody>().velocity.Y);
+        Assert.Equal(5f, z.ragdoll.Find("Hips_jnt/Torso").GetComponent<Rigidbody>().velocity.Y);
+    }
+
+    [Fact]
+    public void A_killed_runner_stops_moving_a_hit_one_keeps_going()
+    {
+        var seg = kit.Segment(0);
+        var next = kit.Segment(20);
+        kit.track.segments.Add(seg);
+        kit.track.segments.Add(next);
+        kit.Spawn(ZombieKit.Template<Runner>(), next, 0.2f);
+        kit.Spawn(ZombieKit.Template<Runner>(), next, 0.8f);
+        var pair = kit.Placed<Runner>(next);
+        kit.track.StartMove();
+        kit.Step(2);
+        Assert.All(pair, z => Assert.True(z.isMoving));
+        pair[0].Destroyed();
+        pair[1].Impacted();
+        Assert.False(pair[0].isMoving);
+        Assert.True(pair[1].isMoving);
+    }
+}
