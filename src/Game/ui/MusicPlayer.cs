@@ -9,6 +9,7 @@ namespace HordeRunner.Game;
 public class MusicPlayer : Component
 {
     /// <summary>One layer of the music and the emitter that plays it.</summary>
+    [Serializable]
     public class Stem
     {
         public AudioSource source;
