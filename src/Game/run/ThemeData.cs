@@ -18,7 +18,7 @@ public sealed class ThemeData : Asset
     public string themeName;
     public int cost;
     public int premiumCost;
-    public Asset themeIcon;
+    public Sprite themeIcon;
     public ThemeZone[] zones = Array.Empty<ThemeZone>();
     public SceneObject flagTemplate;
     public SceneObject collectibleTemplate;
@@ -27,8 +27,8 @@ public sealed class ThemeData : Asset
     public Vec3 cloudMinimumDistance = new(0, 20, 15);
     public Vec3 cloudSpread = new(5, 0, 1);
     public int cloudNumber = 10;
-    public Asset skyMesh;
-    public Asset UIGroundMesh;
+    public Mesh skyMesh;
+    public Mesh UIGroundMesh;
     public Color fogColor = new(1, 1, 1, 1);
     public int fogDistance;
 }

@@ -92,6 +92,9 @@ public partial class TrackManager
         {
             if (op.result != null) world.assets.Release(op.result);
             Log.Warning($"Unable to load character {name}.");
+            // The run can still go on without a model: the controller moves regardless.
+            characterController.trackManager = this;
+            characterController.Init();
             yield break;
         }
         character.SetupAccesory(profile.usedAccessory);

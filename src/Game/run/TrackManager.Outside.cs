@@ -8,10 +8,10 @@ public partial class TrackManager
 {
     readonly List<Animator> m_AnimatorScratch = new();
 
-    // The scene controller owns the loading curtain; until it exists the level loads in the open.
-    protected virtual void ShowLoader() { }
-    protected virtual bool LoaderFaded() => true;
-    protected virtual void SetLoadingProgress(float progress) { }
+    // The scene controller owns the loading curtain; without one (tests, tools) the level loads in the open.
+    protected virtual void ShowLoader() => SceneController.instance?.ShowLoader();
+    protected virtual bool LoaderFaded() => SceneController.instance == null || SceneController.instance.faded;
+    protected virtual void SetLoadingProgress(float progress) => SceneController.instance?.SetSceneInitializeProgress(progress);
 
     // The music's extra layers follow the speed.
     protected virtual void UpdateMusic(float ratio) => MusicPlayer.instance?.UpdateVolumes(ratio);

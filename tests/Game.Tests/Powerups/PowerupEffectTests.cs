@@ -62,13 +62,13 @@ public class PowerupEffectTests : IDisposable
         var inv = p.Make<Invincibility>(1f);
         p.character.UseConsumable(inv);
         p.Frame();
-        Assert.True(p.kit.contact.isInvincible);
+        Assert.True(p.kit.contact.invincible);
         // A shorter timer (as after a revive) ending meanwhile does not cut it short.
         p.kit.contact.SetInvincible(0.2f);
         p.Seconds(0.5f);
-        Assert.True(p.kit.contact.isInvincible);
+        Assert.True(p.kit.contact.invincible);
         p.Seconds(0.6f);
-        Assert.False(p.kit.contact.isInvincible);
+        Assert.False(p.kit.contact.invincible);
     }
 
     [Fact]

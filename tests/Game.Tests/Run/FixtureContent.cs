@@ -59,13 +59,17 @@ public sealed class FixtureContent : IDisposable
         Put("Coin", """{ "name": "Coin", "layer": 8, "components": [ { "type": "Coin" } ] }""");
         Put("Premium", """{ "name": "Premium", "layer": 8, "components": [ { "type": "Coin", "isPremium": true } ] }""");
         Put("Flag", """{ "name": "Flag" }""");
+        Put("Cloud", """{ "name": "Cloud", "scale": [2, 1, 1] }""");
         Put("Magnet", """{ "name": "Magnet", "layer": 10, "components": [ { "type": "FixturePowerup" } ] }""");
         Put("Kid", """{ "name": "Kid", "components": [ { "type": "Character", "characterName": "Kid" } ] }""", "characters");
         return this;
     }
 
     /// <summary>A theme; each zone is (length, inOrder, segment keys, obstacle keys).</summary>
-    public FixtureContent Theme(string name, bool flag, params (int length, bool inOrder, string[] segments, string[] obstacles)[] zones)
+    public FixtureContent Theme(string name, bool flag, params (int length, bool inOrder, string[] segments, string[] obstacles)[] zones) =>
+        Theme(name, flag, clouds: false, zones);
+
+    public FixtureContent Theme(string name, bool flag, bool clouds, params (int length, bool inOrder, string[] segments, string[] obstacles)[] zones)
     {
         static string Refs(string[] keys) => string.Join(", ", keys.Select(k => $"\"@{k}\""));
         var z = string.Join(",\n", zones.Select(x =>
@@ -73,6 +77,7 @@ public sealed class FixtureContent : IDisposable
         Put("theme_" + name, $$"""
         { "$type": "ThemeData", "themeName": "{{name}}", "zones": [ {{z}} ],
           {{(flag ? "\"flagTemplate\": \"@Flag\"," : "")}}
+          {{(clouds ? "\"cloudTemplates\": [\"@Cloud\"], \"cloudNumber\": 6, \"cloudSpread\": [10, 4, 2]," : "")}}
           "collectibleTemplate": "@Coin", "premiumCollectible": "@Premium", "fogColor": "#808080", "fogDistance": 50 }
         """, "themeData");
         return this;

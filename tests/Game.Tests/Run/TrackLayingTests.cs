@@ -196,3 +196,66 @@ public class TrackLayingTests
         }
     }
 }
+
+public class LevelLoadTests
+{
+    [Fact]
+    public void LevelLoadPreloadsTheSecondZoneSoItsSegmentsLayAtOnce()
+    {
+        using var fx = new FixtureContent().Pickups().Segment("s0").Segment("z1").Segment("z2").Obstacle("block", "AllLaneObstacle");
+        fx.Theme("Day", false, (100, true, new[] { "s0" }, new[] { "block" }),
+                               (100, true, new[] { "z1" }, new[] { "block" }),
+                               (100, true, new[] { "z2" }, new[] { "block" }));
+        using var run = new RunHarness(fx.Write());
+        run.LoadLevel();
+        Assert.True(run.manager.initialized);
+        Assert.Single(run.manager.segments);
+        Assert.Equal(1, run.manager.spawnedSegments);
+
+        run.manager.StartTask(run.manager.SpawnNewSegment(1, 0));
+        Assert.Equal(2, run.manager.segments.Count); // no frame waited for the template
+        Assert.True(run.manager.previousLoaded);
+
+        run.manager.StartTask(run.manager.SpawnNewSegment(2, 0));
+        Assert.Equal(2, run.manager.segments.Count);
+        Assert.False(run.manager.previousLoaded);
+        run.StepUntil(() => run.manager.previousLoaded, 5);
+        Assert.Equal(3, run.manager.segments.Count);
+    }
+
+    [Fact]
+    public void CloudLayerKeepsItsNumberAsOldCloudsFallBehind()
+    {
+        using var fx = new FixtureContent().Pickups().Segment("a").Obstacle("block", "AllLaneObstacle");
+        fx.Theme("Day", false, clouds: true, (100, false, new[] { "a" }, new[] { "block" }));
+        using var run = new RunHarness(fx.Write());
+        run.manager.minSpeed = run.manager.maxSpeed = 30f;
+        run.StartRun();
+        var clouds = run.manager.parallaxRoot.transform;
+        var first = clouds.children.Select(c => c.sceneObject).ToList();
+        Assert.Equal(6, first.Count);
+        foreach (var c in first)
+        {
+            Assert.InRange(c.transform.localScale.X, 1.5f, 2.5f); // the template's scale ± a quarter
+            Assert.InRange(c.transform.localPosition.Y, 18f, 22f);
+        }
+        run.Step(1000);
+        Assert.All(first, c => Assert.True(c.isDestroyed));
+        Assert.Equal(6, clouds.children.Count(c => c.sceneObject.activeSelf));
+    }
+
+    [Fact]
+    public void ThemeWithASingleZoneStaysInItInsteadOfRunningOffTheEnd()
+    {
+        using var fx = new FixtureContent().Pickups().Segment("a").Segment("b").Obstacle("block", "AllLaneObstacle");
+        fx.Theme("Day", false, (40, false, new[] { "a", "b" }, new[] { "block" }));
+        using var run = new RunHarness(fx.Write());
+        run.manager.minSpeed = run.manager.maxSpeed = 30f;
+        run.StartRun();
+        int laid = 0;
+        run.manager.newSegmentCreated = _ => laid++;
+        run.Step(1000);
+        Assert.Equal(0, run.manager.currentZone);
+        Assert.True(laid > 10);
+    }
+}

@@ -1,0 +1,52 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>Feeds the track shader its bend: a steady downward curve and a sideways one that sweeps
+/// from one side to the other over 50 seconds of running.</summary>
+public class WorldCurver : Component
+{
+    static WorldCurver s_Instance;
+    public static WorldCurver Instance => s_Instance;
+
+    public float curveStrength;
+    public float curveHorizontalStrength;
+    protected int m_CurveStrengthID;
+    protected int m_CurveHorizontalStrengthID;
+    public float minimum = -1f;
+    public float maximum = 1f;
+    public float t;
+
+    protected override void OnCreate() => s_Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (s_Instance == this) s_Instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        minimum = -curveHorizontalStrength;
+        maximum = curveHorizontalStrength;
+        m_CurveStrengthID = Shader.PropertyToID("_CurveStrength");
+        m_CurveHorizontalStrengthID = Shader.PropertyToID("_CurveHorizontalStrength");
+        RenderScene.For(world).globals.Set(m_CurveStrengthID, curveStrength);
+    }
+
+    protected override void FrameTick()
+    {
+        float h = MathX.Lerp(minimum, maximum, t);
+        var track = TrackManager.instance;
+        if (track != null && track.gameStarted) t += world.time.deltaTime * 0.02f;
+        if (t > 1)
+        {
+            (minimum, maximum) = (maximum, minimum);
+            t = 0;
+        }
+        var globals = RenderScene.For(world).globals;
+        globals.Set(m_CurveStrengthID, curveStrength);
+        globals.Set(m_CurveHorizontalStrengthID, h);
+    }
+
+    protected override void OnDisable() => RenderScene.For(world).globals.Set(m_CurveStrengthID, 0);
+}
