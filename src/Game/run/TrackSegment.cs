@@ -35,7 +35,10 @@ public class TrackSegment : Component
     {
         boxCollider = sceneObject.AddComponent<BoxCollider>();
         boxCollider.size = new Vec3(6, 5, m_WorldLength);
-        boxCollider.center = new Vec3(0, -boxCollider.size.Y / 2, entryPos.Z + m_WorldLength / 2);
+        // The ground spans the whole path from its first point. (Measured from the start of the last
+        // span, as entryPos is, a path of more than two points would leave the first spans bare.)
+        float start = pointCount > 0 ? Point(0).localPosition.Z : entryPos.Z;
+        boxCollider.center = new Vec3(0, -boxCollider.size.Y / 2, start + m_WorldLength / 2);
         boxCollider.RefreshShape();
     }
 

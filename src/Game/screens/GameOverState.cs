@@ -6,6 +6,7 @@ namespace HordeRunner.Game;
 public class GameOverState : AState
 {
     public SceneObject canvas;
+    public TrackManager trackManager;
 
     public override void Enter(AState from) => canvas?.SetActive(true);
 
@@ -15,7 +16,15 @@ public class GameOverState : AState
 
     public override string GetName() => "GameOver";
 
-    public void RunAgain() => manager.SwitchState("Game");
+    public void RunAgain()
+    {
+        trackManager?.End();
+        manager.SwitchState("Game");
+    }
 
-    public void GoToLoadout() => manager.SwitchState("Loadout");
+    public void GoToLoadout()
+    {
+        trackManager?.End();
+        manager.SwitchState("Loadout");
+    }
 }

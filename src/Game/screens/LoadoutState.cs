@@ -2,16 +2,18 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Game;
 
-/// <summary>The menu in front of a run.</summary>
+/// <summary>The menu in front of a run: builds the level behind it and starts the run.</summary>
 public class LoadoutState : AState
 {
     public SceneObject inventoryCanvas;
+    public TrackManager trackManager;
 
     public override void Enter(AState from)
     {
         inventoryCanvas?.SetActive(true);
-        // Nothing is built behind the menu yet, so the scene is ready as soon as the menu shows.
-        SceneController.instance?.SetSceneInitializeProgress(1);
+        if (trackManager != null) trackManager.StartTask(trackManager.LoadLevel());
+        // Without a track there is nothing to build: the menu is ready at once.
+        else SceneController.instance?.SetSceneInitializeProgress(1);
     }
 
     public override void Exit(AState to) => inventoryCanvas?.SetActive(false);
@@ -20,8 +22,12 @@ public class LoadoutState : AState
 
     public override string GetName() => "Loadout";
 
-    /// <summary>The run button.</summary>
-    public void StartGame() => manager.SwitchState("Game");
+    /// <summary>The run button; usable once the level is built.</summary>
+    public void StartGame()
+    {
+        if (trackManager != null && !trackManager.initialized) return;
+        manager.SwitchState("Game");
+    }
 
     public void GoToStore() => SceneController.instance?.Load(SceneController.Scenes.Shop);
 

@@ -13,6 +13,8 @@ public static class LocalServices
     public static void Install(World world, HostOptions options)
     {
         platform = LocalPlatform.FromDataFolder(Application.persistentDataPath, options.seed ?? 1);
+        // In the window an advert waits for the player's close button; headless runs close it when watched.
+        platform.advertsWaitForPlayer = !options.headless;
         platform.Install();
         platform.AttachTo(world);
     }

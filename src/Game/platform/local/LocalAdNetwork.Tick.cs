@@ -36,7 +36,7 @@ public sealed partial class LocalAdNetwork
                 Queue(() => rewardedVideoEnded?.Invoke());
                 Queue(() => rewardedVideoRewarded?.Invoke(info));
             }
-            if (autoClose) CloseAd();
+            if (autoClose || screenCount == 0) CloseAd();
         }
     }
 

@@ -41,6 +41,11 @@ public sealed partial class LocalAdNetwork : IAdMediationSdk
     public LocalAdShow currentAd { get; private set; }
     /// <summary>Close an advert by itself once watched; the host turns this off when a screen with a close button shows adverts.</summary>
     public bool autoClose { get; set; } = true;
+    /// <summary>Screens on which the player can close an advert. Without one a watched advert closes by
+    /// itself even when <see cref="autoClose"/> is off, so nothing waits for a button that is not there.</summary>
+    public int screenCount { get; private set; }
+    public void AttachScreen() => screenCount++;
+    public void DetachScreen() { if (screenCount > 0) screenCount--; }
 
     public LocalAdNetwork(GameSettings settings, int seed = 1)
     {

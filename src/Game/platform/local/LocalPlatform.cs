@@ -37,6 +37,14 @@ public sealed class LocalPlatform
         return new LocalPlatform(dataFolder, s, seed);
     }
 
+    /// <summary>In a window adverts wait on screen for the player's close button; headless runs and the bot
+    /// leave this off so a watched advert closes by itself.</summary>
+    public bool advertsWaitForPlayer
+    {
+        get => !ads.autoClose;
+        set => ads.autoClose = !value;
+    }
+
     /// <summary>Makes these the services the game reaches, and these settings the current ones.</summary>
     public void Install()
     {

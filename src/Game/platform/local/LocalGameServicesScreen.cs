@@ -1,0 +1,86 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game.Local;
+
+/// <summary>Base of the full-screen panels the local game services open when the game asks for their
+/// built-in screens. A panel listens to the installed services while it is enabled.</summary>
+public abstract class LocalGameServicesScreen : Component
+{
+    /// <summary>The panel itself, active while open.</summary>
+    public SceneObject screen;
+
+    LocalGameServices m_Services;
+    Action<string, string> m_OnRequest;
+
+    protected abstract string screenKind { get; }
+    protected LocalGameServices services => m_Services;
+    public bool isOpen => screen != null && screen.activeSelf;
+
+    /// <summary>The front that owns this panel, for the leaderboard and achievement identifiers.</summary>
+    protected GoogleServicesManager front => GetComponentInParent<GoogleServicesManager>() ?? GoogleServicesManager.instance;
+
+    protected override void OnCreate() => m_OnRequest = OnRequest;
+
+    protected override void OnEnable()
+    {
+        screen?.SetActive(false);
+        Bind();
+    }
+
+    protected override void OnDisable() => Unbind();
+    protected override void OnDestroyed() => Unbind();
+    protected override void FrameTick() => Bind();
+
+    // The front sets its client at creation, which may come after this panel is enabled.
+    void Bind()
+    {
+        var s = GoogleServicesManager.platform as LocalGameServices ?? PlatformServices.gameServices as LocalGameServices;
+        if (ReferenceEquals(s, m_Services)) return;
+        Unbind();
+        m_Services = s;
+        if (s != null) s.screenRequested += m_OnRequest;
+    }
+
+    void Unbind()
+    {
+        if (m_Services != null) m_Services.screenRequested -= m_OnRequest;
+        m_Services = null;
+    }
+
+    void OnRequest(string kind, string defaultLeaderboard)
+    {
+        // One services screen at a time: another kind closes this one.
+        if (kind != screenKind) { Close(); return; }
+        Fill(defaultLeaderboard);
+        screen?.SetActive(true);
+    }
+
+    /// <summary>Reads the stored data into the panel.</summary>
+    protected abstract void Fill(string defaultLeaderboard);
+
+    /// <summary>The close button.</summary>
+    public void Close() => screen?.SetActive(false);
+
+    /// <summary>Copies of <paramref name="template"/> under <paramref name="parent"/>, one per line, stacked
+    /// downwards and reused on later openings.</summary>
+    protected static void EnsureRows(World world, SceneObject template, SceneObject parent, List<SceneObject> rows, int count, float rowHeight)
+    {
+        while (rows.Count < count)
+        {
+            var row = world.Instantiate(template, parent.transform);
+            row.name = "Row" + (rows.Count + 1);
+            var r = row.GetComponent<UIRect>();
+            if (r != null) r.anchoredPosition = new Vec2(r.anchoredPosition.X, -rows.Count * rowHeight);
+            rows.Add(row);
+        }
+        for (int i = 0; i < rows.Count; i++) rows[i].SetActive(i < count);
+    }
+
+    protected static void SetText(SceneObject row, string child, string text, Color? color = null)
+    {
+        var l = row.Find(child)?.GetComponent<Label>();
+        if (l == null) return;
+        l.text = text;
+        if (color.HasValue) l.color = color.Value;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game.Local;
+
+/// <summary>The leaderboard screen of the local game services: the stored scores of one board, best
+/// first (rank, player, value), with tabs for the score and distance boards.</summary>
+public sealed class LocalLeaderboardScreen : LocalGameServicesScreen
+{
+    public SceneObject rowTemplate;
+    public SceneObject rowParent;
+    public int maxRows = 8;
+    public float rowHeight = 58;
+    public Label boardTitle;
+    public Label emptyLabel;
+    public Image scoreTab, distanceTab;
+    public Color tabOn = Color.FromHex("#f2b631");
+    public Color tabOff = Color.FromHex("#3a4659");
+    public Color ownRowColor = Color.FromHex("#f2b631");
+    public Color rowColor = Color.FromHex("#f4f1e8");
+
+    readonly List<SceneObject> m_Rows = new();
+    readonly List<LeaderboardEntry> m_Sorted = new();
+
+    /// <summary>The identifier of the board on screen.</summary>
+    public string shownLeaderboard { get; private set; } = "";
+    public int shownRows { get; private set; }
+    public IReadOnlyList<SceneObject> rows => m_Rows;
+
+    protected override string screenKind => "leaderboard";
+
+    protected override void Fill(string defaultLeaderboard)
+    {
+        var f = front;
+        Show(string.IsNullOrEmpty(defaultLeaderboard) ? f?.scoreLeaderboardId ?? "" : defaultLeaderboard);
+    }
+
+    public void ShowScores() { var f = front; if (f != null) Show(f.scoreLeaderboardId); }
+    public void ShowDistances() { var f = front; if (f != null) Show(f.distanceLeaderboardId); }
+
+    void Show(string id)
+    {
+        shownLeaderboard = id ?? "";
+        var f = front;
+        bool distance = f != null && shownLeaderboard == f.distanceLeaderboardId;
+        if (boardTitle != null) boardTitle.text = distance ? "Best distances" : "High scores";
+        if (scoreTab != null) scoreTab.color = distance ? tabOff : tabOn;
+        if (distanceTab != null) distanceTab.color = distance ? tabOn : tabOff;
+
+        m_Sorted.Clear();
+        if (services != null) m_Sorted.AddRange(services.GetLeaderboard(shownLeaderboard));
+        // The file may have been edited by hand: order it here rather than trust it.
+        m_Sorted.Sort(static (a, b) => b.value.CompareTo(a.value));
+        shownRows = Math.Min(m_Sorted.Count, maxRows);
+        if (rowTemplate != null && rowParent != null) EnsureRows(world, rowTemplate, rowParent, m_Rows, shownRows, rowHeight);
+        string me = services?.localUserName ?? "";
+        for (int i = 0; i < shownRows; i++)
+        {
+            var e = m_Sorted[i];
+            var colour = me.Length > 0 && e.user == me ? ownRowColor : rowColor;
+            SetText(m_Rows[i], "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), colour);
+            SetText(m_Rows[i], "Name", string.IsNullOrEmpty(e.user) ? "?" : e.user, colour);
+            string value = e.value.ToString("N0", CultureInfo.InvariantCulture);
+            SetText(m_Rows[i], "Value", distance ? value + " m" : value, colour);
+        }
+        emptyLabel?.sceneObject.SetActive(shownRows == 0);
+    }
+}
