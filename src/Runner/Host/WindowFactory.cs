@@ -12,11 +12,7 @@ public static class WindowFactory
     public static IWindowHost Open(HostOptions options, out string why)
     {
         var settings = GameSettings.Load(Application.persistentDataPath);
-        if (!RaylibWindow.Open(settings.windowWidth, settings.windowHeight, out why))
-        {
-            why += " (run with --headless to play without a window)";
-            return current = null;
-        }
+        if (!RaylibWindow.Open(settings.windowWidth, settings.windowHeight, out why)) return current = null;
         return current = new RaylibWindowHost();
     }
 
