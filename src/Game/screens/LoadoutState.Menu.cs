@@ -42,7 +42,18 @@ public partial class LoadoutState
         levelProgressText?.SetNumbers(profile.totalDistance, "/", next);
         if (levelProgress != null) levelProgress.fillAmount = next > 0 ? MathX.Clamp((float)profile.totalDistance / next, 0f, 1f) : 0f;
         missionBtnAlarm?.SetActive(profile.AnyMissionComplete());
+        RefreshBalances();
     }
+
+    void RefreshBalances()
+    {
+        var profile = PlayerData.instance;
+        if (profile == null) return;
+        coinText?.SetNumber(profile.coins);
+        premiumText?.SetNumber(profile.premium);
+    }
+
+    public void OpenSettings() => SceneController.instance?.OpenSettingsPopup();
 
     public void PopulatePowerup()
     {

@@ -27,6 +27,9 @@ public partial class LoadoutState : AState
     public Label charNameDisplay;
     public Label themeNameDisplay;
     public Image themeIconDisplay;
+    /// <summary>The top bar's balances.</summary>
+    public Label coinText;
+    public Label premiumText;
 
     protected Consumable.ConsumableType m_PowerupToUse = Consumable.ConsumableType.NONE;
     protected int m_UsedPowerupIndex;
@@ -55,6 +58,8 @@ public partial class LoadoutState : AState
         if (music != null && menuTheme != null) music.SwapBaseStem(menuTheme);
 
         if (runButton != null) runButton.interactable = false;
+        PlayerData.OnSaved -= RefreshBalances;
+        PlayerData.OnSaved += RefreshBalances;
 
         if (m_PowerupToUse != Consumable.ConsumableType.NONE
             && (!profile.consumables.TryGetValue(m_PowerupToUse, out int held) || held == 0))
@@ -70,6 +75,7 @@ public partial class LoadoutState : AState
     {
         missionPopup?.sceneObject.SetActive(false);
         inventoryCanvas?.SetActive(false);
+        PlayerData.OnSaved -= RefreshBalances;
 
         if (to is not GameState game) return;
         game.currentModifier = m_CurrentModifier;
@@ -84,6 +90,8 @@ public partial class LoadoutState : AState
         copy.SetActive(false);
         character.inventory = copy.GetComponent<Consumable>();
     }
+
+    protected override void OnDestroyed() => PlayerData.OnSaved -= RefreshBalances;
 
     public override void Tick()
     {
