@@ -13,6 +13,9 @@ public static class Application
         set => s_DataPath = value;
     }
 
+    /// <summary>Frames per second the game asks the host for; -1 leaves it to the host.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
     /// <summary>The folder holding <c>content/</c>.</summary>
     public static string contentPath { get; set; } = FindContent();
 

@@ -13,8 +13,8 @@ public partial class TrackManager
     protected virtual bool LoaderFaded() => SceneController.instance == null || SceneController.instance.faded;
     protected virtual void SetLoadingProgress(float progress) => SceneController.instance?.SetSceneInitializeProgress(progress);
 
-    // The music player follows the speed; it is not in the game yet.
-    protected virtual void UpdateMusic(float ratio) { }
+    // The music's extra layers follow the speed.
+    protected virtual void UpdateMusic(float ratio) => MusicPlayer.instance?.UpdateVolumes(ratio);
 
     protected float fogEndDistance
     {

@@ -8,6 +8,8 @@ public class GameState : AState
 {
     public SceneObject canvas;
     public TrackManager trackManager;
+    /// <summary>Run modifier for this run, handed over by the menu.</summary>
+    public Modifier currentModifier = new();
 
     /// <summary>Seconds between the last life going and the game-over screen.</summary>
     public float deathDelay = 2f;

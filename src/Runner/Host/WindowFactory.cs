@@ -12,11 +12,7 @@ public static class WindowFactory
     public static IWindowHost Open(HostOptions options, out string why)
     {
         var settings = GameSettings.Load(Application.persistentDataPath);
-        if (!RaylibWindow.Open(settings.windowWidth, settings.windowHeight, out why))
-        {
-            why += " (run with --headless to play without a window)";
-            return current = null;
-        }
+        if (!RaylibWindow.Open(settings.windowWidth, settings.windowHeight, out why)) return current = null;
         // The host paces the frames itself, so a frame's work can be timed without raylib's wait in it.
         RaylibWindow.SetFrameCap(0);
         return current = new RaylibWindowHost();

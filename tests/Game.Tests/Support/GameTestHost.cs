@@ -25,6 +25,7 @@ public sealed class GameTestHost : IDisposable
         Application.persistentDataPath = dataDir;
         ContentTypes.Register(typeof(GameManager).Assembly);
         log = Log.StartCapture();
+        ForgetProcessState();
         PlatformServices.analytics = analytics;
         PlatformServices.remoteConfig = remote;
         PlatformServices.gameServices = games;
@@ -88,6 +89,17 @@ public sealed class GameTestHost : IDisposable
         Step();
     }
 
+    /// <summary>Each host is a fresh process as far as the game can tell: catalogues, the profile and
+    /// the coin pool another test left behind (possibly half loaded, in another world) are dropped.</summary>
+    static void ForgetProcessState()
+    {
+        CharacterDatabase.Unload();
+        ThemeDatabase.Unload();
+        ConsumableDatabase.ResetForTests();
+        PlayerData.DiscardInstance();
+        Coin.coinPool = null;
+    }
+
     /// <summary>The first-frame readiness answer of the analytics SDK, as the device gives it.</summary>
     public void AnalyticsReady() => analytics.AnswerOnWorker(DependencyStatus.Available);
 
@@ -110,6 +122,7 @@ public sealed class GameTestHost : IDisposable
         PlatformServices.remoteConfig = null;
         PlatformServices.gameServices = null;
         PlatformServices.ads = null;
+        ForgetProcessState();
         log.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

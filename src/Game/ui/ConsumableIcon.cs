@@ -1,0 +1,10 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>A power-up picture with a count beside it; the screens that use it fill both.</summary>
+public class ConsumableIcon : Component
+{
+    public Label numberTxt;
+    public Image iconImg;
+}
