@@ -34,9 +34,6 @@ public sealed partial class Animator : Component
         }
     }
 
-    /// <summary>Builds the per-object state now rather than on first use.</summary>
-    public void Prepare() => _ = runtime;
-
     public bool hasController => controller != null;
     public int layerCount => runtime?.layers.Length ?? 0;
     public int parameterCount => runtime?.compiled.parameters.Length ?? 0;

@@ -39,9 +39,6 @@ public sealed class ProceduralPoser : Component
         m_Clips = GetComponent<Animation>();
         if (m_Animator != null) m_Animator.m_Poser = this;
         if (m_Clips != null) m_Clips.m_Poser = this;
-        // A copy made mid-run finds its parts now, in the frame that made it, not in a steady frame later.
-        Capture();
-        m_Animator?.Prepare();
     }
 
     protected internal override void OnFirstFrame() => Capture();

@@ -51,6 +51,7 @@ public sealed partial class World
         {
             if (c.m_Started || c.m_Destroyed || !c.m_Enabled_Live) { if (!c.m_Started && !c.m_Destroyed) m_PendingFirstFrame.Add(c); continue; }
             c.m_Started = true;
+            componentsStarted++;
             Safe(c, static x => x.OnFirstFrame());
         }
         m_ComponentScratch.Clear();

@@ -63,6 +63,9 @@ public sealed partial class World
     /// changes it has built something, which measurements of steady frames leave out.</summary>
     public long objectsAdopted { get; private set; }
 
+    /// <summary>Components that have had their first frame so far; new objects settle in on it.</summary>
+    public long componentsStarted { get; private set; }
+
     /// <summary>A new, empty, active object at the root (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform parent = null)
     {

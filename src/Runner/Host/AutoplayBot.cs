@@ -38,6 +38,8 @@ public sealed class AutoplayBot
     }
 
     public string phase => m_Phase;
+    /// <summary>Off, the bot still plays the screens but no longer steers in runs.</summary>
+    public bool steer = true;
     public AutoplayPilot pilot => m_Pilot;
 
     public void BeforeFrame(int frame)
@@ -73,7 +75,7 @@ public sealed class AutoplayBot
                 break;
             case AutoplayScreens.Run:
                 // A careless player (asked for with --steer-seconds) stops looking ahead after a while.
-                m_Pilot.enabled = m_Options.steerSeconds <= 0 || frame - m_PhaseSince < m_Options.steerSeconds * 60f;
+                m_Pilot.enabled = steer && (m_Options.steerSeconds <= 0 || frame - m_PhaseSince < m_Options.steerSeconds * 60f);
                 PlayRun(frame);
                 break;
             case AutoplayScreens.Revive:
@@ -140,6 +142,9 @@ public sealed class AutoplayBot
     bool TryClick(int frame, string component, string method)
     {
         if (frame < m_NextClickAt) return false;
+        // Clicks fall on frames in step with the fixed physics clock (5 steps every 6 frames), so a
+        // run started after a scene load of any length steps the same way and a seeded session repeats.
+        if (m_World.time.frameCount % 6 != 0) return false;
         var b = m_Buttons.FindPressable(component, method);
         if (b == null) return false;
         var at = AutoplayButtons.Centre(b);

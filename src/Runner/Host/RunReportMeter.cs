@@ -14,7 +14,7 @@ public sealed class RunReportMeter
     long m_FrameStartBytes, m_FrameStartTicks;
     bool m_SteadyBefore;
     int m_Segments, m_Past, m_Spawned, m_Active, m_FreeCoins;
-    long m_Adopted;
+    long m_Adopted, m_Started;
     string m_Scene;
 
     public long steadyRunBytes, steadyRunFrames, runningBytes, runningFrames, maxSteadyFrameBytes;
@@ -25,6 +25,7 @@ public sealed class RunReportMeter
         m_SteadyBefore = Capture(world, out m_Segments, out m_Past, out m_Spawned, out m_Active);
         m_Scene = world.scenes.activeSceneName;
         m_Adopted = world.objectsAdopted;
+        m_Started = world.componentsStarted;
         m_FreeCoins = Coin.coinPool?.freeCount ?? 0;
         m_FrameStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         m_FrameStartBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -40,10 +41,11 @@ public sealed class RunReportMeter
         {
             runningBytes += bytes;
             runningFrames++;
-            // Laying a segment or its coins, passing one, making any object, starting a power-up or
+            // Laying a segment or its coins, passing one, making any object or giving it its first
+            // frame, starting a power-up or
             // changing scene loads things: not steady.
             bool steady = segments == m_Segments && past == m_Past && spawned == m_Spawned && active == m_Active
-                && world.objectsAdopted == m_Adopted && (Coin.coinPool?.freeCount ?? 0) >= m_FreeCoins
+                && world.objectsAdopted == m_Adopted && world.componentsStarted == m_Started && (Coin.coinPool?.freeCount ?? 0) >= m_FreeCoins
                 && ReferenceEquals(m_Scene, world.scenes.activeSceneName) && TrackManager.instance.previousLoaded;
             if (steady)
             {

@@ -43,7 +43,7 @@ public sealed class AutoplayBotTests
         using var game = new BotHarness(seed: 4);
         game.PlayUntil(() => game.track != null && game.track.isMoving, 60, "the run to start");
         // A bot that stops steering meets an obstacle soon.
-        game.bot.pilot.enabled = false;
+        game.bot.steer = false;
         game.PlayUntil(() => game.runs.runs.Count == 1, 120, "the run to end");
         var run = game.runs.runs[0];
         Assert.True(run.distance > 0);

@@ -240,7 +240,11 @@ public class LevelLoadTests
             Assert.InRange(c.transform.localPosition.Y, 18f, 22f);
         }
         run.Step(1000);
-        Assert.All(first, c => Assert.True(c.isDestroyed));
+        Assert.True(run.manager.worldDistance > 200, "the run went far enough for every first cloud to fall behind");
+        // A cloud that fell behind is placed ahead again rather than copied anew.
+        float hero = run.manager.characterController.transform.position.Z;
+        for (int i = 0; i < first.Count; i++)
+            Assert.True(first[i].isDestroyed || !first[i].activeSelf || first[i].transform.localPosition.Z > hero - 60f, $"cloud {i} was left behind");
         Assert.Equal(6, clouds.children.Count(c => c.sceneObject.activeSelf));
     }
 
