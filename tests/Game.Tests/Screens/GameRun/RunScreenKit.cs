@@ -18,8 +18,8 @@ public sealed class RunScreenKit : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    public SceneObject Hud(string path) => host.world.Find("GameCanvas").Find(path) ?? throw new Xunit.Sdk.XunitException("no " + path);
-    public SceneObject Summary(string path) => host.world.Find("GameOverCanvas").Find(path) ?? throw new Xunit.Sdk.XunitException("no " + path);
+    public SceneObject Hud(string path) => (path == "" ? game.canvas : game.canvas.Find(path)) ?? throw new Xunit.Sdk.XunitException("no " + path);
+    public SceneObject Summary(string path) => (path == "" ? over.canvas : over.canvas.Find(path)) ?? throw new Xunit.Sdk.XunitException("no " + path);
     public string HudText(string path) => Hud(path).GetComponent<Label>().text;
     public string SummaryText(string path) => Summary(path).GetComponent<Label>().text;
 
