@@ -72,6 +72,13 @@ public partial class GameOverState : AState
         sceneObject.SetActive(false);
     }
 
+    // A scene change can take this screen away without an exit: stop listening to the adverts.
+    protected override void OnDestroyed()
+    {
+        AdMediationController.OnAdClosed -= OnAdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
+    }
+
     public override void Tick()
     {
         if (world.input.GetKeyDown(Key.Escape)) GoToLoadout();

@@ -16,6 +16,7 @@ public partial class GameState
 
     public int tutorialClearedObstacles => m_TutorialClearedObstacle;
     public bool countingObstacles => m_CountObstacles;
+    public int tutorialObstacleIndex => m_CurrentSegmentObstacleIndex;
 
     /// <summary>The tutorial runs on its own theme; without one the player gets a normal run.</summary>
     bool CanRunTutorial()

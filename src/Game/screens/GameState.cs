@@ -159,6 +159,13 @@ public partial class GameState : AState
         currentModifier.OnRunTick(this);
     }
 
+    // A scene change can take the run away without an exit: stop listening to the adverts.
+    protected override void OnDestroyed()
+    {
+        AdMediationController.OnAdClosed -= OnAdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
+    }
+
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) PauseForFocusLoss();
