@@ -27,6 +27,7 @@ public partial class GameState : AState
     public float powerupIconSpacing = 108f;
     public const int k_ObstacleToClear = 3;
 
+    /// <summary>Run modifier for this run, handed over by the menu.</summary>
     [NonSerialized] public Modifier currentModifier = new();
 
     static readonly int s_DeadHash = Animator.StringToHash("Dead");

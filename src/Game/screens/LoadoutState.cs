@@ -2,34 +2,157 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Game;
 
-/// <summary>The menu in front of a run: builds the level behind it and starts the run.</summary>
-public class LoadoutState : AState
+/// <summary>The main menu in front of every run: rank, character, power-up and theme choice, the
+/// missions, the shops and the high scores. The level is built behind it on every visit.</summary>
+public partial class LoadoutState : AState
 {
     public SceneObject inventoryCanvas;
+    public Image charIconDisplay;
+    public Label levelText;
+    public Label levelProgressText;
+    public Image levelProgress;
+    public SceneObject themeSelect;
+    public SceneObject powerupSelect;
+    public Image powerupIcon;
+    public Label powerupCount;
+    public SceneObject missionBtnAlarm;
+    public Button runButton;
+    public Leaderboard leaderboard;
+    public MissionUI missionPopup;
+    public SceneObject tutorialBlocker;
+    public AudioClip menuTheme;
+    /// <summary>The run's track; the scene's one track manager when not set.</summary>
     public TrackManager trackManager;
+    /// <summary>Optional name and picture of the chosen character and theme.</summary>
+    public Label charNameDisplay;
+    public Label themeNameDisplay;
+    public Image themeIconDisplay;
+    /// <summary>The top bar's balances.</summary>
+    public Label coinText;
+    public Label premiumText;
 
-    public override void Enter(AState from)
-    {
-        inventoryCanvas?.SetActive(true);
-        if (trackManager != null) trackManager.StartTask(trackManager.LoadLevel());
-        // Without a track there is nothing to build: the menu is ready at once.
-        else SceneController.instance?.SetSceneInitializeProgress(1);
-    }
+    protected Consumable.ConsumableType m_PowerupToUse = Consumable.ConsumableType.NONE;
+    protected int m_UsedPowerupIndex;
+    protected Modifier m_CurrentModifier = new();
+    protected List<int> m_OwnedAccesories = new();
+    protected int m_UsedAccessory = -1;
 
-    public override void Exit(AState to) => inventoryCanvas?.SetActive(false);
+    static readonly int s_BlinkingValue = Shader.PropertyToID("_BlinkingValue");
 
-    public override void Tick() { }
+    public Consumable.ConsumableType powerupToUse => m_PowerupToUse;
+    public Modifier currentModifier => m_CurrentModifier;
+    TrackManager track => trackManager != null ? trackManager : TrackManager.instance;
 
     public override string GetName() => "Loadout";
 
-    /// <summary>The run button; usable once the level is built.</summary>
+    public override void Enter(AState from)
+    {
+        var profile = PlayerData.instance;
+        tutorialBlocker?.SetActive(!profile.tutorialDone);
+        inventoryCanvas?.SetActive(true);
+        missionPopup?.sceneObject.SetActive(false);
+
+        Shader.SetGlobalFloat(s_BlinkingValue, 0f);
+
+        var music = MusicPlayer.instance;
+        if (music != null && menuTheme != null) music.SwapBaseStem(menuTheme);
+
+        if (runButton != null) runButton.interactable = false;
+        PlayerData.OnSaved -= RefreshBalances;
+        PlayerData.OnSaved += RefreshBalances;
+
+        if (m_PowerupToUse != Consumable.ConsumableType.NONE
+            && (!profile.consumables.TryGetValue(m_PowerupToUse, out int held) || held == 0))
+        {
+            m_PowerupToUse = Consumable.ConsumableType.NONE;
+            m_UsedPowerupIndex = 0;
+        }
+
+        Refresh();
+    }
+
+    public override void Exit(AState to)
+    {
+        missionPopup?.sceneObject.SetActive(false);
+        inventoryCanvas?.SetActive(false);
+        PlayerData.OnSaved -= RefreshBalances;
+
+        if (to is not GameState game) return;
+        game.currentModifier = m_CurrentModifier;
+        m_CurrentModifier = new Modifier();
+
+        if (m_PowerupToUse == Consumable.ConsumableType.NONE) return;
+        PlayerData.instance.Consume(m_PowerupToUse);
+        var template = ConsumableDatabase.GetConsumbale(m_PowerupToUse);
+        var character = track?.characterController;
+        if (template == null || character == null) return;
+        var copy = world.Instantiate(template.sceneObject, Vec3.Zero, Quat.Identity);
+        copy.SetActive(false);
+        character.inventory = copy.GetComponent<Consumable>();
+    }
+
+    protected override void OnDestroyed() => PlayerData.OnSaved -= RefreshBalances;
+
+    public override void Tick()
+    {
+        if (runButton != null && !runButton.interactable && ThemeDatabase.loaded && CharacterDatabase.loaded)
+            runButton.interactable = true;
+        themeSelect?.SetActive(PlayerData.instance.themes.Count > 1);
+    }
+
+    /// <summary>The run button: the first run after the tutorial moves the first-time flow on.</summary>
     public void StartGame()
     {
-        if (trackManager != null && !trackManager.initialized) return;
+        // The curtain hides the menu while the level is rebuilt; a run cannot start on half a level.
+        var tm = track;
+        if (tm != null && !tm.initialized) return;
+
+        var profile = PlayerData.instance;
+        string eventName;
+        if (profile.tutorialDone)
+        {
+            if (profile.ftueLevel == 1)
+            {
+                profile.ftueLevel = 2;
+                profile.Save();
+            }
+            eventName = AnalyticsNames.EventLevelStart;
+        }
+        else eventName = AnalyticsNames.EventTutorialBegin;
+
+        SendMenuEvent(eventName);
         manager.SwitchState("Game");
     }
 
-    public void GoToStore() => SceneController.instance?.Load(SceneController.Scenes.Shop);
+    /// <summary>The tutorial blocker's skip button.</summary>
+    public void SkipTutorial()
+    {
+        SendMenuEvent("tutorial_skip");
+        var profile = PlayerData.instance;
+        profile.tutorialDone = true;
+        profile.Save();
+        tutorialBlocker?.SetActive(false);
+    }
 
-    public void GoToStoreCharacter() => SceneController.instance?.Load(SceneController.Scenes.Characters);
+    void SendMenuEvent(string eventName)
+    {
+        var services = GoogleServicesManager.instance;
+        if (services == null) return;
+        services.SendStats(eventName, new[]
+        {
+            AnalyticsParam.Text("username", services.userName),
+            AnalyticsParam.Text(AnalyticsNames.ParameterLevelName, "default"),
+            AnalyticsParam.Text(AnalyticsNames.ParameterCharacter, ChosenCharacterName()),
+        });
+    }
+
+    static string ChosenCharacterName()
+    {
+        var profile = PlayerData.instance;
+        int i = profile.usedCharacter;
+        return i >= 0 && i < profile.characters.Count ? profile.characters[i] : "";
+    }
+
+    /// <summary>Replaces the run modifier handed to the next run.</summary>
+    public void SetModifier(Modifier modifier) => m_CurrentModifier = modifier;
 }

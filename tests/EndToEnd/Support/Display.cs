@@ -30,28 +30,27 @@ public static class Display
             if (!string.IsNullOrEmpty(existing)) { s_Display = existing; return; }
             var xvfb = FindOnPath("Xvfb");
             if (xvfb == null) { s_Unavailable = "no DISPLAY and no Xvfb on PATH: window tests skipped"; return; }
-            for (int n = 140; n < 160; n++)
+            // Xvfb picks a free display itself and writes its number on the given descriptor.
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.StandardError.ReadToEndAsync();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var n) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-                var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                p.StandardError.ReadToEndAsync();
-                p.StandardOutput.ReadToEndAsync();
-                for (int i = 0; i < 100 && !p.HasExited; i++)
-                {
-                    if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
-                    Thread.Sleep(50);
-                }
-                if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { try { p.Kill(); } catch (InvalidOperationException) { } continue; }
                 s_Xvfb = p;
                 s_Display = $":{n}";
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { s_Xvfb.Kill(); } catch (InvalidOperationException) { } };
+                // A polite stop lets Xvfb remove its socket and lock file.
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => { if (!s_Xvfb.HasExited) kill(s_Xvfb.Id, 15); };
                 return;
             }
+            try { p.Kill(); } catch (InvalidOperationException) { }
             s_Unavailable = "Xvfb could not be started: window tests skipped";
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 
     static string FindOnPath(string exe)
     {

@@ -26,8 +26,9 @@ public sealed class PlayableRunTests : IDisposable
         ToMenu();
         var track = TrackManager.instance;
         Assert.NotNull(track.characterController.character);
-        // The first run of a fresh profile would be the tutorial; this test plays a normal run.
-        PlayerData.instance.tutorialDone = true;
+        // A new player sees the tutorial offer over the menu first.
+        Assert.True(m_Host.world.Find("LoadoutCanvas").Find("TutorialBlocker").activeSelf);
+        m_Host.Click("LoadoutCanvas/TutorialBlocker/Card/Skip");
         m_Host.Click("LoadoutCanvas/Run");
         Assert.IsType<GameState>(GameManager.instance.topState);
         m_Host.StepUntil(() => track.isMoving, 6, "the countdown to end");

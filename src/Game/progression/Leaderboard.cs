@@ -1,0 +1,52 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The menu's panel of local high scores, best first.</summary>
+public class Leaderboard : Component
+{
+    public Transform entriesRoot;
+    public int entriesCount = 10;
+    public HighscoreUI playerEntry;
+    public bool forcePlayerDisplay;
+    public bool displayPlayer = true;
+
+    public void Open()
+    {
+        sceneObject.SetActive(true);
+        Populate();
+    }
+
+    public void Close() => sceneObject.SetActive(false);
+
+    public void Populate()
+    {
+        if (entriesRoot == null) return;
+        var player = playerEntry != null ? playerEntry.transform : null;
+        if (player != null && player.parent == entriesRoot) player.SetAsLastSibling();
+
+        int rows = Math.Min(entriesCount, entriesRoot.childCount);
+        for (int r = 0; r < rows; r++) entriesRoot.GetChild(r).sceneObject.SetActive(true);
+        if (entriesRoot.childCount > 0) entriesRoot.GetChild(entriesRoot.childCount - 1).sceneObject.SetActive(false);
+
+        var scores = PlayerData.instance.highscores;
+        int i = 0;
+        for (int r = 0; r < rows; r++)
+        {
+            var row = entriesRoot.GetChild(r);
+            if (row == player) continue;
+            var ui = row.sceneObject.GetComponent<HighscoreUI>();
+            if (ui == null) continue;
+            if (i < scores.Count)
+            {
+                row.sceneObject.SetActive(true);
+                ui.playerName?.SetText(scores[i].name ?? "");
+                ui.number?.SetNumber(r + 1);
+                ui.score?.SetNumber(scores[i].score);
+                i++;
+            }
+            else row.sceneObject.SetActive(false);
+        }
+        playerEntry?.number?.SetText("0");
+    }
+}
