@@ -104,8 +104,21 @@ public partial class GameOverState
         addButton?.sceneObject.SetActive(false);
     }
 
+    /// <summary>Advert outcomes count only while this summary is the screen on top.</summary>
+    bool HearsAdverts()
+    {
+        if (isAlive && manager != null && manager.topState == this && trackManager != null && trackManager.isAlive) return true;
+        if (!isAlive)
+        {
+            AdMediationController.OnAdClosed -= OnAdClosed;
+            AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
+        }
+        return false;
+    }
+
     void OnAdClosed(string adType, bool rewarded)
     {
+        if (!HearsAdverts()) return;
         if (adType != AdMediationController.AdType.MULTIPLY_REWARDED_VIDEO) return;
         if (rewarded)
         {
@@ -123,6 +136,8 @@ public partial class GameOverState
         addButton?.sceneObject.SetActive(!rewarded);
     }
 
-    void OnRewardedAdAvailabilityChanged(bool isAvailable) =>
-        addButton?.sceneObject.SetActive(isAvailable && !adCompleted);
+    void OnRewardedAdAvailabilityChanged(bool isAvailable)
+    {
+        if (HearsAdverts()) addButton?.sceneObject.SetActive(isAvailable && !adCompleted);
+    }
 }
