@@ -31,7 +31,7 @@ public partial class GameState
     {
         if (tutorialValidatedObstacles != null)
         {
-            tutorialValidatedObstacles.sceneObject.SetActive(true);
+            ShowTutorialCounter(true);
             tutorialValidatedObstacles.SetNumbers(0, "/", k_ObstacleToClear);
         }
         if (!trackManager.isRerun)
@@ -46,6 +46,16 @@ public partial class GameState
         m_OnSegmentChanged ??= OnTutorialSegmentChanged;
         trackManager.newSegmentCreated = m_OnNewSegment;
         trackManager.currentSegementChanged = m_OnSegmentChanged;
+    }
+
+    /// <summary>The counter label and the backing panel it sits on, when it has one.</summary>
+    void ShowTutorialCounter(bool show)
+    {
+        if (tutorialValidatedObstacles == null) return;
+        var so = tutorialValidatedObstacles.sceneObject;
+        so.SetActive(show);
+        var panel = so.parent;
+        if (panel != null && panel != tutorialCanvas) panel.SetActive(show);
     }
 
     void StopTutorialCallbacks()
@@ -111,7 +121,7 @@ public partial class GameState
                 tm.ChangeZone();
                 if (tutorialValidatedObstacles != null) tutorialValidatedObstacles.text = "Passed!";
                 if (c.currentTutorialLevel < 3) return;
-                tutorialValidatedObstacles?.sceneObject.SetActive(false);
+                ShowTutorialCounter(false);
                 c.currentTutorialLevel = 4;
                 DisplayTutorial(true);
             }

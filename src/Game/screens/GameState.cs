@@ -108,7 +108,7 @@ public partial class GameState : AState
         pauseMenu?.SetActive(false);
         gameOverPopup?.SetActive(false);
         HideTutorialPanels();
-        tutorialValidatedObstacles?.sceneObject.SetActive(false);
+        ShowTutorialCounter(false);
 
         var tm = trackManager;
         if (tm == null) return;
