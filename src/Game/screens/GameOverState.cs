@@ -1,30 +1,161 @@
+using System.Collections;
 using HordeRunner.Engine;
 
 namespace HordeRunner.Game;
 
-/// <summary>The end-of-run summary.</summary>
-public class GameOverState : AState
+/// <summary>The end-of-run summary: pays the run into the profile, raises the rank, animates the
+/// results, offers the coin-tripling advert and records the run when the player leaves.</summary>
+public partial class GameOverState : AState
 {
-    public SceneObject canvas;
     public TrackManager trackManager;
+    public SceneObject canvas;
+    public AudioClip gameOverTheme;
 
-    public override void Enter(AState from) => canvas?.SetActive(true);
+    public Label coinText, premiumText, coinBonusText, levelInfoText, levelText, levelSliderText;
+    public Label rewardMultiplyText, rewardCoinsText, rewardPremiumText;
+    public SceneObject levelInfo, levelSection, coinSection, premiumSection, multiplySection;
+    public Slider levelSlider;
+    public SceneObject rewardedLabel;
+    public Button addButton;
 
-    public override void Exit(AState to) => canvas?.SetActive(false);
+    public int adMultiplier = 3;
+    public float sectionMoveTime = 0.4f;
 
-    public override void Tick() { }
+    protected int collectedCoins;
+    protected bool adCompleted;
+    protected Vec2 levelSectionStartPosition, coinSectionStartPosition, premiumSectionStartPosition, multiplySectionStartPosition;
+    protected Sequence tweenSequence;
+    bool m_RunRecorded;
+
+    static readonly Vec2 k_BelowScreen = new(0, -1200);
+
+    public bool adPaidOut => adCompleted;
+    public int runCoins => collectedCoins;
+    public bool runRecorded => m_RunRecorded;
 
     public override string GetName() => "GameOver";
 
+    public override void Enter(AState from)
+    {
+        // Counting and loading tasks need a live owner while the screen is up.
+        sceneObject.SetActive(true);
+        adCompleted = false;
+        m_RunRecorded = false;
+        canvas?.SetActive(true);
+        if (levelInfo != null)
+        {
+            levelInfo.transform.localScale = Vec3.Zero;
+            levelInfo.SetActive(false);
+        }
+
+        levelSectionStartPosition = Capture(levelSection);
+        coinSectionStartPosition = Capture(coinSection);
+        premiumSectionStartPosition = Capture(premiumSection);
+        multiplySectionStartPosition = Capture(multiplySection);
+
+        AdMediationController.OnAdClosed += OnAdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged += OnRewardedAdAvailabilityChanged;
+
+        CreditCoins();
+
+        MusicPlayer.instance?.SwapBaseStem(gameOverTheme);
+        SendLevelEnd();
+    }
+
+    public override void Exit(AState to)
+    {
+        if (tweenSequence.isActive) tweenSequence.Kill(true);
+        canvas?.SetActive(false);
+        AdMediationController.OnAdClosed -= OnAdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
+        FinishRun();
+        sceneObject.SetActive(false);
+    }
+
+    // A scene change can take this screen away without an exit: stop listening to the adverts.
+    protected override void OnDestroyed()
+    {
+        AdMediationController.OnAdClosed -= OnAdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
+    }
+
+    public override void Tick()
+    {
+        if (world.input.GetKeyDown(Key.Escape)) GoToLoadout();
+    }
+
+    /// <summary>Remembers where a section is laid out and parks it below the screen.</summary>
+    static Vec2 Capture(SceneObject section)
+    {
+        var r = section?.GetComponent<UIRect>();
+        if (r == null) return Vec2.Zero;
+        var start = r.anchoredPosition;
+        r.anchoredPosition = start + k_BelowScreen;
+        return start;
+    }
+
     public void RunAgain()
     {
-        trackManager?.End();
+        if (trackManager != null) trackManager.isRerun = false;
         manager.SwitchState("Game");
     }
 
     public void GoToLoadout()
     {
-        trackManager?.End();
+        if (!adCompleted) AdMediationController.instance?.ShowInterstitial();
+        StartTask(LoadLoadout());
+    }
+
+    IEnumerator LoadLoadout()
+    {
+        if (trackManager != null) trackManager.isRerun = false;
+        var sc = SceneController.instance;
+        if (sc != null)
+        {
+            sc.ShowLoader();
+            while (!sc.faded) yield return Wait.EndOfFrame;
+        }
         manager.SwitchState("Loadout");
+    }
+
+    /// <summary>The shop replaces the whole scene, so this screen never comes back: the run is
+    /// recorded now or it would be lost.</summary>
+    public void GoToStore()
+    {
+        FinishRun();
+        var sc = SceneController.instance;
+        if (sc != null) sc.Load(SceneController.Scenes.Shop);
+        else world.scenes.LoadScene("Shop");
+    }
+
+    /// <summary>Records the finished run once: high scores, online boards, analytics, track reset.</summary>
+    protected void FinishRun()
+    {
+        if (m_RunRecorded) return;
+        m_RunRecorded = true;
+        var profile = PlayerData.instance;
+        var tm = trackManager;
+        if (tm != null) profile?.InsertScore(tm.score, (int)tm.worldDistance, "");
+
+        var collider = tm?.characterController?.characterCollider;
+        var death = collider != null ? collider.deathData : default;
+        var gs = GoogleServicesManager.instance;
+        if (gs != null)
+        {
+            gs.UpdateLeaderboards(death.score, death.worldDistance);
+            gs.UpdateAchievement(death.coins, death.worldDistance);
+        }
+        EngineAnalytics.service.GameOver(new[]
+        {
+            AnalyticsParam.Int("coins", death.coins),
+            AnalyticsParam.Int("premium", death.premium),
+            AnalyticsParam.Int("score", death.score),
+            AnalyticsParam.Float("distance", death.worldDistance),
+            AnalyticsParam.Text("obstacle", death.obstacleType ?? ""),
+            AnalyticsParam.Text("theme", death.themeUsed ?? ""),
+            AnalyticsParam.Text("character", death.character ?? ""),
+        });
+        tm?.End();
+        profile?.Save();
     }
 }

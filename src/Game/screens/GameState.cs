@@ -2,51 +2,244 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Game;
 
-/// <summary>The run itself: starts the track on entry and hands over to the game-over screen when
-/// the last life is gone.</summary>
-public class GameState : AState
+/// <summary>The run: starts the track, drives the heads-up display, the active power-ups, pause,
+/// the tutorial, death and the revive offer, then hands over to the game-over screen.</summary>
+public partial class GameState : AState
 {
     public SceneObject canvas;
     public TrackManager trackManager;
+    public AudioClip gameTheme;
+
+    public Label coinText, scoreText, distanceLabelText, distanceText, multiplierText, countdownText;
+    public Label premiumCurrencyOwned, tutorialValidatedObstacles;
+
+    public SceneObject distanceZone, powerupZone, inventoryZone, pauseMenu, wholeUI, killMessage, gameOverPopup;
+    public SceneObject tutorialCanvas, sideSlideTuto, upSlideTuto, downSlideTuto, downSlideZombieTuto, finishTuto;
+
+    public Button pauseButton, premiumForLifeButton, adsForLifeButton;
+    public Image inventoryIcon, timer, timer2;
+    /// <summary>Template of one active power-up's icon.</summary>
+    public SceneObject PowerupIconPrefab;
+
+    public float timerTime = 5.0f;
+    public float distanceZoneAnimationTime = 0.4f;
+    /// <summary>Horizontal spacing of the active power-up icons.</summary>
+    public float powerupIconSpacing = 108f;
+    public const int k_ObstacleToClear = 3;
+
     /// <summary>Run modifier for this run, handed over by the menu.</summary>
-    public Modifier currentModifier = new();
+    [NonSerialized] public Modifier currentModifier = new();
 
-    /// <summary>Seconds between the last life going and the game-over screen.</summary>
-    public float deathDelay = 2f;
-    float m_DeadFor = -1f;
+    static readonly int s_DeadHash = Animator.StringToHash("Dead");
 
-    public override void Enter(AState from)
-    {
-        canvas?.SetActive(true);
-        m_DeadFor = -1f;
-        if (trackManager != null) trackManager.StartTask(trackManager.Begin());
-    }
+    protected bool m_Finished;
+    protected readonly List<PowerupIcon> m_PowerupIcons = new();
+    protected UIRect m_CountdownRectTransform;
+    protected bool m_WasMoving;
+    protected bool m_GameoverSelectionDone;
+    protected bool m_IsTutorial;
+    protected HighscoreEntry m_closestHighScore;
+    protected bool m_HasHighScore;
+    protected TaskHandle m_TimerHandle, m_ZombieTimerHandle;
+    protected Vec2 distanceZoneStarPoz, killMessageStarPoz;
+    protected bool distanceZoneCanUpdateText = true;
+    protected int temporaryKilledZombies;
 
-    public override void Exit(AState to) => canvas?.SetActive(false);
+    // Reused every tick so the power-up upkeep allocates nothing.
+    readonly List<Consumable> m_ToRemove = new();
+    readonly List<PowerupIcon> m_ToRemoveIcons = new();
 
-    public override void Tick()
-    {
-        var tm = trackManager;
-        if (tm == null || !tm.isLoaded || tm.characterController == null) return;
-        if (tm.characterController.currentLife > 0) return;
-        if (m_DeadFor < 0) { m_DeadFor = 0; return; }
-        m_DeadFor += world.time.deltaTime;
-        if (m_DeadFor >= deathDelay) GameOver();
-    }
+    public bool isFinished => m_Finished;
+    public bool isTutorial => m_IsTutorial;
+    public bool reviveChoiceMade => m_GameoverSelectionDone;
+    public IReadOnlyList<PowerupIcon> powerupIcons => m_PowerupIcons;
+    public HighscoreEntry closestHighScore => m_closestHighScore;
+    public int comboKills => temporaryKilledZombies;
+    CharacterInputController character => trackManager != null ? trackManager.characterController : null;
 
     public override string GetName() => "Game";
 
-    /// <summary>Called when the character kills a zombie; the in-run messages build on it.</summary>
-    public virtual void ZombieKill() { }
-
-    public void GameOver() => manager.SwitchState("GameOver");
-
-    public void QuitToLoadout()
+    public override void Enter(AState from)
     {
-        trackManager?.End();
-        manager.SwitchState("Loadout");
+        // The state's tasks (timers, loading) need a live owner while it is on top.
+        sceneObject.SetActive(true);
+        ResolveZones();
+        distanceZoneStarPoz = m_DistanceRect != null ? m_DistanceRect.anchoredPosition : Vec2.Zero;
+        killMessageStarPoz = m_KillRect != null ? m_KillRect.anchoredPosition : Vec2.Zero;
+        if (m_DistanceFade != null) m_DistanceFade.alpha = 0;
+        if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz + new Vec2(0, 700);
+        distanceZoneCanUpdateText = true;
+
+        AdMediationController.OnAdClosed += OnAdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged += OnRewardedAdAvailabilityChanged;
+        tutorialCanvas?.SetActive(true);
+        m_CountdownRectTransform = countdownText != null ? countdownText.rectTransform : null;
+
+        MusicPlayer.instance?.SwapBaseStem(gameTheme);
+
+        m_GameoverSelectionDone = false;
+        temporaryKilledZombies = 0;
+        ForgetHudValues();
+        StartGame();
+    }
+
+    public override void Exit(AState to)
+    {
+        if (m_DistanceRect != null) m_DistanceRect.anchoredPosition = distanceZoneStarPoz;
+        if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz;
+        canvas?.SetActive(false);
+        AdMediationController.OnAdClosed -= OnAdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
+        AdMediationController.instance?.ShowBanner(false);
+        ClearPowerup();
+        sceneObject.SetActive(false);
+    }
+
+    /// <summary>Starts a run, or resumes it after a revive.</summary>
+    public void StartGame()
+    {
+        bool banner = AdMediationController.instance != null && AdMediationController.instance.ShowBanner(true);
+        float y = banner ? 170f : 10f;
+        SetAnchoredY(powerupZone, y);
+        SetAnchoredY(inventoryZone, y);
+
+        canvas?.SetActive(true);
+        wholeUI?.SetActive(true);
+        pauseMenu?.SetActive(false);
+        gameOverPopup?.SetActive(false);
+        HideTutorialPanels();
+        ShowTutorialCounter(false);
+
+        var tm = trackManager;
+        if (tm == null) return;
+        if (!tm.isRerun)
+        {
+            m_closestHighScore = new HighscoreEntry(null, 0, 0);
+            if (character != null) character.currentLife = character.maxLife;
+        }
+
+        currentModifier.OnRunStart(this);
+
+        m_IsTutorial = PlayerData.instance != null && !PlayerData.instance.tutorialDone && CanRunTutorial();
+        tm.isTutorial = m_IsTutorial;
+        pauseButton?.sceneObject.SetActive(!m_IsTutorial);
+        if (m_IsTutorial) BeginTutorial();
+        else StopTutorialCallbacks();
+
+        m_Finished = false;
+        m_PowerupIcons.Clear();
+        tm.StartTask(tm.Begin());
+    }
+
+    public override void Tick()
+    {
+        if (world.input.GetKeyDown(Key.Escape))
+        {
+            if (gameOverPopup != null && gameOverPopup.activeSelf) GameOver();
+            else Pause(true);
+        }
+
+        var tm = trackManager;
+        if (m_Finished || tm == null || !tm.isLoaded) return;
+        var c = character;
+        if (c == null) return;
+
+        if (c.currentLife < 1)
+        {
+            pauseButton?.sceneObject.SetActive(false);
+            c.CleanConsumable();
+            c.character?.animator?.SetBool(s_DeadHash, true);
+            var ko = c.characterCollider != null ? c.characterCollider.koParticle : null;
+            if (ko != null) { ko.sceneObject.SetActive(true); ko.Play(); }
+            StartTask(WaitForGameOver());
+        }
+
+        TickPowerups(c);
+        if (m_IsTutorial) TutorialCheckObstacleClear();
+        UpdateUI();
+        currentModifier.OnRunTick(this);
+    }
+
+    // A scene change can take the run away without an exit: stop listening to the adverts.
+    protected override void OnDestroyed()
+    {
+        AdMediationController.OnAdClosed -= OnAdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PauseForFocusLoss();
+    }
+
+    /// <summary>Ticks the active power-ups; ended ones are released with their icons, new ones get one.</summary>
+    void TickPowerups(CharacterInputController c)
+    {
+        var list = c.consumables;
+        m_ToRemove.Clear();
+        m_ToRemoveIcons.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            PowerupIcon icon = null;
+            for (int j = 0; j < m_PowerupIcons.Count; j++)
+                if (m_PowerupIcons[j].linkedConsumable == p) { icon = m_PowerupIcons[j]; break; }
+
+            p.Tick(c);
+            if (!p.active)
+            {
+                m_ToRemove.Add(p);
+                m_ToRemoveIcons.Add(icon);
+            }
+            else if (icon == null && PowerupIconPrefab != null && powerupZone != null)
+            {
+                var copy = world.Instantiate(PowerupIconPrefab, powerupZone.transform);
+                copy.SetActive(true);
+                var made = copy.GetComponent<PowerupIcon>();
+                made.linkedConsumable = p;
+                m_PowerupIcons.Add(made);
+                LayOutPowerupIcons();
+            }
+        }
+
+        for (int i = 0; i < m_ToRemove.Count; i++)
+        {
+            var p = m_ToRemove[i];
+            p.Ended(c);
+            if (world.assets != null) world.assets.Release(p.sceneObject);
+            else world.Destroy(p.sceneObject);
+            var icon = m_ToRemoveIcons[i];
+            if (icon != null)
+            {
+                world.Destroy(icon.sceneObject);
+                m_PowerupIcons.Remove(icon);
+            }
+            list.Remove(p);
+        }
+        if (m_ToRemove.Count > 0) LayOutPowerupIcons();
+    }
+
+    void LayOutPowerupIcons()
+    {
+        for (int i = 0; i < m_PowerupIcons.Count; i++)
+        {
+            var r = m_PowerupIcons[i].GetComponent<UIRect>();
+            if (r != null) r.anchoredPosition = new Vec2(i * powerupIconSpacing + r.sizeDelta.X * 0.5f, -r.sizeDelta.Y * 0.5f);
+        }
+    }
+
+    /// <summary>Removes the active power-up icons and silences the power-up sound.</summary>
+    public void ClearPowerup()
+    {
+        for (int i = 0; i < m_PowerupIcons.Count; i++)
+            if (m_PowerupIcons[i] != null && m_PowerupIcons[i].isAlive) world.Destroy(m_PowerupIcons[i].sceneObject);
+        character?.powerupSource?.Stop();
+        m_PowerupIcons.Clear();
+    }
+
+    static void SetAnchoredY(SceneObject so, float y)
+    {
+        var r = so?.GetComponent<UIRect>();
+        if (r != null) r.anchoredY = y;
     }
 }
-
-/// <summary>The first run of a new player; behaves as a run and names itself like one.</summary>
-public class TutorialState : GameState { }

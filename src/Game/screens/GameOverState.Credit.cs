@@ -1,0 +1,99 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+public partial class GameOverState
+{
+    /// <summary>The line with the rank rewards; shown only when a rank was gained.</summary>
+    public SceneObject rankRewards;
+    int m_RanksGained;
+
+    public int ranksGained => m_RanksGained;
+
+    /// <summary>Pays the run's coins, distance and kills, then every rank the new distance allows.</summary>
+    protected void CreditCoins()
+    {
+        var profile = PlayerData.instance;
+        var c = trackManager != null ? trackManager.characterController : null;
+        if (profile == null || c == null) return;
+
+        int startRank = profile.rank;
+        int startDistance = profile.totalDistance;
+        int runDistance = (int)trackManager.worldDistance;
+
+        collectedCoins = c.coins;
+        profile.killedZombie += c.killedZombie;
+        profile.coins += collectedCoins;
+        profile.totalDistance += runDistance;
+
+        int next = profile.GetNextRankDistance();
+        levelInfoText?.SetNumber(startRank + 1, "x");
+        if (levelSlider != null) levelSlider.value = next > 0 ? (float)startDistance / next : 0;
+        levelSliderText?.SetNumbers(startDistance, "/", next);
+
+        int coinBonus = 0, premiumBonus = 0, count = 0;
+        string user = GoogleServicesManager.instance?.userName ?? "";
+        // Strictly beyond the threshold: reaching it exactly is not yet a rank.
+        while (profile.totalDistance > profile.GetNextRankDistance())
+        {
+            coinBonus += profile.GetNextCoinReward();
+            premiumBonus += profile.GetNextPremiumReward();
+            profile.rank += 1;
+            profile.Save();
+            EngineAnalytics.service.LevelUp(profile.rank);
+            GoogleServicesManager.instance?.SendStats(AnalyticsNames.EventLevelUp, new[]
+            {
+                AnalyticsParam.Text("username", user),
+                AnalyticsParam.Int("total_distance", profile.totalDistance),
+                AnalyticsParam.Int("level", profile.rank),
+            });
+            count++;
+        }
+        m_RanksGained = count;
+
+        if (count > 0)
+        {
+            levelInfoText?.SetNumber(profile.rank + 1, "x");
+            rewardMultiplyText?.SetNumber(count, "+");
+            rewardCoinsText?.SetNumber(coinBonus);
+            rewardPremiumText?.SetNumber(premiumBonus);
+            profile.coins += coinBonus;
+            profile.premium += premiumBonus;
+        }
+        rankRewards?.SetActive(count > 0);
+
+        AnimateState(startRank, startDistance);
+        profile.Save();
+        SendRunEarnings(profile, c);
+    }
+
+    static void SendRunEarnings(PlayerData profile, CharacterInputController c)
+    {
+        string transactionId = Guid.NewGuid().ToString();
+        string level = profile.rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (c.coins > 0)
+            EngineAnalytics.service.ItemAcquired(new ItemTransaction("soft", "gameplay", c.coins, "fishbone",
+                profile.coins, "consumable", level, transactionId));
+        if (c.premium > 0)
+            EngineAnalytics.service.ItemAcquired(new ItemTransaction("premium", "gameplay", c.premium, "anchovies",
+                profile.premium, "consumable", level, transactionId));
+    }
+
+    void SendLevelEnd()
+    {
+        var gs = GoogleServicesManager.instance;
+        var profile = PlayerData.instance;
+        var c = trackManager != null ? trackManager.characterController : null;
+        if (gs == null || profile == null || c == null) return;
+        gs.SendStats(AnalyticsNames.EventLevelEnd, new[]
+        {
+            AnalyticsParam.Text("username", gs.userName ?? ""),
+            AnalyticsParam.Int("coins_collected", c.coins),
+            AnalyticsParam.Int("premium_collected", c.premium),
+            AnalyticsParam.Int("coins", profile.coins),
+            AnalyticsParam.Int("premium", profile.premium),
+            AnalyticsParam.Text(AnalyticsNames.ParameterLevelName, "default"),
+            AnalyticsParam.Text(AnalyticsNames.ParameterCharacter, GameState.ChosenCharacterName(profile)),
+        });
+    }
+}

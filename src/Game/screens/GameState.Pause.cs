@@ -1,0 +1,95 @@
+using System.Collections;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+public partial class GameState
+{
+    bool m_FocusPausing;
+
+    public bool isPaused => trackManager != null && trackManager.isPaused;
+
+    /// <summary>Freezes the run; with <paramref name="displayMenu"/> the pause menu opens.</summary>
+    public void Pause(bool displayMenu)
+    {
+        // The scene controller may have paused the audio for a focus loss a moment before us.
+        if (m_Finished || (AudioListener.pause && !m_FocusPausing)) return;
+        AudioListener.pause = true;
+        SetEnemyAnimators(false);
+
+        pauseButton?.sceneObject.SetActive(false);
+        if (displayMenu) pauseMenu?.SetActive(true);
+        wholeUI?.SetActive(false);
+
+        var tm = trackManager;
+        if (tm == null) return;
+        m_WasMoving = tm.isMoving;
+        tm.isPaused = true;
+        character?.Pause(true);
+        tm.StopMove();
+    }
+
+    public void Resume()
+    {
+        world.time.timeScale = 1f;
+        pauseButton?.sceneObject.SetActive(!m_IsTutorial);
+        pauseMenu?.SetActive(false);
+        wholeUI?.SetActive(true);
+
+        var tm = trackManager;
+        if (tm != null)
+        {
+            tm.isPaused = false;
+            character?.Pause(false);
+            SetEnemyAnimators(true);
+            if (m_WasMoving) tm.StartMove(false);
+        }
+        AudioListener.pause = false;
+    }
+
+    /// <summary>The window lost focus or the application was sent away: pause with the menu.</summary>
+    void PauseForFocusLoss()
+    {
+        if (trackManager == null || trackManager.isPaused) return;
+        m_FocusPausing = true;
+        try { Pause(true); }
+        finally { m_FocusPausing = false; }
+    }
+
+    void SetEnemyAnimators(bool on)
+    {
+        var animators = world.FindAll<Animator>();
+        for (int i = 0; i < animators.Count; i++)
+            if (IsEnemy(animators[i].sceneObject)) animators[i].enabled = on;
+    }
+
+    static bool IsEnemy(SceneObject so)
+    {
+        for (var o = so; o != null; o = o.parent)
+            if (o.tag == "Enemy") return true;
+        return false;
+    }
+
+    /// <summary>The pause menu's quit, a tutorial's end or a run modifier: back to the menu.</summary>
+    public void QuitToLoadout() => StartTask(LoadLoadout());
+
+    protected IEnumerator LoadLoadout()
+    {
+        world.time.timeScale = 1f;
+        AudioListener.pause = false;
+        var tm = trackManager;
+        if (tm != null)
+        {
+            tm.isRerun = false;
+            tm.End();
+        }
+        PlayerData.instance?.Save();
+        var sc = SceneController.instance;
+        if (sc != null)
+        {
+            sc.ShowLoader();
+            while (!sc.faded) yield return Wait.EndOfFrame;
+        }
+        manager.SwitchState("Loadout");
+    }
+}

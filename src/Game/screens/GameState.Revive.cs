@@ -1,0 +1,144 @@
+using System.Collections;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+public partial class GameState
+{
+    public const int k_PremiumForLife = 3;
+
+    public bool reviveTimerRunning => m_TimerHandle != null && !m_TimerHandle.isDone;
+
+    protected IEnumerator WaitForGameOver()
+    {
+        m_Finished = true;
+        trackManager.StopMove();
+        Shader.SetGlobalFloat("_BlinkingValue", 0f);
+        yield return Wait.Seconds(2f);
+        if (!currentModifier.OnRunEnd(this)) yield break;
+        if (trackManager.isRerun) manager.SwitchState("GameOver");
+        else OpenGameOverPopup();
+    }
+
+    protected void OpenGameOverPopup()
+    {
+        var ads = AdMediationController.instance;
+        ads?.ShowBanner(false);
+        var profile = PlayerData.instance;
+        SendRunStats("game_over_popup", true);
+
+        adsForLifeButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
+        if (premiumForLifeButton != null) premiumForLifeButton.interactable = profile != null && profile.premium > 2;
+        premiumCurrencyOwned?.SetNumber(profile != null ? profile.premium : 0, null, "x");
+        ClearPowerup();
+        gameOverPopup?.SetActive(true);
+
+        StopTask(m_TimerHandle);
+        m_TimerHandle = StartTask(StartTimer(timerTime));
+    }
+
+    /// <summary>The revive offer's clock: two radial fills trade places until time runs out.</summary>
+    protected IEnumerator StartTimer(float time)
+    {
+        // Counted in whole steps so float drift cannot add a step to the offer.
+        int steps = 0;
+        float elapsed = 0;
+        if (timer != null) timer.fillAmount = 1;
+        if (timer2 != null) timer2.fillAmount = 0;
+        while (true)
+        {
+            if (!(elapsed < time))
+            {
+                GameOver();
+                yield break;
+            }
+            steps++;
+            elapsed = steps * 0.025f;
+            if (timer != null) timer.fillAmount = 1 - elapsed / time;
+            if (timer2 != null) timer2.fillAmount = elapsed / time;
+            yield return Wait.Seconds(0.025f);
+        }
+    }
+
+    public void PremiumForLife()
+    {
+        if (m_GameoverSelectionDone) return;
+        var profile = PlayerData.instance;
+        // The button is greyed out when it cannot be paid; a stray call must not buy a revive either.
+        if (profile == null || profile.premium < k_PremiumForLife) return;
+        StopTask(m_TimerHandle);
+        m_GameoverSelectionDone = true;
+        profile.premium -= k_PremiumForLife;
+        var c = character;
+        if (c != null) c.premium -= Math.Min(c.premium, k_PremiumForLife);
+        SecondWind();
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (m_GameoverSelectionDone) return;
+        StopTask(m_TimerHandle);
+        m_GameoverSelectionDone = true;
+        AdMediationController.instance?.ShowRewarded(AdMediationController.AdType.REVIVE_VIDEO);
+    }
+
+    /// <summary>Advert outcomes count only while this run is the screen on top; a run whose scene
+    /// went away without an exit drops its subscription here.</summary>
+    bool HearsAdverts()
+    {
+        if (isAlive && manager != null && manager.topState == this && trackManager != null && trackManager.isAlive) return true;
+        if (!isAlive)
+        {
+            AdMediationController.OnAdClosed -= OnAdClosed;
+            AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
+        }
+        return false;
+    }
+
+    void OnAdClosed(string adType, bool rewarded)
+    {
+        if (!HearsAdverts()) return;
+        if (adType != AdMediationController.AdType.REVIVE_VIDEO) return;
+        if (rewarded) SecondWind();
+        else GameOver();
+    }
+
+    void OnRewardedAdAvailabilityChanged(bool isAvailable)
+    {
+        if (!HearsAdverts()) return;
+        if (gameOverPopup != null && gameOverPopup.activeSelf) adsForLifeButton?.sceneObject.SetActive(isAvailable);
+    }
+
+    protected void SecondWind()
+    {
+        StopTask(m_TimerHandle);
+        SendRunStats("revive", false);
+        if (character != null) character.currentLife = 1;
+        trackManager.isRerun = true;
+        StartGame();
+    }
+
+    public void GameOver()
+    {
+        StopTask(m_TimerHandle);
+        manager.SwitchState("GameOver");
+    }
+
+    /// <summary>Analytics of the revive offer: the player's balances, the level and the character.</summary>
+    void SendRunStats(string eventName, bool withKills)
+    {
+        var gs = GoogleServicesManager.instance;
+        var profile = PlayerData.instance;
+        if (gs == null || profile == null) return;
+        var p = new List<AnalyticsParam> { AnalyticsParam.Text("username", gs.userName ?? "") };
+        if (withKills) p.Add(AnalyticsParam.Int("killedZombie", profile.killedZombie));
+        p.Add(AnalyticsParam.Int("coins", profile.coins));
+        p.Add(AnalyticsParam.Int("premium", profile.premium));
+        p.Add(AnalyticsParam.Text(AnalyticsNames.ParameterLevelName, "default"));
+        p.Add(AnalyticsParam.Text(AnalyticsNames.ParameterCharacter, ChosenCharacterName(profile)));
+        gs.SendStats(eventName, p);
+    }
+
+    internal static string ChosenCharacterName(PlayerData profile) =>
+        profile.usedCharacter >= 0 && profile.usedCharacter < profile.characters.Count ? profile.characters[profile.usedCharacter] : "";
+}

@@ -1,0 +1,4 @@
+namespace HordeRunner.Game;
+
+/// <summary>The first run of a new player; behaves as a run and names itself like one.</summary>
+public class TutorialState : GameState { }

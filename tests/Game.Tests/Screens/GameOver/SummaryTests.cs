@@ -1,0 +1,136 @@
+using HordeRunner.Engine;
+using HordeRunner.Game.Tests.Screens.GameRun;
+
+namespace HordeRunner.Game.Tests.Screens.GameOver;
+
+/// <summary>The summary screen: paying the run, rank-ups, counters, the coin advert and recording.</summary>
+public sealed class SummaryTests : IDisposable
+{
+    readonly RunScreenKit m_Kit = new RunScreenKit().ToMenu();
+    public void Dispose() => m_Kit.Dispose();
+
+    void Finish(float distance, int coins = 0, int premium = 0)
+    {
+        m_Kit.StartRun();
+        m_Kit.DieToSummary(() =>
+        {
+            m_Kit.track.worldDistance = distance;
+            m_Kit.character.coins = coins;
+            m_Kit.character.premium = premium;
+        });
+    }
+
+    [Theory]
+    [InlineData(2000f, 0, 0, 0, 0)]
+    [InlineData(2001f, 1, 750, 2, 1)]
+    [InlineData(12000f, 2, 750 + 2250, 2 + 6, 2)]
+    public void Ranks_rise_only_strictly_past_each_threshold_and_pay_their_rewards(float distance, int rank, int coinBonus, int premiumBonus, int events)
+    {
+        m_Kit.profile.rank = 0; m_Kit.profile.totalDistance = 0;
+        m_Kit.profile.coins = 0; m_Kit.profile.premium = 0;
+        Finish(distance, coins: 10);
+        Assert.Equal(rank, m_Kit.profile.rank);
+        Assert.Equal((int)distance, m_Kit.profile.totalDistance);
+        Assert.Equal(10 + coinBonus, m_Kit.profile.coins);
+        Assert.Equal(premiumBonus, m_Kit.profile.premium);
+        Assert.Equal(events, m_Kit.over.ranksGained);
+        Assert.Equal(rank > 0, m_Kit.Summary("LevelSection/RankRewards").activeSelf);
+        if (rank > 0)
+        {
+            Assert.Equal("+" + rank, m_Kit.SummaryText("LevelSection/RankRewards/Ranks"));
+            Assert.Equal(coinBonus.ToString(), m_Kit.SummaryText("LevelSection/RankRewards/Coins"));
+        }
+        m_Kit.host.StepSeconds(0.5f);
+        Assert.Equal(events, m_Kit.host.analytics.events.Count(e => e.name == AnalyticsNames.EventLevelUp));
+
+        // The level bar fills to the profile's rank and distance; the badge has popped for a new rank.
+        m_Kit.host.StepSeconds(3f);
+        Assert.Equal("x" + (rank + 1), m_Kit.SummaryText("LevelSection/Level"));
+        Assert.Equal($"{(int)distance}/{m_Kit.profile.GetNextRankDistance()}", m_Kit.SummaryText("LevelSection/Progress"));
+        Assert.Equal(rank > 0, m_Kit.Summary("LevelSection/LevelUp").activeSelf);
+    }
+
+    [Fact]
+    public void Counters_count_up_in_about_fifty_steps_and_end_on_the_exact_value()
+    {
+        Finish(100, coins: 137, premium: 0);
+        var coins = m_Kit.Summary("CoinSection/Value").GetComponent<Label>();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 240; i++) { m_Kit.host.Step(); seen.Add(coins.text); }
+        Assert.Equal("+137", coins.text);
+        Assert.InRange(seen.Count(s => s.StartsWith('+')), 40, 52);
+        Assert.Equal("+0", m_Kit.SummaryText("PremiumSection/Value"));
+        // Every section has slid into its place.
+        Assert.Equal(54f, m_Kit.Summary("CoinSection").GetComponent<UIRect>().anchoredY, 1);
+        Assert.Equal(-154f, m_Kit.Summary("MultiplySection").GetComponent<UIRect>().anchoredY, 1);
+    }
+
+    [Fact]
+    public void A_paid_coin_advert_adds_twice_the_run_coins_and_leaving_then_asks_for_no_interstitial()
+    {
+        Finish(100, coins: 120);
+        int coinsBefore = m_Kit.profile.coins;
+        m_Kit.host.StepSeconds(2f);
+        m_Kit.host.Click("GameOverCanvas/MultiplySection/AddButton");
+        Assert.Contains("showRewarded:multiplyRewardedVideo", m_Kit.host.ads.calls);
+        m_Kit.host.ads.RaiseRewarded("multiplyRewardedVideo");
+        m_Kit.host.ads.RaiseClosed();
+        m_Kit.host.Step();
+        Assert.Equal("+240 extra", m_Kit.SummaryText("MultiplySection/Rewarded/Bonus"));
+        Assert.Equal(coinsBefore + 240, m_Kit.profile.coins);
+        Assert.True(m_Kit.Summary("MultiplySection/Rewarded").activeSelf);
+        Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
+        m_Kit.host.ads.RaiseAvailability(true);
+        Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
+
+        m_Kit.host.Click("GameOverCanvas/Menu");
+        m_Kit.host.StepUntil(() => m_Kit.top is LoadoutState, 5, "the menu");
+        Assert.Equal(0, m_Kit.host.ads.Count("loadInterstitial"));
+    }
+
+    [Fact]
+    public void Leaving_without_the_advert_asks_for_an_interstitial_and_an_unpaid_advert_offers_the_button_again()
+    {
+        Finish(100, coins: 120);
+        int coinsBefore = m_Kit.profile.coins;
+        m_Kit.host.Click("GameOverCanvas/MultiplySection/AddButton");
+        m_Kit.host.ads.RaiseClosed();
+        m_Kit.host.StepSeconds(2f);
+        Assert.Equal(coinsBefore, m_Kit.profile.coins);
+        Assert.True(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
+        Assert.False(m_Kit.Summary("MultiplySection/Rewarded").activeSelf);
+
+        m_Kit.host.Click("GameOverCanvas/Menu");
+        Assert.Equal(1, m_Kit.host.ads.Count("loadInterstitial"));
+    }
+
+    [Theory]
+    [InlineData("Again")]
+    [InlineData("Menu")]
+    [InlineData("Shop")]
+    public void Every_way_out_records_the_run_exactly_once(string exit)
+    {
+        Finish(321, coins: 5);
+        Assert.Empty(m_Kit.profile.highscores);
+        m_Kit.host.Click("GameOverCanvas/" + exit);
+        m_Kit.host.StepSeconds(3f);
+        var entry = Assert.Single(m_Kit.profile.highscores);
+        Assert.Equal(321, entry.distance);
+        Assert.Equal("", entry.name);
+        Assert.Single(m_Kit.host.games.scores, s => s.id == "leaderboard_high_distance");
+    }
+
+    [Fact]
+    public void A_summary_left_for_the_shop_no_longer_pays_coin_adverts()
+    {
+        Finish(100, coins: 50);
+        m_Kit.host.Click("GameOverCanvas/Shop");
+        m_Kit.host.StepUntil(() => m_Kit.host.world.scenes.activeSceneName == "Shop", 5, "the shop");
+        int coins = m_Kit.profile.coins;
+        AdMediationController.instance.ShowRewarded("multiplyRewardedVideo");
+        m_Kit.host.ads.RaiseRewarded("multiplyRewardedVideo");
+        m_Kit.host.ads.RaiseClosed();
+        m_Kit.host.Step();
+        Assert.Equal(coins, m_Kit.profile.coins);
+    }
+}

@@ -1,0 +1,135 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game.Tests.Screens.GameRun;
+
+/// <summary>The heads-up display of a run: distance target, kill combo, counters, allocations.</summary>
+public sealed class RunHudTests : IDisposable
+{
+    readonly RunScreenKit m_Kit = new RunScreenKit().ToMenu();
+    public void Dispose() => m_Kit.Dispose();
+
+    void Records(params int[] distances)
+    {
+        foreach (var d in distances) m_Kit.profile.InsertScore(d * 10, d, "");
+    }
+
+    /// <summary>Holds the run at a distance for a moment so the zone's slides finish.</summary>
+    void At(float distance)
+    {
+        for (int i = 0; i < 40; i++) { m_Kit.track.worldDistance = distance; m_Kit.host.Step(); }
+    }
+
+    string Label => m_Kit.HudText("WholeUI/DistanceZone/Label");
+    string Distance => m_Kit.HudText("WholeUI/DistanceZone/Value");
+    float ZoneAlpha => m_Kit.Hud("WholeUI/DistanceZone").GetComponent<FadeGroup>().alpha;
+
+    [Fact]
+    public void The_distance_zone_counts_down_to_each_recorded_run_then_slides_away()
+    {
+        Records(300, 800);
+        m_Kit.StartRun();
+        At(10);
+        Assert.Equal(("TOP RUN", "290m"), (Label, Distance));
+        Assert.Equal(1f, ZoneAlpha, 3);
+        At(120);
+        Assert.Equal("180m", Distance);
+
+        At(300);
+        Assert.Equal("BEST RUN", Label);
+        Assert.Equal(800, m_Kit.game.closestHighScore.distance);
+        At(500);
+        Assert.Equal("300m", Distance);
+
+        At(801);
+        Assert.Equal(0f, ZoneAlpha, 3);
+        At(2000);
+        Assert.Equal(0f, ZoneAlpha, 3);
+        Assert.Equal(-1, m_Kit.game.closestHighScore.distance);
+    }
+
+    [Fact]
+    public void A_record_at_exactly_the_current_distance_is_not_a_target()
+    {
+        Records(300, 800);
+        m_Kit.StartRun();
+        m_Kit.track.worldDistance = 300;
+        At(300);
+        Assert.Equal(800, m_Kit.game.closestHighScore.distance);
+        Assert.Equal(("BEST RUN", "500m"), (Label, Distance));
+    }
+
+    [Fact]
+    public void With_no_recorded_run_the_zone_never_shows()
+    {
+        m_Kit.StartRun();
+        for (int d = 0; d < 600; d += 50) { At(d); Assert.Equal(0f, ZoneAlpha, 3); }
+    }
+
+    [Theory]
+    [InlineData(1.5f, "Kill2", 2)]
+    [InlineData(2.5f, "Kill1", 1)]
+    public void Kills_less_than_two_seconds_apart_climb_the_combo(float gap, string shown, int combo)
+    {
+        m_Kit.StartRun();
+        m_Kit.game.ZombieKill();
+        Assert.True(m_Kit.Hud("WholeUI/KillMessage/Kill1").activeSelf);
+        m_Kit.host.StepSeconds(gap);
+        m_Kit.game.ZombieKill();
+        Assert.Equal(combo, m_Kit.game.comboKills);
+        foreach (var k in new[] { "Kill1", "Kill2", "Kill3", "Kill4" })
+            Assert.Equal(k == shown, m_Kit.Hud("WholeUI/KillMessage/" + k).activeSelf);
+        // The message slides in from above and rests at its place within the half second.
+        var rect = m_Kit.Hud("WholeUI/KillMessage").GetComponent<UIRect>();
+        m_Kit.host.StepSeconds(0.5f);
+        Assert.Equal(150f, rect.anchoredY, 1);
+    }
+
+    [Fact]
+    public void Counters_show_padded_coins_and_score_and_the_multiplier()
+    {
+        m_Kit.StartRun();
+        m_Kit.character.coins = 42;
+        m_Kit.host.Step(2);
+        Assert.Equal("0042", m_Kit.HudText("WholeUI/Coins/Value"));
+        Assert.Equal(PlayerData.GetValueWithLeadZero(m_Kit.track.score, 5), m_Kit.HudText("WholeUI/Score/Value"));
+        Assert.Equal("x" + m_Kit.track.multiplier, m_Kit.HudText("WholeUI/Multiplier/Value"));
+        m_Kit.character.coins = 123456;
+        m_Kit.host.Step();
+        Assert.Equal("123456", m_Kit.HudText("WholeUI/Coins/Value"));
+    }
+
+    [Fact]
+    public void The_countdown_digit_grows_during_each_second_and_vanishes_at_the_start()
+    {
+        m_Kit.StartRun(waitForMove: false);
+        var countdown = m_Kit.Hud("WholeUI/Countdown");
+        m_Kit.host.StepUntil(() => m_Kit.track.timeToStart > 0 && m_Kit.track.timeToStart < 2.9f, 3, "the countdown");
+        float t = m_Kit.track.timeToStart;
+        m_Kit.host.Step();
+        t = m_Kit.track.timeToStart;
+        m_Kit.host.Step(0);
+        Assert.True(countdown.activeSelf);
+        Assert.Equal(((int)MathF.Ceiling(t)).ToString(), countdown.GetComponent<Label>().text);
+        m_Kit.host.StepUntil(() => m_Kit.track.isMoving, 6, "the start");
+        m_Kit.host.Step();
+        Assert.Equal(Vec3.Zero, countdown.transform.localScale);
+    }
+
+    [Fact]
+    public void A_steady_run_updates_its_display_without_allocating()
+    {
+        m_Kit.StartRun();
+        var state = m_Kit.game;
+        void Frame(int i)
+        {
+            m_Kit.track.AddScore(7);
+            m_Kit.character.coins += 1;
+            m_Kit.track.worldDistance += 0.4f;
+            state.Tick();
+        }
+        for (int i = 0; i < 50; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
