@@ -145,7 +145,8 @@ public sealed class AutoplayBot
         // Clicks fall on frames in step with the fixed physics clock (5 steps every 6 frames), so a
         // run started after a scene load of any length steps the same way and a seeded session repeats.
         if (m_World.time.frameCount % 6 != 0) return false;
-        var b = m_Buttons.FindPressable(component, method);
+        // Screens built as templates reach their state through a relay named after it.
+        var b = m_Buttons.FindPressable(component, method) ?? m_Buttons.FindPressable(component + "Buttons", method);
         if (b == null) return false;
         var at = AutoplayButtons.Centre(b);
         m_Input.PointerDown(at);
