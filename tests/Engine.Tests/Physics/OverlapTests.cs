@@ -57,7 +57,7 @@ public class OverlapTests
     [Fact]
     public void Barrier_jump_column_under_the_character_finds_the_obstacle_below()
     {
-        // Part 7.2: a thin box of half-size (0.05, 1.5, 0.05) under the character.
+        // The barrier-jump count: a thin box of half-size (0.05, 1.5, 0.05) under the character.
         var s = new PhysicsScene();
         s.Box("barrier", new Vec3(0, 0.5f, 10), new Vec3(3, 1, 0.5f), layer: 9, trigger: true);
         var hits = new Collider[8];
