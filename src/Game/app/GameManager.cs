@@ -130,6 +130,10 @@ public class GameManager : Component
 public abstract class AState : Component
 {
     [NonSerialized] public GameManager manager;
+
+    /// <summary>This state is the running one (alive and on top of its manager's stack).</summary>
+    protected bool isTopState => isAlive && manager != null && manager.topState == this;
+
     public abstract void Enter(AState from);
     public abstract void Exit(AState to);
     public abstract void Tick();

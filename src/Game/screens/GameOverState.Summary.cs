@@ -107,7 +107,7 @@ public partial class GameOverState
     /// <summary>Advert outcomes count only while this summary is the screen on top.</summary>
     bool HearsAdverts()
     {
-        if (isAlive && manager != null && manager.topState == this && trackManager != null && trackManager.isAlive) return true;
+        if (isTopState && trackManager != null && trackManager.isAlive) return true;
         if (!isAlive)
         {
             AdMediationController.OnAdClosed -= OnAdClosed;

@@ -86,7 +86,7 @@ public partial class GameState
     /// went away without an exit drops its subscription here.</summary>
     bool HearsAdverts()
     {
-        if (isAlive && manager != null && manager.topState == this && trackManager != null && trackManager.isAlive) return true;
+        if (isTopState && trackManager != null && trackManager.isAlive) return true;
         if (!isAlive)
         {
             AdMediationController.OnAdClosed -= OnAdClosed;
