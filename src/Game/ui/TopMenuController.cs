@@ -2,7 +2,7 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Game;
 
-/// <summary>The store scenes' top bar: balances, and the buttons back, close, settings and shop.</summary>
+/// <summary>The menus' top bar: balances, and the buttons back, close, settings and shop.</summary>
 public class TopMenuController : Component
 {
     public Label coinText;
@@ -10,19 +10,33 @@ public class TopMenuController : Component
     public Button settingsBtn;
     public Button closeBtn;
 
-    protected override void OnEnable()
+    Action m_OnSaved;
+    bool m_Subscribed;
+
+    protected override void OnFirstFrame()
     {
-        PlayerData.OnSaved += Refresh;
-        PlayerData.Create();
+        if (PlayerData.instance == null) PlayerData.Create();
         Refresh();
+        var controller = SceneController.instance;
+        // Close leads back to the menu, so it has no place on the menu itself; settings live there.
+        bool inMain = controller == null || controller.isMain;
+        closeBtn?.sceneObject.SetActive(!inMain);
+        settingsBtn?.sceneObject.SetActive(inMain);
+        m_OnSaved ??= Refresh;
+        PlayerData.OnSaved += m_OnSaved;
+        m_Subscribed = true;
     }
 
-    protected override void OnDisable() => PlayerData.OnSaved -= Refresh;
+    protected override void OnDestroyed()
+    {
+        if (m_Subscribed) PlayerData.OnSaved -= m_OnSaved;
+        m_Subscribed = false;
+    }
 
     void Refresh()
     {
         var data = PlayerData.instance;
-        if (data == null) return;
+        if (data == null || !isAlive) return;
         coinText?.SetNumber(data.coins);
         premiumText?.SetNumber(data.premium);
     }

@@ -64,7 +64,10 @@ public sealed class AutoplayBot
         switch (now)
         {
             case AutoplayScreens.Title:
-                if (frame - m_PhaseSince > ReadingFrames) TryClick(frame, nameof(StartButton), nameof(StartButton.StartGame));
+                if (frame - m_PhaseSince <= ReadingFrames) break;
+                // A fresh profile first asks for the usage terms, as it would a player.
+                if (TryClick(frame, nameof(LicenceDisplayer), nameof(LicenceDisplayer.Accepted))) break;
+                TryClick(frame, nameof(StartButton), nameof(StartButton.StartGame));
                 break;
             case AutoplayScreens.Loadout:
                 if (frame - m_PhaseSince <= ReadingFrames) break;

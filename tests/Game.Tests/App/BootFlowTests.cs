@@ -36,6 +36,7 @@ public sealed class BootFlowTests : IDisposable
 
     void StartToMain()
     {
+        m_Host.AcceptTermsIfAsked();
         m_Host.Click("TitleCanvas/Start");
         m_Host.StepUntil(() => m_Host.world.scenes.activeSceneName == "Main" && CurtainDown && GameManager.instance != null, 10, "the main menu");
     }

@@ -15,6 +15,7 @@ public sealed class PlayableRunTests : IDisposable
         m_Host.world.scenes.LoadSceneNow("Boot");
         m_Host.StepUntil(() => m_Host.world.scenes.activeSceneName == "Start" && SceneController.instance != null && !SceneController.instance.loaderCanvas.activeSelf, 10, "the title");
         m_Host.AnalyticsReady();
+        m_Host.AcceptTermsIfAsked();
         m_Host.Click("TitleCanvas/Start");
         m_Host.StepUntil(() => GameManager.instance != null && TrackManager.instance != null && TrackManager.instance.initialized
             && !SceneController.instance.loaderCanvas.activeSelf, 15, "the menu with the level built");

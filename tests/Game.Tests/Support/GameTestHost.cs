@@ -114,6 +114,13 @@ public sealed class GameTestHost : IDisposable
 
     public void Click(string path) => ClickAt(ScreenCenter(path));
 
+    /// <summary>Accepts the usage terms the title screen asks for on a fresh profile, as a player would.</summary>
+    public void AcceptTermsIfAsked()
+    {
+        var terms = world.Find("TermsPanel");
+        if (terms != null && terms.activeInHierarchy) Click("TermsPanel/Panel/Accept");
+    }
+
     public void Dispose()
     {
         // Destroying every object clears the process-wide instances the next test would find.

@@ -28,6 +28,7 @@ public sealed class RunScreenKit : IDisposable
         host.world.scenes.LoadSceneNow("Boot");
         host.StepUntil(() => host.world.scenes.activeSceneName == "Start" && SceneController.instance != null && !SceneController.instance.loaderCanvas.activeSelf, 10, "the title");
         host.AnalyticsReady();
+        host.AcceptTermsIfAsked();
         host.Click("TitleCanvas/Start");
         host.StepUntil(() => GameManager.instance != null && TrackManager.instance != null && TrackManager.instance.initialized
             && !SceneController.instance.loaderCanvas.activeSelf, 15, "the menu with the level built");

@@ -13,6 +13,7 @@ public sealed class MenuHost : IDisposable
         host.world.scenes.LoadSceneNow("Boot");
         host.StepUntil(() => host.world.scenes.activeSceneName == "Start" && SceneController.instance != null && !SceneController.instance.loaderCanvas.activeSelf, 10, "the title");
         host.AnalyticsReady();
+        host.AcceptTermsIfAsked();
         host.Click("TitleCanvas/Start");
         WaitForMenu();
     }
