@@ -80,6 +80,7 @@ public sealed class WidgetTests : IDisposable
         m_Host.world.scenes.LoadSceneNow("Boot");
         m_Host.StepUntil(() => m_Host.world.scenes.activeSceneName == "Start" && SceneController.instance != null
             && !SceneController.instance.loaderCanvas.activeSelf, 10, "the title screen");
+        m_Host.AcceptTermsIfAsked();
     }
 
     static bool TutorialDoneOnDisk(string dataDir) =>
