@@ -56,6 +56,7 @@ public class PatrollingObstacle : ZombieObstacle
 
     protected override void FrameTick()
     {
+        TickRemoval();
         if (!m_IsMoving) return;
         // Keeps its place while the game is paused; the track merely stopping does not stop it.
         var manager = m_Segement != null ? m_Segement.manager : TrackManager.instance;

@@ -74,6 +74,7 @@ public class Runner : ZombieObstacle
 
     protected override void FrameTick()
     {
+        TickRemoval();
         var manager = m_OwnSegement != null ? m_OwnSegement.manager : null;
         if (!m_Ready || manager == null || !manager.isMoving) return;
         if (m_IsMoving)

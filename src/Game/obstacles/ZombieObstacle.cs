@@ -55,7 +55,21 @@ public class ZombieObstacle : Obstacle
         if (body != null && ragdoll != null) CopyTransformData(body.transform, ragdoll.transform);
         ragdoll?.SetActive(true);
         body?.SetActive(false);
-        StartTask(RemoveObstacle());
+        // A timer, not a task: a kill in the middle of a run allocates nothing.
+        m_RemoveAt = world.time.time + k_RemoveDelay;
+    }
+
+    float m_RemoveAt = -1f;
+
+    protected override void FrameTick() => TickRemoval();
+
+    /// <summary>Takes the dead zombie off the track once its ragdoll has flown for a while; kinds with
+    /// a frame tick of their own call this first.</summary>
+    protected void TickRemoval()
+    {
+        if (m_RemoveAt < 0 || world.time.time < m_RemoveAt) return;
+        m_RemoveAt = -1f;
+        world.Destroy(sceneObject);
     }
 
     public override void Impacted() => base.Impacted();
@@ -95,12 +109,6 @@ public class ZombieObstacle : Obstacle
             var manager = m_Segement != null && m_Segement.manager != null ? m_Segement.manager : TrackManager.instance;
             return manager != null ? manager.speed : 0f;
         }
-    }
-
-    protected IEnumerator RemoveObstacle()
-    {
-        yield return Wait.Seconds(k_RemoveDelay);
-        world.Destroy(sceneObject);
     }
 
     /// <summary>Copies this template on the segment at <paramref name="t"/>, parented under its object root;

@@ -184,14 +184,17 @@ public partial class GameState
                 .AppendInterval(1f)
                 .Append(m_KillRect.TweenAnchorPos(hidden, distanceZoneAnimationTime));
         }
-        StopTask(m_ZombieTimerHandle);
-        m_ZombieTimerHandle = StartTask(ZombieTimer());
+        // The combo counts kills less than two seconds apart; a timer in the tick, so a kill allocates nothing.
+        m_ZombieComboLeft = 2f;
     }
 
-    IEnumerator ZombieTimer()
+    float m_ZombieComboLeft;
+
+    void TickZombieCombo()
     {
-        yield return Wait.Seconds(2f);
-        temporaryKilledZombies = 0;
+        if (m_ZombieComboLeft <= 0) return;
+        m_ZombieComboLeft -= world.time.deltaTime;
+        if (m_ZombieComboLeft <= 0) temporaryKilledZombies = 0;
     }
 
     /// <summary>The on-screen button of the held power-up.</summary>

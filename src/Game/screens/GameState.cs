@@ -40,7 +40,7 @@ public partial class GameState : AState
     protected bool m_IsTutorial;
     protected HighscoreEntry m_closestHighScore;
     protected bool m_HasHighScore;
-    protected TaskHandle m_TimerHandle, m_ZombieTimerHandle;
+    protected TaskHandle m_TimerHandle;
     protected Vec2 distanceZoneStarPoz, killMessageStarPoz;
     protected bool distanceZoneCanUpdateText = true;
     protected int temporaryKilledZombies;
@@ -133,6 +133,7 @@ public partial class GameState : AState
 
     public override void Tick()
     {
+        TickZombieCombo();
         if (world.input.GetKeyDown(Key.Escape))
         {
             if (gameOverPopup != null && gameOverPopup.activeSelf) GameOver();
