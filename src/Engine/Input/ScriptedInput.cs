@@ -4,9 +4,10 @@ namespace HordeRunner.Engine;
 /// A tap or key press set now is seen by the next frame.</summary>
 public sealed class ScriptedInput : IInputBackend
 {
-    readonly HashSet<Key> m_Held = new();
-    readonly HashSet<Key> m_TapQueue = new();
-    readonly HashSet<Key> m_TapLive = new();
+    // Sized up front so the first key press of a session does not allocate mid-run.
+    readonly HashSet<Key> m_Held = new((int)Key.Count);
+    readonly HashSet<Key> m_TapQueue = new((int)Key.Count);
+    readonly HashSet<Key> m_TapLive = new((int)Key.Count);
     Vec2 m_Pointer;
     bool m_PointerDown;
     public int screenWidth = 1280, screenHeight = 720;

@@ -26,7 +26,8 @@ public sealed class Label : Graphic
     byte[] m_Utf8 = new byte[32];
     int m_Utf8Length;
     string m_EncodedFrom = "";
-    char[] m_Chars;
+    // Made up front: the first number a label shows mid-run (the first coin) must not allocate.
+    char[] m_Chars = new char[32];
     int m_CharCount;
     bool m_FromChars;      // the text was set from a span and has no string yet
 
@@ -56,7 +57,7 @@ public sealed class Label : Graphic
     public void SetText(ReadOnlySpan<char> chars)
     {
         if (SameAsCurrent(chars)) return;
-        if (m_Chars == null || m_Chars.Length < chars.Length) m_Chars = new char[Math.Max(32, chars.Length * 2)];
+        if (m_Chars.Length < chars.Length) m_Chars = new char[Math.Max(32, chars.Length * 2)];
         chars.CopyTo(m_Chars);
         m_CharCount = chars.Length;
         m_FromChars = true;
