@@ -59,9 +59,13 @@ public sealed partial class World
 
     void FlushDestroys()
     {
-        if (m_PendingComponentDestroys.Count > 0)
+        // Scratch copies, not new arrays; OnDestroyed may queue more while we go, so keep going until quiet.
+        while (m_PendingComponentDestroys.Count > 0)
         {
-            foreach (var c in m_PendingComponentDestroys.ToArray())
+            m_ComponentDestroyScratch.Clear();
+            m_ComponentDestroyScratch.AddRange(m_PendingComponentDestroys);
+            m_PendingComponentDestroys.Clear();
+            foreach (var c in m_ComponentDestroyScratch)
             {
                 if (c.m_Destroyed) continue;
                 Deactivate(c);
@@ -70,14 +74,15 @@ public sealed partial class World
                 if (c.m_Created) Safe(c, static x => x.OnDestroyed());
                 c.sceneObject.m_Components.Remove(c);
             }
-            m_PendingComponentDestroys.Clear();
+            m_ComponentDestroyScratch.Clear();
         }
-        // Destroying may queue more destroys (OnDestroyed of a component); keep going until quiet.
         while (m_DestroyQueue.Count > 0)
         {
-            var batch = m_DestroyQueue.ToArray();
+            m_DestroyScratch.Clear();
+            m_DestroyScratch.AddRange(m_DestroyQueue);
             m_DestroyQueue.Clear();
-            foreach (var so in batch) DestroyImmediate(so);
+            foreach (var so in m_DestroyScratch) DestroyImmediate(so);
+            m_DestroyScratch.Clear();
         }
     }
 

@@ -26,6 +26,8 @@ public sealed partial class World
     readonly List<Component> m_PendingFirstFrame = new();
     readonly List<SceneObject> m_DestroyQueue = new();
     readonly List<Component> m_ComponentScratch = new();
+    readonly List<Component> m_ComponentDestroyScratch = new();
+    readonly List<SceneObject> m_DestroyScratch = new();
     float m_FixedAccumulator;
     bool m_Paused;
 

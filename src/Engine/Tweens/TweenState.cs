@@ -28,7 +28,8 @@ internal sealed class TweenState
     public Action onComplete;
 
     // Sequence timeline
-    public readonly List<SequenceItem> items = new();
+    // Room for a usual sequence up front: a pooled state first used as a sequence mid-run must not grow it.
+    public readonly List<SequenceItem> items = new(8);
     public float sequenceEnd, lastAppendStart;
     bool m_Sorted;
 

@@ -120,7 +120,8 @@ public sealed class Label : Graphic
 
     void Encode(ReadOnlySpan<char> s)
     {
-        int need = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
+        // The exact size: the worst-case count would regrow the buffer for any text over ten characters.
+        int need = Encoding.UTF8.GetByteCount(s) + 1;
         if (m_Utf8.Length < need) m_Utf8 = new byte[Math.Max(need, m_Utf8.Length * 2)];
         m_Utf8Length = Encoding.UTF8.GetBytes(s, m_Utf8);
         m_Utf8[m_Utf8Length] = 0;

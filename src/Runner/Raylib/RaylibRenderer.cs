@@ -22,7 +22,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly RaylibMeshCache m_Meshes = new();
     readonly RaylibBatch m_Opaque = new();
     readonly RaylibBatch m_Effects = new();
-    readonly List<MeshRenderer> m_Direct = new();
+    readonly List<MeshRenderer> m_Direct = new(256);
     readonly Dictionary<string, Texture2D> m_Textures = new();
     readonly Mesh m_ParticleCube = MeshBuilder.Cube(1f);
     readonly Mesh m_ParticleQuad = MeshBuilder.Quad(1f, 1f);
@@ -105,6 +105,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             var r = list[i];
             var mesh = r.mesh;
             if (mesh == null || mesh.vertexCount == 0 || (cam.cullingMask & (1 << r.sceneObject.layer)) == 0) continue;
+            // Looked up before culling, so a mesh gets its entry the frame it appears, not when it
+            // first comes into view in the middle of a run.
+            var entry = m_Meshes.Get(mesh, false);
             var tr = r.transform;
             var model = tr.localToWorldMatrix;
             var sc = tr.lossyScale;
@@ -116,7 +119,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             float d = MathF.Max(depth, 0f);
             if (side > d * tanH + radius + curveH * d * d + 2f) continue;
             if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
-            var entry = m_Meshes.Get(mesh, false);
             var mirrored = model * s_Mirror;
             m_Opaque.Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
         }

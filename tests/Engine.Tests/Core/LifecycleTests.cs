@@ -36,4 +36,38 @@ public class LifecycleTests
         Assert.Equal(new[] { "a:tick", "a:disable", "a:destroyed" }, Recorder.calls);
         Assert.Empty(world.roots);
     }
+
+    sealed class DestroysPartner : Component
+    {
+        public Component partner;
+        public SceneObject partnerObject;
+        protected override void OnDestroyed()
+        {
+            Recorder.calls.Add("chain:destroyed");
+            world.Destroy(partner);
+            world.Destroy(partnerObject);
+        }
+    }
+
+    [Fact]
+    public void Destroys_queued_while_destroying_are_carried_out_in_the_same_frame()
+    {
+        Recorder.calls.Clear();
+        var world = new World();
+        var so = world.CreateObject("a");
+        var other = world.CreateObject("b");
+        var partner = so.AddComponent(new Recorder { id = "p" });
+        var chain = so.AddComponent(new DestroysPartner { partner = partner, partnerObject = other });
+        other.AddComponent(new Recorder { id = "b" });
+        world.Step(0.016f);
+
+        Recorder.calls.Clear();
+        world.Destroy(chain);
+        world.Step(0.016f);
+        Assert.Contains("chain:destroyed", Recorder.calls);
+        Assert.Contains("p:destroyed", Recorder.calls);
+        Assert.Contains("b:destroyed", Recorder.calls);
+        Assert.Null(so.GetComponent<Recorder>());
+        Assert.True(other.isDestroyed);
+    }
 }
