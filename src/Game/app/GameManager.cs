@@ -66,6 +66,14 @@ public class GameManager : Component
             AnalyticsParam.Float("timer", world.time.realtimeSinceStartup),
         });
         AdMediationController.instance?.ShowInterstitial();
+        // Whatever was banked since the last save (premium picked up mid-run) leaves with the player.
+        PlayerData.instance?.Save();
+    }
+
+    // Sent to the background the game may never come back: keep what was banked.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PlayerData.instance?.Save();
     }
 
     public void PushState(string name)

@@ -104,12 +104,9 @@ public partial class CharacterCollider : Component
             o.SetActive(false);
             if (world.assets != null) world.assets.Release(o);
             else world.Destroy(o);
-            // Premium is banked at once, unlike coins which the game-over state pays.
-            if (PlayerData.instance != null)
-            {
-                PlayerData.instance.premium += 1;
-                PlayerData.instance.Save();
-            }
+            // Premium is banked at once, unlike coins which the game-over state pays. It is written
+            // with the next save (run end, quit, going to the background), not mid-run.
+            if (PlayerData.instance != null) PlayerData.instance.premium += 1;
             controller.premium += 1;
             PlayOn(premiumSound);
             ShowPremiumMessage?.Invoke(MessageController.Type.PREMIUM, "");

@@ -13,7 +13,9 @@ public class ContentReaderTests : IDisposable
         public Mode mode;
         [Authored] float m_Secret;
         public float secret => m_Secret;
+#pragma warning disable CS0169 // never set on purpose: content must not reach a private field that is not authored
         float m_Hidden;
+#pragma warning restore CS0169
         public AssetReference later;
         public enum Mode { Slow, Fast }
     }

@@ -51,7 +51,7 @@ public sealed class BootFlowTests : IDisposable
         Assert.True(m_Host.world.Find("LoadoutCanvas").activeInHierarchy);
         Assert.Equal(SceneController.Scenes.Main, Controller.currentScene);
         Assert.Single(m_Host.world.FindAll<SceneController>(includeInactive: true));
-        Assert.Empty(m_Host.log.Lines.Where(l => l.Level == LogLevel.Error));
+        Assert.DoesNotContain(m_Host.log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Theory]

@@ -191,4 +191,22 @@ public sealed class GameManagerTests : IDisposable
             AdMediationController.clock = previousClock;
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Quitting_or_going_to_the_background_saves_what_was_banked_mid_run(bool quit)
+    {
+        var gm = Build(State<JournalLoadout>("Loadout"), State<JournalGame>("Game"));
+        gm.SwitchState("Game");
+        m_World.Step(0.1f);
+        PlayerData.instance.premium += 2;   // a premium pickup banks at once without writing
+        int banked = PlayerData.instance.premium;
+
+        if (quit) m_World.Quit(); else m_World.SetApplicationPaused(true);
+
+        PlayerData.DiscardInstance();
+        PlayerData.Create();
+        Assert.Equal(banked, PlayerData.instance.premium);
+    }
 }

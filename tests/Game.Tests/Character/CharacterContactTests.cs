@@ -86,9 +86,6 @@ public class CharacterContactTests : IDisposable
         Assert.Equal(0, C.coins);
         Assert.True(pickup.isDestroyed);
         Assert.Equal(MessageController.Type.PREMIUM, kind);
-        PlayerData.DiscardInstance();
-        PlayerData.Create();
-        Assert.Equal(6, PlayerData.instance.premium); // saved
     }
 
     [Fact]

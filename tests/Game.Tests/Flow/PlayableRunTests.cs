@@ -41,6 +41,6 @@ public sealed class PlayableRunTests : IDisposable
         // Left alone, the runner meets an obstacle sooner or later.
         m_Host.StepUntil(() => GameManager.instance.topState is GameOverState, 120, "the game-over screen");
         Assert.True(m_Host.world.Find("GameOverCanvas").activeInHierarchy);
-        Assert.Empty(m_Host.log.Lines.Where(l => l.Level == LogLevel.Error));
+        Assert.DoesNotContain(m_Host.log.Lines, l => l.Level == LogLevel.Error);
     }
 }

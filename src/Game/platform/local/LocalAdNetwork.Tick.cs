@@ -74,7 +74,9 @@ public sealed partial class LocalAdNetwork
     public event Action bannerLoaded;
     public event Action<AdError> bannerLoadFailed;
     public event Action bannerClicked;
+#pragma warning disable CS0067 // the local banner never opens a full screen or leaves the game
     public event Action bannerScreenPresented;
     public event Action bannerScreenDismissed;
     public event Action bannerLeftApplication;
+#pragma warning restore CS0067
 }
