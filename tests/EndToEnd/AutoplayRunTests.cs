@@ -21,6 +21,8 @@ public class AutoplayRunTests
         Assert.True(r.Number("speedup") >= 100, $"only {r.Number("speedup"):0}x real time\n{r}");
         Assert.True(r.Number("steadyRunFrames") > 10000, r.ToString());
         Assert.True(r.Number("allocatedBytesPerFrameInRun") < 1, $"steady running allocates\n{r}");
+        // The bot lasts: ten minutes of one seeded run cover far more than a kilometre.
+        Assert.True(r.Number("runInProgressDistance") > 1000, $"the bot's run is short\n{r}");
     }
 
     [Fact]

@@ -24,6 +24,9 @@ public sealed class RunReport
 
     public IReadOnlyList<RunRecord> runs => m_Runs;
 
+    /// <summary>Distance of the run still going when the session ended, or null between runs.</summary>
+    public float? runInProgressDistance => m_InRun && TrackManager.instance != null ? TrackManager.instance.worldDistance : null;
+
     /// <summary>After each frame: notices runs starting and ending and counts what happens in them.</summary>
     public void AfterFrame()
     {

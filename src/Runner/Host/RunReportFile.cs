@@ -12,6 +12,7 @@ public sealed class RunReportFile
     public bool window;
     public RunReportMeter meter;
     public IReadOnlyList<RunRecord> runs;
+    public float? runInProgressDistance;
 
     public void Write(string path)
     {
@@ -60,7 +61,11 @@ public sealed class RunReportFile
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        w.WriteNumber("averageDistance", runs.Count > 0 ? total / runs.Count : 0);
+        // Over finished runs only; a bot that never dies has no average yet, only the run it is on.
+        if (runs.Count > 0) w.WriteNumber("averageDistance", total / runs.Count);
+        else w.WriteNull("averageDistance");
+        if (runInProgressDistance is float d) w.WriteNumber("runInProgressDistance", d);
+        else w.WriteNull("runInProgressDistance");
         w.WriteEndObject();
     }
 }
