@@ -104,4 +104,38 @@ public class ZombieDeathTests : IDisposable
         Assert.False(pair[0].isMoving);
         Assert.True(pair[1].isMoving);
     }
+
+    [Fact]
+    public void The_shipped_variant_pieces_stay_on_their_bones_while_walking_and_fly_off_with_the_ragdoll()
+    {
+        ContentTypes.Register(typeof(ZombieObstacle).Assembly);
+        var content = new HordeRunner.Engine.Content(Application.contentPath);
+        var z = Placed(content.LoadTemplate("ZombieWalker").GetComponent<Runner>());
+        Assert.Empty(content.problems);
+
+        var rag = Shown(z.body).Find("Rag").transform;
+        var torso = z.body.Find("Hips_jnt/Body").transform;
+        var onTorso = torso.InverseTransformPoint(rag.position);
+        var restPosition = rag.position;
+        // The pose is set by hand here, so the animation does not put the torso back straight.
+        z.body.GetComponent<ProceduralPoser>().enabled = false;
+        z.body.GetComponent<Animator>().enabled = false;
+        for (int i = 1; i <= 20; i++)
+        {
+            torso.localRotation = MathX.Euler(new Vec3(3 * i, 2 * i, 0));
+            torso.localPosition += new Vec3(0, 0.01f, 0);
+            kit.Step();
+            Assert.True(Vec3.Distance(onTorso, torso.InverseTransformPoint(rag.position)) < 1e-3f, $"frame {i}");
+        }
+        Assert.True(Vec3.Distance(rag.position, restPosition) > 0.1f, "the rag should have moved with the bent torso");
+
+        kit.track.StartMove();
+        z.Destroyed();
+        var flyingRag = Shown(z.ragdoll).Find("Rag").transform;
+        var flyingTorso = z.ragdoll.Find("Hips_jnt/Body").transform;
+        var start = flyingRag.position;
+        kit.Step(30);
+        Assert.True(Vec3.Distance(start, flyingRag.position) > 1f, "the rag should not hang where the zombie died");
+        Assert.True(Vec3.Distance(flyingTorso.TransformPoint(onTorso), flyingRag.position) < 1e-3f);
+    }
 }
