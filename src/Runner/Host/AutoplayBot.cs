@@ -82,7 +82,7 @@ public sealed class AutoplayBot
                 PlayRun(frame);
                 break;
             case AutoplayScreens.Revive:
-                if (frame - m_PhaseSince > ReadingFrames / 2) AnswerRevive(frame);
+                if (frame - m_PhaseSince > ReadingFrames) AnswerRevive(frame);
                 break;
             case AutoplayScreens.GameOver:
                 if (frame - m_PhaseSince <= ReadingFrames * 3) break;

@@ -7,8 +7,8 @@ namespace HordeRunner.Runner;
 /// states that <c>--screenshot-on</c> names.</summary>
 public static class AutoplayScreens
 {
-    public const string Boot = "Boot", Title = "Title", Loadout = "Loadout", Run = "Run", Revive = "Revive",
-        GameOver = "GameOver", Other = "Other";
+    public const string Boot = "Boot", Title = "Title", Loadout = "Loadout", Run = "Run", Dying = "Dying",
+        Revive = "Revive", GameOver = "GameOver", Other = "Other";
 
     public static readonly string[] All = { Title, Loadout, Run, Revive, GameOver };
 
@@ -24,9 +24,11 @@ public static class AutoplayScreens
         {
             case LoadoutState: return Loadout;
             case GameOverState: return GameOver;
-            case GameState:
+            case GameState game:
                 var c = TrackManager.instance?.characterController;
-                return c != null && c.currentLife <= 0 ? Revive : Run;
+                if (c == null || c.currentLife > 0) return Run;
+                // The knock-out plays for a while before the revive offer opens.
+                return game.gameOverPopup != null && game.gameOverPopup.activeInHierarchy ? Revive : Dying;
             default: return Boot;
         }
     }

@@ -53,4 +53,27 @@ public sealed class AutoplayBotTests
         Assert.False(run.revived);
         game.PlayUntil(() => game.bot.phase == AutoplayScreens.Loadout, 30, "the bot back in the menu");
     }
+
+    [Fact]
+    public void After_the_knock_out_the_bot_reads_the_revive_offer_and_pays_premium_for_a_second_life()
+    {
+        using var game = new BotHarness(seed: 4, revive: "premium");
+        game.PlayUntil(() => game.track != null && game.track.isMoving, 60, "the run to start");
+        PlayerData.instance.premium = 5;
+        game.bot.steer = false;
+        game.PlayUntil(() => game.bot.phase == AutoplayScreens.Dying, 120, "the character to be knocked out");
+        var state = (GameState)GameManager.instance.topState;
+        Assert.False(state.gameOverPopup.activeInHierarchy);
+
+        game.PlayUntil(() => game.bot.phase == AutoplayScreens.Revive, 5, "the revive offer");
+        Assert.True(state.gameOverPopup.activeInHierarchy);
+        // A player reads the offer before answering it.
+        game.Play(AutoplayBot.ReadingFrames);
+        Assert.Equal(AutoplayScreens.Revive, game.bot.phase);
+        Assert.Equal(5, PlayerData.instance.premium);
+
+        game.PlayUntil(() => game.bot.phase == AutoplayScreens.Run, 5, "the second life");
+        Assert.Equal(2, PlayerData.instance.premium);
+        Assert.True(game.track.characterController.currentLife > 0);
+    }
 }
