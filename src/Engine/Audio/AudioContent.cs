@@ -5,7 +5,10 @@ namespace HordeRunner.Engine;
 /// <summary>Lets content name sounds and mixers of the audio library as "@name".</summary>
 internal static class AudioContent
 {
+    // Registered when the engine loads, so any content read can name these without set-up code.
+#pragma warning disable CA2255
     [ModuleInitializer]
+#pragma warning restore CA2255
     internal static void Register()
     {
         Content.RegisterResolver(typeof(AudioClip), key => AudioLibrary.shared.GetClip(key));

@@ -11,7 +11,10 @@ public static class MeshContent
 {
     static readonly Dictionary<string, Mesh> s_Cache = new();
 
+    // Registered when the engine loads, so any content read can name these without set-up code.
+#pragma warning disable CA2255
     [ModuleInitializer]
+#pragma warning restore CA2255
     internal static void Register() => ContentReader.RegisterFactory(typeof(Mesh), static (json, ctx, where) => Read(json));
 
     public static Mesh Read(JsonElement json)
