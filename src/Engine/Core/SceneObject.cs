@@ -120,7 +120,7 @@ public sealed class SceneObject
     /// <summary>Child object by name or '/'-separated path.</summary>
     public SceneObject Find(string path) => transform.Find(path)?.sceneObject;
 
-    internal void OnParentChanged() => world?.RefreshActive(this);
+    internal void OnParentChanged(bool wasRoot) => world?.Reparented(this, wasRoot);
 
     /// <summary>Visits this object and every descendant, depth first.</summary>
     public void Visit(Action<SceneObject> action)

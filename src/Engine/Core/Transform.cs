@@ -80,6 +80,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("Cannot parent a transform under itself.");
         Vec3 wp = default; Quat wr = default; Vec3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        bool wasRoot = m_Parent == null;
         m_Parent?.m_Children.Remove(this);
         m_Parent = newParent;
         newParent?.m_Children.Add(this);
@@ -92,7 +93,7 @@ public sealed class Transform
             m_LocalPosition = newParent == null ? wp : newParent.InverseTransformPoint(wp);
         }
         MarkDirty();
-        sceneObject.OnParentChanged();
+        sceneObject.OnParentChanged(wasRoot);
     }
 
     static float SafeDiv(float a, float b) => b == 0 ? a : a / b;

@@ -106,7 +106,6 @@ public sealed partial class World
             // Position and rotation are world values, as with a copy made at the root.
             Adopt(copy, null);
             copy.transform.SetParent(parent, true);
-            m_Roots.Remove(copy);
         }
         else Adopt(copy, null);
         if (!template.activeSelf) { /* copies of inactive templates come out active */ }
@@ -220,6 +219,17 @@ public sealed partial class World
         if (!c.sceneObject.activeInHierarchy || c.m_Destroyed) return;
         if (c.enabled) Activate(c);
         else Deactivate(c);
+    }
+
+    /// <summary>Keeps the root list true to the hierarchy: an object put under another is no longer a
+    /// root (else it would be walked twice, and kept alive after its new parent is destroyed), and one
+    /// taken out to the top is.</summary>
+    internal void Reparented(SceneObject so, bool wasRoot)
+    {
+        bool isRoot = so.transform.parent == null;
+        if (wasRoot && !isRoot) m_Roots.Remove(so);
+        else if (!wasRoot && isRoot && !so.isDestroyed && !m_Roots.Contains(so)) m_Roots.Add(so);
+        RefreshActive(so);
     }
 
     /// <summary>Recomputes the active-in-hierarchy flag below <paramref name="so"/> and runs the callbacks.</summary>

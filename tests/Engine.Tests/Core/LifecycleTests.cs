@@ -70,4 +70,32 @@ public class LifecycleTests
         Assert.Null(so.GetComponent<Recorder>());
         Assert.True(other.isDestroyed);
     }
+
+    sealed class Marker : Component { }
+
+    [Fact]
+    public void Roots_follow_reparenting_and_an_object_destroyed_with_its_new_parent_leaves_the_world()
+    {
+        var world = new World();
+        var segment = world.CreateObject("segment");
+        var template = new SceneObject("obstacle");
+        template.AddComponent<Marker>();
+        var copy = world.Instantiate(template, Vec3.Zero, Quat.Identity);
+        Assert.Contains(copy, world.roots);
+
+        copy.transform.SetParent(segment.transform, true);
+        Assert.DoesNotContain(copy, world.roots);
+        // Found once, under its parent, not a second time as a stale root.
+        Assert.Single(world.FindAll<Marker>());
+
+        var taken = world.CreateObject("taken", segment.transform);
+        taken.transform.SetParent(null, true);
+        Assert.Contains(taken, world.roots);
+        Assert.Same(taken, world.Find("taken"));
+
+        world.Destroy(segment);
+        world.Step(0.016f);
+        Assert.True(copy.isDestroyed);
+        Assert.Equal(new[] { "taken" }, world.roots.Select(r => r.name));
+    }
 }
