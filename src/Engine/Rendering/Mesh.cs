@@ -19,6 +19,10 @@ public sealed class Mesh : Asset
     public SubMesh[] subMeshes = Array.Empty<SubMesh>();
     public Vec3 boundsMin, boundsMax;
 
+    /// <summary>Where the window backend keeps its own copy of this mesh, so finding it costs no lookup
+    /// per draw; the engine never reads it.</summary>
+    public object backendData;
+
     /// <summary>Raised by <see cref="MarkChanged"/>; backends re-upload a mesh whose version moved.</summary>
     public int version { get; private set; }
 

@@ -10,6 +10,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 {
     internal sealed class Entry
     {
+        public RaylibMeshCache owner;
         public int version;
         public RlMesh[] gpu;          // one per sub-mesh, uploaded on first direct draw
         public int[] vertexSubMesh;   // sub-mesh of each vertex, for the batch's colours
@@ -20,11 +21,14 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     /// <summary>The entry for <paramref name="mesh"/>; uploads to the GPU only when asked.</summary>
     public Entry Get(Mesh mesh, bool needGpu)
     {
-        if (!m_Entries.TryGetValue(mesh, out var e) || e.version != mesh.version)
+        // Every drawn renderer asks each frame: the entry hangs on the mesh, the dictionary is only
+        // for what this cache must release.
+        if (mesh.backendData is not Entry e || e.owner != this || e.version != mesh.version)
         {
-            if (e != null) Unload(e);
-            e = new Entry { version = mesh.version, vertexSubMesh = SubMeshOfVertices(mesh) };
+            if (m_Entries.TryGetValue(mesh, out var old)) Unload(old);
+            e = new Entry { owner = this, version = mesh.version, vertexSubMesh = SubMeshOfVertices(mesh) };
             m_Entries[mesh] = e;
+            mesh.backendData = e;
         }
         if (needGpu && e.gpu == null) e.gpu = Upload(mesh);
         return e;
@@ -84,7 +88,11 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in m_Entries.Values) Unload(e);
+        foreach (var pair in m_Entries)
+        {
+            Unload(pair.Value);
+            if (pair.Key.backendData == pair.Value) pair.Key.backendData = null;
+        }
         m_Entries.Clear();
     }
 }
