@@ -104,21 +104,9 @@ public partial class GameOverState
         addButton?.sceneObject.SetActive(false);
     }
 
-    /// <summary>Advert outcomes count only while this summary is the screen on top.</summary>
-    bool HearsAdverts()
+    protected override void OnAdClosed(string adType, bool rewarded)
     {
-        if (isTopState && trackManager != null && trackManager.isAlive) return true;
-        if (!isAlive)
-        {
-            AdMediationController.OnAdClosed -= OnAdClosed;
-            AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
-        }
-        return false;
-    }
-
-    void OnAdClosed(string adType, bool rewarded)
-    {
-        if (!HearsAdverts()) return;
+        if (!HearsAdverts(trackManager)) return;
         if (adType != AdMediationController.AdType.MULTIPLY_REWARDED_VIDEO) return;
         if (rewarded)
         {
@@ -136,8 +124,8 @@ public partial class GameOverState
         addButton?.sceneObject.SetActive(!rewarded);
     }
 
-    void OnRewardedAdAvailabilityChanged(bool isAvailable)
+    protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)
     {
-        if (HearsAdverts()) addButton?.sceneObject.SetActive(isAvailable && !adCompleted);
+        if (HearsAdverts(trackManager)) addButton?.sceneObject.SetActive(isAvailable && !adCompleted);
     }
 }

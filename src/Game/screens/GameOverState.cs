@@ -5,7 +5,7 @@ namespace HordeRunner.Game;
 
 /// <summary>The end-of-run summary: pays the run into the profile, raises the rank, animates the
 /// results, offers the coin-tripling advert and records the run when the player leaves.</summary>
-public partial class GameOverState : AState
+public partial class GameOverState : AdvertListeningState
 {
     public TrackManager trackManager;
     public SceneObject canvas;
@@ -53,8 +53,7 @@ public partial class GameOverState : AState
         premiumSectionStartPosition = Capture(premiumSection);
         multiplySectionStartPosition = Capture(multiplySection);
 
-        AdMediationController.OnAdClosed += OnAdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged += OnRewardedAdAvailabilityChanged;
+        ListenToAdverts(true);
 
         CreditCoins();
 
@@ -66,17 +65,9 @@ public partial class GameOverState : AState
     {
         if (tweenSequence.isActive) tweenSequence.Kill(true);
         canvas?.SetActive(false);
-        AdMediationController.OnAdClosed -= OnAdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
+        ListenToAdverts(false);
         FinishRun();
         sceneObject.SetActive(false);
-    }
-
-    // A scene change can take this screen away without an exit: stop listening to the adverts.
-    protected override void OnDestroyed()
-    {
-        AdMediationController.OnAdClosed -= OnAdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
     }
 
     public override void Tick()

@@ -82,30 +82,17 @@ public partial class GameState
         AdMediationController.instance?.ShowRewarded(AdMediationController.AdType.REVIVE_VIDEO);
     }
 
-    /// <summary>Advert outcomes count only while this run is the screen on top; a run whose scene
-    /// went away without an exit drops its subscription here.</summary>
-    bool HearsAdverts()
+    protected override void OnAdClosed(string adType, bool rewarded)
     {
-        if (isTopState && trackManager != null && trackManager.isAlive) return true;
-        if (!isAlive)
-        {
-            AdMediationController.OnAdClosed -= OnAdClosed;
-            AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
-        }
-        return false;
-    }
-
-    void OnAdClosed(string adType, bool rewarded)
-    {
-        if (!HearsAdverts()) return;
+        if (!HearsAdverts(trackManager)) return;
         if (adType != AdMediationController.AdType.REVIVE_VIDEO) return;
         if (rewarded) SecondWind();
         else GameOver();
     }
 
-    void OnRewardedAdAvailabilityChanged(bool isAvailable)
+    protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)
     {
-        if (!HearsAdverts()) return;
+        if (!HearsAdverts(trackManager)) return;
         if (gameOverPopup != null && gameOverPopup.activeSelf) adsForLifeButton?.sceneObject.SetActive(isAvailable);
     }
 

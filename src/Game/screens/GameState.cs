@@ -4,7 +4,7 @@ namespace HordeRunner.Game;
 
 /// <summary>The run: starts the track, drives the heads-up display, the active power-ups, pause,
 /// the tutorial, death and the revive offer, then hands over to the game-over screen.</summary>
-public partial class GameState : AState
+public partial class GameState : AdvertListeningState
 {
     public SceneObject canvas;
     public TrackManager trackManager;
@@ -70,8 +70,7 @@ public partial class GameState : AState
         if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz + new Vec2(0, 700);
         distanceZoneCanUpdateText = true;
 
-        AdMediationController.OnAdClosed += OnAdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged += OnRewardedAdAvailabilityChanged;
+        ListenToAdverts(true);
         tutorialCanvas?.SetActive(true);
         m_CountdownRectTransform = countdownText != null ? countdownText.rectTransform : null;
 
@@ -88,8 +87,7 @@ public partial class GameState : AState
         if (m_DistanceRect != null) m_DistanceRect.anchoredPosition = distanceZoneStarPoz;
         if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz;
         canvas?.SetActive(false);
-        AdMediationController.OnAdClosed -= OnAdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
+        ListenToAdverts(false);
         AdMediationController.instance?.ShowBanner(false);
         ClearPowerup();
         sceneObject.SetActive(false);
@@ -159,13 +157,6 @@ public partial class GameState : AState
         if (m_IsTutorial) TutorialCheckObstacleClear();
         UpdateUI();
         currentModifier.OnRunTick(this);
-    }
-
-    // A scene change can take the run away without an exit: stop listening to the adverts.
-    protected override void OnDestroyed()
-    {
-        AdMediationController.OnAdClosed -= OnAdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged -= OnRewardedAdAvailabilityChanged;
     }
 
     protected override void OnApplicationPause(bool paused)
