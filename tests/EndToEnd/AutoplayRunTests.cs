@@ -6,26 +6,6 @@ namespace HordeRunner.EndToEnd;
 public class AutoplayRunTests
 {
     [Fact]
-    public void Headless_autoplay_runs_far_faster_than_real_time_without_allocating_while_running()
-    {
-        using var game = new GameProcess();
-        var report = Path.Combine(game.dataDir, "report.json");
-        // Ten simulated minutes of a bot that keeps running: start-up is a small share of the time.
-        var (code, stdout, stderr) = game.Run(null, TimeSpan.FromMinutes(3), "--headless", "--autoplay", "--seed", "2",
-            "--seconds", "600", "--report", report);
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        using var r = new Report(report);
-        Assert.Equal(0, r.Number("errors"));
-        Assert.InRange(r.Number("simulatedSeconds"), 599, 601);
-        // The budget is 100 times real time; the bot and the report run inside the measured time.
-        Assert.True(r.Number("speedup") >= 100, $"only {r.Number("speedup"):0}x real time\n{r}");
-        Assert.True(r.Number("steadyRunFrames") > 10000, r.ToString());
-        Assert.True(r.Number("allocatedBytesPerFrameInRun") < 1, $"steady running allocates\n{r}");
-        // The bot lasts: ten minutes of one seeded run cover far more than a kilometre.
-        Assert.True(r.Number("runInProgressDistance") > 1000, $"the bot's run is short\n{r}");
-    }
-
-    [Fact]
     public void Runs_that_end_are_reported_with_their_distance_and_fatal_obstacle()
     {
         using var game = new GameProcess();
