@@ -13,6 +13,9 @@ public struct UiDrawCommand
     /// <summary>Degrees, clockwise on screen, about the centre.</summary>
     public float rotation;
     public Color color;
+    /// <summary>Window pixels outside this rectangle are not drawn (set under a <see cref="RectMask"/>).</summary>
+    public bool clipped;
+    public RectF clip;
 
     // Shapes
     public Sprite sprite;
