@@ -19,6 +19,8 @@ public struct UiDrawCommand
 
     // Shapes
     public Sprite sprite;
+    /// <summary>A camera's picture to show instead of the sprite (see <see cref="CameraImage"/>).</summary>
+    public RenderTexture renderTexture;
     public SpriteShape shape;
     /// <summary>Corner radius in pixels (rounded rectangles).</summary>
     public float cornerRadius;

@@ -138,6 +138,14 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
 
     void DrawTexture(in UiDrawCommand c, RColor col, Rectangle local)
     {
+        if (c.renderTexture != null)
+        {
+            // A camera's picture is stored bottom-up: read it with a negative height.
+            if (!RaylibRenderTargets.TryGet(c.renderTexture, out var rt)) return;
+            var whole = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+            RL.DrawTexturePro(rt.Texture, whole, local, Vector2.Zero, 0, col);
+            return;
+        }
         var tex = TextureFor(c.sprite);
         if (!RL.IsTextureValid(tex)) { RL.DrawRectangleRec(local, col); return; }
         var src = new Rectangle(c.uv.x * tex.Width, c.uv.y * tex.Height, c.uv.width * tex.Width, c.uv.height * tex.Height);
