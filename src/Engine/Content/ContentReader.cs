@@ -153,7 +153,8 @@ public sealed class ContentReader
         var type = target.GetType();
         foreach (var p in node.EnumerateObject())
         {
-            if (p.Name is "type" or "$type") continue;
+            // "type" names a component's class; a record may have a field of that name.
+            if (p.Name == "$type" || (p.Name == "type" && (target is Component || ContentTypes.FindField(type, "type") == null))) continue;
             var f = ContentTypes.FindField(type, p.Name);
             if (f == null) { ctx.Problem(where, $"'{type.Name}' has no field '{p.Name}'"); continue; }
             try

@@ -167,7 +167,8 @@ public partial class AdMediationController : Component
         double s = (clock() - lastInterstitial).TotalSeconds;
         bool canStart = s > t;
         Log.Debug("canStart: " + canStart + " secondsFromLastInterstitial: " + s + " time: " + t);
-        bool hidden = gs != null && gs.HideIntersitial;
+        // Bought "remove_ads": no interstitial ever again.
+        bool hidden = (gs != null && gs.HideIntersitial) || AdsRemoved;
         if (!hidden && isSupported && canStart)
         {
             lastInterstitial = clock();
@@ -175,10 +176,12 @@ public partial class AdMediationController : Component
         }
     }
 
+    static bool AdsRemoved => PlayerData.instance != null && PlayerData.instance.noAds;
+
     public bool ShowBanner(bool isVisible)
     {
         var gs = GoogleServicesManager.instance;
-        bool show = isVisible && !(gs != null && gs.HideBanner) && hasBanner;
+        bool show = isVisible && !(gs != null && gs.HideBanner) && hasBanner && !AdsRemoved;
         if (m_Sdk != null)
         {
             if (show) m_Sdk.DisplayBanner();
