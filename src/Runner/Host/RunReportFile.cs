@@ -12,6 +12,7 @@ public sealed class RunReportFile
     public bool window;
     public RunReportMeter meter;
     public IReadOnlyList<RunRecord> runs;
+    public IReadOnlyList<PurchaseRecord> purchases = Array.Empty<PurchaseRecord>();
     public float? runInProgressDistance;
 
     public void Write(string path)
@@ -66,6 +67,16 @@ public sealed class RunReportFile
         else w.WriteNull("averageDistance");
         if (runInProgressDistance is float d) w.WriteNumber("runInProgressDistance", d);
         else w.WriteNull("runInProgressDistance");
+        w.WriteStartArray("purchases");
+        foreach (var p in purchases)
+        {
+            w.WriteStartObject();
+            w.WriteString("item", p.item);
+            w.WriteString("currency", p.currency);
+            w.WriteNumber("price", p.price);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 }

@@ -96,6 +96,7 @@ public sealed class Session
             window = !m_Options.headless,
             meter = m_Meter,
             runs = m_Runs.runs,
+            purchases = m_Runs.purchases,
             runInProgressDistance = m_Runs.runInProgressDistance,
         };
         try { report.Write(m_Options.reportFile); }
