@@ -118,4 +118,7 @@ public interface IWindowHost : IDisposable
 {
     Backends backends { get; }
     void RequestScreenshot(string path);
+    /// <summary>OpenGL draw calls and bytes uploaded to the GPU by the last rendered frame.</summary>
+    int lastGlDraws { get; }
+    long lastUploadedBytes { get; }
 }

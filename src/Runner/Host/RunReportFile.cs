@@ -35,6 +35,8 @@ public sealed class RunReportFile
         w.WriteNumber("heapBytesEnd", heapBytesEnd);
         w.WriteNumber("warnings", warnings);
         w.WriteNumber("errors", errors);
+        // Running frames of the second half of the session, when the code has been optimised.
+        w.WriteNumber("warmFrameMicroseconds", meter.MedianWarmFrameUs());
         if (window)
         {
             // Work per frame (input, game, drawing, buffer swap), without the wait for the 60 Hz tick.
@@ -42,6 +44,11 @@ public sealed class RunReportFile
             w.WriteNumber("medianFrameMs", meter.MedianFrameMs());
             w.WriteNumber("p95FrameMs", meter.P95FrameMs());
             w.WriteNumber("medianRunFrameMs", meter.MedianRunFrameMs());
+            // What each frame sent to OpenGL: draw calls and bytes uploaded into buffers.
+            w.WriteNumber("glDrawsPerFrameMedian", meter.MedianGlDraws());
+            w.WriteNumber("glDrawsPerFrameMax", meter.maxGlDraws);
+            w.WriteNumber("uploadedBytesPerFrame", meter.timedFrames > 0 ? (double)meter.uploadedBytes / meter.timedFrames : 0);
+            w.WriteNumber("uploadedBytesPerFrameMax", meter.maxUploadedBytes);
         }
         w.WriteStartArray("runs");
         double total = 0;

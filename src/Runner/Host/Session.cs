@@ -16,6 +16,7 @@ public sealed class Session
     string m_Phase;
     int m_PhaseFrames;
     long m_EarlyHeap = -1;
+    readonly int m_WarmFrom;
 
     /// <summary>Simulated seconds after which the heap is weighed once, to compare with the end.</summary>
     public const float EarlyHeapSeconds = 60f;
@@ -27,6 +28,8 @@ public sealed class Session
         m_World = world;
         m_Options = options;
         m_ShotTaken = new bool[options.screenshotsOn.Count];
+        int limit = options.frames > 0 ? options.frames : (int)MathF.Ceiling(options.seconds / GameHost.HeadlessFrame);
+        m_WarmFrom = options.headless ? limit / 2 : 0;
         if (options.autoplay) bot = new AutoplayBot(world, botInput ?? new ScriptedInput(), options);
     }
 
@@ -52,7 +55,9 @@ public sealed class Session
 
     public void AfterFrame(int frame)
     {
-        m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames);
+        var window = WindowFactory.current;
+        m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames,
+            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0);
         m_Runs.AfterFrame();
         if (m_EarlyHeap < 0 && m_World.time.unscaledTime >= EarlyHeapSeconds) m_EarlyHeap = GC.GetTotalMemory(forceFullCollection: true);
         foreach (var (at, file) in m_Options.screenshots)

@@ -85,6 +85,7 @@ public sealed unsafe partial class RaylibRenderer
             float glow = mat == null ? 0f : mat.unlit ? 1f : mat.emissive;
             SetVec2(m_LocDrawFlags, new Vector2(mat != null && mat.blinking ? 1f : 0f, glow));
             RL.DrawMesh(entry.gpu[s], m_Material, model);
+            m_Gl.Draw();
             calls++;
         }
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
@@ -135,7 +136,6 @@ public sealed unsafe partial class RaylibRenderer
         m_ScreenshotPath = null;
         try
         {
-            Rlgl.DrawRenderBatchActive();
             string dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = RL.LoadImageFromScreen();

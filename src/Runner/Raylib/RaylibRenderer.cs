@@ -22,6 +22,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly RaylibMeshCache m_Meshes = new();
     readonly RaylibBatch m_Opaque = new();
     readonly RaylibBatch m_Effects = new();
+    readonly GlFrameCounter m_Gl = new();
     readonly List<MeshRenderer> m_Direct = new(256);
     readonly Dictionary<string, Texture2D> m_Textures = new();
     readonly Mesh m_ParticleCube = MeshBuilder.Cube(1f);
@@ -39,6 +40,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls and vertices of the last frame, for the frame report.</summary>
     public int lastDrawCalls { get; private set; }
     public int lastVertices { get; private set; }
+    /// <summary>OpenGL draw calls and bytes uploaded to GPU buffers in the last frame, everything included.</summary>
+    public int lastGlDraws => m_Gl.lastDraws;
+    public long lastUploadedBytes => m_Gl.lastUploadedBytes;
     /// <summary>Milliseconds spent building and submitting the last frame, and in total with the buffer swap.</summary>
     public double lastSubmitMs { get; private set; }
     public double lastFrameMs { get; private set; }
@@ -57,6 +61,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Material = RL.LoadMaterialDefault();
         if (m_Shader.Id != 0) m_Material.Shader = m_Shader;
         FindLocations();
+        m_Gl.Install();
     }
 
     public void Render(World world)
@@ -65,10 +70,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = RenderScene.For(world);
         var cam = Engine.Camera.GetMain(world);
+        m_Gl.BeginFrame();
+        long meshBytes = m_Meshes.uploadedBytes;
         RL.BeginDrawing();
         if (cam == null) RL.ClearBackground(ToRl(scene.settings.fogColor));
         else DrawWorld(world, scene, cam);
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(world, width, height);
+        m_Gl.FlushBatch();
+        m_Gl.Uploaded(m_Meshes.uploadedBytes - meshBytes);
+        m_Gl.EndFrame();
         if (m_ScreenshotPath != null) SaveScreenshot();
         long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
@@ -84,6 +94,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var horizon = s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
         RL.ClearBackground(ToRl(horizon));
         RL.DrawRectangleGradientV(0, 0, width, height, ToRl(sky), ToRl(horizon));
+        m_Gl.FlushBatch();
 
         Vec3 eye = cam.transform.position, fwd = cam.transform.forward, up = cam.transform.up;
         var view = new Camera3D(Mirror(eye), Mirror(eye + fwd), Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
@@ -122,14 +133,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             var mirrored = model * s_Mirror;
             m_Opaque.Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
         }
-        m_Opaque.Draw(m_Material);
+        m_Opaque.Draw(m_Material, m_Gl);
         int calls = m_Opaque.drawCalls, verts = m_Opaque.vertexCount;
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
 
         AddParticles(scene, cam);
-        m_Effects.Draw(m_Material);
+        m_Effects.Draw(m_Material, m_Gl);
         lastDrawCalls = calls + m_Effects.drawCalls;
         lastVertices = verts + m_Effects.vertexCount;
+        m_Gl.FlushBatch();
         RL.EndMode3D();
     }
 
@@ -157,6 +169,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Meshes.Dispose();
         m_Opaque.Dispose();
         m_Effects.Dispose();
+        m_Gl.Dispose();
         foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
         m_Textures.Clear();
         if (m_Ready && m_Shader.Id != 0) RL.UnloadShader(m_Shader);
