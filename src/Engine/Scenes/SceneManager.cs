@@ -77,12 +77,12 @@ public sealed class SceneManager
     {
         var roots = new List<SceneObject>();
         var it = src.Build(op.sceneName, roots);
-        // A frame's worth of building between yields; the last tenth is activation.
-        var budget = System.Diagnostics.Stopwatch.StartNew();
+        // One building step a frame, counted, not timed: a load then takes the same frames on any
+        // machine and under any load, so a seeded session replays exactly. The last tenth is activation.
         while (it.MoveNext())
         {
             op.progress = 0.9f * Math.Clamp(it.Current, 0f, 1f);
-            if (budget.ElapsedMilliseconds >= 4) { yield return null; budget.Restart(); }
+            yield return null;
         }
         op.progress = 0.9f;
         yield return null;

@@ -13,6 +13,7 @@ public sealed class RunReportFile
     public RunReportMeter meter;
     public IReadOnlyList<RunRecord> runs;
     public float? runInProgressDistance;
+    public int? runInProgressScore, runInProgressCoins;
 
     public void Write(string path)
     {
@@ -73,6 +74,10 @@ public sealed class RunReportFile
         else w.WriteNull("averageDistance");
         if (runInProgressDistance is float d) w.WriteNumber("runInProgressDistance", d);
         else w.WriteNull("runInProgressDistance");
+        if (runInProgressScore is int score) w.WriteNumber("runInProgressScore", score);
+        else w.WriteNull("runInProgressScore");
+        if (runInProgressCoins is int coins) w.WriteNumber("runInProgressCoins", coins);
+        else w.WriteNull("runInProgressCoins");
         w.WriteEndObject();
     }
 }

@@ -90,7 +90,7 @@ public sealed class Session
         var report = new RunReportFile
         {
             frames = frames,
-            simulatedSeconds = m_World.time.unscaledTime,
+            simulatedSeconds = m_World.time.unscaledTimeAsDouble,
             wallSeconds = wallSeconds,
             allocatedBytes = GC.GetTotalAllocatedBytes(precise: false) - m_StartAllocated,
             peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
@@ -102,6 +102,8 @@ public sealed class Session
             meter = m_Meter,
             runs = m_Runs.runs,
             runInProgressDistance = m_Runs.runInProgressDistance,
+            runInProgressScore = m_Runs.runInProgressScore,
+            runInProgressCoins = m_Runs.runInProgressCoins,
         };
         try { report.Write(m_Options.reportFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

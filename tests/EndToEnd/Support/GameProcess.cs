@@ -14,6 +14,9 @@ public sealed class GameProcess : IDisposable
         File.WriteAllText(Path.Combine(m_Home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
     }
 
+    /// <summary>Extra environment variables for the game process (runtime settings, for example).</summary>
+    public readonly Dictionary<string, string> environment = new();
+
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "HordeRunner.dll");
 
     public (int exitCode, string stdout, string stderr) Run(string display, TimeSpan timeout, params string[] args)
@@ -24,6 +27,7 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
         psi.Environment["HOME"] = m_Home;
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
         using var p = Process.Start(psi)!;
