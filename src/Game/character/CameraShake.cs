@@ -3,6 +3,7 @@ using HordeRunner.Engine;
 namespace HordeRunner.Game;
 
 /// <summary>Shakes the follow camera through its noise amplitude, fading out linearly.</summary>
+[NeedsComponent(typeof(VirtualCamera))]
 public class CameraShake : Component
 {
     static CameraShake s_Instance;

@@ -8,8 +8,8 @@ namespace HordeRunner.Game;
 /// the ragdoll has the same layout.</summary>
 public class ZombieObstacle : Obstacle
 {
-    public SceneObject ragdoll;
-    public SceneObject body;
+    [Required] public SceneObject ragdoll;
+    [Required] public SceneObject body;
     protected TrackSegment m_Segement;
     protected Vec3 m_OriginalPosition;
     public int randomBody;

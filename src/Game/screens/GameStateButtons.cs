@@ -6,7 +6,7 @@ namespace HordeRunner.Game;
 /// reach the run state the scene hands it.</summary>
 public class GameStateButtons : Component
 {
-    public GameState state;
+    [Required] public GameState state;
 
     public void Pause() => state?.Pause(true);
     public void Resume() => state?.Resume();
