@@ -39,7 +39,7 @@ public partial class CharacterCollider : Component
     /// <summary>Start of each run.</summary>
     public void Init()
     {
-        if (koParticle != null) koParticle.sceneObject.SetActive(false);
+        koParticle.sceneObject.SetActive(false);
         s_BlinkingValueHash = Shader.PropertyToID("_BlinkingValue");
         m_Invincible = false;
         m_Audio ??= GetComponent<AudioSource>();

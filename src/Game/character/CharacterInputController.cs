@@ -126,7 +126,7 @@ public partial class CharacterInputController : Component
     {
         rb.isKinematic = true;
         transform.position = Vec3.Zero;
-        if (characterCollider.koParticle != null) characterCollider.koParticle.sceneObject.SetActive(false);
+        characterCollider.koParticle.sceneObject.SetActive(false);
         m_TargetPosition = Vec3.Zero;
         if (blobShadow != null) blobShadow.SetActive(false);
         CleanConsumable();

@@ -90,7 +90,7 @@ public class MissionUI : Component
     public void Claim(MissionBase mission)
     {
         PlayerData.instance.ClaimMission(mission);
-        loadoutState?.RefreshMenu();
+        loadoutState.RefreshMenu();
         CallOpen();
     }
 

@@ -7,8 +7,8 @@ public class GameOverStateButtons : Component
 {
     [Required] public GameOverState state;
 
-    public void RunAgain() => state?.RunAgain();
-    public void GoToLoadout() => state?.GoToLoadout();
-    public void GoToStore() => state?.GoToStore();
-    public void UserChoseToWatchAd() => state?.UserChoseToWatchAd();
+    public void RunAgain() => state.RunAgain();
+    public void GoToLoadout() => state.GoToLoadout();
+    public void GoToStore() => state.GoToStore();
+    public void UserChoseToWatchAd() => state.UserChoseToWatchAd();
 }

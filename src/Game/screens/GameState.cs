@@ -148,8 +148,9 @@ public partial class GameState : AdvertListeningState
             pauseButton?.sceneObject.SetActive(false);
             c.CleanConsumable();
             c.character?.animator?.SetBool(s_DeadHash, true);
-            var ko = c.characterCollider != null ? c.characterCollider.koParticle : null;
-            if (ko != null) { ko.sceneObject.SetActive(true); ko.Play(); }
+            var ko = c.characterCollider.koParticle;
+            ko.sceneObject.SetActive(true);
+            ko.Play();
             StartTask(WaitForGameOver());
         }
 

@@ -8,12 +8,12 @@ public class GameStateButtons : Component
 {
     [Required] public GameState state;
 
-    public void Pause() => state?.Pause(true);
-    public void Resume() => state?.Resume();
-    public void QuitToLoadout() => state?.QuitToLoadout();
-    public void PremiumForLife() => state?.PremiumForLife();
-    public void ShowRewardedAd() => state?.ShowRewardedAd();
-    public void GameOver() => state?.GameOver();
-    public void FinishTutorial() => state?.FinishTutorial();
-    public void UseInventory() => state?.UseInventory();
+    public void Pause() => state.Pause(true);
+    public void Resume() => state.Resume();
+    public void QuitToLoadout() => state.QuitToLoadout();
+    public void PremiumForLife() => state.PremiumForLife();
+    public void ShowRewardedAd() => state.ShowRewardedAd();
+    public void GameOver() => state.GameOver();
+    public void FinishTutorial() => state.FinishTutorial();
+    public void UseInventory() => state.UseInventory();
 }
