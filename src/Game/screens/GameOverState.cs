@@ -7,16 +7,16 @@ namespace HordeRunner.Game;
 /// results, offers the coin-tripling advert and records the run when the player leaves.</summary>
 public partial class GameOverState : AdvertListeningState
 {
-    public TrackManager trackManager;
-    public SceneObject canvas;
+    [Required] public TrackManager trackManager;
+    [Required] public SceneObject canvas;
     public AudioClip gameOverTheme;
 
-    public Label coinText, premiumText, coinBonusText, levelInfoText, levelText, levelSliderText;
-    public Label rewardMultiplyText, rewardCoinsText, rewardPremiumText;
-    public SceneObject levelInfo, levelSection, coinSection, premiumSection, multiplySection;
-    public Slider levelSlider;
-    public SceneObject rewardedLabel;
-    public Button addButton;
+    [Required] public Label coinText, premiumText, coinBonusText, levelInfoText, levelText, levelSliderText;
+    [Required] public Label rewardMultiplyText, rewardCoinsText, rewardPremiumText;
+    [Required] public SceneObject levelInfo, levelSection, coinSection, premiumSection, multiplySection;
+    [Required] public Slider levelSlider;
+    [Required] public SceneObject rewardedLabel;
+    [Required] public Button addButton;
 
     public int adMultiplier = 3;
     public float sectionMoveTime = 0.4f;

@@ -96,7 +96,7 @@ public sealed class LocalServicesTests : IDisposable
         EngineAnalytics.service.CustomEvent("user_end_session", Array.Empty<AnalyticsParam>());
         var lines = File.ReadAllLines(p.analyticsLog.path).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
-        Assert.Equal(new[] { "app_open", "login", "game_over_popup", "levelUp", "user_end_session" }, lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(new[] { "app_open", "login", "game_over_popup", "level_up", "user_end_session" }, lines.Select(l => l.GetProperty("name").GetString()));
         var over = lines[2];
         Assert.Equal("mobile", over.GetProperty("source").GetString());
         var ps = over.GetProperty("parameters").EnumerateArray().ToArray();
