@@ -60,6 +60,38 @@ public sealed class RepeatedRunTests : IDisposable
         Assert.DoesNotContain(m_Host.log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void With_the_shipped_remote_configuration_interstitials_come_three_minutes_apart()
+    {
+        var shipped = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.contentPath, "services", "remote-config.json")));
+        foreach (var p in shipped.RootElement.EnumerateObject())
+            m_Host.remote.values[p.Name] = p.Value.ValueKind == System.Text.Json.JsonValueKind.Number ? p.Value.GetInt32() : p.Value.GetBoolean();
+        var start = new DateTime(2026, 1, 1, 12, 0, 0);
+        var previousClock = AdMediationController.clock;
+        AdMediationController.clock = () => start.AddSeconds(m_Host.world.time.unscaledTime);
+        try
+        {
+            ToMenu();
+            m_Host.remote.Complete();
+            var loads = new List<float>();
+            m_Host.Click("LoadoutCanvas/Run");
+            for (int run = 1; m_Host.world.time.unscaledTime < 600; run++)
+            {
+                PlayOneRun(run);
+                int before = m_Host.ads.Count("loadInterstitial");
+                m_Host.Click("GameOverCanvas/Menu");
+                if (m_Host.ads.Count("loadInterstitial") > before) loads.Add(m_Host.world.time.unscaledTime);
+                WaitForMenu($"the menu after run {run}");
+                m_Host.Click("LoadoutCanvas/Run");
+            }
+            Assert.NotEmpty(loads);
+            Assert.True(loads[0] > 180, $"first interstitial after {loads[0]:0} s");
+            for (int i = 1; i < loads.Count; i++)
+                Assert.True(loads[i] - loads[i - 1] > 180, $"interstitials at {loads[i - 1]:0} s and {loads[i]:0} s");
+        }
+        finally { AdMediationController.clock = previousClock; }
+    }
+
     void PlayOneRun(int run)
     {
         Assert.IsType<GameState>(GameManager.instance.topState);
