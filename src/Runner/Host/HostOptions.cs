@@ -31,6 +31,7 @@ public sealed class HostOptions
                --runs          quit once N runs have finished (with --autoplay)
                --after-run     what the bot does on the game-over screen: back to the menu, run again, or both in turn
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
+                               repeat it for later visits;
                                Run counts from the moment the character sets off)
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
                                frame times (window) and one entry per finished run

@@ -65,7 +65,8 @@ public sealed class Session
         if (m_ShotTaken.Length > 0) ScreenshotsOnState();
     }
 
-    /// <summary>Saves the frame after a state has settled on screen, once per requested state.</summary>
+    /// <summary>Saves the frame after a state has settled on screen; a state asked for twice is taken on
+    /// its first and its second visit, and so on.</summary>
     void ScreenshotsOnState()
     {
         string phase = AutoplayScreens.Phase(m_World);
@@ -81,6 +82,7 @@ public sealed class Session
             m_ShotTaken[i] = true;
             Log.Info($"Screenshot of {state} at frame {m_World.time.frameCount}: {file}");
             WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
+            break;
         }
     }
 
