@@ -10,6 +10,9 @@ public partial class RouletteController
     /// <summary>The slot the last spin paid, -1 before the first.</summary>
     public int lastSlot { get; private set; } = -1;
 
+    /// <summary>Raised when a spin has paid: whether an advert paid for it, and the reward.</summary>
+    public static event Action<bool, Reward> SpinPaid;
+
     void StopWheel() => wheel?.Stop();
     void SetWheelAngle(float degrees) => wheel?.ResetTo(degrees);
 
@@ -42,7 +45,7 @@ public partial class RouletteController
         if (rewarded && isAlive && sceneObject.activeInHierarchy)
         {
             CountAdSpin();
-            StartSpin();
+            StartSpin(byAdvert: true);
         }
         RefreshButtons();
     }
@@ -65,7 +68,7 @@ public partial class RouletteController
         if (!isSpinning) StartSpin();
     }
 
-    void StartSpin()
+    void StartSpin(bool byAdvert = false)
     {
         isSpinning = true;
         int a = SharedRandom.Range(0, 360);
@@ -73,7 +76,11 @@ public partial class RouletteController
         float turn = a + 360f * fullRotationNumber;
         lastSlot = GetDirection(Wrap(start + turn));
         // Paid before the turn: the save holds the reward together with any stamp or count just set.
-        if (lastSlot >= 0 && TryGetSlotReward(lastSlot, out var reward)) AddReward(reward);
+        if (lastSlot >= 0 && TryGetSlotReward(lastSlot, out var reward))
+        {
+            AddReward(reward);
+            SpinPaid?.Invoke(byAdvert, reward);
+        }
         else PlayerData.instance?.Save();
         RefreshButtons();
         if (wheel == null) { EndSpin(); return; }

@@ -13,6 +13,7 @@ public sealed class RunReportFile
     public RunReportMeter meter;
     public IReadOnlyList<RunRecord> runs;
     public float? runInProgressDistance;
+    public IReadOnlyList<SpinRecord> spins = Array.Empty<SpinRecord>();
 
     public void Write(string path)
     {
@@ -66,6 +67,17 @@ public sealed class RunReportFile
         else w.WriteNull("averageDistance");
         if (runInProgressDistance is float d) w.WriteNumber("runInProgressDistance", d);
         else w.WriteNull("runInProgressDistance");
+        // The reward wheel's paid spins, in order: free or advert, and what each paid.
+        w.WriteStartArray("spins");
+        foreach (var s in spins)
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", s.kind);
+            w.WriteString("type", s.type);
+            w.WriteNumber("value", s.value);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 }
