@@ -14,6 +14,7 @@ public sealed class RunReportFile
     public IReadOnlyList<RunRecord> runs;
     public float? runInProgressDistance;
     public int? runInProgressScore, runInProgressCoins;
+    public IReadOnlyList<SpinRecord> spins = Array.Empty<SpinRecord>();
 
     public void Write(string path)
     {
@@ -78,6 +79,17 @@ public sealed class RunReportFile
         else w.WriteNull("runInProgressScore");
         if (runInProgressCoins is int coins) w.WriteNumber("runInProgressCoins", coins);
         else w.WriteNull("runInProgressCoins");
+        // The reward wheel's paid spins, in order: free or advert, and what each paid.
+        w.WriteStartArray("spins");
+        foreach (var s in spins)
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", s.kind);
+            w.WriteString("type", s.type);
+            w.WriteNumber("value", s.value);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 }

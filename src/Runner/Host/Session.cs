@@ -11,6 +11,7 @@ public sealed class Session
     readonly long m_StartAllocated = GC.GetTotalAllocatedBytes(precise: false);
     readonly RunReport m_Runs = new();
     readonly RunReportMeter m_Meter = new();
+    readonly SpinReport m_Spins = new();
     readonly bool[] m_ShotTaken;
     int m_WarningsAtStart, m_ErrorsAtStart;
     string m_Phase;
@@ -38,6 +39,7 @@ public sealed class Session
     public bool done => m_Options.runs > 0 && m_Runs.runs.Count >= m_Options.runs;
     public RunReport runs => m_Runs;
     public RunReportMeter meter => m_Meter;
+    public SpinReport spins => m_Spins;
 
     /// <summary>Local stand-ins for the online services, wired before the first scene.</summary>
     public void Install()
@@ -45,6 +47,7 @@ public sealed class Session
         m_WarningsAtStart = Log.WarningCount;
         m_ErrorsAtStart = Log.ErrorCount;
         LocalServices.Install(m_World, m_Options);
+        m_Spins.Attach();
     }
 
     public void BeforeFrame(int frame)
@@ -88,6 +91,7 @@ public sealed class Session
 
     public void Finish(int frames, double wallSeconds)
     {
+        m_Spins.Detach();
         if (m_Options.reportFile == null) return;
         var report = new RunReportFile
         {
@@ -106,6 +110,7 @@ public sealed class Session
             runInProgressDistance = m_Runs.runInProgressDistance,
             runInProgressScore = m_Runs.runInProgressScore,
             runInProgressCoins = m_Runs.runInProgressCoins,
+            spins = m_Spins.spins,
         };
         try { report.Write(m_Options.reportFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
