@@ -62,6 +62,8 @@ public partial class TrackManager
         if (remoteMax != 0) maxSpeed = remoteMax;
         // The acceleration is tied to the minimum: a configuration sets both or neither.
         if (remoteMin != 0) acceleration = remoteAcc;
+        // A remote minimum above the maximum would leave no speed range at all.
+        if (maxSpeed < minSpeed) maxSpeed = minSpeed;
     }
 
     protected void Clear()

@@ -5,11 +5,15 @@ namespace HordeRunner.EndToEnd.Support;
 /// <summary>Runs the built game executable with its own data folder and a silent sound device.</summary>
 public sealed class GameProcess : IDisposable
 {
-    public readonly string dataDir = Directory.CreateTempSubdirectory("horde-e2e-data-").FullName;
+    public readonly string dataDir;
+    readonly bool m_OwnsData;
     readonly string m_Home = Directory.CreateTempSubdirectory("horde-e2e-home-").FullName;
 
-    public GameProcess()
+    /// <param name="dataDir">A data folder to use instead of a fresh temporary one.</param>
+    public GameProcess(string dataDir = null)
     {
+        m_OwnsData = dataDir == null;
+        this.dataDir = dataDir ?? Directory.CreateTempSubdirectory("horde-e2e-data-").FullName;
         // ALSA's null device: sound code runs as on a desktop, and nothing is heard.
         File.WriteAllText(Path.Combine(m_Home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
     }
@@ -39,7 +43,7 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        if (m_OwnsData) try { Directory.Delete(dataDir, true); } catch (IOException) { }
         try { Directory.Delete(m_Home, true); } catch (IOException) { }
     }
 }
