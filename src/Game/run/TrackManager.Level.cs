@@ -28,6 +28,13 @@ public partial class TrackManager
         if (CharacterDatabase.dictionary == null) world.tasks.StartUnowned(CharacterDatabase.LoadDatabase());
         if (ThemeDatabase.dictionary == null) world.tasks.StartUnowned(ThemeDatabase.LoadDatabase());
         while (!CharacterDatabase.loaded || !ThemeDatabase.loaded) yield return null;
+        var owner = PlayerData.instance;
+        ProfileRepair.FixNames(owner, n => CharacterDatabase.GetCharacter(n) != null, n => ThemeDatabase.GetThemeData(n) != null);
+        if (ThemeDatabase.GetThemeData(owner.themes[owner.usedTheme]) == null)
+        {
+            world.Fail($"no track theme can be loaded (not even \"{ProfileRepair.DefaultTheme}\")");
+            yield break;
+        }
 
         SetLoadingProgress(0.1f);
         yield return SpawnPlayer();

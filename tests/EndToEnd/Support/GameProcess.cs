@@ -9,9 +9,13 @@ public sealed class GameProcess : IDisposable
     readonly bool m_OwnsData;
     readonly string m_Home = Directory.CreateTempSubdirectory("horde-e2e-home-").FullName;
 
+    readonly string m_Executable;
+
     /// <param name="dataDir">A data folder to use instead of a fresh temporary one.</param>
-    public GameProcess(string dataDir = null)
+    /// <param name="executable">Another copy of the game to run (one with its own content folder).</param>
+    public GameProcess(string dataDir = null, string executable = null)
     {
+        m_Executable = executable ?? Executable;
         m_OwnsData = dataDir == null;
         this.dataDir = dataDir ?? Directory.CreateTempSubdirectory("horde-e2e-data-").FullName;
         // ALSA's null device: sound code runs as on a desktop, and nothing is heard.
@@ -23,7 +27,7 @@ public sealed class GameProcess : IDisposable
     public (int exitCode, string stdout, string stderr) Run(string display, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Executable);
+        psi.ArgumentList.Add(m_Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
