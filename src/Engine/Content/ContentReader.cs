@@ -94,7 +94,7 @@ public sealed class ContentReader
         if (node.TryGetProperty("template", out var tpl))
         {
             var key = tpl.GetString()!.TrimStart('@');
-            var template = m_Content.LoadTemplate(key);
+            var template = m_Content.LoadTemplate(key, required: true);
             if (template == null) { ctx.Problem(where, $"template '@{key}' is not in the catalogue"); so = new SceneObject(name ?? key); }
             else so = ObjectCopier.Copy(template);
             if (name != null) so.name = name;
