@@ -10,6 +10,7 @@ public sealed class ScriptedInput : IInputBackend
     readonly HashSet<Key> m_TapLive = new((int)Key.Count);
     Vec2 m_Pointer;
     bool m_PointerDown;
+    float m_Wheel;
     public int screenWidth = 1280, screenHeight = 720;
     public bool closeRequested;
 
@@ -22,6 +23,8 @@ public sealed class ScriptedInput : IInputBackend
     public void PointerDown(Vec2 p) { m_Pointer = p; m_PointerDown = true; }
     public void PointerMove(Vec2 p) => m_Pointer = p;
     public void PointerUp() => m_PointerDown = false;
+    /// <summary>Turns the mouse wheel once; seen by the next frame (positive = away from the user).</summary>
+    public void Scroll(float notches) => m_Wheel += notches;
     public Vec2 pointer => m_Pointer;
     public bool isPointerDown => m_PointerDown;
 
@@ -36,6 +39,8 @@ public sealed class ScriptedInput : IInputBackend
         foreach (var k in m_TapLive) f.keysDown[(int)k] = true;
         f.mousePosition = m_Pointer;
         f.mouseLeftDown = m_PointerDown;
+        f.mouseWheel += m_Wheel;
+        m_Wheel = 0;
         f.screenWidth = screenWidth;
         f.screenHeight = screenHeight;
         f.closeRequested = closeRequested;

@@ -24,6 +24,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly RaylibBatch m_Effects = new();
     readonly GlFrameCounter m_Gl = new();
     readonly List<MeshRenderer> m_Direct = new(256);
+    readonly List<Engine.Camera> m_TextureCameras = new();
     readonly Dictionary<string, Texture2D> m_Textures = new();
     readonly Mesh m_ParticleCube = MeshBuilder.Cube(1f);
     readonly Mesh m_ParticleQuad = MeshBuilder.Quad(1f, 1f);
@@ -72,9 +73,25 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var cam = Engine.Camera.GetMain(world);
         m_Gl.BeginFrame();
         long meshBytes = m_Meshes.uploadedBytes;
+        int offCalls = 0, offVerts = 0;
+        Engine.Camera.GetTextureCameras(world, m_TextureCameras);
+        for (int i = 0; i < m_TextureCameras.Count; i++)
+        {
+            // Pictures for the interface (a preview model) are drawn first, so the overlay shows this frame's.
+            var tc = m_TextureCameras[i];
+            var target = RaylibRenderTargets.Get(tc.targetTexture);
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(ToRl(tc.backgroundColor));
+            DrawWorld(world, scene, tc, tc.targetTexture.width, tc.targetTexture.height, offscreen: true);
+            RL.EndTextureMode();
+            offCalls += lastDrawCalls;
+            offVerts += lastVertices;
+        }
         RL.BeginDrawing();
-        if (cam == null) RL.ClearBackground(ToRl(scene.settings.fogColor));
-        else DrawWorld(world, scene, cam);
+        if (cam == null) { RL.ClearBackground(ToRl(scene.settings.fogColor)); lastDrawCalls = lastVertices = 0; }
+        else DrawWorld(world, scene, cam, width, height, offscreen: false);
+        lastDrawCalls += offCalls;
+        lastVertices += offVerts;
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(world, width, height);
         m_Gl.FlushBatch();
         m_Gl.Uploaded(m_Meshes.uploadedBytes - meshBytes);
@@ -86,15 +103,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         lastFrameMs = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
-    void DrawWorld(World world, RenderScene scene, Engine.Camera cam)
+    void DrawWorld(World world, RenderScene scene, Engine.Camera cam, int width, int height, bool offscreen)
     {
-        cam.UpdatePlacement(world.time.unscaledDeltaTime);
         var s = scene.settings;
-        var sky = cam.backgroundColor;
-        var horizon = s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
-        RL.ClearBackground(ToRl(horizon));
-        RL.DrawRectangleGradientV(0, 0, width, height, ToRl(sky), ToRl(horizon));
-        m_Gl.FlushBatch();
+        if (!offscreen)
+        {
+            cam.UpdatePlacement(world.time.unscaledDeltaTime);
+            var sky = cam.backgroundColor;
+            var horizon = s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
+            RL.ClearBackground(ToRl(horizon));
+            RL.DrawRectangleGradientV(0, 0, width, height, ToRl(sky), ToRl(horizon));
+            m_Gl.FlushBatch();
+        }
 
         Vec3 eye = cam.transform.position, fwd = cam.transform.forward, up = cam.transform.up;
         var view = new Camera3D(Mirror(eye), Mirror(eye + fwd), Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
@@ -172,6 +192,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Gl.Dispose();
         foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
         m_Textures.Clear();
+        RaylibRenderTargets.Dispose();
         if (m_Ready && m_Shader.Id != 0) RL.UnloadShader(m_Shader);
         m_Ready = false;
     }
