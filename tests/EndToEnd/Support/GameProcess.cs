@@ -18,15 +18,7 @@ public sealed class GameProcess : IDisposable
 
     public (int exitCode, string stdout, string stderr) Run(string display, TimeSpan timeout, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Executable);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        psi.Environment["HOME"] = m_Home;
-        if (display != null) psi.Environment["DISPLAY"] = display;
-        else psi.Environment.Remove("DISPLAY");
-        using var p = Process.Start(psi)!;
+        using var p = Start(display, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit((int)timeout.TotalMilliseconds))
@@ -35,6 +27,20 @@ public sealed class GameProcess : IDisposable
             throw new Xunit.Sdk.XunitException($"the game did not end within {timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and leaves it running; the caller reads or drops its output.</summary>
+    public Process Start(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        psi.Environment["HOME"] = m_Home;
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        else psi.Environment.Remove("DISPLAY");
+        return Process.Start(psi)!;
     }
 
     public void Dispose()
