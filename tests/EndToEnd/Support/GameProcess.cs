@@ -29,6 +29,20 @@ public sealed class GameProcess : IDisposable
 
     public (int exitCode, string stdout, string stderr) Run(string display, TimeSpan timeout, params string[] args)
     {
+        using var p = Start(display, args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException($"the game did not end within {timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and leaves it running; the caller reads or drops its output.</summary>
+    public Process Start(string display, params string[] args)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(m_Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -38,15 +52,7 @@ public sealed class GameProcess : IDisposable
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"the game did not end within {timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(psi)!;
     }
 
     public void Dispose()
