@@ -75,9 +75,7 @@ internal sealed unsafe class RaylibBatch : IDisposable
             ch.flags[k * 2] = fb; ch.flags[k * 2 + 1] = fg;
             ch.col[k * 4] = r; ch.col[k * 4 + 1] = g; ch.col[k * 4 + 2] = b; ch.col[k * 4 + 3] = a;
         }
-        var tris = mesh.triangles;
-        int i0 = ch.indices;
-        for (int i = 0; i < ic; i++) ch.idx[i0 + i] = (ushort)(v0 + tris[i]);
+        WorldLight.WriteIndices(mesh.triangles, ic, v0, WorldLight.ReversesWinding(model), ch.idx, ch.indices);
         ch.vertices += vc;
         ch.indices += ic;
     }

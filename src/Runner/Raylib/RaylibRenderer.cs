@@ -173,13 +173,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return false;
     }
 
-    static Matrix4x4 NormalMatrix(in Matrix4x4 m)
-    {
-        if (!Matrix4x4.Invert(m, out var inv)) return m;
-        var n = Matrix4x4.Transpose(inv);
-        n.M41 = n.M42 = n.M43 = 0f;
-        return n;
-    }
+    static Matrix4x4 NormalMatrix(in Matrix4x4 m) => WorldLight.NormalMatrix(m);
 
     static Vec3 Mirror(Vec3 v) => new(-v.X, v.Y, v.Z);
     static RlColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
