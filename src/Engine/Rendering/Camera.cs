@@ -84,7 +84,7 @@ public sealed class Camera : Component
             m_BlendLeft = MathF.Max(0f, m_BlendLeft - unscaledDelta);
             float t = 1f - m_BlendLeft / blendTime;
             t = t * t * (3f - 2f * t);
-            pos = Vec3.Lerp(m_BlendFromPos, pos, t);
+            pos = ExactMath.Lerp(m_BlendFromPos, pos, t);
             rot = Quat.Slerp(m_BlendFromRot, rot, t);
         }
         transform.SetPositionAndRotation(pos, rot);

@@ -22,6 +22,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly RaylibMeshCache m_Meshes = new();
     readonly RaylibBatch m_Opaque = new();
     readonly RaylibBatch m_Effects = new();
+    readonly GlFrameCounter m_Gl = new();
     readonly List<MeshRenderer> m_Direct = new(256);
     readonly List<Engine.Camera> m_TextureCameras = new();
     readonly Dictionary<string, Texture2D> m_Textures = new();
@@ -40,6 +41,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls and vertices of the last frame, for the frame report.</summary>
     public int lastDrawCalls { get; private set; }
     public int lastVertices { get; private set; }
+    /// <summary>OpenGL draw calls and bytes uploaded to GPU buffers in the last frame, everything included.</summary>
+    public int lastGlDraws => m_Gl.lastDraws;
+    public long lastUploadedBytes => m_Gl.lastUploadedBytes;
     /// <summary>Milliseconds spent building and submitting the last frame, and in total with the buffer swap.</summary>
     public double lastSubmitMs { get; private set; }
     public double lastFrameMs { get; private set; }
@@ -58,6 +62,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Material = RL.LoadMaterialDefault();
         if (m_Shader.Id != 0) m_Material.Shader = m_Shader;
         FindLocations();
+        m_Gl.Install();
     }
 
     public void Render(World world)
@@ -66,6 +71,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = RenderScene.For(world);
         var cam = Engine.Camera.GetMain(world);
+        m_Gl.BeginFrame();
+        long meshBytes = m_Meshes.uploadedBytes;
         int offCalls = 0, offVerts = 0;
         Engine.Camera.GetTextureCameras(world, m_TextureCameras);
         for (int i = 0; i < m_TextureCameras.Count; i++)
@@ -86,6 +93,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         lastDrawCalls += offCalls;
         lastVertices += offVerts;
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(world, width, height);
+        m_Gl.FlushBatch();
+        m_Gl.Uploaded(m_Meshes.uploadedBytes - meshBytes);
+        m_Gl.EndFrame();
         if (m_ScreenshotPath != null) SaveScreenshot();
         long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
@@ -103,6 +113,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             var horizon = s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
             RL.ClearBackground(ToRl(horizon));
             RL.DrawRectangleGradientV(0, 0, width, height, ToRl(sky), ToRl(horizon));
+            m_Gl.FlushBatch();
         }
 
         Vec3 eye = cam.transform.position, fwd = cam.transform.forward, up = cam.transform.up;
@@ -142,14 +153,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             var mirrored = model * s_Mirror;
             m_Opaque.Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
         }
-        m_Opaque.Draw(m_Material);
+        m_Opaque.Draw(m_Material, m_Gl);
         int calls = m_Opaque.drawCalls, verts = m_Opaque.vertexCount;
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
 
         AddParticles(scene, cam);
-        m_Effects.Draw(m_Material);
+        m_Effects.Draw(m_Material, m_Gl);
         lastDrawCalls = calls + m_Effects.drawCalls;
         lastVertices = verts + m_Effects.vertexCount;
+        m_Gl.FlushBatch();
         RL.EndMode3D();
     }
 
@@ -161,13 +173,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return false;
     }
 
-    static Matrix4x4 NormalMatrix(in Matrix4x4 m)
-    {
-        if (!Matrix4x4.Invert(m, out var inv)) return m;
-        var n = Matrix4x4.Transpose(inv);
-        n.M41 = n.M42 = n.M43 = 0f;
-        return n;
-    }
+    static Matrix4x4 NormalMatrix(in Matrix4x4 m) => WorldLight.NormalMatrix(m);
 
     static Vec3 Mirror(Vec3 v) => new(-v.X, v.Y, v.Z);
     static RlColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -177,6 +183,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Meshes.Dispose();
         m_Opaque.Dispose();
         m_Effects.Dispose();
+        m_Gl.Dispose();
         foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
         m_Textures.Clear();
         RaylibRenderTargets.Dispose();
