@@ -1,3 +1,4 @@
+using HordeRunner.Game;
 using HordeRunner.Engine;
 
 namespace HordeRunner.Runner;
@@ -47,6 +48,9 @@ public sealed class Session
         m_WarningsAtStart = Log.WarningCount;
         m_ErrorsAtStart = Log.ErrorCount;
         LocalServices.Install(m_World, m_Options);
+        // A seeded session replays: what draws from the shared generator before the first run (the
+        // menu's wheel) draws the same, and so do the purchases that follow from it.
+        if (m_Options.seed is int seed) SharedRandom.InitState(seed);
         m_Spins.Attach();
     }
 
