@@ -9,6 +9,8 @@ public sealed class AutoplayShopTests
     public void After_a_run_the_bot_spends_in_the_shop_power_ups_first_and_the_report_lists_every_price()
     {
         using var game = new BotHarness(seed: 4);
+        // As a seeded session does: the menu's wheel draws the same whatever ran before.
+        SharedRandom.InitState(4);
         PlayerData.Create();
         PlayerData.instance.coins = 3000;
         PlayerData.instance.premium = 12;
