@@ -94,7 +94,7 @@ public sealed class ContentReader
         if (node.TryGetProperty("template", out var tpl))
         {
             var key = tpl.GetString()!.TrimStart('@');
-            var template = m_Content.LoadTemplate(key);
+            var template = m_Content.LoadTemplate(key, required: true);
             if (template == null) { ctx.Problem(where, $"template '@{key}' is not in the catalogue"); so = new SceneObject(name ?? key); }
             else so = ObjectCopier.Copy(template);
             if (name != null) so.name = name;
@@ -161,7 +161,8 @@ public sealed class ContentReader
         var type = target.GetType();
         foreach (var p in node.EnumerateObject())
         {
-            if (p.Name is "type" or "$type") continue;
+            // "type" names a component's class; in an inline record it is an ordinary field.
+            if (p.Name == "$type" || (p.Name == "type" && target is Component)) continue;
             var f = ContentTypes.FindField(type, p.Name);
             if (f == null) { ctx.Problem(where, $"'{type.Name}' has no field '{p.Name}'"); continue; }
             try

@@ -96,6 +96,9 @@ public partial class AdMediationController : Component
         if (m_Sdk == null || !m_Sdk.IsRewardedVideoAvailable())
         {
             Log.Debug("AdMediationController: no rewarded video available for " + adType);
+            // Every requester waits for an outcome; without a video it is "not rewarded", raised on the
+            // next frame so the caller has finished its own press first.
+            StartTask(AnswerNoVideo(adType));
             return;
         }
         blocker?.SetActive(true);
@@ -131,6 +134,12 @@ public partial class AdMediationController : Component
         rewardedClosed = null;
         blocker?.SetActive(false);
         OnAdClosed?.Invoke(currentAdType, false);
+    }
+
+    System.Collections.IEnumerator AnswerNoVideo(string adType)
+    {
+        yield return null;
+        OnAdClosed?.Invoke(adType, false);
     }
 
     public static int RecordInProfile()

@@ -62,6 +62,8 @@ public class MissionUI : Component
             PlaceRow(copy, i);
             // A claim may have changed the list while this row was loading.
             if (isMission && i < missions.Count) copy.GetComponent<MissionEntry>()?.FillWithMission(missions[i], this);
+            var offer = isMission ? null : copy.GetComponent<AdsForMission>();
+            if (offer != null) offer.missionUI = this;
         }
     }
 

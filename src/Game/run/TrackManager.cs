@@ -97,7 +97,7 @@ public partial class TrackManager : Component
     public HighscoreEntry bestWorldDistance => m_bestDistanceHighScore;
     public float worldDistance { get => m_TotalWorldDistance; internal set => m_TotalWorldDistance = value; }
     public float speed => m_Speed;
-    public float speedRatio => (m_Speed - minSpeed) / (maxSpeed - minSpeed);
+    public float speedRatio => maxSpeed > minSpeed ? (m_Speed - minSpeed) / (maxSpeed - minSpeed) : 0f;
     public int currentZone => m_CurrentZone;
     public TrackSegment currentSegment => m_Segments[0];
     public List<TrackSegment> segments => m_Segments;

@@ -121,7 +121,9 @@ public partial class GameOverState
             }
         }
         rewardedLabel?.SetActive(rewarded);
-        addButton?.sceneObject.SetActive(!rewarded);
+        // Unpaid, the offer stays while a video can be had; the availability event brings it back later.
+        var ads = AdMediationController.instance;
+        addButton?.sceneObject.SetActive(!rewarded && ads != null && ads.isRewardedVideoAvailable());
     }
 
     protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)

@@ -21,6 +21,9 @@ public sealed class AutoplayBot
     int m_NextClickAt;
     int m_RunsStarted;
     int m_InventoryLookAt;
+    readonly AutoplayRewards m_Rewards;
+    readonly AutoplayRewards.Click m_RewardClick;
+    int m_Frame;
 
     /// <summary>Frames a person takes to look at a new screen before pressing anything.</summary>
     public const int ReadingFrames = 30;
@@ -35,6 +38,8 @@ public sealed class AutoplayBot
         m_Buttons = new AutoplayButtons(world);
         m_Random = new AutoplayRandom(options.seed ?? 1);
         m_Pilot = new AutoplayPilot(input, m_Random);
+        m_Rewards = new AutoplayRewards(options.adOffers == "take");
+        m_RewardClick = (component, method) => TryClick(m_Frame, component, method);
     }
 
     public string phase => m_Phase;
@@ -55,11 +60,13 @@ public sealed class AutoplayBot
             m_Phase = now;
             m_PhaseSince = frame;
             m_Buttons.Invalidate();
+            if (now == AutoplayScreens.Loadout) m_Rewards.NewVisit();
             Log.Info($"autoplay: state {now} at frame {frame}");
         }
 
-        // An advert covers everything: close it once its close button is offered.
-        if (TryClick(frame, "LocalAdScreen", "Close")) return;
+        // An advert covers everything: close it once its close button is offered and, for a rewarded
+        // video, once it has been watched to the end (closing earlier forfeits the reward).
+        if (AdvertWatched() && TryClick(frame, "LocalAdScreen", "Close")) return;
 
         switch (now)
         {
@@ -72,6 +79,8 @@ public sealed class AutoplayBot
             case AutoplayScreens.Loadout:
                 if (frame - m_PhaseSince <= ReadingFrames) break;
                 if (m_Options.tutorial == "skip" && TryClick(frame, nameof(LoadoutState), "SkipTutorial")) break;
+                m_Frame = frame;
+                if (m_Rewards.Act(m_RewardClick)) break;
                 var track = TrackManager.instance;
                 if (track != null && track.initialized && TryClick(frame, nameof(LoadoutState), nameof(LoadoutState.StartGame)))
                     SeedNextRun(track);
@@ -94,6 +103,12 @@ public sealed class AutoplayBot
                 }
                 break;
         }
+    }
+
+    static bool AdvertWatched()
+    {
+        var ad = (PlatformServices.ads as Game.Local.LocalAdNetwork)?.currentAd;
+        return ad == null || !ad.rewardedVideo || ad.watched;
     }
 
     /// <summary>Every run the bot starts gets a track seed from the bot's seed, so a seeded session repeats.</summary>

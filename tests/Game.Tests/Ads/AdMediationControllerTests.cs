@@ -92,13 +92,15 @@ public sealed class AdMediationControllerTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_available_raises_nothing_and_leaves_the_blocker_down()
+    public void Nothing_available_answers_not_rewarded_on_the_next_frame_and_leaves_the_blocker_down()
     {
         m_Sdk.available = false;
         using var log = Log.StartCapture();
         m_Ads.ShowRewarded(AdMediationController.AdType.ROULETTE_VIDEO);
-        m_Scope.Run(3);
+        // Not inside the request itself: the caller finishes its press first.
         Assert.Empty(m_Outcomes);
+        m_Scope.Run(3);
+        Assert.Equal(new[] { ("rouletteVideo", false) }, m_Outcomes);
         Assert.False(m_Blocker.activeSelf);
         Assert.DoesNotContain(m_Sdk.calls, c => c.StartsWith("showRewarded"));
         Assert.DoesNotContain("play_reward_ad", SentEvents());

@@ -33,6 +33,7 @@ public sealed class GameTestHost : IDisposable
         PlatformServices.web = null;
         GameSettings.current = new GameSettings();
         TimeUtils.SetServer("");
+        TimeUtils.localClock = static () => DateTime.Now;
         world = new World(new Backends { input = input, audio = new HeadlessAudio() });
         world.UseContent(new Engine.Content(contentRoot ?? Application.contentPath));
     }
@@ -129,6 +130,7 @@ public sealed class GameTestHost : IDisposable
         PlatformServices.remoteConfig = null;
         PlatformServices.gameServices = null;
         PlatformServices.ads = null;
+        TimeUtils.localClock = static () => DateTime.Now;
         ForgetProcessState();
         log.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
