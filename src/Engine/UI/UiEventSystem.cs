@@ -125,7 +125,7 @@ public sealed class UiEventSystem : Component
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.isActiveAndEnabled || c.m_Destroyed) continue;
+            if (!c.isActiveAndEnabled || c.destroyed) continue;
             try
             {
                 switch (kind)

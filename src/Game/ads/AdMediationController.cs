@@ -175,7 +175,8 @@ public partial class AdMediationController : Component
         int t = first >= 1 ? first : 0;
         double s = (clock() - lastInterstitial).TotalSeconds;
         bool canStart = s > t;
-        Log.Debug("canStart: " + canStart + " secondsFromLastInterstitial: " + s + " time: " + t);
+        // The line's numbers read the same on every machine, whatever its regional settings.
+        Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"canStart: {canStart} secondsFromLastInterstitial: {s} time: {t}"));
         bool hidden = gs != null && gs.HideIntersitial;
         if (!hidden && isSupported && canStart)
         {
