@@ -23,6 +23,10 @@ public class AutoplayRunTests
             Assert.False(string.IsNullOrEmpty(run.GetProperty("obstacleType").GetString()));
         }
         Assert.True(runs >= 2, $"{runs} runs finished\n{r}");
+        // Before its first run the bot took the reward wheel's free spin, and only that (adverts not allowed).
+        var spin = Assert.Single(r.root.GetProperty("spins").EnumerateArray().ToList());
+        Assert.Equal("free", spin.GetProperty("kind").GetString());
+        Assert.True(spin.GetProperty("value").GetInt32() > 0, r.ToString());
     }
 
     [Fact]

@@ -34,13 +34,13 @@ public partial class RouletteController : Component
     public float duration = 4;
     public int fullRotationNumber = 4;
     public List<Reward> rewards = new();
+    /// <summary>Set in the scene; nothing reads it.</summary>
     public SceneObject alert;
 
     List<Reward> m_Shuffled;
     TaskHandle m_TimerTask;
     Action<string, bool> m_AdClosed;
     Action<bool> m_Availability;
-    bool m_Listening;
     bool m_AdRequested;
 
     public bool isSpinning { get; private set; }
@@ -116,7 +116,6 @@ public partial class RouletteController : Component
         m_Availability ??= OnAvailabilityChanged;
         AdMediationController.OnAdClosed -= m_AdClosed;
         AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
-        m_Listening = on;
         if (!on) return;
         AdMediationController.OnAdClosed += m_AdClosed;
         AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
