@@ -26,7 +26,7 @@ public sealed partial class World
             time.EnterFixed();
             m_PhysicsTickers.ForEach(s_PhysicsTick);
             physics.Simulate(step);
-            time.fixedTime += step;
+            time.AdvanceFixed(step);
             time.LeaveFixed();
         }
 

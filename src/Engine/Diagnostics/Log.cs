@@ -27,14 +27,49 @@ public static class Log
         if (level == LogLevel.Warning) Interlocked.Increment(ref s_Warnings);
         if (level == LogLevel.Error) Interlocked.Increment(ref s_Errors);
         var line = new Line(level, text);
-        s_Sinks?.Invoke(line);
+        try { s_Sinks?.Invoke(line); }
+        catch (Exception) { /* a broken sink must not take the caller down */ }
         lock (s_Gate)
         {
             if (ConsoleEnabled && level >= ConsoleLevel)
-                (level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine(Format(line));
-            s_File?.WriteLine(Format(line));
+            {
+                try { (level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine(Format(line)); }
+                catch (Exception) { /* a closed or full console is no reason to stop the game */ }
+            }
+            if (s_FilePath != null) WriteFile(Format(line));
         }
     }
+
+    static long s_Dropped;
+    /// <summary>Lines the log file could not take (full disk, lost device) since it was opened.</summary>
+    public static long DroppedLines => Interlocked.Read(ref s_Dropped);
+
+    // Logging never throws: a line the file cannot take is dropped and counted, and the first
+    // line that gets through again says how many were lost.
+    static void WriteFile(string text)
+    {
+        try
+        {
+            s_File ??= OpenWriter(s_FilePath);
+            if (s_PendingDropped > 0)
+            {
+                s_File.WriteLine("[warning] log: " + s_PendingDropped + " line(s) could not be written and were dropped");
+                s_PendingDropped = 0;
+            }
+            s_File.WriteLine(text);
+        }
+        catch (Exception)
+        {
+            s_PendingDropped++;
+            Interlocked.Increment(ref s_Dropped);
+            // The failed text may still sit in the writer's buffer: drop the writer, open afresh next time.
+            try { s_File?.Dispose(); } catch (Exception) { }
+            s_File = null;
+        }
+    }
+
+    static long s_PendingDropped;
+    static string s_FilePath;
 
     static string Format(Line l) => l.Level switch
     {
@@ -44,28 +79,49 @@ public static class Log
         _ => "[error] " + l.Text,
     };
 
+    static Func<string, Stream> s_Opener;
+
+    static StreamWriter OpenWriter(string path) =>
+        new(s_Opener != null ? s_Opener(path) : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+
     /// <summary>Appends every line to <paramref name="path"/> until <see cref="CloseFile"/>.</summary>
-    public static void OpenFile(string path)
+    public static void OpenFile(string path) => OpenFile(path, null);
+
+    /// <summary>As <see cref="OpenFile(string)"/>, with the stream made by <paramref name="opener"/> (tests use
+    /// it to stand in for a disk that fills up and empties again).</summary>
+    public static void OpenFile(string path, Func<string, Stream> opener)
     {
         lock (s_Gate)
         {
-            s_File?.Dispose();
+            s_Opener = opener;
+            try { s_File?.Dispose(); } catch (Exception) { }
+            s_FilePath = null;
+            s_PendingDropped = 0;
+            s_File = null;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                s_File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                // From here on the file is tried for every line, so a disk full at start recovers later.
+                s_FilePath = path;
+                s_File = OpenWriter(path);
             }
             catch (Exception e)
             {
                 s_File = null;
-                Console.Error.WriteLine("[warning] cannot open log file " + path + ": " + e.Message);
+                if (s_FilePath != null) { s_PendingDropped++; Interlocked.Increment(ref s_Dropped); }
+                try { Console.Error.WriteLine("[warning] cannot open log file " + path + ": " + e.Message); } catch (Exception) { }
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (s_Gate) { s_File?.Dispose(); s_File = null; }
+        lock (s_Gate)
+        {
+            try { s_File?.Dispose(); } catch (Exception) { }
+            s_File = null;
+            s_FilePath = null;
+        }
     }
 
     // Tests add and remove sinks from parallel threads: swap the delegate atomically so none is lost.

@@ -8,6 +8,8 @@ public interface ISceneSource
 {
     bool Contains(string sceneName);
     IEnumerator<float> Build(string sceneName, List<SceneObject> roots);
+    /// <summary>Why the last build cannot be used, or null when it can.</summary>
+    string lastBuildError => null;
 }
 
 /// <summary>Scene loading by name, at once (applied at the end of the frame) or asynchronously with progress.</summary>
@@ -35,7 +37,7 @@ public sealed class SceneManager
     /// <summary>Replaces the current scene with <paramref name="name"/> at the end of this frame.</summary>
     public void LoadScene(string name)
     {
-        if (FindSource(name) == null) { Log.Error($"Scene '{name}' couldn't be loaded: it is not in the content."); return; }
+        if (FindSource(name) == null) { m_World.Fail($"scene '{name}' is not in the content"); return; }
         m_PendingLoad = name;
     }
 
@@ -43,10 +45,11 @@ public sealed class SceneManager
     public void LoadSceneNow(string name)
     {
         var src = FindSource(name);
-        if (src == null) { Log.Error($"Scene '{name}' couldn't be loaded: it is not in the content."); return; }
+        if (src == null) { m_World.Fail($"scene '{name}' is not in the content"); return; }
         var roots = new List<SceneObject>();
         var it = src.Build(name, roots);
         while (it.MoveNext()) { }
+        if (BuildFailed(src, name)) return;
         Activate(name, roots);
     }
 
@@ -65,7 +68,7 @@ public sealed class SceneManager
         var src = FindSource(name);
         if (src == null)
         {
-            Log.Error($"Scene '{name}' couldn't be loaded: it is not in the content.");
+            m_World.Fail($"scene '{name}' is not in the content");
             op.Fail();
             return op;
         }
@@ -77,18 +80,28 @@ public sealed class SceneManager
     {
         var roots = new List<SceneObject>();
         var it = src.Build(op.sceneName, roots);
-        // A frame's worth of building between yields; the last tenth is activation.
-        var budget = System.Diagnostics.Stopwatch.StartNew();
+        // One building step a frame, counted, not timed: a load then takes the same frames on any
+        // machine and under any load, so a seeded session replays exactly. The last tenth is activation.
         while (it.MoveNext())
         {
             op.progress = 0.9f * Math.Clamp(it.Current, 0f, 1f);
-            if (budget.ElapsedMilliseconds >= 4) { yield return null; budget.Restart(); }
+            yield return null;
         }
         op.progress = 0.9f;
+        if (BuildFailed(src, op.sceneName)) { op.Fail(); yield break; }
         yield return null;
         Activate(op.sceneName, roots);
         op.progress = 1f;
         op.isDone = true;
+    }
+
+    // A scene that cannot be built whole is not shown: the game stops with the reason.
+    bool BuildFailed(ISceneSource src, string name)
+    {
+        var why = src.lastBuildError;
+        if (why == null) return false;
+        m_World.Fail($"scene '{name}' cannot be loaded: {why}");
+        return true;
     }
 
     void Activate(string name, List<SceneObject> roots)

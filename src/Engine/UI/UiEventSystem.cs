@@ -88,7 +88,7 @@ public sealed class UiEventSystem : Component
             var pressedObj = m_Press;
             m_Press = null;
             Send(pressedObj, Kind.Up, data);
-            if (target == pressedObj) Send(pressedObj, Kind.Click, data);
+            if (target == pressedObj && !ScrollRect.DraggingAbove(pressedObj)) Send(pressedObj, Kind.Click, data);
         }
         m_LastPos = pos;
     }

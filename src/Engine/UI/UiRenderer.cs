@@ -14,11 +14,11 @@ public static class UiRenderer
         {
             var c = canvases[i];
             if (!c.isActiveAndEnabled) continue;
-            Walk(c.sceneObject, c.size, UIRect.CanvasToScreen(c), 1f, into, root: true);
+            Walk(c.sceneObject, c.size, UIRect.CanvasToScreen(c), 1f, into, root: true, clipped: false, clip: default);
         }
     }
 
-    static void Walk(SceneObject so, Vec2 parentSize, Matrix3x2 parentToScreen, float alpha, List<UiDrawCommand> into, bool root)
+    static void Walk(SceneObject so, Vec2 parentSize, Matrix3x2 parentToScreen, float alpha, List<UiDrawCommand> into, bool root, bool clipped, RectF clip)
     {
         if (!so.activeInHierarchy) return;
         if (!root && so.GetComponent<Canvas>() != null) return;   // drawn as its own canvas
@@ -27,6 +27,15 @@ public static class UiRenderer
         if (group != null && group.enabled) alpha *= MathX.Clamp01(group.alpha);
         if (alpha <= 0.001f) return;
 
+        var mask = so.GetComponent<RectMask>();
+        if (mask != null && mask.enabled)
+        {
+            var own = UIRect.Bounds(size, m);
+            clip = clipped ? RectF.Intersect(clip, own) : own;
+            clipped = true;
+            if (clip.width <= 0 || clip.height <= 0) return;
+        }
+        int first = into.Count;
         var comps = so.m_Components;
         bool placed = false;
         UiPlacement place = default;
@@ -36,8 +45,23 @@ public static class UiRenderer
             if (!placed) { place = UiPlacement.From(size, m); placed = true; }
             g.Collect(into, place, alpha);
         }
+        if (clipped) Clip(into, first, clip);
         var ch = so.transform.m_Children;
-        for (int i = 0; i < ch.Count; i++) Walk(ch[i].sceneObject, size, m, alpha, into, false);
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i].sceneObject, size, m, alpha, into, false, clipped, clip);
+    }
+
+    // Commands wholly outside the mask are dropped; the others carry the mask for the backend's scissor.
+    static void Clip(List<UiDrawCommand> into, int first, RectF clip)
+    {
+        for (int i = into.Count - 1; i >= first; i--)
+        {
+            var cmd = into[i];
+            var b = cmd.bounds;
+            if (cmd.rotation == 0 && !b.Overlaps(clip)) { into.RemoveAt(i); continue; }
+            cmd.clipped = true;
+            cmd.clip = clip;
+            into[i] = cmd;
+        }
     }
 }
 
@@ -75,6 +99,9 @@ internal static class UiTree
         var group = so.GetComponent<FadeGroup>();
         if (group != null && group.enabled && !group.blocksRaycasts) return null;
         Place(so, parentSize, parentToScreen, root, out var size, out var m);
+        // Nothing under a mask can be hit outside it.
+        var mask = so.GetComponent<RectMask>();
+        if (mask != null && mask.enabled && !UIRect.Contains(size, m, p)) return null;
         var ch = so.transform.m_Children;
         for (int i = ch.Count - 1; i >= 0; i--)
         {

@@ -22,4 +22,11 @@ public class Loader : Component
         m_ShownPercent = percent;
         progressBarLabel.text = string.Format("Loading... {0}%", percent);
     }
+
+    /// <summary>The game cannot go on: the label says why instead of a percentage.</summary>
+    public void ShowError(string reason)
+    {
+        m_ShownPercent = -1;
+        if (progressBarLabel != null) progressBarLabel.text = "Cannot start the game: " + reason;
+    }
 }

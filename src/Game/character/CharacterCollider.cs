@@ -6,9 +6,9 @@ namespace HordeRunner.Game;
 /// power-ups and obstacles. Also pulls magnetised coins in and runs the blinking invincibility.</summary>
 public partial class CharacterCollider : Component
 {
-    public CharacterInputController controller;
-    public ParticleSystem koParticle;
-    public GameState gameState;
+    [Required] public CharacterInputController controller;
+    [Required] public ParticleSystem koParticle;
+    [Required] public GameState gameState;
     public AudioClip coinSound, premiumSound, zombieKillSound;
     public List<SceneObject> magnetCoins = new();
 
@@ -39,7 +39,7 @@ public partial class CharacterCollider : Component
     /// <summary>Start of each run.</summary>
     public void Init()
     {
-        if (koParticle != null) koParticle.sceneObject.SetActive(false);
+        koParticle.sceneObject.SetActive(false);
         s_BlinkingValueHash = Shader.PropertyToID("_BlinkingValue");
         m_Invincible = false;
         m_Audio ??= GetComponent<AudioSource>();

@@ -42,6 +42,12 @@ public partial class PlayerData
     /// damaged file is moved aside and a new profile started.</summary>
     public void Read()
     {
+        ReadOrReplace();
+        ProfileRepair.FixRanges(this);
+    }
+
+    void ReadOrReplace()
+    {
         if (TryParse(saveFile, this, out var loaded, out int version, out string error))
         {
             if (version > 5) { CopyFrom(loaded); return; }

@@ -62,8 +62,8 @@ public class TrackSegment : Component
         }
         float f = s - i;
         Transform a = Point(i), b = Point(i + 1);
-        pos = Vec3.Lerp(a.position, b.position, f);
-        rot = Quat.Lerp(a.rotation, b.rotation, f); // normalised linear interpolation
+        pos = ExactMath.Lerp(a.position, b.position, f);
+        rot = ExactMath.Lerp(a.rotation, b.rotation, f); // normalised linear interpolation
     }
 
     public void GetPointAtInWorldUnit(float wt, out Vec3 pos, out Quat rot) => GetPointAt(wt / m_WorldLength, out pos, out rot);

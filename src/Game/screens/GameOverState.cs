@@ -7,16 +7,16 @@ namespace HordeRunner.Game;
 /// results, offers the coin-tripling advert and records the run when the player leaves.</summary>
 public partial class GameOverState : AdvertListeningState
 {
-    public TrackManager trackManager;
-    public SceneObject canvas;
+    [Required] public TrackManager trackManager;
+    [Required] public SceneObject canvas;
     public AudioClip gameOverTheme;
 
-    public Label coinText, premiumText, coinBonusText, levelInfoText, levelText, levelSliderText;
-    public Label rewardMultiplyText, rewardCoinsText, rewardPremiumText;
-    public SceneObject levelInfo, levelSection, coinSection, premiumSection, multiplySection;
-    public Slider levelSlider;
-    public SceneObject rewardedLabel;
-    public Button addButton;
+    [Required] public Label coinText, premiumText, coinBonusText, levelInfoText, levelText, levelSliderText;
+    [Required] public Label rewardMultiplyText, rewardCoinsText, rewardPremiumText;
+    [Required] public SceneObject levelInfo, levelSection, coinSection, premiumSection, multiplySection;
+    [Required] public Slider levelSlider;
+    [Required] public SceneObject rewardedLabel;
+    [Required] public Button addButton;
 
     public int adMultiplier = 3;
     public float sectionMoveTime = 0.4f;
@@ -26,6 +26,8 @@ public partial class GameOverState : AdvertListeningState
     protected Vec2 levelSectionStartPosition, coinSectionStartPosition, premiumSectionStartPosition, multiplySectionStartPosition;
     protected Sequence tweenSequence;
     bool m_RunRecorded;
+    // Set once the player has chosen a way out, so a second press does not start a second one.
+    bool m_Leaving;
 
     static readonly Vec2 k_BelowScreen = new(0, -1200);
 
@@ -41,6 +43,7 @@ public partial class GameOverState : AdvertListeningState
         sceneObject.SetActive(true);
         adCompleted = false;
         m_RunRecorded = false;
+        m_Leaving = false;
         canvas?.SetActive(true);
         if (levelInfo != null)
         {
@@ -85,14 +88,29 @@ public partial class GameOverState : AdvertListeningState
         return start;
     }
 
+    /// <summary>A new run needs a new level: the one just played lies where the runner died. The run
+    /// is recorded first (that also ends it), then the level is rebuilt behind the curtain, as the
+    /// menu does, and the run starts in the frame the level is ready.</summary>
     public void RunAgain()
     {
+        if (m_Leaving) return;
+        m_Leaving = true;
         if (trackManager != null) trackManager.isRerun = false;
+        if (trackManager == null) { manager.SwitchState("Game"); return; }
+        FinishRun();
+        StartTask(RebuildAndRun());
+    }
+
+    IEnumerator RebuildAndRun()
+    {
+        yield return trackManager.LoadLevel();
         manager.SwitchState("Game");
     }
 
     public void GoToLoadout()
     {
+        if (m_Leaving) return;
+        m_Leaving = true;
         if (!adCompleted) AdMediationController.instance?.ShowInterstitial();
         StartTask(LoadLoadout());
     }

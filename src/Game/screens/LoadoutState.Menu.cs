@@ -163,6 +163,17 @@ public partial class LoadoutState
         {
             int used = profile.usedTheme;
             t = used >= 0 && used < profile.themes.Count ? ThemeDatabase.GetThemeData(profile.themes[used]) : null;
+            if (t == null && ThemeDatabase.loaded && CharacterDatabase.loaded)
+            {
+                // The catalogues are in and the profile's choice is not among them: choose one that is.
+                ProfileRepair.FixNames(profile, n => CharacterDatabase.GetCharacter(n) != null, n => ThemeDatabase.GetThemeData(n) != null);
+                t = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+                if (t == null)
+                {
+                    world.Fail($"no track theme can be loaded (not even \"{ProfileRepair.DefaultTheme}\")");
+                    yield break;
+                }
+            }
             yield return null;
         }
         themeNameDisplay?.SetText(t.themeName);

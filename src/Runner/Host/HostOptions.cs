@@ -34,6 +34,7 @@ public sealed class HostOptions
                --ad-offers     whether the bot also watches adverts offered on the menu (wheel spins, coins); it
                                always takes the wheel's free spin
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
+                               repeat it for later visits;
                                Run counts from the moment the character sets off)
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
                                frame times (window) and one entry per finished run

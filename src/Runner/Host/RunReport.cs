@@ -26,6 +26,9 @@ public sealed class RunReport
 
     /// <summary>Distance of the run still going when the session ended, or null between runs.</summary>
     public float? runInProgressDistance => m_InRun && TrackManager.instance != null ? TrackManager.instance.worldDistance : null;
+    /// <summary>Score and coins of that run, or null between runs.</summary>
+    public int? runInProgressScore => m_InRun && TrackManager.instance != null ? TrackManager.instance.score : null;
+    public int? runInProgressCoins => m_InRun && TrackManager.instance?.characterController != null ? TrackManager.instance.characterController.coins : null;
 
     /// <summary>After each frame: notices runs starting and ending and counts what happens in them.</summary>
     public void AfterFrame()

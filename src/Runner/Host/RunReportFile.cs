@@ -13,7 +13,15 @@ public sealed class RunReportFile
     public RunReportMeter meter;
     public IReadOnlyList<RunRecord> runs;
     public float? runInProgressDistance;
+    public int? runInProgressScore, runInProgressCoins;
     public IReadOnlyList<SpinRecord> spins = Array.Empty<SpinRecord>();
+
+    // JSON has no NaN or infinity: a value that is not a finite number is written as null.
+    static void Number(Utf8JsonWriter w, string name, double value)
+    {
+        if (double.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteNull(name);
+    }
 
     public void Write(string path)
     {
@@ -21,28 +29,35 @@ public sealed class RunReportFile
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteNumber("frames", frames);
-        w.WriteNumber("simulatedSeconds", simulatedSeconds);
-        w.WriteNumber("wallSeconds", wallSeconds);
-        w.WriteNumber("speedup", wallSeconds > 0 ? simulatedSeconds / wallSeconds : 0);
+        Number(w, "simulatedSeconds", simulatedSeconds);
+        Number(w, "wallSeconds", wallSeconds);
+        Number(w, "speedup", wallSeconds > 0 ? simulatedSeconds / wallSeconds : 0);
         w.WriteNumber("allocatedBytes", allocatedBytes);
         // Steady running: no segment laid or passed, nothing started or loaded during the frame.
-        w.WriteNumber("allocatedBytesPerFrameInRun", meter.steadyRunFrames > 0 ? (double)meter.steadyRunBytes / meter.steadyRunFrames : 0);
+        Number(w, "allocatedBytesPerFrameInRun", meter.steadyRunFrames > 0 ? (double)meter.steadyRunBytes / meter.steadyRunFrames : 0);
         w.WriteNumber("steadyRunFrames", meter.steadyRunFrames);
         w.WriteNumber("maxAllocatedBytesInSteadyFrame", meter.maxSteadyFrameBytes);
         // Every frame of running, segment laying and pickups included.
-        w.WriteNumber("allocatedBytesPerFrameRunningAll", meter.runningFrames > 0 ? (double)meter.runningBytes / meter.runningFrames : 0);
+        Number(w, "allocatedBytesPerFrameRunningAll", meter.runningFrames > 0 ? (double)meter.runningBytes / meter.runningFrames : 0);
         w.WriteNumber("peakWorkingSetBytes", peakWorkingSetBytes);
         w.WriteNumber("heapBytesEarly", heapBytesEarly);
         w.WriteNumber("heapBytesEnd", heapBytesEnd);
         w.WriteNumber("warnings", warnings);
         w.WriteNumber("errors", errors);
+        // Running frames of the second half of the session, when the code has been optimised.
+        w.WriteNumber("warmFrameMicroseconds", meter.MedianWarmFrameUs());
         if (window)
         {
             // Work per frame (input, game, drawing, buffer swap), without the wait for the 60 Hz tick.
             w.WriteNumber("timedFrames", meter.timedFrames);
-            w.WriteNumber("medianFrameMs", meter.MedianFrameMs());
-            w.WriteNumber("p95FrameMs", meter.P95FrameMs());
-            w.WriteNumber("medianRunFrameMs", meter.MedianRunFrameMs());
+            Number(w, "medianFrameMs", meter.MedianFrameMs());
+            Number(w, "p95FrameMs", meter.P95FrameMs());
+            Number(w, "medianRunFrameMs", meter.MedianRunFrameMs());
+            // What each frame sent to OpenGL: draw calls and bytes uploaded into buffers.
+            w.WriteNumber("glDrawsPerFrameMedian", meter.MedianGlDraws());
+            w.WriteNumber("glDrawsPerFrameMax", meter.maxGlDraws);
+            w.WriteNumber("uploadedBytesPerFrame", meter.timedFrames > 0 ? (double)meter.uploadedBytes / meter.timedFrames : 0);
+            w.WriteNumber("uploadedBytesPerFrameMax", meter.maxUploadedBytes);
         }
         w.WriteStartArray("runs");
         double total = 0;
@@ -50,7 +65,7 @@ public sealed class RunReportFile
         {
             total += r.distance;
             w.WriteStartObject();
-            w.WriteNumber("distance", r.distance);
+            Number(w, "distance", r.distance);
             w.WriteNumber("score", r.score);
             w.WriteNumber("coins", r.coins);
             w.WriteNumber("premium", r.premium);
@@ -63,10 +78,14 @@ public sealed class RunReportFile
         }
         w.WriteEndArray();
         // Over finished runs only; a bot that never dies has no average yet, only the run it is on.
-        if (runs.Count > 0) w.WriteNumber("averageDistance", total / runs.Count);
+        if (runs.Count > 0) Number(w, "averageDistance", total / runs.Count);
         else w.WriteNull("averageDistance");
-        if (runInProgressDistance is float d) w.WriteNumber("runInProgressDistance", d);
+        if (runInProgressDistance is float d) Number(w, "runInProgressDistance", d);
         else w.WriteNull("runInProgressDistance");
+        if (runInProgressScore is int score) w.WriteNumber("runInProgressScore", score);
+        else w.WriteNull("runInProgressScore");
+        if (runInProgressCoins is int coins) w.WriteNumber("runInProgressCoins", coins);
+        else w.WriteNull("runInProgressCoins");
         // The reward wheel's paid spins, in order: free or advert, and what each paid.
         w.WriteStartArray("spins");
         foreach (var s in spins)

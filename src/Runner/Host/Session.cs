@@ -17,6 +17,7 @@ public sealed class Session
     string m_Phase;
     int m_PhaseFrames;
     long m_EarlyHeap = -1;
+    readonly int m_WarmFrom;
 
     /// <summary>Simulated seconds after which the heap is weighed once, to compare with the end.</summary>
     public const float EarlyHeapSeconds = 60f;
@@ -28,6 +29,8 @@ public sealed class Session
         m_World = world;
         m_Options = options;
         m_ShotTaken = new bool[options.screenshotsOn.Count];
+        int limit = options.frames > 0 ? options.frames : (int)MathF.Ceiling(options.seconds / GameHost.HeadlessFrame);
+        m_WarmFrom = options.headless ? limit / 2 : 0;
         if (options.autoplay) bot = new AutoplayBot(world, botInput ?? new ScriptedInput(), options);
     }
 
@@ -55,7 +58,9 @@ public sealed class Session
 
     public void AfterFrame(int frame)
     {
-        m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames);
+        var window = WindowFactory.current;
+        m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames,
+            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0);
         m_Runs.AfterFrame();
         if (m_EarlyHeap < 0 && m_World.time.unscaledTime >= EarlyHeapSeconds) m_EarlyHeap = GC.GetTotalMemory(forceFullCollection: true);
         foreach (var (at, file) in m_Options.screenshots)
@@ -63,7 +68,8 @@ public sealed class Session
         if (m_ShotTaken.Length > 0) ScreenshotsOnState();
     }
 
-    /// <summary>Saves the frame after a state has settled on screen, once per requested state.</summary>
+    /// <summary>Saves the frame after a state has settled on screen; a state asked for twice is taken on
+    /// its first and its second visit, and so on.</summary>
     void ScreenshotsOnState()
     {
         string phase = AutoplayScreens.Phase(m_World);
@@ -79,6 +85,7 @@ public sealed class Session
             m_ShotTaken[i] = true;
             Log.Info($"Screenshot of {state} at frame {m_World.time.frameCount}: {file}");
             WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
+            break;
         }
     }
 
@@ -89,7 +96,7 @@ public sealed class Session
         var report = new RunReportFile
         {
             frames = frames,
-            simulatedSeconds = m_World.time.unscaledTime,
+            simulatedSeconds = m_World.time.unscaledTimeAsDouble,
             wallSeconds = wallSeconds,
             allocatedBytes = GC.GetTotalAllocatedBytes(precise: false) - m_StartAllocated,
             peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
@@ -101,6 +108,8 @@ public sealed class Session
             meter = m_Meter,
             runs = m_Runs.runs,
             runInProgressDistance = m_Runs.runInProgressDistance,
+            runInProgressScore = m_Runs.runInProgressScore,
+            runInProgressCoins = m_Runs.runInProgressCoins,
             spins = m_Spins.spins,
         };
         try { report.Write(m_Options.reportFile); }

@@ -34,6 +34,8 @@ public static class WindowFactory
         public Backends backends { get; }
         public RaylibRenderer renderer => m_Renderer;
         public void RequestScreenshot(string path) => m_Renderer.RequestScreenshot(path);
+        public int lastGlDraws => m_Renderer.lastGlDraws;
+        public long lastUploadedBytes => m_Renderer.lastUploadedBytes;
 
         public void Dispose()
         {

@@ -11,6 +11,8 @@ internal sealed unsafe class RaylibBatch : IDisposable
 {
     const int k_Vertices = 48000;
     const int k_Indices = 96000;
+    // Position, texture coordinates, normal, colour and the two flags, as uploaded each frame.
+    const int k_VertexBytes = 3 * 4 + 2 * 4 + 3 * 4 + 4 + 2 * 4;
 
     sealed class Chunk
     {
@@ -73,9 +75,7 @@ internal sealed unsafe class RaylibBatch : IDisposable
             ch.flags[k * 2] = fb; ch.flags[k * 2 + 1] = fg;
             ch.col[k * 4] = r; ch.col[k * 4 + 1] = g; ch.col[k * 4 + 2] = b; ch.col[k * 4 + 3] = a;
         }
-        var tris = mesh.triangles;
-        int i0 = ch.indices;
-        for (int i = 0; i < ic; i++) ch.idx[i0 + i] = (ushort)(v0 + tris[i]);
+        WorldLight.WriteIndices(mesh.triangles, ic, v0, WorldLight.ReversesWinding(model), ch.idx, ch.indices);
         ch.vertices += vc;
         ch.indices += ic;
     }
@@ -102,7 +102,7 @@ internal sealed unsafe class RaylibBatch : IDisposable
     }
 
     /// <summary>Uploads what was added and draws it with <paramref name="material"/>.</summary>
-    public void Draw(RlMaterial material)
+    public void Draw(RlMaterial material, GlFrameCounter gl)
     {
         for (int c = 0; c < m_Chunks.Count; c++)
         {
@@ -117,6 +117,8 @@ internal sealed unsafe class RaylibBatch : IDisposable
             RL.UpdateMeshBuffer(m, 6, new ReadOnlySpan<ushort>(ch.idx, 0, ch.indices), 0);
             m.TriangleCount = ch.indices / 3;
             RL.DrawMesh(m, material, Matrix4x4.Identity);
+            gl.Uploaded((long)ch.vertices * k_VertexBytes + ch.indices * sizeof(ushort));
+            gl.Draw();
             drawCalls++;
             vertexCount += ch.vertices;
         }

@@ -8,7 +8,7 @@ namespace HordeRunner.Runner.Raylib;
 
 public sealed unsafe partial class RaylibRenderer
 {
-    int m_LocViewPos, m_LocCurve, m_LocCurveH, m_LocBlink, m_LocFogColor, m_LocFogParams, m_LocAmbient;
+    int m_LocViewPos, m_LocCurve, m_LocCurveH, m_LocBlink, m_LocFogColor, m_LocFogParams, m_LocAmbient, m_LocGroundAmbient;
     int m_LocSunDir, m_LocSunColor, m_LocDrawFlags, m_LocPointPos, m_LocPointColor, m_LocPointCount;
     readonly Vector4[] m_PointPos = new Vector4[RaylibShaderSource.MaxPointLights];
     readonly Vector4[] m_PointColor = new Vector4[RaylibShaderSource.MaxPointLights];
@@ -22,6 +22,7 @@ public sealed unsafe partial class RaylibRenderer
         m_LocFogColor = RL.GetShaderLocation(m_Shader, "fogColor");
         m_LocFogParams = RL.GetShaderLocation(m_Shader, "fogParams");
         m_LocAmbient = RL.GetShaderLocation(m_Shader, "ambient");
+        m_LocGroundAmbient = RL.GetShaderLocation(m_Shader, "groundAmbient");
         m_LocSunDir = RL.GetShaderLocation(m_Shader, "sunDir");
         m_LocSunColor = RL.GetShaderLocation(m_Shader, "sunColor");
         m_LocDrawFlags = RL.GetShaderLocation(m_Shader, "drawFlags");
@@ -47,6 +48,7 @@ public sealed unsafe partial class RaylibRenderer
         SetVec4(m_LocFogColor, new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, 1f));
         SetVec3(m_LocFogParams, new Vec3(s.fogStartDistance, s.fogEndDistance, s.fog ? 1f : 0f));
         SetVec3(m_LocAmbient, Rgb(s.ambientLight));
+        SetVec3(m_LocGroundAmbient, Rgb(s.ambientGroundLight));
         SetVec2(m_LocDrawFlags, Vector2.Zero);
 
         Vec3 sunDir = s.sunDirection; var sunColor = Rgb(s.sunColor, s.sunIntensity);
@@ -76,6 +78,8 @@ public sealed unsafe partial class RaylibRenderer
         var entry = m_Meshes.Get(r.mesh, true);
         var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * Matrix4x4.CreateScale(-1f, 1f, 1f));
         int calls = 0;
+        bool reversed = WorldLight.ReversesWinding(model);
+        if (reversed) Rlgl.SetCullFace(0); // a mirrored object shows its back faces' winding
         for (int s = 0; s < entry.gpu.Length; s++)
         {
             var mat = r.GetMaterial(s);
@@ -85,8 +89,10 @@ public sealed unsafe partial class RaylibRenderer
             float glow = mat == null ? 0f : mat.unlit ? 1f : mat.emissive;
             SetVec2(m_LocDrawFlags, new Vector2(mat != null && mat.blinking ? 1f : 0f, glow));
             RL.DrawMesh(entry.gpu[s], m_Material, model);
+            m_Gl.Draw();
             calls++;
         }
+        if (reversed) Rlgl.SetCullFace(1);
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         SetVec2(m_LocDrawFlags, Vector2.Zero);
@@ -135,7 +141,6 @@ public sealed unsafe partial class RaylibRenderer
         m_ScreenshotPath = null;
         try
         {
-            Rlgl.DrawRenderBatchActive();
             string dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = RL.LoadImageFromScreen();

@@ -50,6 +50,7 @@ uniform vec3 viewPos;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform vec3 ambient;
+uniform vec3 groundAmbient;
 uniform vec4 fogColor;
 uniform vec3 fogParams;
 uniform float blinkValue;
@@ -63,7 +64,7 @@ void main()
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
     vec2 flags = max(fragFlags, drawFlags);
     vec3 n = normalize(fragNormal);
-    vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+    vec3 light = mix(groundAmbient, ambient, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)) + sunColor * max(dot(n, -sunDir), 0.0);
     for (int i = 0; i < pointCount; i++)
     {
         vec3 d = pointPos[i].xyz - fragPosition;

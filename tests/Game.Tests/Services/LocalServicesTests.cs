@@ -43,8 +43,19 @@ public sealed class LocalServicesTests : IDisposable
         Assert.Equal((11.5f, true, 6, "9.0.0"), (gs.MinSpeed, gs.HideBanner, gs.DailySpinMaxCount, gs.Version));
     }
 
+    [Fact]
+    public void Without_a_file_in_the_data_folder_the_shipped_configuration_paces_the_interstitials()
+    {
+        var p = Platform();
+        int completed = 0;
+        p.remoteConfig.fetchCompleted += _ => completed++;
+        var gs = StartFront();
+        StepUntil(() => completed == 1);
+        // Three minutes before the first interstitial and between two; the run's speeds stay the scene's.
+        Assert.Equal((180, false, false, 0f), (gs.FirstInterstitialAfterSeconds, gs.HideIntersitial, gs.HideBanner, gs.MinSpeed));
+    }
+
     [Theory]
-    [InlineData(null)]
     [InlineData("{ broken")]
     [InlineData("[1]")]
     public void Without_a_usable_file_every_remote_value_keeps_its_default(string content)
@@ -96,7 +107,7 @@ public sealed class LocalServicesTests : IDisposable
         EngineAnalytics.service.CustomEvent("user_end_session", Array.Empty<AnalyticsParam>());
         var lines = File.ReadAllLines(p.analyticsLog.path).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
-        Assert.Equal(new[] { "app_open", "login", "game_over_popup", "levelUp", "user_end_session" }, lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(new[] { "app_open", "login", "game_over_popup", "level_up", "user_end_session" }, lines.Select(l => l.GetProperty("name").GetString()));
         var over = lines[2];
         Assert.Equal("mobile", over.GetProperty("source").GetString());
         var ps = over.GetProperty("parameters").EnumerateArray().ToArray();

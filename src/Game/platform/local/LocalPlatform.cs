@@ -25,7 +25,8 @@ public sealed class LocalPlatform
         ads = new LocalAdNetwork(this.settings, seed);
         analytics = new LocalMobileAnalytics(analyticsLog);
         engineAnalytics = new LocalEngineAnalytics(analyticsLog);
-        remoteConfig = new LocalRemoteConfig(dataFolder, this.settings.remoteConfigSource, this.settings.webTimeoutSeconds, mainThread);
+        remoteConfig = new LocalRemoteConfig(dataFolder, this.settings.remoteConfigSource, this.settings.webTimeoutSeconds, mainThread,
+            Path.Combine(Application.contentPath, "services", "remote-config.json"));
         gameServices = new LocalGameServices(dataFolder, mainThread);
         web = new HttpWebClient(this.settings.webTimeoutSeconds);
     }

@@ -13,13 +13,17 @@ public sealed class LocalRemoteConfig : IRemoteConfig
     readonly string m_Source;
     readonly float m_TimeoutSeconds;
     readonly MainThreadQueue m_Main;
+    readonly string m_ShippedFile;
     // Replaced whole on the main thread only, so getters never see a half-applied fetch.
     Dictionary<string, JsonElement> m_Values = new();
 
     public event Action<RemoteFetchStatus> fetchCompleted;
 
-    public LocalRemoteConfig(string dataFolder, string source, float timeoutSeconds, MainThreadQueue mainThread)
+    /// <param name="shippedFile">The configuration published with the game, served when the data
+    /// folder holds no file of its own (the normal offline case).</param>
+    public LocalRemoteConfig(string dataFolder, string source, float timeoutSeconds, MainThreadQueue mainThread, string shippedFile = null)
     {
+        m_ShippedFile = shippedFile;
         m_DataFolder = dataFolder;
         m_Source = source ?? "";
         m_TimeoutSeconds = timeoutSeconds > 0 ? timeoutSeconds : 10;
@@ -59,7 +63,12 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         if (m_Source.Length == 0 || Path.GetFileName(m_Source) != m_Source || m_Source == ".." || m_Source == ".")
             throw new InvalidOperationException("the source must be a file name in the data folder or an https address");
         var path = Path.Combine(m_DataFolder, m_Source);
-        if (!File.Exists(path)) throw new FileNotFoundException("no file " + path);
+        if (!File.Exists(path))
+        {
+            if (m_ShippedFile == null || !File.Exists(m_ShippedFile)) throw new FileNotFoundException("no file " + path);
+            Log.Info("Remote configuration: no file " + path + "; serving the shipped " + m_ShippedFile + ".");
+            path = m_ShippedFile;
+        }
         return await File.ReadAllTextAsync(path).ConfigureAwait(false);
     }
 
