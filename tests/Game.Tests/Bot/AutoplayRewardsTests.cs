@@ -35,4 +35,18 @@ public sealed class AutoplayRewardsTests
         Assert.Equal(1, bot.host.ads.Count("showRewarded:missionVideo"));
         Assert.Equal(3, p.missions.Count);
     }
+
+    [Fact]
+    public void The_same_seed_spins_the_same_rewards()
+    {
+        static string[] Spins()
+        {
+            using var bot = new BotHarness(seed: 9, adOffers: "take") { watchAdverts = true };
+            ToFirstRun(bot);
+            return bot.spins.spins.Select(s => s.kind + " " + s.type + " x" + s.value).ToArray();
+        }
+        var first = Spins();
+        Assert.Equal(5, first.Length);
+        Assert.Equal(first, Spins());
+    }
 }

@@ -51,6 +51,11 @@ public sealed class ShippedButtonsTests : IDisposable
         new("menu", "LoadoutCanvas/RightPanel/Shop", null, k => InScene(k, "Shop"), 10),
         new("menu", "LoadoutCanvas/RightPanel/SignIn", null, k => k.host.games.pendingSignIn != null || k.host.games.isAuthenticated != s_SignedIn),
         new("menu", "LoadoutCanvas/TopBar/Settings", null, k => SceneController.instance.settingsPopup.isOpen),
+        new("menu", "LoadoutCanvas/RouletteButton", null, k => Active(k, "LoadoutCanvas/RoulettePopup")),
+        new("menu", "LoadoutCanvas/RewardedAdButton", null, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.REWARDED_VIDEO)),
+        new("wheel", "LoadoutCanvas/RoulettePopup/Card/Spin", OpenWheel, k => k.profile.lastSpinTime != "empty" && Wheel(k).isSpinning),
+        new("wheel", "LoadoutCanvas/RoulettePopup/Card/SpinAd", OpenWheel, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.ROULETTE_VIDEO)),
+        new("wheel", "LoadoutCanvas/RoulettePopup/Card/Close", OpenWheel, k => !Active(k, "LoadoutCanvas/RoulettePopup")),
         new("mission popup", "LoadoutCanvas/MissionPopup/Panel/Close", k => Loadout(k).missionPopup.CallOpen(), k => !Active(k, "LoadoutCanvas/MissionPopup")),
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Close", k => Loadout(k).Openleaderboard(), k => !Active(k, "LoadoutCanvas/HighscorePanel")),
 
@@ -64,6 +69,7 @@ public sealed class ShippedButtonsTests : IDisposable
         new("revive offer", "GameCanvas/GameOverPopup/Panel/Decline", k => k.Die(), k => k.top is GameOverState),
 
         new("summary", "GameOverCanvas/MultiplySection/AddButton", ToSummary, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.MULTIPLY_REWARDED_VIDEO)),
+        new("summary", "GameOverCanvas/RewardedAdButton", ToSummary, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.REWARDED_VIDEO)),
         new("summary", "GameOverCanvas/Menu", ToSummary, k => k.top is LoadoutState, 10),
         new("summary", "GameOverCanvas/Again", ToSummary, k => k.top is GameState, 10),
         new("summary", "GameOverCanvas/Shop", ToSummary, k => InScene(k, "Shop"), 10),
@@ -80,6 +86,15 @@ public sealed class ShippedButtonsTests : IDisposable
 
     static Consumable NewMagnet(RunScreenKit k) =>
         W(k).Instantiate(W(k).content.LoadTemplate("CoinMagnet"), Vec3.Zero, Quat.Identity).GetComponent<Consumable>();
+
+    static RouletteController Wheel(RunScreenKit k) => Loadout(k).inventoryCanvas.Find("RoulettePopup").GetComponent<RouletteController>();
+
+    static void OpenWheel(RunScreenKit k)
+    {
+        Wheel(k).Open();
+        // Its buttons become usable once the clock is known.
+        k.host.StepUntil(() => Wheel(k).spinButton.interactable, 2, "the wheel's buttons");
+    }
 
     static void ToSummary(RunScreenKit k)
     {
