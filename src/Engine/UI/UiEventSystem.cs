@@ -68,7 +68,7 @@ public sealed class UiEventSystem : Component
         // went away; an idle pointer keeps its last hit (a widget appearing under a still pointer is
         // hovered once the pointer moves).
         bool still = m_HitKnown && pos == m_LastPos && !input.pointerPressed && !input.pointerReleased;
-        if (!still || (m_LastHit != null && (!m_LastHit.isActiveAndEnabled || m_LastHit.m_Destroyed)))
+        if (!still || (m_LastHit != null && (!m_LastHit.isActiveAndEnabled || m_LastHit.destroyed)))
         {
             m_LastHit = UiTree.Raycast(world, pos);
             m_HitKnown = true;

@@ -39,6 +39,8 @@ public sealed class AutoplayBot
         m_Random = new AutoplayRandom(options.seed ?? 1);
         m_Pilot = new AutoplayPilot(input, m_Random);
         m_Rewards = new AutoplayRewards(options.adOffers == "take");
+        // The wheel's draws follow the session's seed, as each run's track does.
+        RouletteController.SetRandomSeed(unchecked((options.seed ?? 1) * 104729 + 17));
         m_RewardClick = (component, method) => TryClick(m_Frame, component, method);
     }
 

@@ -99,6 +99,7 @@ public sealed class GameTestHost : IDisposable
         ConsumableDatabase.ResetForTests();
         PlayerData.DiscardInstance();
         Coin.coinPool = null;
+        RouletteController.SetRandomSeed(null);
     }
 
     /// <summary>The first-frame readiness answer of the analytics SDK, as the device gives it.</summary>
