@@ -14,17 +14,19 @@ public partial class GameOverState
         levelInfo?.SetActive(false);
         rewardedLabel?.SetActive(false);
         var ads = AdMediationController.instance;
-        addButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
+        addButton?.sceneObject.SetActive(OfferTripling(ads != null && ads.isRewardedVideoAvailable()));
 
         var c = trackManager.characterController;
-        int coins = c.coins, premium = c.premium;
+        int premium = c.premium;
         float t = sectionMoveTime;
         var seq = world.tweens.Sequence();
         Slide(seq, levelSection, levelSectionStartPosition, t);
+        var results = runSection?.GetComponent<UIRect>();
+        if (results != null) seq.Join(results.TweenAnchorPos(m_RunSectionStartPosition, t));
         seq.AppendCallback(() => StartTask(StartCountingLevel(startRank, startDistance)));
         seq.AppendInterval(t);
         Slide(seq, coinSection, coinSectionStartPosition, t);
-        seq.AppendCallback(() => StartTask(StartCounting(coinText, coins)));
+        seq.AppendCallback(StartCoinCounting);
         seq.AppendInterval(t);
         Slide(seq, premiumSection, premiumSectionStartPosition, t);
         seq.AppendCallback(() => StartTask(StartCounting(premiumText, premium)));
@@ -113,6 +115,7 @@ public partial class GameOverState
             adCompleted = true;
             int extra = collectedCoins * (adMultiplier - 1);
             coinBonusText?.SetNumber(extra, "+", " extra");
+            ShowTripledCoins();
             var profile = PlayerData.instance;
             if (profile != null)
             {
@@ -121,11 +124,12 @@ public partial class GameOverState
             }
         }
         rewardedLabel?.SetActive(rewarded);
-        addButton?.sceneObject.SetActive(!rewarded);
+        // Closed early: offered again, as long as there is something to triple.
+        addButton?.sceneObject.SetActive(!rewarded && collectedCoins > 0);
     }
 
     protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)
     {
-        if (HearsAdverts(trackManager)) addButton?.sceneObject.SetActive(isAvailable && !adCompleted);
+        if (HearsAdverts(trackManager)) addButton?.sceneObject.SetActive(OfferTripling(isAvailable));
     }
 }

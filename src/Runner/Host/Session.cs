@@ -16,6 +16,7 @@ public sealed class Session
     string m_Phase;
     int m_PhaseFrames;
     long m_EarlyHeap = -1;
+    Game.Local.LocalAdScreen m_AdScreen;
 
     /// <summary>Simulated seconds after which the heap is weighed once, to compare with the end.</summary>
     public const float EarlyHeapSeconds = 60f;
@@ -68,6 +69,8 @@ public sealed class Session
         // A run counts from the moment the character sets off, not from the countdown.
         bool counts = phase != AutoplayScreens.Run || (Game.TrackManager.instance?.isMoving ?? false);
         if (phase != m_Phase) { m_Phase = phase; m_PhaseFrames = 0; }
+        // A screen behind an advert is not on screen: it settles again once the advert has closed.
+        if (AdvertShowing()) { m_PhaseFrames = 0; return; }
         if (counts) m_PhaseFrames++;
         if (m_PhaseFrames != AutoplayScreens.SettleFrames(phase)) return;
         for (int i = 0; i < m_ShotTaken.Length; i++)
@@ -79,6 +82,12 @@ public sealed class Session
             WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
             break;
         }
+    }
+
+    bool AdvertShowing()
+    {
+        if (m_AdScreen == null || m_AdScreen.sceneObject.isDestroyed) m_AdScreen = m_World.FindFirst<Game.Local.LocalAdScreen>(true);
+        return m_AdScreen != null && m_AdScreen.isShowing;
     }
 
     public void Finish(int frames, double wallSeconds)
