@@ -18,6 +18,7 @@ public sealed class Session
     int m_PhaseFrames;
     int m_EarlyObjects = -1;
     readonly int m_WarmFrom;
+    Game.Local.LocalAdScreen m_AdScreen;
 
     /// <summary>Simulated seconds after which the live objects are counted once, to compare with the end.
     /// Counted, not weighed: weighing the heap would force a collection in the middle of the game.</summary>
@@ -77,6 +78,8 @@ public sealed class Session
         // A run counts from the moment the character sets off, not from the countdown.
         bool counts = phase != AutoplayScreens.Run || (Game.TrackManager.instance?.isMoving ?? false);
         if (phase != m_Phase) { m_Phase = phase; m_PhaseFrames = 0; }
+        // A screen behind an advert is not on screen: it settles again once the advert has closed.
+        if (AdvertShowing()) { m_PhaseFrames = 0; return; }
         if (counts) m_PhaseFrames++;
         if (m_PhaseFrames != AutoplayScreens.SettleFrames(phase)) return;
         for (int i = 0; i < m_ShotTaken.Length; i++)
@@ -104,6 +107,12 @@ public sealed class Session
         int n = 1;
         for (int i = 0; i < t.childCount; i++) n += Count(t.GetChild(i));
         return n;
+    }
+
+    bool AdvertShowing()
+    {
+        if (m_AdScreen == null || m_AdScreen.sceneObject.isDestroyed) m_AdScreen = m_World.FindFirst<Game.Local.LocalAdScreen>(true);
+        return m_AdScreen != null && m_AdScreen.isShowing;
     }
 
     public void Finish(int frames, double wallSeconds)
