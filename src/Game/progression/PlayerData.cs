@@ -63,6 +63,7 @@ public partial class PlayerData
         if (File.Exists(s_Instance.saveFile)) s_Instance.Read();
         else NewSave();
         s_Instance.CheckMissionsCount();
+        s_Instance.PrepareBackgroundSave();
     }
 
     /// <summary>Resets the profile to a new game and writes it. High scores, name, terms, tutorial and volumes stay.</summary>
