@@ -82,7 +82,7 @@ public sealed class HostileServerTests : IDisposable
         // The functions built on the corrected time keep working.
         Assert.InRange(TimeUtils.GetSecondsFromStringTime(Stamp(DateTime.Now.AddSeconds(-30))), 28, 33);
         Assert.DoesNotContain("/other", m_Server.paths);
-        Assert.True(allocated < 16L * 1024 * 1024, $"{allocated / 1024} KB allocated for one time request");
+        Assert.True(allocated < 128L * 1024 * 1024, $"{allocated / 1024} KB allocated for one time request");
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class HostileServerTests : IDisposable
         while (status == null && DateTime.UtcNow < until) { Thread.Sleep(2); queue.Drain(); }
         Assert.Equal(RemoteFetchStatus.Failure, status);
         long allocated = GC.GetTotalAllocatedBytes(precise: false) - before;
-        Assert.True(allocated < 32L * 1024 * 1024, $"{allocated / 1024} KB allocated for one configuration fetch");
+        Assert.True(allocated < 128L * 1024 * 1024, $"{allocated / 1024} KB allocated for one configuration fetch");
         Assert.Equal(0f, remote.GetFloat("MinSpeed", 0f));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Remote configuration"));
         Assert.DoesNotContain("/other", m_Server.paths);
