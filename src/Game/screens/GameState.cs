@@ -152,7 +152,8 @@ public partial class GameState : AdvertListeningState
         }
 
         TickPowerups(c);
-        if (m_IsTutorial) TutorialCheckObstacleClear();
+        // While the pause menu is open the tutorial waits with everything else.
+        if (m_IsTutorial && !pauseMenuOpen) TutorialCheckObstacleClear();
         UpdateUI();
         currentModifier.OnRunTick(this);
     }
