@@ -31,6 +31,9 @@ public sealed class GameSettings
     /// <summary>Interstitials shown per session before the placement counts as capped (0 = no cap).</summary>
     public int interstitialCap { get; set; } = 0;
     public bool bannerEnabled { get; set; } = true;
+    /// <summary>How the local store answers a purchase: "ask" (a dialog), "confirm", "cancel" or "fail";
+    /// empty asks in the window and confirms headless.</summary>
+    public string storeOutcome { get; set; } = "";
 
     public int windowWidth { get; set; } = 1280;
     public int windowHeight { get; set; } = 720;
@@ -79,6 +82,7 @@ public sealed class GameSettings
         remoteConfigSource ??= d.remoteConfigSource;
         adAppKey ??= d.adAppKey;
         adProvider ??= d.adProvider;
+        storeOutcome ??= d.storeOutcome;
         foreach (var r in s_Ranges) r.Apply(this, d);
     }
 

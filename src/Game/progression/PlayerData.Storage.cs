@@ -188,6 +188,8 @@ public partial class PlayerData
         dailySpinCount = o.dailySpinCount;
         lastSpinTime = o.lastSpinTime;
         lastAdSpinTime = o.lastAdSpinTime;
+        noAds = o.noAds;
+        Refill(creditedPurchases, o.creditedPurchases);
     }
 
     static void Refill<T>(List<T> into, List<T> from)

@@ -97,6 +97,9 @@ public sealed class GameTestHost : IDisposable
         CharacterDatabase.Unload();
         ThemeDatabase.Unload();
         ConsumableDatabase.ResetForTests();
+        PremiumShopDatabase.Unload();
+        Purchase.ResetForTests();
+        PlatformServices.purchasing = null;
         PlayerData.DiscardInstance();
         Coin.coinPool = null;
         RouletteController.SetRandomSeed(null);

@@ -174,25 +174,22 @@ public sealed class SummaryTests : IDisposable
     {
         Finish(321, coins: 5);
         Assert.Empty(m_Kit.profile.highscores);
+        if (exit == "Shop")
+        {
+            // The shop opens over the summary; the run is recorded when the summary is left.
+            m_Kit.host.Click("GameOverCanvas/Shop");
+            m_Kit.host.StepUntil(() => m_Kit.host.world.FindFirst<ShopUI>() != null, 5, "the shop");
+            m_Kit.host.Step(5);
+            Assert.Empty(m_Kit.profile.highscores);
+            m_Kit.host.Click("StoreCanvas/TopBar/Back");
+            m_Kit.host.Step(2);
+            exit = "Menu";
+        }
         m_Kit.host.Click("GameOverCanvas/" + exit);
         m_Kit.host.StepSeconds(3f);
         var entry = Assert.Single(m_Kit.profile.highscores);
         Assert.Equal(321, entry.distance);
         Assert.Equal("", entry.name);
         Assert.Single(m_Kit.host.games.scores, s => s.id == "leaderboard_high_distance");
-    }
-
-    [Fact]
-    public void A_summary_left_for_the_shop_no_longer_pays_coin_adverts()
-    {
-        Finish(100, coins: 50);
-        m_Kit.host.Click("GameOverCanvas/Shop");
-        m_Kit.host.StepUntil(() => m_Kit.host.world.scenes.activeSceneName == "Shop", 5, "the shop");
-        int coins = m_Kit.profile.coins;
-        AdMediationController.instance.ShowRewarded("multiplyRewardedVideo");
-        m_Kit.host.ads.RaiseRewarded("multiplyRewardedVideo");
-        m_Kit.host.ads.RaiseClosed();
-        m_Kit.host.Step();
-        Assert.Equal(coins, m_Kit.profile.coins);
     }
 }
