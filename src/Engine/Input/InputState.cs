@@ -32,6 +32,9 @@ public sealed class InputState
     /// <summary>The first gamepad.</summary>
     public GamepadState pad { get; } = new();
 
+    /// <summary>The game's named actions and their (rebindable) keys and buttons.</summary>
+    public InputMap map { get; } = new();
+
     /// <summary>The key that went down this frame, for rebinding; <see cref="Key.None"/> when none did.</summary>
     public Key anyKeyDown
     {

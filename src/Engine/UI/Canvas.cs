@@ -62,6 +62,7 @@ internal sealed class UiRegistry
 
     public readonly List<Canvas> canvases = new();
     public UiEventSystem eventSystem;
+    public UiNavigator navigator;
     int m_Next;
 
     public static UiRegistry For(World world) => s_ByWorld.GetValue(world, static _ => new UiRegistry());

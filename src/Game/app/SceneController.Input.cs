@@ -6,7 +6,7 @@ public partial class SceneController
 {
     protected override void FrameTick()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!RunControls.BackPressed(Input)) return;
         var gm = GameManager.instance;
         // During a run or on the game-over screen the back key belongs to those screens.
         if (gm != null && gm.GetState() != GameManager.State.Menu) return;

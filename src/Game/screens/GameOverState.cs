@@ -72,7 +72,7 @@ public partial class GameOverState : AdvertListeningState
 
     public override void Tick()
     {
-        if (world.input.GetKeyDown(Key.Escape)) GoToLoadout();
+        if (RunControls.BackPressed(world.input)) GoToLoadout();
     }
 
     /// <summary>Remembers where a section is laid out and parks it below the screen.</summary>

@@ -21,6 +21,8 @@ public static class GameHost
             return 1;
         }
         Application.persistentDataPath = dataDir;
+        PlayerSettings.folder = dataDir;
+        PlayerSettings.current = PlayerSettings.Load(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
 
