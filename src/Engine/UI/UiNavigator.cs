@@ -23,6 +23,8 @@ public sealed class UiNavigator : Component
     public static UiNavigator For(World world) => UiRegistry.For(world).navigator;
 
     public IFocusable focused => m_Focus;
+    /// <summary>Set while a widget reads raw keys itself (rebinding a control): the navigator keeps still.</summary>
+    public bool suspended;
     /// <summary>Whether the focus marker is drawn this frame.</summary>
     public bool markerVisible => m_Visible && m_Focus != null;
 
@@ -48,7 +50,7 @@ public sealed class UiNavigator : Component
 
     protected internal override void FrameTick()
     {
-        if (UiRegistry.For(world).navigator != this) return;
+        if (UiRegistry.For(world).navigator != this || suspended) return;
         var input = world.input;
         var p = input.pointerPosition;
         if (input.pointerPressed || Vec2.DistanceSquared(p, m_LastPointer) > 16f) m_Visible = false;

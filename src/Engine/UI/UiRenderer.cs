@@ -16,9 +16,16 @@ public static class UiRenderer
             if (!c.isActiveAndEnabled) continue;
             Walk(c.sceneObject, c.size, UIRect.CanvasToScreen(c), 1f, into, root: true);
         }
+        if (reg.textScale != 1f)
+            for (int i = 0; i < into.Count; i++)
+                if (into[i].kind == UiDrawKind.Text) { var c = into[i]; c.fontSize *= reg.textScale; into[i] = c; }
         var nav = reg.navigator;
         if (nav != null && nav.isAlive && nav.markerVisible) AddMarker(nav.focusRect, into);
     }
+
+    /// <summary>Factor on every label's size in this world (a larger-text option).</summary>
+    public static float GetTextScale(World world) => UiRegistry.For(world).textScale;
+    public static void SetTextScale(World world, float scale) => UiRegistry.For(world).textScale = Math.Clamp(scale, 0.5f, 2f);
 
     /// <summary>A frame around the focused widget, over everything else.</summary>
     static void AddMarker(RectF r, List<UiDrawCommand> into)

@@ -30,6 +30,8 @@ public class CameraShake : Component
 
     public void ShakeCamera(float intensity, float time)
     {
+        // Reduced motion: hits are felt through sound and animation only.
+        if (Accessibility.reducedMotion) return;
         if (m_VirtualCamera == null) m_VirtualCamera = GetComponent<VirtualCamera>();
         if (m_VirtualCamera != null) m_VirtualCamera.noiseAmplitude = intensity;
         startingIntensity = intensity;

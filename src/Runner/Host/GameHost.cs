@@ -50,6 +50,7 @@ public static class GameHost
         }
 
         var world = new World(backends);
+        Accessibility.Apply(world);
         world.UseContent(content);
         var session = new Session(world, options, botInput);
         session.Install();
@@ -80,7 +81,11 @@ public static class GameHost
                 session.AfterFrame(frame);
                 frame++;
                 if (world.input.closeRequested || session.done) break;
-                if (!options.headless) WaitForNextTick(frameStart);
+                if (!options.headless)
+                {
+                    DisplayKeys.Apply(world);
+                    WaitForNextTick(frameStart, world.backends.display.frameCap);
+                }
             }
             world.Quit();
             // Let the quit handlers' work (analytics lines, saves) finish on a last frame.
@@ -96,11 +101,12 @@ public static class GameHost
         return 0;
     }
 
-    /// <summary>The window runs at 60 Hz: the host waits out the rest of the tick itself, so the time a
-    /// frame's work takes can be measured apart from the wait.</summary>
-    static void WaitForNextTick(long frameStart)
+    /// <summary>The window runs at the player's frame cap (60 Hz unless changed): the host waits out the
+    /// rest of the tick itself, so the time a frame's work takes can be measured apart from the wait.</summary>
+    static void WaitForNextTick(long frameStart, int hz)
     {
-        long tick = Stopwatch.Frequency / WindowHz;
+        if (hz <= 0) return;
+        long tick = Stopwatch.Frequency / hz;
         long until = frameStart + tick;
         while (true)
         {
