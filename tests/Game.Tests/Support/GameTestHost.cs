@@ -32,6 +32,9 @@ public sealed class GameTestHost : IDisposable
         PlatformServices.ads = ads;
         PlatformServices.web = null;
         GameSettings.current = new GameSettings();
+        // As the real host does: the player's settings live in this data folder.
+        PlayerSettings.folder = dataDir;
+        PlayerSettings.current = new PlayerSettings();
         TimeUtils.SetServer("");
         world = new World(new Backends { input = input, audio = new HeadlessAudio() });
         world.UseContent(new Engine.Content(contentRoot ?? Application.contentPath));
@@ -130,6 +133,8 @@ public sealed class GameTestHost : IDisposable
         PlatformServices.gameServices = null;
         PlatformServices.ads = null;
         ForgetProcessState();
+        PlayerSettings.folder = null;
+        PlayerSettings.current = null;
         log.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
