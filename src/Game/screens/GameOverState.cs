@@ -77,7 +77,7 @@ public partial class GameOverState : AdvertListeningState
 
     public override void Tick()
     {
-        if (!world.input.GetKeyDown(Key.Escape)) return;
+        if (!RunControls.BackPressed(world.input)) return;
         // The back key closes a shop opened over the summary before it leaves the summary.
         if (!StoreOverlay.Close(world)) GoToLoadout();
     }
