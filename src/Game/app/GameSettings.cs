@@ -34,6 +34,10 @@ public sealed class GameSettings
 
     public int windowWidth { get; set; } = 1280;
     public int windowHeight { get; set; } = 720;
+    /// <summary>"low" (a blob under the runner), "medium" (shadows flattened on the ground) or "high"
+    /// (a shadow map from the sun, dearer in software rendering).</summary>
+    public string graphicsQuality { get; set; } = "medium";
+    public static readonly string[] GraphicsQualities = { "low", "medium", "high" };
 
     static GameSettings s_Current;
     /// <summary>The settings in use; the defaults until the host loads the file.</summary>
@@ -88,5 +92,7 @@ public sealed class GameSettings
         if (interstitialCap < 0) interstitialCap = 0;
         if (windowWidth < 320) windowWidth = d.windowWidth;
         if (windowHeight < 240) windowHeight = d.windowHeight;
+        graphicsQuality = graphicsQuality?.Trim().ToLowerInvariant();
+        if (Array.IndexOf(GraphicsQualities, graphicsQuality) < 0) graphicsQuality = d.graphicsQuality;
     }
 }

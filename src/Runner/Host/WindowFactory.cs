@@ -15,7 +15,9 @@ public static class WindowFactory
         if (!RaylibWindow.Open(settings.windowWidth, settings.windowHeight, out why)) return current = null;
         // The host paces the frames itself, so a frame's work can be timed without raylib's wait in it.
         RaylibWindow.SetFrameCap(0);
-        return current = new RaylibWindowHost();
+        var host = new RaylibWindowHost();
+        host.renderer.quality = (GraphicsQuality)Math.Max(0, Array.IndexOf(GameSettings.GraphicsQualities, settings.graphicsQuality));
+        return current = host;
     }
 
     sealed class RaylibWindowHost : IWindowHost

@@ -65,7 +65,9 @@ public sealed unsafe partial class RaylibRenderer
             points++;
         }
         if (sunDir.LengthSquared() > 0) sunDir = Vec3.Normalize(sunDir);
-        SetVec3(m_LocSunDir, Mirror(sunDir));
+        m_SunDir = sunDir;
+        m_GlSunDir = Mirror(sunDir);
+        SetVec3(m_LocSunDir, m_GlSunDir);
         SetVec3(m_LocSunColor, sunColor);
         fixed (Vector4* pp = m_PointPos) RL.SetShaderValueV(m_Shader, m_LocPointPos, pp, ShaderUniformDataType.Vec4, m_PointPos.Length);
         fixed (Vector4* pc = m_PointColor) RL.SetShaderValueV(m_Shader, m_LocPointColor, pc, ShaderUniformDataType.Vec4, m_PointColor.Length);

@@ -22,6 +22,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly RaylibMeshCache m_Meshes = new();
     readonly RaylibBatch m_Opaque = new();
     readonly RaylibBatch m_Effects = new();
+    readonly RaylibBatch m_Flat = new();
     readonly List<MeshRenderer> m_Direct = new(256);
     readonly Dictionary<string, Texture2D> m_Textures = new();
     readonly Mesh m_ParticleCube = MeshBuilder.Cube(1f);
@@ -57,6 +58,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Material = RL.LoadMaterialDefault();
         if (m_Shader.Id != 0) m_Material.Shader = m_Shader;
         FindLocations();
+        if (m_Shader.Id != 0) FindShadowLocations();
     }
 
     public void Render(World world)
@@ -98,13 +100,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Vec3 right = cam.transform.right;
 
         m_Opaque.Begin();
+        m_Flat.Begin();
+        BeginPlanarShadows();
+        bool planar = quality == GraphicsQuality.Medium;
         m_Direct.Clear();
         var list = scene.renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             var mesh = r.mesh;
-            if (mesh == null || mesh.vertexCount == 0 || (cam.cullingMask & (1 << r.sceneObject.layer)) == 0) continue;
+            if (mesh == null || mesh.vertexCount == 0 || (cam.cullingMask & (1 << r.sceneObject.layer)) == 0 || Skips(r)) continue;
             // Looked up before culling, so a mesh gets its entry the frame it appears, not when it
             // first comes into view in the middle of a run.
             var entry = m_Meshes.Get(mesh, false);
@@ -120,10 +125,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             if (side > d * tanH + radius + curveH * d * d + 2f) continue;
             if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
             var mirrored = model * s_Mirror;
-            m_Opaque.Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
+            bool caster = CastsShadow(r, mesh, sc);
+            (caster ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
+            // Things standing on or just above the ground; clouds and far scenery cast nothing.
+            if (planar && caster && depth < PlanarShadowReach && toCentre.Y + eye.Y - radius < 2.5f)
+                AddPlanarShadow(mesh, entry.vertexSubMesh, model);
         }
+        int shadowCalls = DrawShadowMap(eye, fwd);
+        m_Flat.Draw(m_Material);
+        shadowCalls += DrawPlanarShadows();
         m_Opaque.Draw(m_Material);
-        int calls = m_Opaque.drawCalls, verts = m_Opaque.vertexCount;
+        int calls = m_Opaque.drawCalls + m_Flat.drawCalls + shadowCalls, verts = m_Opaque.vertexCount + m_Flat.vertexCount + m_Planar.vertexCount;
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
 
         AddParticles(scene, cam);
@@ -151,6 +163,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Meshes.Dispose();
         m_Opaque.Dispose();
         m_Effects.Dispose();
+        m_Flat.Dispose();
+        m_Planar.Dispose();
+        m_Shadows?.Dispose();
+        m_Shadows = null;
         foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
         m_Textures.Clear();
         if (m_Ready && m_Shader.Id != 0) RL.UnloadShader(m_Shader);
