@@ -72,6 +72,7 @@ public sealed class AutoplayBot
             case AutoplayScreens.Loadout:
                 if (frame - m_PhaseSince <= ReadingFrames) break;
                 if (m_Options.tutorial == "skip" && TryClick(frame, nameof(LoadoutState), "SkipTutorial")) break;
+                if (PickTheme()) break;
                 var track = TrackManager.instance;
                 if (track != null && track.initialized && TryClick(frame, nameof(LoadoutState), nameof(LoadoutState.StartGame)))
                     SeedNextRun(track);
@@ -94,6 +95,19 @@ public sealed class AutoplayBot
                 }
                 break;
         }
+    }
+
+    /// <summary>With --theme, the profile gets that theme and the menu picks it; true while it changes.</summary>
+    bool PickTheme()
+    {
+        var profile = PlayerData.instance;
+        if (m_Options.theme == null || profile == null || !(GameManager.instance?.topState is LoadoutState loadout)) return false;
+        if (profile.usedTheme >= 0 && profile.usedTheme < profile.themes.Count && profile.themes[profile.usedTheme] == m_Options.theme) return false;
+        if (!profile.themes.Contains(m_Options.theme)) profile.themes.Add(m_Options.theme);
+        profile.usedTheme = profile.themes.IndexOf(m_Options.theme);
+        loadout.ChangeTheme(0);
+        Log.Info("autoplay: theme " + m_Options.theme);
+        return true;
     }
 
     /// <summary>Every run the bot starts gets a track seed from the bot's seed, so a seeded session repeats.</summary>

@@ -19,12 +19,14 @@ public sealed class HostOptions
     public string tutorial = "skip";
     public string revive = "decline";
     public string afterRun = "menu";
+    /// <summary>A theme the bot gives the profile and picks before its first run (for screenshots).</summary>
+    public string theme;
     public List<string> rest = new();
 
     public const string Usage = """
         usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
-                           [--after-run menu|again|mix] [--steer-seconds S]
+                           [--after-run menu|again|mix] [--steer-seconds S] [--theme NAME]
                            [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
                --steer-seconds the bot stops steering S seconds into each run (short runs for screenshots)
@@ -65,6 +67,7 @@ public sealed class HostOptions
                     case "--tutorial": o.tutorial = Next(); break;
                     case "--revive": o.revive = Next(); break;
                     case "--after-run": o.afterRun = Next(); break;
+                    case "--theme": o.theme = Next(); break;
                     case "--screenshot":
                     {
                         var v = Next();

@@ -82,15 +82,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         cam.UpdatePlacement(world.time.unscaledDeltaTime);
         var s = scene.settings;
-        var sky = cam.backgroundColor;
-        var horizon = s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
-        RL.ClearBackground(ToRl(horizon));
-        RL.DrawRectangleGradientV(0, 0, width, height, ToRl(sky), ToRl(horizon));
+        DrawSky(s, cam, scene.globals.Get(m_CurveId));
 
         Vec3 eye = cam.transform.position, fwd = cam.transform.forward, up = cam.transform.up;
         var view = new Camera3D(Mirror(eye), Mirror(eye + fwd), Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         RL.BeginMode3D(view);
+        m_ViewForward = fwd;
         SetFrameUniforms(scene, eye);
 
         float aspect = height > 0 ? width / (float)height : 1f;
