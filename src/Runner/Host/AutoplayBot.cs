@@ -85,6 +85,7 @@ public sealed class AutoplayBot
                 if (frame - m_PhaseSince <= ReadingFrames) break;
                 if (m_Options.tutorial == "skip" && TryClick(frame, nameof(LoadoutState), "SkipTutorial")) break;
                 m_Frame = frame;
+                if (PickTheme()) break;
                 if (m_Rewards.Act(m_RewardClick)) break;
                 var track = TrackManager.instance;
                 if (track != null && track.initialized && TryClick(frame, nameof(LoadoutState), nameof(LoadoutState.StartGame)))
@@ -125,6 +126,19 @@ public sealed class AutoplayBot
     {
         var ad = (PlatformServices.ads as Game.Local.LocalAdNetwork)?.currentAd;
         return ad == null || !ad.rewardedVideo || ad.watched;
+    }
+
+    /// <summary>With --theme, the profile gets that theme and the menu picks it; true while it changes.</summary>
+    bool PickTheme()
+    {
+        var profile = PlayerData.instance;
+        if (m_Options.theme == null || profile == null || !(GameManager.instance?.topState is LoadoutState loadout)) return false;
+        if (profile.usedTheme >= 0 && profile.usedTheme < profile.themes.Count && profile.themes[profile.usedTheme] == m_Options.theme) return false;
+        if (!profile.themes.Contains(m_Options.theme)) profile.themes.Add(m_Options.theme);
+        profile.usedTheme = profile.themes.IndexOf(m_Options.theme);
+        loadout.ChangeTheme(0);
+        Log.Info("autoplay: theme " + m_Options.theme);
+        return true;
     }
 
     /// <summary>Every run the bot starts gets a track seed from the bot's seed, so a seeded session repeats.</summary>

@@ -24,6 +24,7 @@ public static class WindowFactory
         host.display.frameCap = display.frameCap;
         host.display.vsync = display.vsync;
         host.display.fullscreen = display.fullscreen;
+        host.renderer.quality = (GraphicsQuality)Math.Max(0, Array.IndexOf(GameSettings.GraphicsQualities, settings.graphicsQuality));
         return current = host;
     }
 
