@@ -37,6 +37,10 @@ public sealed class GameSettings
 
     public int windowWidth { get; set; } = 1280;
     public int windowHeight { get; set; } = 720;
+    /// <summary>"low" (a blob under the runner), "medium" (shadows flattened on the ground) or "high"
+    /// (a shadow map from the sun, dearer in software rendering).</summary>
+    public string graphicsQuality { get; set; } = "medium";
+    public static readonly string[] GraphicsQualities = { "low", "medium", "high" };
 
     static GameSettings s_Current;
     /// <summary>The settings in use; the defaults until the host loads the file.</summary>
@@ -84,6 +88,8 @@ public sealed class GameSettings
         adProvider ??= d.adProvider;
         storeOutcome ??= d.storeOutcome;
         foreach (var r in s_Ranges) r.Apply(this, d);
+        graphicsQuality = graphicsQuality?.Trim().ToLowerInvariant();
+        if (Array.IndexOf(GraphicsQualities, graphicsQuality) < 0) graphicsQuality = d.graphicsQuality;
     }
 
     // Every numeric setting has a line here (a test checks that none is missing).

@@ -55,6 +55,7 @@ public partial class GameOverState : AdvertListeningState
         coinSectionStartPosition = Capture(coinSection);
         premiumSectionStartPosition = Capture(premiumSection);
         multiplySectionStartPosition = Capture(multiplySection);
+        ShowRunResults();
 
         ListenToAdverts(true);
 
@@ -79,7 +80,7 @@ public partial class GameOverState : AdvertListeningState
         // A shop opened over the summary covers it: the summary is not drawn underneath until it closes.
         bool covered = StoreOverlay.IsShown(world);
         if (canvas != null && canvas.activeSelf == covered) canvas.SetActive(!covered);
-        if (!world.input.GetKeyDown(Key.Escape)) return;
+        if (!RunControls.BackPressed(world.input)) return;
         // The back key closes a shop opened over the summary before it leaves the summary.
         if (!StoreOverlay.Close(world)) GoToLoadout();
     }

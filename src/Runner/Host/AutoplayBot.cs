@@ -40,9 +40,11 @@ public sealed class AutoplayBot
         m_Buttons = new AutoplayButtons(world);
         m_Random = new AutoplayRandom(options.seed ?? 1);
         m_Pilot = new AutoplayPilot(input, m_Random);
-        m_Shopper = new AutoplayShopper(world, input, m_Buttons);
         m_Rewards = new AutoplayRewards(options.adOffers == "take");
+        // The wheel's draws follow the session's seed, as each run's track does.
+        RouletteController.SetRandomSeed(unchecked((options.seed ?? 1) * 104729 + 17));
         m_RewardClick = (component, method) => TryClick(m_Frame, component, method);
+        m_Shopper = new AutoplayShopper(world, input, m_Buttons);
     }
 
     public string phase => m_Phase;
@@ -83,6 +85,7 @@ public sealed class AutoplayBot
                 if (frame - m_PhaseSince <= ReadingFrames) break;
                 if (m_Options.tutorial == "skip" && TryClick(frame, nameof(LoadoutState), "SkipTutorial")) break;
                 m_Frame = frame;
+                if (PickTheme()) break;
                 if (m_Rewards.Act(m_RewardClick)) break;
                 var track = TrackManager.instance;
                 if (track != null && track.initialized && TryClick(frame, nameof(LoadoutState), nameof(LoadoutState.StartGame)))
@@ -123,6 +126,19 @@ public sealed class AutoplayBot
     {
         var ad = (PlatformServices.ads as Game.Local.LocalAdNetwork)?.currentAd;
         return ad == null || !ad.rewardedVideo || ad.watched;
+    }
+
+    /// <summary>With --theme, the profile gets that theme and the menu picks it; true while it changes.</summary>
+    bool PickTheme()
+    {
+        var profile = PlayerData.instance;
+        if (m_Options.theme == null || profile == null || !(GameManager.instance?.topState is LoadoutState loadout)) return false;
+        if (profile.usedTheme >= 0 && profile.usedTheme < profile.themes.Count && profile.themes[profile.usedTheme] == m_Options.theme) return false;
+        if (!profile.themes.Contains(m_Options.theme)) profile.themes.Add(m_Options.theme);
+        profile.usedTheme = profile.themes.IndexOf(m_Options.theme);
+        loadout.ChangeTheme(0);
+        Log.Info("autoplay: theme " + m_Options.theme);
+        return true;
     }
 
     /// <summary>Every run the bot starts gets a track seed from the bot's seed, so a seeded session repeats.</summary>

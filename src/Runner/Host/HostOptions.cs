@@ -22,13 +22,14 @@ public sealed class HostOptions
     public string adOffers = "skip";
     /// <summary>How the local store answers a purchase: ask (a dialog), confirm, cancel or fail; empty = the settings' choice.</summary>
     public string store = "";
+    /// <summary>A theme the bot gives the profile and picks before its first run (for screenshots).</summary>
+    public string theme;
     public List<string> rest = new();
 
     public const string Usage = """
         usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
-                           [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S]
-                           [--store ask|confirm|cancel|fail]
+                           [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--store ask|confirm|cancel|fail] [--theme NAME]
                            [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
                --steer-seconds the bot stops steering S seconds into each run (short runs for screenshots)
@@ -75,6 +76,7 @@ public sealed class HostOptions
                     case "--after-run": o.afterRun = Next(); break;
                     case "--ad-offers": o.adOffers = Next(); break;
                     case "--store": o.store = Next(); break;
+                    case "--theme": o.theme = Next(); break;
                     case "--screenshot":
                     {
                         var v = Next();

@@ -9,17 +9,17 @@ public sealed class AutoplayShopTests
     public void After_a_run_the_bot_spends_in_the_shop_power_ups_first_and_the_report_lists_every_price()
     {
         using var game = new BotHarness(seed: 4);
-        // As a seeded session does: the menu's wheel draws the same whatever ran before.
-        SharedRandom.InitState(4);
         PlayerData.Create();
         PlayerData.instance.coins = 3000;
         PlayerData.instance.premium = 12;
+        // The wheel's free spin was just taken, so only the shop moves coins here.
+        PlayerData.instance.lastSpinTime = TimeUtils.GetTimeString();
         PlayerData.instance.Save();
         game.PlayUntil(() => game.track != null && game.track.isMoving, 60, "the run to start");
         game.bot.steer = false;
         game.PlayUntil(() => game.runs.runs.Count == 1, 120, "the run to end");
         game.PlayUntil(() => game.bot.phase == AutoplayScreens.Shop, 30, "the bot in the shop over the summary");
-        // What the profile held when the bot walked in (the run and the menu's wheel may have paid into it).
+        // What the profile held when the bot walked in (the run paid into it).
         int coinsAtShop = PlayerData.instance.coins;
         PlayerData.instance.consumables.TryGetValue(Consumable.ConsumableType.COIN_MAG, out int magnetsAtShop);
         game.PlayUntil(() => game.bot.phase == AutoplayScreens.Loadout, 60, "the bot back in the menu");

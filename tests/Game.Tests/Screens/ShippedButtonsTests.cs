@@ -30,12 +30,11 @@ public sealed class ShippedButtonsTests : IDisposable
         if (!k.profile.themes.Contains("Night")) k.profile.themes.Add("Night");
     }
 
-    static void GiveTwoAccessories(RunScreenKit k)
+    static void GiveAccessory(RunScreenKit k)
     {
-        k.profile.characterAccessories.Add("Kid:Cap");
-        k.profile.characterAccessories.Add("Kid:Backpack");
-        // The character is chosen again, which fills its accessory selector.
+        k.profile.AddAccessory("Kid:Cap");
         Loadout(k).ChangeCharacter(k.profile.usedCharacter);
+        k.host.StepUntil(() => Active(k, "LoadoutCanvas/LeftPanel/AccessorySelect"), 3, "the accessory selector");
     }
 
     static int s_Before;
@@ -53,8 +52,8 @@ public sealed class ShippedButtonsTests : IDisposable
         new("menu", "LoadoutCanvas/LeftPanel/PowerupSelect/Previous", GiveTwoPowerups, k => Loadout(k).powerupToUse == Consumable.ConsumableType.INVINCIBILITY),
         new("menu", "LoadoutCanvas/LeftPanel/ThemeSelect/Next", GiveTwoThemes, k => k.profile.usedTheme == 1),
         new("menu", "LoadoutCanvas/LeftPanel/ThemeSelect/Previous", GiveTwoThemes, k => k.profile.usedTheme == 1),
-        new("menu", "LoadoutCanvas/RightPanel/AccessorySelect/Next", GiveTwoAccessories, k => k.profile.usedAccessory == 0),
-        new("menu", "LoadoutCanvas/RightPanel/AccessorySelect/Previous", GiveTwoAccessories, k => k.profile.usedAccessory == 1),
+        new("menu", "LoadoutCanvas/LeftPanel/AccessorySelect/Next", GiveAccessory, k => k.profile.usedAccessory == 0),
+        new("menu", "LoadoutCanvas/LeftPanel/AccessorySelect/Previous", GiveAccessory, k => k.profile.usedAccessory == 0),
         new("menu", "LoadoutCanvas/RightPanel/Missions", null, k => Active(k, "LoadoutCanvas/MissionPopup")),
         new("menu", "LoadoutCanvas/RightPanel/HighScores", null, k => Active(k, "LoadoutCanvas/HighscorePanel")),
         new("menu", "LoadoutCanvas/RightPanel/Achievements", null, k => k.host.games.screens.Contains("achievements")),
@@ -62,10 +61,10 @@ public sealed class ShippedButtonsTests : IDisposable
         new("menu", "LoadoutCanvas/RightPanel/SignIn", null, k => k.host.games.pendingSignIn != null || k.host.games.isAuthenticated != s_SignedIn),
         new("menu", "LoadoutCanvas/TopBar/Settings", null, k => SceneController.instance.settingsPopup.isOpen),
         new("menu", "LoadoutCanvas/RouletteButton", null, k => Active(k, "LoadoutCanvas/RoulettePopup")),
-        new("menu", "LoadoutCanvas/RewardedAdButton", null, k => Shown(k, AdMediationController.AdType.REWARDED_VIDEO)),
-        new("roulette", "LoadoutCanvas/RoulettePopup/Card/Spin", OpenRoulette, k => Roulette(k).isSpinning || Roulette(k).lastSlot >= 0),
-        new("roulette", "LoadoutCanvas/RoulettePopup/Card/SpinAd", OpenRoulette, k => Shown(k, AdMediationController.AdType.ROULETTE_VIDEO)),
-        new("roulette", "LoadoutCanvas/RoulettePopup/Card/Close", OpenRoulette, k => !Active(k, "LoadoutCanvas/RoulettePopup")),
+        new("menu", "LoadoutCanvas/RewardedAdButton", null, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.REWARDED_VIDEO)),
+        new("wheel", "LoadoutCanvas/RoulettePopup/Card/Spin", OpenWheel, k => k.profile.lastSpinTime != "empty" && Wheel(k).isSpinning),
+        new("wheel", "LoadoutCanvas/RoulettePopup/Card/SpinAd", OpenWheel, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.ROULETTE_VIDEO)),
+        new("wheel", "LoadoutCanvas/RoulettePopup/Card/Close", OpenWheel, k => !Active(k, "LoadoutCanvas/RoulettePopup")),
         new("mission popup", "LoadoutCanvas/MissionPopup/Panel/Close", k => Loadout(k).missionPopup.CallOpen(), k => !Active(k, "LoadoutCanvas/MissionPopup")),
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Close", k => Loadout(k).Openleaderboard(), k => !Active(k, "LoadoutCanvas/HighscorePanel")),
 
@@ -79,12 +78,13 @@ public sealed class ShippedButtonsTests : IDisposable
         new("revive offer", "GameCanvas/GameOverPopup/Panel/Decline", k => k.Die(), k => k.top is GameOverState),
 
         new("summary", "GameOverCanvas/MultiplySection/AddButton", ToSummary, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.MULTIPLY_REWARDED_VIDEO)),
-        new("summary", "GameOverCanvas/RewardedAdButton", ToSummary, k => Shown(k, AdMediationController.AdType.REWARDED_VIDEO)),
+        new("summary", "GameOverCanvas/RewardedAdButton", ToSummary, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.REWARDED_VIDEO)),
         new("summary", "GameOverCanvas/Menu", ToSummary, k => k.top is LoadoutState, 10),
         new("summary", "GameOverCanvas/Again", ToSummary, k => k.top is GameState, 10),
-        new("summary", "GameOverCanvas/Shop", ToSummary, k => StoreOverlay.IsOpen(W(k)) && W(k).FindFirst<ShopUI>() != null && k.top is GameOverState, 10),
+        new("summary", "GameOverCanvas/Shop", ToSummary, k => W(k).scenes.IsLoadedOnTop("Shop"), 10),
 
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/Close", k => SceneController.instance.OpenSettingsPopup(), k => !SceneController.instance.settingsPopup.isOpen),
+        new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/More", k => SceneController.instance.OpenSettingsPopup(), k => Active(k, "SceneController/PopupCanvas/OptionsPopup")),
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/DeleteData", k => SceneController.instance.OpenSettingsPopup(), k => Active(k, "SceneController/PopupCanvas/DeleteConfirmation")),
         new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Deny", OpenDeleteConfirmation, k => !Active(k, "SceneController/PopupCanvas/DeleteConfirmation") && k.profile.themes.Count > 0),
         new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Confirm", k => { k.profile.coins = 777; OpenDeleteConfirmation(k); }, k => PlayerData.instance.coins != 777),
@@ -92,17 +92,24 @@ public sealed class ShippedButtonsTests : IDisposable
         new("exit popup", "SceneController/PopupCanvas/ExitPopup/Panel/Yes", k => SceneController.instance.OpenExitPopup(), k => W(k).quitRequested),
     };
 
-    static bool Shown(RunScreenKit k, string placement) => k.host.ads.calls.Contains("showRewarded:" + placement);
-    static RouletteController Roulette(RunScreenKit k) => W(k).FindFirst<RouletteController>(includeInactive: true);
-    static void OpenRoulette(RunScreenKit k) => Roulette(k).Open();
-
     static bool s_SignedIn;
 
     static Consumable NewMagnet(RunScreenKit k) =>
         W(k).Instantiate(W(k).content.LoadTemplate("CoinMagnet"), Vec3.Zero, Quat.Identity).GetComponent<Consumable>();
 
+    static RouletteController Wheel(RunScreenKit k) => Loadout(k).inventoryCanvas.Find("RoulettePopup").GetComponent<RouletteController>();
+
+    static void OpenWheel(RunScreenKit k)
+    {
+        Wheel(k).Open();
+        // Its buttons become usable once the clock is known.
+        k.host.StepUntil(() => Wheel(k).spinButton.interactable, 2, "the wheel's buttons");
+    }
+
     static void ToSummary(RunScreenKit k)
     {
+        // Coins to triple, or the summary offers no tripling.
+        k.character.coins = 12;
         k.DieToSummary();
         // The summary's counters and sections settle before its buttons are pressed.
         k.host.StepSeconds(4f);

@@ -35,7 +35,7 @@ public sealed class BoughtThingsTests : IDisposable
         m_Menu.profile.coins = 30000;
         m_Menu.profile.premium = 10;
         m_Menu.profile.Save();
-        Assert.False(m_Menu.Ui("RightPanel/AccessorySelect").activeSelf);
+        Assert.False(m_Menu.Ui("LeftPanel/AccessorySelect").activeSelf);
         Assert.False(m_Menu.Ui("LeftPanel/ThemeSelect").activeSelf);
 
         m_Menu.Click("RightPanel/Shop");
@@ -65,10 +65,10 @@ public sealed class BoughtThingsTests : IDisposable
         Assert.Equal("Night", m_Menu.Ui<Label>("LeftPanel/ThemeSelect/Name").text);
         m_Menu.WaitForRebuild();
         // The accessory, in its selector and on the model.
-        Assert.True(m_Menu.Ui("RightPanel/AccessorySelect").activeSelf);
-        Assert.Equal("none", m_Menu.Ui<Label>("RightPanel/AccessorySelect/Name").text);
-        m_Menu.Click("RightPanel/AccessorySelect/Next");
-        Assert.Equal("Cap", m_Menu.Ui<Label>("RightPanel/AccessorySelect/Name").text);
+        Assert.True(m_Menu.Ui("LeftPanel/AccessorySelect").activeSelf);
+        Assert.Equal("none", m_Menu.Ui<Label>("LeftPanel/AccessorySelect/Name").text);
+        m_Menu.Click("LeftPanel/AccessorySelect/Next");
+        Assert.Equal("Cap", m_Menu.Ui<Label>("LeftPanel/AccessorySelect/Name").text);
         var kid = TrackManager.instance.characterController.character;
         Assert.True(kid.accessories.Single(a => a.accessoryName == "Cap").sceneObject.activeSelf);
         Assert.False(kid.accessories.Single(a => a.accessoryName == "Backpack").sceneObject.activeSelf);

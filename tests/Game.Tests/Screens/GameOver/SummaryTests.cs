@@ -21,9 +21,10 @@ public sealed class SummaryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2000f, 0, 0, 0, 0)]
-    [InlineData(2001f, 1, 750, 2, 1)]
-    [InlineData(12000f, 2, 750 + 2250, 2 + 6, 2)]
+    // The shipped scene's rank scale is 500: ranks 0, 1 and 2 are left past 500, 1500 and 3500 m.
+    [InlineData(500f, 0, 0, 0, 0)]
+    [InlineData(501f, 1, 750, 2, 1)]
+    [InlineData(3000f, 2, 750 + 2250, 2 + 6, 2)]
     public void Ranks_rise_only_strictly_past_each_threshold_and_pay_their_rewards(float distance, int rank, int coinBonus, int premiumBonus, int events)
     {
         m_Kit.profile.rank = 0; m_Kit.profile.totalDistance = 0;
@@ -48,6 +49,33 @@ public sealed class SummaryTests : IDisposable
         Assert.Equal("x" + (rank + 1), m_Kit.SummaryText("LevelSection/Level"));
         Assert.Equal($"{(int)distance}/{m_Kit.profile.GetNextRankDistance()}", m_Kit.SummaryText("LevelSection/Progress"));
         Assert.Equal(rank > 0, m_Kit.Summary("LevelSection/LevelUp").activeSelf);
+    }
+
+    [Theory]
+    // A profile near the int limits: the ranks it earns are counted and paid once, sums stop at the limit.
+    [InlineData(int.MaxValue - 10, 0, int.MaxValue - 5, 5000f)]
+    [InlineData(2_000_000_000, 3, 0, 400_000_000f)]
+    [InlineData(int.MaxValue, 1036, int.MaxValue, 1e9f)]
+    [InlineData(7000, 500_000, 0, 100f)]
+    public void Huge_totals_give_ranks_with_one_save_and_sums_that_stop_at_the_limit(int totalDistance, int rank, int coins, float run)
+    {
+        m_Kit.profile.totalDistance = totalDistance; m_Kit.profile.rank = rank; m_Kit.profile.coins = coins;
+        m_Kit.profile.premium = int.MaxValue - 1;
+        int saves = 0;
+        void Count() => saves++;
+        PlayerData.OnSaved += Count;
+        try { Finish(run, coins: 100); }
+        finally { PlayerData.OnSaved -= Count; }
+        var p = m_Kit.profile;
+        Assert.Equal((int)Math.Min((long)totalDistance + (long)run, int.MaxValue), p.totalDistance);
+        Assert.True(p.coins >= coins && p.premium >= int.MaxValue - 1, $"coins {p.coins}, premium {p.premium}");
+        Assert.True(p.rank >= rank);
+        Assert.True(p.GetNextRankDistance() > 0);
+        // Every rank it can reach is reached, and none beyond.
+        Assert.False(p.totalDistance > p.GetNextRankDistance());
+        Assert.InRange(saves, 1, 3);
+        m_Kit.host.StepSeconds(3f);
+        Assert.DoesNotContain("-", m_Kit.SummaryText("LevelSection/Progress"));
     }
 
     [Fact]
@@ -78,6 +106,10 @@ public sealed class SummaryTests : IDisposable
         m_Kit.host.Step();
         Assert.Equal("+240 extra", m_Kit.SummaryText("MultiplySection/Rewarded/Bonus"));
         Assert.Equal(coinsBefore + 240, m_Kit.profile.coins);
+        // The coins row shows the tripled total, and the counter does not take it back.
+        Assert.Equal("+360", m_Kit.SummaryText("CoinSection/Value"));
+        m_Kit.host.StepSeconds(2f);
+        Assert.Equal("+360", m_Kit.SummaryText("CoinSection/Value"));
         Assert.True(m_Kit.Summary("MultiplySection/Rewarded").activeSelf);
         Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
         m_Kit.host.ads.RaiseAvailability(true);
@@ -102,6 +134,36 @@ public sealed class SummaryTests : IDisposable
 
         m_Kit.host.Click("GameOverCanvas/Menu");
         Assert.Equal(1, m_Kit.host.ads.Count("loadInterstitial"));
+    }
+
+    [Theory]
+    [InlineData(new int[0], 50, true)]
+    [InlineData(new[] { 500 }, 321, false)]
+    [InlineData(new[] { 500 }, 500, false)]
+    [InlineData(new[] { 200, 500 }, 640, true)]
+    public void The_summary_shows_the_run_score_and_distance_and_marks_a_new_best(int[] recorded, int distance, bool best)
+    {
+        foreach (int d in recorded) m_Kit.profile.InsertScore(d, d, "");
+        m_Kit.StartRun();
+        m_Kit.DieToSummary(() => { m_Kit.track.worldDistance = distance + 0.7f; m_Kit.track.AddScore(distance); });
+        m_Kit.host.StepSeconds(2f);
+        Assert.True(m_Kit.Summary("RunSection").activeInHierarchy);
+        Assert.Equal(m_Kit.track.score.ToString(), m_Kit.SummaryText("RunSection/Score"));
+        Assert.True(m_Kit.track.score >= distance);
+        Assert.Equal(distance + "m", m_Kit.SummaryText("RunSection/Distance"));
+        Assert.Equal(best, m_Kit.Summary("RunSection/NewBest").activeSelf);
+        Assert.Equal(best, m_Kit.over.newBest);
+    }
+
+    [Fact]
+    public void A_run_without_coins_is_offered_no_coin_tripling()
+    {
+        Finish(100, coins: 0);
+        m_Kit.host.StepSeconds(2f);
+        Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
+        m_Kit.host.ads.RaiseAvailability(true);
+        Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
+        Assert.Equal("+0", m_Kit.SummaryText("CoinSection/Value"));
     }
 
     [Theory]
