@@ -16,6 +16,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>Meshes up to this size are batched on the CPU; bigger ones are drawn from their GPU copy.</summary>
     public const int BatchVertexLimit = 1024;
+    /// <summary>Share of the screen's height, from the top, that the sky gradient is drawn over.</summary>
+    public const float SkyBand = 0.6f;
     static readonly Matrix4x4 s_Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     public readonly List<IRenderOverlay> overlays = new();
@@ -92,8 +94,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var s = scene.settings;
         var sky = cam.backgroundColor;
         var horizon = s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
-        RL.ClearBackground(ToRl(horizon));
-        RL.DrawRectangleGradientV(0, 0, width, height, ToRl(sky), ToRl(horizon));
+        // The sky shows above the street: the gradient covers only the upper part of the screen, as
+        // it was drawn over the whole height; below it the clear colour carries on where it stopped.
+        int band = (int)(height * SkyBand);
+        var bandEnd = EColor.Lerp(sky, horizon, SkyBand);
+        RL.ClearBackground(ToRl(bandEnd));
+        RL.DrawRectangleGradientV(0, 0, width, band, ToRl(sky), ToRl(bandEnd));
         m_Gl.FlushBatch();
 
         Vec3 eye = cam.transform.position, fwd = cam.transform.forward, up = cam.transform.up;
