@@ -11,12 +11,14 @@ public sealed class Session
     readonly long m_StartAllocated = GC.GetTotalAllocatedBytes(precise: false);
     readonly RunReport m_Runs = new();
     readonly RunReportMeter m_Meter = new();
+    readonly SpinReport m_Spins = new();
     readonly bool[] m_ShotTaken;
     int m_WarningsAtStart, m_ErrorsAtStart;
     string m_Phase;
     int m_PhaseFrames;
     int m_EarlyObjects = -1;
     readonly int m_WarmFrom;
+    Game.Local.LocalAdScreen m_AdScreen;
 
     /// <summary>Simulated seconds after which the live objects are counted once, to compare with the end.
     /// Counted, not weighed: weighing the heap would force a collection in the middle of the game.</summary>
@@ -39,6 +41,7 @@ public sealed class Session
     public bool done => m_Options.runs > 0 && m_Runs.runs.Count >= m_Options.runs;
     public RunReport runs => m_Runs;
     public RunReportMeter meter => m_Meter;
+    public SpinReport spins => m_Spins;
 
     /// <summary>Local stand-ins for the online services, wired before the first scene.</summary>
     public void Install()
@@ -46,6 +49,7 @@ public sealed class Session
         m_WarningsAtStart = Log.WarningCount;
         m_ErrorsAtStart = Log.ErrorCount;
         LocalServices.Install(m_World, m_Options);
+        m_Spins.Attach();
     }
 
     public void BeforeFrame(int frame)
@@ -66,13 +70,16 @@ public sealed class Session
         if (m_ShotTaken.Length > 0) ScreenshotsOnState();
     }
 
-    /// <summary>Saves the frame after a state has settled on screen, once per requested state.</summary>
+    /// <summary>Saves the frame after a state has settled on screen; a state asked for twice is taken on
+    /// its first and its second visit, and so on.</summary>
     void ScreenshotsOnState()
     {
         string phase = AutoplayScreens.Phase(m_World);
         // A run counts from the moment the character sets off, not from the countdown.
         bool counts = phase != AutoplayScreens.Run || (Game.TrackManager.instance?.isMoving ?? false);
         if (phase != m_Phase) { m_Phase = phase; m_PhaseFrames = 0; }
+        // A screen behind an advert is not on screen: it settles again once the advert has closed.
+        if (AdvertShowing()) { m_PhaseFrames = 0; return; }
         if (counts) m_PhaseFrames++;
         if (m_PhaseFrames != AutoplayScreens.SettleFrames(phase)) return;
         for (int i = 0; i < m_ShotTaken.Length; i++)
@@ -82,6 +89,7 @@ public sealed class Session
             m_ShotTaken[i] = true;
             Log.Info($"Screenshot of {state} at frame {m_World.time.frameCount}: {file}");
             WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
+            break;
         }
     }
 
@@ -101,8 +109,15 @@ public sealed class Session
         return n;
     }
 
+    bool AdvertShowing()
+    {
+        if (m_AdScreen == null || m_AdScreen.sceneObject.isDestroyed) m_AdScreen = m_World.FindFirst<Game.Local.LocalAdScreen>(true);
+        return m_AdScreen != null && m_AdScreen.isShowing;
+    }
+
     public void Finish(int frames, double wallSeconds)
     {
+        m_Spins.Detach();
         if (m_Options.reportFile == null) return;
         var report = new RunReportFile
         {
@@ -121,9 +136,11 @@ public sealed class Session
             window = !m_Options.headless,
             meter = m_Meter,
             runs = m_Runs.runs,
+            purchases = m_Runs.purchases,
             runInProgressDistance = m_Runs.runInProgressDistance,
             runInProgressScore = m_Runs.runInProgressScore,
             runInProgressCoins = m_Runs.runInProgressCoins,
+            spins = m_Spins.spins,
         };
         try { report.Write(m_Options.reportFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -224,6 +224,21 @@ public class RunLoopTests
         Assert.Equal(eAcc, run.manager.acceleration);
     }
 
+    [Theory]
+    [InlineData(20f, 8f, 0.5f)]
+    [InlineData(9f, 9f, 0.5f)]
+    public void RemoteSpeedsThatLeaveNoRangeStillGiveAFiniteRun(float min, float max, float acc)
+    {
+        using var fx = FixtureContent.Standard();
+        using var run = new RunHarness(fx.Write());
+        run.manager.ApplyRemoteSpeeds(min, max, acc);
+        Assert.True(run.manager.maxSpeed >= run.manager.minSpeed);
+        run.StartRun();
+        run.Step(300);
+        Assert.True(float.IsFinite(run.manager.speedRatio));
+        Assert.True(float.IsFinite(run.manager.worldDistance) && run.manager.worldDistance > 0);
+    }
+
     [Fact]
     public void EndPutsTheCharacterBackClearsCloudsAndReturnsTheHeldPowerUp()
     {
