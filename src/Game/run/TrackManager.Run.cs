@@ -102,18 +102,7 @@ public partial class TrackManager
         fallowCamera?.sceneObject.SetActive(false);
         characterController.End();
         characterController.transform.position = m_CharacterControllerOriginalPos;
-        if (parallaxRoot != null)
-        {
-            var clouds = parallaxRoot.transform;
-            for (int i = 0; i < clouds.childCount; i++)
-            {
-                var cloud = clouds.GetChild(i).sceneObject;
-                // Spare clouds were already taken off the count when they drifted behind.
-                if (cloud.activeSelf) _parallaxRootChildren -= 1;
-                world.Destroy(cloud);
-            }
-            ForgetClouds();
-        }
+        ClearClouds();
         var held = characterController.inventory;
         if (held != null)
         {
