@@ -64,6 +64,8 @@ public sealed partial class World
     /// <summary>Object trees brought into this world so far (created, copied or loaded); a frame that
     /// changes it has built something, which measurements of steady frames leave out.</summary>
     public long objectsAdopted { get; private set; }
+    /// <summary>Objects destroyed so far; with <see cref="objectsAdopted"/> it tells when the hierarchy lost or gained objects.</summary>
+    public long objectsDestroyed { get; private set; }
 
     /// <summary>Components that have had their first frame so far; new objects settle in on it.</summary>
     public long componentsStarted { get; private set; }
@@ -145,6 +147,7 @@ public sealed partial class World
     public void DestroyImmediate(SceneObject so)
     {
         if (so == null || so.isDestroyed) return;
+        objectsDestroyed++;
         so.m_DestroyQueued = true;
         // Leave the hierarchy first so that disabling callbacks see a consistent tree.
         DeactivateTree(so, destroying: true);

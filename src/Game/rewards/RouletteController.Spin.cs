@@ -71,7 +71,7 @@ public partial class RouletteController
     void StartSpin(bool byAdvert = false)
     {
         isSpinning = true;
-        int a = SharedRandom.Range(0, 360);
+        int a = random.Next(0, 360);
         float start = wheel?.angle ?? 0;
         float turn = a + 360f * fullRotationNumber;
         lastSlot = GetDirection(Wrap(start + turn));

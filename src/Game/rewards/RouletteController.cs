@@ -34,13 +34,13 @@ public partial class RouletteController : Component
     public float duration = 4;
     public int fullRotationNumber = 4;
     public List<Reward> rewards = new();
+    /// <summary>Set in the scene; nothing reads it.</summary>
     public SceneObject alert;
 
     List<Reward> m_Shuffled;
     TaskHandle m_TimerTask;
     Action<string, bool> m_AdClosed;
     Action<bool> m_Availability;
-    bool m_Listening;
     bool m_AdRequested;
 
     public bool isSpinning { get; private set; }
@@ -64,12 +64,20 @@ public partial class RouletteController : Component
         StartTask(Opening());
     }
 
+    static Random s_Random;
+
+    /// <summary>The wheel draws (shuffle and angle) from its own generator: outside a run the shared one
+    /// follows no seed. A host that replays a session seeds it; otherwise it is unpredictable.</summary>
+    public static void SetRandomSeed(int? seed) => s_Random = seed is int s ? new Random(s) : null;
+
+    static Random random => s_Random ??= new Random();
+
     void Shuffle()
     {
         if (PlayerData.instance == null) PlayerData.Create();
-        // Each entry gets a random key from the game's seeded generator: a seeded session replays its wheel.
-        var keyed = new List<(float key, Reward reward)>(rewards.Count);
-        foreach (var r in rewards) keyed.Add((SharedRandom.value, r));
+        // Each entry gets a random key: a random order of the authored list.
+        var keyed = new List<(double key, Reward reward)>(rewards.Count);
+        foreach (var r in rewards) keyed.Add((random.NextDouble(), r));
         keyed.Sort((a, b) => a.key.CompareTo(b.key));
         m_Shuffled = keyed.ConvertAll(k => k.reward);
         if (m_Shuffled.Count < SlotCount)
@@ -116,7 +124,6 @@ public partial class RouletteController : Component
         m_Availability ??= OnAvailabilityChanged;
         AdMediationController.OnAdClosed -= m_AdClosed;
         AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
-        m_Listening = on;
         if (!on) return;
         AdMediationController.OnAdClosed += m_AdClosed;
         AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;

@@ -17,10 +17,11 @@ public sealed class AutoplayRewardsTests
         Assert.Equal("free", spin.kind);
         Assert.NotEqual("empty", PlayerData.instance.lastSpinTime);
         Assert.DoesNotContain(bot.host.ads.calls, c => c.StartsWith("showRewarded:"));
+        Assert.Equal(2, PlayerData.instance.missions.Count);
     }
 
     [Fact]
-    public void With_adverts_the_bot_also_takes_every_advert_spin_and_the_coin_offer()
+    public void With_adverts_the_bot_also_takes_every_advert_spin_a_new_mission_and_the_coin_offer()
     {
         using var bot = new BotHarness(adOffers: "take") { watchAdverts = true };
         ToFirstRun(bot);
@@ -31,5 +32,21 @@ public sealed class AutoplayRewardsTests
         Assert.NotEqual("empty", p.lastAdSpinTime);
         Assert.Equal(4, bot.host.ads.Count("showRewarded:rouletteVideo"));
         Assert.Equal(1, bot.host.ads.Count("showRewarded:rewardedVideo"));
+        Assert.Equal(1, bot.host.ads.Count("showRewarded:missionVideo"));
+        Assert.Equal(3, p.missions.Count);
+    }
+
+    [Fact]
+    public void The_same_seed_spins_the_same_rewards()
+    {
+        static string[] Spins()
+        {
+            using var bot = new BotHarness(seed: 9, adOffers: "take") { watchAdverts = true };
+            ToFirstRun(bot);
+            return bot.spins.spins.Select(s => s.kind + " " + s.type + " x" + s.value).ToArray();
+        }
+        var first = Spins();
+        Assert.Equal(5, first.Length);
+        Assert.Equal(first, Spins());
     }
 }

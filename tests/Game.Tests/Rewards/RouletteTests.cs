@@ -243,6 +243,18 @@ public sealed class RouletteTests : IDisposable
         Assert.InRange(wheel.lastSlot, 0, 7);
     }
 
+    [Fact]
+    public void A_wheel_without_its_menu_state_still_pays_and_says_so()
+    {
+        m_Kit.wheel.loadoutState = null;
+        m_Kit.Open();
+        var before = m_Kit.Holdings();
+        m_Kit.menu.Click("RoulettePopup/Card/Spin");
+        m_Kit.WaitForRest();
+        Assert.NotEqual(before, m_Kit.Holdings());
+        Assert.True(m_Kit.menu.host.log.Contains(LogLevel.Warning, "has no loadout state"));
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(22.4f, 0)]

@@ -25,8 +25,8 @@ public sealed class WheelKit : IDisposable
     public PlayerData profile => menu.profile;
     public RouletteController wheel => menu.Ui<RouletteController>("RoulettePopup");
     public SceneObject popup => menu.Ui("RoulettePopup");
-    public Label spinText => menu.Ui<Label>("RoulettePopup/Card/Spin/Label");
-    public Label spinAdText => menu.Ui<Label>("RoulettePopup/Card/SpinAd/Label");
+    public Label spinText => menu.Ui<Label>("RoulettePopup/Card/SpinLabel");
+    public Label spinAdText => menu.Ui<Label>("RoulettePopup/Card/SpinAdLabel");
     public Button spinButton => menu.Ui<Button>("RoulettePopup/Card/Spin");
     public Button spinAdButton => menu.Ui<Button>("RoulettePopup/Card/SpinAd");
     public SceneObject marker => menu.Ui("RouletteButton/Alarm");

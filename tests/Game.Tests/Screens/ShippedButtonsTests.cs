@@ -52,10 +52,10 @@ public sealed class ShippedButtonsTests : IDisposable
         new("menu", "LoadoutCanvas/RightPanel/SignIn", null, k => k.host.games.pendingSignIn != null || k.host.games.isAuthenticated != s_SignedIn),
         new("menu", "LoadoutCanvas/TopBar/Settings", null, k => SceneController.instance.settingsPopup.isOpen),
         new("menu", "LoadoutCanvas/RouletteButton", null, k => Active(k, "LoadoutCanvas/RoulettePopup")),
-        new("menu", "LoadoutCanvas/RewardedAdButton", null, k => Shown(k, AdMediationController.AdType.REWARDED_VIDEO)),
-        new("roulette", "LoadoutCanvas/RoulettePopup/Card/Spin", OpenRoulette, k => Roulette(k).isSpinning || Roulette(k).lastSlot >= 0),
-        new("roulette", "LoadoutCanvas/RoulettePopup/Card/SpinAd", OpenRoulette, k => Shown(k, AdMediationController.AdType.ROULETTE_VIDEO)),
-        new("roulette", "LoadoutCanvas/RoulettePopup/Card/Close", OpenRoulette, k => !Active(k, "LoadoutCanvas/RoulettePopup")),
+        new("menu", "LoadoutCanvas/RewardedAdButton", null, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.REWARDED_VIDEO)),
+        new("wheel", "LoadoutCanvas/RoulettePopup/Card/Spin", OpenWheel, k => k.profile.lastSpinTime != "empty" && Wheel(k).isSpinning),
+        new("wheel", "LoadoutCanvas/RoulettePopup/Card/SpinAd", OpenWheel, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.ROULETTE_VIDEO)),
+        new("wheel", "LoadoutCanvas/RoulettePopup/Card/Close", OpenWheel, k => !Active(k, "LoadoutCanvas/RoulettePopup")),
         new("mission popup", "LoadoutCanvas/MissionPopup/Panel/Close", k => Loadout(k).missionPopup.CallOpen(), k => !Active(k, "LoadoutCanvas/MissionPopup")),
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Close", k => Loadout(k).Openleaderboard(), k => !Active(k, "LoadoutCanvas/HighscorePanel")),
 
@@ -69,7 +69,7 @@ public sealed class ShippedButtonsTests : IDisposable
         new("revive offer", "GameCanvas/GameOverPopup/Panel/Decline", k => k.Die(), k => k.top is GameOverState),
 
         new("summary", "GameOverCanvas/MultiplySection/AddButton", ToSummary, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.MULTIPLY_REWARDED_VIDEO)),
-        new("summary", "GameOverCanvas/RewardedAdButton", ToSummary, k => Shown(k, AdMediationController.AdType.REWARDED_VIDEO)),
+        new("summary", "GameOverCanvas/RewardedAdButton", ToSummary, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.REWARDED_VIDEO)),
         new("summary", "GameOverCanvas/Menu", ToSummary, k => k.top is LoadoutState, 10),
         new("summary", "GameOverCanvas/Again", ToSummary, k => k.top is GameState, 10),
         new("summary", "GameOverCanvas/Shop", ToSummary, k => InScene(k, "Shop"), 10),
@@ -82,14 +82,19 @@ public sealed class ShippedButtonsTests : IDisposable
         new("exit popup", "SceneController/PopupCanvas/ExitPopup/Panel/Yes", k => SceneController.instance.OpenExitPopup(), k => W(k).quitRequested),
     };
 
-    static bool Shown(RunScreenKit k, string placement) => k.host.ads.calls.Contains("showRewarded:" + placement);
-    static RouletteController Roulette(RunScreenKit k) => W(k).FindFirst<RouletteController>(includeInactive: true);
-    static void OpenRoulette(RunScreenKit k) => Roulette(k).Open();
-
     static bool s_SignedIn;
 
     static Consumable NewMagnet(RunScreenKit k) =>
         W(k).Instantiate(W(k).content.LoadTemplate("CoinMagnet"), Vec3.Zero, Quat.Identity).GetComponent<Consumable>();
+
+    static RouletteController Wheel(RunScreenKit k) => Loadout(k).inventoryCanvas.Find("RoulettePopup").GetComponent<RouletteController>();
+
+    static void OpenWheel(RunScreenKit k)
+    {
+        Wheel(k).Open();
+        // Its buttons become usable once the clock is known.
+        k.host.StepUntil(() => Wheel(k).spinButton.interactable, 2, "the wheel's buttons");
+    }
 
     static void ToSummary(RunScreenKit k)
     {
