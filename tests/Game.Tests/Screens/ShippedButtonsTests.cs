@@ -44,6 +44,8 @@ public sealed class ShippedButtonsTests : IDisposable
         new("menu", "LoadoutCanvas/LeftPanel/PowerupSelect/Next", GiveTwoPowerups, k => Loadout(k).powerupToUse == Consumable.ConsumableType.COIN_MAG),
         new("menu", "LoadoutCanvas/LeftPanel/PowerupSelect/Previous", GiveTwoPowerups, k => Loadout(k).powerupToUse == Consumable.ConsumableType.INVINCIBILITY),
         new("menu", "LoadoutCanvas/LeftPanel/ThemeSelect/Next", GiveTwoThemes, k => k.profile.usedTheme == 1),
+        new("menu", "LoadoutCanvas/LeftPanel/AccessorySelect/Next", GiveAnAccessory, k => k.profile.usedAccessory == 0),
+        new("menu", "LoadoutCanvas/LeftPanel/AccessorySelect/Previous", GiveAnAccessory, k => k.profile.usedAccessory == 0),
         new("menu", "LoadoutCanvas/LeftPanel/ThemeSelect/Previous", GiveTwoThemes, k => k.profile.usedTheme == 1),
         new("menu", "LoadoutCanvas/RightPanel/Missions", null, k => Active(k, "LoadoutCanvas/MissionPopup")),
         new("menu", "LoadoutCanvas/RightPanel/HighScores", null, k => Active(k, "LoadoutCanvas/HighscorePanel")),
@@ -72,9 +74,10 @@ public sealed class ShippedButtonsTests : IDisposable
         new("summary", "GameOverCanvas/RewardedAdButton", ToSummary, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.REWARDED_VIDEO)),
         new("summary", "GameOverCanvas/Menu", ToSummary, k => k.top is LoadoutState, 10),
         new("summary", "GameOverCanvas/Again", ToSummary, k => k.top is GameState, 10),
-        new("summary", "GameOverCanvas/Shop", ToSummary, k => InScene(k, "Shop"), 10),
+        new("summary", "GameOverCanvas/Shop", ToSummary, k => StoreOverlay.IsOpen(W(k)), 10),
 
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/Close", k => SceneController.instance.OpenSettingsPopup(), k => !SceneController.instance.settingsPopup.isOpen),
+        new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/More", k => SceneController.instance.OpenSettingsPopup(), k => OptionsPanel.isOpen),
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/DeleteData", k => SceneController.instance.OpenSettingsPopup(), k => Active(k, "SceneController/PopupCanvas/DeleteConfirmation")),
         new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Deny", OpenDeleteConfirmation, k => !Active(k, "SceneController/PopupCanvas/DeleteConfirmation") && k.profile.themes.Count > 0),
         new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Confirm", k => { k.profile.coins = 777; OpenDeleteConfirmation(k); }, k => PlayerData.instance.coins != 777),
@@ -96,8 +99,19 @@ public sealed class ShippedButtonsTests : IDisposable
         k.host.StepUntil(() => Wheel(k).spinButton.interactable, 2, "the wheel's buttons");
     }
 
+    /// <summary>The chosen character's first accessory, now owned but not worn.</summary>
+    static void GiveAnAccessory(RunScreenKit k)
+    {
+        var c = CharacterDatabase.GetCharacter(k.profile.characters[k.profile.usedCharacter]);
+        k.profile.characterAccessories.Add(c.characterName + ":" + c.accessories[0].accessoryName);
+        k.profile.usedAccessory = -1;
+        Loadout(k).Refresh();
+    }
+
     static void ToSummary(RunScreenKit k)
     {
+        // Coins to triple, so the summary offers its advert.
+        k.character.coins = 5;
         k.DieToSummary();
         // The summary's counters and sections settle before its buttons are pressed.
         k.host.StepSeconds(4f);
@@ -140,6 +154,8 @@ public sealed class ShippedButtonsTests : IDisposable
         Bring(row);
         row.arrange?.Invoke(m_Kit);
         m_Kit.host.Step(2);
+        // A menu refreshed by the arrangement may rebuild its level behind the curtain first.
+        m_Kit.host.StepUntil(() => !SceneController.instance.loaderCanvas.activeSelf, 10, "the curtain to lift");
         s_SignedIn = m_Kit.host.games.isAuthenticated;
         m_Kit.host.games.pendingSignIn = null;
 
@@ -151,6 +167,11 @@ public sealed class ShippedButtonsTests : IDisposable
         foreach (var call in button.onClick.calls)
             Assert.True(UiBinding.Find(call, null, out _, out var error) != null, $"{row.path}: {error}");
 
+        // What the pointer meets at the button's centre is the button (or a part of it), not something drawn over it.
+        var hit = UiEventSystem.Raycast(m_Kit.host.world, m_Kit.host.ScreenCenter(row.path));
+        var hitObject = (hit as Component)?.sceneObject;
+        Assert.True(hitObject != null && (hitObject == button.sceneObject || hitObject.transform.IsChildOf(button.transform)),
+            $"{row.path} is covered by {hitObject?.path ?? "nothing"}");
         m_Kit.host.Click(row.path);
         m_Kit.host.StepUntil(() => row.done(m_Kit), row.timeout, $"{row.path} to do its job");
     }
