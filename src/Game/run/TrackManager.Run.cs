@@ -90,8 +90,8 @@ public partial class TrackManager
         SetCharacterRootMotion(false);
         if (character != null) character.transform.localRotation = Quat.Identity;
         m_TimeToStart = -1;
-        if (m_Rerun) characterController.characterCollider?.SetInvincible(2.0f);
-        fallowCamera?.sceneObject.SetActive(true);
+        if (m_Rerun) characterController.characterCollider.SetInvincible(2.0f);
+        fallowCamera.sceneObject.SetActive(true);
         characterController.StartRunning();
         StartMove(true);
     }
@@ -99,7 +99,7 @@ public partial class TrackManager
     /// <summary>Tears the run down; the segments stay until the next level load.</summary>
     public void End()
     {
-        fallowCamera?.sceneObject.SetActive(false);
+        fallowCamera.sceneObject.SetActive(false);
         characterController.End();
         characterController.transform.position = m_CharacterControllerOriginalPos;
         ClearClouds();
