@@ -61,9 +61,12 @@ public class AutoplayRunTests
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         using var r = new Report(report);
         Assert.Equal(0, r.Number("errors"));
-        double early = r.Number("heapBytesEarly"), end = r.Number("heapBytesEnd");
-        Assert.True(early > 0, r.ToString());
-        Assert.True(end < early * 1.5 + 16e6, $"the heap grew from {early / 1e6:0.0} MB to {end / 1e6:0.0} MB");
+        // Counted, not weighed mid-game: the hierarchy a minute in against the end, and the heap once the loop is over.
+        double early = r.Number("liveObjectsEarly"), end = r.Number("liveObjectsEnd");
+        Assert.True(early > 100, r.ToString());
+        Assert.True(end < early * 2, $"the hierarchy grew from {early} to {end} objects\n{r}");
+        Assert.True(r.Number("worldRootsEnd") < 60, $"objects pile up at the root\n{r}");
+        Assert.True(r.Number("heapBytesEnd") < 64e6, $"the heap ends at {r.Number("heapBytesEnd") / 1e6:0.0} MB\n{r}");
 
         var shown = game.Run(null, TimeSpan.FromMinutes(1), "profile", "show");
         Assert.Equal(0, shown.exitCode);

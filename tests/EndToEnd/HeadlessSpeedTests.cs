@@ -30,6 +30,9 @@ public class HeadlessSpeedTests
         BenchTable.Add(test, "warmed frame", r.Number("warmFrameMicroseconds"), "us (goal 15)");
         Assert.True(r.Number("steadyRunFrames") > 10000, r.ToString());
         Assert.True(r.Number("allocatedBytesPerFrameInRun") < 1, $"steady running allocates\n{r}");
+        // Every frame of running, segments being laid included: passed segments are laid again from a pool
+        // (obstacles and zombies are still made new, about 110 B a frame over this session).
+        Assert.True(r.Number("allocatedBytesPerMovingFrame") < 150, $"running allocates\n{r}");
         // The bot lasts: ten minutes of one seeded run cover far more than a kilometre.
         Assert.True(r.Number("runInProgressDistance") > 1000, $"the bot's run is short\n{r}");
     }

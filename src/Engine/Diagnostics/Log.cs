@@ -5,7 +5,8 @@ public enum LogLevel { Debug, Info, Warning, Error }
 /// <summary>The engine's log: console, an optional file, and any extra sinks (tests capture lines here).</summary>
 public static class Log
 {
-    public readonly record struct Line(LogLevel Level, string Text);
+    /// <summary>One log line; <paramref name="Context"/> is the object it is about, kept apart from the text.</summary>
+    public readonly record struct Line(LogLevel Level, string Text, object Context = null);
 
     static readonly object s_Gate = new();
     static StreamWriter s_File;
@@ -21,12 +22,14 @@ public static class Log
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
+    public static void Warning(string text, object context) => Write(LogLevel.Warning, text, context);
+    public static void Error(string text, object context) => Write(LogLevel.Error, text, context);
 
-    public static void Write(LogLevel level, string text)
+    public static void Write(LogLevel level, string text, object context = null)
     {
         if (level == LogLevel.Warning) Interlocked.Increment(ref s_Warnings);
         if (level == LogLevel.Error) Interlocked.Increment(ref s_Errors);
-        var line = new Line(level, text);
+        var line = new Line(level, text, context);
         try { s_Sinks?.Invoke(line); }
         catch (Exception) { /* a broken sink must not take the caller down */ }
         lock (s_Gate)
@@ -71,13 +74,19 @@ public static class Log
     static long s_PendingDropped;
     static string s_FilePath;
 
-    static string Format(Line l) => l.Level switch
+    static string Format(Line l)
     {
-        LogLevel.Debug => "[debug] " + l.Text,
-        LogLevel.Info => "[info] " + l.Text,
-        LogLevel.Warning => "[warning] " + l.Text,
-        _ => "[error] " + l.Text,
-    };
+        var text = l.Level switch
+        {
+            LogLevel.Debug => "[debug] " + l.Text,
+            LogLevel.Info => "[info] " + l.Text,
+            LogLevel.Warning => "[warning] " + l.Text,
+            _ => "[error] " + l.Text,
+        };
+        return l.Context == null ? text : text + "  [" + Describe(l.Context) + "]";
+    }
+
+    static string Describe(object context) => context is SceneObject so ? so.path : context.ToString();
 
     static Func<string, Stream> s_Opener;
 

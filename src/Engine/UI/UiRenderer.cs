@@ -41,7 +41,7 @@ public static class UiRenderer
         UiPlacement place = default;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || !g.enabled || g.m_Destroyed) continue;
+            if (comps[i] is not Graphic g || !g.enabled || g.destroyed) continue;
             if (!placed) { place = UiPlacement.From(size, m); placed = true; }
             g.Collect(into, place, alpha);
         }
@@ -110,7 +110,7 @@ internal static class UiTree
         }
         var comps = so.m_Components;
         for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is Graphic g && g.enabled && g.raycastTarget && !g.m_Destroyed && UIRect.Contains(size, m, p)) return g;
+            if (comps[i] is Graphic g && g.enabled && g.raycastTarget && !g.destroyed && UIRect.Contains(size, m, p)) return g;
         return null;
     }
 }

@@ -31,6 +31,9 @@ public partial class AdMediationController : Component
 
     /// <summary>Shown from a rewarded request until its outcome is known, so the game cannot be touched meanwhile.</summary>
     public SceneObject blocker;
+    /// <summary>The blocker's "getting ready" line: true only until the advert is on screen, so it is
+    /// hidden while a closed advert's outcome is settled.</summary>
+    public SceneObject blockerMessage;
 
     public string currentAdType { get; private set; }
     public bool closed { get; private set; }
@@ -101,6 +104,7 @@ public partial class AdMediationController : Component
             StartTask(AnswerNoVideo(adType));
             return;
         }
+        blockerMessage?.SetActive(true);
         blocker?.SetActive(true);
         Send("play_reward_ad", adType);
         m_Sdk.ShowRewardedVideo(adType);
@@ -175,7 +179,8 @@ public partial class AdMediationController : Component
         int t = first >= 1 ? first : 0;
         double s = (clock() - lastInterstitial).TotalSeconds;
         bool canStart = s > t;
-        Log.Debug("canStart: " + canStart + " secondsFromLastInterstitial: " + s + " time: " + t);
+        // The line's numbers read the same on every machine, whatever its regional settings.
+        Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"canStart: {canStart} secondsFromLastInterstitial: {s} time: {t}"));
         bool hidden = gs != null && gs.HideIntersitial;
         if (!hidden && isSupported && canStart)
         {

@@ -14,17 +14,19 @@ public partial class GameOverState
         levelInfo?.SetActive(false);
         rewardedLabel?.SetActive(false);
         var ads = AdMediationController.instance;
-        addButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
+        addButton?.sceneObject.SetActive(OfferTripling(ads != null && ads.isRewardedVideoAvailable()));
 
         var c = trackManager.characterController;
-        int coins = c.coins, premium = c.premium;
+        int premium = c.premium;
         float t = sectionMoveTime;
         var seq = world.tweens.Sequence();
         Slide(seq, levelSection, levelSectionStartPosition, t);
+        var results = runSection?.GetComponent<UIRect>();
+        if (results != null) seq.Join(results.TweenAnchorPos(m_RunSectionStartPosition, t));
         seq.AppendCallback(() => StartTask(StartCountingLevel(startRank, startDistance)));
         seq.AppendInterval(t);
         Slide(seq, coinSection, coinSectionStartPosition, t);
-        seq.AppendCallback(() => StartTask(StartCounting(coinText, coins)));
+        seq.AppendCallback(StartCoinCounting);
         seq.AppendInterval(t);
         Slide(seq, premiumSection, premiumSectionStartPosition, t);
         seq.AppendCallback(() => StartTask(StartCounting(premiumText, premium)));
@@ -113,6 +115,7 @@ public partial class GameOverState
             adCompleted = true;
             int extra = collectedCoins * (adMultiplier - 1);
             coinBonusText?.SetNumber(extra, "+", " extra");
+            ShowTripledCoins();
             var profile = PlayerData.instance;
             if (profile != null)
             {
@@ -123,11 +126,11 @@ public partial class GameOverState
         rewardedLabel?.SetActive(rewarded);
         // Unpaid, the offer stays while a video can be had; the availability event brings it back later.
         var ads = AdMediationController.instance;
-        addButton?.sceneObject.SetActive(!rewarded && ads != null && ads.isRewardedVideoAvailable());
+        addButton?.sceneObject.SetActive(OfferTripling(ads != null && ads.isRewardedVideoAvailable()));
     }
 
     protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)
     {
-        if (HearsAdverts(trackManager)) addButton?.sceneObject.SetActive(isAvailable && !adCompleted);
+        if (HearsAdverts(trackManager)) addButton?.sceneObject.SetActive(OfferTripling(isAvailable));
     }
 }

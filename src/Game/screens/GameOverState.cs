@@ -55,6 +55,7 @@ public partial class GameOverState : AdvertListeningState
         coinSectionStartPosition = Capture(coinSection);
         premiumSectionStartPosition = Capture(premiumSection);
         multiplySectionStartPosition = Capture(multiplySection);
+        ShowRunResults();
 
         ListenToAdverts(true);
 

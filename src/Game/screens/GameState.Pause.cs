@@ -19,6 +19,7 @@ public partial class GameState
 
         pauseButton?.sceneObject.SetActive(false);
         if (displayMenu) pauseMenu?.SetActive(true);
+        AdMediationController.instance?.ShowBanner(false);
         wholeUI?.SetActive(false);
 
         var tm = trackManager;
@@ -35,6 +36,7 @@ public partial class GameState
         pauseButton?.sceneObject.SetActive(!m_IsTutorial);
         pauseMenu?.SetActive(false);
         wholeUI?.SetActive(true);
+        ShowRunBanner(!m_IsTutorial);
 
         var tm = trackManager;
         if (tm != null)

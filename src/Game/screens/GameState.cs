@@ -96,10 +96,7 @@ public partial class GameState : AdvertListeningState
     /// <summary>Starts a run, or resumes it after a revive.</summary>
     public void StartGame()
     {
-        bool banner = AdMediationController.instance != null && AdMediationController.instance.ShowBanner(true);
-        float y = banner ? 170f : 10f;
-        SetAnchoredY(powerupZone, y);
-        SetAnchoredY(inventoryZone, y);
+        ShowRunBanner(!TutorialAhead());
 
         canvas?.SetActive(true);
         wholeUI?.SetActive(true);

@@ -7,7 +7,8 @@ public sealed class RunReportFile
 {
     public int frames;
     public double simulatedSeconds, wallSeconds;
-    public long allocatedBytes, peakWorkingSetBytes, heapBytesEarly, heapBytesEnd;
+    public long allocatedBytes, peakWorkingSetBytes, heapBytesEnd;
+    public int liveObjectsEarly, liveObjectsEnd, worldRootsEnd;
     public int warnings, errors;
     public bool window;
     public RunReportMeter meter;
@@ -39,8 +40,15 @@ public sealed class RunReportFile
         w.WriteNumber("maxAllocatedBytesInSteadyFrame", meter.maxSteadyFrameBytes);
         // Every frame of running, segment laying and pickups included.
         Number(w, "allocatedBytesPerFrameRunningAll", meter.runningFrames > 0 ? (double)meter.runningBytes / meter.runningFrames : 0);
+        // Every frame the character runs through, segments being laid and pickups included.
+        w.WriteNumber("movingFrames", meter.movingFrames);
+        Number(w, "allocatedBytesPerMovingFrame", meter.movingFrames > 0 ? (double)meter.movingBytes / meter.movingFrames : 0);
+        w.WriteNumber("maxAllocatedBytesInMovingFrame", meter.maxMovingFrameBytes);
         w.WriteNumber("peakWorkingSetBytes", peakWorkingSetBytes);
-        w.WriteNumber("heapBytesEarly", heapBytesEarly);
+        // Objects in the hierarchy a minute in and at the end: a leak shows as growth, whatever the load.
+        w.WriteNumber("liveObjectsEarly", liveObjectsEarly);
+        w.WriteNumber("liveObjectsEnd", liveObjectsEnd);
+        w.WriteNumber("worldRootsEnd", worldRootsEnd);
         w.WriteNumber("heapBytesEnd", heapBytesEnd);
         w.WriteNumber("warnings", warnings);
         w.WriteNumber("errors", errors);

@@ -22,12 +22,16 @@ public sealed class RunReportMeter
     string m_Scene;
 
     public long steadyRunBytes, steadyRunFrames, runningBytes, runningFrames, maxSteadyFrameBytes;
+    /// <summary>Every frame the character runs through, segment laying included.</summary>
+    public long movingBytes, movingFrames, maxMovingFrameBytes;
+    bool m_MovingBefore;
     public int timedFrames, maxGlDraws;
     public long uploadedBytes, maxUploadedBytes;
 
     public void BeginFrame(World world)
     {
         m_SteadyBefore = Capture(world, out m_Segments, out m_Past, out m_Spawned, out m_Active);
+        m_MovingBefore = Moving(world);
         m_Scene = world.scenes.activeSceneName;
         m_Adopted = world.objectsAdopted;
         m_Started = world.componentsStarted;
@@ -43,6 +47,12 @@ public sealed class RunReportMeter
         long bytes = GC.GetAllocatedBytesForCurrentThread() - m_FrameStartBytes;
         double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - m_FrameStartTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         bool running = Capture(world, out int segments, out int past, out int spawned, out int active);
+        if (m_MovingBefore && Moving(world))
+        {
+            movingBytes += bytes;
+            movingFrames++;
+            if (bytes > maxMovingFrameBytes) maxMovingFrameBytes = bytes;
+        }
         if (running && m_SteadyBefore)
         {
             runningBytes += bytes;
@@ -90,6 +100,12 @@ public sealed class RunReportMeter
             if (seen >= want) return (i + 0.5) * binWidth;
         }
         return bins.Length * binWidth;
+    }
+
+    static bool Moving(World world)
+    {
+        var track = TrackManager.instance;
+        return track != null && track.isMoving && GameManager.instance?.topState is GameState;
     }
 
     /// <summary>Whether the character is running a run now, with the counts that change when something is laid or started.</summary>

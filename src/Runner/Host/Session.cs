@@ -16,11 +16,13 @@ public sealed class Session
     int m_WarningsAtStart, m_ErrorsAtStart;
     string m_Phase;
     int m_PhaseFrames;
-    long m_EarlyHeap = -1;
+    int m_EarlyObjects = -1;
     readonly int m_WarmFrom;
+    Game.Local.LocalAdScreen m_AdScreen;
 
-    /// <summary>Simulated seconds after which the heap is weighed once, to compare with the end.</summary>
-    public const float EarlyHeapSeconds = 60f;
+    /// <summary>Simulated seconds after which the live objects are counted once, to compare with the end.
+    /// Counted, not weighed: weighing the heap would force a collection in the middle of the game.</summary>
+    public const float EarlyCountSeconds = 60f;
     /// <summary>Window frames left out of the frame-time figures while the first scenes load.</summary>
     public const int UntimedStartFrames = 60;
 
@@ -62,7 +64,7 @@ public sealed class Session
         m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames,
             warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0);
         m_Runs.AfterFrame();
-        if (m_EarlyHeap < 0 && m_World.time.unscaledTime >= EarlyHeapSeconds) m_EarlyHeap = GC.GetTotalMemory(forceFullCollection: true);
+        if (m_EarlyObjects < 0 && m_World.time.unscaledTime >= EarlyCountSeconds) m_EarlyObjects = LiveObjects(m_World);
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
         if (m_ShotTaken.Length > 0) ScreenshotsOnState();
@@ -76,6 +78,8 @@ public sealed class Session
         // A run counts from the moment the character sets off, not from the countdown.
         bool counts = phase != AutoplayScreens.Run || (Game.TrackManager.instance?.isMoving ?? false);
         if (phase != m_Phase) { m_Phase = phase; m_PhaseFrames = 0; }
+        // A screen behind an advert is not on screen: it settles again once the advert has closed.
+        if (AdvertShowing()) { m_PhaseFrames = 0; return; }
         if (counts) m_PhaseFrames++;
         if (m_PhaseFrames != AutoplayScreens.SettleFrames(phase)) return;
         for (int i = 0; i < m_ShotTaken.Length; i++)
@@ -89,6 +93,28 @@ public sealed class Session
         }
     }
 
+    /// <summary>Objects in the world's hierarchy, counted without allocating.</summary>
+    static int LiveObjects(World world)
+    {
+        int n = 0;
+        var roots = world.roots;
+        for (int i = 0; i < roots.Count; i++) n += Count(roots[i].transform);
+        return n;
+    }
+
+    static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.childCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+
+    bool AdvertShowing()
+    {
+        if (m_AdScreen == null || m_AdScreen.sceneObject.isDestroyed) m_AdScreen = m_World.FindFirst<Game.Local.LocalAdScreen>(true);
+        return m_AdScreen != null && m_AdScreen.isShowing;
+    }
+
     public void Finish(int frames, double wallSeconds)
     {
         m_Spins.Detach();
@@ -100,7 +126,10 @@ public sealed class Session
             wallSeconds = wallSeconds,
             allocatedBytes = GC.GetTotalAllocatedBytes(precise: false) - m_StartAllocated,
             peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
-            heapBytesEarly = m_EarlyHeap,
+            liveObjectsEarly = m_EarlyObjects,
+            liveObjectsEnd = LiveObjects(m_World),
+            worldRootsEnd = m_World.roots.Count,
+            // The game loop has ended: a collection here disturbs nothing.
             heapBytesEnd = GC.GetTotalMemory(forceFullCollection: true),
             warnings = Log.WarningCount - m_WarningsAtStart,
             errors = Log.ErrorCount - m_ErrorsAtStart,

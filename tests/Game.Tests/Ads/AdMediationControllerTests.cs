@@ -177,6 +177,29 @@ public sealed class AdMediationControllerTests : IDisposable
         Assert.Equal(1, m_Sdk.Count("loadInterstitial"));
     }
 
+    [Theory]
+    [InlineData(",")]
+    [InlineData("·")]
+    [InlineData(".")]
+    public void Pacing_log_line_writes_its_numbers_the_same_in_every_culture(string decimalSeparator)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        // The build runs without culture data, so a regional number format is made by hand.
+        var regional = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        regional.NumberFormat.NumberDecimalSeparator = decimalSeparator;
+        System.Globalization.CultureInfo.CurrentCulture = regional;
+        try
+        {
+            SetRemote("FirstInterstitialAfterSeconds", 60);
+            using var log = Log.StartCapture();
+            m_Now = m_Now.AddSeconds(1234.5);
+            m_Ads.ShowInterstitial();
+            Assert.True(log.Has(LogLevel.Debug, "canStart: True secondsFromLastInterstitial: 1234.5 time: 60"),
+                string.Join("\n", log.Lines.Select(l => l.Text)));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
+    }
+
     [Fact]
     public void An_earned_reward_postpones_the_next_interstitial()
     {

@@ -136,10 +136,16 @@ public class RunLoopTests
                 Assert.True(behind >= -40.5f, $"a segment {behind} units behind is still there");
                 nearestKept = MathF.Min(nearestKept, behind);
             }
-            foreach (var s in before) if (!run.manager.pastSegments.Contains(s)) removed.Add(s);
+            foreach (var s in before)
+            {
+                if (run.manager.pastSegments.Contains(s)) continue;
+                removed.Add(s);
+                // Gone from the track: parked, switched off, until its template is laid again.
+                Assert.False(s.sceneObject.activeInHierarchy, "a removed segment is still shown");
+            }
         }
         Assert.True(removed.Count >= 10);
-        Assert.All(removed, s => Assert.True(s.sceneObject.isDestroyed));
+        Assert.True(run.manager.segmentPool.freeCount > 0, "removed segments wait in the pool");
         // Segments between 30 and 40 units behind were kept.
         Assert.True(nearestKept < -30f);
     }

@@ -21,9 +21,10 @@ public sealed class SummaryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2000f, 0, 0, 0, 0)]
-    [InlineData(2001f, 1, 750, 2, 1)]
-    [InlineData(12000f, 2, 750 + 2250, 2 + 6, 2)]
+    // The shipped scene's rank scale is 500: ranks 0, 1 and 2 are left past 500, 1500 and 3500 m.
+    [InlineData(500f, 0, 0, 0, 0)]
+    [InlineData(501f, 1, 750, 2, 1)]
+    [InlineData(3000f, 2, 750 + 2250, 2 + 6, 2)]
     public void Ranks_rise_only_strictly_past_each_threshold_and_pay_their_rewards(float distance, int rank, int coinBonus, int premiumBonus, int events)
     {
         m_Kit.profile.rank = 0; m_Kit.profile.totalDistance = 0;
@@ -78,6 +79,10 @@ public sealed class SummaryTests : IDisposable
         m_Kit.host.Step();
         Assert.Equal("+240 extra", m_Kit.SummaryText("MultiplySection/Rewarded/Bonus"));
         Assert.Equal(coinsBefore + 240, m_Kit.profile.coins);
+        // The coins row shows the tripled total, and the counter does not take it back.
+        Assert.Equal("+360", m_Kit.SummaryText("CoinSection/Value"));
+        m_Kit.host.StepSeconds(2f);
+        Assert.Equal("+360", m_Kit.SummaryText("CoinSection/Value"));
         Assert.True(m_Kit.Summary("MultiplySection/Rewarded").activeSelf);
         Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
         m_Kit.host.ads.RaiseAvailability(true);
@@ -102,6 +107,36 @@ public sealed class SummaryTests : IDisposable
 
         m_Kit.host.Click("GameOverCanvas/Menu");
         Assert.Equal(1, m_Kit.host.ads.Count("loadInterstitial"));
+    }
+
+    [Theory]
+    [InlineData(new int[0], 50, true)]
+    [InlineData(new[] { 500 }, 321, false)]
+    [InlineData(new[] { 500 }, 500, false)]
+    [InlineData(new[] { 200, 500 }, 640, true)]
+    public void The_summary_shows_the_run_score_and_distance_and_marks_a_new_best(int[] recorded, int distance, bool best)
+    {
+        foreach (int d in recorded) m_Kit.profile.InsertScore(d, d, "");
+        m_Kit.StartRun();
+        m_Kit.DieToSummary(() => { m_Kit.track.worldDistance = distance + 0.7f; m_Kit.track.AddScore(distance); });
+        m_Kit.host.StepSeconds(2f);
+        Assert.True(m_Kit.Summary("RunSection").activeInHierarchy);
+        Assert.Equal(m_Kit.track.score.ToString(), m_Kit.SummaryText("RunSection/Score"));
+        Assert.True(m_Kit.track.score >= distance);
+        Assert.Equal(distance + "m", m_Kit.SummaryText("RunSection/Distance"));
+        Assert.Equal(best, m_Kit.Summary("RunSection/NewBest").activeSelf);
+        Assert.Equal(best, m_Kit.over.newBest);
+    }
+
+    [Fact]
+    public void A_run_without_coins_is_offered_no_coin_tripling()
+    {
+        Finish(100, coins: 0);
+        m_Kit.host.StepSeconds(2f);
+        Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
+        m_Kit.host.ads.RaiseAvailability(true);
+        Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
+        Assert.Equal("+0", m_Kit.SummaryText("CoinSection/Value"));
     }
 
     [Theory]
