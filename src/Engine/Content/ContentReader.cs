@@ -161,8 +161,8 @@ public sealed class ContentReader
         var type = target.GetType();
         foreach (var p in node.EnumerateObject())
         {
-            // "type" names a component's class; in an inline record it is an ordinary field.
-            if (p.Name == "$type" || (p.Name == "type" && target is Component)) continue;
+            // "type" names a component's class; a record may have a field of that name.
+            if (p.Name == "$type" || (p.Name == "type" && (target is Component || ContentTypes.FindField(type, "type") == null))) continue;
             var f = ContentTypes.FindField(type, p.Name);
             if (f == null) { ctx.Problem(where, $"'{type.Name}' has no field '{p.Name}'"); continue; }
             try

@@ -25,12 +25,17 @@ public sealed class InputState
     public bool GetKey(Key k) => m_Held[(int)k];
     public bool GetKeyDown(Key k) => m_Pressed[(int)k];
     public bool GetKeyUp(Key k) => m_Released[(int)k];
-    /// <summary>Either shift key is held.</summary>
-    public bool shift => m_Held[(int)Key.LeftShift] || m_Held[(int)Key.RightShift];
-    public bool alt => m_Held[(int)Key.LeftAlt] || m_Held[(int)Key.RightAlt];
+    /// <summary>Either shift key is held (or was let go this frame: a quick Shift+Tab can release the
+    /// shift in the same frame the Tab arrives).</summary>
+    public bool shift => Modifier(Key.LeftShift) || Modifier(Key.RightShift);
+    public bool alt => Modifier(Key.LeftAlt) || Modifier(Key.RightAlt);
+    bool Modifier(Key k) => m_Held[(int)k] || m_Released[(int)k];
 
     /// <summary>The first gamepad.</summary>
     public GamepadState pad { get; } = new();
+
+    /// <summary>The game's named actions and their (rebindable) keys and buttons.</summary>
+    public InputMap map { get; } = new();
 
     /// <summary>The key that went down this frame, for rebinding; <see cref="Key.None"/> when none did.</summary>
     public Key anyKeyDown

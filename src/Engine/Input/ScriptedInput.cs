@@ -52,7 +52,8 @@ public sealed class ScriptedInput : IInputBackend
         foreach (var k in m_TapQueue) m_TapLive.Add(k);
         m_TapQueue.Clear();
         foreach (var k in m_Held) f.keysDown[(int)k] = true;
-        foreach (var k in m_TapLive) f.keysDown[(int)k] = true;
+        // Each press is a fresh one, even right after a press of the same key.
+        foreach (var k in m_TapLive) f.keysDown[(int)k] = f.keysPressed[(int)k] = true;
         foreach (var k in m_QuickTaps) f.keysPressed[(int)k] = true;
         m_QuickTaps.Clear();
         f.mousePosition = m_Pointer;

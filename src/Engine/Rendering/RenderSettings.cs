@@ -17,6 +17,10 @@ public sealed class RenderSettings
     public Vec3 sunDirection = Vec3.Normalize(new Vec3(0.35f, -1f, 0.55f));
     public float sunIntensity = 1f;
     public Color sunColor = new(1f, 0.97f, 0.9f);
+    /// <summary>Sky overhead, fading to the fog colour at the horizon; transparent: the camera's background.</summary>
+    public Color skyColor = new(0f, 0f, 0f, 0f);
+    /// <summary>0 for no moon; otherwise how strongly the moon glows in the sky.</summary>
+    public float moonGlow;
 
     public static RenderSettings current => RenderScene.current.settings;
     public static RenderSettings For(World world) => RenderScene.For(world).settings;

@@ -16,6 +16,8 @@ public sealed class Slider : Selectable, IDragHandler
 
     public Slider() { pressScale = 1f; }
 
+    public override bool canFocus => draggable && base.canFocus;
+
     public float value { get => Clamp(m_Value); set => Set(value, true); }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);

@@ -45,6 +45,7 @@ public sealed class UiEventSystem : Component
         var so = world.CreateObject("UiEventSystem");
         world.KeepAcrossScenes(so);
         so.AddComponent<UiEventSystem>();
+        so.AddComponent<UiNavigator>();
     }
 
     protected internal override void OnEnable() => UiRegistry.For(world).eventSystem = this;
@@ -104,10 +105,10 @@ public sealed class UiEventSystem : Component
         m_LastPos = pos;
     }
 
-    enum Kind { Enter, Exit, Down, Up, Click, Drag }
+    internal enum Kind { Enter, Exit, Down, Up, Click, Drag }
 
     /// <summary>The nearest object from the hit graphic upwards that has a pointer handler.</summary>
-    static SceneObject HandlerObject(Graphic hit)
+    internal static SceneObject HandlerObject(Graphic hit)
     {
         for (var o = hit?.sceneObject; o != null; o = o.parent)
         {
@@ -119,7 +120,7 @@ public sealed class UiEventSystem : Component
         return null;
     }
 
-    static void Send(SceneObject so, Kind kind, in PointerData d)
+    internal static void Send(SceneObject so, Kind kind, in PointerData d)
     {
         var comps = so.m_Components;
         for (int i = 0; i < comps.Count; i++)

@@ -16,7 +16,30 @@ public static class UiRenderer
             if (!c.isActiveAndEnabled) continue;
             Walk(c.sceneObject, c.size, UIRect.CanvasToScreen(c), 1f, into, root: true, clipped: false, clip: default);
         }
+        if (reg.textScale != 1f)
+            for (int i = 0; i < into.Count; i++)
+                if (into[i].kind == UiDrawKind.Text) { var c = into[i]; c.fontSize *= reg.textScale; into[i] = c; }
+        var nav = reg.navigator;
+        if (nav != null && nav.isAlive && nav.markerVisible) AddMarker(nav.focusRect, into);
     }
+
+    /// <summary>Factor on every label's size in this world (a larger-text option).</summary>
+    public static float GetTextScale(World world) => UiRegistry.For(world).textScale;
+    public static void SetTextScale(World world, float scale) => UiRegistry.For(world).textScale = Math.Clamp(scale, 0.5f, 2f);
+
+    /// <summary>A frame around the focused widget, over everything else.</summary>
+    static void AddMarker(RectF r, List<UiDrawCommand> into)
+    {
+        float pad = UiNavigator.MarkerPadding, t = UiNavigator.MarkerThickness;
+        float x0 = r.x - pad, y0 = r.y - pad, x1 = r.x + r.width + pad, y1 = r.y + r.height + pad;
+        Bar(into, (x0 + x1) * 0.5f, y0 - t * 0.5f, x1 - x0 + 2 * t, t);
+        Bar(into, (x0 + x1) * 0.5f, y1 + t * 0.5f, x1 - x0 + 2 * t, t);
+        Bar(into, x0 - t * 0.5f, (y0 + y1) * 0.5f, t, y1 - y0);
+        Bar(into, x1 + t * 0.5f, (y0 + y1) * 0.5f, t, y1 - y0);
+    }
+
+    static void Bar(List<UiDrawCommand> into, float cx, float cy, float w, float h) =>
+        into.Add(new UiDrawCommand { kind = UiDrawKind.Shape, shape = SpriteShape.Rectangle, center = new Vec2(cx, cy), size = new Vec2(w, h), color = UiNavigator.MarkerColor, fillAmount = 1f });
 
     static void Walk(SceneObject so, Vec2 parentSize, Matrix3x2 parentToScreen, float alpha, List<UiDrawCommand> into, bool root, bool clipped, RectF clip)
     {

@@ -181,7 +181,8 @@ public partial class AdMediationController : Component
         bool canStart = s > t;
         // The line's numbers read the same on every machine, whatever its regional settings.
         Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"canStart: {canStart} secondsFromLastInterstitial: {s} time: {t}"));
-        bool hidden = gs != null && gs.HideIntersitial;
+        // Bought "remove_ads": no interstitial ever again.
+        bool hidden = (gs != null && gs.HideIntersitial) || AdsRemoved;
         if (!hidden && isSupported && canStart)
         {
             lastInterstitial = clock();
@@ -189,10 +190,12 @@ public partial class AdMediationController : Component
         }
     }
 
+    static bool AdsRemoved => PlayerData.instance != null && PlayerData.instance.noAds;
+
     public bool ShowBanner(bool isVisible)
     {
         var gs = GoogleServicesManager.instance;
-        bool show = isVisible && !(gs != null && gs.HideBanner) && hasBanner;
+        bool show = isVisible && !(gs != null && gs.HideBanner) && hasBanner && !AdsRemoved;
         if (m_Sdk != null)
         {
             if (show) m_Sdk.DisplayBanner();

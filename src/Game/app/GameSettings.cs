@@ -31,9 +31,16 @@ public sealed class GameSettings
     /// <summary>Interstitials shown per session before the placement counts as capped (0 = no cap).</summary>
     public int interstitialCap { get; set; } = 0;
     public bool bannerEnabled { get; set; } = true;
+    /// <summary>How the local store answers a purchase: "ask" (a dialog), "confirm", "cancel" or "fail";
+    /// empty asks in the window and confirms headless.</summary>
+    public string storeOutcome { get; set; } = "";
 
     public int windowWidth { get; set; } = 1280;
     public int windowHeight { get; set; } = 720;
+    /// <summary>"low" (a blob under the runner), "medium" (shadows flattened on the ground) or "high"
+    /// (a shadow map from the sun, dearer in software rendering).</summary>
+    public string graphicsQuality { get; set; } = "medium";
+    public static readonly string[] GraphicsQualities = { "low", "medium", "high" };
 
     static GameSettings s_Current;
     /// <summary>The settings in use; the defaults until the host loads the file.</summary>
@@ -79,7 +86,10 @@ public sealed class GameSettings
         remoteConfigSource ??= d.remoteConfigSource;
         adAppKey ??= d.adAppKey;
         adProvider ??= d.adProvider;
+        storeOutcome ??= d.storeOutcome;
         foreach (var r in s_Ranges) r.Apply(this, d);
+        graphicsQuality = graphicsQuality?.Trim().ToLowerInvariant();
+        if (Array.IndexOf(GraphicsQualities, graphicsQuality) < 0) graphicsQuality = d.graphicsQuality;
     }
 
     // Every numeric setting has a line here (a test checks that none is missing).

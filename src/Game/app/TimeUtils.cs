@@ -51,6 +51,10 @@ public static class TimeUtils
         s_Url = b.Uri.AbsoluteUri;
     }
 
+    // A server time further off than this is not a clock but a fault (or an attack): the time functions
+    // would overflow on it.
+    const double k_MaxServerOffsetDays = 3652.5;
+
     /// <summary>Stepped task: fetches the server time once (again when forced). Without an answer the device clock is used.</summary>
     public static IEnumerator InitRealTime(bool forceUpdate)
     {
@@ -66,11 +70,14 @@ public static class TimeUtils
             var request = web.Get(url);
             yield return request;
             if (request.isNetworkError)
-                Log.Debug("Time server unreachable, using the device clock.");
+                Log.Warning("Time server unreachable (" + (request.error ?? "no answer") + "), using the device clock.");
             else if (request.statusCode < 200 || request.statusCode > 299)
                 Log.Warning("Time server answered status " + request.statusCode + ", using the device clock.");
             else if (!TryParse(request.text, out parsed))
                 Log.Warning("Time server answered no time stamp, using the device clock.");
+            else if (Math.Abs((parsed - DateTime.Now).TotalDays) > k_MaxServerOffsetDays)
+                Log.Warning("Time server answered " + parsed.ToString(timeFormat, CultureInfo.InvariantCulture)
+                    + ", more than ten years from the device clock; using the device clock.");
             else ok = true;
         }
 

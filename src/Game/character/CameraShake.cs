@@ -32,6 +32,8 @@ public class CameraShake : Component
 
     public void ShakeCamera(float intensity, float time)
     {
+        // Reduced motion: hits are felt through sound and animation only.
+        if (Accessibility.reducedMotion) return;
         m_VirtualCamera.noiseAmplitude = intensity;
         startingIntensity = intensity;
         shakeTimerTotal = time;

@@ -129,11 +129,17 @@ public partial class GameState : AdvertListeningState
     public override void Tick()
     {
         TickZombieCombo();
-        if (world.input.GetKeyDown(Key.Escape))
+        var input = world.input;
+        bool popupShown = gameOverPopup != null && gameOverPopup.activeSelf;
+        // The pad's B is a run control; it only works as the back key while a menu is up.
+        bool menuShown = popupShown || (pauseMenu != null && pauseMenu.activeSelf);
+        if (RunControls.PausePressed(input) || (menuShown && input.pad.GetButtonDown(PadButton.B)))
         {
-            if (gameOverPopup != null && gameOverPopup.activeSelf) GameOver();
+            if (popupShown) GameOver();
             else Pause(true);
         }
+        // A gamepad pulled out mid-run stops the run, as losing focus does.
+        if (input.pad.removedThisFrame) Pause(true);
 
         var tm = trackManager;
         if (m_Finished || tm == null || !tm.isLoaded) return;
@@ -152,7 +158,8 @@ public partial class GameState : AdvertListeningState
         }
 
         TickPowerups(c);
-        if (m_IsTutorial) TutorialCheckObstacleClear();
+        // While the pause menu is open the tutorial waits with everything else.
+        if (m_IsTutorial && !pauseMenuOpen) TutorialCheckObstacleClear();
         UpdateUI();
         currentModifier.OnRunTick(this);
     }

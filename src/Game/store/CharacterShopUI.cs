@@ -33,7 +33,7 @@ public class CharacterShopUI : Component
         if (characterContainer != null)
             foreach (var t in characterContainer.transform.children.ToArray()) world.Destroy(t.sceneObject);
         k_UILayer = LayerMask.NameToLayer("UI");
-        PlayerData.Create();
+        if (PlayerData.instance == null) PlayerData.Create();
         TaskHandler.StartStaticTask(CharacterDatabase.LoadDatabase());
         EngineAnalytics.service.StoreOpened(ShopPurchase.Soft);
         var p = PlayerData.instance;

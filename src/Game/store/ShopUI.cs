@@ -36,7 +36,8 @@ public class ShopUI : Component
 
     protected override void OnFirstFrame()
     {
-        PlayerData.Create();
+        // Read from disk only when missing: opened over the run summary, the live profile holds state not yet saved.
+        if (PlayerData.instance == null) PlayerData.Create();
         consumableDatabase?.Load();
         TaskHandler.StartStaticTask(CharacterDatabase.LoadDatabase());
         TaskHandler.StartStaticTask(ThemeDatabase.LoadDatabase());

@@ -21,6 +21,8 @@ public static class GameHost
             return 1;
         }
         Application.persistentDataPath = dataDir;
+        PlayerSettings.folder = dataDir;
+        PlayerSettings.current = PlayerSettings.Load(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
 
@@ -48,6 +50,7 @@ public static class GameHost
         }
 
         var world = new World(backends);
+        Accessibility.Apply(world);
         world.UseContent(content);
         var session = new Session(world, options, botInput);
         session.Install();
@@ -81,7 +84,11 @@ public static class GameHost
                 if (world.input.closeRequested || session.done) break;
                 // Without a window nobody reads the curtain: stop at once and say why.
                 if (options.headless && world.fatalError != null) break;
-                if (!options.headless) WaitForNextTick(frameStart);
+                if (!options.headless)
+                {
+                    DisplayKeys.Apply(world);
+                    WaitForNextTick(frameStart, world.backends.display.frameCap);
+                }
             }
             world.Quit();
             // Let the quit handlers' work (analytics lines, saves) finish on a last frame.
@@ -102,11 +109,12 @@ public static class GameHost
         return 0;
     }
 
-    /// <summary>The window runs at 60 Hz: the host waits out the rest of the tick itself, so the time a
-    /// frame's work takes can be measured apart from the wait.</summary>
-    static void WaitForNextTick(long frameStart)
+    /// <summary>The window runs at the player's frame cap (60 Hz unless changed): the host waits out the
+    /// rest of the tick itself, so the time a frame's work takes can be measured apart from the wait.</summary>
+    static void WaitForNextTick(long frameStart, int hz)
     {
-        long tick = Stopwatch.Frequency / WindowHz;
+        if (hz <= 0) return;
+        long tick = Stopwatch.Frequency / hz;
         long until = frameStart + tick;
         while (true)
         {

@@ -13,6 +13,7 @@ public sealed class RunReportFile
     public bool window;
     public RunReportMeter meter;
     public IReadOnlyList<RunRecord> runs;
+    public IReadOnlyList<PurchaseRecord> purchases = Array.Empty<PurchaseRecord>();
     public float? runInProgressDistance;
     public int? runInProgressScore, runInProgressCoins;
     public IReadOnlyList<SpinRecord> spins = Array.Empty<SpinRecord>();
@@ -102,6 +103,16 @@ public sealed class RunReportFile
             w.WriteString("kind", s.kind);
             w.WriteString("type", s.type);
             w.WriteNumber("value", s.value);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("purchases");
+        foreach (var p in purchases)
+        {
+            w.WriteStartObject();
+            w.WriteString("item", p.item);
+            w.WriteString("currency", p.currency);
+            w.WriteNumber("price", p.price);
             w.WriteEndObject();
         }
         w.WriteEndArray();

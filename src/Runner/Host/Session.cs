@@ -136,6 +136,7 @@ public sealed class Session
             window = !m_Options.headless,
             meter = m_Meter,
             runs = m_Runs.runs,
+            purchases = m_Runs.purchases,
             runInProgressDistance = m_Runs.runInProgressDistance,
             runInProgressScore = m_Runs.runInProgressScore,
             runInProgressCoins = m_Runs.runInProgressCoins,

@@ -12,6 +12,8 @@ public sealed unsafe partial class RaylibRenderer
     int m_LocSunDir, m_LocSunColor, m_LocDrawFlags, m_LocPointPos, m_LocPointColor, m_LocPointCount;
     readonly Vector4[] m_PointPos = new Vector4[RaylibShaderSource.MaxPointLights];
     readonly Vector4[] m_PointColor = new Vector4[RaylibShaderSource.MaxPointLights];
+    readonly float[] m_PointDist = new float[RaylibShaderSource.MaxPointLights];
+    Vec3 m_ViewForward = new(0, 0, 1);
 
     void FindLocations()
     {
@@ -54,18 +56,30 @@ public sealed unsafe partial class RaylibRenderer
         Vec3 sunDir = s.sunDirection; var sunColor = Rgb(s.sunColor, s.sunIntensity);
         int points = 0;
         var lights = scene.lights;
+        var focus = eye + m_ViewForward * 12f;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.type == LightType.Directional) { sunDir = l.transform.forward; sunColor = Rgb(l.color, l.intensity); continue; }
-            if (points == m_PointPos.Length) continue;
+            // The lamps nearest to where the player looks win the few slots the shader has.
             var p = Mirror(l.transform.position);
-            m_PointPos[points] = new Vector4(p, MathF.Max(0.01f, l.range));
-            m_PointColor[points] = new Vector4(Rgb(l.color, l.intensity), 1f);
-            points++;
+            float dist = Vec3.DistanceSquared(l.transform.position, focus);
+            int slot = points;
+            if (points == m_PointPos.Length)
+            {
+                slot = -1;
+                for (int k = 0; k < points; k++) if (m_PointDist[k] > dist && (slot < 0 || m_PointDist[k] > m_PointDist[slot])) slot = k;
+                if (slot < 0) continue;
+            }
+            else points++;
+            m_PointDist[slot] = dist;
+            m_PointPos[slot] = new Vector4(p, MathF.Max(0.01f, l.range));
+            m_PointColor[slot] = new Vector4(Rgb(l.color, l.intensity), 1f);
         }
         if (sunDir.LengthSquared() > 0) sunDir = Vec3.Normalize(sunDir);
-        SetVec3(m_LocSunDir, Mirror(sunDir));
+        m_SunDir = sunDir;
+        m_GlSunDir = Mirror(sunDir);
+        SetVec3(m_LocSunDir, m_GlSunDir);
         SetVec3(m_LocSunColor, sunColor);
         fixed (Vector4* pp = m_PointPos) RL.SetShaderValueV(m_Shader, m_LocPointPos, pp, ShaderUniformDataType.Vec4, m_PointPos.Length);
         fixed (Vector4* pc = m_PointColor) RL.SetShaderValueV(m_Shader, m_LocPointColor, pc, ShaderUniformDataType.Vec4, m_PointColor.Length);

@@ -23,6 +23,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly RaylibBatch m_Opaque = new();
     readonly RaylibBatch m_Effects = new();
     readonly GlFrameCounter m_Gl = new();
+    readonly RaylibBatch m_Flat = new();
     readonly List<MeshRenderer> m_Direct = new(256);
     readonly List<Engine.Camera> m_TextureCameras = new();
     readonly Dictionary<string, Texture2D> m_Textures = new();
@@ -63,6 +64,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (m_Shader.Id != 0) m_Material.Shader = m_Shader;
         FindLocations();
         m_Gl.Install();
+        if (m_Shader.Id != 0) FindShadowLocations();
     }
 
     public void Render(World world)
@@ -109,10 +111,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (!offscreen)
         {
             cam.UpdatePlacement(world.time.unscaledDeltaTime);
-            var sky = cam.backgroundColor;
-            var horizon = s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
-            RL.ClearBackground(ToRl(horizon));
-            RL.DrawRectangleGradientV(0, 0, width, height, ToRl(sky), ToRl(horizon));
+            DrawSky(s, cam, scene.globals.Get(m_CurveId));
             m_Gl.FlushBatch();
         }
 
@@ -120,6 +119,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var view = new Camera3D(Mirror(eye), Mirror(eye + fwd), Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         RL.BeginMode3D(view);
+        m_ViewForward = fwd;
         SetFrameUniforms(scene, eye);
 
         float aspect = height > 0 ? width / (float)height : 1f;
@@ -129,13 +129,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Vec3 right = cam.transform.right;
 
         m_Opaque.Begin();
+        m_Flat.Begin();
+        BeginPlanarShadows();
+        bool planar = quality == GraphicsQuality.Medium;
         m_Direct.Clear();
         var list = scene.renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             var mesh = r.mesh;
-            if (mesh == null || mesh.vertexCount == 0 || (cam.cullingMask & (1 << r.sceneObject.layer)) == 0) continue;
+            if (mesh == null || mesh.vertexCount == 0 || (cam.cullingMask & (1 << r.sceneObject.layer)) == 0 || Skips(r)) continue;
             // Looked up before culling, so a mesh gets its entry the frame it appears, not when it
             // first comes into view in the middle of a run.
             var entry = m_Meshes.Get(mesh, false);
@@ -151,10 +154,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             if (side > d * tanH + radius + curveH * d * d + 2f) continue;
             if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
             var mirrored = model * s_Mirror;
-            m_Opaque.Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
+            bool caster = CastsShadow(r, mesh, sc);
+            (caster ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
+            // Things standing on or just above the ground; clouds and far scenery cast nothing.
+            if (planar && caster && depth < PlanarShadowReach && toCentre.Y + eye.Y - radius < 2.5f)
+                AddPlanarShadow(mesh, entry.vertexSubMesh, model);
         }
+        int shadowCalls = DrawShadowMap(eye, fwd);
+        m_Flat.Draw(m_Material, m_Gl);
+        shadowCalls += DrawPlanarShadows();
         m_Opaque.Draw(m_Material, m_Gl);
-        int calls = m_Opaque.drawCalls, verts = m_Opaque.vertexCount;
+        int calls = m_Opaque.drawCalls + m_Flat.drawCalls + shadowCalls, verts = m_Opaque.vertexCount + m_Flat.vertexCount + m_Planar.vertexCount;
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
 
         AddParticles(scene, cam);
@@ -184,6 +194,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Opaque.Dispose();
         m_Effects.Dispose();
         m_Gl.Dispose();
+        m_Flat.Dispose();
+        m_Planar.Dispose();
+        m_Shadows?.Dispose();
+        m_Shadows = null;
         foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
         m_Textures.Clear();
         RaylibRenderTargets.Dispose();

@@ -80,7 +80,13 @@ public sealed class LiveGame : IDisposable
                 last = shot.path;
                 if (ready(shot)) return;
             }
-            if (DateTime.UtcNow > until || m_Process.HasExited) throw new Xunit.Sdk.XunitException($"{what}: not seen within {seconds} s (last frame {last})");
+            if (DateTime.UtcNow > until || m_Process.HasExited)
+            {
+                // The data folder goes with the game; the last frame is kept for whoever reads the failure.
+                var kept = Path.Combine(Path.GetTempPath(), "horde-e2e-failed-" + Path.GetFileName(last));
+                File.Copy(last, kept, overwrite: true);
+                throw new Xunit.Sdk.XunitException($"{what}: not seen within {seconds} s (last frame {kept})");
+            }
             Thread.Sleep(250);
         }
     }

@@ -76,6 +76,6 @@ public sealed class BrokenContentTests : IDisposable
         if (!onCurtain) return;
         var text = CurtainText(host.world);
         Assert.NotNull(text);
-        Assert.Contains(host.world.fatalError, text);
+        Assert.Contains(host.world.fatalError, text.Replace('\n', ' '));
     }
 }

@@ -112,4 +112,15 @@ public sealed class GameSettingsTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning);
         Assert.Equal(10f, s.webTimeoutSeconds);
     }
+
+    [Theory]
+    [InlineData(null, "medium")]
+    [InlineData("\"High \"", "high")]
+    [InlineData("\"low\"", "low")]
+    [InlineData("\"ultra\"", "medium")]
+    public void The_graphics_quality_is_one_of_three_and_medium_otherwise(string value, string expected)
+    {
+        var s = value == null ? GameSettings.Load(m_Dir) : LoadText("{ \"graphicsQuality\": " + value + " }");
+        Assert.Equal(expected, s.graphicsQuality);
+    }
 }

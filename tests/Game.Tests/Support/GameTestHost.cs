@@ -32,6 +32,9 @@ public sealed class GameTestHost : IDisposable
         PlatformServices.ads = ads;
         PlatformServices.web = null;
         GameSettings.current = new GameSettings();
+        // As the real host does: the player's settings live in this data folder.
+        PlayerSettings.folder = dataDir;
+        PlayerSettings.current = new PlayerSettings();
         TimeUtils.SetServer("");
         TimeUtils.localClock = static () => DateTime.Now;
         world = new World(new Backends { input = input, audio = new HeadlessAudio() });
@@ -97,6 +100,9 @@ public sealed class GameTestHost : IDisposable
         CharacterDatabase.Unload();
         ThemeDatabase.Unload();
         ConsumableDatabase.ResetForTests();
+        PremiumShopDatabase.Unload();
+        Purchase.ResetForTests();
+        PlatformServices.purchasing = null;
         PlayerData.DiscardInstance();
         Coin.coinPool = null;
         RouletteController.SetRandomSeed(null);
@@ -133,6 +139,8 @@ public sealed class GameTestHost : IDisposable
         PlatformServices.ads = null;
         TimeUtils.localClock = static () => DateTime.Now;
         ForgetProcessState();
+        PlayerSettings.folder = null;
+        PlayerSettings.current = null;
         log.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

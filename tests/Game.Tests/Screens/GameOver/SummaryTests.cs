@@ -51,6 +51,33 @@ public sealed class SummaryTests : IDisposable
         Assert.Equal(rank > 0, m_Kit.Summary("LevelSection/LevelUp").activeSelf);
     }
 
+    [Theory]
+    // A profile near the int limits: the ranks it earns are counted and paid once, sums stop at the limit.
+    [InlineData(int.MaxValue - 10, 0, int.MaxValue - 5, 5000f)]
+    [InlineData(2_000_000_000, 3, 0, 400_000_000f)]
+    [InlineData(int.MaxValue, 1036, int.MaxValue, 1e9f)]
+    [InlineData(7000, 500_000, 0, 100f)]
+    public void Huge_totals_give_ranks_with_one_save_and_sums_that_stop_at_the_limit(int totalDistance, int rank, int coins, float run)
+    {
+        m_Kit.profile.totalDistance = totalDistance; m_Kit.profile.rank = rank; m_Kit.profile.coins = coins;
+        m_Kit.profile.premium = int.MaxValue - 1;
+        int saves = 0;
+        void Count() => saves++;
+        PlayerData.OnSaved += Count;
+        try { Finish(run, coins: 100); }
+        finally { PlayerData.OnSaved -= Count; }
+        var p = m_Kit.profile;
+        Assert.Equal((int)Math.Min((long)totalDistance + (long)run, int.MaxValue), p.totalDistance);
+        Assert.True(p.coins >= coins && p.premium >= int.MaxValue - 1, $"coins {p.coins}, premium {p.premium}");
+        Assert.True(p.rank >= rank);
+        Assert.True(p.GetNextRankDistance() > 0);
+        // Every rank it can reach is reached, and none beyond.
+        Assert.False(p.totalDistance > p.GetNextRankDistance());
+        Assert.InRange(saves, 1, 3);
+        m_Kit.host.StepSeconds(3f);
+        Assert.DoesNotContain("-", m_Kit.SummaryText("LevelSection/Progress"));
+    }
+
     [Fact]
     public void Counters_count_up_in_about_fifty_steps_and_end_on_the_exact_value()
     {
@@ -147,25 +174,22 @@ public sealed class SummaryTests : IDisposable
     {
         Finish(321, coins: 5);
         Assert.Empty(m_Kit.profile.highscores);
+        if (exit == "Shop")
+        {
+            // The shop opens over the summary; the run is recorded when the summary is left.
+            m_Kit.host.Click("GameOverCanvas/Shop");
+            m_Kit.host.StepUntil(() => m_Kit.host.world.FindFirst<ShopUI>() != null, 5, "the shop");
+            m_Kit.host.Step(5);
+            Assert.Empty(m_Kit.profile.highscores);
+            m_Kit.host.Click("StoreCanvas/TopBar/Back");
+            m_Kit.host.Step(2);
+            exit = "Menu";
+        }
         m_Kit.host.Click("GameOverCanvas/" + exit);
         m_Kit.host.StepSeconds(3f);
         var entry = Assert.Single(m_Kit.profile.highscores);
         Assert.Equal(321, entry.distance);
         Assert.Equal("", entry.name);
         Assert.Single(m_Kit.host.games.scores, s => s.id == "leaderboard_high_distance");
-    }
-
-    [Fact]
-    public void A_summary_left_for_the_shop_no_longer_pays_coin_adverts()
-    {
-        Finish(100, coins: 50);
-        m_Kit.host.Click("GameOverCanvas/Shop");
-        m_Kit.host.StepUntil(() => m_Kit.host.world.scenes.activeSceneName == "Shop", 5, "the shop");
-        int coins = m_Kit.profile.coins;
-        AdMediationController.instance.ShowRewarded("multiplyRewardedVideo");
-        m_Kit.host.ads.RaiseRewarded("multiplyRewardedVideo");
-        m_Kit.host.ads.RaiseClosed();
-        m_Kit.host.Step();
-        Assert.Equal(coins, m_Kit.profile.coins);
     }
 }
