@@ -137,8 +137,8 @@ public sealed class SummaryRewardedAdButtonTests : IDisposable
     public void The_summary_offers_coins_for_a_video_beside_the_coin_tripling()
     {
         m_Kit.StartRun();
-        // With coins to triple, so both offers are up.
-        m_Kit.DieToSummary(() => m_Kit.character.coins = 40);
+        m_Kit.character.coins = 12;
+        m_Kit.DieToSummary();
         var button = m_Kit.Summary("RewardedAdButton");
         Assert.True(button.activeInHierarchy);
         int coins = m_Kit.profile.coins;
