@@ -32,11 +32,9 @@ public sealed class AutoplayShopTests
 
         // What was paid left the profile, and nothing went below zero.
         var saved = PlayerData.ReadFile(Path.Combine(game.host.dataDir, "save.bin"), out _);
-        // The run's coins and whatever the reward wheel's free spin paid before the run.
-        int earned = game.runs.runs[0].coins + game.spins.spins.Where(s => s.type == "COINS").Sum(s => s.value);
-        int wheelMagnets = game.spins.spins.Count(s => s.type == "MAGNET");
+        int earned = game.runs.runs[0].coins;
         Assert.True(saved.coins >= 0 && saved.premium >= 0);
-        Assert.Equal(1 + wheelMagnets, saved.consumables[Consumable.ConsumableType.COIN_MAG]);
+        Assert.Equal(1, saved.consumables[Consumable.ConsumableType.COIN_MAG]);
         Assert.Contains("Kid:Cap", saved.characterAccessories);
         // A short run stays in the first rank, which pays no rank-up coins.
         Assert.Equal(0, saved.rank);
