@@ -24,7 +24,11 @@ public sealed class ScreenLayoutTests : IDisposable
         m_Host.input.screenHeight = height;
     }
 
-    void Check(string screen) => m_Problems.AddRange(LayoutCheck.Problems(world, screen));
+    void Check(string screen)
+    {
+        foreach (var p in LayoutCheck.Problems(world, screen))
+            if (!m_Problems.Contains(p)) m_Problems.Add(p);
+    }
 
     [Theory]
     [InlineData(1280, 720)]
@@ -51,7 +55,14 @@ public sealed class ScreenLayoutTests : IDisposable
 
         MenuPopUp("LoadoutCanvas/RightPanel/Missions", "missions");
         MenuPopUp("LoadoutCanvas/RightPanel/HighScores", "high scores");
-        MenuPopUp("LoadoutCanvas/TopBar/Settings", "settings");
+        m_Host.Click("LoadoutCanvas/TopBar/Settings");
+        m_Host.Step(30);
+        Check("settings");
+        m_Host.Click("SceneController/PopupCanvas/SettingsPopup/Panel/DeleteData");
+        m_Host.Step(30);
+        Check("data reset confirmation");
+        world.FindFirst<DataDeleteConfirmation>()?.Deny();
+        CloseTopPopUps();
         m_Host.Press(Key.Escape);
         m_Host.Step(20);
         Check("exit pop-up");
@@ -89,6 +100,21 @@ public sealed class ScreenLayoutTests : IDisposable
         m_Host.ads.RaiseClosed();
         m_Host.StepSeconds(0.5f);
         Check("summary after the coin advert");
+
+        // A new player's first run: the tutorial with its prompts and counter.
+        m_Host.profile().tutorialDone = false;
+        m_Host.Click("GameOverCanvas/Menu");
+        m_Host.StepUntil(() => GameManager.instance.topState is LoadoutState && track.initialized && !SceneController.instance.loaderCanvas.activeSelf, 15, "the menu");
+        m_Host.Click("LoadoutCanvas/TutorialBlocker/Card/Play");
+        m_Host.StepUntil(() => track.isMoving, 8, "the tutorial run");
+        m_Host.StepSeconds(1f);
+        Check("tutorial");
+        game.ZombieKill();
+        // Checked once it has slid in: on its way it crosses the top row, as it is meant to.
+        m_Host.StepSeconds(0.6f);
+        Check("tutorial with a kill message");
+        m_Host.StepUntil(() => game.sideSlideTuto.activeSelf, 30, "the first tutorial prompt");
+        Check("tutorial prompt");
 
         Assert.True(m_Problems.Count == 0, $"{m_Problems.Count} layout faults at {width}x{height}:\n" + string.Join("\n", m_Problems));
     }

@@ -43,6 +43,7 @@ public static class LayoutCheck
                 widgets.Add((c, r, Layer(c.sceneObject)));
             }
         }
+        CheckPopUps(world, screen, problems);
         for (int i = 0; i < widgets.Count; i++)
             for (int j = i + 1; j < widgets.Count; j++)
             {
@@ -93,6 +94,28 @@ public static class LayoutCheck
         bool descends = text.IndexOfAny(new[] { 'g', 'j', 'p', 'q', 'y', ',' }) >= 0;
         float top = y + 0.17f * size, bottom = y + th - size + (descends ? size : 0.8f * size);
         return new RectF(x, top, tw, bottom - top);
+    }
+
+    /// <summary>A pop-up's panel is opaque and its backdrop dims the screen beneath, so nothing of the
+    /// screen shows through the panel's text.</summary>
+    static void CheckPopUps(World world, string screen, List<string> problems)
+    {
+        foreach (var image in world.FindAll<Image>())
+        {
+            var so = image.sceneObject;
+            // An opaque backdrop (an advert's own background) hides the screen whatever lies on it.
+            if (!so.activeInHierarchy || !IsBackdrop(so) || image.color.a > 0.99f) continue;
+            for (int i = 0; i < so.transform.childCount; i++)
+            {
+                var child = so.transform.GetChild(i).sceneObject;
+                if (!child.activeSelf || child.name is not ("Panel" or "Card")) continue;
+                var panel = child.GetComponent<Image>();
+                if (image.color.a < 0.5f)
+                    problems.Add($"{screen}: the backdrop of {Path(so)} hardly dims the screen (alpha {image.color.a:0.00})");
+                if (panel != null && panel.color.a < 0.99f)
+                    problems.Add($"{screen}: the panel {Path(child)} lets the screen show through (alpha {panel.color.a:0.00})");
+            }
+        }
     }
 
     static bool Visible(Component c)
