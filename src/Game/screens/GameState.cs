@@ -132,6 +132,8 @@ public partial class GameState : AdvertListeningState
         if (world.input.GetKeyDown(Key.Escape))
         {
             if (gameOverPopup != null && gameOverPopup.activeSelf) GameOver();
+            // The back key leaves the pause menu the way it opened it.
+            else if (pauseMenu != null && pauseMenu.activeSelf) Resume();
             else Pause(true);
         }
 

@@ -180,10 +180,15 @@ public partial class LoadoutState
 
     public void GPCClicked() => GoogleServicesManager.instance?.GPCButtonClicked();
 
+    /// <summary>Opens the local high-score list only: the online board stacked on top of it hid it. The
+    /// list's ONLINE button opens the online board.</summary>
     public void Openleaderboard()
     {
-        GoogleServicesManager.instance?.OpenHighScoreLeaderboard();
-        if (leaderboard == null) return;
+        if (leaderboard == null)
+        {
+            GoogleServicesManager.instance?.OpenHighScoreLeaderboard();
+            return;
+        }
         leaderboard.displayPlayer = false;
         leaderboard.forcePlayerDisplay = false;
         leaderboard.Open();

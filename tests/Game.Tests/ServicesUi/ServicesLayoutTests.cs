@@ -66,6 +66,12 @@ public sealed class ServicesLayoutTests : IDisposable
         Check("achievements");
         m_Ui.Screen<LocalAchievementScreen>().Close();
 
+        m_Ui.host.StepUntil(() => m_Ui.games.isAuthenticated, 2, "the sign-in");
+        GoogleServicesManager.instance.GPCButtonClicked();
+        m_Ui.host.Step(2);
+        Assert.True(GoogleServicesManager.instance.popup.activeInHierarchy, "the signed-in panel is on screen");
+        Check("signed-in panel");
+
         Assert.True(m_Problems.Count == 0, $"{m_Problems.Count} layout faults at {width}x{height}:\n" + string.Join("\n", m_Problems));
     }
 }

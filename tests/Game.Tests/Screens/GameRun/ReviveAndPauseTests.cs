@@ -122,6 +122,16 @@ public sealed class ReviveAndPauseTests : IDisposable
         Assert.True(m_Kit.track.isMoving);
         Assert.False(AudioListener.pause);
 
+        // A second press of the back key resumes, as the resume button does.
+        m_Kit.host.Press(Key.Escape);
+        Assert.True(m_Kit.Hud("PauseMenu").activeSelf);
+        m_Kit.host.Step();
+        m_Kit.host.Press(Key.Escape);
+        Assert.False(m_Kit.Hud("PauseMenu").activeSelf);
+        Assert.True(m_Kit.Hud("WholeUI").activeSelf);
+        Assert.True(m_Kit.track.isMoving);
+        Assert.False(AudioListener.pause);
+
         m_Kit.Die();
         m_Kit.host.Press(Key.Escape);
         Assert.IsType<GameOverState>(m_Kit.top);
