@@ -90,6 +90,7 @@ public partial class GameState : AdvertListeningState
         ListenToAdverts(false);
         AdMediationController.instance?.ShowBanner(false);
         ClearPowerup();
+        EndSlowDown();
         sceneObject.SetActive(false);
     }
 
@@ -142,9 +143,11 @@ public partial class GameState : AdvertListeningState
         var c = character;
         if (c == null) return;
 
+        TickLives(c);
         if (c.currentLife < 1)
         {
             pauseButton?.sceneObject.SetActive(false);
+            SlowDownForKnockOut();
             c.CleanConsumable();
             c.character?.animator?.SetBool(s_DeadHash, true);
             var ko = c.characterCollider != null ? c.characterCollider.koParticle : null;

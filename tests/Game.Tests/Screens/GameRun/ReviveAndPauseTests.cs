@@ -32,7 +32,8 @@ public sealed class ReviveAndPauseTests : IDisposable
 
         m_Kit.host.StepUntil(() => m_Kit.track.isMoving, 8, "the run to resume");
         m_Kit.character.currentLife = 0;
-        m_Kit.host.StepSeconds(2.1f);
+        // Two seconds of game time; the knock-out's first moment plays slowed, so a little more real time.
+        m_Kit.host.StepSeconds(2.6f);
         Assert.IsType<GameOverState>(m_Kit.top);
         Assert.False(Popup.activeSelf);
     }
