@@ -5,6 +5,8 @@ namespace HordeRunner.Game;
 
 public partial class GameState
 {
+    /// <summary>The runner's portrait on the revive offer.</summary>
+    public CharacterPortrait revivePortrait;
     /// <summary>The lives left, beside the coins.</summary>
     public Label livesText;
     /// <summary>A full-screen tint that flashes when a life is lost.</summary>

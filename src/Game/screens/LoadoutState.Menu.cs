@@ -152,6 +152,8 @@ public partial class LoadoutState
         string name = ChosenCharacterName();
         var c = CharacterDatabase.GetCharacter(name);
         if (c != null && charIconDisplay != null) charIconDisplay.sprite = c.icon;
+        // Drawn from the runner's own colours over the catalogue's generic icon.
+        charIconDisplay?.GetComponent<CharacterPortrait>()?.Show(c);
         charNameDisplay?.SetText(c != null ? c.characterName : name);
     }
 
