@@ -3,7 +3,9 @@ using HordeRunner.EndToEnd.Support;
 namespace HordeRunner.EndToEnd;
 
 /// <summary>Three runs in a row in the real window, by RUN AGAIN and by the menu: every run and every
-/// menu after a run must show the street with the runner on it, not an empty sky.</summary>
+/// menu after a run must show the street with the runner on it, not an empty sky. It plays alone (after
+/// the others): in a window the frame times steer the runs, and a loaded machine can make one last long.</summary>
+[Collection(nameof(SpeedBudget))]
 public class RepeatedRunWindowTests
 {
     const string Road = "#65676f";
