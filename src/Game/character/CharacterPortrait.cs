@@ -12,8 +12,11 @@ public class CharacterPortrait : Component
 
     public string shownCharacter { get; private set; }
 
+    /// <summary>Names of the parts a runner can wear on its head, by which the headwear is found.</summary>
+    public string[] headwearNames = { "Cap", "Hat", "Helmet", "Hood", "Mask", "Bandana", "Beanie" };
+
     /// <summary>Colours the portrait from the runner's model: its "Body", "Head" and "Hair" parts, and
-    /// the first other part on its head.</summary>
+    /// what it wears on its head, if anything.</summary>
     public void Show(Character character)
     {
         bool known = character != null;
@@ -35,7 +38,7 @@ public class CharacterPortrait : Component
         for (int i = 0; i < children.childCount; i++)
         {
             var part = children.GetChild(i).sceneObject;
-            if (part.name == "Hair" || part.GetComponent<MeshRenderer>() == null) continue;
+            if (Array.IndexOf(headwearNames, part.name) < 0 || part.GetComponent<MeshRenderer>() == null) continue;
             SetActive(headwear, true);
             Colour(headwear, part);
             break;

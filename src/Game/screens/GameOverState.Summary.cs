@@ -63,14 +63,14 @@ public partial class GameOverState
     {
         var profile = PlayerData.instance;
         int rank = startRank;
-        int distance = (int)trackManager.worldDistance;
+        int distance = Saturating.ToInt((double)trackManager.worldDistance);
         int next = profile.GetNextRankDistanceForRank(rank);
         float step = distance / (float)k_CountSteps;
         float current = 0;
         while (current < distance)
         {
             current += step;
-            int shown = startDistance + Math.Min((int)current, distance);
+            int shown = Saturating.Add(startDistance, Math.Min(Saturating.ToInt((double)current), distance));
             if (shown > next)
             {
                 rank += 1;
@@ -83,9 +83,10 @@ public partial class GameOverState
             yield return Wait.Seconds(k_CountStepTime);
         }
         next = profile.GetNextRankDistance();
+        int total = Saturating.Add(distance, startDistance);
         levelText?.SetNumber(profile.rank + 1, "x");
-        if (levelSlider != null) levelSlider.value = next > 0 ? (float)(distance + startDistance) / next : 0;
-        levelSliderText?.SetNumbers(distance + startDistance, "/", next);
+        if (levelSlider != null) levelSlider.value = next > 0 ? (float)total / next : 0;
+        levelSliderText?.SetNumbers(total, "/", next);
     }
 
     void PopBadge(int rank)
@@ -113,19 +114,20 @@ public partial class GameOverState
         if (rewarded)
         {
             adCompleted = true;
-            int extra = collectedCoins * (adMultiplier - 1);
+            int extra = Saturating.ToInt((long)collectedCoins * (adMultiplier - 1));
             coinBonusText?.SetNumber(extra, "+", " extra");
             ShowTripledCoins();
             var profile = PlayerData.instance;
             if (profile != null)
             {
-                profile.coins += extra;
+                profile.coins = Saturating.Add(profile.coins, extra);
                 profile.Save();
             }
         }
         rewardedLabel?.SetActive(rewarded);
-        // Closed early: offered again, as long as there is something to triple.
-        addButton?.sceneObject.SetActive(!rewarded && collectedCoins > 0);
+        // Unpaid, the offer stays while a video can be had; the availability event brings it back later.
+        var ads = AdMediationController.instance;
+        addButton?.sceneObject.SetActive(OfferTripling(ads != null && ads.isRewardedVideoAvailable()));
     }
 
     protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)

@@ -15,6 +15,7 @@ public sealed class LocalPlatform
     public LocalRemoteConfig remoteConfig { get; }
     public LocalGameServices gameServices { get; }
     public HttpWebClient web { get; }
+    public LocalStore store { get; }
 
     public LocalPlatform(string dataFolder, GameSettings settings, int seed = 1)
     {
@@ -29,7 +30,12 @@ public sealed class LocalPlatform
             Path.Combine(Application.contentPath, "services", "remote-config.json"));
         gameServices = new LocalGameServices(dataFolder, mainThread);
         web = new HttpWebClient(this.settings.webTimeoutSeconds);
+        store = new LocalStore(dataFolder, ParseOutcome(this.settings.storeOutcome, LocalStoreOutcome.Ask));
     }
+
+    /// <summary>"ask", "confirm", "cancel" or "fail" (any case); anything else gives <paramref name="fallback"/>.</summary>
+    public static LocalStoreOutcome ParseOutcome(string text, LocalStoreOutcome fallback) =>
+        Enum.TryParse<LocalStoreOutcome>(text, ignoreCase: true, out var o) && Enum.IsDefined(o) ? o : fallback;
 
     /// <summary>Reads the settings of <paramref name="dataFolder"/> and builds the services from them.</summary>
     public static LocalPlatform FromDataFolder(string dataFolder, int seed = 1)
@@ -55,6 +61,7 @@ public sealed class LocalPlatform
         PlatformServices.remoteConfig = remoteConfig;
         PlatformServices.gameServices = gameServices;
         PlatformServices.web = web;
+        PlatformServices.purchasing = store;
         EngineAnalytics.service = engineAnalytics;
         TimeUtils.SetServer(settings.timeServer);
     }
@@ -64,6 +71,7 @@ public sealed class LocalPlatform
     {
         mainThread.Drain();
         ads.Tick(dt);
+        store.Tick();
     }
 
     /// <summary>Puts a driver on a new object kept across scenes, so the services tick every frame.</summary>

@@ -54,10 +54,11 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         if (WebAddress.LooksLikeUrl(m_Source))
         {
             if (!WebAddress.IsAllowed(m_Source, out var uri)) throw new InvalidOperationException("only https addresses (or http on this machine) are fetched");
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(m_TimeoutSeconds) };
-            using var response = await http.GetAsync(uri).ConfigureAwait(false);
+            using var http = CappedHttp.NewClient(m_TimeoutSeconds);
+            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            // Redirects are not followed: a 3xx is a failure like any other status outside 2xx.
             response.EnsureSuccessStatusCode();
-            return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            return await CappedHttp.ReadBody(response, CappedHttp.ConfigBodyCap).ConfigureAwait(false);
         }
         // A plain file name inside the data folder, never a path that leaves it.
         if (m_Source.Length == 0 || Path.GetFileName(m_Source) != m_Source || m_Source == ".." || m_Source == ".")
@@ -69,6 +70,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
             Log.Info("Remote configuration: no file " + path + "; serving the shipped " + m_ShippedFile + ".");
             path = m_ShippedFile;
         }
+        if (new FileInfo(path).Length > CappedHttp.ConfigBodyCap) throw new InvalidDataException($"{path} is longer than {CappedHttp.ConfigBodyCap} bytes");
         return await File.ReadAllTextAsync(path).ConfigureAwait(false);
     }
 
