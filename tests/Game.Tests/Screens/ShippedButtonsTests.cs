@@ -67,6 +67,7 @@ public sealed class ShippedButtonsTests : IDisposable
         new("wheel", "LoadoutCanvas/RoulettePopup/Card/Close", OpenWheel, k => !Active(k, "LoadoutCanvas/RoulettePopup")),
         new("mission popup", "LoadoutCanvas/MissionPopup/Panel/Close", k => Loadout(k).missionPopup.CallOpen(), k => !Active(k, "LoadoutCanvas/MissionPopup")),
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Close", k => Loadout(k).Openleaderboard(), k => !Active(k, "LoadoutCanvas/HighscorePanel")),
+        new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Online", k => Loadout(k).Openleaderboard(), k => k.host.games.screens.Contains("leaderboard")),
 
         new("run", "GameCanvas/WholeUI/PauseButton", null, k => k.track.isPaused && Active(k, "GameCanvas/PauseMenu")),
         new("run", "GameCanvas/WholeUI/InventoryZone/Item", k => k.character.inventory = NewMagnet(k), k => k.character.consumables.Count == 1 && k.character.inventory == null),
