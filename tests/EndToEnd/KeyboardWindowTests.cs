@@ -9,7 +9,8 @@ public class KeyboardWindowTests
     // Window pixels of the buttons on the 1280x720 screens.
     static readonly (int x0, int y0, int x1, int y1) Accept = (380, 412, 620, 488), Start = (450, 520, 830, 620),
         Play = (390, 404, 630, 484), Skip = (680, 404, 880, 484), Run = (430, 570, 850, 686),
-        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Resume = (450, 322, 830, 418);
+        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Resume = (450, 322, 830, 418),
+        Wheel = (30, 644, 360, 706), Watch = (940, 644, 1250, 706);
 
     /// <summary>Pure white in the bands just above and below the button (8 px, of which the 4 px frame
     /// fills about half), where nothing else on these screens is white across the button's width.</summary>
@@ -42,7 +43,12 @@ public class KeyboardWindowTests
         game.Key("Return");
         game.WaitFor("menu with the focus on RUN!", s => MenuShown(s) && MarkerAround(s, Run), 10);
 
-        game.Key("Tab");   // from the last widget round to the first: the settings button in the top bar
+        game.Key("Tab");   // RUN! is followed by the reward wheel's button
+        game.WaitFor("focus on LUCKY WHEEL", s => MarkerAround(s, Wheel), 5);
+        game.Key("Tab");   // then the coins-for-a-video button, shown only while a video is ready
+        Thread.Sleep(300);
+        if (MarkerAround(game.Shot(), Watch)) game.Key("Tab");
+        // and from the last widget round to the first: the settings button in the top bar
         game.Key("Return");
         game.WaitFor("settings pop-up", SettingsShown, 5);
         game.Key("shift+Tab");   // from the first switch round to the last button, MORE

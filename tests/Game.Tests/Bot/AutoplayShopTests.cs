@@ -12,6 +12,8 @@ public sealed class AutoplayShopTests
         PlayerData.Create();
         PlayerData.instance.coins = 3000;
         PlayerData.instance.premium = 12;
+        // The wheel's free spin was just taken, so only the shop moves coins here.
+        PlayerData.instance.lastSpinTime = TimeUtils.GetTimeString();
         PlayerData.instance.Save();
         game.PlayUntil(() => game.track != null && game.track.isMoving, 60, "the run to start");
         game.bot.steer = false;

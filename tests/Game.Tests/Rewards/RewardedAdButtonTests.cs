@@ -137,6 +137,7 @@ public sealed class SummaryRewardedAdButtonTests : IDisposable
     public void The_summary_offers_coins_for_a_video_beside_the_coin_tripling()
     {
         m_Kit.StartRun();
+        m_Kit.character.coins = 12;
         m_Kit.DieToSummary();
         var button = m_Kit.Summary("RewardedAdButton");
         Assert.True(button.activeInHierarchy);

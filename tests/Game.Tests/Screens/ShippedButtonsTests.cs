@@ -30,6 +30,13 @@ public sealed class ShippedButtonsTests : IDisposable
         if (!k.profile.themes.Contains("Night")) k.profile.themes.Add("Night");
     }
 
+    static void GiveAccessory(RunScreenKit k)
+    {
+        k.profile.AddAccessory("Kid:Cap");
+        Loadout(k).ChangeCharacter(k.profile.usedCharacter);
+        k.host.StepUntil(() => Active(k, "LoadoutCanvas/LeftPanel/AccessorySelect"), 3, "the accessory selector");
+    }
+
     static int s_Before;
 
     static readonly Row[] s_Rows =
@@ -45,6 +52,8 @@ public sealed class ShippedButtonsTests : IDisposable
         new("menu", "LoadoutCanvas/LeftPanel/PowerupSelect/Previous", GiveTwoPowerups, k => Loadout(k).powerupToUse == Consumable.ConsumableType.INVINCIBILITY),
         new("menu", "LoadoutCanvas/LeftPanel/ThemeSelect/Next", GiveTwoThemes, k => k.profile.usedTheme == 1),
         new("menu", "LoadoutCanvas/LeftPanel/ThemeSelect/Previous", GiveTwoThemes, k => k.profile.usedTheme == 1),
+        new("menu", "LoadoutCanvas/LeftPanel/AccessorySelect/Next", GiveAccessory, k => k.profile.usedAccessory == 0),
+        new("menu", "LoadoutCanvas/LeftPanel/AccessorySelect/Previous", GiveAccessory, k => k.profile.usedAccessory == 0),
         new("menu", "LoadoutCanvas/RightPanel/Missions", null, k => Active(k, "LoadoutCanvas/MissionPopup")),
         new("menu", "LoadoutCanvas/RightPanel/HighScores", null, k => Active(k, "LoadoutCanvas/HighscorePanel")),
         new("menu", "LoadoutCanvas/RightPanel/Achievements", null, k => k.host.games.screens.Contains("achievements")),
@@ -72,9 +81,10 @@ public sealed class ShippedButtonsTests : IDisposable
         new("summary", "GameOverCanvas/RewardedAdButton", ToSummary, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.REWARDED_VIDEO)),
         new("summary", "GameOverCanvas/Menu", ToSummary, k => k.top is LoadoutState, 10),
         new("summary", "GameOverCanvas/Again", ToSummary, k => k.top is GameState, 10),
-        new("summary", "GameOverCanvas/Shop", ToSummary, k => InScene(k, "Shop"), 10),
+        new("summary", "GameOverCanvas/Shop", ToSummary, k => W(k).scenes.IsLoadedOnTop("Shop"), 10),
 
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/Close", k => SceneController.instance.OpenSettingsPopup(), k => !SceneController.instance.settingsPopup.isOpen),
+        new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/More", k => SceneController.instance.OpenSettingsPopup(), k => Active(k, "SceneController/PopupCanvas/OptionsPopup")),
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/DeleteData", k => SceneController.instance.OpenSettingsPopup(), k => Active(k, "SceneController/PopupCanvas/DeleteConfirmation")),
         new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Deny", OpenDeleteConfirmation, k => !Active(k, "SceneController/PopupCanvas/DeleteConfirmation") && k.profile.themes.Count > 0),
         new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Confirm", k => { k.profile.coins = 777; OpenDeleteConfirmation(k); }, k => PlayerData.instance.coins != 777),
@@ -98,6 +108,8 @@ public sealed class ShippedButtonsTests : IDisposable
 
     static void ToSummary(RunScreenKit k)
     {
+        // Coins to triple, or the summary offers no tripling.
+        k.character.coins = 12;
         k.DieToSummary();
         // The summary's counters and sections settle before its buttons are pressed.
         k.host.StepSeconds(4f);
