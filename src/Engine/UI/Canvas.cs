@@ -66,6 +66,7 @@ internal sealed class UiRegistry
     public UiEventSystem eventSystem;
     public UiNavigator navigator;
     public float textScale = 1f;
+    public readonly UiColourMap colours = new();
     int m_Next;
 
     public static UiRegistry For(World world) => s_ByWorld.GetValue(world, static _ => new UiRegistry());
