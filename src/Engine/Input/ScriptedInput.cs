@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputBackend
     readonly bool[] m_PadTapLive = new bool[(int)PadButton.Count];
     Vec2 m_Pointer;
     bool m_PointerDown, m_QuickClick;
+    float m_Wheel;
     public int screenWidth = 1280, screenHeight = 720;
     public bool closeRequested;
     public bool padConnected;
@@ -36,6 +37,8 @@ public sealed class ScriptedInput : IInputBackend
     public void PointerDown(Vec2 p) { m_Pointer = p; m_PointerDown = true; }
     public void PointerMove(Vec2 p) => m_Pointer = p;
     public void PointerUp() => m_PointerDown = false;
+    /// <summary>Turns the mouse wheel once; seen by the next frame (positive = away from the user).</summary>
+    public void Scroll(float notches) => m_Wheel += notches;
     /// <summary>Press and release at <paramref name="p"/> between two frames, as an instant click does.</summary>
     public void ClickWithinFrame(Vec2 p) { m_Pointer = p; m_QuickClick = true; }
     public Vec2 pointer => m_Pointer;
@@ -55,6 +58,8 @@ public sealed class ScriptedInput : IInputBackend
         m_QuickTaps.Clear();
         f.mousePosition = m_Pointer;
         f.mouseLeftDown = m_PointerDown;
+        f.mouseWheel += m_Wheel;
+        m_Wheel = 0;
         f.mouseLeftPressed |= m_QuickClick;
         m_QuickClick = false;
         f.screenWidth = screenWidth;

@@ -8,6 +8,8 @@ public sealed class MeshRenderer : Component
     public Material material;
     public Material[] materials;
     public bool castsShadow = true;
+    /// <summary>A stand-in shadow (a dark disc): drawn only when the renderer draws no real shadows.</summary>
+    public bool shadowStandIn;
 
     internal int m_SceneIndex = -1;
     RenderScene m_Scene;

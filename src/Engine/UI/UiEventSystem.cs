@@ -6,6 +6,8 @@ namespace HordeRunner.Engine;
 public sealed class UiEventSystem : Component
 {
     SceneObject m_Hover, m_Press;
+    Graphic m_LastHit;
+    bool m_HitKnown;
     Vec2 m_PressPos, m_LastPos;
     int m_OverFrame = -1;
     bool m_Over;
@@ -63,7 +65,16 @@ public sealed class UiEventSystem : Component
         if (m_Hover != null && m_Hover.isDestroyed) m_Hover = null;
         if (m_Press != null && m_Press.isDestroyed) m_Press = null;
 
-        var hit = UiTree.Raycast(world, pos);
+        // The tree is walked only when the pointer moves, is pressed or released, or the widget under it
+        // went away; an idle pointer keeps its last hit (a widget appearing under a still pointer is
+        // hovered once the pointer moves).
+        bool still = m_HitKnown && pos == m_LastPos && !input.pointerPressed && !input.pointerReleased;
+        if (!still || (m_LastHit != null && (!m_LastHit.isActiveAndEnabled || m_LastHit.destroyed)))
+        {
+            m_LastHit = UiTree.Raycast(world, pos);
+            m_HitKnown = true;
+        }
+        var hit = m_LastHit;
         m_OverFrame = world.time.frameCount;
         m_Over = hit != null;
         var target = HandlerObject(hit);
@@ -89,7 +100,7 @@ public sealed class UiEventSystem : Component
             var pressedObj = m_Press;
             m_Press = null;
             Send(pressedObj, Kind.Up, data);
-            if (target == pressedObj) Send(pressedObj, Kind.Click, data);
+            if (target == pressedObj && !ScrollRect.DraggingAbove(pressedObj)) Send(pressedObj, Kind.Click, data);
         }
         m_LastPos = pos;
     }
@@ -115,7 +126,7 @@ public sealed class UiEventSystem : Component
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.isActiveAndEnabled || c.m_Destroyed) continue;
+            if (!c.isActiveAndEnabled || c.destroyed) continue;
             try
             {
                 switch (kind)

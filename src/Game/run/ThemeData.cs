@@ -31,4 +31,6 @@ public sealed class ThemeData : Asset
     public Mesh UIGroundMesh;
     public Color fogColor = new(1, 1, 1, 1);
     public int fogDistance;
+    /// <summary>Sky, ambient light and sun of the theme (none keeps the scene's own).</summary>
+    public ThemeLook look;
 }

@@ -29,6 +29,7 @@ public partial class TrackManager
         settings.fogColor = theme.fogColor;
         if (theme.fogDistance > 0) settings.fogEndDistance = theme.fogDistance;
         settings.fog = true;
+        theme.look?.ApplyTo(settings);
     }
 
     void SetCharacterRootMotion(bool on)

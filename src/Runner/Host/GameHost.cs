@@ -54,6 +54,7 @@ public static class GameHost
         world.UseContent(content);
         var session = new Session(world, options, botInput);
         session.Install();
+        if (content.catalogue.error != null) world.Fail(content.catalogue.error);
         world.scenes.LoadSceneNow(BootScene);
 
         var clock = Stopwatch.StartNew();
@@ -81,6 +82,8 @@ public static class GameHost
                 session.AfterFrame(frame);
                 frame++;
                 if (world.input.closeRequested || session.done) break;
+                // Without a window nobody reads the curtain: stop at once and say why.
+                if (options.headless && world.fatalError != null) break;
                 if (!options.headless)
                 {
                     DisplayKeys.Apply(world);
@@ -97,6 +100,11 @@ public static class GameHost
             window?.Dispose();
             Log.Info($"Horde Runner stopped after {frame} frames.");
             Log.CloseFile();
+        }
+        if (world.fatalError != null)
+        {
+            try { Console.Error.WriteLine("Horde Runner cannot go on: " + world.fatalError); } catch (IOException) { }
+            return 3;
         }
         return 0;
     }
@@ -126,4 +134,7 @@ public interface IWindowHost : IDisposable
 {
     Backends backends { get; }
     void RequestScreenshot(string path);
+    /// <summary>OpenGL draw calls and bytes uploaded to the GPU by the last rendered frame.</summary>
+    int lastGlDraws { get; }
+    long lastUploadedBytes { get; }
 }

@@ -24,6 +24,7 @@ public static class WindowFactory
         host.display.frameCap = display.frameCap;
         host.display.vsync = display.vsync;
         host.display.fullscreen = display.fullscreen;
+        host.renderer.quality = (GraphicsQuality)Math.Max(0, Array.IndexOf(GameSettings.GraphicsQualities, settings.graphicsQuality));
         return current = host;
     }
 
@@ -44,6 +45,8 @@ public static class WindowFactory
         public Backends backends { get; }
         public RaylibRenderer renderer => m_Renderer;
         public void RequestScreenshot(string path) => m_Renderer.RequestScreenshot(path);
+        public int lastGlDraws => m_Renderer.lastGlDraws;
+        public long lastUploadedBytes => m_Renderer.lastUploadedBytes;
 
         public void Dispose()
         {

@@ -11,6 +11,8 @@ internal sealed unsafe class RaylibBatch : IDisposable
 {
     const int k_Vertices = 48000;
     const int k_Indices = 96000;
+    // Position, texture coordinates, normal, colour and the two flags, as uploaded each frame.
+    const int k_VertexBytes = 3 * 4 + 2 * 4 + 3 * 4 + 4 + 2 * 4;
 
     sealed class Chunk
     {
@@ -22,6 +24,7 @@ internal sealed unsafe class RaylibBatch : IDisposable
         public readonly byte[] col = new byte[k_Vertices * 4];
         public readonly ushort[] idx = new ushort[k_Indices];
         public int vertices, indices;
+        public bool uploaded;
     }
 
     readonly List<Chunk> m_Chunks = new();
@@ -29,10 +32,12 @@ internal sealed unsafe class RaylibBatch : IDisposable
 
     public int drawCalls { get; private set; }
     public int vertexCount { get; private set; }
+    /// <summary>Something was added since <see cref="Begin"/>.</summary>
+    public bool hasContent => m_Chunks.Count > 0 && m_Chunks[0].indices > 0;
 
     public void Begin()
     {
-        for (int i = 0; i < m_Chunks.Count; i++) { m_Chunks[i].vertices = 0; m_Chunks[i].indices = 0; }
+        for (int i = 0; i < m_Chunks.Count; i++) { m_Chunks[i].vertices = 0; m_Chunks[i].indices = 0; m_Chunks[i].uploaded = false; }
         m_Current = 0;
         drawCalls = 0;
         vertexCount = 0;
@@ -73,9 +78,7 @@ internal sealed unsafe class RaylibBatch : IDisposable
             ch.flags[k * 2] = fb; ch.flags[k * 2 + 1] = fg;
             ch.col[k * 4] = r; ch.col[k * 4 + 1] = g; ch.col[k * 4 + 2] = b; ch.col[k * 4 + 3] = a;
         }
-        var tris = mesh.triangles;
-        int i0 = ch.indices;
-        for (int i = 0; i < ic; i++) ch.idx[i0 + i] = (ushort)(v0 + tris[i]);
+        WorldLight.WriteIndices(mesh.triangles, ic, v0, WorldLight.ReversesWinding(model), ch.idx, ch.indices);
         ch.vertices += vc;
         ch.indices += ic;
     }
@@ -102,23 +105,30 @@ internal sealed unsafe class RaylibBatch : IDisposable
     }
 
     /// <summary>Uploads what was added and draws it with <paramref name="material"/>.</summary>
-    public void Draw(RlMaterial material)
+    public void Draw(RlMaterial material, GlFrameCounter gl)
     {
         for (int c = 0; c < m_Chunks.Count; c++)
         {
             var ch = m_Chunks[c];
             if (ch.indices == 0) continue;
             var m = ch.gpu;
-            RL.UpdateMeshBuffer(m, 0, new ReadOnlySpan<float>(ch.pos, 0, ch.vertices * 3), 0);
-            RL.UpdateMeshBuffer(m, 1, new ReadOnlySpan<float>(ch.uv, 0, ch.vertices * 2), 0);
-            RL.UpdateMeshBuffer(m, 2, new ReadOnlySpan<float>(ch.nrm, 0, ch.vertices * 3), 0);
-            RL.UpdateMeshBuffer(m, 3, new ReadOnlySpan<byte>(ch.col, 0, ch.vertices * 4), 0);
-            RL.UpdateMeshBuffer(m, 5, new ReadOnlySpan<float>(ch.flags, 0, ch.vertices * 2), 0);
-            RL.UpdateMeshBuffer(m, 6, new ReadOnlySpan<ushort>(ch.idx, 0, ch.indices), 0);
             m.TriangleCount = ch.indices / 3;
+            // Drawn twice with shadows on (depth from the sun, then the frame): uploaded once.
+            if (!ch.uploaded)
+            {
+                ch.uploaded = true;
+                RL.UpdateMeshBuffer(m, 0, new ReadOnlySpan<float>(ch.pos, 0, ch.vertices * 3), 0);
+                RL.UpdateMeshBuffer(m, 1, new ReadOnlySpan<float>(ch.uv, 0, ch.vertices * 2), 0);
+                RL.UpdateMeshBuffer(m, 2, new ReadOnlySpan<float>(ch.nrm, 0, ch.vertices * 3), 0);
+                RL.UpdateMeshBuffer(m, 3, new ReadOnlySpan<byte>(ch.col, 0, ch.vertices * 4), 0);
+                RL.UpdateMeshBuffer(m, 5, new ReadOnlySpan<float>(ch.flags, 0, ch.vertices * 2), 0);
+                RL.UpdateMeshBuffer(m, 6, new ReadOnlySpan<ushort>(ch.idx, 0, ch.indices), 0);
+                vertexCount += ch.vertices;
+            }
             RL.DrawMesh(m, material, Matrix4x4.Identity);
+            gl.Uploaded((long)ch.vertices * k_VertexBytes + ch.indices * sizeof(ushort));
+            gl.Draw();
             drawCalls++;
-            vertexCount += ch.vertices;
         }
     }
 

@@ -8,10 +8,12 @@ namespace HordeRunner.Runner.Raylib;
 
 public sealed unsafe partial class RaylibRenderer
 {
-    int m_LocViewPos, m_LocCurve, m_LocCurveH, m_LocBlink, m_LocFogColor, m_LocFogParams, m_LocAmbient;
+    int m_LocViewPos, m_LocCurve, m_LocCurveH, m_LocBlink, m_LocFogColor, m_LocFogParams, m_LocAmbient, m_LocGroundAmbient;
     int m_LocSunDir, m_LocSunColor, m_LocDrawFlags, m_LocPointPos, m_LocPointColor, m_LocPointCount;
     readonly Vector4[] m_PointPos = new Vector4[RaylibShaderSource.MaxPointLights];
     readonly Vector4[] m_PointColor = new Vector4[RaylibShaderSource.MaxPointLights];
+    readonly float[] m_PointDist = new float[RaylibShaderSource.MaxPointLights];
+    Vec3 m_ViewForward = new(0, 0, 1);
 
     void FindLocations()
     {
@@ -22,6 +24,7 @@ public sealed unsafe partial class RaylibRenderer
         m_LocFogColor = RL.GetShaderLocation(m_Shader, "fogColor");
         m_LocFogParams = RL.GetShaderLocation(m_Shader, "fogParams");
         m_LocAmbient = RL.GetShaderLocation(m_Shader, "ambient");
+        m_LocGroundAmbient = RL.GetShaderLocation(m_Shader, "groundAmbient");
         m_LocSunDir = RL.GetShaderLocation(m_Shader, "sunDir");
         m_LocSunColor = RL.GetShaderLocation(m_Shader, "sunColor");
         m_LocDrawFlags = RL.GetShaderLocation(m_Shader, "drawFlags");
@@ -47,23 +50,36 @@ public sealed unsafe partial class RaylibRenderer
         SetVec4(m_LocFogColor, new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, 1f));
         SetVec3(m_LocFogParams, new Vec3(s.fogStartDistance, s.fogEndDistance, s.fog ? 1f : 0f));
         SetVec3(m_LocAmbient, Rgb(s.ambientLight));
+        SetVec3(m_LocGroundAmbient, Rgb(s.ambientGroundLight));
         SetVec2(m_LocDrawFlags, Vector2.Zero);
 
         Vec3 sunDir = s.sunDirection; var sunColor = Rgb(s.sunColor, s.sunIntensity);
         int points = 0;
         var lights = scene.lights;
+        var focus = eye + m_ViewForward * 12f;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.type == LightType.Directional) { sunDir = l.transform.forward; sunColor = Rgb(l.color, l.intensity); continue; }
-            if (points == m_PointPos.Length) continue;
+            // The lamps nearest to where the player looks win the few slots the shader has.
             var p = Mirror(l.transform.position);
-            m_PointPos[points] = new Vector4(p, MathF.Max(0.01f, l.range));
-            m_PointColor[points] = new Vector4(Rgb(l.color, l.intensity), 1f);
-            points++;
+            float dist = Vec3.DistanceSquared(l.transform.position, focus);
+            int slot = points;
+            if (points == m_PointPos.Length)
+            {
+                slot = -1;
+                for (int k = 0; k < points; k++) if (m_PointDist[k] > dist && (slot < 0 || m_PointDist[k] > m_PointDist[slot])) slot = k;
+                if (slot < 0) continue;
+            }
+            else points++;
+            m_PointDist[slot] = dist;
+            m_PointPos[slot] = new Vector4(p, MathF.Max(0.01f, l.range));
+            m_PointColor[slot] = new Vector4(Rgb(l.color, l.intensity), 1f);
         }
         if (sunDir.LengthSquared() > 0) sunDir = Vec3.Normalize(sunDir);
-        SetVec3(m_LocSunDir, Mirror(sunDir));
+        m_SunDir = sunDir;
+        m_GlSunDir = Mirror(sunDir);
+        SetVec3(m_LocSunDir, m_GlSunDir);
         SetVec3(m_LocSunColor, sunColor);
         fixed (Vector4* pp = m_PointPos) RL.SetShaderValueV(m_Shader, m_LocPointPos, pp, ShaderUniformDataType.Vec4, m_PointPos.Length);
         fixed (Vector4* pc = m_PointColor) RL.SetShaderValueV(m_Shader, m_LocPointColor, pc, ShaderUniformDataType.Vec4, m_PointColor.Length);
@@ -76,6 +92,8 @@ public sealed unsafe partial class RaylibRenderer
         var entry = m_Meshes.Get(r.mesh, true);
         var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * Matrix4x4.CreateScale(-1f, 1f, 1f));
         int calls = 0;
+        bool reversed = WorldLight.ReversesWinding(model);
+        if (reversed) Rlgl.SetCullFace(0); // a mirrored object shows its back faces' winding
         for (int s = 0; s < entry.gpu.Length; s++)
         {
             var mat = r.GetMaterial(s);
@@ -85,8 +103,10 @@ public sealed unsafe partial class RaylibRenderer
             float glow = mat == null ? 0f : mat.unlit ? 1f : mat.emissive;
             SetVec2(m_LocDrawFlags, new Vector2(mat != null && mat.blinking ? 1f : 0f, glow));
             RL.DrawMesh(entry.gpu[s], m_Material, model);
+            m_Gl.Draw();
             calls++;
         }
+        if (reversed) Rlgl.SetCullFace(1);
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         SetVec2(m_LocDrawFlags, Vector2.Zero);
@@ -135,7 +155,6 @@ public sealed unsafe partial class RaylibRenderer
         m_ScreenshotPath = null;
         try
         {
-            Rlgl.DrawRenderBatchActive();
             string dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = RL.LoadImageFromScreen();

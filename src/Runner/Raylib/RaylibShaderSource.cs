@@ -18,7 +18,9 @@ uniform mat4 matProjection;
 uniform mat4 matNormal;
 uniform float curveStrength;
 uniform float curveHorizontal;
+uniform mat4 lightVP;
 out vec3 fragPosition;
+out vec3 fragLight;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec3 fragNormal;
@@ -31,6 +33,9 @@ void main()
     fragColor = vertexColor;
     fragFlags = vertexTexCoord2;
     fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    // Where the sun's depth map sees this point, nudged off the surface against self-shadowing.
+    vec4 lp = lightVP * vec4(world.xyz + fragNormal * 0.04, 1.0);
+    fragLight = lp.xyz * 0.5 + 0.5;
     vec4 view = matView * world;
     float d = max(-view.z, 0.0);
     view.y -= curveStrength * d * d;
@@ -44,12 +49,14 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec3 fragNormal;
 in vec2 fragFlags;
+in vec3 fragLight;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform vec3 ambient;
+uniform vec3 groundAmbient;
 uniform vec4 fogColor;
 uniform vec3 fogParams;
 uniform float blinkValue;
@@ -57,13 +64,37 @@ uniform vec2 drawFlags;
 uniform vec4 pointPos[4];
 uniform vec4 pointColor[4];
 uniform int pointCount;
+uniform sampler2DShadow shadowMap;
+uniform vec3 shadowParams;
 out vec4 finalColor;
+
+// 1 in sunlight, 0 in the sun's shadow; outside the map: lit.
+float sunShadow()
+{
+    if (shadowParams.x < 0.5) return 1.0;
+    vec3 c = fragLight;
+    if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+    float z = c.z - 0.0008;
+    float s = texture(shadowMap, vec3(c.xy, z));
+    if (shadowParams.z > 0.5)
+    {
+        float t = shadowParams.y * 1.5;
+        s = s * 0.4 + 0.15 * (texture(shadowMap, vec3(c.xy + vec2(-t, -t), z)) + texture(shadowMap, vec3(c.xy + vec2(t, -t), z))
+                            + texture(shadowMap, vec3(c.xy + vec2(-t, t), z)) + texture(shadowMap, vec3(c.xy + vec2(t, t), z)));
+    }
+    // Fade out towards the edges of the map so its border never shows.
+    float edge = clamp(min(min(c.x, 1.0 - c.x), min(c.y, 1.0 - c.y)) * 12.0, 0.0, 1.0);
+    return mix(1.0, s, edge);
+}
+
 void main()
 {
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
     vec2 flags = max(fragFlags, drawFlags);
     vec3 n = normalize(fragNormal);
-    vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+    float ndl = max(dot(n, -sunDir), 0.0);
+    float lit = ndl > 0.0 && flags.y < 0.99 ? sunShadow() : 1.0;
+    vec3 light = mix(groundAmbient, ambient, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)) + sunColor * ndl * lit;
     for (int i = 0; i < pointCount; i++)
     {
         vec3 d = pointPos[i].xyz - fragPosition;

@@ -86,3 +86,13 @@ public sealed class WindowFactAttribute : FactAttribute
         if (why != null) Skip = why;
     }
 }
+
+/// <summary>A window test with cases, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        var why = Display.UnavailableReason;
+        if (why != null) Skip = why;
+    }
+}

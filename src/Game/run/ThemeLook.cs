@@ -1,0 +1,31 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The light and sky of a theme, applied with its fog when a level loads: the sky colour
+/// overhead, the ambient from above and below, the sun, where the fog starts, and a moon.</summary>
+public sealed class ThemeLook : Asset
+{
+    public Color skyColor = new(0.36f, 0.61f, 0.88f);
+    public Color ambientSkyColor = new(0.45f, 0.48f, 0.55f);
+    public Color ambientGroundColor = new(0.3f, 0.3f, 0.28f);
+    public Color sunColor = new(1f, 0.97f, 0.9f);
+    public float sunIntensity = 1f;
+    /// <summary>Direction the sunlight (or moonlight) travels.</summary>
+    public Vec3 sunDirection = new(0.35f, -1f, 0.55f);
+    public float fogStartDistance;
+    /// <summary>0 for none; otherwise the strength of the moon's glow in the sky.</summary>
+    public float moonGlow;
+
+    public void ApplyTo(RenderSettings s)
+    {
+        s.skyColor = skyColor;
+        s.ambientLight = ambientSkyColor;
+        s.ambientGroundLight = ambientGroundColor;
+        s.sunColor = sunColor;
+        s.sunIntensity = sunIntensity;
+        if (sunDirection.LengthSquared() > 0) s.sunDirection = Vec3.Normalize(sunDirection);
+        s.fogStartDistance = MathF.Max(0f, fogStartDistance);
+        s.moonGlow = moonGlow;
+    }
+}

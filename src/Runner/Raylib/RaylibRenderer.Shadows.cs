@@ -1,0 +1,121 @@
+using HordeRunner.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = HordeRunner.Engine.Color;
+using Mesh = HordeRunner.Engine.Mesh;
+
+namespace HordeRunner.Runner.Raylib;
+
+/// <summary>How shadows are drawn: Low keeps the round blob under the runner only; Medium flattens
+/// every standing thing onto the ground along the sun (cheap, no extra pass); High draws a depth map
+/// from the sun, so shadows also fall on obstacles and the runner.</summary>
+public enum GraphicsQuality { Low = 0, Medium = 1, High = 2 }
+
+public sealed unsafe partial class RaylibRenderer
+{
+    public GraphicsQuality quality = GraphicsQuality.Medium;
+    public const int ShadowMapSize = 1024;
+    /// <summary>Flattened shadows are drawn this far ahead; fog takes over beyond.</summary>
+    public const float PlanarShadowReach = 60f;
+    const float k_ShadowHeight = 0.012f;
+    static readonly EColor s_ShadowTint = new(0.05f, 0.06f, 0.12f, 0.42f);
+
+    readonly RaylibBatch m_Planar = new();
+    RaylibShadowMap m_Shadows;
+    int m_LocLightVP, m_LocShadowParams, m_LocShadowMap;
+    Vec3 m_GlSunDir = new(0, -1, 0), m_SunDir = new(0, -1, 0);
+    Matrix4x4 m_Flatten;
+
+    /// <summary>Flat slabs (road, grass, lines) only receive shadows: left out of the casters, the
+    /// sun's depth map stays mostly empty and the flattened shadows few.</summary>
+    static bool CastsShadow(MeshRenderer r, Mesh mesh, Vec3 scale)
+        => r.castsShadow && mesh.boundsSize.Y * MathF.Abs(scale.Y) > 0.25f && !(r.material != null && r.material.unlit);
+
+    /// <summary>Stand-in shadows (the blob) show only when nothing better is drawn.</summary>
+    bool Skips(MeshRenderer r) => r.shadowStandIn && quality != GraphicsQuality.Low;
+
+    void FindShadowLocations()
+    {
+        m_LocLightVP = RL.GetShaderLocation(m_Shader, "lightVP");
+        m_LocShadowParams = RL.GetShaderLocation(m_Shader, "shadowParams");
+        m_LocShadowMap = RL.GetShaderLocation(m_Shader, "shadowMap");
+        // raylib binds a material's extra maps to the samplers named by these slots.
+        m_Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = m_LocShadowMap;
+        m_Material.Shader = m_Shader;
+        // Its own texture unit even with shadows off: two sampler kinds may not share unit 0.
+        int unit = (int)MaterialMapIndex.Metalness;
+        RL.SetShaderValue(m_Shader, m_LocShadowMap, &unit, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Projects along the sun onto the ground plane (left-handed world space).</summary>
+    void BeginPlanarShadows()
+    {
+        m_Planar.Begin();
+        var l = m_SunDir;
+        float ly = MathF.Min(l.Y, -0.2f);
+        float kx = l.X / ly, kz = l.Z / ly, h = k_ShadowHeight;
+        m_Flatten = new Matrix4x4(
+            1f, 0f, 0f, 0f,
+            -kx, 0f, -kz, 0f,
+            0f, 0f, 1f, 0f,
+            kx * h, h, kz * h, 1f);
+    }
+
+    void AddPlanarShadow(Mesh mesh, int[] vertexSubMesh, in Matrix4x4 model)
+    {
+        var flat = model * m_Flatten * s_Mirror;
+        m_Planar.Add(mesh, vertexSubMesh, flat, Matrix4x4.Identity, null, s_ShadowTint, 0f, 1f);
+    }
+
+    /// <summary>Draws the flattened shadows over the ground: each pixel darkened once however many
+    /// shadows overlap there (stencil), hidden behind whatever stands in front (depth test).</summary>
+    int DrawPlanarShadows()
+    {
+        if (!m_Planar.hasContent) return 0;
+        Rlgl.DrawRenderBatchActive();
+        Gl.Clear(Gl.StencilBufferBit);
+        Gl.Enable(Gl.StencilTest);
+        Gl.StencilFunc(Gl.Equal, 0, 0xFF);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        m_Planar.Draw(m_Material, m_Gl);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Gl.Disable(Gl.StencilTest);
+        return m_Planar.drawCalls;
+    }
+
+    /// <summary>Draws depth from the sun for what this frame batched and tells the world shader where
+    /// to find it. Returns the draw calls it made.</summary>
+    int DrawShadowMap(Vec3 eye, Vec3 fwd)
+    {
+        bool on = quality == GraphicsQuality.High && m_Shader.Id != 0;
+        if (on && m_Shadows == null) m_Shadows = new RaylibShadowMap(ShadowMapSize);
+        on &= m_Shadows != null && m_Shadows.ready;
+        ref var slot = ref m_Material.Maps[(int)MaterialMapIndex.Metalness];
+        slot.Texture = default; // never read the map while drawing into it
+        if (!on)
+        {
+            SetVec3(m_LocShadowParams, Vec3.Zero);
+            return 0;
+        }
+        m_Shadows.Fit(Mirror(eye), Mirror(fwd), m_GlSunDir);
+        m_Shadows.Begin();
+        m_Opaque.Draw(m_Shadows.material, m_Gl);
+        int calls = m_Opaque.drawCalls;
+        for (int i = 0; i < m_Direct.Count; i++)
+        {
+            var r = m_Direct[i];
+            if (!r.castsShadow) continue;
+            var entry = m_Meshes.Get(r.mesh, true);
+            var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * s_Mirror);
+            for (int s = 0; s < entry.gpu.Length; s++, calls++) RL.DrawMesh(entry.gpu[s], m_Shadows.material, model);
+        }
+        m_Shadows.End(width, height);
+        slot.Texture = m_Shadows.texture;
+        RL.SetShaderValueMatrix(m_Shader, m_LocLightVP, Matrix4x4.Transpose(m_Shadows.viewProjection));
+        SetVec3(m_LocShadowParams, new Vec3(1f, 1f / m_Shadows.size, 1f));
+        return calls;
+    }
+}
