@@ -64,12 +64,14 @@ public sealed class SettingsPagesTests : IDisposable
         m_Kit.host.Click(Page + "Back");
         SceneController.instance.ClosePopup();
         m_Kit.StartRun();
+        m_Kit.host.StepSeconds(1);   // on the ground, running
+        float ground = m_Kit.character.transform.position.Y;
         m_Kit.host.Press(Key.Up);
-        m_Kit.host.Step(2);
-        Assert.False(m_Kit.character.isJumping);
+        m_Kit.host.Step(10);
+        Assert.InRange(m_Kit.character.transform.position.Y, ground - 0.05f, ground + 0.05f);
         m_Kit.host.Press(Key.J);
-        m_Kit.host.Step(2);
-        Assert.True(m_Kit.character.isJumping);
+        m_Kit.host.Step(10);
+        Assert.True(m_Kit.character.transform.position.Y > ground + 0.2f, "J jumps");
 
         m_Kit.game.Pause(true);
         m_Kit.game.QuitToLoadout();
