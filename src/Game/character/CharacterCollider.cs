@@ -8,6 +8,8 @@ public partial class CharacterCollider : Component
 {
     public CharacterInputController controller;
     public ParticleSystem koParticle;
+    /// <summary>Particles for pickups, kills and crashes; optional.</summary>
+    public RunFeedback feedback;
     public GameState gameState;
     public AudioClip coinSound, premiumSound, zombieKillSound;
     public List<SceneObject> magnetCoins = new();
@@ -109,10 +111,12 @@ public partial class CharacterCollider : Component
             if (PlayerData.instance != null) PlayerData.instance.premium += 1;
             controller.premium += 1;
             PlayOn(premiumSound);
+            feedback?.Premium(o.transform.position);
             ShowPremiumMessage?.Invoke(MessageController.Type.PREMIUM, "");
         }
         else
         {
+            feedback?.Coin(o.transform.position);
             if (Coin.coinPool != null) Coin.coinPool.Free(o);
             else o.SetActive(false);
             controller.coins += 1;

@@ -61,6 +61,7 @@ public abstract partial class Consumable
     public virtual IEnumerator Started(CharacterInputController c)
     {
         m_SinceStart = 0;
+        c.characterCollider?.feedback?.PowerupStarted(c.transform.position + MathX.Up);
         var source = c.powerupSource;
         if (activatedSound != null && source != null)
         {
@@ -95,6 +96,7 @@ public abstract partial class Consumable
     public virtual void Ended(CharacterInputController c)
     {
         m_Ended = true;
+        c.characterCollider?.feedback?.PowerupEnded(c.transform.position + MathX.Up);
         if (m_ParticleSpawned != null && m_ParticleSpawned.loop) Release(m_ParticleSpawned.sceneObject);
         var source = c.powerupSource;
         if (source == null) return;

@@ -59,6 +59,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (m_Shader.Id != 0) m_Material.Shader = m_Shader;
         FindLocations();
         if (m_Shader.Id != 0) FindShadowLocations();
+        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Planar.Reserve(1); m_Effects.Reserve(1);
     }
 
     public void Render(World world)
@@ -158,6 +159,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        Log.Info($"renderer batches: opaque {m_Opaque.chunkCount}, flat {m_Flat.chunkCount}, shadows {m_Planar.chunkCount}, effects {m_Effects.chunkCount} buffers");
         m_Meshes.Dispose();
         m_Opaque.Dispose();
         m_Effects.Dispose();
