@@ -12,6 +12,7 @@ public sealed class Session
     readonly RunReport m_Runs = new();
     readonly RunReportMeter m_Meter = new();
     readonly bool[] m_ShotTaken;
+    readonly ScreenshotEvents m_Events = new();
     int m_WarningsAtStart, m_ErrorsAtStart;
     string m_Phase;
     int m_PhaseFrames;
@@ -57,7 +58,25 @@ public sealed class Session
         if (m_EarlyHeap < 0 && m_World.time.unscaledTime >= EarlyHeapSeconds) m_EarlyHeap = GC.GetTotalMemory(forceFullCollection: true);
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
-        if (m_ShotTaken.Length > 0) ScreenshotsOnState();
+        if (m_ShotTaken.Length > 0) { ScreenshotsOnEvent(frame); ScreenshotsOnState(); }
+    }
+
+    void ScreenshotsOnEvent(int frame)
+    {
+        string due = m_Events.Due(frame);
+        if (due != null) Shoot(due);
+    }
+
+    void Shoot(string state)
+    {
+        for (int i = 0; i < m_ShotTaken.Length; i++)
+        {
+            var (name, file) = m_Options.screenshotsOn[i];
+            if (m_ShotTaken[i] || name != state) continue;
+            m_ShotTaken[i] = true;
+            Log.Info($"Screenshot of {state} at frame {m_World.time.frameCount}: {file}");
+            WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
+        }
     }
 
     /// <summary>Saves the frame after a state has settled on screen, once per requested state.</summary>
@@ -68,15 +87,7 @@ public sealed class Session
         bool counts = phase != AutoplayScreens.Run || (Game.TrackManager.instance?.isMoving ?? false);
         if (phase != m_Phase) { m_Phase = phase; m_PhaseFrames = 0; }
         if (counts) m_PhaseFrames++;
-        if (m_PhaseFrames != AutoplayScreens.SettleFrames(phase)) return;
-        for (int i = 0; i < m_ShotTaken.Length; i++)
-        {
-            var (state, file) = m_Options.screenshotsOn[i];
-            if (m_ShotTaken[i] || state != phase) continue;
-            m_ShotTaken[i] = true;
-            Log.Info($"Screenshot of {state} at frame {m_World.time.frameCount}: {file}");
-            WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
-        }
+        if (m_PhaseFrames == AutoplayScreens.SettleFrames(phase)) Shoot(phase);
     }
 
     public void Finish(int frames, double wallSeconds)
