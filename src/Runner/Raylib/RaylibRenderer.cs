@@ -40,6 +40,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls and vertices of the last frame, for the frame report.</summary>
     public int lastDrawCalls { get; private set; }
     public int lastVertices { get; private set; }
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int lastParticles { get; private set; }
     /// <summary>Milliseconds spent building and submitting the last frame, and in total with the buffer swap.</summary>
     public double lastSubmitMs { get; private set; }
     public double lastFrameMs { get; private set; }
