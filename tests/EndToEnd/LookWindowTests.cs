@@ -27,7 +27,7 @@ public class LookWindowTests
         {
             NoSeams(run, "day run");
             double shaded = LookChecks.ShadedRoadShare(run, 0.3, 0.55, 0.7, 0.86);
-            Assert.True(shaded > 0.01, $"no shadow on the road around the runner ({shaded:P1} of the road shaded)");
+            Assert.True(shaded > 0.03, $"no shadow on the road around the runner ({shaded:P1} of the road shaded)");
         }
         using (var pickup = new Screenshot(Shot("pickup")))
         {
@@ -40,7 +40,7 @@ public class LookWindowTests
         {
             Assert.True(LookChecks.ParticlesLogged(stdout, Shot("crash")) > 0, "no particles drawn just after the crash");
             double shaded = LookChecks.ShadedRoadShare(crash, 0.2, 0.5, 0.8, 0.86);
-            Assert.True(shaded > 0.01, $"no shadow near the obstacle hit ({shaded:P1})");
+            Assert.True(shaded > 0.03, $"no shadow near the obstacle hit ({shaded:P1})");
         }
     }
 
