@@ -23,6 +23,32 @@ public class AutoplayRunTests
             Assert.False(string.IsNullOrEmpty(run.GetProperty("obstacleType").GetString()));
         }
         Assert.True(runs >= 2, $"{runs} runs finished\n{r}");
+        // Before its first run the bot took the reward wheel's free spin, and only that (adverts not allowed).
+        var spin = Assert.Single(r.root.GetProperty("spins").EnumerateArray().ToList());
+        Assert.Equal("free", spin.GetProperty("kind").GetString());
+        Assert.True(spin.GetProperty("value").GetInt32() > 0, r.ToString());
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 5)]
+    public void With_adverts_allowed_the_bot_takes_what_the_network_fills_and_never_waits_on_an_offer(int fill, int spins)
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(Path.Combine(game.dataDir, "settings.json"), "{ \"rewardedFillRate\": " + fill + " }");
+        var report = Path.Combine(game.dataDir, "adverts.json");
+        var (code, stdout, stderr) = game.Run(null, TimeSpan.FromMinutes(3), "--headless", "--autoplay", "--seed", "3",
+            "--seconds", "300", "--steer-seconds", "20", "--revive", "ad", "--ad-offers", "take", "--report", report);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        using var r = new Report(report);
+        Assert.Equal(0, r.Number("errors"));
+        var kinds = r.root.GetProperty("spins").EnumerateArray().Select(x => x.GetProperty("kind").GetString()).ToList();
+        Assert.Equal(spins, kinds.Count);
+        Assert.Equal("free", kinds[0]);
+        Assert.All(kinds.Skip(1), k => Assert.Equal("ad", k));
+        Assert.True(r.runs.Count() >= 2, $"the bot should go on playing runs\n{r}");
+        // A revive video is watched to the end when the network has one; without fill the offer is declined.
+        Assert.Equal(fill == 1, r.runs.Any(x => x.GetProperty("revived").GetBoolean()));
     }
 
     [Fact]
@@ -35,9 +61,12 @@ public class AutoplayRunTests
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         using var r = new Report(report);
         Assert.Equal(0, r.Number("errors"));
-        double early = r.Number("heapBytesEarly"), end = r.Number("heapBytesEnd");
-        Assert.True(early > 0, r.ToString());
-        Assert.True(end < early * 1.5 + 16e6, $"the heap grew from {early / 1e6:0.0} MB to {end / 1e6:0.0} MB");
+        // Counted, not weighed mid-game: the hierarchy a minute in against the end, and the heap once the loop is over.
+        double early = r.Number("liveObjectsEarly"), end = r.Number("liveObjectsEnd");
+        Assert.True(early > 100, r.ToString());
+        Assert.True(end < early * 2, $"the hierarchy grew from {early} to {end} objects\n{r}");
+        Assert.True(r.Number("worldRootsEnd") < 60, $"objects pile up at the root\n{r}");
+        Assert.True(r.Number("heapBytesEnd") < 64e6, $"the heap ends at {r.Number("heapBytesEnd") / 1e6:0.0} MB\n{r}");
 
         var shown = game.Run(null, TimeSpan.FromMinutes(1), "profile", "show");
         Assert.Equal(0, shown.exitCode);

@@ -1,13 +1,15 @@
 using HordeRunner.EndToEnd.Support;
+using HordeRunner.Tests.Shared;
 
 namespace HordeRunner.EndToEnd;
 
 /// <summary>The bot plays the real window under the test display; screenshots of each screen must show it,
-/// and a frame's work must fit the 60 Hz budget.</summary>
+/// and each frame must stay within what the renderer may send to OpenGL and allocate. The frame times
+/// depend on machine load, so they are printed, not asserted.</summary>
 public class AutoplayWindowTests
 {
     [WindowFact]
-    public void The_bot_plays_through_the_screens_in_the_window_within_the_frame_budget()
+    public void The_bot_plays_through_the_screens_in_the_window_within_the_draw_and_allocation_budget()
     {
         using var game = new GameProcess();
         string Shot(string name) => Path.Combine(game.dataDir, name + ".png");
@@ -39,7 +41,16 @@ public class AutoplayWindowTests
         using var r = new Report(report);
         Assert.Equal(0, r.Number("errors"));
         Assert.True(r.Number("timedFrames") > 600, r.ToString());
-        Assert.True(r.Number("medianFrameMs") <= 16.7, $"median frame work {r.Number("medianFrameMs"):0.0} ms\n{r}");
+        // What a frame costs the GPU driver, counted, so load cannot move it.
+        Assert.True(r.Number("glDrawsPerFrameMedian") <= 16, $"GL draws per frame\n{r}");
+        Assert.True(r.Number("glDrawsPerFrameMax") <= 64, $"GL draws in the busiest frame\n{r}");
+        Assert.True(r.Number("uploadedBytesPerFrame") <= 1_000_000, $"bytes uploaded per frame\n{r}");
+        Assert.True(r.Number("steadyRunFrames") > 300, r.ToString());
+        Assert.True(r.Number("allocatedBytesPerFrameInRun") < 8, $"steady running allocates in the window\n{r}");
+        const string test = "window, bot, 75 s";
+        BenchTable.Add(test, "median frame work", r.Number("medianFrameMs"), "ms (budget 16.7)");
+        BenchTable.Add(test, "p95 frame work", r.Number("p95FrameMs"), "ms (budget 16.7)");
+        BenchTable.Add(test, "frames per wall second", r.Number("frames") / r.Number("wallSeconds"), "fps (goal 60)");
         Assert.True(r.root.GetProperty("runs").GetArrayLength() >= 1, "no run finished");
     }
 }

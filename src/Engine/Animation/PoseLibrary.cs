@@ -16,14 +16,14 @@ public struct PoseFrame
 
     public static PoseFrame Lerp(in PoseFrame a, in PoseFrame b, float t) => new()
     {
-        rootOffset = Vec3.Lerp(a.rootOffset, b.rootOffset, t),
-        root = Vec3.Lerp(a.root, b.root, t),
-        body = Vec3.Lerp(a.body, b.body, t),
-        head = Vec3.Lerp(a.head, b.head, t),
-        armL = Vec3.Lerp(a.armL, b.armL, t),
-        armR = Vec3.Lerp(a.armR, b.armR, t),
-        legL = Vec3.Lerp(a.legL, b.legL, t),
-        legR = Vec3.Lerp(a.legR, b.legR, t),
+        rootOffset = ExactMath.Lerp(a.rootOffset, b.rootOffset, t),
+        root = ExactMath.Lerp(a.root, b.root, t),
+        body = ExactMath.Lerp(a.body, b.body, t),
+        head = ExactMath.Lerp(a.head, b.head, t),
+        armL = ExactMath.Lerp(a.armL, b.armL, t),
+        armR = ExactMath.Lerp(a.armR, b.armR, t),
+        legL = ExactMath.Lerp(a.legL, b.legL, t),
+        legR = ExactMath.Lerp(a.legR, b.legR, t),
     };
 }
 

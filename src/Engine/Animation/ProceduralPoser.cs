@@ -21,12 +21,13 @@ public sealed class ProceduralPoser : Component
 
     Animator m_Animator;
     Animation m_Clips;
-    Transform[] m_Parts;
-    Vec3[] m_RestPos;
-    Quat[] m_RestRot;
-    bool[] m_FollowsPivot;
-    int m_Pivot = -1;
-    float m_Height = 1.8f;
+    // The rest pose is captured once, before any posing: a copy of a posed model takes it over.
+    [CarriedToCopies] Transform[] m_Parts;
+    [CarriedToCopies] Vec3[] m_RestPos;
+    [CarriedToCopies] Quat[] m_RestRot;
+    [CarriedToCopies] bool[] m_FollowsPivot;
+    [CarriedToCopies] int m_Pivot = -1;
+    [CarriedToCopies] float m_Height = 1.8f;
     int m_LeanHash;
     string m_LeanName;
 

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using HordeRunner.Engine.Audio;
@@ -29,20 +30,59 @@ public sealed partial class AudioLibrary
     {
         var paths = CachePaths(recipe);
         if (paths == null || paths.Length == 0) return null;
+        int expected = recipe switch
+        {
+            SoundRecipe s => s.lengthSamples,
+            MusicRecipe m => m.lengthSamples,
+            _ => -1,
+        };
+        var clips = new AudioClip[paths.Length];
+        for (int i = 0; i < paths.Length; i++)
+        {
+            if (!File.Exists(paths[i])) return null;
+            var name = Path.GetFileNameWithoutExtension(paths[i]);
+            var data = ReadCachedWav(paths[i], expected, out string why);
+            if (data == null)
+            {
+                // Not what this build writes for this recipe: throw it away and render the sound again.
+                Log.Warning("Audio cache file " + paths[i] + " does not match its recipe (" + why + "); rendering again.");
+                TryDelete(paths[i]);
+                return null;
+            }
+            clips[i] = new AudioClip(name[..name.LastIndexOf('-')], data);
+        }
+        return clips;
+    }
+
+    /// <summary>The samples of a cache file exactly as <see cref="WriteCache"/> makes it (mono 32-bit float at the
+    /// mixer's rate, <paramref name="samples"/> long, nothing else in it), or null with the reason.</summary>
+    static float[] ReadCachedWav(string path, int samples, out string why)
+    {
+        why = null;
+        long expectedLength = 44 + 4L * samples;
         try
         {
-            var clips = new AudioClip[paths.Length];
-            for (int i = 0; i < paths.Length; i++)
+            var info = new FileInfo(path);
+            if (samples < 0 || info.Length != expectedLength) { why = $"{info.Length} bytes where {expectedLength} were expected"; return null; }
+            var b = File.ReadAllBytes(path);
+            if (b.Length != expectedLength) { why = "the file changed while read"; return null; }
+            var want = WavFile.Encode(new AudioClip("", Array.Empty<float>()), asFloat: true);
+            // The header of an empty clip differs from ours only in the two sizes.
+            BinaryPrimitives.WriteInt32LittleEndian(want.AsSpan(4), 36 + samples * 4);
+            BinaryPrimitives.WriteInt32LittleEndian(want.AsSpan(40), samples * 4);
+            if (!b.AsSpan(0, 44).SequenceEqual(want)) { why = "its header is not a mono float WAV at " + AudioClip.SampleRate + " Hz"; return null; }
+            var data = new float[samples];
+            for (int i = 0; i < samples; i++)
             {
-                if (!File.Exists(paths[i])) return null;
-                var name = Path.GetFileNameWithoutExtension(paths[i]);
-                clips[i] = WavFile.Load(paths[i], name[..name.LastIndexOf('-')]);
+                float v = BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan(44 + i * 4));
+                if (!float.IsFinite(v)) { why = "it holds a sample that is not a number"; return null; }
+                data[i] = v;
             }
-            return clips;
+            return data;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Debug("Audio cache unreadable, rendering again: " + e.Message);
+            why = e.Message;
             return null;
         }
     }
@@ -51,20 +91,41 @@ public sealed partial class AudioLibrary
     {
         var paths = CachePaths(recipe);
         if (paths == null || paths.Length != clips.Length) return;
+        string tmp = null;
         try
         {
             Directory.CreateDirectory(cacheFolder);
             for (int i = 0; i < clips.Length; i++)
             {
                 // Write beside, then move over: a crash never leaves a half file under the real name.
-                var tmp = paths[i] + "." + Environment.ProcessId + ".tmp";
+                tmp = paths[i] + "." + Environment.ProcessId + ".tmp";
                 File.WriteAllBytes(tmp, WavFile.Encode(clips[i], asFloat: true));
                 File.Move(tmp, paths[i], overwrite: true);
+                tmp = null;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (tmp != null) TryDelete(tmp);
             Log.Debug("Audio cache not written: " + e.Message);
         }
+    }
+
+    /// <summary>Temporary files of writes that never finished (a process killed, a disk full) older than an hour.</summary>
+    void RemoveStaleTemporaryFiles()
+    {
+        if (cacheFolder == null || !Directory.Exists(cacheFolder)) return;
+        try
+        {
+            foreach (var f in Directory.GetFiles(cacheFolder, "*.tmp"))
+                if (File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddHours(-1)) TryDelete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -102,6 +102,7 @@ public sealed partial class AudioLibrary
     /// <summary>Renders every recipe not yet rendered (start-up, so play never waits), several at once.</summary>
     public void RenderAll()
     {
+        RemoveStaleTemporaryFiles();
         lock (m_Gate)
         {
             var jobs = m_Pending.Values.Distinct().ToArray();

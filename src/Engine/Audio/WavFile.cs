@@ -45,6 +45,12 @@ public static class WavFile
         int bytesPerSample = bits / 8;
         int frames = pcm.Length / (bytesPerSample * channels);
         var mono = new float[frames];
+        if (isFloat && channels == 1 && BitConverter.IsLittleEndian)
+        {
+            // The cache's own format: the samples are the floats as they lie in the file.
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(pcm.Slice(0, frames * 4)).CopyTo(mono);
+            return new AudioClip(name, rate == AudioClip.SampleRate ? mono : Resample(mono, rate));
+        }
         for (int f = 0; f < frames; f++)
         {
             float sum = 0;

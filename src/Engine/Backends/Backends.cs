@@ -36,12 +36,29 @@ public sealed class NullAudio : IAudioBackend
     public void Update(World world) { }
 }
 
-/// <summary>The three device backends a world runs with.</summary>
+/// <summary>The window's display choices. The window backend applies them; the null one only keeps them.</summary>
+public interface IDisplay
+{
+    bool fullscreen { get; set; }
+    bool vsync { get; set; }
+    /// <summary>Frames per second the host paces to; 0 means as fast as it can.</summary>
+    int frameCap { get; set; }
+}
+
+public sealed class NullDisplay : IDisplay
+{
+    public bool fullscreen { get; set; }
+    public bool vsync { get; set; }
+    public int frameCap { get; set; } = 60;
+}
+
+/// <summary>The device backends a world runs with.</summary>
 public sealed class Backends
 {
     public IRenderer renderer = new NullRenderer();
     public IAudioBackend audio = new NullAudio();
     public IInputBackend input = new NullInput();
+    public IDisplay display = new NullDisplay();
 
     public static Backends Null() => new();
     public static Backends Scripted(ScriptedInput input) => new() { input = input };

@@ -15,7 +15,7 @@ public sealed class Catalogue
     {
         root = contentRoot;
         var path = Path.Combine(contentRoot, "catalogue.json");
-        if (!File.Exists(path)) { Log.Warning($"No content catalogue at {path}."); return; }
+        if (!File.Exists(path)) { error = $"no content catalogue at {path}"; Log.Warning($"No content catalogue at {path}."); return; }
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -30,11 +30,15 @@ public sealed class Catalogue
                 else Log.Warning($"catalogue.json: key '{p.Name}' appears twice; the first stands.");
             }
         }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"catalogue.json could not be read: {ex.Message}");
+            error = $"catalogue.json could not be read: {ex.Message}";
+            Log.Error(error);
         }
     }
+
+    /// <summary>Why the catalogue could not be read, or null.</summary>
+    public string error { get; }
 
     public bool Contains(string key) => m_Entries.ContainsKey(key);
     public Entry Get(string key) => m_Entries.TryGetValue(key, out var e) ? e : null;

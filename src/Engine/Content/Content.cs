@@ -46,7 +46,11 @@ public sealed class Content : ISceneSource
     public bool Has(string key) => catalogue.Contains(key);
 
     /// <summary>The template of <paramref name="key"/> (a detached, never-ticked tree), or null with a warning.</summary>
-    public SceneObject LoadTemplate(string key)
+    public SceneObject LoadTemplate(string key) => LoadTemplate(key, required: false);
+
+    /// <summary>As <see cref="LoadTemplate(string)"/>; a <paramref name="required"/> template that cannot be read
+    /// (an object a scene is made of) makes the scene being built unusable.</summary>
+    public SceneObject LoadTemplate(string key, bool required)
     {
         if (m_Templates.TryGetValue(key, out var t)) return t;
         var e = catalogue.Get(key);
@@ -54,16 +58,16 @@ public sealed class Content : ISceneSource
         if (!m_Loading.Add(key)) { Problem($"{e.file}: template '@{key}' includes itself"); return null; }
         try
         {
-            using var doc = ContentReader.ParseFile(catalogue.PathOf(e));
+            using var doc = ParseObject(catalogue.PathOf(e));
             if (doc.RootElement.TryGetProperty("$type", out _)) return null;
             t = reader.ReadTemplate(doc.RootElement, e.file, problems);
             t.sourceKey = key;
             m_Templates[key] = t;
             return t;
         }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or KeyNotFoundException)
+        catch (Exception ex) when (IsReadFailure(ex))
         {
-            Problem($"{e.file}: {ex.Message}");
+            Unreadable($"{e.file}: {ex.Message}", required);
             return null;
         }
         finally { m_Loading.Remove(key); }
@@ -88,7 +92,7 @@ public sealed class Content : ISceneSource
             }
             else
             {
-                using var doc = ContentReader.ParseFile(path);
+                using var doc = ParseObject(path);
                 var ctx = new ContentReader.ReadContext { file = e.file, content = this, problems = problems };
                 a = (Asset)reader.ReadValue(doc.RootElement, type, ctx, key);
             }
@@ -98,9 +102,9 @@ public sealed class Content : ISceneSource
             m_Assets[key] = a;
             return type.IsInstanceOfType(a) ? a : null;
         }
-        catch (Exception ex) when (ex is IOException or JsonException or FormatException or UnauthorizedAccessException or InvalidCastException)
+        catch (Exception ex) when (IsReadFailure(ex) || ex is FormatException or InvalidCastException)
         {
-            Problem($"{e.file}: {ex.Message}");
+            Unreadable($"{e.file}: {ex.Message}", required: false);
             return null;
         }
     }
@@ -115,13 +119,42 @@ public sealed class Content : ISceneSource
         if (m_Templates.ContainsKey(key)) return true;
         try
         {
-            using var doc = ContentReader.ParseFile(catalogue.PathOf(e));
+            using var doc = ParseObject(catalogue.PathOf(e));
             return !doc.RootElement.TryGetProperty("$type", out _);
         }
-        catch (Exception ex) when (ex is IOException or JsonException) { return false; }
+        catch (Exception ex) when (IsReadFailure(ex)) { return false; }
     }
 
     void Problem(string text) { problems.Add(text); Log.Warning(text); }
+
+    // ------------------------------------------------------------------ files that cannot be read
+
+    /// <summary>Required files found unreadable (missing, not JSON, not an object, wrongly typed) since the last scene build began.</summary>
+    readonly List<string> m_Unreadable = new();
+
+    static bool IsReadFailure(Exception ex) =>
+        ex is IOException or JsonException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException;
+
+    void Unreadable(string text, bool required)
+    {
+        text = "cannot read " + text;
+        if (required) m_Unreadable.Add(text);
+        problems.Add(text);
+        Log.Error(text);
+    }
+
+    /// <summary>A content file whose top level must be a JSON object (templates, scenes, data assets).</summary>
+    static JsonDocument ParseObject(string path)
+    {
+        var doc = ContentReader.ParseFile(path);
+        if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+        var kind = doc.RootElement.ValueKind;
+        doc.Dispose();
+        throw new JsonException($"the file holds {kind} where a JSON object is expected");
+    }
+
+    /// <summary>Why the last scene build cannot be used (its file or a template it needs cannot be read), or null.</summary>
+    public string lastBuildError { get; private set; }
 
     // ------------------------------------------------------------------ scenes
 
@@ -131,17 +164,28 @@ public sealed class Content : ISceneSource
 
     public IEnumerator<float> Build(string sceneName, List<SceneObject> roots)
     {
-        JsonDocument doc;
-        try { doc = ContentReader.ParseFile(ScenePath(sceneName)); }
-        catch (Exception ex) when (ex is IOException or JsonException)
+        lastBuildError = null;
+        m_Unreadable.Clear();
+        var file = $"scenes/{sceneName}.json";
+        JsonDocument doc = null;
+        try { doc = ParseObject(ScenePath(sceneName)); }
+        catch (Exception ex) when (IsReadFailure(ex)) { Unreadable($"{file}: {ex.Message}", required: true); }
+        if (doc != null)
         {
-            Problem($"scenes/{sceneName}.json: {ex.Message}");
-            yield break;
+            using (doc)
+            {
+                var it = reader.ReadScene(doc.RootElement, file, roots, problems);
+                while (true)
+                {
+                    bool more = false;
+                    try { more = it.MoveNext(); }
+                    catch (Exception ex) when (IsReadFailure(ex)) { Unreadable($"{file}: {ex.Message}", required: true); }
+                    if (!more) break;
+                    yield return it.Current;
+                }
+            }
         }
-        using (doc)
-        {
-            var it = reader.ReadScene(doc.RootElement, $"scenes/{sceneName}.json", roots, problems);
-            while (it.MoveNext()) yield return it.Current;
-        }
+        // Everything a scene names is needed: a scene with a part missing is not loaded at all.
+        if (m_Unreadable.Count > 0) lastBuildError = string.Join("; ", m_Unreadable);
     }
 }

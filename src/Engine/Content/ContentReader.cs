@@ -8,7 +8,8 @@ namespace HordeRunner.Engine;
 /// <summary>Reads object trees and data assets from JSON. Object nodes carry name, tag, layer,
 /// active, position, rotation (Euler degrees), scale, components (each with "type" and fields by
 /// name) and children. A node with "template": "@key" is a copy of a catalogue template, with its
-/// own name/placement/"set" overrides. Values: "#Path/In/File" points inside the same file ("#" is
+/// own name/placement/"set" overrides; a template lists in "setWhenPlaced" the required fields its
+/// scene fills in. Values: "#Path/In/File" points inside the same file ("#" is
 /// the root), "@key" names a catalogue asset; unknown types and fields are reported with file and path.</summary>
 public sealed class ContentReader
 {
@@ -33,6 +34,9 @@ public sealed class ContentReader
         internal readonly List<(SceneObject obj, Component comp, JsonElement node, string path)> pendingFields = new();
         public Content content;
         public List<string> problems;
+        /// <summary>Required fields the template leaves for the scene that places it ("Type.field" on the
+        /// root, "Child/Path:Type.field" below it); checked on the scene instead.</summary>
+        public HashSet<string> setWhenPlaced;
         public void Problem(string where, string what)
         {
             var text = $"{file}: {where}: {what}";
@@ -46,9 +50,12 @@ public sealed class ContentReader
     public SceneObject ReadTemplate(JsonElement rootNode, string file, List<string> problems = null)
     {
         var ctx = new ReadContext { file = file, content = m_Content, problems = problems };
+        if (rootNode.TryGetProperty("setWhenPlaced", out var open))
+            ctx.setWhenPlaced = open.EnumerateArray().Select(x => x.GetString() ?? "").ToHashSet();
         var root = BuildNode(rootNode, null, ctx, rootNode.TryGetProperty("name", out var n) ? n.GetString() : Path.GetFileNameWithoutExtension(file));
         ctx.root = root;
         ApplyPending(ctx);
+        ContentChecks.Check(root, ctx);
         return root;
     }
 
@@ -69,6 +76,7 @@ public sealed class ContentReader
             yield return 0.8f * done / total;
         }
         ApplyPending(ctx);
+        ContentChecks.Check(holder, ctx, pathRoot: holder);
         foreach (var t in holder.transform.children.ToArray())
         {
             t.m_Parent = null;
@@ -86,7 +94,7 @@ public sealed class ContentReader
         if (node.TryGetProperty("template", out var tpl))
         {
             var key = tpl.GetString()!.TrimStart('@');
-            var template = m_Content.LoadTemplate(key);
+            var template = m_Content.LoadTemplate(key, required: true);
             if (template == null) { ctx.Problem(where, $"template '@{key}' is not in the catalogue"); so = new SceneObject(name ?? key); }
             else so = ObjectCopier.Copy(template);
             if (name != null) so.name = name;
@@ -153,7 +161,8 @@ public sealed class ContentReader
         var type = target.GetType();
         foreach (var p in node.EnumerateObject())
         {
-            if (p.Name is "type" or "$type") continue;
+            // "type" names a component's class; a record may have a field of that name.
+            if (p.Name == "$type" || (p.Name == "type" && (target is Component || ContentTypes.FindField(type, "type") == null))) continue;
             var f = ContentTypes.FindField(type, p.Name);
             if (f == null) { ctx.Problem(where, $"'{type.Name}' has no field '{p.Name}'"); continue; }
             try

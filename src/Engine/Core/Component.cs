@@ -9,15 +9,18 @@ public abstract class Component
     public World world => sceneObject.world;
     public string name => sceneObject.name;
 
-    bool m_Enabled = true;
-    internal bool m_Created;
-    internal bool m_Enabled_Live;      // OnEnable ran and OnDisable did not yet
-    internal bool m_Started;
-    internal bool m_Destroyed;
+    internal bool m_Enabled = true;
+    internal LifeStage m_Stage;
     internal ComponentTypeInfo m_Info;
 
+    /// <summary>OnEnable ran and OnDisable did not yet.</summary>
+    internal bool live => m_Stage is LifeStage.Waiting or LifeStage.Running;
+    /// <summary>Its first frame has run (or it needs none).</summary>
+    internal bool started => m_Stage is LifeStage.Running or LifeStage.Sleeping;
+    internal bool destroyed => m_Stage == LifeStage.Destroyed;
+
     /// <summary>False until the component has been destroyed; mirrors a null check on a destroyed object.</summary>
-    public bool isAlive => !m_Destroyed && sceneObject != null && !sceneObject.isDestroyed;
+    public bool isAlive => m_Stage != LifeStage.Destroyed && sceneObject != null && !sceneObject.isDestroyed;
 
     public bool enabled
     {
@@ -60,6 +63,22 @@ public abstract class Component
     public void StopAllTasks() => sceneObject.world.tasks.StopOwnedBy(this);
 
     public override string ToString() => $"{GetType().Name} on {sceneObject?.name}";
+}
+
+/// <summary>Where a component is in its life. One value, so no mix of flags can contradict itself.</summary>
+internal enum LifeStage : byte
+{
+    /// <summary>Not created yet (a fresh copy, or an object never active).</summary>
+    New,
+    /// <summary>Created; not enabled, or disabled again before its first frame.</summary>
+    Created,
+    /// <summary>Enabled; its first frame is still to come.</summary>
+    Waiting,
+    /// <summary>Enabled and started.</summary>
+    Running,
+    /// <summary>Started once, disabled now.</summary>
+    Sleeping,
+    Destroyed,
 }
 
 /// <summary>Which lifecycle hooks a component type overrides, found once per type.</summary>

@@ -3,9 +3,11 @@ using System.Reflection;
 
 namespace HordeRunner.Engine;
 
-/// <summary>Deep copy of an object tree. References that point inside the copied tree (objects,
-/// transforms, components) are remapped to their copies; containers and [Serializable] data are
-/// copied too; assets and strings are shared; delegates start empty.</summary>
+/// <summary>Deep copy of an object tree. A copy takes what content can author (the fields the content
+/// reader admits) and builds everything else fresh, as a new component does: run-time queues, sets,
+/// caches, counters and handles are never shared with the original. References that point inside
+/// the copied tree (objects, transforms, components) are remapped to their copies; authored containers
+/// and [Serializable] data are copied too; assets and strings are shared; delegates start empty.</summary>
 internal static class ObjectCopier
 {
     enum Kind { Share, Ref, Array, List, Dictionary, Data, Delegate }
@@ -36,10 +38,10 @@ internal static class ObjectCopier
         if (parent != null) { dst.transform.m_Parent = parent.transform; parent.transform.m_Children.Add(dst.transform); }
         foreach (var c in src.m_Components)
         {
-            if (c.m_Destroyed) continue;
-            var copy = (Component)s_MemberwiseClone.Invoke(c, null)!;
-            copy.sceneObject = null;
-            copy.m_Created = copy.m_Enabled_Live = copy.m_Started = copy.m_Destroyed = false;
+            if (c.destroyed) continue;
+            var copy = (Component)Fresh(c, c.GetType());
+            copy.m_Enabled = c.m_Enabled;
+            copy.m_Info = c.m_Info;
             map[c] = copy;
             copy.sceneObject = dst;
             dst.m_Components.Add(copy);
@@ -93,11 +95,24 @@ internal static class ObjectCopier
         if (IsData(t))
         {
             if (t.IsValueType && !ContainsRefs(t)) return v;
-            var copy = s_MemberwiseClone.Invoke(v, null)!;
+            var copy = Fresh(v, t);
             RemapFields(copy, map, t);
             return copy;
         }
         return v;
+    }
+
+    /// <summary>A new instance of <paramref name="t"/> holding <paramref name="source"/>'s authored fields
+    /// (not yet remapped); a type without a parameterless constructor is cloned whole.</summary>
+    static object Fresh(object source, Type t)
+    {
+        object copy;
+        if (t.IsValueType || t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
+            copy = Activator.CreateInstance(t, nonPublic: true)!;
+        else
+            return s_MemberwiseClone.Invoke(source, null)!;
+        foreach (var plan in PlanFor(t)) plan.Field.SetValue(copy, plan.Field.GetValue(source));
+        return copy;
     }
 
     static bool IsData(Type t) => t.IsDefined(typeof(SerializableAttribute), false) && !t.IsPrimitive && !t.IsEnum && t != typeof(string)
@@ -116,6 +131,8 @@ internal static class ObjectCopier
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
+                    // Only what content can author travels; the rest is the copy's own run-time state.
+                    if (ContentTypes.FindField(type, f.Name) != f && !f.IsDefined(typeof(CarriedToCopiesAttribute))) continue;
                     var ft = f.FieldType;
                     Kind k;
                     if (typeof(Delegate).IsAssignableFrom(ft)) k = Kind.Delegate;

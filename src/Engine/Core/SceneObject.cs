@@ -59,21 +59,21 @@ public sealed class SceneObject
     public T GetComponent<T>() where T : class
     {
         for (int i = 0; i < m_Components.Count; i++)
-            if (m_Components[i] is T t && !m_Components[i].m_Destroyed) return t;
+            if (m_Components[i] is T t && !m_Components[i].destroyed) return t;
         return null;
     }
 
     public Component GetComponent(Type type)
     {
         for (int i = 0; i < m_Components.Count; i++)
-            if (type.IsInstanceOfType(m_Components[i]) && !m_Components[i].m_Destroyed) return m_Components[i];
+            if (type.IsInstanceOfType(m_Components[i]) && !m_Components[i].destroyed) return m_Components[i];
         return null;
     }
 
     public void GetComponents<T>(List<T> into) where T : class
     {
         for (int i = 0; i < m_Components.Count; i++)
-            if (m_Components[i] is T t && !m_Components[i].m_Destroyed) into.Add(t);
+            if (m_Components[i] is T t && !m_Components[i].destroyed) into.Add(t);
     }
 
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class

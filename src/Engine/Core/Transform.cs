@@ -52,13 +52,13 @@ public sealed class Transform
     public Vec3 up => MathX.Rotate(rotation, MathX.Up);
     public Vec3 right => MathX.Rotate(rotation, MathX.Right);
 
-    public Vec3 TransformPoint(Vec3 local) { Refresh(); return Vec3.Transform(local, m_World); }
+    public Vec3 TransformPoint(Vec3 local) { Refresh(); return ExactMath.TransformPoint(local, m_World); }
     public Vec3 TransformDirection(Vec3 local) => MathX.Rotate(rotation, local);
 
     public Vec3 InverseTransformPoint(Vec3 world)
     {
         Refresh();
-        return Matrix4x4.Invert(m_World, out var inv) ? Vec3.Transform(world, inv) : world - m_World.Translation;
+        return ExactMath.InvertAffine(m_World, out var inv) ? ExactMath.TransformPoint(world, inv) : world - m_World.Translation;
     }
 
     public Vec3 InverseTransformDirection(Vec3 world) => MathX.Rotate(Quat.Inverse(rotation), world);
@@ -150,14 +150,14 @@ public sealed class Transform
     void Refresh()
     {
         if (!m_Dirty) return;
-        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+        var local = ExactMath.Trs(m_LocalPosition, m_LocalRotation, m_LocalScale);
         if (m_Parent == null)
         {
             m_World = local; m_WorldRotation = m_LocalRotation; m_WorldScale = m_LocalScale;
         }
         else
         {
-            m_World = local * m_Parent.localToWorldMatrix;
+            m_World = ExactMath.Multiply(local, m_Parent.localToWorldMatrix);
             m_WorldRotation = Quat.Normalize(m_Parent.rotation * m_LocalRotation);
             m_WorldScale = m_Parent.lossyScale * m_LocalScale;
         }

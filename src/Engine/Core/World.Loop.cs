@@ -26,7 +26,7 @@ public sealed partial class World
             time.EnterFixed();
             m_PhysicsTickers.ForEach(s_PhysicsTick);
             physics.Simulate(step);
-            time.fixedTime += step;
+            time.AdvanceFixed(step);
             time.LeaveFixed();
         }
 
@@ -49,8 +49,9 @@ public sealed partial class World
         m_PendingFirstFrame.Clear();
         foreach (var c in m_ComponentScratch)
         {
-            if (c.m_Started || c.m_Destroyed || !c.m_Enabled_Live) { if (!c.m_Started && !c.m_Destroyed) m_PendingFirstFrame.Add(c); continue; }
-            c.m_Started = true;
+            // Disabled before its first frame: it waits for the next time it is enabled.
+            if (c.m_Stage != LifeStage.Waiting) { if (c.m_Stage == LifeStage.Created) m_PendingFirstFrame.Add(c); continue; }
+            c.m_Stage = LifeStage.Running;
             componentsStarted++;
             Safe(c, static x => x.OnFirstFrame());
         }
@@ -67,11 +68,12 @@ public sealed partial class World
             m_PendingComponentDestroys.Clear();
             foreach (var c in m_ComponentDestroyScratch)
             {
-                if (c.m_Destroyed) continue;
+                if (c.destroyed) continue;
                 Deactivate(c);
-                c.m_Destroyed = true;
+                bool created = c.m_Stage != LifeStage.New;
+                c.m_Stage = LifeStage.Destroyed;
                 tasks.StopOwnedBy(c);
-                if (c.m_Created) Safe(c, static x => x.OnDestroyed());
+                if (created) Safe(c, static x => x.OnDestroyed());
                 c.sceneObject.m_Components.Remove(c);
             }
             m_ComponentDestroyScratch.Clear();
@@ -91,7 +93,7 @@ public sealed partial class World
     {
         foreach (var root in m_Roots.ToArray())
             if (!root.keepAcrossScenes) DestroyImmediate(root);
-        m_PendingFirstFrame.RemoveAll(c => c.m_Destroyed);
+        m_PendingFirstFrame.RemoveAll(c => c.destroyed);
     }
 
     /// <summary>The application lost or regained focus: every component that listens hears it.</summary>
@@ -114,7 +116,7 @@ public sealed partial class World
     {
         var list = new List<Component>();
         foreach (var root in m_Roots.ToArray())
-            root.Visit(so => { if (so.activeInHierarchy) foreach (var c in so.m_Components) if (c.m_Enabled_Live && wants(c)) list.Add(c); });
+            root.Visit(so => { if (so.activeInHierarchy) foreach (var c in so.m_Components) if (c.live && wants(c)) list.Add(c); });
         foreach (var c in list) Safe(c, call);
     }
 }

@@ -64,6 +64,8 @@ public sealed partial class World
     /// <summary>Object trees brought into this world so far (created, copied or loaded); a frame that
     /// changes it has built something, which measurements of steady frames leave out.</summary>
     public long objectsAdopted { get; private set; }
+    /// <summary>Objects destroyed so far; with <see cref="objectsAdopted"/> it tells when the hierarchy lost or gained objects.</summary>
+    public long objectsDestroyed { get; private set; }
 
     /// <summary>Components that have had their first frame so far; new objects settle in on it.</summary>
     public long componentsStarted { get; private set; }
@@ -137,7 +139,7 @@ public sealed partial class World
     /// <summary>Removes one component at the end of the frame.</summary>
     public void Destroy(Component c)
     {
-        if (c == null || c.m_Destroyed) return;
+        if (c == null || c.destroyed) return;
         m_PendingComponentDestroys.Add(c);
     }
     readonly List<Component> m_PendingComponentDestroys = new();
@@ -145,6 +147,7 @@ public sealed partial class World
     public void DestroyImmediate(SceneObject so)
     {
         if (so == null || so.isDestroyed) return;
+        objectsDestroyed++;
         so.m_DestroyQueued = true;
         // Leave the hierarchy first so that disabling callbacks see a consistent tree.
         DeactivateTree(so, destroying: true);
@@ -161,10 +164,11 @@ public sealed partial class World
         for (int i = 0; i < so.m_Components.Count; i++)
         {
             var c = so.m_Components[i];
-            if (c.m_Destroyed) continue;
-            c.m_Destroyed = true;
+            if (c.destroyed) continue;
+            bool created = c.m_Stage != LifeStage.New;
+            c.m_Stage = LifeStage.Destroyed;
             tasks.StopOwnedBy(c);
-            if (c.m_Created) Safe(c, static x => x.OnDestroyed());
+            if (created) Safe(c, static x => x.OnDestroyed());
         }
         so.isDestroyed = true;
     }
@@ -216,7 +220,7 @@ public sealed partial class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        if (!c.sceneObject.activeInHierarchy || c.m_Destroyed) return;
+        if (!c.sceneObject.activeInHierarchy || c.destroyed) return;
         if (c.enabled) Activate(c);
         else Deactivate(c);
     }
@@ -250,15 +254,14 @@ public sealed partial class World
         var comps = so.m_Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            var c = comps[i];
-            if (!c.m_Created && !c.m_Destroyed) { c.m_Created = true; Safe(c, static x => x.OnCreate()); }
+            Create(comps[i]);
             if (!so.m_ActiveInHierarchy) return;
         }
         for (int i = 0; i < comps.Count; i++)
         {
             if (!so.m_ActiveInHierarchy) return;
             var c = comps[i];
-            if (c.enabled && !c.m_Destroyed && !c.m_Enabled_Live) Activate(c);
+            if (c.enabled && !c.destroyed && !c.live) Activate(c);
         }
         var ch = so.transform.m_Children;
         for (int i = 0; i < ch.Count; i++)
@@ -279,23 +282,30 @@ public sealed partial class World
         for (int i = 0; i < ch.Count; i++) DeactivateTree(ch[i].sceneObject, destroying);
     }
 
+    static void Create(Component c)
+    {
+        if (c.m_Stage != LifeStage.New) return;
+        c.m_Stage = LifeStage.Created;
+        Safe(c, static x => x.OnCreate());
+    }
+
     void Activate(Component c)
     {
-        if (!c.m_Created) { c.m_Created = true; Safe(c, static x => x.OnCreate()); }
-        if (c.m_Enabled_Live || !c.enabled || c.m_Destroyed || !c.sceneObject.activeInHierarchy) return;
-        c.m_Enabled_Live = true;
+        Create(c);
+        if (c.live || !c.enabled || c.destroyed || !c.sceneObject.activeInHierarchy) return;
+        // A component without a first-frame hook is started as soon as it is enabled.
+        c.m_Stage = c.started || !c.m_Info.firstFrame ? LifeStage.Running : LifeStage.Waiting;
         if (c.m_Info.frameTick) m_FrameTickers.Add(c);
         if (c.m_Info.physicsTick) m_PhysicsTickers.Add(c);
         physics.OnComponentEnabled(c);
         Safe(c, static x => x.OnEnable());
-        if (!c.m_Started && c.m_Info.firstFrame && !m_PendingFirstFrame.Contains(c)) m_PendingFirstFrame.Add(c);
-        else if (!c.m_Info.firstFrame) c.m_Started = true;
+        if (c.m_Info.firstFrame && !c.started && !c.destroyed && !m_PendingFirstFrame.Contains(c)) m_PendingFirstFrame.Add(c);
     }
 
     void Deactivate(Component c)
     {
-        if (!c.m_Enabled_Live) return;
-        c.m_Enabled_Live = false;
+        if (!c.live) return;
+        c.m_Stage = c.m_Stage == LifeStage.Running ? LifeStage.Sleeping : LifeStage.Created;
         if (c.m_Info.frameTick) m_FrameTickers.Remove(c);
         if (c.m_Info.physicsTick) m_PhysicsTickers.Remove(c);
         physics.OnComponentDisabled(c);

@@ -1,7 +1,9 @@
 namespace HordeRunner.Engine;
 
 /// <summary>Keys and touches as the game reads them this frame. The mouse stands in for one
-/// finger when the device reports no touches, so a drag is a swipe.</summary>
+/// finger when the device reports no touches, so a drag is a swipe. A press that was already
+/// released when the frame began still counts once: it reads as held for this frame and released
+/// on the next.</summary>
 public sealed class InputState
 {
     readonly IInputBackend m_Backend;
@@ -9,10 +11,7 @@ public sealed class InputState
     readonly bool[] m_Held = new bool[(int)Key.Count];
     readonly bool[] m_Pressed = new bool[(int)Key.Count];
     readonly bool[] m_Released = new bool[(int)Key.Count];
-    readonly Touch[] m_Touches = new Touch[10];
-    readonly Vec2[] m_PrevTouchPos = new Vec2[10];
-    readonly bool[] m_PrevTouchDown = new bool[10];
-    int m_TouchCount;
+    readonly TouchTracker m_Touches = new();
     bool m_MousePrevDown;
     Vec2 m_MousePrev;
 
@@ -20,12 +19,33 @@ public sealed class InputState
 
     public int screenWidth => m_Frame.screenWidth;
     public int screenHeight => m_Frame.screenHeight;
-    public int touchCount => m_TouchCount;
+    public int touchCount => m_Touches.count;
     public Touch GetTouch(int i) => m_Touches[i];
 
     public bool GetKey(Key k) => m_Held[(int)k];
     public bool GetKeyDown(Key k) => m_Pressed[(int)k];
     public bool GetKeyUp(Key k) => m_Released[(int)k];
+    /// <summary>Either shift key is held (or was let go this frame: a quick Shift+Tab can release the
+    /// shift in the same frame the Tab arrives).</summary>
+    public bool shift => Modifier(Key.LeftShift) || Modifier(Key.RightShift);
+    public bool alt => Modifier(Key.LeftAlt) || Modifier(Key.RightAlt);
+    bool Modifier(Key k) => m_Held[(int)k] || m_Released[(int)k];
+
+    /// <summary>The first gamepad.</summary>
+    public GamepadState pad { get; } = new();
+
+    /// <summary>The game's named actions and their (rebindable) keys and buttons.</summary>
+    public InputMap map { get; } = new();
+
+    /// <summary>The key that went down this frame, for rebinding; <see cref="Key.None"/> when none did.</summary>
+    public Key anyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < (int)Key.Count; i++) if (m_Pressed[i]) return (Key)i;
+            return Key.None;
+        }
+    }
 
     /// <summary>Pointer for the user interface: mouse or first finger, window pixels, y down.</summary>
     public Vec2 pointerPosition { get; private set; }
@@ -41,59 +61,51 @@ public sealed class InputState
         m_Frame.mouseWheel = 0;
         m_Frame.touches.Clear();
         m_Frame.closeRequested = false;
+        m_Frame.mouseLeftPressed = false;
+        Array.Clear(m_Frame.keysPressed);
         m_Backend.Poll(m_Frame);
         for (int i = 0; i < (int)Key.Count; i++)
         {
-            bool down = m_Frame.keysDown[i];
-            m_Pressed[i] = down && !m_Held[i];
+            bool tapped = m_Frame.keysPressed[i];
+            bool down = m_Frame.keysDown[i] || tapped;
+            // A fresh press event counts even when the key also read as held last frame (released
+            // and pressed again between two frames).
+            m_Pressed[i] = tapped || (down && !m_Held[i]);
             m_Released[i] = !down && m_Held[i];
             m_Held[i] = down;
         }
+        pad.Update(m_Frame.pad);
 
         int h = m_Frame.screenHeight;
-        m_TouchCount = 0;
         if (m_Frame.touches.Count > 0)
         {
-            foreach (var (id, pos) in m_Frame.touches)
-            {
-                if (m_TouchCount == m_Touches.Length) break;
-                int slot = Math.Clamp(id, 0, 9);
-                var p = new Vec2(pos.X, h - pos.Y);
-                bool was = m_PrevTouchDown[slot];
-                var d = was ? p - m_PrevTouchPos[slot] : Vec2.Zero;
-                m_Touches[m_TouchCount++] = new Touch
-                {
-                    fingerId = id, position = p, deltaPosition = d,
-                    phase = !was ? TouchPhase.Began : d != Vec2.Zero ? TouchPhase.Moved : TouchPhase.Stationary,
-                };
-            }
-            for (int s = 0; s < 10; s++) m_PrevTouchDown[s] = false;
-            for (int i = 0; i < m_TouchCount; i++) { int s = Math.Clamp(m_Touches[i].fingerId, 0, 9); m_PrevTouchDown[s] = true; m_PrevTouchPos[s] = m_Touches[i].position; }
+            m_Touches.Update(m_Frame.touches, h);
             pointerPosition = m_Frame.touches[0].position;
-            UpdatePointer(true);
+            UpdatePointer(true, false);
             return;
         }
-        for (int s = 0; s < 10; s++) m_PrevTouchDown[s] = false;
+        // Fingers lifted this frame still report their end once.
+        if (m_Touches.Update(m_Frame.touches, h) > 0) { UpdatePointer(false, false); return; }
 
-        // Mouse as finger 0.
+        // Mouse as finger 0; a click shorter than a frame reads as down now and up next frame.
+        bool mouseDown = m_Frame.mouseLeftDown || m_Frame.mouseLeftPressed;
         var mp = new Vec2(m_Frame.mousePosition.X, h - m_Frame.mousePosition.Y);
-        if (m_Frame.mouseLeftDown || m_MousePrevDown)
+        if (mouseDown || m_MousePrevDown)
         {
             var phase = !m_MousePrevDown ? TouchPhase.Began
-                : !m_Frame.mouseLeftDown ? TouchPhase.Ended
+                : !mouseDown ? TouchPhase.Ended
                 : mp != m_MousePrev ? TouchPhase.Moved : TouchPhase.Stationary;
-            m_Touches[0] = new Touch { fingerId = 0, position = mp, deltaPosition = m_MousePrevDown ? mp - m_MousePrev : Vec2.Zero, phase = phase };
-            m_TouchCount = 1;
+            m_Touches.SetMouse(new Touch { fingerId = 0, position = mp, deltaPosition = m_MousePrevDown ? mp - m_MousePrev : Vec2.Zero, phase = phase });
         }
-        m_MousePrevDown = m_Frame.mouseLeftDown;
+        m_MousePrevDown = mouseDown;
         m_MousePrev = mp;
         pointerPosition = m_Frame.mousePosition;
-        UpdatePointer(m_Frame.mouseLeftDown);
+        UpdatePointer(mouseDown, m_Frame.mouseLeftPressed);
     }
 
-    void UpdatePointer(bool down)
+    void UpdatePointer(bool down, bool pressEvent)
     {
-        pointerPressed = down && !pointerDown;
+        pointerPressed = (down && !pointerDown) || (pressEvent && pointerDown);
         pointerReleased = !down && pointerDown;
         pointerDown = down;
     }

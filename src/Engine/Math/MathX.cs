@@ -32,11 +32,11 @@ public static class MathX
         return current + d / len * maxDelta;
     }
 
-    public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => Vec3.Lerp(a, b, Clamp01(t));
+    public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => ExactMath.Lerp(a, b, Clamp01(t));
 
     /// <summary>Rotation from Euler angles in degrees, applied z, then x, then y (roll, pitch, yaw).</summary>
     public static Quat Euler(float x, float y, float z) =>
-        Quat.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+        ExactMath.YawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
     public static Quat Euler(Vec3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 

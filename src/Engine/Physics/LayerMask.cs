@@ -1,13 +1,13 @@
 namespace HordeRunner.Engine;
 
 /// <summary>Collision layers and one-bit-per-layer masks. The layer names are fixed:
-/// 0 "Default", 8 "Coin", 9 "Obstacle", 10 "Powerup", 11 "Ground".</summary>
+/// 0 "Default", 5 "UI", 8 "Coin", 9 "Obstacle", 10 "Powerup", 11 "Ground".</summary>
 public struct LayerMask
 {
     public const int Everything = ~0;
     public const int Nothing = 0;
 
-    public const int Default = 0, Coin = 8, Obstacle = 9, Powerup = 10, Ground = 11;
+    public const int Default = 0, UI = 5, Coin = 8, Obstacle = 9, Powerup = 10, Ground = 11;
 
     static readonly string[] s_Names = BuildNames();
 
@@ -21,7 +21,7 @@ public struct LayerMask
     static string[] BuildNames()
     {
         var n = new string[32];
-        n[Default] = "Default"; n[Coin] = "Coin"; n[Obstacle] = "Obstacle"; n[Powerup] = "Powerup"; n[Ground] = "Ground";
+        n[Default] = "Default"; n[UI] = "UI"; n[Coin] = "Coin"; n[Obstacle] = "Obstacle"; n[Powerup] = "Powerup"; n[Ground] = "Ground";
         return n;
     }
 

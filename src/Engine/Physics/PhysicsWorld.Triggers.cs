@@ -68,11 +68,11 @@ public sealed partial class PhysicsWorld
         var comps = so.m_Components;
         int n = 0;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i].m_Info.trigger && comps[i].m_Enabled_Live) BroadPhase.Push(ref m_Receivers, ref n, comps[i]);
+            if (comps[i].m_Info.trigger && comps[i].live) BroadPhase.Push(ref m_Receivers, ref n, comps[i]);
         for (int i = 0; i < n; i++)
         {
             var c = m_Receivers[i];
-            if (!c.m_Enabled_Live) continue;
+            if (!c.live) continue;
             m_TriggerOther = other;
             World.Safe(c, m_TriggerCall);
         }

@@ -13,6 +13,9 @@ public sealed class Camera : Component
     /// <summary>Layers drawn by this camera (bit per layer).</summary>
     public int cullingMask = -1;
     public float blendTime = 0.6f;
+    /// <summary>When set, the camera draws into this picture (shown by a <see cref="CameraImage"/>) instead of the window.
+    /// Such a camera keeps its own placement: rigs only move the window's camera.</summary>
+    public RenderTexture targetTexture;
 
     RenderScene m_Scene;
     VirtualCamera m_LiveRig;
@@ -20,14 +23,23 @@ public sealed class Camera : Component
     Quat m_BlendFromRot;
     float m_BlendLeft;
 
-    /// <summary>Camera of the world whose frame runs: the one tagged "MainCamera", else the first enabled.</summary>
+    /// <summary>Camera of the world whose frame runs: the one tagged "MainCamera", else the first enabled that draws to the window.</summary>
     public static Camera main => GetMain(World.Current);
 
     public static Camera GetMain(World world)
     {
         var list = RenderScene.For(world).cameras;
         for (int i = 0; i < list.Count; i++) if (list[i].sceneObject.CompareTag("MainCamera")) return list[i];
-        return list.Count > 0 ? list[0] : null;
+        for (int i = 0; i < list.Count; i++) if (list[i].targetTexture == null) return list[i];
+        return null;
+    }
+
+    /// <summary>Enabled cameras that draw into a picture, in enabling order.</summary>
+    public static void GetTextureCameras(World world, List<Camera> into)
+    {
+        into.Clear();
+        var list = RenderScene.For(world).cameras;
+        for (int i = 0; i < list.Count; i++) if (list[i].targetTexture != null && list[i].isActiveAndEnabled) into.Add(list[i]);
     }
 
     protected internal override void OnEnable()
@@ -72,7 +84,7 @@ public sealed class Camera : Component
             m_BlendLeft = MathF.Max(0f, m_BlendLeft - unscaledDelta);
             float t = 1f - m_BlendLeft / blendTime;
             t = t * t * (3f - 2f * t);
-            pos = Vec3.Lerp(m_BlendFromPos, pos, t);
+            pos = ExactMath.Lerp(m_BlendFromPos, pos, t);
             rot = Quat.Slerp(m_BlendFromRot, rot, t);
         }
         transform.SetPositionAndRotation(pos, rot);

@@ -63,12 +63,12 @@ public static partial class MeshBuilder
         for (int i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
-            Matrix4x4.Invert(p.transform, out var inv);
+            ExactMath.InvertAffine(p.transform, out var inv);
             var nm = Matrix4x4.Transpose(inv);
             for (int v = 0; v < p.mesh.vertexCount; v++)
             {
-                m.vertices[baseVertex + v] = Vec3.Transform(p.mesh.vertices[v], p.transform);
-                var n = Vec3.TransformNormal(p.mesh.normals[v], nm);
+                m.vertices[baseVertex + v] = ExactMath.TransformPoint(p.mesh.vertices[v], p.transform);
+                var n = ExactMath.TransformDirection(p.mesh.normals[v], nm);
                 m.normals[baseVertex + v] = n.LengthSquared() > 0 ? Vec3.Normalize(n) : n;
                 m.uv[baseVertex + v] = p.mesh.uv[v];
             }

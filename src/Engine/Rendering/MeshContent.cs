@@ -38,9 +38,9 @@ public static class MeshContent
             foreach (var p in parts.EnumerateArray())
             {
                 var m = Matrix4x4.Identity;
-                if (p.TryGetProperty("scale", out var sc)) m *= Matrix4x4.CreateScale(sc.ValueKind == JsonValueKind.Number ? new Vec3(sc.GetSingle()) : ContentReader.ReadVec3(sc));
-                if (p.TryGetProperty("rotation", out var r)) m *= Matrix4x4.CreateFromQuaternion(MathX.Euler(ContentReader.ReadVec3(r)));
-                if (p.TryGetProperty("position", out var pos)) m *= Matrix4x4.CreateTranslation(ContentReader.ReadVec3(pos));
+                if (p.TryGetProperty("scale", out var sc)) m = ExactMath.Multiply(m, Matrix4x4.CreateScale(sc.ValueKind == JsonValueKind.Number ? new Vec3(sc.GetSingle()) : ContentReader.ReadVec3(sc)));
+                if (p.TryGetProperty("rotation", out var r)) m = ExactMath.Multiply(m, Matrix4x4.CreateFromQuaternion(MathX.Euler(ContentReader.ReadVec3(r))));
+                if (p.TryGetProperty("position", out var pos)) m = ExactMath.Multiply(m, Matrix4x4.CreateTranslation(ContentReader.ReadVec3(pos)));
                 int slot = p.TryGetProperty("subMesh", out var s) ? s.GetInt32() : 0;
                 list.Add(new MeshPart(Build(p), m, slot));
             }

@@ -11,6 +11,9 @@ public sealed partial class TweenRunner
 
     internal TweenRunner(World world) => m_World = world;
 
+    /// <summary>Factor on the length of every tween made from now on (below 1 for reduced motion).</summary>
+    public float durationScale = 1f;
+
     /// <summary>Tweens and sequences running on their own (not counting those inside sequences).</summary>
     public int activeCount
     {
@@ -48,7 +51,7 @@ public sealed partial class TweenRunner
         s.kind = kind;
         s.target = target;
         s.owner = owner;
-        s.duration = MathF.Max(0, duration);
+        s.duration = MathF.Max(0, duration * durationScale);
         m_Active.Add(s);
         return s;
     }

@@ -62,6 +62,8 @@ internal sealed class UiRegistry
 
     public readonly List<Canvas> canvases = new();
     public UiEventSystem eventSystem;
+    public UiNavigator navigator;
+    public float textScale = 1f;
     int m_Next;
 
     public static UiRegistry For(World world) => s_ByWorld.GetValue(world, static _ => new UiRegistry());

@@ -41,15 +41,15 @@ public struct UiPlacement
 
     internal static UiPlacement From(Vec2 unitSize, Matrix3x2 toScreen)
     {
-        var o = Vector2.Transform(Vec2.Zero, toScreen);
-        var ex = Vector2.Transform(new Vec2(unitSize.X, 0), toScreen) - o;
-        var ey = Vector2.Transform(new Vec2(0, unitSize.Y), toScreen) - o;
+        var o = ExactMath.Transform(Vec2.Zero, toScreen);
+        var ex = ExactMath.Transform(new Vec2(unitSize.X, 0), toScreen) - o;
+        var ey = ExactMath.Transform(new Vec2(0, unitSize.Y), toScreen) - o;
         return new UiPlacement
         {
             unitSize = unitSize,
             toScreen = toScreen,
             size = new Vec2(ex.Length(), ey.Length()),
-            center = Vector2.Transform(unitSize * 0.5f, toScreen),
+            center = ExactMath.Transform(unitSize * 0.5f, toScreen),
             rotation = MathF.Atan2(ex.Y, ex.X) * (180f / MathF.PI),
             pixelsPerUnit = new Vec2(toScreen.M11, toScreen.M12).Length(),
         };

@@ -13,6 +13,16 @@ public struct RectF : IEquatable<RectF>
     public Vec2 center => new(x + width * 0.5f, y + height * 0.5f);
     public Vec2 size => new(width, height);
 
+    public bool Overlaps(RectF o) => x < o.xMax && o.x < xMax && y < o.yMax && o.y < yMax;
+
+    /// <summary>The common part of two rectangles (zero size when they do not meet).</summary>
+    public static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
     public bool Contains(Vec2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
 
     public bool Equals(RectF o) => x == o.x && y == o.y && width == o.width && height == o.height;

@@ -2,9 +2,13 @@ namespace HordeRunner.Engine;
 
 /// <summary>Base of pressable widgets: hover, press and disabled tints on the target graphic, and a
 /// small press scale.</summary>
-public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IFocusable
 {
     public bool interactable = true;
+    /// <summary>False keeps keyboard and gamepad navigation off it (buttons of the running game's HUD).</summary>
+    public bool navigable = true;
+    /// <summary>The main action of its screen: the focus starts here.</summary>
+    public bool defaultFocus;
     /// <summary>The graphic tinted for feedback (the object's own image when not set).</summary>
     public Graphic targetGraphic;
     public Color normalColor = Color.White;
@@ -14,8 +18,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Scale of the widget while it is held down.</summary>
     public float pressScale = 0.95f;
 
-    bool m_Hover, m_Down;
+    bool m_Hover, m_Down, m_Focused;
     public bool isHovered => m_Hover;
+    public bool isFocused => m_Focused;
+
+    public virtual bool canFocus => navigable && IsInteractable();
+    public bool isDefaultFocus => defaultFocus;
+    public void SetFocused(bool focused) { m_Focused = focused; ApplyFeedback(); }
     public bool isPressed => m_Down;
 
     /// <summary>Usable: its own flag and every fade group above allow it, and it is active.</summary>
@@ -42,7 +51,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     {
         FindTarget();
         bool usable = IsInteractable();
-        var tint = !usable ? disabledColor : m_Down && m_Hover ? pressedColor : m_Hover ? highlightedColor : normalColor;
+        var tint = !usable ? disabledColor : m_Down && m_Hover ? pressedColor : m_Hover || m_Focused ? highlightedColor : normalColor;
         if (targetGraphic != null) targetGraphic.m_Tint = tint;
         var r = GetComponent<UIRect>();
         if (r != null) r.m_FeedbackScale = usable && m_Down && m_Hover ? pressScale : 1f;

@@ -16,6 +16,8 @@ public sealed class Slider : Selectable, IDragHandler
 
     public Slider() { pressScale = 1f; }
 
+    public override bool canFocus => draggable && base.canFocus;
+
     public float value { get => Clamp(m_Value); set => Set(value, true); }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
@@ -70,7 +72,7 @@ public sealed class Slider : Selectable, IDragHandler
         if (track == null) return;
         track.Compute(out var size, out var toCanvas, out var canvas);
         if (!Matrix3x2.Invert(toCanvas * UIRect.CanvasToScreen(canvas), out var inv) || size.X <= 0) return;
-        var local = Vector2.Transform(screen, inv);
+        var local = ExactMath.Transform(screen, inv);
         normalizedValue = local.X / size.X;
     }
 }

@@ -78,16 +78,16 @@ public sealed class UIRect : Component
     internal static bool Contains(Vec2 size, Matrix3x2 toScreen, Vec2 screen)
     {
         if (!Matrix3x2.Invert(toScreen, out var inv)) return false;
-        var p = Vector2.Transform(screen, inv);
+        var p = ExactMath.Transform(screen, inv);
         return p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
     }
 
     internal static RectF Bounds(Vec2 s, Matrix3x2 m)
     {
-        var a = Vector2.Transform(Vec2.Zero, m);
-        var b = Vector2.Transform(new Vec2(s.X, 0), m);
-        var c = Vector2.Transform(s, m);
-        var d = Vector2.Transform(new Vec2(0, s.Y), m);
+        var a = ExactMath.Transform(Vec2.Zero, m);
+        var b = ExactMath.Transform(new Vec2(s.X, 0), m);
+        var c = ExactMath.Transform(s, m);
+        var d = ExactMath.Transform(new Vec2(0, s.Y), m);
         float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
         float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
         float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));

@@ -13,9 +13,14 @@ public struct UiDrawCommand
     /// <summary>Degrees, clockwise on screen, about the centre.</summary>
     public float rotation;
     public Color color;
+    /// <summary>Window pixels outside this rectangle are not drawn (set under a <see cref="RectMask"/>).</summary>
+    public bool clipped;
+    public RectF clip;
 
     // Shapes
     public Sprite sprite;
+    /// <summary>A camera's picture to show instead of the sprite (see <see cref="CameraImage"/>).</summary>
+    public RenderTexture renderTexture;
     public SpriteShape shape;
     /// <summary>Corner radius in pixels (rounded rectangles).</summary>
     public float cornerRadius;

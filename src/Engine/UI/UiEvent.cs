@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace HordeRunner.Engine;
 
 /// <summary>The argument of an authored call; <see cref="Event"/> passes the event's own value.</summary>
@@ -25,7 +23,7 @@ public sealed class UiPersistentCall
 [Serializable]
 public abstract class UiEventBase
 {
-    /// <summary>Authored calls, resolved by reflection on the first invocation.</summary>
+    /// <summary>Authored calls; the content reader checks that each resolves, the first invocation binds them.</summary>
     public List<UiPersistentCall> calls = new();
     Action<object>[] m_Resolved;
     List<UiPersistentCall> m_ResolvedFor;   // a copied object gets a new list, so it resolves afresh
@@ -41,10 +39,13 @@ public abstract class UiEventBase
     {
         m_ResolvedFor = calls;
         m_Resolved = new Action<object>[calls.Count];
-        for (int i = 0; i < calls.Count; i++) m_Resolved[i] = Resolve(calls[i], eventArgType);
+        for (int i = 0; i < calls.Count; i++) m_Resolved[i] = UiBinding.Bind(calls[i], eventArgType);
     }
 
     protected abstract Type eventArgType { get; }
+
+    /// <summary>The value the event passes to calls whose argument is <see cref="UiCallArgument.Event"/>; null for none.</summary>
+    public Type argumentType => eventArgType;
 
     /// <summary>Whether invoking this event calls <paramref name="method"/> of a component of type
     /// <paramref name="component"/> (by class name, or any class when null), through an authored call or a code listener.
@@ -73,38 +74,6 @@ public abstract class UiEventBase
         if (name == null) return true;
         for (; t != null; t = t.BaseType) if (t.Name == name) return true;
         return false;
-    }
-
-    static Action<object> Resolve(UiPersistentCall call, Type eventArg)
-    {
-        string where = $"{call.target?.path ?? "(no object)"}.{call.component}.{call.method}";
-        if (call.target == null || string.IsNullOrEmpty(call.method)) { Log.Warning($"UI call has no target: {where}"); return null; }
-        object instance = null;
-        foreach (var c in call.target.components)
-        {
-            var t = c.GetType();
-            if (string.IsNullOrEmpty(call.component) || t.Name == call.component || t.FullName == call.component) { instance = c; break; }
-        }
-        if (instance == null) { Log.Warning($"UI call target has no component {call.component}: {where}"); return null; }
-        Type argType = call.argument switch
-        {
-            UiCallArgument.String => typeof(string), UiCallArgument.Int => typeof(int),
-            UiCallArgument.Float => typeof(float), UiCallArgument.Bool => typeof(bool),
-            UiCallArgument.Event => eventArg, _ => null,
-        };
-        var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var m = instance.GetType().GetMethod(call.method, flags, null, argType == null ? Type.EmptyTypes : new[] { argType }, null);
-        if (m == null) { Log.Warning($"UI call method not found: {where}"); return null; }
-        var target = instance;
-        switch (call.argument)
-        {
-            case UiCallArgument.None: { var d = m.CreateDelegate<Action>(target); return _ => d(); }
-            case UiCallArgument.String: { var d = m.CreateDelegate<Action<string>>(target); var a = call.stringArgument; return _ => d(a); }
-            case UiCallArgument.Int: { var d = m.CreateDelegate<Action<int>>(target); int a = call.intArgument; return _ => d(a); }
-            case UiCallArgument.Float: { var d = m.CreateDelegate<Action<float>>(target); float a = call.floatArgument; return _ => d(a); }
-            case UiCallArgument.Bool: { var d = m.CreateDelegate<Action<bool>>(target); bool a = call.boolArgument; return _ => d(a); }
-            default: return v => m.Invoke(target, new[] { v });
-        }
     }
 }
 

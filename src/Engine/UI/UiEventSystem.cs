@@ -6,6 +6,8 @@ namespace HordeRunner.Engine;
 public sealed class UiEventSystem : Component
 {
     SceneObject m_Hover, m_Press;
+    Graphic m_LastHit;
+    bool m_HitKnown;
     Vec2 m_PressPos, m_LastPos;
     int m_OverFrame = -1;
     bool m_Over;
@@ -43,6 +45,7 @@ public sealed class UiEventSystem : Component
         var so = world.CreateObject("UiEventSystem");
         world.KeepAcrossScenes(so);
         so.AddComponent<UiEventSystem>();
+        so.AddComponent<UiNavigator>();
     }
 
     protected internal override void OnEnable() => UiRegistry.For(world).eventSystem = this;
@@ -62,7 +65,16 @@ public sealed class UiEventSystem : Component
         if (m_Hover != null && m_Hover.isDestroyed) m_Hover = null;
         if (m_Press != null && m_Press.isDestroyed) m_Press = null;
 
-        var hit = UiTree.Raycast(world, pos);
+        // The tree is walked only when the pointer moves, is pressed or released, or the widget under it
+        // went away; an idle pointer keeps its last hit (a widget appearing under a still pointer is
+        // hovered once the pointer moves).
+        bool still = m_HitKnown && pos == m_LastPos && !input.pointerPressed && !input.pointerReleased;
+        if (!still || (m_LastHit != null && (!m_LastHit.isActiveAndEnabled || m_LastHit.destroyed)))
+        {
+            m_LastHit = UiTree.Raycast(world, pos);
+            m_HitKnown = true;
+        }
+        var hit = m_LastHit;
         m_OverFrame = world.time.frameCount;
         m_Over = hit != null;
         var target = HandlerObject(hit);
@@ -88,15 +100,15 @@ public sealed class UiEventSystem : Component
             var pressedObj = m_Press;
             m_Press = null;
             Send(pressedObj, Kind.Up, data);
-            if (target == pressedObj) Send(pressedObj, Kind.Click, data);
+            if (target == pressedObj && !ScrollRect.DraggingAbove(pressedObj)) Send(pressedObj, Kind.Click, data);
         }
         m_LastPos = pos;
     }
 
-    enum Kind { Enter, Exit, Down, Up, Click, Drag }
+    internal enum Kind { Enter, Exit, Down, Up, Click, Drag }
 
     /// <summary>The nearest object from the hit graphic upwards that has a pointer handler.</summary>
-    static SceneObject HandlerObject(Graphic hit)
+    internal static SceneObject HandlerObject(Graphic hit)
     {
         for (var o = hit?.sceneObject; o != null; o = o.parent)
         {
@@ -108,13 +120,13 @@ public sealed class UiEventSystem : Component
         return null;
     }
 
-    static void Send(SceneObject so, Kind kind, in PointerData d)
+    internal static void Send(SceneObject so, Kind kind, in PointerData d)
     {
         var comps = so.m_Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.isActiveAndEnabled || c.m_Destroyed) continue;
+            if (!c.isActiveAndEnabled || c.destroyed) continue;
             try
             {
                 switch (kind)

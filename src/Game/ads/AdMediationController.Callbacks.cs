@@ -77,6 +77,7 @@ public partial class AdMediationController
     {
         Log.Debug("AdMediationController rewarded closed");
         closed = true;
+        blockerMessage?.SetActive(false);
         AdClosedOrRewarded();
         Send("close_reward_ad", currentAdType);
     }

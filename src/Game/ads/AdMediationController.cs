@@ -31,6 +31,9 @@ public partial class AdMediationController : Component
 
     /// <summary>Shown from a rewarded request until its outcome is known, so the game cannot be touched meanwhile.</summary>
     public SceneObject blocker;
+    /// <summary>The blocker's "getting ready" line: true only until the advert is on screen, so it is
+    /// hidden while a closed advert's outcome is settled.</summary>
+    public SceneObject blockerMessage;
 
     public string currentAdType { get; private set; }
     public bool closed { get; private set; }
@@ -96,8 +99,12 @@ public partial class AdMediationController : Component
         if (m_Sdk == null || !m_Sdk.IsRewardedVideoAvailable())
         {
             Log.Debug("AdMediationController: no rewarded video available for " + adType);
+            // Every requester waits for an outcome; without a video it is "not rewarded", raised on the
+            // next frame so the caller has finished its own press first.
+            StartTask(AnswerNoVideo(adType));
             return;
         }
+        blockerMessage?.SetActive(true);
         blocker?.SetActive(true);
         Send("play_reward_ad", adType);
         m_Sdk.ShowRewardedVideo(adType);
@@ -133,6 +140,12 @@ public partial class AdMediationController : Component
         OnAdClosed?.Invoke(currentAdType, false);
     }
 
+    System.Collections.IEnumerator AnswerNoVideo(string adType)
+    {
+        yield return null;
+        OnAdClosed?.Invoke(adType, false);
+    }
+
     public static int RecordInProfile()
     {
         var profile = PlayerData.instance;
@@ -166,8 +179,10 @@ public partial class AdMediationController : Component
         int t = first >= 1 ? first : 0;
         double s = (clock() - lastInterstitial).TotalSeconds;
         bool canStart = s > t;
-        Log.Debug("canStart: " + canStart + " secondsFromLastInterstitial: " + s + " time: " + t);
-        bool hidden = gs != null && gs.HideIntersitial;
+        // The line's numbers read the same on every machine, whatever its regional settings.
+        Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"canStart: {canStart} secondsFromLastInterstitial: {s} time: {t}"));
+        // Bought "remove_ads": no interstitial ever again.
+        bool hidden = (gs != null && gs.HideIntersitial) || AdsRemoved;
         if (!hidden && isSupported && canStart)
         {
             lastInterstitial = clock();
@@ -175,10 +190,12 @@ public partial class AdMediationController : Component
         }
     }
 
+    static bool AdsRemoved => PlayerData.instance != null && PlayerData.instance.noAds;
+
     public bool ShowBanner(bool isVisible)
     {
         var gs = GoogleServicesManager.instance;
-        bool show = isVisible && !(gs != null && gs.HideBanner) && hasBanner;
+        bool show = isVisible && !(gs != null && gs.HideBanner) && hasBanner && !AdsRemoved;
         if (m_Sdk != null)
         {
             if (show) m_Sdk.DisplayBanner();

@@ -31,6 +31,9 @@ public sealed class GameSettings
     /// <summary>Interstitials shown per session before the placement counts as capped (0 = no cap).</summary>
     public int interstitialCap { get; set; } = 0;
     public bool bannerEnabled { get; set; } = true;
+    /// <summary>How the local store answers a purchase: "ask" (a dialog), "confirm", "cancel" or "fail";
+    /// empty asks in the window and confirms headless.</summary>
+    public string storeOutcome { get; set; } = "";
 
     public int windowWidth { get; set; } = 1280;
     public int windowHeight { get; set; } = 720;
@@ -48,7 +51,7 @@ public sealed class GameSettings
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
         WriteIndented = true,
     };
 
@@ -74,7 +77,8 @@ public sealed class GameSettings
 
     public string ToJson() => JsonSerializer.Serialize(this, s_Options);
 
-    /// <summary>Keeps values inside the ranges the code relies on.</summary>
+    /// <summary>Keeps values inside the ranges the code relies on: a text left out takes its default, and a
+    /// number outside its range (or not finite) is logged once and takes its default.</summary>
     void Sanitise()
     {
         var d = new GameSettings();
@@ -82,17 +86,28 @@ public sealed class GameSettings
         remoteConfigSource ??= d.remoteConfigSource;
         adAppKey ??= d.adAppKey;
         adProvider ??= d.adProvider;
-        rewardedFillRate = Math.Clamp(rewardedFillRate, 0f, 1f);
-        interstitialFillRate = Math.Clamp(interstitialFillRate, 0f, 1f);
-        bannerFillRate = Math.Clamp(bannerFillRate, 0f, 1f);
-        if (!(adLoadDelaySeconds >= 0)) adLoadDelaySeconds = d.adLoadDelaySeconds;
-        if (!(rewardedAdSeconds > 0)) rewardedAdSeconds = d.rewardedAdSeconds;
-        if (!(interstitialSeconds > 0)) interstitialSeconds = d.interstitialSeconds;
-        if (!(webTimeoutSeconds > 0)) webTimeoutSeconds = d.webTimeoutSeconds;
-        if (interstitialCap < 0) interstitialCap = 0;
-        if (windowWidth < 320) windowWidth = d.windowWidth;
-        if (windowHeight < 240) windowHeight = d.windowHeight;
+        storeOutcome ??= d.storeOutcome;
+        foreach (var r in s_Ranges) r.Apply(this, d);
         graphicsQuality = graphicsQuality?.Trim().ToLowerInvariant();
         if (Array.IndexOf(GraphicsQualities, graphicsQuality) < 0) graphicsQuality = d.graphicsQuality;
     }
+
+    // Every numeric setting has a line here (a test checks that none is missing).
+    static readonly SettingRange<GameSettings>[] s_Ranges =
+    {
+        new(nameof(webTimeoutSeconds), 0.1, 300, s => s.webTimeoutSeconds, (s, v) => s.webTimeoutSeconds = (float)v),
+        new(nameof(rewardedFillRate), 0, 1, s => s.rewardedFillRate, (s, v) => s.rewardedFillRate = (float)v),
+        new(nameof(interstitialFillRate), 0, 1, s => s.interstitialFillRate, (s, v) => s.interstitialFillRate = (float)v),
+        new(nameof(bannerFillRate), 0, 1, s => s.bannerFillRate, (s, v) => s.bannerFillRate = (float)v),
+        new(nameof(adLoadDelaySeconds), 0, 60, s => s.adLoadDelaySeconds, (s, v) => s.adLoadDelaySeconds = (float)v),
+        new(nameof(rewardedAdSeconds), 0.1, 120, s => s.rewardedAdSeconds, (s, v) => s.rewardedAdSeconds = (float)v),
+        new(nameof(interstitialSeconds), 0.1, 120, s => s.interstitialSeconds, (s, v) => s.interstitialSeconds = (float)v),
+        new(nameof(interstitialCap), 0, 1000, s => s.interstitialCap, (s, v) => s.interstitialCap = (int)v),
+        // The window system refuses (or crashes on) sizes far beyond any real screen.
+        new(nameof(windowWidth), 320, 7680, s => s.windowWidth, (s, v) => s.windowWidth = (int)v),
+        new(nameof(windowHeight), 240, 4320, s => s.windowHeight, (s, v) => s.windowHeight = (int)v),
+    };
+
+    /// <summary>The names of the numeric settings that have a range.</summary>
+    public static IEnumerable<string> rangedSettings => s_Ranges.Select(r => r.name);
 }

@@ -18,5 +18,6 @@ public class LoadGame : Component
             yield return Wait.EndOfFrame;
             loader?.SetValue(op.progress);
         }
+        if (world.fatalError != null) loader?.ShowError(world.fatalError);
     }
 }

@@ -22,4 +22,28 @@ public class Loader : Component
         m_ShownPercent = percent;
         progressBarLabel.text = string.Format("Loading... {0}%", percent);
     }
+
+    /// <summary>The game cannot go on: the label says why instead of a percentage.</summary>
+    public void ShowError(string reason)
+    {
+        m_ShownPercent = -1;
+        if (progressBarLabel == null) return;
+        // The reason names files and can be long: lines of a readable width, in a smaller size.
+        progressBarLabel.fontSize = Math.Min(progressBarLabel.fontSize, 20f);
+        progressBarLabel.text = Wrap("Cannot start the game: " + reason, 90);
+    }
+
+    static string Wrap(string text, int width)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        int line = 0;
+        foreach (var word in text.Split(' '))
+        {
+            if (line > 0 && line + 1 + word.Length > width) { sb.Append('\n'); line = 0; }
+            else if (line > 0) { sb.Append(' '); line++; }
+            sb.Append(word);
+            line += word.Length;
+        }
+        return sb.ToString();
+    }
 }

@@ -6,7 +6,8 @@ public partial class SceneController
 {
     protected override void FrameTick()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        // The second settings page takes the back key itself (to close, or to cancel a rebind).
+        if (!RunControls.BackPressed(Input) || OptionsPanel.isOpen) return;
         var gm = GameManager.instance;
         // During a run or on the game-over screen the back key belongs to those screens.
         if (gm != null && gm.GetState() != GameManager.State.Menu) return;

@@ -114,6 +114,7 @@ public partial class SceneController : Component
         while (true)
         {
             yield return Wait.EndOfFrame;
+            if (world.fatalError != null) { ShowFatalError(); yield break; }
             loader?.SetValue(loadedProgress);
             if (!sceneInitialized) continue;
             m_Faded = false;
@@ -131,6 +132,14 @@ public partial class SceneController : Component
             yield return Wait.EndOfFrame;
             loadedProgress = op.progress * scenePrc;
         }
+    }
+
+    // Loading has ended for good: the curtain stays up and says why.
+    void ShowFatalError()
+    {
+        loaderCanvas?.SetActive(true);
+        if (loaderImage != null) loaderImage.alpha = 1f;
+        loader?.ShowError(world.fatalError);
     }
 
     /// <summary>Curtain fades run on unscaled time so a paused game can still change scenes.</summary>

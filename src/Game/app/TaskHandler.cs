@@ -12,8 +12,9 @@ public class TaskHandler : Component
     {
         get
         {
-            if (m_Instance != null && m_Instance.isAlive) return m_Instance;
             var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+            // One runner per world: a runner left in another world would never step these tasks.
+            if (m_Instance != null && m_Instance.isAlive && m_Instance.world == world) return m_Instance;
             var so = world.CreateObject(nameof(TaskHandler));
             world.KeepAcrossScenes(so);
             m_Instance = so.AddComponent<TaskHandler>();

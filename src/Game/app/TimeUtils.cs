@@ -29,6 +29,9 @@ public static class TimeUtils
     public static bool realTime { get; private set; }
     public static string timeFormat => s_TimeFormat ??= "MM-dd-yyyy HH:mm:ss";
 
+    /// <summary>The device clock; tests replace it to let hours pass in an instant.</summary>
+    public static Func<DateTime> localClock = static () => DateTime.Now;
+
     /// <summary>Points the endpoint at the web server <paramref name="baseAddress"/> and forgets the last fetch.
     /// Only https is accepted, or plain http on this machine; anything else means no server.</summary>
     public static void SetServer(string baseAddress)
@@ -48,6 +51,10 @@ public static class TimeUtils
         s_Url = b.Uri.AbsoluteUri;
     }
 
+    // A server time further off than this is not a clock but a fault (or an attack): the time functions
+    // would overflow on it.
+    const double k_MaxServerOffsetDays = 3652.5;
+
     /// <summary>Stepped task: fetches the server time once (again when forced). Without an answer the device clock is used.</summary>
     public static IEnumerator InitRealTime(bool forceUpdate)
     {
@@ -63,44 +70,54 @@ public static class TimeUtils
             var request = web.Get(url);
             yield return request;
             if (request.isNetworkError)
-                Log.Debug("Time server unreachable, using the device clock.");
+                Log.Warning("Time server unreachable (" + (request.error ?? "no answer") + "), using the device clock.");
             else if (request.statusCode < 200 || request.statusCode > 299)
                 Log.Warning("Time server answered status " + request.statusCode + ", using the device clock.");
             else if (!TryParse(request.text, out parsed))
                 Log.Warning("Time server answered no time stamp, using the device clock.");
+            else if (Math.Abs((parsed - DateTime.Now).TotalDays) > k_MaxServerOffsetDays)
+                Log.Warning("Time server answered " + parsed.ToString(timeFormat, CultureInfo.InvariantCulture)
+                    + ", more than ten years from the device clock; using the device clock.");
             else ok = true;
         }
 
         isInitialized = true;
         realTime = ok;
-        serverTime = ok ? parsed : DateTime.Now;
-        difference = (serverTime - DateTime.Now).TotalSeconds;
+        // One reading of the clock, so without a server the difference is exactly 0.
+        var local = localClock();
+        serverTime = ok ? parsed : local;
+        difference = (serverTime - local).TotalSeconds;
     }
 
-    static DateTime Now => DateTime.Now.AddSeconds(difference);
+    static DateTime Now => localClock().AddSeconds(difference);
 
     public static string GetTimeString() => Now.ToString(timeFormat, CultureInfo.InvariantCulture);
 
     /// <summary>Whole seconds from the stamp to the corrected now; negative for a stamp in the future.
-    /// Throws <see cref="FormatException"/> for a stamp that does not parse.</summary>
+    /// A stamp that does not parse (a damaged save) counts as long past, with a warning, so any wait
+    /// measured from it is over instead of the game stopping.</summary>
     public static int GetSecondsFromStringTime(string time)
     {
-        if (!TryGetSecondsFromStringTime(time, out var secs)) throw new FormatException("Not a time stamp: " + time);
-        return secs;
+        if (TryGetSecondsFromStringTime(time, out var secs)) return secs;
+        Log.Warning("Time stamp \"" + time + "\" is not a time, counted as long past.");
+        return int.MaxValue;
     }
 
     public static bool TryGetSecondsFromStringTime(string time, out int seconds)
     {
         seconds = 0;
         if (!TryParse(time, out var t)) return false;
-        seconds = (int)Math.Round((Now - t).TotalSeconds, MidpointRounding.ToEven);
+        seconds = (int)Math.Clamp(Math.Round((Now - t).TotalSeconds, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
         return true;
     }
 
+    /// <summary>Countdown text "hh:mm:ss"; a wait of a day or more puts the whole days in front
+    /// ("1d 02:03:04") so a long wait never reads short. Below zero reads as 00:00:00.</summary>
     public static string SecondsToStringTime(int secs)
     {
-        var span = TimeSpan.FromSeconds(secs);
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Hours, span.Minutes, span.Seconds);
+        var span = TimeSpan.FromSeconds(Math.Max(0, secs));
+        var clock = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Hours, span.Minutes, span.Seconds);
+        return span.Days > 0 ? span.Days.ToString(CultureInfo.InvariantCulture) + "d " + clock : clock;
     }
 
     static bool TryParse(string text, out DateTime t)

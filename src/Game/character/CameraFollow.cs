@@ -13,6 +13,6 @@ public class CameraFollow : Component
     {
         if (target == null) return;
         Vec3 desired = target.transform.position + offset;
-        transform.position = Vec3.Lerp(transform.position, desired, smoothSpeed * world.time.fixedDeltaTime);
+        transform.position = ExactMath.Lerp(transform.position, desired, smoothSpeed * world.time.fixedDeltaTime);
     }
 }

@@ -2,7 +2,9 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Game;
 
-/// <summary>Shakes the follow camera through its noise amplitude, fading out linearly.</summary>
+/// <summary>Shakes the follow camera through its noise amplitude, fading out linearly. It sits on the
+/// camera rig it shakes; content without one is reported when read.</summary>
+[NeedsComponent(typeof(VirtualCamera))]
 public class CameraShake : Component
 {
     static CameraShake s_Instance;
@@ -20,7 +22,7 @@ public class CameraShake : Component
     {
         s_Instance = this;
         m_VirtualCamera = GetComponent<VirtualCamera>();
-        if (m_VirtualCamera != null) m_VirtualCamera.noiseAmplitude = 0f;
+        m_VirtualCamera.noiseAmplitude = 0f;
     }
 
     protected override void OnDestroyed()
@@ -30,8 +32,9 @@ public class CameraShake : Component
 
     public void ShakeCamera(float intensity, float time)
     {
-        if (m_VirtualCamera == null) m_VirtualCamera = GetComponent<VirtualCamera>();
-        if (m_VirtualCamera != null) m_VirtualCamera.noiseAmplitude = intensity;
+        // Reduced motion: hits are felt through sound and animation only.
+        if (Accessibility.reducedMotion) return;
+        m_VirtualCamera.noiseAmplitude = intensity;
         startingIntensity = intensity;
         shakeTimerTotal = time;
         shakeTimer = time;
@@ -42,6 +45,6 @@ public class CameraShake : Component
         if (shakeTimer <= 0f) return;
         shakeTimer = MathF.Max(shakeTimer - world.time.deltaTime, 0f);
         float k = shakeTimerTotal > 0f ? MathX.Clamp(shakeTimer / shakeTimerTotal, 0f, 1f) : 0f;
-        if (m_VirtualCamera != null) m_VirtualCamera.noiseAmplitude = MathX.Lerp(0f, startingIntensity, k);
+        m_VirtualCamera.noiseAmplitude = MathX.Lerp(0f, startingIntensity, k);
     }
 }

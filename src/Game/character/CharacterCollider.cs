@@ -6,11 +6,11 @@ namespace HordeRunner.Game;
 /// power-ups and obstacles. Also pulls magnetised coins in and runs the blinking invincibility.</summary>
 public partial class CharacterCollider : Component
 {
-    public CharacterInputController controller;
-    public ParticleSystem koParticle;
+    [Required] public CharacterInputController controller;
+    [Required] public ParticleSystem koParticle;
     /// <summary>Particles for pickups, kills and crashes; optional.</summary>
     public RunFeedback feedback;
-    public GameState gameState;
+    [Required] public GameState gameState;
     public AudioClip coinSound, premiumSound, zombieKillSound;
     public List<SceneObject> magnetCoins = new();
 
@@ -41,7 +41,7 @@ public partial class CharacterCollider : Component
     /// <summary>Start of each run.</summary>
     public void Init()
     {
-        if (koParticle != null) koParticle.sceneObject.SetActive(false);
+        koParticle.sceneObject.SetActive(false);
         s_BlinkingValueHash = Shader.PropertyToID("_BlinkingValue");
         m_Invincible = false;
         m_Audio ??= GetComponent<AudioSource>();
@@ -106,9 +106,14 @@ public partial class CharacterCollider : Component
             o.SetActive(false);
             if (world.assets != null) world.assets.Release(o);
             else world.Destroy(o);
-            // Premium is banked at once, unlike coins which the game-over state pays. It is written
-            // with the next save (run end, quit, going to the background), not mid-run.
-            if (PlayerData.instance != null) PlayerData.instance.premium += 1;
+            // Premium is banked at once, unlike coins which the game-over state pays, and written at
+            // once too (by the background writer, so the frame does not wait for the disk).
+            var profile = PlayerData.instance;
+            if (profile != null)
+            {
+                profile.premium = Saturating.Add(profile.premium, 1);
+                profile.SaveInBackground();
+            }
             controller.premium += 1;
             PlayOn(premiumSound);
             feedback?.Premium(o.transform.position);

@@ -11,11 +11,13 @@ public partial class CharacterInputController
         if (trackManager.isPaused && !trackManager.isTutorial) return;
 
         var input = world.input;
-        if (input.GetKeyDown(Key.Left) && TutorialMoveCheck(0)) ChangeLane(-1);
-        else if (input.GetKeyDown(Key.Right) && TutorialMoveCheck(0)) ChangeLane(1);
-        else if (input.GetKeyDown(Key.Up) && TutorialMoveCheck(1)) Jump();
-        else if (input.GetKeyDown(Key.Down) && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) Slide();
-        else if (input.GetKeyDown(Key.Space)) MaleAttack();
+        var map = RunControls.Of(input);
+        if (map.Pressed(input, RunControls.Left) && TutorialMoveCheck(0)) ChangeLane(-1);
+        else if (map.Pressed(input, RunControls.Right) && TutorialMoveCheck(0)) ChangeLane(1);
+        else if (map.Pressed(input, RunControls.Jump) && TutorialMoveCheck(1)) Jump();
+        else if (map.Pressed(input, RunControls.Slide) && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) Slide();
+        else if (map.Pressed(input, RunControls.Attack)) MaleAttack();
+        else if (map.Pressed(input, RunControls.PowerUp)) UseInventory();
 
         if (input.touchCount == 1) ReadSwipe(input);
 

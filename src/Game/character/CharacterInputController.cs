@@ -9,8 +9,8 @@ public partial class CharacterInputController : Component
 {
     public TrackManager trackManager;
     public Character character;
-    public CharacterCollider characterCollider;
-    public SceneObject blobShadow;
+    [Required] public CharacterCollider characterCollider;
+    [Required] public SceneObject blobShadow;
     public SceneObject sky;
     public int maxLife = 1;
     public Consumable inventory;
@@ -19,7 +19,7 @@ public partial class CharacterInputController : Component
     public float laneChangeSpeed = 1f;
     public float slideLength = 1.8f;
     public AudioClip slideSound, laneSound, powerUpUseSound;
-    public AudioSource powerupSource;
+    [Required] public AudioSource powerupSource;
     public int currentTutorialLevel;
     public bool tutorialWaitingForValidation;
     public Rigidbody rb;
@@ -126,7 +126,7 @@ public partial class CharacterInputController : Component
     {
         rb.isKinematic = true;
         transform.position = Vec3.Zero;
-        if (characterCollider.koParticle != null) characterCollider.koParticle.sceneObject.SetActive(false);
+        characterCollider.koParticle.sceneObject.SetActive(false);
         m_TargetPosition = Vec3.Zero;
         if (blobShadow != null) blobShadow.SetActive(false);
         CleanConsumable();

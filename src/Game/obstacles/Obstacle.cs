@@ -30,7 +30,7 @@ public abstract partial class Obstacle : Component
         float s = t * (n - 1);
         int i = (int)MathF.Floor(s);
         if (i >= n - 1) return points.GetChild(n - 1).position;
-        return Vec3.Lerp(points.GetChild(i).position, points.GetChild(i + 1).position, s - i);
+        return ExactMath.Lerp(points.GetChild(i).position, points.GetChild(i + 1).position, s - i);
     }
 
     public void UpdateObstacleLength()

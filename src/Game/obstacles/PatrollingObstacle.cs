@@ -7,7 +7,7 @@ namespace HordeRunner.Game;
 /// taking a period drawn between <see cref="minTime"/> and <see cref="maxTime"/>.</summary>
 public class PatrollingObstacle : ZombieObstacle
 {
-    public Animator animator;
+    [Required] public Animator animator;
     public float minTime = 2f;
     public float maxTime = 5f;
     public List<AudioClip> patrollingSound = new();

@@ -9,7 +9,7 @@ public class Runner : ZombieObstacle
 {
     public enum State { WALKING = 0, RUNNING = 1, MAX = 2 }
 
-    public Animator animator;
+    [Required] public Animator animator;
     public List<AudioClip> movingSound = new();
     protected TrackSegment m_OwnSegement;
     protected bool m_Ready;

@@ -8,8 +8,8 @@ namespace HordeRunner.Game;
 /// the ragdoll has the same layout.</summary>
 public class ZombieObstacle : Obstacle
 {
-    public SceneObject ragdoll;
-    public SceneObject body;
+    [Required] public SceneObject ragdoll;
+    [Required] public SceneObject body;
     protected TrackSegment m_Segement;
     protected Vec3 m_OriginalPosition;
     public int randomBody;
@@ -32,7 +32,7 @@ public class ZombieObstacle : Obstacle
         if (body != null) randomBody = SharedRandom.Range(1, body.transform.childCount);
         SetRandomChildBody(body);
         SetRandomChildBody(ragdoll);
-        ragdoll?.SetActive(false);
+        ragdoll.SetActive(false);
     }
 
     public void SetRandomChildBody(SceneObject parent)
@@ -53,8 +53,8 @@ public class ZombieObstacle : Obstacle
     {
         PlayImpactSound();
         if (body != null && ragdoll != null) CopyTransformData(body.transform, ragdoll.transform);
-        ragdoll?.SetActive(true);
-        body?.SetActive(false);
+        ragdoll.SetActive(true);
+        body.SetActive(false);
         // A timer, not a task: a kill in the middle of a run allocates nothing.
         m_RemoveAt = world.time.time + k_RemoveDelay;
     }

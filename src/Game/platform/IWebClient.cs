@@ -11,6 +11,8 @@ public interface IWebRequest : IAsyncOperation
     int statusCode { get; }
     /// <summary>The reply body as text, empty without an answer.</summary>
     string text { get; }
+    /// <summary>Why no answer arrived, for the log; null when there was one.</summary>
+    string error => null;
 }
 
 /// <summary>The web client: one GET with a text reply.</summary>

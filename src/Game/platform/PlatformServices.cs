@@ -9,4 +9,5 @@ public static class PlatformServices
     public static IRemoteConfig remoteConfig { get; set; }
     public static IGameServices gameServices { get; set; }
     public static IWebClient web { get; set; }
+    public static IPurchasingService purchasing { get; set; }
 }

@@ -26,6 +26,8 @@ public abstract partial class Consumable
     protected float m_SinceStart;
     protected ParticleSystem m_ParticleSpawned;
     bool m_Ended;
+    /// <summary>Ended has run: a Started still waiting for its effect must not apply anything after it.</summary>
+    protected bool hasEnded => m_Ended;
 
     public bool active => m_Active;
     public float timeActive => m_SinceStart;

@@ -16,7 +16,8 @@ public class Score2Multiplier : Consumable
         yield return base.Started(c);
         m_SinceStart = 0;
         var manager = c.trackManager;
-        if (manager == null || m_Registered != null) yield break;
+        // Dying or quitting while the effect loaded has ended the power-up already: adding now would never be undone.
+        if (manager == null || m_Registered != null || hasEnded) yield break;
         // One delegate object, so Ended removes exactly what was added.
         m_Modifier ??= MultiplyModify;
         manager.modifyMultiply += m_Modifier;

@@ -13,7 +13,7 @@ public class MissionUI : Component
     public AssetReference missionEntryPrefab;
     public AssetReference addMissionButtonPrefab;
     /// <summary>The menu the popup belongs to; its rank display and marker follow a claim.</summary>
-    public LoadoutState loadoutState;
+    [Required] public LoadoutState loadoutState;
     /// <summary>Height of a row and the gap between rows, in canvas units.</summary>
     public float rowHeight = 120;
     public float rowSpacing = 14;
@@ -62,6 +62,8 @@ public class MissionUI : Component
             PlaceRow(copy, i);
             // A claim may have changed the list while this row was loading.
             if (isMission && i < missions.Count) copy.GetComponent<MissionEntry>()?.FillWithMission(missions[i], this);
+            var offer = isMission ? null : copy.GetComponent<AdsForMission>();
+            if (offer != null) offer.missionUI = this;
         }
     }
 
@@ -90,7 +92,7 @@ public class MissionUI : Component
     public void Claim(MissionBase mission)
     {
         PlayerData.instance.ClaimMission(mission);
-        loadoutState?.RefreshMenu();
+        loadoutState.RefreshMenu();
         CallOpen();
     }
 

@@ -8,62 +8,88 @@ public partial class PlayerData
     string backupFile => saveFile + ".bak";
 
     /// <summary>Writes the whole profile: a temporary file beside save.bin, flushed to disk, then moved over it,
-    /// keeping the previous file as save.bin.bak. A failed write keeps the profile in memory and logs an error.</summary>
+    /// keeping the previous file as save.bin.bak at every instant. A failed write keeps the profile in memory and logs an error.</summary>
     public void Save() => TrySave();
 
     /// <summary>As <see cref="Save"/>, telling whether the file was written.</summary>
     public bool TrySave()
     {
-        string tmp = saveFile + ".tmp";
         try
         {
-            string dir = Path.GetDirectoryName(Path.GetFullPath(saveFile));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var buffer = new MemoryStream(1024);
+            using (var w = new BinaryWriter(buffer, SaveFileFormat.k_Encoding, leaveOpen: true))
+                SaveFileFormat.Write(w, this);
+            lock (SaveFileSwap.gate)
             {
-                using (var w = new BinaryWriter(fs, SaveFileFormat.k_Encoding, leaveOpen: true))
-                    SaveFileFormat.Write(w, this);
-                fs.Flush(flushToDisk: true);
+                long order = BackgroundSaver.NextOrder();
+                SaveFileSwap.Write(saveFile, buffer.GetBuffer(), (int)buffer.Length);
+                BackgroundSaver.Written(order);
             }
-            if (File.Exists(saveFile)) File.Replace(tmp, saveFile, backupFile, ignoreMetadataErrors: true);
-            else File.Move(tmp, saveFile);
         }
         catch (Exception e)
         {
             Log.Error("Unable to save the profile to " + saveFile + ": " + e.Message);
-            TryDelete(tmp);
             return false;
         }
         RaiseSaved();
         return true;
     }
 
+    static BackgroundSaver s_Saver;
+    MemoryStream m_Snapshot;
+    BinaryWriter m_SnapshotWriter;
+
+    /// <summary>Saves without holding up the frame: the profile is copied into a reused buffer here and
+    /// written (flushed, with the backup kept) by a background writer. For changes made mid-run.</summary>
+    public void SaveInBackground()
+    {
+        PrepareBackgroundSave();
+        m_Snapshot.SetLength(0);
+        SaveFileFormat.Write(m_SnapshotWriter, this);
+        m_SnapshotWriter.Flush();
+        s_Saver.Submit(saveFile, m_Snapshot.GetBuffer(), (int)m_Snapshot.Length);
+    }
+
+    /// <summary>Makes the writer thread and the buffers ahead of the first mid-run save.</summary>
+    internal void PrepareBackgroundSave()
+    {
+        s_Saver ??= new BackgroundSaver();
+        m_Snapshot ??= new MemoryStream(4096);
+        m_SnapshotWriter ??= new BinaryWriter(m_Snapshot, SaveFileFormat.k_Encoding, leaveOpen: true);
+    }
+
+    /// <summary>Waits for background saves to reach the disk (quitting, tests).</summary>
+    public static bool WaitForBackgroundSaves(int timeoutMs = 5000) => s_Saver == null || s_Saver.WaitIdle(timeoutMs);
+
     /// <summary>Loads save.bin. A file that cannot be read never half-loads: the backup is tried, else the
     /// damaged file is moved aside and a new profile started.</summary>
     public void Read()
     {
-        if (TryParse(saveFile, this, out var loaded, out int version, out string error))
-        {
-            if (version > 5) { CopyFrom(loaded); return; }
-            // Too old to read: a new profile replaces it (the old file stays behind as the backup).
-            ResetToNewGame();
-            if (TrySave() && TryParse(saveFile, this, out loaded, out version, out _) && version > 5) CopyFrom(loaded);
-            return;
-        }
+        ReadOrReplace();
+        ProfileRepair.FixRanges(this);
+    }
+
+    void ReadOrReplace()
+    {
+        bool parsed = TryParse(saveFile, this, out var loaded, out int version, out string error);
+        if (parsed && version > 5) { CopyFrom(loaded); return; }
+        // Too old to read is kept like a damaged file: a version byte hit by damage must not cost the backup.
+        string kind = parsed ? "old" : "damaged";
+        if (parsed) error = "version " + version + " is too old to read";
 
         string bak = backupFile;
         if (File.Exists(bak) && TryParse(bak, this, out loaded, out version, out string bakError) && version > 5)
         {
-            string aside = MoveAside(saveFile);
+            string aside = MoveAside(saveFile, kind);
             Log.Warning("The save file " + saveFile + " cannot be read (" + error + "); loaded the backup " + bak
-                + " instead and moved the damaged file to " + aside + ".");
+                + " instead and moved the file it replaces to " + aside + ".");
             try { File.Copy(bak, saveFile, overwrite: true); }
             catch (Exception e) { Log.Error("Unable to restore " + saveFile + " from " + bak + ": " + e.Message); }
             CopyFrom(loaded);
             return;
         }
 
-        string moved = MoveAside(saveFile);
+        string moved = MoveAside(saveFile, kind);
         Log.Warning("The save file " + saveFile + " cannot be read (" + error + ") and there is no usable backup; moved it to "
             + moved + " and started a new profile.");
         ResetToNewGame();
@@ -105,12 +131,12 @@ public partial class PlayerData
     }
 
     /// <summary>Renames a damaged file out of the way so nothing overwrites it; returns the new path.</summary>
-    static string MoveAside(string path)
+    static string MoveAside(string path, string kind)
     {
         if (!File.Exists(path)) return path;
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = path + ".damaged-" + stamp;
-        for (int i = 1; File.Exists(aside); i++) aside = path + ".damaged-" + stamp + "-" + i;
+        string aside = path + "." + kind + "-" + stamp;
+        for (int i = 1; File.Exists(aside); i++) aside = path + "." + kind + "-" + stamp + "-" + i;
         try
         {
             File.Move(path, aside);
@@ -162,6 +188,8 @@ public partial class PlayerData
         dailySpinCount = o.dailySpinCount;
         lastSpinTime = o.lastSpinTime;
         lastAdSpinTime = o.lastAdSpinTime;
+        noAds = o.noAds;
+        Refill(creditedPurchases, o.creditedPurchases);
     }
 
     static void Refill<T>(List<T> into, List<T> from)

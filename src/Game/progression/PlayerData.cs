@@ -63,6 +63,7 @@ public partial class PlayerData
         if (File.Exists(s_Instance.saveFile)) s_Instance.Read();
         else NewSave();
         s_Instance.CheckMissionsCount();
+        s_Instance.PrepareBackgroundSave();
     }
 
     /// <summary>Resets the profile to a new game and writes it. High scores, name, terms, tutorial and volumes stay.</summary>
@@ -159,12 +160,13 @@ public partial class PlayerData
     static int CoinsRewardBase => GameManager.instance != null ? GameManager.instance.coinsRewardBase : 750;
     static int PremiumRewardBase => GameManager.instance != null ? GameManager.instance.premiumRewardBase : 2;
 
-    static int RankFactor(int r) => unchecked(r * r + r + 1);
+    // Huge ranks would wrap to negative thresholds (a rank-up loop that never ends): the products stop at int.MaxValue.
+    static int RankProduct(int multiplier, int r) => Saturating.ToInt((double)multiplier * ((double)r * r + r + 1));
 
-    public int GetNextRankDistanceForRank(int rank) => unchecked(RankDistanceMultiplier * RankFactor(rank));
+    public int GetNextRankDistanceForRank(int rank) => RankProduct(RankDistanceMultiplier, rank);
     public int GetNextRankDistance() => GetNextRankDistanceForRank(rank);
-    public int GetNextCoinReward() => unchecked(CoinsRewardBase * RankFactor(rank));
-    public int GetNextPremiumReward() => unchecked(PremiumRewardBase * RankFactor(rank));
+    public int GetNextCoinReward() => RankProduct(CoinsRewardBase, rank);
+    public int GetNextPremiumReward() => RankProduct(PremiumRewardBase, rank);
 
     /// <summary>Rank a loaded profile gets from its total distance; fixed thresholds, 6500 m and up keeps the stored rank.</summary>
     internal static int RankAtLoad(int totalDistance, int storedRank) =>

@@ -50,6 +50,7 @@ internal static class SaveFileFormat
         w.Write(d.dailySpinCount);
         w.Write(d.lastSpinTime ?? "empty");
         w.Write(d.lastAdSpinTime ?? "empty");
+        SavePurchaseBlock.Write(w, d);
     }
 
     /// <summary>Reads a file into <paramref name="d"/> and returns its version. A version of 1 to 5 is returned
@@ -123,6 +124,7 @@ internal static class SaveFileFormat
             d.lastAdSpinTime = HasMore(r) ? r.ReadString() : "empty";
             if (d.lastSpinTime.Length < 3) d.lastSpinTime = "empty";
             if (d.lastAdSpinTime.Length < 3) d.lastAdSpinTime = "empty";
+            SavePurchaseBlock.Read(r, d);
         }
         return v;
     }

@@ -28,6 +28,13 @@ public partial class TrackManager
         if (CharacterDatabase.dictionary == null) world.tasks.StartUnowned(CharacterDatabase.LoadDatabase());
         if (ThemeDatabase.dictionary == null) world.tasks.StartUnowned(ThemeDatabase.LoadDatabase());
         while (!CharacterDatabase.loaded || !ThemeDatabase.loaded) yield return null;
+        var owner = PlayerData.instance;
+        ProfileRepair.FixNames(owner, n => CharacterDatabase.GetCharacter(n) != null, n => ThemeDatabase.GetThemeData(n) != null);
+        if (ThemeDatabase.GetThemeData(owner.themes[owner.usedTheme]) == null)
+        {
+            world.Fail($"no track theme can be loaded (not even \"{ProfileRepair.DefaultTheme}\")");
+            yield break;
+        }
 
         SetLoadingProgress(0.1f);
         yield return SpawnPlayer();
@@ -62,6 +69,8 @@ public partial class TrackManager
         if (remoteMax != 0) maxSpeed = remoteMax;
         // The acceleration is tied to the minimum: a configuration sets both or neither.
         if (remoteMin != 0) acceleration = remoteAcc;
+        // A remote minimum above the maximum would leave no speed range at all.
+        if (maxSpeed < minSpeed) maxSpeed = minSpeed;
     }
 
     protected void Clear()

@@ -5,6 +5,10 @@ namespace HordeRunner.Game;
 
 public partial class TrackManager
 {
+    readonly SegmentPool m_SegmentPool = new();
+    /// <summary>Passed segments waiting to be laid again.</summary>
+    public SegmentPool segmentPool => m_SegmentPool;
+
     /// <summary>Lays the next segment of <paramref name="zone"/> on the end of the track and fills it.</summary>
     public IEnumerator SpawnNewSegment(int zone, int segmentInZone)
     {
@@ -23,7 +27,7 @@ public partial class TrackManager
         var reference = k >= 0 && k < count ? record.segmentList[k] : null;
         yield return LoadReference(reference);
         var template = LoadedTemplate(reference);
-        var segment = template == null ? null : world.Instantiate(template, _offScreenSpawnPos, Quat.Identity).GetComponent<TrackSegment>();
+        var segment = template == null ? null : m_SegmentPool.Get(world, template, _offScreenSpawnPos);
         if (segment == null)
         {
             // Nothing to lay: give the slot back so the frame tick tries again.

@@ -31,8 +31,8 @@ public partial class TrackManager : Component
         remove => SwapModifiers(value, adding: false);
     }
 
-    public VirtualCamera fallowCamera;
-    public CharacterInputController characterController;
+    [Required] public VirtualCamera fallowCamera;
+    [Required] public CharacterInputController characterController;
     public float minSpeed = 5.0f;
     public float maxSpeed = 12.0f;
     public float speedStep = 10.0f;
@@ -43,7 +43,7 @@ public partial class TrackManager : Component
     public float lastObstaclePosition;
     public int scoreMultiply = 1;
     public bool invincible;
-    public ConsumableDatabase consumableDatabase;
+    [Required] public ConsumableDatabase consumableDatabase;
     public MeshRenderer skyMeshFilter;
     public SceneObject parallaxRoot;
     public float parallaxRatio = 0.5f;
@@ -97,7 +97,7 @@ public partial class TrackManager : Component
     public HighscoreEntry bestWorldDistance => m_bestDistanceHighScore;
     public float worldDistance { get => m_TotalWorldDistance; internal set => m_TotalWorldDistance = value; }
     public float speed => m_Speed;
-    public float speedRatio => (m_Speed - minSpeed) / (maxSpeed - minSpeed);
+    public float speedRatio => maxSpeed > minSpeed ? (m_Speed - minSpeed) / (maxSpeed - minSpeed) : 0f;
     public int currentZone => m_CurrentZone;
     public TrackSegment currentSegment => m_Segments[0];
     public List<TrackSegment> segments => m_Segments;

@@ -17,6 +17,9 @@ public class TrackSegment : Component
     public Vec3 entryPos;
     public List<float> obstaclePositions = new();
     protected float m_WorldLength;
+    SegmentPool m_Pool;
+    SceneObject m_Template;
+    int m_AuthoredChildren;
 
     public float worldLength => m_WorldLength;
 
@@ -25,6 +28,7 @@ public class TrackSegment : Component
         UpdateWorldLength();
         // A copy is enabled once when it is made; keep re-enables from adding a second set.
         if (objectRoot != null) return;
+        m_AuthoredChildren = transform.childCount;
         objectRoot = world.CreateObject("ObjectRoot", transform);
         collectibleTransform = world.CreateObject("Collectibles", objectRoot.transform);
         sceneObject.layer = LayerMask.Ground;
@@ -62,8 +66,8 @@ public class TrackSegment : Component
         }
         float f = s - i;
         Transform a = Point(i), b = Point(i + 1);
-        pos = Vec3.Lerp(a.position, b.position, f);
-        rot = Quat.Lerp(a.rotation, b.rotation, f); // normalised linear interpolation
+        pos = ExactMath.Lerp(a.position, b.position, f);
+        rot = ExactMath.Lerp(a.rotation, b.rotation, f); // normalised linear interpolation
     }
 
     public void GetPointAtInWorldUnit(float wt, out Vec3 pos, out Quat rot) => GetPointAt(wt / m_WorldLength, out pos, out rot);
@@ -93,7 +97,8 @@ public class TrackSegment : Component
         }
     }
 
-    /// <summary>Gives the coins back to the pool and destroys the segment with everything else on it.</summary>
+    /// <summary>Gives the coins back to the pool and destroys what was placed on the segment; the segment
+    /// itself is destroyed too, or, when it came from a <see cref="SegmentPool"/>, switched off and parked there.</summary>
     public void Cleanup()
     {
         if (collectibleTransform != null)
@@ -107,6 +112,41 @@ public class TrackSegment : Component
                 else world.Destroy(coin);
             }
         }
-        world.Destroy(sceneObject);
+        if (m_Pool == null || objectRoot == null) { world.Destroy(sceneObject); return; }
+        // Obstacles, pickups and the flag go; the authored scenery and the holders stay.
+        DestroyChildren(objectRoot.transform, keep: collectibleTransform.transform, authored: 0);
+        DestroyChildren(transform, keep: objectRoot.transform, authored: m_AuthoredChildren);
+        if (transform.localScale.X < 0) UpdateDetailsScale();
+        transform.localScale = Vec3.One;
+        objectRoot.transform.localScale = Vec3.One;
+        obstaclePositions.Clear();
+        manager = null;
+        sceneObject.SetActive(false);
+        m_Pool.Park(this, m_Template);
+    }
+
+    void DestroyChildren(Transform parent, Transform keep, int authored)
+    {
+        for (int i = parent.childCount - 1; i >= authored; i--)
+        {
+            var child = parent.GetChild(i);
+            if (child == keep) continue;
+            // Off the segment at once, so a segment laid again this frame carries none of it.
+            child.SetParent(null, true);
+            world.Destroy(child.sceneObject);
+        }
+    }
+
+    internal void SetPool(SegmentPool pool, SceneObject template)
+    {
+        m_Pool = pool;
+        m_Template = template;
+    }
+
+    internal void Unpark(Vec3 position)
+    {
+        transform.localPosition = position;
+        transform.localRotation = Quat.Identity;
+        sceneObject.SetActive(true);
     }
 }

@@ -45,7 +45,8 @@ public class WorldCurver : Component
         }
         var globals = RenderScene.For(world).globals;
         globals.Set(m_CurveStrengthID, curveStrength);
-        globals.Set(m_CurveHorizontalStrengthID, h);
+        // Reduced motion keeps the steady downward bend and drops the side-to-side sweep.
+        globals.Set(m_CurveHorizontalStrengthID, Accessibility.reducedMotion ? 0f : h);
     }
 
     protected override void OnDisable() => RenderScene.For(world).globals.Set(m_CurveStrengthID, 0);

@@ -19,12 +19,12 @@ public partial class GameOverState
 
         int startRank = profile.rank;
         int startDistance = profile.totalDistance;
-        int runDistance = (int)trackManager.worldDistance;
+        int runDistance = Saturating.ToInt((double)trackManager.worldDistance);
 
         collectedCoins = c.coins;
-        profile.killedZombie += c.killedZombie;
-        profile.coins += collectedCoins;
-        profile.totalDistance += runDistance;
+        profile.killedZombie = Saturating.Add(profile.killedZombie, c.killedZombie);
+        profile.coins = Saturating.Add(profile.coins, collectedCoins);
+        profile.totalDistance = Saturating.Add(profile.totalDistance, runDistance);
 
         int next = profile.GetNextRankDistance();
         levelInfoText?.SetNumber(startRank + 1, "x");
@@ -33,13 +33,13 @@ public partial class GameOverState
 
         int coinBonus = 0, premiumBonus = 0, count = 0;
         string user = GoogleServicesManager.instance?.userName ?? "";
-        // Strictly beyond the threshold: reaching it exactly is not yet a rank.
-        while (profile.totalDistance > profile.GetNextRankDistance())
+        // Strictly beyond the threshold: reaching it exactly is not yet a rank. The ranks are counted here
+        // and the profile is saved once below, however many there are.
+        while (profile.totalDistance > profile.GetNextRankDistance() && profile.rank < int.MaxValue)
         {
-            coinBonus += profile.GetNextCoinReward();
-            premiumBonus += profile.GetNextPremiumReward();
+            coinBonus = Saturating.Add(coinBonus, profile.GetNextCoinReward());
+            premiumBonus = Saturating.Add(premiumBonus, profile.GetNextPremiumReward());
             profile.rank += 1;
-            profile.Save();
             EngineAnalytics.service.LevelUp(profile.rank);
             GoogleServicesManager.instance?.SendStats(AnalyticsNames.EventLevelUp, new[]
             {
@@ -57,8 +57,8 @@ public partial class GameOverState
             rewardMultiplyText?.SetNumber(count, "+");
             rewardCoinsText?.SetNumber(coinBonus);
             rewardPremiumText?.SetNumber(premiumBonus);
-            profile.coins += coinBonus;
-            profile.premium += premiumBonus;
+            profile.coins = Saturating.Add(profile.coins, coinBonus);
+            profile.premium = Saturating.Add(profile.premium, premiumBonus);
         }
         rankRewards?.SetActive(count > 0);
 

@@ -14,17 +14,19 @@ public partial class GameOverState
         levelInfo?.SetActive(false);
         rewardedLabel?.SetActive(false);
         var ads = AdMediationController.instance;
-        addButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
+        addButton?.sceneObject.SetActive(OfferTripling(ads != null && ads.isRewardedVideoAvailable()));
 
         var c = trackManager.characterController;
-        int coins = c.coins, premium = c.premium;
+        int premium = c.premium;
         float t = sectionMoveTime;
         var seq = world.tweens.Sequence();
         Slide(seq, levelSection, levelSectionStartPosition, t);
+        var results = runSection?.GetComponent<UIRect>();
+        if (results != null) seq.Join(results.TweenAnchorPos(m_RunSectionStartPosition, t));
         seq.AppendCallback(() => StartTask(StartCountingLevel(startRank, startDistance)));
         seq.AppendInterval(t);
         Slide(seq, coinSection, coinSectionStartPosition, t);
-        seq.AppendCallback(() => StartTask(StartCounting(coinText, coins)));
+        seq.AppendCallback(StartCoinCounting);
         seq.AppendInterval(t);
         Slide(seq, premiumSection, premiumSectionStartPosition, t);
         seq.AppendCallback(() => StartTask(StartCounting(premiumText, premium)));
@@ -61,14 +63,14 @@ public partial class GameOverState
     {
         var profile = PlayerData.instance;
         int rank = startRank;
-        int distance = (int)trackManager.worldDistance;
+        int distance = Saturating.ToInt((double)trackManager.worldDistance);
         int next = profile.GetNextRankDistanceForRank(rank);
         float step = distance / (float)k_CountSteps;
         float current = 0;
         while (current < distance)
         {
             current += step;
-            int shown = startDistance + Math.Min((int)current, distance);
+            int shown = Saturating.Add(startDistance, Math.Min(Saturating.ToInt((double)current), distance));
             if (shown > next)
             {
                 rank += 1;
@@ -81,9 +83,10 @@ public partial class GameOverState
             yield return Wait.Seconds(k_CountStepTime);
         }
         next = profile.GetNextRankDistance();
+        int total = Saturating.Add(distance, startDistance);
         levelText?.SetNumber(profile.rank + 1, "x");
-        if (levelSlider != null) levelSlider.value = next > 0 ? (float)(distance + startDistance) / next : 0;
-        levelSliderText?.SetNumbers(distance + startDistance, "/", next);
+        if (levelSlider != null) levelSlider.value = next > 0 ? (float)total / next : 0;
+        levelSliderText?.SetNumbers(total, "/", next);
     }
 
     void PopBadge(int rank)
@@ -111,21 +114,24 @@ public partial class GameOverState
         if (rewarded)
         {
             adCompleted = true;
-            int extra = collectedCoins * (adMultiplier - 1);
+            int extra = Saturating.ToInt((long)collectedCoins * (adMultiplier - 1));
             coinBonusText?.SetNumber(extra, "+", " extra");
+            ShowTripledCoins();
             var profile = PlayerData.instance;
             if (profile != null)
             {
-                profile.coins += extra;
+                profile.coins = Saturating.Add(profile.coins, extra);
                 profile.Save();
             }
         }
         rewardedLabel?.SetActive(rewarded);
-        addButton?.sceneObject.SetActive(!rewarded);
+        // Unpaid, the offer stays while a video can be had; the availability event brings it back later.
+        var ads = AdMediationController.instance;
+        addButton?.sceneObject.SetActive(OfferTripling(ads != null && ads.isRewardedVideoAvailable()));
     }
 
     protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)
     {
-        if (HearsAdverts(trackManager)) addButton?.sceneObject.SetActive(isAvailable && !adCompleted);
+        if (HearsAdverts(trackManager)) addButton?.sceneObject.SetActive(OfferTripling(isAvailable));
     }
 }

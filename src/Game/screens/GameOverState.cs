@@ -7,16 +7,16 @@ namespace HordeRunner.Game;
 /// results, offers the coin-tripling advert and records the run when the player leaves.</summary>
 public partial class GameOverState : AdvertListeningState
 {
-    public TrackManager trackManager;
-    public SceneObject canvas;
+    [Required] public TrackManager trackManager;
+    [Required] public SceneObject canvas;
     public AudioClip gameOverTheme;
 
-    public Label coinText, premiumText, coinBonusText, levelInfoText, levelText, levelSliderText;
-    public Label rewardMultiplyText, rewardCoinsText, rewardPremiumText;
-    public SceneObject levelInfo, levelSection, coinSection, premiumSection, multiplySection;
-    public Slider levelSlider;
-    public SceneObject rewardedLabel;
-    public Button addButton;
+    [Required] public Label coinText, premiumText, coinBonusText, levelInfoText, levelText, levelSliderText;
+    [Required] public Label rewardMultiplyText, rewardCoinsText, rewardPremiumText;
+    [Required] public SceneObject levelInfo, levelSection, coinSection, premiumSection, multiplySection;
+    [Required] public Slider levelSlider;
+    [Required] public SceneObject rewardedLabel;
+    [Required] public Button addButton;
 
     public int adMultiplier = 3;
     public float sectionMoveTime = 0.4f;
@@ -26,6 +26,8 @@ public partial class GameOverState : AdvertListeningState
     protected Vec2 levelSectionStartPosition, coinSectionStartPosition, premiumSectionStartPosition, multiplySectionStartPosition;
     protected Sequence tweenSequence;
     bool m_RunRecorded;
+    // Set once the player has chosen a way out, so a second press does not start a second one.
+    bool m_Leaving;
 
     static readonly Vec2 k_BelowScreen = new(0, -1200);
 
@@ -41,6 +43,7 @@ public partial class GameOverState : AdvertListeningState
         sceneObject.SetActive(true);
         adCompleted = false;
         m_RunRecorded = false;
+        m_Leaving = false;
         canvas?.SetActive(true);
         if (levelInfo != null)
         {
@@ -52,6 +55,7 @@ public partial class GameOverState : AdvertListeningState
         coinSectionStartPosition = Capture(coinSection);
         premiumSectionStartPosition = Capture(premiumSection);
         multiplySectionStartPosition = Capture(multiplySection);
+        ShowRunResults();
 
         ListenToAdverts(true);
 
@@ -63,6 +67,7 @@ public partial class GameOverState : AdvertListeningState
 
     public override void Exit(AState to)
     {
+        StoreOverlay.Close(world);
         if (tweenSequence.isActive) tweenSequence.Kill(true);
         canvas?.SetActive(false);
         ListenToAdverts(false);
@@ -72,7 +77,9 @@ public partial class GameOverState : AdvertListeningState
 
     public override void Tick()
     {
-        if (world.input.GetKeyDown(Key.Escape)) GoToLoadout();
+        if (!RunControls.BackPressed(world.input)) return;
+        // The back key closes a shop opened over the summary before it leaves the summary.
+        if (!StoreOverlay.Close(world)) GoToLoadout();
     }
 
     /// <summary>Remembers where a section is laid out and parks it below the screen.</summary>
@@ -85,14 +92,29 @@ public partial class GameOverState : AdvertListeningState
         return start;
     }
 
+    /// <summary>A new run needs a new level: the one just played lies where the runner died. The run
+    /// is recorded first (that also ends it), then the level is rebuilt behind the curtain, as the
+    /// menu does, and the run starts in the frame the level is ready.</summary>
     public void RunAgain()
     {
+        if (m_Leaving) return;
+        m_Leaving = true;
         if (trackManager != null) trackManager.isRerun = false;
+        if (trackManager == null) { manager.SwitchState("Game"); return; }
+        FinishRun();
+        StartTask(RebuildAndRun());
+    }
+
+    IEnumerator RebuildAndRun()
+    {
+        yield return trackManager.LoadLevel();
         manager.SwitchState("Game");
     }
 
     public void GoToLoadout()
     {
+        if (m_Leaving) return;
+        m_Leaving = true;
         if (!adCompleted) AdMediationController.instance?.ShowInterstitial();
         StartTask(LoadLoadout());
     }
@@ -109,14 +131,11 @@ public partial class GameOverState : AdvertListeningState
         manager.SwitchState("Loadout");
     }
 
-    /// <summary>The shop replaces the whole scene, so this screen never comes back: the run is
-    /// recorded now or it would be lost.</summary>
+    /// <summary>The shop opens over the summary and comes back to it, so the run is recorded once, when the
+    /// summary is left, and the coin offer stays on the screen.</summary>
     public void GoToStore()
     {
-        FinishRun();
-        var sc = SceneController.instance;
-        if (sc != null) sc.Load(SceneController.Scenes.Shop);
-        else world.scenes.LoadScene("Shop");
+        if (!StoreOverlay.IsOpen(world)) StoreOverlay.Open(world, SceneController.Scenes.Shop);
     }
 
     /// <summary>Records the finished run once: high scores, online boards, analytics, track reset.</summary>

@@ -5,10 +5,10 @@ namespace HordeRunner.Game;
 /// <summary>Sits on the summary screen's root so its buttons reach the game-over state.</summary>
 public class GameOverStateButtons : Component
 {
-    public GameOverState state;
+    [Required] public GameOverState state;
 
-    public void RunAgain() => state?.RunAgain();
-    public void GoToLoadout() => state?.GoToLoadout();
-    public void GoToStore() => state?.GoToStore();
-    public void UserChoseToWatchAd() => state?.UserChoseToWatchAd();
+    public void RunAgain() => state.RunAgain();
+    public void GoToLoadout() => state.GoToLoadout();
+    public void GoToStore() => state.GoToStore();
+    public void UserChoseToWatchAd() => state.UserChoseToWatchAd();
 }

@@ -12,14 +12,25 @@ public partial class GameState
     /// <summary>Freezes the run; with <paramref name="displayMenu"/> the pause menu opens.</summary>
     public void Pause(bool displayMenu)
     {
+        if (m_Finished) return;
+        // Already paused (a focus loss, a tutorial hint): what the first pause saved stands; only the menu may open.
+        if (isPaused)
+        {
+            if (displayMenu) ShowPauseMenu();
+            return;
+        }
         // The scene controller may have paused the audio for a focus loss a moment before us.
-        if (m_Finished || (AudioListener.pause && !m_FocusPausing)) return;
+        if (AudioListener.pause && !m_FocusPausing) return;
         AudioListener.pause = true;
         SetEnemyAnimators(false);
 
-        pauseButton?.sceneObject.SetActive(false);
-        if (displayMenu) pauseMenu?.SetActive(true);
-        wholeUI?.SetActive(false);
+        if (displayMenu) ShowPauseMenu();
+        else
+        {
+            pauseButton?.sceneObject.SetActive(false);
+            wholeUI?.SetActive(false);
+        }
+        AdMediationController.instance?.ShowBanner(false);
 
         var tm = trackManager;
         if (tm == null) return;
@@ -29,12 +40,22 @@ public partial class GameState
         tm.StopMove();
     }
 
+    void ShowPauseMenu()
+    {
+        pauseButton?.sceneObject.SetActive(false);
+        pauseMenu?.SetActive(true);
+        wholeUI?.SetActive(false);
+    }
+
+    bool pauseMenuOpen => pauseMenu != null && pauseMenu.activeSelf;
+
     public void Resume()
     {
         world.time.timeScale = 1f;
         pauseButton?.sceneObject.SetActive(!m_IsTutorial);
         pauseMenu?.SetActive(false);
         wholeUI?.SetActive(true);
+        ShowRunBanner(!m_IsTutorial);
 
         var tm = trackManager;
         if (tm != null)

@@ -7,6 +7,7 @@ public partial class GameState
     protected bool m_CountObstacles = true;
     protected int m_TutorialClearedObstacle;
     protected bool m_DisplayTutorial;
+    bool m_HintPaused;
     protected int m_CurrentSegmentObstacleIndex;
     protected TrackSegment m_NextValidSegment;
 
@@ -42,6 +43,7 @@ public partial class GameState
             m_NextValidSegment = null;
         }
         m_DisplayTutorial = true;
+        m_HintPaused = false;
         m_OnNewSegment ??= OnTutorialSegmentCreated;
         m_OnSegmentChanged ??= OnTutorialSegmentChanged;
         trackManager.newSegmentCreated = m_OnNewSegment;
@@ -89,7 +91,8 @@ public partial class GameState
         var c = character;
         if (tm.segments.Count == 0 || c == null) return;
 
-        if (AudioListener.pause && !c.tutorialWaitingForValidation)
+        // Only the hint's own pause ends with the expected move; a pause the player asked for stays.
+        if (m_HintPaused && !c.tutorialWaitingForValidation)
         {
             m_DisplayTutorial = false;
             DisplayTutorial(false);
@@ -137,6 +140,7 @@ public partial class GameState
     {
         if (value) Pause(false);
         else Resume();
+        m_HintPaused = value;
 
         var c = character;
         switch (c != null ? c.currentTutorialLevel : -1)

@@ -6,20 +6,20 @@ namespace HordeRunner.Game;
 /// the tutorial, death and the revive offer, then hands over to the game-over screen.</summary>
 public partial class GameState : AdvertListeningState
 {
-    public SceneObject canvas;
-    public TrackManager trackManager;
+    [Required] public SceneObject canvas;
+    [Required] public TrackManager trackManager;
     public AudioClip gameTheme;
 
-    public Label coinText, scoreText, distanceLabelText, distanceText, multiplierText, countdownText;
-    public Label premiumCurrencyOwned, tutorialValidatedObstacles;
+    [Required] public Label coinText, scoreText, distanceLabelText, distanceText, multiplierText, countdownText;
+    [Required] public Label premiumCurrencyOwned, tutorialValidatedObstacles;
 
-    public SceneObject distanceZone, powerupZone, inventoryZone, pauseMenu, wholeUI, killMessage, gameOverPopup;
-    public SceneObject tutorialCanvas, sideSlideTuto, upSlideTuto, downSlideTuto, downSlideZombieTuto, finishTuto;
+    [Required] public SceneObject distanceZone, powerupZone, inventoryZone, pauseMenu, wholeUI, killMessage, gameOverPopup;
+    [Required] public SceneObject tutorialCanvas, sideSlideTuto, upSlideTuto, downSlideTuto, downSlideZombieTuto, finishTuto;
 
-    public Button pauseButton, premiumForLifeButton, adsForLifeButton;
-    public Image inventoryIcon, timer, timer2;
+    [Required] public Button pauseButton, premiumForLifeButton, adsForLifeButton;
+    [Required] public Image inventoryIcon, timer, timer2;
     /// <summary>Template of one active power-up's icon.</summary>
-    public SceneObject PowerupIconPrefab;
+    [Required] public SceneObject PowerupIconPrefab;
 
     public float timerTime = 5.0f;
     public float distanceZoneAnimationTime = 0.4f;
@@ -96,10 +96,7 @@ public partial class GameState : AdvertListeningState
     /// <summary>Starts a run, or resumes it after a revive.</summary>
     public void StartGame()
     {
-        bool banner = AdMediationController.instance != null && AdMediationController.instance.ShowBanner(true);
-        float y = banner ? 170f : 10f;
-        SetAnchoredY(powerupZone, y);
-        SetAnchoredY(inventoryZone, y);
+        ShowRunBanner(!TutorialAhead());
 
         canvas?.SetActive(true);
         wholeUI?.SetActive(true);
@@ -132,11 +129,17 @@ public partial class GameState : AdvertListeningState
     public override void Tick()
     {
         TickZombieCombo();
-        if (world.input.GetKeyDown(Key.Escape))
+        var input = world.input;
+        bool popupShown = gameOverPopup != null && gameOverPopup.activeSelf;
+        // The pad's B is a run control; it only works as the back key while a menu is up.
+        bool menuShown = popupShown || (pauseMenu != null && pauseMenu.activeSelf);
+        if (RunControls.PausePressed(input) || (menuShown && input.pad.GetButtonDown(PadButton.B)))
         {
-            if (gameOverPopup != null && gameOverPopup.activeSelf) GameOver();
+            if (popupShown) GameOver();
             else Pause(true);
         }
+        // A gamepad pulled out mid-run stops the run, as losing focus does.
+        if (input.pad.removedThisFrame) Pause(true);
 
         var tm = trackManager;
         if (m_Finished || tm == null || !tm.isLoaded) return;
@@ -148,13 +151,15 @@ public partial class GameState : AdvertListeningState
             pauseButton?.sceneObject.SetActive(false);
             c.CleanConsumable();
             c.character?.animator?.SetBool(s_DeadHash, true);
-            var ko = c.characterCollider != null ? c.characterCollider.koParticle : null;
-            if (ko != null) { ko.sceneObject.SetActive(true); ko.Play(); }
+            var ko = c.characterCollider.koParticle;
+            ko.sceneObject.SetActive(true);
+            ko.Play();
             StartTask(WaitForGameOver());
         }
 
         TickPowerups(c);
-        if (m_IsTutorial) TutorialCheckObstacleClear();
+        // While the pause menu is open the tutorial waits with everything else.
+        if (m_IsTutorial && !pauseMenuOpen) TutorialCheckObstacleClear();
         UpdateUI();
         currentModifier.OnRunTick(this);
     }

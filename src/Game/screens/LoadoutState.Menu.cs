@@ -132,6 +132,8 @@ public partial class LoadoutState
     public void ChangeCharacter(int character)
     {
         PlayerData.instance.usedCharacter = character;
+        // Accessory positions belong to the character they were chosen for.
+        PlayerData.instance.usedAccessory = -1;
         Restart(ref m_CharactersTask, PopulateCharacters());
     }
 
@@ -141,16 +143,15 @@ public partial class LoadoutState
         if (m_UsedAccessory >= m_OwnedAccesories.Count) m_UsedAccessory = -1;
         else if (m_UsedAccessory < -1) m_UsedAccessory = m_OwnedAccesories.Count - 1;
         PlayerData.instance.usedAccessory = m_UsedAccessory == -1 ? -1 : m_OwnedAccesories[m_UsedAccessory];
+        ApplyAccessory();
     }
 
     public IEnumerator PopulateCharacters()
     {
         while (!CharacterDatabase.loaded) yield return null;
-        var profile = PlayerData.instance;
-        profile.usedAccessory = -1;
-        m_UsedAccessory = -1;
         string name = ChosenCharacterName();
         var c = CharacterDatabase.GetCharacter(name);
+        FillOwnedAccessories(c);
         if (c != null && charIconDisplay != null) charIconDisplay.sprite = c.icon;
         charNameDisplay?.SetText(c != null ? c.characterName : name);
     }
@@ -163,6 +164,17 @@ public partial class LoadoutState
         {
             int used = profile.usedTheme;
             t = used >= 0 && used < profile.themes.Count ? ThemeDatabase.GetThemeData(profile.themes[used]) : null;
+            if (t == null && ThemeDatabase.loaded && CharacterDatabase.loaded)
+            {
+                // The catalogues are in and the profile's choice is not among them: choose one that is.
+                ProfileRepair.FixNames(profile, n => CharacterDatabase.GetCharacter(n) != null, n => ThemeDatabase.GetThemeData(n) != null);
+                t = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+                if (t == null)
+                {
+                    world.Fail($"no track theme can be loaded (not even \"{ProfileRepair.DefaultTheme}\")");
+                    yield break;
+                }
+            }
             yield return null;
         }
         themeNameDisplay?.SetText(t.themeName);

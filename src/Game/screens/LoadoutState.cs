@@ -6,20 +6,20 @@ namespace HordeRunner.Game;
 /// missions, the shops and the high scores. The level is built behind it on every visit.</summary>
 public partial class LoadoutState : AState
 {
-    public SceneObject inventoryCanvas;
-    public Image charIconDisplay;
-    public Label levelText;
-    public Label levelProgressText;
-    public Image levelProgress;
-    public SceneObject themeSelect;
-    public SceneObject powerupSelect;
-    public Image powerupIcon;
-    public Label powerupCount;
-    public SceneObject missionBtnAlarm;
-    public Button runButton;
-    public Leaderboard leaderboard;
-    public MissionUI missionPopup;
-    public SceneObject tutorialBlocker;
+    [Required] public SceneObject inventoryCanvas;
+    [Required] public Image charIconDisplay;
+    [Required] public Label levelText;
+    [Required] public Label levelProgressText;
+    [Required] public Image levelProgress;
+    [Required] public SceneObject themeSelect;
+    [Required] public SceneObject powerupSelect;
+    [Required] public Image powerupIcon;
+    [Required] public Label powerupCount;
+    [Required] public SceneObject missionBtnAlarm;
+    [Required] public Button runButton;
+    [Required] public Leaderboard leaderboard;
+    [Required] public MissionUI missionPopup;
+    [Required] public SceneObject tutorialBlocker;
     public AudioClip menuTheme;
     /// <summary>The run's track; the scene's one track manager when not set.</summary>
     public TrackManager trackManager;

@@ -23,19 +23,32 @@ public partial class GoogleServicesManager
     void OnFetchCompleted(RemoteFetchStatus status)
     {
         var r = m_Remote;
-        MinSpeed = r.GetFloat("MinSpeed", 0f);
-        MaxSpeed = r.GetFloat("MaxSpeed", 0f);
-        SpeedAcc = r.GetFloat("SpeedAcc", 0f);
+        MinSpeed = Ranged("MinSpeed", r.GetFloat("MinSpeed", 0f), k_MinRemoteSpeed, k_MaxRemoteSpeed);
+        MaxSpeed = Ranged("MaxSpeed", r.GetFloat("MaxSpeed", 0f), k_MinRemoteSpeed, k_MaxRemoteSpeed);
+        SpeedAcc = Ranged("SpeedAcc", r.GetFloat("SpeedAcc", 0f), 0, k_MaxRemoteAcceleration);
         Version = r.GetString("Version", "") ?? "";
         VersionLog = r.GetString("VersionLog", "") ?? "";
         HideBanner = r.GetBool("HideBanner", false);
         HideIntersitial = r.GetBool("HideIntersitial", false);
-        RewardedAdReward = r.GetInt("RewardedAdReward", 0);
-        DailySpinMaxCount = r.GetInt("DailySpinMaxCount", 0);
-        WaitingToSpinSeconds = r.GetInt("WaitingToSpinSeconds", 0);
-        FirstInterstitialAfterSeconds = r.GetInt("FirstInterstitialAfterSeconds", 0);
+        RewardedAdReward = (int)Ranged("RewardedAdReward", r.GetInt("RewardedAdReward", 0), 0, 1_000_000);
+        DailySpinMaxCount = (int)Ranged("DailySpinMaxCount", r.GetInt("DailySpinMaxCount", 0), 0, 10_000);
+        WaitingToSpinSeconds = (int)Ranged("WaitingToSpinSeconds", r.GetInt("WaitingToSpinSeconds", 0), 0, 366 * 86400);
+        FirstInterstitialAfterSeconds = (int)Ranged("FirstInterstitialAfterSeconds", r.GetInt("FirstInterstitialAfterSeconds", 0), 0, 86400);
         Log.Debug("Remote configuration fetched: " + status);
         CheckVersion();
+    }
+
+    // A server is not trusted with values that stop the run (no speed), make it endless (NaN) or break
+    // the physics (huge): outside these ranges a value counts as not delivered (0).
+    const float k_MinRemoteSpeed = 0.5f, k_MaxRemoteSpeed = 100f, k_MaxRemoteAcceleration = 10f;
+
+    static float Ranged(string key, float value, double min, double max)
+    {
+        // 0 is "none delivered", always allowed.
+        if (value == 0 || (float.IsFinite(value) && value >= min && value <= max)) return value;
+        Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Remote value {0} = {1} is outside {2} to {3}; ignored.", key, value, min, max));
+        return 0;
     }
 
     void CheckVersion()

@@ -12,7 +12,7 @@ public class AssignOutputChannel : Component
         var source = GetComponent<AudioSource>();
         if (source == null)
         {
-            Log.Error("That object don't have any audio source, can't change it's output (" + sceneObject.name + ")");
+            Log.Error("That object don't have any audio source, can't change it's output", sceneObject);
             world.Destroy(this);
             return;
         }

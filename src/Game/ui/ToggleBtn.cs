@@ -3,7 +3,7 @@ using HordeRunner.Engine;
 namespace HordeRunner.Game;
 
 /// <summary>A small on/off switch: a knob that slides across a coloured track when pressed.</summary>
-public class ToggleBtn : Component, IPointerDownHandler
+public class ToggleBtn : Component, IPointerDownHandler, IFocusable
 {
     bool m_IsOn;
     public bool isOn => m_IsOn;
@@ -31,6 +31,10 @@ public class ToggleBtn : Component, IPointerDownHandler
     }
 
     public void SetValue(bool value, bool sendEvent) => Toggle(value, sendEvent);
+
+    public bool canFocus => isActiveAndEnabled && FadeGroup.AllowsInteraction(sceneObject);
+    public bool isDefaultFocus => false;
+    public void SetFocused(bool focused) { }
 
     public void OnPointerDown(in PointerData p) => Toggle(!m_IsOn, true);
 

@@ -41,10 +41,16 @@ public class TopMenuController : Component
         premiumText?.SetNumber(data.premium);
     }
 
-    public void Close() => SceneController.instance?.BackToMain();
+    public void Close()
+    {
+        // A store opened over another screen (the run summary) goes back to that screen.
+        if (StoreOverlay.Close(world)) return;
+        SceneController.instance?.BackToMain();
+    }
 
     public void Previous()
     {
+        if (StoreOverlay.Close(world)) return;
         AdMediationController.instance?.ShowInterstitial();
         SceneController.instance?.LoadPrevious();
     }

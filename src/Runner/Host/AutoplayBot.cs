@@ -15,12 +15,17 @@ public sealed class AutoplayBot
     readonly AutoplayButtons m_Buttons;
     readonly AutoplayPilot m_Pilot;
     readonly AutoplayRandom m_Random;
+    readonly AutoplayShopper m_Shopper;
+    bool m_ShopVisited;
     string m_Phase = "";
     int m_PhaseSince;
     int m_ReleaseAt = -1;
     int m_NextClickAt;
     int m_RunsStarted;
     int m_InventoryLookAt;
+    readonly AutoplayRewards m_Rewards;
+    readonly AutoplayRewards.Click m_RewardClick;
+    int m_Frame;
 
     /// <summary>Frames a person takes to look at a new screen before pressing anything.</summary>
     public const int ReadingFrames = 30;
@@ -35,6 +40,11 @@ public sealed class AutoplayBot
         m_Buttons = new AutoplayButtons(world);
         m_Random = new AutoplayRandom(options.seed ?? 1);
         m_Pilot = new AutoplayPilot(input, m_Random);
+        m_Rewards = new AutoplayRewards(options.adOffers == "take");
+        // The wheel's draws follow the session's seed, as each run's track does.
+        RouletteController.SetRandomSeed(unchecked((options.seed ?? 1) * 104729 + 17));
+        m_RewardClick = (component, method) => TryClick(m_Frame, component, method);
+        m_Shopper = new AutoplayShopper(world, input, m_Buttons);
     }
 
     public string phase => m_Phase;
@@ -55,11 +65,13 @@ public sealed class AutoplayBot
             m_Phase = now;
             m_PhaseSince = frame;
             m_Buttons.Invalidate();
+            if (now == AutoplayScreens.Loadout) m_Rewards.NewVisit();
             Log.Info($"autoplay: state {now} at frame {frame}");
         }
 
-        // An advert covers everything: close it once its close button is offered.
-        if (TryClick(frame, "LocalAdScreen", "Close")) return;
+        // An advert covers everything: close it once its close button is offered and, for a rewarded
+        // video, once it has been watched to the end (closing earlier forfeits the reward).
+        if (AdvertWatched() && TryClick(frame, "LocalAdScreen", "Close")) return;
 
         switch (now)
         {
@@ -72,7 +84,9 @@ public sealed class AutoplayBot
             case AutoplayScreens.Loadout:
                 if (frame - m_PhaseSince <= ReadingFrames) break;
                 if (m_Options.tutorial == "skip" && TryClick(frame, nameof(LoadoutState), "SkipTutorial")) break;
+                m_Frame = frame;
                 if (PickTheme()) break;
+                if (m_Rewards.Act(m_RewardClick)) break;
                 var track = TrackManager.instance;
                 if (track != null && track.initialized && TryClick(frame, nameof(LoadoutState), nameof(LoadoutState.StartGame)))
                     SeedNextRun(track);
@@ -82,11 +96,22 @@ public sealed class AutoplayBot
                 m_Pilot.enabled = steer && (m_Options.steerSeconds <= 0 || frame - m_PhaseSince < m_Options.steerSeconds * 60f);
                 PlayRun(frame);
                 break;
+            case AutoplayScreens.Shop:
+                if (frame - m_PhaseSince <= ReadingFrames || frame < m_NextClickAt || m_World.time.frameCount % 6 != 0) break;
+                var pick = m_Shopper.Next();
+                if (pick != null) Click(frame, pick, "shop");
+                break;
             case AutoplayScreens.Revive:
                 if (frame - m_PhaseSince > ReadingFrames) AnswerRevive(frame);
                 break;
             case AutoplayScreens.GameOver:
                 if (frame - m_PhaseSince <= ReadingFrames * 3) break;
+                // After each run the bot spends what it earned, as a player would.
+                if (!m_ShopVisited)
+                {
+                    if (TryClick(frame, nameof(GameOverState), nameof(GameOverState.GoToStore))) { m_ShopVisited = true; m_Shopper.Reset(); }
+                    break;
+                }
                 bool toMenu = m_Options.afterRun == "menu" || (m_Options.afterRun == "mix" && m_RunsStarted % RunsPerMenuVisit == 0);
                 if (toMenu ? TryClick(frame, nameof(GameOverState), nameof(GameOverState.GoToLoadout))
                            : TryClick(frame, nameof(GameOverState), nameof(GameOverState.RunAgain)))
@@ -95,6 +120,12 @@ public sealed class AutoplayBot
                 }
                 break;
         }
+    }
+
+    static bool AdvertWatched()
+    {
+        var ad = (PlatformServices.ads as Game.Local.LocalAdNetwork)?.currentAd;
+        return ad == null || !ad.rewardedVideo || ad.watched;
     }
 
     /// <summary>With --theme, the profile gets that theme and the menu picks it; true while it changes.</summary>
@@ -114,6 +145,7 @@ public sealed class AutoplayBot
     void SeedNextRun(TrackManager track)
     {
         m_RunsStarted++;
+        m_ShopVisited = false;
         if (track != null) track.trackSeed = unchecked((m_Options.seed ?? 1) * 7919 + m_RunsStarted);
     }
 
@@ -165,11 +197,15 @@ public sealed class AutoplayBot
         // Screens built as templates reach their state through a relay named after it.
         var b = m_Buttons.FindPressable(component, method) ?? m_Buttons.FindPressable(component + "Buttons", method);
         if (b == null) return false;
-        var at = AutoplayButtons.Centre(b);
-        m_Input.PointerDown(at);
+        Click(frame, b, method);
+        return true;
+    }
+
+    void Click(int frame, Button b, string what)
+    {
+        m_Input.PointerDown(AutoplayButtons.Centre(b));
         m_ReleaseAt = frame + 1;
         m_NextClickAt = frame + 10;
-        Log.Info($"autoplay: click {method} at frame {frame}");
-        return true;
+        Log.Info($"autoplay: click {what} at frame {frame}");
     }
 }

@@ -8,7 +8,7 @@ namespace HordeRunner.Runner;
 public static class AutoplayScreens
 {
     public const string Boot = "Boot", Title = "Title", Loadout = "Loadout", Run = "Run", Dying = "Dying",
-        Revive = "Revive", GameOver = "GameOver", Other = "Other";
+        Revive = "Revive", GameOver = "GameOver", Shop = "Shop", Other = "Other";
 
     public static readonly string[] All = { Title, Loadout, Run, Revive, GameOver };
 
@@ -19,6 +19,8 @@ public static class AutoplayScreens
         if (curtain != null && curtain.loaderCanvas != null && curtain.loaderCanvas.activeSelf) return Boot;
         if (scene == "Start") return Title;
         if (scene != "Main") return scene == "Boot" || string.IsNullOrEmpty(scene) ? Boot : Other;
+        // The shop opened over the run summary.
+        if (StoreOverlay.IsOpen(world)) return Shop;
         var top = GameManager.instance?.topState;
         switch (top)
         {

@@ -21,6 +21,8 @@ public static class GameHost
             return 1;
         }
         Application.persistentDataPath = dataDir;
+        PlayerSettings.folder = dataDir;
+        PlayerSettings.current = PlayerSettings.Load(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
 
@@ -48,9 +50,11 @@ public static class GameHost
         }
 
         var world = new World(backends);
+        Accessibility.Apply(world);
         world.UseContent(content);
         var session = new Session(world, options, botInput);
         session.Install();
+        if (content.catalogue.error != null) world.Fail(content.catalogue.error);
         world.scenes.LoadSceneNow(BootScene);
 
         var clock = Stopwatch.StartNew();
@@ -78,7 +82,13 @@ public static class GameHost
                 session.AfterFrame(frame);
                 frame++;
                 if (world.input.closeRequested || session.done) break;
-                if (!options.headless) WaitForNextTick(frameStart);
+                // Without a window nobody reads the curtain: stop at once and say why.
+                if (options.headless && world.fatalError != null) break;
+                if (!options.headless)
+                {
+                    DisplayKeys.Apply(world);
+                    WaitForNextTick(frameStart, world.backends.display.frameCap);
+                }
             }
             world.Quit();
             // Let the quit handlers' work (analytics lines, saves) finish on a last frame.
@@ -91,14 +101,20 @@ public static class GameHost
             Log.Info($"Horde Runner stopped after {frame} frames.");
             Log.CloseFile();
         }
+        if (world.fatalError != null)
+        {
+            try { Console.Error.WriteLine("Horde Runner cannot go on: " + world.fatalError); } catch (IOException) { }
+            return 3;
+        }
         return 0;
     }
 
-    /// <summary>The window runs at 60 Hz: the host waits out the rest of the tick itself, so the time a
-    /// frame's work takes can be measured apart from the wait.</summary>
-    static void WaitForNextTick(long frameStart)
+    /// <summary>The window runs at the player's frame cap (60 Hz unless changed): the host waits out the
+    /// rest of the tick itself, so the time a frame's work takes can be measured apart from the wait.</summary>
+    static void WaitForNextTick(long frameStart, int hz)
     {
-        long tick = Stopwatch.Frequency / WindowHz;
+        if (hz <= 0) return;
+        long tick = Stopwatch.Frequency / hz;
         long until = frameStart + tick;
         while (true)
         {
@@ -118,4 +134,7 @@ public interface IWindowHost : IDisposable
 {
     Backends backends { get; }
     void RequestScreenshot(string path);
+    /// <summary>OpenGL draw calls and bytes uploaded to the GPU by the last rendered frame.</summary>
+    int lastGlDraws { get; }
+    long lastUploadedBytes { get; }
 }

@@ -19,6 +19,9 @@ public sealed class HostOptions
     public string tutorial = "skip";
     public string revive = "decline";
     public string afterRun = "menu";
+    public string adOffers = "skip";
+    /// <summary>How the local store answers a purchase: ask (a dialog), confirm, cancel or fail; empty = the settings' choice.</summary>
+    public string store = "";
     /// <summary>A theme the bot gives the profile and picks before its first run (for screenshots).</summary>
     public string theme;
     public List<string> rest = new();
@@ -26,13 +29,17 @@ public sealed class HostOptions
     public const string Usage = """
         usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
-                           [--after-run menu|again|mix] [--steer-seconds S] [--theme NAME]
+                           [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--store ask|confirm|cancel|fail] [--theme NAME]
                            [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
                --steer-seconds the bot stops steering S seconds into each run (short runs for screenshots)
                --runs          quit once N runs have finished (with --autoplay)
                --after-run     what the bot does on the game-over screen: back to the menu, run again, or both in turn
+               --ad-offers     whether the bot also watches adverts offered on the menu (wheel spins, coins); it
+                               always takes the wheel's free spin
+               --store         how the local store answers purchases (default: a dialog in the window, confirm headless)
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
+                               repeat it for later visits;
                                Run counts from the moment the character sets off), or just after the first Pickup or Crash
                --theme         the bot gives the profile this theme and picks it before its first run
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
@@ -68,6 +75,8 @@ public sealed class HostOptions
                     case "--tutorial": o.tutorial = Next(); break;
                     case "--revive": o.revive = Next(); break;
                     case "--after-run": o.afterRun = Next(); break;
+                    case "--ad-offers": o.adOffers = Next(); break;
+                    case "--store": o.store = Next(); break;
                     case "--theme": o.theme = Next(); break;
                     case "--screenshot":
                     {
@@ -95,6 +104,8 @@ public sealed class HostOptions
         if (o.tutorial is not ("play" or "skip")) { error = "--tutorial takes play or skip"; return null; }
         if (o.revive is not ("ad" or "premium" or "decline")) { error = "--revive takes ad, premium or decline"; return null; }
         if (o.afterRun is not ("menu" or "again" or "mix")) { error = "--after-run takes menu, again or mix"; return null; }
+        if (o.adOffers is not ("take" or "skip")) { error = "--ad-offers takes take or skip"; return null; }
+        if (o.store is not ("" or "ask" or "confirm" or "cancel" or "fail")) { error = "--store takes ask, confirm, cancel or fail"; return null; }
         if (o.seconds < 0 || o.frames < 0 || o.runs < 0 || o.steerSeconds < 0) { error = "--seconds and --frames must not be negative"; return null; }
         return o;
     }

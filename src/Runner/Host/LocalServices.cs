@@ -15,6 +15,9 @@ public static class LocalServices
         platform = LocalPlatform.FromDataFolder(Application.persistentDataPath, options.seed ?? 1);
         // In the window an advert waits for the player's close button; headless runs close it when watched.
         platform.advertsWaitForPlayer = !options.headless;
+        // Headless nobody can answer a dialog: the store confirms unless told otherwise.
+        var fallback = options.headless ? LocalStoreOutcome.Confirm : LocalStoreOutcome.Ask;
+        platform.store.outcome = LocalPlatform.ParseOutcome(options.store, LocalPlatform.ParseOutcome(platform.settings.storeOutcome, fallback));
         platform.Install();
         platform.AttachTo(world);
     }

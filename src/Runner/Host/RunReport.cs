@@ -12,6 +12,9 @@ public sealed class RunRecord
     public string obstacleType;
 }
 
+/// <summary>One payment in the shop: the item, "coins" or "premium", and the price.</summary>
+public sealed record PurchaseRecord(string item, string currency, int price);
+
 /// <summary>Watches the game frame by frame and writes down each run when it ends: distance, score,
 /// pickups, kills, the highest multiplier, power-ups started, whether it was revived and what killed it.</summary>
 public sealed class RunReport
@@ -22,10 +25,19 @@ public sealed class RunReport
     bool m_InRun;
     int m_MultiplierMax, m_Powerups;
 
+    readonly List<PurchaseRecord> m_Purchases = new();
+
     public IReadOnlyList<RunRecord> runs => m_Runs;
+    /// <summary>Every price paid in the shop during the session, in order.</summary>
+    public IReadOnlyList<PurchaseRecord> purchases => m_Purchases;
+
+    public RunReport() => ShopPurchase.OnPaid += (item, currency, price) => m_Purchases.Add(new PurchaseRecord(item, currency, price));
 
     /// <summary>Distance of the run still going when the session ended, or null between runs.</summary>
     public float? runInProgressDistance => m_InRun && TrackManager.instance != null ? TrackManager.instance.worldDistance : null;
+    /// <summary>Score and coins of that run, or null between runs.</summary>
+    public int? runInProgressScore => m_InRun && TrackManager.instance != null ? TrackManager.instance.score : null;
+    public int? runInProgressCoins => m_InRun && TrackManager.instance?.characterController != null ? TrackManager.instance.characterController.coins : null;
 
     /// <summary>After each frame: notices runs starting and ending and counts what happens in them.</summary>
     public void AfterFrame()

@@ -7,12 +7,23 @@ public sealed class RunReportFile
 {
     public int frames;
     public double simulatedSeconds, wallSeconds;
-    public long allocatedBytes, peakWorkingSetBytes, heapBytesEarly, heapBytesEnd;
+    public long allocatedBytes, peakWorkingSetBytes, heapBytesEnd;
+    public int liveObjectsEarly, liveObjectsEnd, worldRootsEnd;
     public int warnings, errors;
     public bool window;
     public RunReportMeter meter;
     public IReadOnlyList<RunRecord> runs;
+    public IReadOnlyList<PurchaseRecord> purchases = Array.Empty<PurchaseRecord>();
     public float? runInProgressDistance;
+    public int? runInProgressScore, runInProgressCoins;
+    public IReadOnlyList<SpinRecord> spins = Array.Empty<SpinRecord>();
+
+    // JSON has no NaN or infinity: a value that is not a finite number is written as null.
+    static void Number(Utf8JsonWriter w, string name, double value)
+    {
+        if (double.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteNull(name);
+    }
 
     public void Write(string path)
     {
@@ -20,28 +31,42 @@ public sealed class RunReportFile
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteNumber("frames", frames);
-        w.WriteNumber("simulatedSeconds", simulatedSeconds);
-        w.WriteNumber("wallSeconds", wallSeconds);
-        w.WriteNumber("speedup", wallSeconds > 0 ? simulatedSeconds / wallSeconds : 0);
+        Number(w, "simulatedSeconds", simulatedSeconds);
+        Number(w, "wallSeconds", wallSeconds);
+        Number(w, "speedup", wallSeconds > 0 ? simulatedSeconds / wallSeconds : 0);
         w.WriteNumber("allocatedBytes", allocatedBytes);
         // Steady running: no segment laid or passed, nothing started or loaded during the frame.
-        w.WriteNumber("allocatedBytesPerFrameInRun", meter.steadyRunFrames > 0 ? (double)meter.steadyRunBytes / meter.steadyRunFrames : 0);
+        Number(w, "allocatedBytesPerFrameInRun", meter.steadyRunFrames > 0 ? (double)meter.steadyRunBytes / meter.steadyRunFrames : 0);
         w.WriteNumber("steadyRunFrames", meter.steadyRunFrames);
         w.WriteNumber("maxAllocatedBytesInSteadyFrame", meter.maxSteadyFrameBytes);
         // Every frame of running, segment laying and pickups included.
-        w.WriteNumber("allocatedBytesPerFrameRunningAll", meter.runningFrames > 0 ? (double)meter.runningBytes / meter.runningFrames : 0);
+        Number(w, "allocatedBytesPerFrameRunningAll", meter.runningFrames > 0 ? (double)meter.runningBytes / meter.runningFrames : 0);
+        // Every frame the character runs through, segments being laid and pickups included.
+        w.WriteNumber("movingFrames", meter.movingFrames);
+        Number(w, "allocatedBytesPerMovingFrame", meter.movingFrames > 0 ? (double)meter.movingBytes / meter.movingFrames : 0);
+        w.WriteNumber("maxAllocatedBytesInMovingFrame", meter.maxMovingFrameBytes);
         w.WriteNumber("peakWorkingSetBytes", peakWorkingSetBytes);
-        w.WriteNumber("heapBytesEarly", heapBytesEarly);
+        // Objects in the hierarchy a minute in and at the end: a leak shows as growth, whatever the load.
+        w.WriteNumber("liveObjectsEarly", liveObjectsEarly);
+        w.WriteNumber("liveObjectsEnd", liveObjectsEnd);
+        w.WriteNumber("worldRootsEnd", worldRootsEnd);
         w.WriteNumber("heapBytesEnd", heapBytesEnd);
         w.WriteNumber("warnings", warnings);
         w.WriteNumber("errors", errors);
+        // Running frames of the second half of the session, when the code has been optimised.
+        w.WriteNumber("warmFrameMicroseconds", meter.MedianWarmFrameUs());
         if (window)
         {
             // Work per frame (input, game, drawing, buffer swap), without the wait for the 60 Hz tick.
             w.WriteNumber("timedFrames", meter.timedFrames);
-            w.WriteNumber("medianFrameMs", meter.MedianFrameMs());
-            w.WriteNumber("p95FrameMs", meter.P95FrameMs());
-            w.WriteNumber("medianRunFrameMs", meter.MedianRunFrameMs());
+            Number(w, "medianFrameMs", meter.MedianFrameMs());
+            Number(w, "p95FrameMs", meter.P95FrameMs());
+            Number(w, "medianRunFrameMs", meter.MedianRunFrameMs());
+            // What each frame sent to OpenGL: draw calls and bytes uploaded into buffers.
+            w.WriteNumber("glDrawsPerFrameMedian", meter.MedianGlDraws());
+            w.WriteNumber("glDrawsPerFrameMax", meter.maxGlDraws);
+            w.WriteNumber("uploadedBytesPerFrame", meter.timedFrames > 0 ? (double)meter.uploadedBytes / meter.timedFrames : 0);
+            w.WriteNumber("uploadedBytesPerFrameMax", meter.maxUploadedBytes);
         }
         w.WriteStartArray("runs");
         double total = 0;
@@ -49,7 +74,7 @@ public sealed class RunReportFile
         {
             total += r.distance;
             w.WriteStartObject();
-            w.WriteNumber("distance", r.distance);
+            Number(w, "distance", r.distance);
             w.WriteNumber("score", r.score);
             w.WriteNumber("coins", r.coins);
             w.WriteNumber("premium", r.premium);
@@ -62,10 +87,35 @@ public sealed class RunReportFile
         }
         w.WriteEndArray();
         // Over finished runs only; a bot that never dies has no average yet, only the run it is on.
-        if (runs.Count > 0) w.WriteNumber("averageDistance", total / runs.Count);
+        if (runs.Count > 0) Number(w, "averageDistance", total / runs.Count);
         else w.WriteNull("averageDistance");
-        if (runInProgressDistance is float d) w.WriteNumber("runInProgressDistance", d);
+        if (runInProgressDistance is float d) Number(w, "runInProgressDistance", d);
         else w.WriteNull("runInProgressDistance");
+        if (runInProgressScore is int score) w.WriteNumber("runInProgressScore", score);
+        else w.WriteNull("runInProgressScore");
+        if (runInProgressCoins is int coins) w.WriteNumber("runInProgressCoins", coins);
+        else w.WriteNull("runInProgressCoins");
+        // The reward wheel's paid spins, in order: free or advert, and what each paid.
+        w.WriteStartArray("spins");
+        foreach (var s in spins)
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", s.kind);
+            w.WriteString("type", s.type);
+            w.WriteNumber("value", s.value);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("purchases");
+        foreach (var p in purchases)
+        {
+            w.WriteStartObject();
+            w.WriteString("item", p.item);
+            w.WriteString("currency", p.currency);
+            w.WriteNumber("price", p.price);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 }

@@ -4,13 +4,17 @@ using HordeRunner.Game;
 namespace HordeRunner.Runner;
 
 /// <summary>Measures each frame: managed bytes allocated on the main thread (split into the steady part
-/// of runs and everything else) and, in the window, the work time of a frame without the wait for the
-/// next one. Nothing here allocates.</summary>
+/// of runs and everything else), the work time of a frame without the wait for the next one, and in
+/// the window what the frame sent to OpenGL. Nothing here allocates.</summary>
 public sealed class RunReportMeter
 {
     const double k_BinMs = 0.1;
     readonly int[] m_AllFrames = new int[4000];
     readonly int[] m_RunFrames = new int[4000];
+    // Warmed headless frames in half-microsecond bins, up to 2 ms.
+    const double k_WarmBinUs = 0.5;
+    readonly int[] m_WarmFrames = new int[4000];
+    readonly int[] m_GlDraws = new int[512];
     long m_FrameStartBytes, m_FrameStartTicks;
     bool m_SteadyBefore;
     int m_Segments, m_Past, m_Spawned, m_Active, m_FreeCoins;
@@ -18,11 +22,16 @@ public sealed class RunReportMeter
     string m_Scene;
 
     public long steadyRunBytes, steadyRunFrames, runningBytes, runningFrames, maxSteadyFrameBytes;
-    public int timedFrames;
+    /// <summary>Every frame the character runs through, segment laying included.</summary>
+    public long movingBytes, movingFrames, maxMovingFrameBytes;
+    bool m_MovingBefore;
+    public int timedFrames, maxGlDraws;
+    public long uploadedBytes, maxUploadedBytes;
 
     public void BeginFrame(World world)
     {
         m_SteadyBefore = Capture(world, out m_Segments, out m_Past, out m_Spawned, out m_Active);
+        m_MovingBefore = Moving(world);
         m_Scene = world.scenes.activeSceneName;
         m_Adopted = world.objectsAdopted;
         m_Started = world.componentsStarted;
@@ -31,12 +40,19 @@ public sealed class RunReportMeter
         m_FrameStartBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>Right after the frame's step; <paramref name="timed"/> is set for window frames worth timing.</summary>
-    public void EndFrame(World world, bool timed)
+    /// <summary>Right after the frame's step; <paramref name="timed"/> is set for window frames worth timing,
+    /// <paramref name="warm"/> for headless frames once the code has had time to be optimised.</summary>
+    public void EndFrame(World world, bool timed, bool warm = false, int glDraws = 0, long uploaded = 0)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - m_FrameStartBytes;
         double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - m_FrameStartTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         bool running = Capture(world, out int segments, out int past, out int spawned, out int active);
+        if (m_MovingBefore && Moving(world))
+        {
+            movingBytes += bytes;
+            movingFrames++;
+            if (bytes > maxMovingFrameBytes) maxMovingFrameBytes = bytes;
+        }
         if (running && m_SteadyBefore)
         {
             runningBytes += bytes;
@@ -54,8 +70,13 @@ public sealed class RunReportMeter
                 if (bytes > maxSteadyFrameBytes) maxSteadyFrameBytes = bytes;
             }
         }
+        if (warm && running) m_WarmFrames[(int)Math.Min(ms * 1000.0 / k_WarmBinUs, m_WarmFrames.Length - 1)]++;
         if (!timed) return;
         timedFrames++;
+        m_GlDraws[Math.Min(glDraws, m_GlDraws.Length - 1)]++;
+        if (glDraws > maxGlDraws) maxGlDraws = glDraws;
+        uploadedBytes += uploaded;
+        if (uploaded > maxUploadedBytes) maxUploadedBytes = uploaded;
         int bin = (int)Math.Min(ms / k_BinMs, m_AllFrames.Length - 1);
         m_AllFrames[bin]++;
         if (running) m_RunFrames[bin]++;
@@ -64,8 +85,10 @@ public sealed class RunReportMeter
     public double MedianFrameMs() => Percentile(m_AllFrames, 0.5);
     public double MedianRunFrameMs() => Percentile(m_RunFrames, 0.5);
     public double P95FrameMs() => Percentile(m_AllFrames, 0.95);
+    public double MedianWarmFrameUs() => Percentile(m_WarmFrames, 0.5, k_WarmBinUs);
+    public double MedianGlDraws() => Percentile(m_GlDraws, 0.5, 1) - 0.5;
 
-    static double Percentile(int[] bins, double q)
+    static double Percentile(int[] bins, double q, double binWidth = k_BinMs)
     {
         long total = 0;
         for (int i = 0; i < bins.Length; i++) total += bins[i];
@@ -74,9 +97,15 @@ public sealed class RunReportMeter
         for (int i = 0; i < bins.Length; i++)
         {
             seen += bins[i];
-            if (seen >= want) return (i + 0.5) * k_BinMs;
+            if (seen >= want) return (i + 0.5) * binWidth;
         }
-        return bins.Length * k_BinMs;
+        return bins.Length * binWidth;
+    }
+
+    static bool Moving(World world)
+    {
+        var track = TrackManager.instance;
+        return track != null && track.isMoving && GameManager.instance?.topState is GameState;
     }
 
     /// <summary>Whether the character is running a run now, with the counts that change when something is laid or started.</summary>

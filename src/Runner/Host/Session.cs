@@ -11,15 +11,19 @@ public sealed class Session
     readonly long m_StartAllocated = GC.GetTotalAllocatedBytes(precise: false);
     readonly RunReport m_Runs = new();
     readonly RunReportMeter m_Meter = new();
+    readonly SpinReport m_Spins = new();
     readonly bool[] m_ShotTaken;
     readonly ScreenshotEvents m_Events = new();
     int m_WarningsAtStart, m_ErrorsAtStart;
     string m_Phase;
     int m_PhaseFrames;
-    long m_EarlyHeap = -1;
+    int m_EarlyObjects = -1;
+    readonly int m_WarmFrom;
+    Game.Local.LocalAdScreen m_AdScreen;
 
-    /// <summary>Simulated seconds after which the heap is weighed once, to compare with the end.</summary>
-    public const float EarlyHeapSeconds = 60f;
+    /// <summary>Simulated seconds after which the live objects are counted once, to compare with the end.
+    /// Counted, not weighed: weighing the heap would force a collection in the middle of the game.</summary>
+    public const float EarlyCountSeconds = 60f;
     /// <summary>Window frames left out of the frame-time figures while the first scenes load.</summary>
     public const int UntimedStartFrames = 60;
 
@@ -28,6 +32,8 @@ public sealed class Session
         m_World = world;
         m_Options = options;
         m_ShotTaken = new bool[options.screenshotsOn.Count];
+        int limit = options.frames > 0 ? options.frames : (int)MathF.Ceiling(options.seconds / GameHost.HeadlessFrame);
+        m_WarmFrom = options.headless ? limit / 2 : 0;
         if (options.autoplay) bot = new AutoplayBot(world, botInput ?? new ScriptedInput(), options);
     }
 
@@ -36,6 +42,7 @@ public sealed class Session
     public bool done => m_Options.runs > 0 && m_Runs.runs.Count >= m_Options.runs;
     public RunReport runs => m_Runs;
     public RunReportMeter meter => m_Meter;
+    public SpinReport spins => m_Spins;
 
     /// <summary>Local stand-ins for the online services, wired before the first scene.</summary>
     public void Install()
@@ -43,6 +50,7 @@ public sealed class Session
         m_WarningsAtStart = Log.WarningCount;
         m_ErrorsAtStart = Log.ErrorCount;
         LocalServices.Install(m_World, m_Options);
+        m_Spins.Attach();
     }
 
     public void BeforeFrame(int frame)
@@ -53,9 +61,11 @@ public sealed class Session
 
     public void AfterFrame(int frame)
     {
-        m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames);
+        var window = WindowFactory.current;
+        m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames,
+            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0);
         m_Runs.AfterFrame();
-        if (m_EarlyHeap < 0 && m_World.time.unscaledTime >= EarlyHeapSeconds) m_EarlyHeap = GC.GetTotalMemory(forceFullCollection: true);
+        if (m_EarlyObjects < 0 && m_World.time.unscaledTime >= EarlyCountSeconds) m_EarlyObjects = LiveObjects(m_World);
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
         if (m_ShotTaken.Length > 0) { ScreenshotsOnEvent(frame); ScreenshotsOnState(); }
@@ -67,6 +77,7 @@ public sealed class Session
         if (due != null) Shoot(due);
     }
 
+    /// <summary>Takes the first screenshot still wanted of <paramref name="state"/>.</summary>
     void Shoot(string state)
     {
         for (int i = 0; i < m_ShotTaken.Length; i++)
@@ -76,38 +87,72 @@ public sealed class Session
             m_ShotTaken[i] = true;
             Log.Info($"Screenshot of {state} at frame {m_World.time.frameCount}: {file}");
             WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
+            break;
         }
     }
 
-    /// <summary>Saves the frame after a state has settled on screen, once per requested state.</summary>
+    /// <summary>Saves the frame after a state has settled on screen; a state asked for twice is taken on
+    /// its first and its second visit, and so on.</summary>
     void ScreenshotsOnState()
     {
         string phase = AutoplayScreens.Phase(m_World);
         // A run counts from the moment the character sets off, not from the countdown.
         bool counts = phase != AutoplayScreens.Run || (Game.TrackManager.instance?.isMoving ?? false);
         if (phase != m_Phase) { m_Phase = phase; m_PhaseFrames = 0; }
+        // A screen behind an advert is not on screen: it settles again once the advert has closed.
+        if (AdvertShowing()) { m_PhaseFrames = 0; return; }
         if (counts) m_PhaseFrames++;
         if (m_PhaseFrames == AutoplayScreens.SettleFrames(phase)) Shoot(phase);
     }
 
+    /// <summary>Objects in the world's hierarchy, counted without allocating.</summary>
+    static int LiveObjects(World world)
+    {
+        int n = 0;
+        var roots = world.roots;
+        for (int i = 0; i < roots.Count; i++) n += Count(roots[i].transform);
+        return n;
+    }
+
+    static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.childCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+
+    bool AdvertShowing()
+    {
+        if (m_AdScreen == null || m_AdScreen.sceneObject.isDestroyed) m_AdScreen = m_World.FindFirst<Game.Local.LocalAdScreen>(true);
+        return m_AdScreen != null && m_AdScreen.isShowing;
+    }
+
     public void Finish(int frames, double wallSeconds)
     {
+        m_Spins.Detach();
         if (m_Options.reportFile == null) return;
         var report = new RunReportFile
         {
             frames = frames,
-            simulatedSeconds = m_World.time.unscaledTime,
+            simulatedSeconds = m_World.time.unscaledTimeAsDouble,
             wallSeconds = wallSeconds,
             allocatedBytes = GC.GetTotalAllocatedBytes(precise: false) - m_StartAllocated,
             peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
-            heapBytesEarly = m_EarlyHeap,
+            liveObjectsEarly = m_EarlyObjects,
+            liveObjectsEnd = LiveObjects(m_World),
+            worldRootsEnd = m_World.roots.Count,
+            // The game loop has ended: a collection here disturbs nothing.
             heapBytesEnd = GC.GetTotalMemory(forceFullCollection: true),
             warnings = Log.WarningCount - m_WarningsAtStart,
             errors = Log.ErrorCount - m_ErrorsAtStart,
             window = !m_Options.headless,
             meter = m_Meter,
             runs = m_Runs.runs,
+            purchases = m_Runs.purchases,
             runInProgressDistance = m_Runs.runInProgressDistance,
+            runInProgressScore = m_Runs.runInProgressScore,
+            runInProgressCoins = m_Runs.runInProgressCoins,
+            spins = m_Spins.spins,
         };
         try { report.Write(m_Options.reportFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -12,10 +12,18 @@ public static class WindowFactory
     public static IWindowHost Open(HostOptions options, out string why)
     {
         var settings = GameSettings.Load(Application.persistentDataPath);
-        if (!RaylibWindow.Open(settings.windowWidth, settings.windowHeight, out why)) return current = null;
+        var display = PlayerSettings.current.display;
+        // The size the player left the window at wins over the configured one.
+        int w = display.windowWidth > 0 ? display.windowWidth : settings.windowWidth;
+        int h = display.windowHeight > 0 ? display.windowHeight : settings.windowHeight;
+        if (!RaylibWindow.Open(w, h, out why)) return current = null;
         // The host paces the frames itself, so a frame's work can be timed without raylib's wait in it.
         RaylibWindow.SetFrameCap(0);
+        RaylibWindow.Place(display.windowX, display.windowY);
         var host = new RaylibWindowHost();
+        host.display.frameCap = display.frameCap;
+        host.display.vsync = display.vsync;
+        host.display.fullscreen = display.fullscreen;
         host.renderer.quality = (GraphicsQuality)Math.Max(0, Array.IndexOf(GameSettings.GraphicsQualities, settings.graphicsQuality));
         return current = host;
     }
@@ -25,10 +33,11 @@ public static class WindowFactory
         readonly RaylibRenderer m_Renderer = new();
         readonly RaylibInput m_Input = new();
         readonly RaylibAudio m_Audio = new();
+        public readonly RaylibDisplay display = new();
 
         public RaylibWindowHost()
         {
-            backends = new Backends { renderer = m_Renderer, input = m_Input, audio = m_Audio };
+            backends = new Backends { renderer = m_Renderer, input = m_Input, audio = m_Audio, display = display };
             m_Renderer.contentRoot = Application.contentPath;
             m_Renderer.overlays.Add(new RaylibUiOverlay(Application.contentPath));
         }
@@ -36,13 +45,31 @@ public static class WindowFactory
         public Backends backends { get; }
         public RaylibRenderer renderer => m_Renderer;
         public void RequestScreenshot(string path) => m_Renderer.RequestScreenshot(path);
+        public int lastGlDraws => m_Renderer.lastGlDraws;
+        public long lastUploadedBytes => m_Renderer.lastUploadedBytes;
 
         public void Dispose()
         {
+            RememberWindow();
             m_Audio.Dispose();
             m_Renderer.Dispose();
             RaylibWindow.Close();
             current = null;
+        }
+
+        /// <summary>Keeps the window's place and size (not the fullscreen one) for the next start.</summary>
+        void RememberWindow()
+        {
+            var d = PlayerSettings.current.display;
+            d.fullscreen = display.fullscreen;
+            d.vsync = display.vsync;
+            d.frameCap = display.frameCap;
+            if (!d.fullscreen)
+            {
+                var (x, y, w, h) = RaylibWindow.Placement();
+                d.windowX = x; d.windowY = y; d.windowWidth = w; d.windowHeight = h;
+            }
+            PlayerSettings.current.Save();
         }
     }
 }

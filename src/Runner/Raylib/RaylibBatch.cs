@@ -11,6 +11,8 @@ internal sealed unsafe class RaylibBatch : IDisposable
 {
     const int k_Vertices = 48000;
     const int k_Indices = 96000;
+    // Position, texture coordinates, normal, colour and the two flags, as uploaded each frame.
+    const int k_VertexBytes = 3 * 4 + 2 * 4 + 3 * 4 + 4 + 2 * 4;
 
     sealed class Chunk
     {
@@ -112,7 +114,7 @@ internal sealed unsafe class RaylibBatch : IDisposable
     }
 
     /// <summary>Uploads what was added and draws it with <paramref name="material"/>.</summary>
-    public void Draw(RlMaterial material)
+    public void Draw(RlMaterial material, GlFrameCounter gl)
     {
         for (int c = 0; c < m_Chunks.Count; c++)
         {
@@ -133,6 +135,8 @@ internal sealed unsafe class RaylibBatch : IDisposable
                 vertexCount += ch.vertices;
             }
             RL.DrawMesh(m, material, Matrix4x4.Identity);
+            gl.Uploaded((long)ch.vertices * k_VertexBytes + ch.indices * sizeof(ushort));
+            gl.Draw();
             drawCalls++;
         }
     }

@@ -17,7 +17,7 @@ public sealed class RaylibFont : IDisposable
 
     public void Load()
     {
-        var codepoints = Codepoints();
+        var codepoints = LoadedCodepoints();
         var r = TryLoad(Folder + "DejaVuSans.ttf", codepoints);
         var b = TryLoad(Folder + "DejaVuSans-Bold.ttf", codepoints);
         if (r.HasValue)
@@ -45,13 +45,14 @@ public sealed class RaylibFont : IDisposable
         return f;
     }
 
-    /// <summary>ASCII, Latin-1 and the few symbols the screens use.</summary>
-    static int[] Codepoints()
+    /// <summary>ASCII, Latin-1 and the few symbols the screens use (the four arrows of the tutorial prompts among them).</summary>
+    public static int[] LoadedCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2192, 0x2605, 0x2620, 0x2665, 0x26A1, 0x2713, 0x00D7 });
+        list.AddRange(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2605, 0x2620, 0x2665, 0x26A1, 0x2713 });
         return list.ToArray();
     }
 

@@ -18,6 +18,9 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
     readonly Dictionary<Mesh, Entry> m_Entries = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Bytes sent to the GPU by uploads so far.</summary>
+    public long uploadedBytes { get; private set; }
+
     /// <summary>The entry for <paramref name="mesh"/>; uploads to the GPU only when asked.</summary>
     public Entry Get(Mesh mesh, bool needGpu)
     {
@@ -30,7 +33,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             m_Entries[mesh] = e;
             mesh.backendData = e;
         }
-        if (needGpu && e.gpu == null) e.gpu = Upload(mesh);
+        if (needGpu && e.gpu == null) { e.gpu = Upload(mesh); uploadedBytes += UploadSize(e.gpu); }
         return e;
     }
 
@@ -77,6 +80,14 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             result[s] = m;
         }
         return result;
+    }
+
+    static long UploadSize(RlMesh[] parts)
+    {
+        long bytes = 0;
+        for (int i = 0; i < parts.Length; i++)
+            bytes += parts[i].VertexCount * (3 * 4 + 3 * 4 + 2 * 4 + 4 + 2 * 4) + parts[i].TriangleCount * 3 * sizeof(ushort);
+        return bytes;
     }
 
     static void Unload(Entry e)

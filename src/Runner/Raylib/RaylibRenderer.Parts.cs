@@ -103,6 +103,7 @@ public sealed unsafe partial class RaylibRenderer
             float glow = mat == null ? 0f : mat.unlit ? 1f : mat.emissive;
             SetVec2(m_LocDrawFlags, new Vector2(mat != null && mat.blinking ? 1f : 0f, glow));
             RL.DrawMesh(entry.gpu[s], m_Material, model);
+            m_Gl.Draw();
             calls++;
         }
         if (reversed) Rlgl.SetCullFace(1);
@@ -156,7 +157,6 @@ public sealed unsafe partial class RaylibRenderer
         m_ScreenshotPath = null;
         try
         {
-            Rlgl.DrawRenderBatchActive();
             string dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = RL.LoadImageFromScreen();

@@ -79,7 +79,7 @@ public sealed unsafe partial class RaylibRenderer
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        m_Planar.Draw(m_Material);
+        m_Planar.Draw(m_Material, m_Gl);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Gl.Disable(Gl.StencilTest);
@@ -88,7 +88,7 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>Draws depth from the sun for what this frame batched and tells the world shader where
     /// to find it. Returns the draw calls it made.</summary>
-    int DrawShadowMap(Vec3 eye, Vec3 fwd)
+    int DrawShadowMap(Vec3 eye, Vec3 fwd, int width, int height)
     {
         bool on = quality == GraphicsQuality.High && m_Shader.Id != 0;
         if (on && m_Shadows == null) m_Shadows = new RaylibShadowMap(ShadowMapSize);
@@ -102,7 +102,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         m_Shadows.Fit(Mirror(eye), Mirror(fwd), m_GlSunDir);
         m_Shadows.Begin();
-        m_Opaque.Draw(m_Shadows.material);
+        m_Opaque.Draw(m_Shadows.material, m_Gl);
         int calls = m_Opaque.drawCalls;
         for (int i = 0; i < m_Direct.Count; i++)
         {

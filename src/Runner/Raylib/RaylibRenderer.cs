@@ -22,8 +22,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly RaylibMeshCache m_Meshes = new();
     readonly RaylibBatch m_Opaque = new();
     readonly RaylibBatch m_Effects = new();
+    readonly GlFrameCounter m_Gl = new();
     readonly RaylibBatch m_Flat = new();
     readonly List<MeshRenderer> m_Direct = new(256);
+    readonly List<Engine.Camera> m_TextureCameras = new();
     readonly Dictionary<string, Texture2D> m_Textures = new();
     readonly Mesh m_ParticleCube = MeshBuilder.Cube(1f);
     readonly Mesh m_ParticleQuad = MeshBuilder.Quad(1f, 1f);
@@ -42,6 +44,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public int lastVertices { get; private set; }
     /// <summary>Particles drawn in the last frame.</summary>
     public int lastParticles { get; private set; }
+    /// <summary>OpenGL draw calls and bytes uploaded to GPU buffers in the last frame, everything included.</summary>
+    public int lastGlDraws => m_Gl.lastDraws;
+    public long lastUploadedBytes => m_Gl.lastUploadedBytes;
     /// <summary>Milliseconds spent building and submitting the last frame, and in total with the buffer swap.</summary>
     public double lastSubmitMs { get; private set; }
     public double lastFrameMs { get; private set; }
@@ -60,6 +65,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Material = RL.LoadMaterialDefault();
         if (m_Shader.Id != 0) m_Material.Shader = m_Shader;
         FindLocations();
+        m_Gl.Install();
         if (m_Shader.Id != 0) FindShadowLocations();
         m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Planar.Reserve(1); m_Effects.Reserve(1);
     }
@@ -70,10 +76,31 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = RenderScene.For(world);
         var cam = Engine.Camera.GetMain(world);
+        m_Gl.BeginFrame();
+        long meshBytes = m_Meshes.uploadedBytes;
+        int offCalls = 0, offVerts = 0;
+        Engine.Camera.GetTextureCameras(world, m_TextureCameras);
+        for (int i = 0; i < m_TextureCameras.Count; i++)
+        {
+            // Pictures for the interface (a preview model) are drawn first, so the overlay shows this frame's.
+            var tc = m_TextureCameras[i];
+            var target = RaylibRenderTargets.Get(tc.targetTexture);
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(ToRl(tc.backgroundColor));
+            DrawWorld(world, scene, tc, tc.targetTexture.width, tc.targetTexture.height, offscreen: true);
+            RL.EndTextureMode();
+            offCalls += lastDrawCalls;
+            offVerts += lastVertices;
+        }
         RL.BeginDrawing();
-        if (cam == null) RL.ClearBackground(ToRl(scene.settings.fogColor));
-        else DrawWorld(world, scene, cam);
+        if (cam == null) { RL.ClearBackground(ToRl(scene.settings.fogColor)); lastDrawCalls = lastVertices = 0; }
+        else DrawWorld(world, scene, cam, width, height, offscreen: false);
+        lastDrawCalls += offCalls;
+        lastVertices += offVerts;
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(world, width, height);
+        m_Gl.FlushBatch();
+        m_Gl.Uploaded(m_Meshes.uploadedBytes - meshBytes);
+        m_Gl.EndFrame();
         if (m_ScreenshotPath != null) SaveScreenshot();
         long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
@@ -81,11 +108,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         lastFrameMs = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
-    void DrawWorld(World world, RenderScene scene, Engine.Camera cam)
+    void DrawWorld(World world, RenderScene scene, Engine.Camera cam, int width, int height, bool offscreen)
     {
-        cam.UpdatePlacement(world.time.unscaledDeltaTime);
         var s = scene.settings;
-        DrawSky(s, cam, scene.globals.Get(m_CurveId));
+        if (!offscreen)
+        {
+            cam.UpdatePlacement(world.time.unscaledDeltaTime);
+            DrawSky(s, cam, scene.globals.Get(m_CurveId));
+            m_Gl.FlushBatch();
+        }
 
         Vec3 eye = cam.transform.position, fwd = cam.transform.forward, up = cam.transform.up;
         var view = new Camera3D(Mirror(eye), Mirror(eye + fwd), Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
@@ -132,17 +163,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             if (planar && caster && depth < PlanarShadowReach && toCentre.Y + eye.Y - radius < 2.5f)
                 AddPlanarShadow(mesh, entry.vertexSubMesh, model);
         }
-        int shadowCalls = DrawShadowMap(eye, fwd);
-        m_Flat.Draw(m_Material);
+        int shadowCalls = DrawShadowMap(eye, fwd, width, height);
+        m_Flat.Draw(m_Material, m_Gl);
         shadowCalls += DrawPlanarShadows();
-        m_Opaque.Draw(m_Material);
+        m_Opaque.Draw(m_Material, m_Gl);
         int calls = m_Opaque.drawCalls + m_Flat.drawCalls + shadowCalls, verts = m_Opaque.vertexCount + m_Flat.vertexCount + m_Planar.vertexCount;
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
 
         AddParticles(scene, cam);
-        m_Effects.Draw(m_Material);
+        m_Effects.Draw(m_Material, m_Gl);
         lastDrawCalls = calls + m_Effects.drawCalls;
         lastVertices = verts + m_Effects.vertexCount;
+        m_Gl.FlushBatch();
         RL.EndMode3D();
     }
 
@@ -165,12 +197,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Meshes.Dispose();
         m_Opaque.Dispose();
         m_Effects.Dispose();
+        m_Gl.Dispose();
         m_Flat.Dispose();
         m_Planar.Dispose();
         m_Shadows?.Dispose();
         m_Shadows = null;
         foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
         m_Textures.Clear();
+        RaylibRenderTargets.Dispose();
         if (m_Ready && m_Shader.Id != 0) RL.UnloadShader(m_Shader);
         m_Ready = false;
     }

@@ -30,9 +30,19 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
     {
         if (!m_FontLoaded) { m_Font.Load(); m_FontLoaded = true; }
         UiRenderer.Collect(world, m_Commands);
+        bool scissor = false;
+        RectF clip = default;
         for (int i = 0; i < m_Commands.Count; i++)
         {
             var c = m_Commands[i];
+            // Masked widgets (scroll views) are cut to their mask with the scissor.
+            if (c.clipped != scissor || (c.clipped && !c.clip.Equals(clip)))
+            {
+                if (scissor) RL.EndScissorMode();
+                scissor = c.clipped;
+                clip = c.clip;
+                if (scissor) RL.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+            }
             Rlgl.PushMatrix();
             Rlgl.Translatef(c.center.X, c.center.Y, 0);
             if (c.rotation != 0) Rlgl.Rotatef(c.rotation, 0, 0, 1);
@@ -40,6 +50,7 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
             else DrawShape(c);
             Rlgl.PopMatrix();
         }
+        if (scissor) RL.EndScissorMode();
     }
 
     static RColor C(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -127,6 +138,14 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
 
     void DrawTexture(in UiDrawCommand c, RColor col, Rectangle local)
     {
+        if (c.renderTexture != null)
+        {
+            // A camera's picture is stored bottom-up: read it with a negative height.
+            if (!RaylibRenderTargets.TryGet(c.renderTexture, out var rt)) return;
+            var whole = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+            RL.DrawTexturePro(rt.Texture, whole, local, Vector2.Zero, 0, col);
+            return;
+        }
         var tex = TextureFor(c.sprite);
         if (!RL.IsTextureValid(tex)) { RL.DrawRectangleRec(local, col); return; }
         var src = new Rectangle(c.uv.x * tex.Width, c.uv.y * tex.Height, c.uv.width * tex.Width, c.uv.height * tex.Height);

@@ -44,6 +44,22 @@ public static unsafe class RaylibWindow
     /// <summary>Frames per second raylib waits for at the end of each frame; 0 leaves the pacing to the caller.</summary>
     public static void SetFrameCap(int fps) => Raylib_cs.Raylib.SetTargetFPS(fps);
 
+    /// <summary>Moves the window to a remembered place, when there is one and it is on a monitor.</summary>
+    public static void Place(int x, int y)
+    {
+        if (x < 0 || y < 0) return;
+        int m = Raylib_cs.Raylib.GetCurrentMonitor();
+        if (x > Raylib_cs.Raylib.GetMonitorWidth(m) - 50 || y > Raylib_cs.Raylib.GetMonitorHeight(m) - 50) return;
+        Raylib_cs.Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>The window's position and size in screen pixels.</summary>
+    public static (int x, int y, int width, int height) Placement()
+    {
+        var p = Raylib_cs.Raylib.GetWindowPosition();
+        return ((int)p.X, (int)p.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+    }
+
     public static void Close()
     {
         if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();

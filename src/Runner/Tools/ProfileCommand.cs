@@ -56,10 +56,29 @@ public static class ProfileCommand
     static int Migrate(string path, TextWriter stdout, TextWriter stderr)
     {
         if (!File.Exists(path)) { stderr.WriteLine("No save file at " + path + "."); return 1; }
-        PlayerData.Create();
-        if (!PlayerData.instance.TrySave()) { stderr.WriteLine("Unable to write " + path + "."); return 1; }
-        stdout.WriteLine("Saved " + path + " as version 16.");
-        return 0;
+        string problem = null;
+        try
+        {
+            PlayerData.ReadFile(path, out int version);
+            if (version <= 5) problem = "version " + version + " is too old to read";
+        }
+        catch (InvalidDataException e) { problem = e.Message; }
+        if (problem == null)
+        {
+            PlayerData.Create();
+            if (!PlayerData.instance.TrySave()) { stderr.WriteLine("Unable to write " + path + "."); return 1; }
+            stdout.WriteLine("Saved " + path + " as version 16.");
+            return 0;
+        }
+        // The game's own load decides (the backup, else a new profile); say what it did.
+        using (var log = Log.StartCapture())
+        {
+            PlayerData.Create();
+            foreach (var l in log.Lines)
+                if (l.Level >= LogLevel.Warning) stderr.WriteLine(l.Text);
+        }
+        stderr.WriteLine("The save file " + path + " could not be migrated as it was (" + problem + ").");
+        return 1;
     }
 
     static int New(string path, TextWriter stdout, TextWriter stderr)

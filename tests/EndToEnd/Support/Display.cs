@@ -28,31 +28,45 @@ public static class Display
             if (s_Display != null || s_Unavailable != null) return;
             var existing = Environment.GetEnvironmentVariable("DISPLAY");
             if (!string.IsNullOrEmpty(existing)) { s_Display = existing; return; }
-            var xvfb = FindOnPath("Xvfb");
-            if (xvfb == null) { s_Unavailable = "no DISPLAY and no Xvfb on PATH: window tests skipped"; return; }
-            // Xvfb picks a free display itself and writes its number on the given descriptor.
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.StandardError.ReadToEndAsync();
-            var line = p.StandardOutput.ReadLineAsync();
-            if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var n) && !p.HasExited)
-            {
-                s_Xvfb = p;
-                s_Display = $":{n}";
-                // A polite stop lets Xvfb remove its socket and lock file.
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => { if (!s_Xvfb.HasExited) kill(s_Xvfb.Id, 15); };
-                return;
-            }
-            try { p.Kill(); } catch (InvalidOperationException) { }
-            s_Unavailable = "Xvfb could not be started: window tests skipped";
+            if (FindOnPath("Xvfb") == null) { s_Unavailable = "no DISPLAY and no Xvfb on PATH: window tests skipped"; return; }
+            s_Xvfb = StartPrivate(1280, 720, out s_Display);
+            if (s_Xvfb == null) { s_Unavailable = "Xvfb could not be started: window tests skipped"; return; }
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(s_Xvfb);
         }
+    }
+
+    /// <summary>A private Xvfb screen of the given size, for a test that needs the display to itself;
+    /// null when Xvfb is missing or fails.</summary>
+    public static Process StartPrivate(int width, int height, out string name)
+    {
+        name = null;
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null) return null;
+        // Xvfb picks a free display itself and writes its number on the given descriptor.
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.StandardError.ReadToEndAsync();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var n) && !p.HasExited)
+        {
+            name = $":{n}";
+            return p;
+        }
+        try { p.Kill(); } catch (InvalidOperationException) { }
+        return null;
+    }
+
+    /// <summary>A polite stop lets Xvfb remove its socket and lock file.</summary>
+    public static void Stop(Process xvfb)
+    {
+        if (xvfb != null && !xvfb.HasExited) kill(xvfb.Id, 15);
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
-    static string FindOnPath(string exe)
+    public static string FindOnPath(string exe)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
@@ -67,6 +81,16 @@ public static class Display
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        var why = Display.UnavailableReason;
+        if (why != null) Skip = why;
+    }
+}
+
+/// <summary>A window test with cases, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         var why = Display.UnavailableReason;
         if (why != null) Skip = why;

@@ -10,8 +10,11 @@ public sealed class Screenshot : IDisposable
     public int width => m_Image.Width;
     public int height => m_Image.Height;
 
+    public readonly string path;
+
     public Screenshot(string path)
     {
+        this.path = path;
         if (!File.Exists(path)) throw new Xunit.Sdk.XunitException($"no screenshot at {path}");
         m_Image = RL.LoadImage(path);
         if (m_Image.Width == 0) throw new Xunit.Sdk.XunitException($"{path} is not a readable image");

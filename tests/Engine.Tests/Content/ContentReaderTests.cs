@@ -18,6 +18,9 @@ public class ContentReaderTests : IDisposable
 #pragma warning restore CS0169
         public AssetReference later;
         public enum Mode { Slow, Fast }
+        /// <summary>An inline record whose own field is called "type".</summary>
+        public struct Prize { public Mode type; public int value; }
+        public List<Prize> prizes = new();
     }
 
     readonly string m_Root = Directory.CreateTempSubdirectory("horde-content-").FullName;
@@ -45,7 +48,8 @@ public class ContentReaderTests : IDisposable
         {
           "name": "Wheel", "tag": "Enemy",
           "components": [ { "type": "Spinner", "pivot": "#Hub", "partner": "#Hub/Rim", "spawnables": ["@coin", "#Hub"],
-                            "tint": "#ff8000", "axis": [0, 1, 0], "mode": "Fast", "m_Secret": 4.5, "later": "@coin" } ],
+                            "tint": "#ff8000", "axis": [0, 1, 0], "mode": "Fast", "m_Secret": 4.5, "later": "@coin",
+                            "prizes": [ { "type": "Fast", "value": 3 }, { "type": "Slow", "value": 7 } ] } ],
           "children": [
             { "name": "Hub", "position": [1, 0, 0], "children": [
                 { "name": "Rim", "rotation": [0, 90, 0], "components": [ { "type": "Spinner", "partner": "#" } ] } ] }
@@ -75,6 +79,7 @@ public class ContentReaderTests : IDisposable
         Assert.Equal(Spinner.Mode.Fast, s.mode);
         Assert.Equal(4.5f, s.secret);
         Assert.Equal("coin", s.later.key);
+        Assert.Equal(new[] { (Spinner.Mode.Fast, 3), (Spinner.Mode.Slow, 7) }, s.prizes.Select(p => (p.type, p.value)));
         Assert.Equal("Enemy", wheel.tag);
         Assert.Equal(8, content.LoadTemplate("coin").layer);
     }

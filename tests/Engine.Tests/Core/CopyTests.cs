@@ -52,6 +52,63 @@ public class CopyTests
         Assert.Same(child, h.child);
     }
 
+    public sealed class Worker : Component
+    {
+        public int capacity = 3;
+        public List<int> authoredList = new();
+        [Authored] int m_Speed = 1;
+        [NonSerialized] public List<string> seenThisRun = new();
+        [CarriedToCopies] int m_Calibration = -1;
+        readonly Queue<int> m_Jobs = new();
+        readonly HashSet<string> m_Seen = new();
+        readonly Dictionary<int, string> m_Cache = new();
+        int m_Done;
+        TaskHandle m_Handle;
+
+        public int speed { get => m_Speed; set => m_Speed = value; }
+        public int calibration { get => m_Calibration; set => m_Calibration = value; }
+        public Queue<int> jobs => m_Jobs;
+        public HashSet<string> seen => m_Seen;
+        public Dictionary<int, string> cache => m_Cache;
+        public int done { get => m_Done; set => m_Done = value; }
+        public TaskHandle handle { get => m_Handle; set => m_Handle = value; }
+    }
+
+    static System.Collections.IEnumerator Forever() { while (true) yield return null; }
+
+    [Fact]
+    public void A_copy_of_a_live_object_takes_its_authored_fields_and_builds_its_own_run_time_state()
+    {
+        var w = new World();
+        var live = w.CreateObject("worker");
+        var o = live.AddComponent<Worker>();
+        o.capacity = 9; o.speed = 4; o.calibration = 12;
+        o.authoredList.Add(5);
+        o.seenThisRun.Add("coin");
+        o.jobs.Enqueue(1); o.seen.Add("a"); o.cache[1] = "x"; o.done = 6;
+        o.handle = o.StartTask(Forever());
+        o.enabled = false;
+
+        var c = w.Instantiate(live, Vec3.Zero, Quat.Identity).GetComponent<Worker>();
+        Assert.Equal((9, 4, 12), (c.capacity, c.speed, c.calibration));
+        Assert.Equal(new[] { 5 }, c.authoredList);
+        Assert.NotSame(o.authoredList, c.authoredList);
+        Assert.False(c.enabled, "the enabled switch is authored too");
+        // Run-time state is what a new component has: empty, unshared, unstarted.
+        Assert.Empty(c.seenThisRun);
+        Assert.Empty(c.jobs);
+        Assert.Empty(c.seen);
+        Assert.Empty(c.cache);
+        Assert.Equal(0, c.done);
+        Assert.Null(c.handle);
+        Assert.NotSame(o.jobs, c.jobs);
+        Assert.NotSame(o.seen, c.seen);
+        c.jobs.Enqueue(2);
+        c.seen.Add("b");
+        Assert.Equal(new[] { 1 }, o.jobs);
+        Assert.Equal(new[] { "a" }, o.seen);
+    }
+
     [Fact]
     public void Set_parent_keeps_world_placement_or_local_placement()
     {

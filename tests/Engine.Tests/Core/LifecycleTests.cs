@@ -37,6 +37,49 @@ public class LifecycleTests
         Assert.Empty(world.roots);
     }
 
+    sealed class Diary : Component
+    {
+        public List<string> log = new();
+        protected override void OnCreate() => log.Add("create");
+        protected override void OnEnable() => log.Add("enable");
+        protected override void OnFirstFrame() => log.Add("first");
+        protected override void OnDisable() => log.Add("disable");
+        protected override void OnDestroyed() => log.Add("destroyed");
+    }
+
+    [Fact]
+    public void Each_stage_is_passed_once_whatever_the_order_of_switches()
+    {
+        var world = new World();
+        var d = world.CreateObject("d").AddComponent<Diary>();
+        // Switched off before its first frame: the first frame waits for it to come back.
+        d.enabled = false;
+        world.Step(0.016f);
+        d.enabled = true;
+        world.Step(0.016f);
+        d.enabled = false;
+        d.enabled = true;
+        world.Step(0.016f);
+        Assert.Equal(new[] { "create", "enable", "disable", "enable", "first", "disable", "enable" }, d.log);
+
+        // A copy of a started component lives its own life from the start.
+        var copy = world.Instantiate(d.sceneObject, Vec3.Zero, Quat.Identity).GetComponent<Diary>();
+        copy.log.Clear();
+        world.Step(0.016f);
+        world.Destroy(copy.sceneObject);
+        world.Step(0.016f);
+        Assert.Equal(new[] { "first", "disable", "destroyed" }, copy.log);
+
+        // An object that was never active is never created, so it has nothing to tear down.
+        var asleep = new SceneObject("asleep");
+        asleep.SetActive(false);
+        var never = asleep.AddComponent<Diary>();
+        world.Adopt(asleep);
+        world.Destroy(asleep);
+        world.Step(0.016f);
+        Assert.Empty(never.log);
+    }
+
     sealed class DestroysPartner : Component
     {
         public Component partner;

@@ -144,3 +144,49 @@ public class PointerTests
         public void OnPointerUp(in PointerData p) => events.Add("up");
     }
 }
+
+/// <summary>An idle pointer is not hit-tested again every frame; what it is over still follows
+/// presses, moves and widgets that go away.</summary>
+public class IdlePointerTests
+{
+    sealed class HoverLog : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> events = new();
+        public void OnPointerEnter(in PointerData d) => events.Add("enter " + sceneObject.name);
+        public void OnPointerExit(in PointerData d) => events.Add("exit " + sceneObject.name);
+    }
+
+    [Fact]
+    public void Hover_follows_moves_and_a_hovered_widget_switched_off_under_a_still_pointer()
+    {
+        var ui = new UiTestScene();
+        var a = ui.Button("a", pos: new Vec2(-300, 0)).sceneObject.AddComponent<HoverLog>();
+        var b = ui.Button("b", pos: new Vec2(300, 0)).sceneObject.AddComponent<HoverLog>();
+        var es = ui.world.Find("UiEventSystem").GetComponent<UiEventSystem>();
+        ui.input.PointerMove(UiTestScene.Center(a));
+        ui.Step(3);
+        Assert.Same(a.sceneObject, es.hovered);
+        ui.input.PointerMove(UiTestScene.Center(b));
+        ui.Step(3);
+        Assert.Equal(new[] { "enter a", "exit a" }, a.events);
+        Assert.Equal(new[] { "enter b" }, b.events);
+        b.sceneObject.SetActive(false);
+        ui.Step(2);
+        Assert.Null(es.hovered);
+        Assert.False(UiEventSystem.Raycast(ui.world, UiTestScene.Center(a)) == null, "a is still there to be found");
+    }
+
+    [Fact]
+    public void A_press_on_a_widget_that_appeared_under_a_still_pointer_clicks_it()
+    {
+        var ui = new UiTestScene();
+        var clicks = new List<string>();
+        ui.input.PointerMove(new Vec2(640, 360));
+        ui.Step(5);
+        var late = ui.Button("late");
+        late.onClick.AddListener(() => clicks.Add("late"));
+        ui.Step(5);
+        ui.Tap(new Vec2(640, 360));
+        Assert.Equal(new[] { "late" }, clicks);
+    }
+}

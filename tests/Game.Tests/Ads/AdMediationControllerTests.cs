@@ -92,13 +92,15 @@ public sealed class AdMediationControllerTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_available_raises_nothing_and_leaves_the_blocker_down()
+    public void Nothing_available_answers_not_rewarded_on_the_next_frame_and_leaves_the_blocker_down()
     {
         m_Sdk.available = false;
         using var log = Log.StartCapture();
         m_Ads.ShowRewarded(AdMediationController.AdType.ROULETTE_VIDEO);
-        m_Scope.Run(3);
+        // Not inside the request itself: the caller finishes its press first.
         Assert.Empty(m_Outcomes);
+        m_Scope.Run(3);
+        Assert.Equal(new[] { ("rouletteVideo", false) }, m_Outcomes);
         Assert.False(m_Blocker.activeSelf);
         Assert.DoesNotContain(m_Sdk.calls, c => c.StartsWith("showRewarded"));
         Assert.DoesNotContain("play_reward_ad", SentEvents());
@@ -173,6 +175,29 @@ public sealed class AdMediationControllerTests : IDisposable
         m_Now = m_Now.AddSeconds(40);
         m_Ads.ShowInterstitial();
         Assert.Equal(1, m_Sdk.Count("loadInterstitial"));
+    }
+
+    [Theory]
+    [InlineData(",")]
+    [InlineData("·")]
+    [InlineData(".")]
+    public void Pacing_log_line_writes_its_numbers_the_same_in_every_culture(string decimalSeparator)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        // The build runs without culture data, so a regional number format is made by hand.
+        var regional = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        regional.NumberFormat.NumberDecimalSeparator = decimalSeparator;
+        System.Globalization.CultureInfo.CurrentCulture = regional;
+        try
+        {
+            SetRemote("FirstInterstitialAfterSeconds", 60);
+            using var log = Log.StartCapture();
+            m_Now = m_Now.AddSeconds(1234.5);
+            m_Ads.ShowInterstitial();
+            Assert.True(log.Has(LogLevel.Debug, "canStart: True secondsFromLastInterstitial: 1234.5 time: 60"),
+                string.Join("\n", log.Lines.Select(l => l.Text)));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
     }
 
     [Fact]

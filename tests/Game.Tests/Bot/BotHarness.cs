@@ -12,13 +12,18 @@ public sealed class BotHarness : IDisposable
     public readonly AutoplayBot bot;
     public readonly RunReport runs = new();
     public readonly RunReportMeter meter = new();
+    public readonly SpinReport spins = new();
+    /// <summary>Answer every advert the game asks for as watched to the end, a frame later.</summary>
+    public bool watchAdverts;
+    int m_AdvertsAnswered;
     int m_Frame;
     bool m_AnalyticsAnswered;
 
-    public BotHarness(int seed = 5, string revive = "decline", string afterRun = "menu")
+    public BotHarness(int seed = 5, string revive = "decline", string afterRun = "menu", string adOffers = "skip")
     {
-        var options = HostOptions.Parse(new[] { "--autoplay", "--seed", seed.ToString(), "--revive", revive, "--after-run", afterRun }, out var error);
+        var options = HostOptions.Parse(new[] { "--autoplay", "--seed", seed.ToString(), "--revive", revive, "--after-run", afterRun, "--ad-offers", adOffers }, out var error);
         Assert.Null(error);
+        spins.Attach();
         bot = new AutoplayBot(host.world, host.input, options);
         host.world.scenes.LoadSceneNow("Boot");
     }
@@ -32,6 +37,7 @@ public sealed class BotHarness : IDisposable
         host.Step();
         meter.EndFrame(host.world, timed: false);
         runs.AfterFrame();
+        if (watchAdverts) AnswerAdverts();
         // The analytics SDK answers its readiness check once the title screen asked, as a device does.
         if (!m_AnalyticsAnswered && bot.phase == AutoplayScreens.Title) { m_AnalyticsAnswered = true; host.AnalyticsReady(); }
         m_Frame++;
@@ -54,5 +60,19 @@ public sealed class BotHarness : IDisposable
         for (int i = 0; i < frames; i++) Frame();
     }
 
-    public void Dispose() => host.Dispose();
+    void AnswerAdverts()
+    {
+        var asked = host.ads.calls.Where(c => c.StartsWith("showRewarded:")).ToList();
+        for (; m_AdvertsAnswered < asked.Count; m_AdvertsAnswered++)
+        {
+            host.ads.RaiseRewarded(asked[m_AdvertsAnswered]["showRewarded:".Length..]);
+            host.ads.RaiseClosed();
+        }
+    }
+
+    public void Dispose()
+    {
+        spins.Detach();
+        host.Dispose();
+    }
 }

@@ -82,6 +82,9 @@ public class CharacterContactTests : IDisposable
         try { RunInto(); }
         finally { CharacterCollider.ShowPremiumMessage -= listener; }
         Assert.Equal(6, PlayerData.instance.premium);
+        // On disk at once, without a save of the game's own: a process killed now keeps it.
+        Assert.True(PlayerData.WaitForBackgroundSaves());
+        Assert.Equal(6, PlayerData.ReadFile(PlayerData.instance.saveFile, out _).premium);
         Assert.Equal(1, C.premium);
         Assert.Equal(0, C.coins);
         Assert.True(pickup.isDestroyed);

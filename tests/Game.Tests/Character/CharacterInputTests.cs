@@ -1,4 +1,5 @@
 using HordeRunner.Engine;
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Character;
 
@@ -80,7 +81,7 @@ public class CharacterInputTests : IDisposable
         player.AddComponent<Rigidbody>();
         var c = player.AddComponent<CharacterInputController>();
         var volume = world.CreateObject("Volume", player.transform);
-        c.characterCollider = volume.AddComponent<CharacterCollider>();
+        c.characterCollider = volume.AddComponent<CharacterCollider>().WithKnockOut();
         c.trackManager = track;
         c.Init();
         c.Begin();

@@ -1,5 +1,6 @@
 using System.Reflection;
 using HordeRunner.Engine;
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Character;
 
@@ -52,7 +53,7 @@ public sealed class CharacterRig : IDisposable
         trigger.size = new Vec3(0.5f, 1f, 0.5f);
         trigger.center = new Vec3(0, 0.5f, 0);
         volume.AddComponent<AudioSource>();
-        contacts = volume.AddComponent<CharacterCollider>();
+        contacts = volume.AddComponent<CharacterCollider>().WithKnockOut();
         contacts.controller = controller;
         contacts.coinSound = contacts.premiumSound = contacts.zombieKillSound = clip;
         controller.characterCollider = contacts;

@@ -7,10 +7,27 @@ namespace HordeRunner.Game.Tests.Content;
 /// known fields, resolvable "#path" and "@key" references, and no file left out of the catalogue.</summary>
 public class ContentLintTests
 {
-    static Engine.Content Load()
+    static Engine.Content Load(string root = null)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-        return new Engine.Content(Application.contentPath);
+        return new Engine.Content(root ?? Application.contentPath);
+    }
+
+    /// <summary>Reads every catalogue entry and builds every scene of <paramref name="root"/>; the problems found.</summary>
+    public static List<string> Lint(string root)
+    {
+        var content = Load(root);
+        foreach (var e in content.catalogue.entries)
+        {
+            if (content.IsTemplate(e.key)) content.LoadTemplate(e.key);
+            else content.LoadAsset(e.key, typeof(Asset));
+        }
+        foreach (var file in Directory.GetFiles(Path.Combine(content.root, "scenes"), "*.json"))
+        {
+            var it = content.Build(Path.GetFileNameWithoutExtension(file), new List<SceneObject>());
+            while (it.MoveNext()) { }
+        }
+        return content.problems;
     }
 
     [Fact]
@@ -24,7 +41,7 @@ public class ContentLintTests
             if (content.IsTemplate(e.key)) Assert.NotNull(content.LoadTemplate(e.key));
             else Assert.NotNull(content.LoadAsset(e.key, typeof(Asset)));
         }
-        Assert.Empty(content.problems);
+        Assert.True(content.problems.Count == 0, string.Join("\n", content.problems));
     }
 
     [Fact]
@@ -40,7 +57,7 @@ public class ContentLintTests
             while (it.MoveNext()) { }
             Assert.NotEmpty(roots);
         }
-        Assert.Empty(content.problems);
+        Assert.True(content.problems.Count == 0, string.Join("\n", content.problems));
     }
 
     [Fact]
@@ -66,7 +83,9 @@ public class ContentLintTests
             .Select(Path.GetFullPath)
             .Where(f => !known.Contains(f)
                 && !f.StartsWith(Path.Combine(root, "scenes") + Path.DirectorySeparatorChar)
-                && !f.StartsWith(Path.Combine(root, "audio") + Path.DirectorySeparatorChar))
+                && !f.StartsWith(Path.Combine(root, "audio") + Path.DirectorySeparatorChar)
+                // The shipped answers of the local outside services, read by them rather than the catalogue.
+                && !f.StartsWith(Path.Combine(root, "services") + Path.DirectorySeparatorChar))
             .Select(f => Path.GetRelativePath(root, f))
             .ToList();
         Assert.True(strays.Count == 0, "not in the catalogue: " + string.Join(", ", strays));

@@ -26,7 +26,8 @@ public sealed class RunAgainTests : IDisposable
         m_Host.StepUntil(() => GameManager.instance.topState is GameOverState, 20, "the summary") ;
         m_Host.StepSeconds(3);
         ((GameOverState)GameManager.instance.topState).RunAgain();
-        Assert.IsType<GameState>(GameManager.instance.topState);
+        // The level is rebuilt behind the curtain before the new run takes over.
+        m_Host.StepUntil(() => GameManager.instance.topState is GameState, 10, "the new run after the rebuild");
         m_Host.StepUntil(() => track.isMoving, 10, "the second run to start moving");
         float d0 = track.worldDistance;
         m_Host.StepSeconds(2);

@@ -56,7 +56,9 @@ public sealed class AudioRoutingTests : IDisposable
         so.AddComponent<AssignOutputChannel>().mixerGroup = "Music";
         Host.Step();
         Assert.Null(so.GetComponent<AssignOutputChannel>());
-        Assert.True(Host.log.Contains(LogLevel.Error, "That object don't have any audio source, can't change it's output"));
+        var line = Assert.Single(Host.log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal("That object don't have any audio source, can't change it's output", line.Text);
+        Assert.Same(so, line.Context);
     }
 
     [Fact]

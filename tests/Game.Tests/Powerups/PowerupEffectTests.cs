@@ -22,6 +22,27 @@ public class PowerupEffectTests : IDisposable
         Assert.Equal(plain, p.probe.multiplier);
     }
 
+    [Theory]
+    // How the doubler stops before its shipped effect has arrived: the character's death, or its own end.
+    [InlineData("death")]
+    [InlineData("ended")]
+    [InlineData("none")]
+    public void A_doubler_that_ends_before_its_effect_arrives_leaves_no_doubling_behind(string end)
+    {
+        p.world.UseContent(new Engine.Content(Application.contentPath));
+        p.Frame();
+        var doubler = p.Make<Score2Multiplier>(5f);
+        doubler.ActivatedParticleReference = new AssetReference("Score2MultiplierEffect");
+        p.character.UseConsumable(doubler);
+        if (end == "death") p.character.CleanConsumable();
+        else if (end == "ended") doubler.Ended(p.character);
+        p.Seconds(0.5f);
+        Assert.Equal(end == "none" ? 2 : 1, p.probe.multiplier);
+        // Nor in a later run.
+        p.Seconds(6f);
+        Assert.Equal(1, p.probe.multiplier);
+    }
+
     [Fact]
     public void A_second_doubler_extends_the_first_instead_of_stacking()
     {

@@ -104,6 +104,26 @@ public class ProfileCommandTests : ProfileTestBase
         Assert.Equal(-10f, p.masterVolume);
     }
 
+    [Theory]
+    [InlineData("garbage", false)]
+    [InlineData("garbage", true)]
+    [InlineData("too-old", false)]
+    public void MigrateOfAnUnreadableSaveSaysWhatHappenedAndFails(string kind, bool backup)
+    {
+        var bad = kind == "too-old" ? SaveBytes.Full(3).ToArray() : new byte[] { 16, 0, 0, 0, 5, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0x7F };
+        File.WriteAllBytes(savePath, bad);
+        if (backup) File.WriteAllBytes(savePath + ".bak", SaveBytes.Full(16).ToArray());
+        var (code, stdout, stderr) = Run("profile", "migrate", "--data-dir", dataDir);
+        Assert.NotEqual(0, code);
+        Assert.DoesNotContain("as version 16", stdout);
+        Assert.Contains("could not be migrated", stderr);
+        var aside = Directory.GetFiles(dataDir, kind == "too-old" ? "save.bin.old-*" : "save.bin.damaged-*").Single();
+        Assert.Contains(aside, stderr);
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+        Assert.Contains(backup ? "loaded the backup" : "started a new profile", stderr);
+        Assert.Equal(backup ? 1234 : 0, PlayerData.ReadFile(savePath, out _).coins);
+    }
+
     [Fact]
     public void NewResetsTheProfile()
     {

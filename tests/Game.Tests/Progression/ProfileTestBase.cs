@@ -8,9 +8,10 @@ public abstract class ProfileTestBase : IDisposable
     protected readonly string dataDir;
     protected string savePath => dataDir + "/save.bin";
 
-    protected ProfileTestBase()
+    /// <param name="root">Folder for the data folder; the system's temporary folder by default.</param>
+    protected ProfileTestBase(string root = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "hr-profile-" + Guid.NewGuid().ToString("N"));
+        dataDir = Path.Combine(root ?? Path.GetTempPath(), "hr-profile-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         Application.persistentDataPath = dataDir;
         PlayerData.DiscardInstance();

@@ -1,5 +1,6 @@
 using System.Collections;
 using HordeRunner.Engine;
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Run;
 
@@ -49,7 +50,7 @@ public sealed class RunHarness : IDisposable
         var character = world.CreateObject("CharacterRoot");
         character.AddComponent<Rigidbody>(); // the controller drives its own body
         controller = character.AddComponent<CharacterInputController>();
-        controller.characterCollider = world.CreateObject("CharacterSlot", character.transform).AddComponent<CharacterCollider>();
+        controller.characterCollider = world.CreateObject("CharacterSlot", character.transform).AddComponent<CharacterCollider>().WithKnockOut();
         manager = world.CreateObject("TrackManager").AddComponent<ProbeTrackManager>();
         manager.characterController = controller;
         manager.parallaxRoot = world.CreateObject("Clouds");

@@ -136,10 +136,16 @@ public class RunLoopTests
                 Assert.True(behind >= -40.5f, $"a segment {behind} units behind is still there");
                 nearestKept = MathF.Min(nearestKept, behind);
             }
-            foreach (var s in before) if (!run.manager.pastSegments.Contains(s)) removed.Add(s);
+            foreach (var s in before)
+            {
+                if (run.manager.pastSegments.Contains(s)) continue;
+                removed.Add(s);
+                // Gone from the track: parked, switched off, until its template is laid again.
+                Assert.False(s.sceneObject.activeInHierarchy, "a removed segment is still shown");
+            }
         }
         Assert.True(removed.Count >= 10);
-        Assert.All(removed, s => Assert.True(s.sceneObject.isDestroyed));
+        Assert.True(run.manager.segmentPool.freeCount > 0, "removed segments wait in the pool");
         // Segments between 30 and 40 units behind were kept.
         Assert.True(nearestKept < -30f);
     }
@@ -216,6 +222,21 @@ public class RunLoopTests
         Assert.Equal(eMin, run.manager.minSpeed);
         Assert.Equal(eMax, run.manager.maxSpeed);
         Assert.Equal(eAcc, run.manager.acceleration);
+    }
+
+    [Theory]
+    [InlineData(20f, 8f, 0.5f)]
+    [InlineData(9f, 9f, 0.5f)]
+    public void RemoteSpeedsThatLeaveNoRangeStillGiveAFiniteRun(float min, float max, float acc)
+    {
+        using var fx = FixtureContent.Standard();
+        using var run = new RunHarness(fx.Write());
+        run.manager.ApplyRemoteSpeeds(min, max, acc);
+        Assert.True(run.manager.maxSpeed >= run.manager.minSpeed);
+        run.StartRun();
+        run.Step(300);
+        Assert.True(float.IsFinite(run.manager.speedRatio));
+        Assert.True(float.IsFinite(run.manager.worldDistance) && run.manager.worldDistance > 0);
     }
 
     [Fact]

@@ -45,6 +45,35 @@ public class SceneryTests
         }
     }
 
+    sealed class CountingRenderer : IRenderer
+    {
+        public int width => 1280;
+        public int height => 720;
+        public void Render(World world) { }
+    }
+
+    [Fact]
+    public void ShippedCoinsSpinTogetherAtTheirSpeedWhereTheWorldIsDrawnAndStayStillHeadless()
+    {
+        foreach (bool drawn in new[] { true, false })
+        {
+            ContentTypes.Register(typeof(GameManager).Assembly);
+            var world = new World(drawn ? new Backends { renderer = new CountingRenderer() } : null);
+            world.UseContent(new Engine.Content(Application.contentPath));
+            var coin = world.content.LoadTemplate("Coin");
+            float speed = coin.transform.Find("Model").sceneObject.GetComponent<Spinner>().degreesPerSecond;
+            var first = world.Instantiate(coin, Vec3.Zero, Quat.Identity).transform.Find("Model");
+            for (int i = 0; i < 7; i++) world.Step(0.02f);
+            var second = world.Instantiate(coin, new Vec3(1, 0, 0), Quat.Identity).transform.Find("Model");
+            for (int i = 0; i < 13; i++) world.Step(0.02f);
+            var a = first.localRotation;
+            float expected = drawn ? world.time.time * speed % 360f : 0f;
+            float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(a.W), 0f, 1f)) * MathX.Rad2Deg;
+            Assert.Equal(Math.Min(expected, 360f - expected), angle, 2);
+            Assert.Equal(a, second.localRotation);
+        }
+    }
+
     [Fact]
     public void CloudsDriftLeftTwoUnitsPerSecond()
     {

@@ -5,26 +5,35 @@ namespace HordeRunner.Game.Tests.Run;
 public class SpawningTests
 {
     /// <summary>Absolute starts of the obstacles on the segments laid after the run began, with their kind.</summary>
-    static List<(float start, string kind)> Obstacles(List<TrackSegment> laid)
+    /// <summary>What was placed on a segment, noted when it was laid (a passed segment is parked and laid again).</summary>
+    sealed record Laid(List<float> positions, List<string> kinds);
+
+    static List<(float start, string kind)> Obstacles(List<Laid> laid)
     {
         var list = new List<(float, string)>();
         for (int i = 1; i < laid.Count; i++)
         {
             float start = 30f * (i - 1);
-            var root = laid[i].objectRoot.transform;
-            var kinds = new List<string>();
-            for (int c = 0; c < root.childCount; c++)
-                if (root.GetChild(c).sceneObject.name != "Collectibles") kinds.Add(root.GetChild(c).sceneObject.name);
-            Assert.Equal(laid[i].obstaclePositions.Count, kinds.Count);
-            for (int k = 0; k < kinds.Count; k++) list.Add((start + laid[i].obstaclePositions[k] * 30f, kinds[k]));
+            var (positions, kinds) = (laid[i].positions, laid[i].kinds);
+            Assert.Equal(positions.Count, kinds.Count);
+            for (int k = 0; k < kinds.Count; k++) list.Add((start + positions[k] * 30f, kinds[k]));
         }
         return list;
     }
 
-    static List<TrackSegment> RunFor(RunHarness run, int segments)
+    static Laid Note(TrackSegment segment)
     {
-        var laid = new List<TrackSegment>();
-        run.manager.newSegmentCreated = laid.Add;
+        var root = segment.objectRoot.transform;
+        var kinds = new List<string>();
+        for (int c = 0; c < root.childCount; c++)
+            if (root.GetChild(c).sceneObject.name != "Collectibles") kinds.Add(root.GetChild(c).sceneObject.name);
+        return new Laid(segment.obstaclePositions.ToList(), kinds);
+    }
+
+    static List<Laid> RunFor(RunHarness run, int segments)
+    {
+        var laid = new List<Laid>();
+        run.manager.newSegmentCreated = s => laid.Add(Note(s));
         run.manager.minSpeed = run.manager.maxSpeed = 30f;
         run.StartRun();
         run.StepUntil(() => laid.Count > segments, 40000);

@@ -111,4 +111,51 @@ public class TrackSegmentTests
         }
         finally { Coin.coinPool = null; }
     }
+
+    [Fact]
+    public void APassedShippedSegmentIsParkedBareAndLaidAgainAsTheSameObjectTheRightWayRound()
+    {
+        ContentTypes.Register(typeof(GameManager).Assembly);
+        m_World.UseContent(new Engine.Content(Application.contentPath));
+        var template = m_World.content.LoadTemplate("seg_day_houses");
+        var coinTemplate = new SceneObject("Coin");
+        coinTemplate.AddComponent<Coin>();
+        Coin.coinPool = new Pooler(coinTemplate, 2);
+        try
+        {
+            var pool = new SegmentPool();
+            var s = pool.Get(m_World, template, new Vec3(0, 0, 50));
+            int shown = s.transform.childCount;
+            var flip = s.transform.children.First(c => c.sceneObject.CompareTag("Flip"));
+            var flipScale = flip.localScale;
+            // Laid mirrored, with an obstacle, a coin and a pickup on it.
+            s.transform.localScale = new Vec3(-1, 1, 1);
+            s.UpdateDetailsScale();
+            var obstacle = m_World.CreateObject("Obstacle", s.objectRoot.transform);
+            var pickup = m_World.CreateObject("Pickup", s.transform);
+            Coin.coinPool.Get(Vec3.Zero, Quat.Identity).transform.SetParent(s.collectibleTransform.transform, true);
+            s.obstaclePositions.Add(0.5f);
+
+            s.Cleanup();
+            m_World.Step(0.02f);
+            Assert.False(s.sceneObject.activeSelf);
+            Assert.True(obstacle.isDestroyed && pickup.isDestroyed);
+            Assert.Equal(2, Coin.coinPool.freeCount);
+            Assert.Equal(1, pool.freeCount);
+
+            var again = pool.Get(m_World, template, new Vec3(0, 0, 90));
+            Assert.Same(s, again);
+            Assert.True(again.sceneObject.activeInHierarchy);
+            Assert.Equal(new Vec3(0, 0, 90), again.transform.position);
+            Assert.Equal(Vec3.One, again.transform.localScale);
+            Assert.Equal(flipScale, flip.localScale);
+            Assert.Equal(shown, again.transform.childCount);
+            Assert.Equal(1, again.objectRoot.transform.childCount);   // only the coin holder
+            Assert.Empty(again.obstaclePositions);
+            Assert.True(again.worldLength > 0);
+            // A second segment of the template while the first is in use is a new copy.
+            Assert.NotSame(again, pool.Get(m_World, template, Vec3.Zero));
+        }
+        finally { Coin.coinPool = null; }
+    }
 }

@@ -61,10 +61,56 @@ public sealed class GameSettingsTests : IDisposable
     public void Out_of_range_values_are_kept_usable()
     {
         var s = LoadText("""{ "rewardedFillRate": 3, "bannerFillRate": -1, "rewardedAdSeconds": 0, "windowWidth": 10, "timeServer": null }""");
-        Assert.Equal((1f, 0f), (s.rewardedFillRate, s.bannerFillRate));
-        Assert.True(s.rewardedAdSeconds > 0);
+        Assert.Equal((1f, 1f), (s.rewardedFillRate, s.bannerFillRate));
+        Assert.Equal(5f, s.rewardedAdSeconds);
         Assert.Equal(1280, s.windowWidth);
         Assert.Equal("", s.timeServer);
+    }
+
+    [Theory]
+    [InlineData("webTimeoutSeconds", "3000000")]
+    [InlineData("webTimeoutSeconds", "1e9")]
+    [InlineData("webTimeoutSeconds", "\"Infinity\"")]
+    [InlineData("webTimeoutSeconds", "\"NaN\"")]
+    [InlineData("webTimeoutSeconds", "1e-9")]
+    [InlineData("webTimeoutSeconds", "-5")]
+    [InlineData("windowWidth", "40000")]
+    [InlineData("windowWidth", "2147483647")]
+    [InlineData("windowHeight", "40000")]
+    [InlineData("windowHeight", "-2147483648")]
+    [InlineData("interstitialCap", "-1")]
+    [InlineData("adLoadDelaySeconds", "1e30")]
+    [InlineData("bannerFillRate", "1.5")]
+    public void A_number_outside_its_range_takes_the_default_with_one_line_naming_it(string name, string value)
+    {
+        using var log = Log.StartCapture();
+        var s = LoadText("{ \"" + name + "\": " + value + ", \"interstitialSeconds\": 4 }");
+        var prop = typeof(GameSettings).GetProperty(name)!;
+        Assert.Equal(Convert.ToDouble(prop.GetValue(new GameSettings())), Convert.ToDouble(prop.GetValue(s)));
+        // The other values of the file stand.
+        Assert.Equal(4f, s.interstitialSeconds);
+        var lines = log.Lines.Where(l => l.Level == LogLevel.Warning).ToArray();
+        Assert.Single(lines);
+        Assert.Contains("Setting " + name + " = ", lines[0].Text);
+    }
+
+    [Fact]
+    public void Every_numeric_setting_has_a_range()
+    {
+        var numeric = typeof(GameSettings).GetProperties()
+            .Where(p => p.CanWrite && (p.PropertyType == typeof(int) || p.PropertyType == typeof(float) || p.PropertyType == typeof(double)))
+            .Select(p => p.Name).OrderBy(n => n).ToArray();
+        Assert.NotEmpty(numeric);
+        Assert.Equal(numeric, GameSettings.rangedSettings.OrderBy(n => n).ToArray());
+    }
+
+    [Fact]
+    public void The_defaults_are_inside_their_own_ranges()
+    {
+        using var log = Log.StartCapture();
+        var s = LoadText("{}");
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal(10f, s.webTimeoutSeconds);
     }
 
     [Theory]

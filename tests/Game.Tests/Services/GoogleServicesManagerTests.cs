@@ -67,6 +67,45 @@ public sealed class GoogleServicesManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("MinSpeed", float.NaN)]
+    [InlineData("MinSpeed", float.PositiveInfinity)]
+    [InlineData("MaxSpeed", 1e30f)]
+    [InlineData("MaxSpeed", -3f)]
+    [InlineData("MinSpeed", 1e6f)]
+    [InlineData("SpeedAcc", float.NegativeInfinity)]
+    [InlineData("SpeedAcc", -0.5f)]
+    public void A_remote_speed_out_of_range_counts_as_not_delivered_with_a_warning(string key, float value)
+    {
+        using var log = Log.StartCapture();
+        var gs = m_Scope.AddServices();
+        var v = m_Scope.remote.values;
+        v["MinSpeed"] = 6f; v["MaxSpeed"] = 14f; v["SpeedAcc"] = 0.05f;
+        v[key] = value;
+        m_Scope.remote.Complete();
+        var got = new Dictionary<string, float> { ["MinSpeed"] = gs.MinSpeed, ["MaxSpeed"] = gs.MaxSpeed, ["SpeedAcc"] = gs.SpeedAcc };
+        Assert.Equal(0f, got[key]);
+        foreach (var (k, want) in new[] { ("MinSpeed", 6f), ("MaxSpeed", 14f), ("SpeedAcc", 0.05f) })
+            if (k != key) Assert.Equal(want, got[k]);
+        Assert.True(log.Contains(LogLevel.Warning, "Remote value " + key + " = "));
+    }
+
+    [Theory]
+    [InlineData("RewardedAdReward", int.MinValue)]
+    [InlineData("RewardedAdReward", int.MaxValue)]
+    [InlineData("DailySpinMaxCount", -1)]
+    [InlineData("WaitingToSpinSeconds", -60)]
+    [InlineData("FirstInterstitialAfterSeconds", int.MaxValue)]
+    public void A_remote_count_out_of_range_counts_as_not_delivered_with_a_warning(string key, int value)
+    {
+        using var log = Log.StartCapture();
+        var gs = m_Scope.AddServices();
+        m_Scope.remote.values[key] = value;
+        m_Scope.remote.Complete();
+        Assert.Equal(0, (int)typeof(GoogleServicesManager).GetProperty(key)!.GetValue(gs)!);
+        Assert.True(log.Contains(LogLevel.Warning, "Remote value " + key + " = "));
+    }
+
+    [Theory]
     [InlineData("1.1.9", "1.2.0", true)]
     [InlineData("1.2.0", "1.2.0", false)]
     [InlineData("1.2", "1.2.0", false)]

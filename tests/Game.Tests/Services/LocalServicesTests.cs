@@ -43,8 +43,19 @@ public sealed class LocalServicesTests : IDisposable
         Assert.Equal((11.5f, true, 6, "9.0.0"), (gs.MinSpeed, gs.HideBanner, gs.DailySpinMaxCount, gs.Version));
     }
 
+    [Fact]
+    public void Without_a_file_in_the_data_folder_the_shipped_configuration_paces_the_interstitials()
+    {
+        var p = Platform();
+        int completed = 0;
+        p.remoteConfig.fetchCompleted += _ => completed++;
+        var gs = StartFront();
+        StepUntil(() => completed == 1);
+        // Three minutes before the first interstitial and between two; the run's speeds stay the scene's.
+        Assert.Equal((180, false, false, 0f), (gs.FirstInterstitialAfterSeconds, gs.HideIntersitial, gs.HideBanner, gs.MinSpeed));
+    }
+
     [Theory]
-    [InlineData(null)]
     [InlineData("{ broken")]
     [InlineData("[1]")]
     public void Without_a_usable_file_every_remote_value_keeps_its_default(string content)
@@ -96,7 +107,7 @@ public sealed class LocalServicesTests : IDisposable
         EngineAnalytics.service.CustomEvent("user_end_session", Array.Empty<AnalyticsParam>());
         var lines = File.ReadAllLines(p.analyticsLog.path).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
-        Assert.Equal(new[] { "app_open", "login", "game_over_popup", "levelUp", "user_end_session" }, lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(new[] { "app_open", "login", "game_over_popup", "level_up", "user_end_session" }, lines.Select(l => l.GetProperty("name").GetString()));
         var over = lines[2];
         Assert.Equal("mobile", over.GetProperty("source").GetString());
         var ps = over.GetProperty("parameters").EnumerateArray().ToArray();
@@ -144,5 +155,42 @@ public sealed class LocalServicesTests : IDisposable
             Assert.False(File.Exists(Path.Combine(m_Scope.dataFolder, "leaderboards.json")));
         }
         finally { GoogleServicesManager.CannotLog -= f; }
+    }
+
+    [Theory]
+    [InlineData("leaderboards.json", """{ "leaderboard_high_score": null }""")]
+    [InlineData("leaderboards.json", """{ "leaderboard_high_score": [null, { "user": "bo", "value": 7, "time": "" }] }""")]
+    [InlineData("leaderboards.json", "null")]
+    [InlineData("leaderboards.json", "{ cut")]
+    [InlineData("leaderboards.json", "folder")]
+    [InlineData("achievements.json", """{ "achievement_coins_100": null }""")]
+    [InlineData("analytics.jsonl", "folder")]
+    public void A_service_file_that_cannot_be_used_is_kept_aside_and_the_service_works_from_empty(string file, string content)
+    {
+        var path = Path.Combine(m_Scope.dataFolder, file);
+        if (content == "folder") { Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "inside"), "x"); }
+        else File.WriteAllText(path, content);
+        using var log = Log.StartCapture();
+
+        var p = Platform();
+        p.gameServices.userToSignIn = "ada";
+        var gs = StartFront();
+        StepUntil(() => gs.IsLogged);
+        gs.SendStats("after_damage", Array.Empty<AnalyticsParam>());
+        gs.UpdateLeaderboards(500, 120f);
+        gs.UpdateAchievement(260, 120f);
+        m_Scope.world.Step(0.016f);
+
+        // The service went on: what was reported is there, on disk and when read again.
+        var reread = new LocalGameServices(m_Scope.dataFolder, new MainThreadQueue());
+        Assert.Equal(500, reread.GetLeaderboard("leaderboard_high_score").First(e => e.user == "ada").value);
+        Assert.Equal(100, reread.achievements["achievement_coins_100"].percent);
+        Assert.Contains("after_damage", File.ReadAllText(Path.Combine(m_Scope.dataFolder, "analytics.jsonl")));
+        // The original is kept beside it, and the log says so once.
+        var aside = Directory.GetFileSystemEntries(m_Scope.dataFolder, file + ".damaged-*");
+        Assert.Single(aside);
+        if (content == "folder") Assert.True(File.Exists(Path.Combine(aside[0], "inside")));
+        else Assert.Equal(content, File.ReadAllText(aside[0]));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(file));
     }
 }

@@ -144,15 +144,23 @@ public sealed class TimeUtilsTests : IDisposable
     [Theory]
     [InlineData(3725, "01:02:05")]
     [InlineData(59, "00:00:59")]
-    [InlineData(90000, "01:00:00")]
+    [InlineData(86399, "23:59:59")]
+    [InlineData(86400, "1d 00:00:00")]
+    [InlineData(90000, "1d 01:00:00")]
+    [InlineData(93784, "1d 02:03:04")]
+    [InlineData(3 * 86400 + 5, "3d 00:00:05")]
     [InlineData(0, "00:00:00")]
-    public void Countdown_text_shows_hours_minutes_seconds(int secs, string text) =>
+    [InlineData(-5, "00:00:00")]
+    public void Countdown_text_shows_hours_minutes_seconds_and_whole_days_in_front(int secs, string text) =>
         Assert.Equal(text, TimeUtils.SecondsToStringTime(secs));
 
     [Fact]
-    public void A_stamp_that_does_not_parse_is_reported()
+    public void A_stamp_that_does_not_parse_counts_as_long_past_with_a_warning()
     {
         Assert.False(TimeUtils.TryGetSecondsFromStringTime("yesterday", out _));
-        Assert.Throws<FormatException>(() => TimeUtils.GetSecondsFromStringTime("2024-05-01"));
+        using var log = Log.StartCapture();
+        foreach (var damaged in new[] { "2024-05-01", "abc", "", null, "13-45-2024 99:00:00" })
+            Assert.Equal(int.MaxValue, TimeUtils.GetSecondsFromStringTime(damaged));
+        Assert.Equal(5, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("is not a time")));
     }
 }

@@ -28,7 +28,8 @@ public sealed class AdScreenTests : IDisposable
         AdMediationController.instance.ShowRewarded("reviveVideo");
         m_Ui.host.Step();
         Assert.True(Player.isShowing);
-        Assert.Equal("reviveVideo", Player.placementLabel.text);
+        // The viewer reads what the advert offers, never the network's placement name.
+        Assert.Equal("Sponsored: watch to the end for your reward", Player.placementLabel.text);
         Assert.Equal("Reward in 3", Countdown);
         Assert.True(Player.closeButton.activeSelf);
 
@@ -53,9 +54,16 @@ public sealed class AdScreenTests : IDisposable
     {
         StartWithVideoReady();
         AdMediationController.instance.ShowRewarded("rewardedVideo");
+        var blocker = m_Ui.world.Find("Services").Find("AdBlocker");
+        Assert.True(blocker.Find("Text").activeInHierarchy, "the getting-ready line while the advert comes up");
         m_Ui.host.StepSeconds(1f);
         m_Ui.host.Click("Services/AdPlayer/Screen/Close");
-        m_Ui.host.StepSeconds(4f);
+        // While the outcome settles the game stays blocked, but nothing says an advert is coming.
+        m_Ui.host.StepSeconds(0.5f);
+        Assert.True(blocker.activeSelf);
+        Assert.False(blocker.Find("Text").activeInHierarchy, "\"Getting your advert ready...\" after the advert was closed");
+        m_Ui.host.StepSeconds(3.5f);
+        Assert.False(blocker.activeSelf);
         Assert.Equal(new[] { "closed" }, m_Sdk);
         Assert.Equal(new[] { ("rewardedVideo", false) }, m_Ui.outcomes);
         Assert.False(Player.isShowing);
@@ -71,7 +79,7 @@ public sealed class AdScreenTests : IDisposable
         m_Ui.host.StepUntil(() => Player.isShowing, 3, "the interstitial");
         Assert.Equal("Skip in 2", Countdown);
         Assert.False(Player.closeButton.activeSelf);
-        Assert.Equal(m_Ui.ads.interstitialAdUnit, Player.placementLabel.text);
+        Assert.Equal("Sponsored", Player.placementLabel.text);
 
         m_Ui.host.StepSeconds(2.1f);
         Assert.True(Player.closeButton.activeSelf);

@@ -32,7 +32,11 @@ public sealed class GameTestHost : IDisposable
         PlatformServices.ads = ads;
         PlatformServices.web = null;
         GameSettings.current = new GameSettings();
+        // As the real host does: the player's settings live in this data folder.
+        PlayerSettings.folder = dataDir;
+        PlayerSettings.current = new PlayerSettings();
         TimeUtils.SetServer("");
+        TimeUtils.localClock = static () => DateTime.Now;
         world = new World(new Backends { input = input, audio = new HeadlessAudio() });
         world.UseContent(new Engine.Content(contentRoot ?? Application.contentPath));
     }
@@ -96,8 +100,12 @@ public sealed class GameTestHost : IDisposable
         CharacterDatabase.Unload();
         ThemeDatabase.Unload();
         ConsumableDatabase.ResetForTests();
+        PremiumShopDatabase.Unload();
+        Purchase.ResetForTests();
+        PlatformServices.purchasing = null;
         PlayerData.DiscardInstance();
         Coin.coinPool = null;
+        RouletteController.SetRandomSeed(null);
     }
 
     /// <summary>The first-frame readiness answer of the analytics SDK, as the device gives it.</summary>
@@ -129,7 +137,10 @@ public sealed class GameTestHost : IDisposable
         PlatformServices.remoteConfig = null;
         PlatformServices.gameServices = null;
         PlatformServices.ads = null;
+        TimeUtils.localClock = static () => DateTime.Now;
         ForgetProcessState();
+        PlayerSettings.folder = null;
+        PlayerSettings.current = null;
         log.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -1,4 +1,5 @@
 using HordeRunner.Engine;
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Zombies;
 
@@ -27,7 +28,7 @@ public sealed class ZombieKit : IDisposable
         box.isTrigger = true;
         box.size = new Vec3(0.5f, 1.5f, 0.5f);
         box.center = new Vec3(0, 0.75f, 0);
-        contact = volume.AddComponent<CharacterCollider>();
+        contact = volume.AddComponent<CharacterCollider>().WithKnockOut();
         contact.controller = character;
         character.characterCollider = contact;
         hero = world.Instantiate(hero, new Vec3(0, 0, -50), Quat.Identity);

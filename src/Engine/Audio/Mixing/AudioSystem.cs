@@ -122,17 +122,4 @@ public sealed partial class AudioSystem
     public void Mix(short[] buffer, int frames) => Mix(buffer.AsSpan(), frames);
     public void Mix(float[] buffer, int frames) => Mix(buffer.AsSpan(), frames);
 
-    /// <summary>Moves the clock and every voice on by <paramref name="frames"/> without keeping the sound
-    /// (headless runs: finished one-shots retire and delayed starts happen on time).</summary>
-    public void Advance(int frames)
-    {
-        const int chunk = 1024;
-        if (m_Scratch.Length < chunk * 2) m_Scratch = new float[chunk * 2];
-        while (frames > 0)
-        {
-            int n = Math.Min(chunk, frames);
-            Mix(m_Scratch.AsSpan(0, n * 2), n);
-            frames -= n;
-        }
-    }
 }

@@ -40,12 +40,21 @@ public sealed class SoundRecipe
 
     public AudioClip Render() => Render(new LayerRenderer());
 
+    /// <summary>Samples the rendered clip has (a cached copy of another length is not this sound).</summary>
+    public int lengthSamples
+    {
+        get
+        {
+            double seconds = length;
+            if (seconds <= 0)
+                foreach (var l in layers) seconds = Math.Max(seconds, l.start + (l.envelope ?? Envelope.Flat()).End(Gate(l)));
+            return Math.Max(1, (int)Math.Round(seconds * AudioClip.SampleRate));
+        }
+    }
+
     internal AudioClip Render(LayerRenderer r)
     {
-        double seconds = length;
-        if (seconds <= 0)
-            foreach (var l in layers) seconds = Math.Max(seconds, l.start + (l.envelope ?? Envelope.Flat()).End(Gate(l)));
-        var buf = new float[Math.Max(1, (int)Math.Round(seconds * AudioClip.SampleRate))];
+        var buf = new float[lengthSamples];
         for (int i = 0; i < layers.Length; i++)
         {
             var l = layers[i];

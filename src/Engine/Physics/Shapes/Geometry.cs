@@ -54,7 +54,7 @@ internal static class Geometry
         Vec3 la = box.ToLocal(a), lb = box.ToLocal(b);
         if (SlabClip(la, lb - la, box.half, 0f, 1f, out float t0, out float t1, out _))
         {
-            onSeg = Vec3.Lerp(a, b, (t0 + t1) * 0.5f);
+            onSeg = ExactMath.Lerp(a, b, (t0 + t1) * 0.5f);
             onBox = onSeg;
             return;
         }
@@ -62,18 +62,18 @@ internal static class Geometry
         const float g = 0.618034f;
         float lo = 0f, hi = 1f;
         float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
-        float f1 = DistSqLocalBox(Vec3.Lerp(la, lb, x1), box.half), f2 = DistSqLocalBox(Vec3.Lerp(la, lb, x2), box.half);
+        float f1 = DistSqLocalBox(ExactMath.Lerp(la, lb, x1), box.half), f2 = DistSqLocalBox(ExactMath.Lerp(la, lb, x2), box.half);
         for (int i = 0; i < 28; i++)
         {
-            if (f1 <= f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = DistSqLocalBox(Vec3.Lerp(la, lb, x1), box.half); }
-            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = DistSqLocalBox(Vec3.Lerp(la, lb, x2), box.half); }
+            if (f1 <= f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = DistSqLocalBox(ExactMath.Lerp(la, lb, x1), box.half); }
+            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = DistSqLocalBox(ExactMath.Lerp(la, lb, x2), box.half); }
         }
         float t = (lo + hi) * 0.5f;
         // The ends can be the minimum too (the search cannot land exactly on them).
-        float ft = DistSqLocalBox(Vec3.Lerp(la, lb, t), box.half);
+        float ft = DistSqLocalBox(ExactMath.Lerp(la, lb, t), box.half);
         if (DistSqLocalBox(la, box.half) <= ft) t = 0f;
         else if (DistSqLocalBox(lb, box.half) <= ft) t = 1f;
-        onSeg = Vec3.Lerp(a, b, t);
+        onSeg = ExactMath.Lerp(a, b, t);
         onBox = ClosestOnBox(box, onSeg);
     }
 

@@ -8,10 +8,13 @@ namespace HordeRunner.Game.Local;
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
     readonly HttpClient m_Http;
+    readonly int m_BodyCap;
 
-    public HttpWebClient(float timeoutSeconds)
+    /// <param name="bodyCap">Longest answer read, in bytes (the time endpoint answers a few dozen).</param>
+    public HttpWebClient(float timeoutSeconds, int bodyCap = CappedHttp.TimeBodyCap)
     {
-        m_Http = new HttpClient { Timeout = TimeSpan.FromSeconds(timeoutSeconds > 0 ? timeoutSeconds : 10) };
+        m_Http = CappedHttp.NewClient(timeoutSeconds);
+        m_BodyCap = bodyCap;
     }
 
     public IWebRequest Get(string url)
@@ -20,7 +23,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         if (!WebAddress.IsAllowed(url, out var uri))
         {
             Log.Warning("Web request to " + url + " refused: only https addresses (or http on this machine) are fetched.");
-            r.Finish(true, 0, "");
+            r.Finish(true, 0, "", "address refused");
             return r;
         }
         _ = Run(uri, r);
@@ -31,13 +34,14 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         try
         {
-            using var response = await m_Http.GetAsync(uri).ConfigureAwait(false);
-            var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            r.Finish(false, (int)response.StatusCode, body ?? "");
+            using var response = await m_Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            // A redirect is an answer like any other error status: where it points is never fetched.
+            var body = await CappedHttp.ReadBody(response, m_BodyCap).ConfigureAwait(false);
+            r.Finish(false, (int)response.StatusCode, body ?? "", null);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or InvalidDataException)
         {
-            r.Finish(true, 0, "");
+            r.Finish(true, 0, "", e is TaskCanceledException ? "no answer in time" : e.Message);
         }
     }
 
@@ -51,9 +55,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         public bool isNetworkError { get; private set; }
         public int statusCode { get; private set; }
         public string text { get; private set; } = "";
+        /// <summary>Why the request failed, for the log.</summary>
+        public string error { get; private set; }
 
-        internal void Finish(bool networkError, int status, string body)
+        internal void Finish(bool networkError, int status, string body, string why)
         {
+            error = why;
             isNetworkError = networkError;
             statusCode = status;
             text = body;

@@ -36,10 +36,19 @@ public sealed class JsonlAnalyticsLog
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // A folder (or anything else that is not a file) in its place is moved aside once, and a new file begun.
+                if (Directory.Exists(path))
+                {
+                    var aside = DamagedFile.MoveAside(path);
+                    Log.Warning(path + " is not a file; " + (aside != null ? "moved it to " + aside + " and started a new one." : "events are not written."));
+                }
                 using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
                 buffer.WriteTo(f);
             }
-            catch (IOException e) { Log.Warning("Cannot write " + path + ": " + e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Cannot write " + path + ": " + e.Message);
+            }
         }
     }
 

@@ -22,6 +22,9 @@ public sealed class LocalAdScreen : Component
     public string[] titles = { "Zombie Defense Academy" };
     public string[] taglines = { "Learn to hold the line. First lesson free!" };
     public Color[] backgrounds = { Color.FromHex("#1d3b6a") };
+    /// <summary>The corner line a viewer reads; the network's placement names are internal and never shown.</summary>
+    public string rewardedCaption = "Sponsored: watch to the end for your reward";
+    public string interstitialCaption = "Sponsored";
     public Color waitingPillColor = Color.FromHex("#1b2433e6");
     public Color earnedPillColor = Color.FromHex("#4cbf5a");
 
@@ -96,7 +99,7 @@ public sealed class LocalAdScreen : Component
         if (title != null && titles.Length > 0) title.text = titles[pick % titles.Length];
         if (tagline != null && taglines.Length > 0) tagline.text = taglines[pick % taglines.Length];
         if (background != null && backgrounds.Length > 0) background.color = backgrounds[pick % backgrounds.Length];
-        if (placementLabel != null) placementLabel.text = ad.placement ?? "";
+        if (placementLabel != null) placementLabel.text = ad.rewardedVideo ? rewardedCaption : interstitialCaption;
         screen?.SetActive(true);
         Refresh(ad, 0);
     }

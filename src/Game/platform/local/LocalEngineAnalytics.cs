@@ -3,7 +3,8 @@ using System.Globalization;
 namespace HordeRunner.Game.Local;
 
 /// <summary>The engine's analytics service, locally: custom and standard events in the analytics log,
-/// standard ones marked as such.</summary>
+/// standard ones marked as such. Standard events are written under their snake_case names, as the
+/// game's analytics catalogue quotes "game_start", "first_interaction" and "item_acquired".</summary>
 public sealed class LocalEngineAnalytics : IEngineAnalytics
 {
     readonly JsonlAnalyticsLog m_Log;
@@ -12,13 +13,13 @@ public sealed class LocalEngineAnalytics : IEngineAnalytics
     void Standard(string name, IReadOnlyList<AnalyticsParam> p) => m_Log.Append("engine", name, p, standard: true);
 
     public void CustomEvent(string name, IReadOnlyList<AnalyticsParam> parameters) => m_Log.Append("engine", name, parameters);
-    public void GameStart(IReadOnlyList<AnalyticsParam> parameters) => Standard("gameStart", parameters);
-    public void GameOver(IReadOnlyList<AnalyticsParam> data) => Standard("gameOver", data);
-    public void LevelUp(int newRankIndex) => Standard("levelUp", new[] { AnalyticsParam.Int("index", newRankIndex) });
-    public void FirstInteraction(string actionName) => Standard("firstInteraction", new[] { AnalyticsParam.Text("action", actionName) });
-    public void StoreOpened(string storeType) => Standard("storeOpened", new[] { AnalyticsParam.Text("storeType", storeType) });
-    public void ItemAcquired(ItemTransaction t) => Standard("itemAcquired", Params(t));
-    public void ItemSpent(ItemTransaction t) => Standard("itemSpent", Params(t));
+    public void GameStart(IReadOnlyList<AnalyticsParam> parameters) => Standard("game_start", parameters);
+    public void GameOver(IReadOnlyList<AnalyticsParam> data) => Standard("game_over", data);
+    public void LevelUp(int newRankIndex) => Standard("level_up", new[] { AnalyticsParam.Int("index", newRankIndex) });
+    public void FirstInteraction(string actionName) => Standard("first_interaction", new[] { AnalyticsParam.Text("action", actionName) });
+    public void StoreOpened(string storeType) => Standard("store_opened", new[] { AnalyticsParam.Text("storeType", storeType) });
+    public void ItemAcquired(ItemTransaction t) => Standard("item_acquired", Params(t));
+    public void ItemSpent(ItemTransaction t) => Standard("item_spent", Params(t));
 
     public void AdOffer(bool rewarded, string network, string placement, IReadOnlyList<AnalyticsParam> data)
     {
@@ -27,11 +28,11 @@ public sealed class LocalEngineAnalytics : IEngineAnalytics
             AnalyticsParam.Bool("rewarded", rewarded), AnalyticsParam.Text("network", network), AnalyticsParam.Text("placement", placement),
         };
         if (data != null) p.AddRange(data);
-        Standard("adOffer", p);
+        Standard("ad_offer", p);
     }
 
     public void Transaction(string context, decimal price, string itemId, string itemType, string level, string transactionId) =>
-        Standard("transaction", new[]
+        Standard("iap_transaction", new[]
         {
             AnalyticsParam.Text("context", context), AnalyticsParam.Text("price", price.ToString(CultureInfo.InvariantCulture)),
             AnalyticsParam.Text("itemId", itemId), AnalyticsParam.Text("itemType", itemType),

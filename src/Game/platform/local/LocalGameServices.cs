@@ -34,8 +34,34 @@ public sealed class LocalGameServices : IGameServices
     {
         m_Folder = dataFolder;
         m_Main = mainThread;
-        m_Boards = Read<Dictionary<string, List<LeaderboardEntry>>>(LeaderboardsFile);
-        m_Achievements = Read<Dictionary<string, AchievementState>>(AchievementsFile);
+        m_Boards = Read<Dictionary<string, List<LeaderboardEntry>>>(LeaderboardsFile, CleanBoards);
+        m_Achievements = Read<Dictionary<string, AchievementState>>(AchievementsFile, CleanAchievements);
+    }
+
+    // JSON can hold null where a board, an entry or an achievement belongs; such a file counts as damaged.
+    static bool CleanBoards(Dictionary<string, List<LeaderboardEntry>> boards)
+    {
+        bool clean = true;
+        foreach (var key in boards.Keys.ToArray())
+        {
+            var list = boards[key];
+            if (list == null) { boards.Remove(key); clean = false; continue; }
+            if (list.RemoveAll(e => e == null || e.user == null) > 0) clean = false;
+        }
+        return clean;
+    }
+
+    static bool CleanAchievements(Dictionary<string, AchievementState> achievements)
+    {
+        bool clean = true;
+        foreach (var key in achievements.Keys.ToArray())
+        {
+            var a = achievements[key];
+            if (a != null && double.IsFinite(a.percent)) continue;
+            achievements.Remove(key);
+            clean = false;
+        }
+        return clean;
     }
 
     public void InitializeWithDefaultConfiguration() { }
@@ -99,15 +125,33 @@ public sealed class LocalGameServices : IGameServices
 
     static string Stamp() => DateTime.UtcNow.ToString("O");
 
-    T Read<T>(string file) where T : new()
+    /// <summary>Reads a service file; one that cannot be read (or held nulls) is kept aside with a warning and
+    /// the service starts from what could be used.</summary>
+    T Read<T>(string file, Func<T, bool> clean) where T : new()
     {
         var path = Path.Combine(m_Folder, file);
-        try { return File.Exists(path) ? JsonSerializer.Deserialize<T>(File.ReadAllText(path)) ?? new T() : new T(); }
-        catch (Exception e) when (e is JsonException or IOException)
+        string problem;
+        try
         {
-            Log.Warning("Game services file " + path + " is unreadable, starting empty: " + e.Message);
-            return new T();
+            if (!File.Exists(path) && !Directory.Exists(path)) return new T();
+            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path));
+            if (value != null && clean(value)) return value;
+            problem = value == null ? "it holds no object" : "it holds empty entries";
+            if (value != null) { KeepAside(path, problem); return value; }
         }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = e.Message;
+        }
+        KeepAside(path, problem);
+        return new T();
+    }
+
+    static void KeepAside(string path, string problem)
+    {
+        var aside = DamagedFile.MoveAside(path);
+        Log.Warning("Game services file " + path + " is unreadable (" + problem + "), starting from what could be used"
+            + (aside != null ? "; the original is kept as " + aside : "") + ".");
     }
 
     bool Write<T>(string file, T value)

@@ -15,6 +15,7 @@ public sealed class LocalPlatform
     public LocalRemoteConfig remoteConfig { get; }
     public LocalGameServices gameServices { get; }
     public HttpWebClient web { get; }
+    public LocalStore store { get; }
 
     public LocalPlatform(string dataFolder, GameSettings settings, int seed = 1)
     {
@@ -25,10 +26,16 @@ public sealed class LocalPlatform
         ads = new LocalAdNetwork(this.settings, seed);
         analytics = new LocalMobileAnalytics(analyticsLog);
         engineAnalytics = new LocalEngineAnalytics(analyticsLog);
-        remoteConfig = new LocalRemoteConfig(dataFolder, this.settings.remoteConfigSource, this.settings.webTimeoutSeconds, mainThread);
+        remoteConfig = new LocalRemoteConfig(dataFolder, this.settings.remoteConfigSource, this.settings.webTimeoutSeconds, mainThread,
+            Path.Combine(Application.contentPath, "services", "remote-config.json"));
         gameServices = new LocalGameServices(dataFolder, mainThread);
         web = new HttpWebClient(this.settings.webTimeoutSeconds);
+        store = new LocalStore(dataFolder, ParseOutcome(this.settings.storeOutcome, LocalStoreOutcome.Ask));
     }
+
+    /// <summary>"ask", "confirm", "cancel" or "fail" (any case); anything else gives <paramref name="fallback"/>.</summary>
+    public static LocalStoreOutcome ParseOutcome(string text, LocalStoreOutcome fallback) =>
+        Enum.TryParse<LocalStoreOutcome>(text, ignoreCase: true, out var o) && Enum.IsDefined(o) ? o : fallback;
 
     /// <summary>Reads the settings of <paramref name="dataFolder"/> and builds the services from them.</summary>
     public static LocalPlatform FromDataFolder(string dataFolder, int seed = 1)
@@ -54,6 +61,7 @@ public sealed class LocalPlatform
         PlatformServices.remoteConfig = remoteConfig;
         PlatformServices.gameServices = gameServices;
         PlatformServices.web = web;
+        PlatformServices.purchasing = store;
         EngineAnalytics.service = engineAnalytics;
         TimeUtils.SetServer(settings.timeServer);
     }
@@ -63,6 +71,7 @@ public sealed class LocalPlatform
     {
         mainThread.Drain();
         ads.Tick(dt);
+        store.Tick();
     }
 
     /// <summary>Puts a driver on a new object kept across scenes, so the services tick every frame.</summary>

@@ -13,13 +13,17 @@ public sealed class LocalRemoteConfig : IRemoteConfig
     readonly string m_Source;
     readonly float m_TimeoutSeconds;
     readonly MainThreadQueue m_Main;
+    readonly string m_ShippedFile;
     // Replaced whole on the main thread only, so getters never see a half-applied fetch.
     Dictionary<string, JsonElement> m_Values = new();
 
     public event Action<RemoteFetchStatus> fetchCompleted;
 
-    public LocalRemoteConfig(string dataFolder, string source, float timeoutSeconds, MainThreadQueue mainThread)
+    /// <param name="shippedFile">The configuration published with the game, served when the data
+    /// folder holds no file of its own (the normal offline case).</param>
+    public LocalRemoteConfig(string dataFolder, string source, float timeoutSeconds, MainThreadQueue mainThread, string shippedFile = null)
     {
+        m_ShippedFile = shippedFile;
         m_DataFolder = dataFolder;
         m_Source = source ?? "";
         m_TimeoutSeconds = timeoutSeconds > 0 ? timeoutSeconds : 10;
@@ -50,16 +54,23 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         if (WebAddress.LooksLikeUrl(m_Source))
         {
             if (!WebAddress.IsAllowed(m_Source, out var uri)) throw new InvalidOperationException("only https addresses (or http on this machine) are fetched");
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(m_TimeoutSeconds) };
-            using var response = await http.GetAsync(uri).ConfigureAwait(false);
+            using var http = CappedHttp.NewClient(m_TimeoutSeconds);
+            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            // Redirects are not followed: a 3xx is a failure like any other status outside 2xx.
             response.EnsureSuccessStatusCode();
-            return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            return await CappedHttp.ReadBody(response, CappedHttp.ConfigBodyCap).ConfigureAwait(false);
         }
         // A plain file name inside the data folder, never a path that leaves it.
         if (m_Source.Length == 0 || Path.GetFileName(m_Source) != m_Source || m_Source == ".." || m_Source == ".")
             throw new InvalidOperationException("the source must be a file name in the data folder or an https address");
         var path = Path.Combine(m_DataFolder, m_Source);
-        if (!File.Exists(path)) throw new FileNotFoundException("no file " + path);
+        if (!File.Exists(path))
+        {
+            if (m_ShippedFile == null || !File.Exists(m_ShippedFile)) throw new FileNotFoundException("no file " + path);
+            Log.Info("Remote configuration: no file " + path + "; serving the shipped " + m_ShippedFile + ".");
+            path = m_ShippedFile;
+        }
+        if (new FileInfo(path).Length > CappedHttp.ConfigBodyCap) throw new InvalidDataException($"{path} is longer than {CappedHttp.ConfigBodyCap} bytes");
         return await File.ReadAllTextAsync(path).ConfigureAwait(false);
     }
 

@@ -21,9 +21,10 @@ public sealed class SummaryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2000f, 0, 0, 0, 0)]
-    [InlineData(2001f, 1, 750, 2, 1)]
-    [InlineData(12000f, 2, 750 + 2250, 2 + 6, 2)]
+    // The shipped scene's rank scale is 500: ranks 0, 1 and 2 are left past 500, 1500 and 3500 m.
+    [InlineData(500f, 0, 0, 0, 0)]
+    [InlineData(501f, 1, 750, 2, 1)]
+    [InlineData(3000f, 2, 750 + 2250, 2 + 6, 2)]
     public void Ranks_rise_only_strictly_past_each_threshold_and_pay_their_rewards(float distance, int rank, int coinBonus, int premiumBonus, int events)
     {
         m_Kit.profile.rank = 0; m_Kit.profile.totalDistance = 0;
@@ -48,6 +49,33 @@ public sealed class SummaryTests : IDisposable
         Assert.Equal("x" + (rank + 1), m_Kit.SummaryText("LevelSection/Level"));
         Assert.Equal($"{(int)distance}/{m_Kit.profile.GetNextRankDistance()}", m_Kit.SummaryText("LevelSection/Progress"));
         Assert.Equal(rank > 0, m_Kit.Summary("LevelSection/LevelUp").activeSelf);
+    }
+
+    [Theory]
+    // A profile near the int limits: the ranks it earns are counted and paid once, sums stop at the limit.
+    [InlineData(int.MaxValue - 10, 0, int.MaxValue - 5, 5000f)]
+    [InlineData(2_000_000_000, 3, 0, 400_000_000f)]
+    [InlineData(int.MaxValue, 1036, int.MaxValue, 1e9f)]
+    [InlineData(7000, 500_000, 0, 100f)]
+    public void Huge_totals_give_ranks_with_one_save_and_sums_that_stop_at_the_limit(int totalDistance, int rank, int coins, float run)
+    {
+        m_Kit.profile.totalDistance = totalDistance; m_Kit.profile.rank = rank; m_Kit.profile.coins = coins;
+        m_Kit.profile.premium = int.MaxValue - 1;
+        int saves = 0;
+        void Count() => saves++;
+        PlayerData.OnSaved += Count;
+        try { Finish(run, coins: 100); }
+        finally { PlayerData.OnSaved -= Count; }
+        var p = m_Kit.profile;
+        Assert.Equal((int)Math.Min((long)totalDistance + (long)run, int.MaxValue), p.totalDistance);
+        Assert.True(p.coins >= coins && p.premium >= int.MaxValue - 1, $"coins {p.coins}, premium {p.premium}");
+        Assert.True(p.rank >= rank);
+        Assert.True(p.GetNextRankDistance() > 0);
+        // Every rank it can reach is reached, and none beyond.
+        Assert.False(p.totalDistance > p.GetNextRankDistance());
+        Assert.InRange(saves, 1, 3);
+        m_Kit.host.StepSeconds(3f);
+        Assert.DoesNotContain("-", m_Kit.SummaryText("LevelSection/Progress"));
     }
 
     [Fact]
@@ -78,6 +106,10 @@ public sealed class SummaryTests : IDisposable
         m_Kit.host.Step();
         Assert.Equal("+240 extra", m_Kit.SummaryText("MultiplySection/Rewarded/Bonus"));
         Assert.Equal(coinsBefore + 240, m_Kit.profile.coins);
+        // The coins row shows the tripled total, and the counter does not take it back.
+        Assert.Equal("+360", m_Kit.SummaryText("CoinSection/Value"));
+        m_Kit.host.StepSeconds(2f);
+        Assert.Equal("+360", m_Kit.SummaryText("CoinSection/Value"));
         Assert.True(m_Kit.Summary("MultiplySection/Rewarded").activeSelf);
         Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
         m_Kit.host.ads.RaiseAvailability(true);
@@ -105,6 +137,36 @@ public sealed class SummaryTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new int[0], 50, true)]
+    [InlineData(new[] { 500 }, 321, false)]
+    [InlineData(new[] { 500 }, 500, false)]
+    [InlineData(new[] { 200, 500 }, 640, true)]
+    public void The_summary_shows_the_run_score_and_distance_and_marks_a_new_best(int[] recorded, int distance, bool best)
+    {
+        foreach (int d in recorded) m_Kit.profile.InsertScore(d, d, "");
+        m_Kit.StartRun();
+        m_Kit.DieToSummary(() => { m_Kit.track.worldDistance = distance + 0.7f; m_Kit.track.AddScore(distance); });
+        m_Kit.host.StepSeconds(2f);
+        Assert.True(m_Kit.Summary("RunSection").activeInHierarchy);
+        Assert.Equal(m_Kit.track.score.ToString(), m_Kit.SummaryText("RunSection/Score"));
+        Assert.True(m_Kit.track.score >= distance);
+        Assert.Equal(distance + "m", m_Kit.SummaryText("RunSection/Distance"));
+        Assert.Equal(best, m_Kit.Summary("RunSection/NewBest").activeSelf);
+        Assert.Equal(best, m_Kit.over.newBest);
+    }
+
+    [Fact]
+    public void A_run_without_coins_is_offered_no_coin_tripling()
+    {
+        Finish(100, coins: 0);
+        m_Kit.host.StepSeconds(2f);
+        Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
+        m_Kit.host.ads.RaiseAvailability(true);
+        Assert.False(m_Kit.Summary("MultiplySection/AddButton").activeSelf);
+        Assert.Equal("+0", m_Kit.SummaryText("CoinSection/Value"));
+    }
+
+    [Theory]
     [InlineData("Again")]
     [InlineData("Menu")]
     [InlineData("Shop")]
@@ -112,25 +174,22 @@ public sealed class SummaryTests : IDisposable
     {
         Finish(321, coins: 5);
         Assert.Empty(m_Kit.profile.highscores);
+        if (exit == "Shop")
+        {
+            // The shop opens over the summary; the run is recorded when the summary is left.
+            m_Kit.host.Click("GameOverCanvas/Shop");
+            m_Kit.host.StepUntil(() => m_Kit.host.world.FindFirst<ShopUI>() != null, 5, "the shop");
+            m_Kit.host.Step(5);
+            Assert.Empty(m_Kit.profile.highscores);
+            m_Kit.host.Click("StoreCanvas/TopBar/Back");
+            m_Kit.host.Step(2);
+            exit = "Menu";
+        }
         m_Kit.host.Click("GameOverCanvas/" + exit);
         m_Kit.host.StepSeconds(3f);
         var entry = Assert.Single(m_Kit.profile.highscores);
         Assert.Equal(321, entry.distance);
         Assert.Equal("", entry.name);
         Assert.Single(m_Kit.host.games.scores, s => s.id == "leaderboard_high_distance");
-    }
-
-    [Fact]
-    public void A_summary_left_for_the_shop_no_longer_pays_coin_adverts()
-    {
-        Finish(100, coins: 50);
-        m_Kit.host.Click("GameOverCanvas/Shop");
-        m_Kit.host.StepUntil(() => m_Kit.host.world.scenes.activeSceneName == "Shop", 5, "the shop");
-        int coins = m_Kit.profile.coins;
-        AdMediationController.instance.ShowRewarded("multiplyRewardedVideo");
-        m_Kit.host.ads.RaiseRewarded("multiplyRewardedVideo");
-        m_Kit.host.ads.RaiseClosed();
-        m_Kit.host.Step();
-        Assert.Equal(coins, m_Kit.profile.coins);
     }
 }

@@ -164,9 +164,9 @@ public sealed class LoadoutMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0, "x1", "0/2000", 0f)]
-    [InlineData(0, 500, "x1", "500/2000", 0.25f)]
-    [InlineData(2, 9000, "x3", "9000/14000", 9000f / 14000f)]
+    [InlineData(0, 0, "x1", "0/500", 0f)]
+    [InlineData(0, 250, "x1", "250/500", 0.5f)]
+    [InlineData(2, 3000, "x3", "3000/3500", 3000f / 3500f)]
     public void The_rank_badge_shows_rank_and_progress(int rank, int distance, string badge, string progress, float fill)
     {
         m_Menu.profile.rank = rank;

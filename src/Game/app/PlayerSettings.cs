@@ -1,0 +1,102 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>What the player chooses in the settings pop-up beyond sound: controls, display and
+/// accessibility. Kept in three sections of <c>settings.json</c> (beside the service settings, which
+/// are left as they are) and written through a temporary file, so a crash never loses the file.</summary>
+public sealed class PlayerSettings
+{
+    public Dictionary<string, List<string>> controls { get; set; }
+    public DisplayOptions display { get; set; } = new();
+    public AccessibilityOptions accessibility { get; set; } = new();
+
+    static PlayerSettings s_Current;
+    /// <summary>The settings in use; the defaults until the host loads the file.</summary>
+    public static PlayerSettings current { get => s_Current ??= new PlayerSettings(); set => s_Current = value; }
+    /// <summary>Where <see cref="Save"/> writes; none means nothing is written (tests that do not ask for it).</summary>
+    public static string folder;
+
+    static readonly JsonSerializerOptions s_Options = new() { PropertyNameCaseInsensitive = true, WriteIndented = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>Reads the three sections from the folder's settings file; missing or broken ones give defaults.</summary>
+    public static PlayerSettings Load(string dataFolder)
+    {
+        var result = new PlayerSettings();
+        var path = Path.Combine(dataFolder, GameSettings.FileName);
+        if (!File.Exists(path)) return result;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) is not JsonObject root) return result;
+            result.controls = root["controls"]?.Deserialize<Dictionary<string, List<string>>>(s_Options);
+            result.display = root["display"]?.Deserialize<DisplayOptions>(s_Options) ?? new DisplayOptions();
+            result.accessibility = root["accessibility"]?.Deserialize<AccessibilityOptions>(s_Options) ?? new AccessibilityOptions();
+            result.display.Sanitise();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning("Settings file " + path + ": player settings unreadable, using the defaults: " + e.Message);
+        }
+        return result;
+    }
+
+    /// <summary>Writes the three sections into the settings file of <see cref="folder"/>, keeping its other entries.</summary>
+    public void Save() { if (folder != null) Save(folder); }
+
+    public void Save(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, GameSettings.FileName);
+        try
+        {
+            JsonObject root = null;
+            if (File.Exists(path))
+                try { root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject; }
+                catch (JsonException) { Log.Warning("Settings file " + path + " was malformed; it is rewritten with the player settings only."); }
+            root ??= new JsonObject();
+            root["controls"] = controls == null ? null : JsonSerializer.SerializeToNode(controls, s_Options);
+            root["display"] = JsonSerializer.SerializeToNode(display, s_Options);
+            root["accessibility"] = JsonSerializer.SerializeToNode(accessibility, s_Options);
+            Local.AtomicFile.WriteAllText(path, root.ToJsonString(s_Options));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Settings file " + path + " could not be written: " + e.Message);
+        }
+    }
+}
+
+/// <summary>Window and frame pacing choices.</summary>
+public sealed class DisplayOptions
+{
+    public static readonly int[] FrameCaps = { 30, 60, 120, 0 };
+
+    public bool fullscreen { get; set; }
+    public bool vsync { get; set; }
+    /// <summary>Frames per second the game waits for: 30, 60, 120, or 0 for no cap.</summary>
+    public int frameCap { get; set; } = 60;
+    /// <summary>Window placement from the last session; a negative x means "let the system place it".</summary>
+    public int windowX { get; set; } = -1;
+    public int windowY { get; set; } = -1;
+    public int windowWidth { get; set; }
+    public int windowHeight { get; set; }
+
+    internal void Sanitise()
+    {
+        if (Array.IndexOf(FrameCaps, frameCap) < 0) frameCap = 60;
+        if (windowWidth < 320 || windowHeight < 240) windowWidth = windowHeight = 0;
+    }
+}
+
+/// <summary>Comfort and readability choices.</summary>
+public sealed class AccessibilityOptions
+{
+    /// <summary>No camera shake, no wobble in the world's bend, shorter interface slides.</summary>
+    public bool reducedMotion { get; set; }
+    /// <summary>HUD and lane warnings in colours told apart with any colour vision.</summary>
+    public bool colourBlindPalette { get; set; }
+    public bool largerText { get; set; }
+    /// <summary>Short captions in a corner for sounds that carry meaning.</summary>
+    public bool captions { get; set; }
+}

@@ -1,0 +1,77 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game.Local;
+
+/// <summary>The local store's confirmation dialog: the product, its price, Buy and Cancel. It shows while the
+/// store waits for an answer and follows whichever local store is installed.</summary>
+public sealed class LocalStoreScreen : Component
+{
+    public SceneObject screen;
+    public Label productLabel, descriptionLabel, priceLabel;
+
+    LocalStore m_Store;
+    Product m_Shown;
+
+    public bool isShowing => screen != null && screen.activeSelf;
+    public Product shownProduct => m_Shown;
+
+    protected override void OnEnable()
+    {
+        Hide();
+        Bind();
+    }
+
+    protected override void OnDisable() => Unbind();
+    protected override void OnDestroyed() => Unbind();
+
+    protected override void FrameTick()
+    {
+        Bind();
+        var r = m_Store?.request;
+        if (ReferenceEquals(r, m_Shown)) return;
+        if (r == null) Hide();
+        else Show(r);
+    }
+
+    public void Buy()
+    {
+        m_Store?.Answer(true);
+        Hide();
+    }
+
+    public void Cancel()
+    {
+        m_Store?.Answer(false);
+        Hide();
+    }
+
+    void Bind()
+    {
+        var store = PlatformServices.purchasing as LocalStore;
+        if (ReferenceEquals(store, m_Store)) return;
+        Unbind();
+        m_Store = store;
+        m_Store?.AttachScreen();
+    }
+
+    void Unbind()
+    {
+        m_Store?.DetachScreen();
+        m_Store = null;
+    }
+
+    void Show(Product p)
+    {
+        m_Shown = p;
+        productLabel?.SetText(p.metadata?.localizedTitle ?? p.definitionId);
+        descriptionLabel?.SetText(p.metadata?.localizedDescription ?? "");
+        priceLabel?.SetText(p.metadata?.localizedPriceString ?? "---");
+        screen?.SetActive(true);
+    }
+
+    void Hide()
+    {
+        m_Shown = null;
+        screen?.SetActive(false);
+    }
+}

@@ -1,0 +1,89 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The mission popup's free row: offers one more mission for a watched video while fewer
+/// than three are held, and reopens the popup with the outcome.</summary>
+public class AdsForMission : Component
+{
+    public const int MaxMissions = 3;
+
+    public MissionUI missionUI;
+    public Label newMissionText;
+    public Button adsButton;
+    public bool adsRewarded = true;
+    public string adsNetwork = "unknown";
+    /// <summary>The placement this offer requests and listens for.</summary>
+    public string adsPlacementId = AdMediationController.AdType.MISSION_VIDEO;
+
+    Action<string, bool> m_AdClosed;
+    Action<bool> m_Availability;
+    bool m_Requested;
+
+    protected override void OnEnable()
+    {
+        m_AdClosed ??= OnAdClosed;
+        m_Availability ??= OnAvailabilityChanged;
+        Show(false);
+        AdMediationController.OnAdClosed += m_AdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
+        var p = PlayerData.instance;
+        if (p == null || p.missions.Count >= MaxMissions) return;
+        var ads = AdMediationController.instance;
+        bool available = ads != null && ads.isRewardedVideoAvailable();
+        if (available)
+        {
+            var track = TrackManager.instance;
+            EngineAnalytics.service.AdOffer(adsRewarded, adsNetwork, adsPlacementId, new[]
+            {
+                AnalyticsParam.Int("level_index", p.rank),
+                AnalyticsParam.Float("distance", track != null ? track.worldDistance : 0),
+            });
+        }
+        Show(available);
+    }
+
+    protected override void OnDisable()
+    {
+        AdMediationController.OnAdClosed -= m_AdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
+        m_Requested = false;
+    }
+
+    void Show(bool on)
+    {
+        newMissionText?.sceneObject.SetActive(on);
+        adsButton?.sceneObject.SetActive(on);
+    }
+
+    public void ShowAds()
+    {
+        var ads = AdMediationController.instance;
+        if (ads == null || m_Requested) return;
+        m_Requested = true;
+        if (adsButton != null) adsButton.interactable = false;
+        ads.ShowRewarded(adsPlacementId);
+    }
+
+    void OnAdClosed(string placement, bool rewarded)
+    {
+        if (placement != adsPlacementId || !m_Requested) return;
+        m_Requested = false;
+        if (adsButton != null) adsButton.interactable = true;
+        var p = PlayerData.instance;
+        if (rewarded && p != null && p.missions.Count < MaxMissions)
+        {
+            p.AddMission();
+            p.Save();
+        }
+        if (missionUI != null) missionUI.CallOpen();
+        else Log.Warning("The mission offer has no mission popup to reopen.");
+    }
+
+    // Offered again as soon as a video can be had, hidden while none can.
+    void OnAvailabilityChanged(bool available)
+    {
+        var p = PlayerData.instance;
+        Show(available && p != null && p.missions.Count < MaxMissions);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>A button that pays coins for a watched video of its placement. It shows only while a video
+/// is available and keeps listening while hidden, so it comes back by itself. Only the button that
+/// asked for the video pays for it: two buttons of one placement never both pay for one video.</summary>
+public class RewardedAdButtonController : Component
+{
+    public const int DefaultRewardCoins = 500;
+
+    public int k_AdRewardCoins = DefaultRewardCoins;
+    /// <summary>The placement this button requests and listens for.</summary>
+    public string adType = AdMediationController.AdType.REWARDED_VIDEO;
+    public Label textValue;
+
+    Action<string, bool> m_AdClosed;
+    Action<bool> m_Availability;
+    bool m_Requested;
+
+    /// <summary>A video was asked for by this button and has not answered yet.</summary>
+    public bool waitingForVideo => m_Requested;
+
+    // The first frame comes when the button is first active, so a button authored hidden sets up when shown.
+    protected override void OnFirstFrame()
+    {
+        int remote = GoogleServicesManager.instance?.RewardedAdReward ?? 0;
+        k_AdRewardCoins = remote > 0 ? remote : DefaultRewardCoins;
+        if (textValue != null) textValue.text = string.Format(CultureInfo.InvariantCulture, "+{0}", k_AdRewardCoins);
+        m_AdClosed ??= OnAdClosed;
+        m_Availability ??= OnAvailabilityChanged;
+        AdMediationController.OnAdClosed -= m_AdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
+        AdMediationController.OnAdClosed += m_AdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
+        var ads = AdMediationController.instance;
+        sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_AdClosed != null) AdMediationController.OnAdClosed -= m_AdClosed;
+        if (m_Availability != null) AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
+    }
+
+    public void UserChoseToWatchRewardedAd()
+    {
+        var ads = AdMediationController.instance;
+        if (ads == null || m_Requested) return;
+        m_Requested = true;
+        ads.ShowRewarded(adType);
+    }
+
+    void OnAvailabilityChanged(bool available)
+    {
+        if (isAlive) sceneObject.SetActive(available);
+    }
+
+    void OnAdClosed(string placement, bool rewarded)
+    {
+        if (placement != adType || !m_Requested) return;
+        m_Requested = false;
+        if (!rewarded) return;
+        var p = PlayerData.instance;
+        if (p == null) return;
+        p.coins += k_AdRewardCoins;
+        p.Save();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Collections;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>Puts the attention marker on the menu's roulette button while a spin can be taken.</summary>
+public class RouletteButtonController : Component
+{
+    public const float CheckSeconds = 2f;
+
+    public SceneObject alarm;
+    public bool testRoulette { get; private set; }
+
+    TaskHandle m_Loop;
+
+    protected override void OnEnable()
+    {
+        if (PlayerData.instance == null) PlayerData.Create();
+        testRoulette = true;
+        StopTask(m_Loop);
+        m_Loop = StartTask(Check());
+    }
+
+    protected override void OnDisable()
+    {
+        testRoulette = false;
+        StopTask(m_Loop);
+        m_Loop = null;
+    }
+
+    IEnumerator Check()
+    {
+        // The limits are read once per showing of the menu.
+        int m = RouletteTimes.maxAdSpins, w = RouletteTimes.waitSeconds;
+        while (testRoulette)
+        {
+            var p = PlayerData.instance;
+            alarm?.SetActive(p != null && RouletteTimes.AnySpinReady(p, m, w));
+            yield return Wait.RealSeconds(CheckSeconds);
+        }
+    }
+}

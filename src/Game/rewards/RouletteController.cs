@@ -1,0 +1,215 @@
+using System.Collections;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The menu's reward wheel: a free spin once per waiting period and a few more for adverts.
+/// The slot is drawn when a spin starts and paid and saved at once; the wheel then turns to it, so
+/// leaving mid-turn loses nothing.</summary>
+public partial class RouletteController : Component
+{
+    public enum Type { COINS = 0, PREMIUM = 1, MAGNET = 2, LIFE = 3, MULTIPLY = 4, INVINCIBLE = 5 }
+
+    /// <summary>One authored reward: its kind, amount and slot picture (tinted by its colour).</summary>
+    public struct Reward
+    {
+        public Type type;
+        public int value;
+        public Sprite sprite;
+        public Color color;
+    }
+
+    public const int WAITING_TO_SPIN_SECONDS = 14400;
+    public const int DAILY_SPIN_MAX_COUNT = 4;
+    public const int SlotCount = 8;
+
+    public LoadoutState loadoutState;
+    /// <summary>The wheel; its first eight children carry the slots, in order.</summary>
+    public Transform spin;
+    public Button closeButton;
+    public Button spinButton;
+    public Label spinText;
+    public Button spinAdButton;
+    public Label spinAdText;
+    public float duration = 4;
+    public int fullRotationNumber = 4;
+    public List<Reward> rewards = new();
+    /// <summary>Set in the scene; nothing reads it.</summary>
+    public SceneObject alert;
+
+    List<Reward> m_Shuffled;
+    TaskHandle m_TimerTask;
+    Action<string, bool> m_AdClosed;
+    Action<bool> m_Availability;
+    bool m_AdRequested;
+
+    public bool isSpinning { get; private set; }
+    public IReadOnlyList<Reward> shuffled => m_Shuffled;
+    public TaskHandle timerTask => m_TimerTask;
+
+    public void Open()
+    {
+        if (m_Shuffled == null || m_Shuffled.Count == 0) Shuffle();
+        StopWheel();
+        SetWheelAngle(0);
+        for (int i = 0; i < SlotCount; i++)
+        {
+            var slot = spin != null && i < spin.childCount ? spin.GetChild(i).sceneObject.GetComponent<RuletteSlot>() : null;
+            if (slot == null) { Log.Warning("Roulette wheel has no slot " + i + "."); continue; }
+            if (TryGetSlotReward(i, out var r)) slot.Init(r.type, r.value, r.sprite, r.color);
+        }
+        SetUsable(spinAdButton, false);
+        SetUsable(spinButton, false);
+        sceneObject.SetActive(true);
+        StartTask(Opening());
+    }
+
+    static Random s_Random;
+
+    /// <summary>The wheel draws (shuffle and angle) from its own generator: outside a run the shared one
+    /// follows no seed. A host that replays a session seeds it; otherwise it is unpredictable.</summary>
+    public static void SetRandomSeed(int? seed) => s_Random = seed is int s ? new Random(s) : null;
+
+    static Random random => s_Random ??= new Random();
+
+    void Shuffle()
+    {
+        if (PlayerData.instance == null) PlayerData.Create();
+        // Each entry gets a random key: a random order of the authored list.
+        var keyed = new List<(double key, Reward reward)>(rewards.Count);
+        foreach (var r in rewards) keyed.Add((random.NextDouble(), r));
+        keyed.Sort((a, b) => a.key.CompareTo(b.key));
+        m_Shuffled = keyed.ConvertAll(k => k.reward);
+        if (m_Shuffled.Count < SlotCount)
+            Log.Warning("Roulette has " + m_Shuffled.Count + " rewards for " + SlotCount + " slots: they repeat around the wheel.");
+    }
+
+    /// <summary>The reward of a wheel slot; fewer than eight authored rewards repeat around the wheel.</summary>
+    public bool TryGetSlotReward(int slot, out Reward reward)
+    {
+        reward = default;
+        if (m_Shuffled == null || m_Shuffled.Count == 0 || slot < 0) return false;
+        reward = m_Shuffled[slot % m_Shuffled.Count];
+        return true;
+    }
+
+    IEnumerator Opening()
+    {
+        yield return TimeUtils.InitRealTime(false);
+        Listen(true);
+        RefreshButtons();
+    }
+
+    public void Close()
+    {
+        sceneObject.SetActive(false);
+        Listen(false);
+        StopTask(m_TimerTask);
+        m_TimerTask = null;
+    }
+
+    protected override void OnDisable()
+    {
+        // Hidden with the menu: the turn is cut short (its reward is already paid) and nothing listens.
+        Listen(false);
+        StopWheel();
+        m_AdRequested = false;
+    }
+
+    protected override void OnDestroyed() => Listen(false);
+
+    void Listen(bool on)
+    {
+        m_AdClosed ??= OnAdClosed;
+        m_Availability ??= OnAvailabilityChanged;
+        AdMediationController.OnAdClosed -= m_AdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
+        if (!on) return;
+        AdMediationController.OnAdClosed += m_AdClosed;
+        AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
+    }
+
+    void OnAvailabilityChanged(bool available) => RefreshButtons();
+
+    public void RefreshButtons()
+    {
+        var p = PlayerData.instance;
+        if (p == null) return;
+        var ads = AdMediationController.instance;
+        spinAdButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
+        closeButton?.sceneObject.SetActive(!isSpinning);
+        int m = RouletteTimes.maxAdSpins, w = RouletteTimes.waitSeconds;
+        bool countdown = false;
+
+        bool moved = RouletteTimes.PullBackFutureStamp(ref p.lastAdSpinTime) | RouletteTimes.PullBackFutureStamp(ref p.lastSpinTime);
+        if (moved) p.Save();
+
+        int ra = RouletteTimes.Remaining(p.lastAdSpinTime, w);
+        if (ra <= 0 && p.dailySpinCount >= m) { p.dailySpinCount = 0; p.Save(); }
+        if (ra <= 0 && p.dailySpinCount < m)
+        {
+            if (p.lastAdSpinTime != RouletteTimes.Empty) { p.lastAdSpinTime = RouletteTimes.Empty; p.Save(); }
+            SetUsable(spinAdButton, !isSpinning && !m_AdRequested);
+            if (spinAdText != null) spinAdText.text = (m - p.dailySpinCount) + "/" + m;
+        }
+        else
+        {
+            SetUsable(spinAdButton, false);
+            if (spinAdText != null) spinAdText.text = TimeUtils.SecondsToStringTime(ra);
+            countdown = true;
+        }
+
+        int rf = RouletteTimes.Remaining(p.lastSpinTime, w);
+        if (rf <= 0)
+        {
+            if (p.lastSpinTime != RouletteTimes.Empty) { p.lastSpinTime = RouletteTimes.Empty; p.Save(); }
+            if (spinText != null) spinText.text = "START";
+            SetUsable(spinButton, !isSpinning);
+        }
+        else
+        {
+            if (spinText != null) spinText.text = TimeUtils.SecondsToStringTime(rf);
+            SetUsable(spinButton, false);
+            countdown = true;
+        }
+        if (countdown) RestartTimer();
+    }
+
+    void RestartTimer()
+    {
+        StopTask(m_TimerTask);
+        m_TimerTask = StartTask(TickOnce());
+    }
+
+    IEnumerator TickOnce()
+    {
+        // Real seconds: the countdown follows the clock, whatever the time scale.
+        yield return Wait.RealSeconds(1f);
+        m_TimerTask = null;
+        RefreshButtons();
+    }
+
+    static void SetUsable(Button b, bool usable)
+    {
+        if (b != null) b.interactable = usable;
+    }
+
+    public bool freeSpinReady
+    {
+        get
+        {
+            var p = PlayerData.instance;
+            return p != null && RouletteTimes.Remaining(p.lastSpinTime, RouletteTimes.waitSeconds) <= 0;
+        }
+    }
+
+    public bool adSpinReady
+    {
+        get
+        {
+            var p = PlayerData.instance;
+            return p != null && RouletteTimes.Remaining(p.lastAdSpinTime, RouletteTimes.waitSeconds) <= 0
+                && p.dailySpinCount < RouletteTimes.maxAdSpins;
+        }
+    }
+}

@@ -1,0 +1,14 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>A tile of the character grid: the picture, its background and the in-use marker.</summary>
+public class CharacterEntry : Component
+{
+    public Image icon;
+    public Image bg;
+    public SceneObject active;
+    public Button button;
+    /// <summary>The character this tile stands for (set when the grid fills it).</summary>
+    public Character character;
+}

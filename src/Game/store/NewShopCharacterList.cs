@@ -1,0 +1,123 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The character grid and its select/buy button: a press on a tile chooses that character;
+/// the button buys it when not owned (every price it charges is shown) and makes it the one in use.</summary>
+public class NewShopCharacterList : ShopList
+{
+    static readonly Color k_Normal = new(163 / 255f, 162 / 255f, 168 / 255f, 1f);
+    static readonly Color k_Chosen = new(88 / 255f, 137 / 255f, 0f, 1f);
+    static readonly Color k_InUseIcon = new(1f, 1f, 1f, 112 / 255f);
+
+    public CharacterShopUI shopUI;
+    public Button selectButton;
+    public Label selectButtonText;
+    /// <summary>The premium price, shown beside the coin price when a character costs both.</summary>
+    public Label premiumPriceText;
+    public SceneObject coinIcon;
+    public SceneObject premiumIcon;
+    public SceneObject characterContainer;
+
+    protected Character m_selectedCharacter;
+    public Character selectedCharacter => m_selectedCharacter;
+
+    public override void Clear() => DestroyChildren(listRoot);
+
+    public override void Populate()
+    {
+        m_selectedCharacter = null;
+        BeginPopulate(listRoot);
+        var dict = CharacterDatabase.dictionary;
+        if (dict == null) return;
+        string warning = "Unable to load character shop list " + (rowTemplate?.key ?? "") + ".";
+        foreach (var c in dict.Values)
+        {
+            if (c == null) continue;
+            RequestRow(rowTemplate, listRoot, warning, copy => Fill(copy, c));
+        }
+    }
+
+    void Fill(SceneObject copy, Character c)
+    {
+        var tile = copy?.GetComponent<CharacterEntry>();
+        if (tile == null) return;
+        tile.character = c;
+        if (tile.icon != null) tile.icon.sprite = c.icon;
+        var press = tile.button ?? copy.GetComponent<Button>();
+        press?.onClick.AddListener(() => ChangeCharacter(c, tile));
+        AddRefresh(() => RefreshButton(tile, c));
+        RefreshButton(tile, c);
+        if (c.characterName == InUse()) ChangeCharacter(c, tile);
+    }
+
+    static string InUse() => CharacterShopUI.CharacterInUse(PlayerData.instance);
+
+    public void RefreshButton(CharacterEntry tile, Character c)
+    {
+        bool inUse = c.characterName == InUse();
+        bool chosen = m_selectedCharacter != null && m_selectedCharacter.characterName == c.characterName;
+        if (tile.icon != null) tile.icon.color = inUse ? k_InUseIcon : Color.White;
+        if (tile.bg != null) tile.bg.color = chosen ? k_Chosen : k_Normal;
+        tile.active?.SetActive(inUse);
+    }
+
+    public void ChangeCharacter(Character c, CharacterEntry tile = null)
+    {
+        m_selectedCharacter = c;
+        shopUI?.ChangeDisplayCharacterByName(c.characterName);
+        Refresh();
+        ChangeButton();
+    }
+
+    public void ChangeButton()
+    {
+        var c = m_selectedCharacter;
+        coinIcon?.SetActive(false);
+        premiumIcon?.SetActive(false);
+        premiumPriceText?.sceneObject.SetActive(false);
+        if (c == null || selectButton == null) return;
+        var p = PlayerData.instance;
+        if (c.characterName == InUse()) { selectButton.interactable = false; selectButtonText?.SetText("SELECTED"); return; }
+        if (p.characters.Contains(c.characterName)) { selectButton.interactable = true; selectButtonText?.SetText("SELECT"); return; }
+        // Not owned: every price charged is on the button, and it works only when every balance covers its price.
+        selectButton.interactable = ShopPurchase.CanAfford(c.cost, c.premiumCost);
+        if (c.cost <= 0 && c.premiumCost <= 0) { selectButtonText?.SetText("FREE"); return; }
+        if (c.cost > 0)
+        {
+            selectButtonText?.SetNumber(c.cost, null, " ");
+            coinIcon?.SetActive(true);
+        }
+        if (c.premiumCost > 0)
+        {
+            var label = c.cost > 0 && premiumPriceText != null ? premiumPriceText : selectButtonText;
+            label?.sceneObject.SetActive(true);
+            label?.SetNumber(c.premiumCost, null, " ");
+            premiumIcon?.SetActive(true);
+        }
+    }
+
+    public void BuyOrSwitch()
+    {
+        var c = m_selectedCharacter;
+        if (c == null) return;
+        var p = PlayerData.instance;
+        // An accessory index belongs to the character it was chosen for.
+        if (CharacterShopUI.CharacterInUse(p) != c.characterName) p.usedAccessory = -1;
+        if (!p.characters.Contains(c.characterName))
+        {
+            if (!ShopPurchase.TryCharge(c.characterName, c.cost, c.premiumCost)) return;
+            p.AddCharacter(c.characterName);
+            p.usedCharacter = p.characters.IndexOf(c.characterName);
+            p.Save();
+            ShopPurchase.Report(c.characterName, "non_consumable", ShopPurchase.RankText(), c.cost, c.premiumCost);
+        }
+        else
+        {
+            p.usedCharacter = p.characters.IndexOf(c.characterName);
+            p.Save();
+        }
+        Refresh();
+        ChangeButton();
+    }
+}

@@ -1,0 +1,80 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The accessory tab: a header per character that has accessories, then its accessories,
+/// loaded one after another so the tab reads in catalogue order.</summary>
+public class ShopAccessoriesList : ShopList
+{
+    public AssetReference headerTemplate;
+
+    protected List<Character> m_CharacterList = new();
+
+    public override void Populate()
+    {
+        BeginPopulate(listRoot);
+        m_CharacterList.Clear();
+        var dict = CharacterDatabase.dictionary;
+        if (dict != null)
+            foreach (var c in dict.Values)
+                if (c != null && c.accessories != null && c.accessories.Length > 0) m_CharacterList.Add(c);
+        if (m_CharacterList.Count == 0) return;
+        RequestHeader(0);
+    }
+
+    void RequestHeader(int i) =>
+        RequestRow(headerTemplate, listRoot, "Unable to load header {0}.", h => LoadedCharacter(h, i));
+
+    public void LoadedCharacter(SceneObject header, int characterIndex)
+    {
+        if (header == null) return;
+        var item = header.GetComponent<ShopItemListItem>();
+        item?.nameText?.SetText(m_CharacterList[characterIndex].characterName);
+        RequestAccessory(characterIndex, 0);
+    }
+
+    void RequestAccessory(int i, int j) =>
+        RequestRow(rowTemplate, listRoot, "Unable to load shop accessory list " + (rowTemplate?.key ?? "") + ".", r => LoadedAccessory(r, i, j));
+
+    public void LoadedAccessory(SceneObject copy, int characterIndex, int accessoryIndex)
+    {
+        var character = m_CharacterList[characterIndex];
+        var accessory = character.accessories[accessoryIndex];
+        var row = copy?.GetComponent<ShopItemListItem>();
+        if (row != null && accessory != null)
+        {
+            string compoundName = character.characterName + ":" + accessory.accessoryName;
+            row.nameText?.SetText(accessory.accessoryName);
+            if (row.icon != null) row.icon.sprite = accessory.accessoryIcon;
+            row.buyButton?.onClick.AddListener(() => Buy(compoundName, accessory.cost, accessory.premiumCost));
+            AddRefresh(() => RefreshButton(row, accessory, compoundName));
+            RefreshButton(row, accessory, compoundName);
+        }
+        int next = accessoryIndex + 1;
+        if (next < character.accessories.Length) RequestAccessory(characterIndex, next);
+        else if (characterIndex + 1 < m_CharacterList.Count) RequestHeader(characterIndex + 1);
+    }
+
+    public void RefreshButton(ShopItemListItem row, CharacterAccessories accessory, string compoundName)
+    {
+        bool afford = ShopPurchase.CanAfford(accessory.cost, accessory.premiumCost);
+        bool owned = PlayerData.instance.characterAccessories.Contains(compoundName);
+        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, accessory.cost, accessory.premiumCost,
+            afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
+        if (row.buyButton == null) return;
+        row.buyButton.interactable = afford && !owned;
+        ButtonLabel(row.buyButton)?.SetText(owned ? "Owned" : "BUY");
+    }
+
+    public void Buy(string name, int cost, int premiumCost)
+    {
+        var p = PlayerData.instance;
+        // A second press on the same row (a double click) finds it owned and buys nothing.
+        if (p.characterAccessories.Contains(name)) return;
+        if (!ShopPurchase.TryCharge(name, cost, premiumCost)) return;
+        p.AddAccessory(name);
+        p.Save();
+        ShopPurchase.Report(name, "non_consumable", ShopPurchase.RankText(), cost, premiumCost);
+        Refresh();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The power-up tab: a buy row per power-up and an upgrade row per upgradable one.</summary>
+public class ShopItemList : ShopList
+{
+    public const int MaxLevel = 10;
+    const string k_Warning = "Unable to load item shop list {0}.";
+
+    public AssetReference upgradeRowTemplate;
+    public SceneObject listUpgradeRoot;
+
+    static Consumable.ConsumableType[] s_ConsumablesTypes;
+
+    static Consumable.ConsumableType[] Types => s_ConsumablesTypes ??= Enum.GetValues<Consumable.ConsumableType>();
+
+    /// <summary>Upgrades lengthen a power-up, so one with no price for its next level (or no duration) has none to sell.</summary>
+    public static bool IsUpgradable(Consumable c) =>
+        c != null && c.canBeSpawned && c.duration > 0 && (c.upgradeBasePrice > 0 || c.upgradeBasePremiumCost > 0);
+
+    public override void Populate()
+    {
+        BeginPopulate(listRoot, listUpgradeRoot);
+        foreach (var type in Types)
+        {
+            var c = ConsumableDatabase.GetConsumbale(type);
+            if (c == null) continue;
+            RequestRow(rowTemplate, listRoot, k_Warning, row => FillBuyRow(row, c));
+            if (IsUpgradable(c)) RequestRow(upgradeRowTemplate, listUpgradeRoot ?? listRoot, k_Warning, row => FillUpgradeRow(row, c));
+        }
+    }
+
+    void FillBuyRow(SceneObject copy, Consumable c)
+    {
+        var row = copy?.GetComponent<ShopItemListItem>();
+        if (row == null) return;
+        row.nameText?.SetText(c.GetConsumableName());
+        row.descText?.SetText(c.GetConsumableDescription());
+        if (row.icon != null) { row.icon.sprite = c.icon; row.icon.color = c.color; }
+        row.buyButton?.onClick.AddListener(() => Buy(c));
+        AddRefresh(() => RefreshButton(row, c));
+        RefreshButton(row, c);
+    }
+
+    void FillUpgradeRow(SceneObject copy, Consumable c)
+    {
+        var row = copy?.GetComponent<ShopUpgradeListItem>();
+        if (row == null) return;
+        row.nameText?.SetText(c.GetConsumableName());
+        if (row.icon != null) { row.icon.sprite = c.icon; row.icon.color = c.color; }
+        row.buyButton?.onClick.AddListener(() => Upgrade(c));
+        AddRefresh(() => RefreshUpgradeButton(row, c));
+        RefreshUpgradeButton(row, c);
+    }
+
+    public void RefreshButton(ShopItemListItem row, Consumable c)
+    {
+        var p = PlayerData.instance;
+        p.consumables.TryGetValue(c.GetConsumableType(), out int count);
+        row.counttext?.SetNumber(count, null, "x");
+        bool afford = ShopPurchase.CanAfford(c.GetPrice(), c.GetPremiumCost());
+        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, c.GetPrice(), c.GetPremiumCost(),
+            afford ? ShopPurchase.White : ShopPurchase.Red);
+        // The button follows the balance both ways, so money earned on this screen is usable at once.
+        if (row.buyButton != null) row.buyButton.interactable = afford;
+    }
+
+    public void RefreshUpgradeButton(ShopUpgradeListItem row, Consumable c)
+    {
+        int p = c.GetUpgradePrice(), q = c.GetUpgradePremiumCost();
+        int level = PlayerData.instance.GetLevel(c.GetConsumableType());
+        row.SetLevel(level);
+        row.descText?.SetText("DURATION: " + c.GetDuration().ToString(CultureInfo.InvariantCulture) + "s");
+        bool afford = ShopPurchase.CanAfford(p, q);
+        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, p, q, afford ? ShopPurchase.White : ShopPurchase.Red);
+        if (row.buyButton != null) row.buyButton.interactable = afford;
+        if (level >= MaxLevel)
+        {
+            row.coin?.SetActive(false);
+            row.premium?.SetActive(false);
+            row.premiumPriceText?.sceneObject.SetActive(false);
+            if (row.buyButton != null) row.buyButton.interactable = false;
+            row.pricetext?.SetText("MAX");
+            if (row.pricetext != null) row.pricetext.color = ShopPurchase.White;
+        }
+    }
+
+    public void Buy(Consumable c)
+    {
+        int coins = c.GetPrice(), premium = c.GetPremiumCost();
+        if (!ShopPurchase.TryCharge(c.GetConsumableName(), coins, premium)) return;
+        var p = PlayerData.instance;
+        // Add saves the profile with the new count.
+        p.Add(c.GetConsumableType());
+        ShopPurchase.Report(c.GetConsumableName(), "consumable", ShopPurchase.RankText(), coins, premium);
+        Refresh();
+    }
+
+    public void Upgrade(Consumable c)
+    {
+        var p = PlayerData.instance;
+        var type = c.GetConsumableType();
+        int level = p.GetLevel(type);
+        int coins = c.GetUpgradePrice(), premium = c.GetUpgradePremiumCost();
+        if (level > MaxLevel - 1 || !IsUpgradable(c)) return;
+        if (!ShopPurchase.TryCharge(c.GetConsumableName(), coins, premium)) return;
+        p.consumableUpgrades[type] = level + 1;
+        // An upgrade also grants one unit; Add saves the whole purchase at once.
+        p.Add(type);
+        ShopPurchase.Report(c.GetConsumableName(), "consumable_upgrade", level.ToString(CultureInfo.InvariantCulture), coins, premium);
+        Refresh();
+    }
+}

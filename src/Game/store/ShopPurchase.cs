@@ -1,0 +1,89 @@
+using System.Globalization;
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>What every shop purchase shares: the affordability rule, the charge (never below zero),
+/// the analytics records and a notice of what was paid.</summary>
+public static class ShopPurchase
+{
+    public const string Soft = "soft";
+    public const string Premium = "premium";
+    public static readonly Color White = new(1, 1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0, 1);
+    public static readonly Color Red = new(1, 0, 0, 1);
+
+    /// <summary>Raised once per currency paid in the shop: item, "coins" or "premium", price.</summary>
+    public static event Action<string, string, int> OnPaid;
+
+    /// <summary>Every charged balance covers its price (equal is enough).</summary>
+    public static bool CanAfford(int coins, int premium)
+    {
+        var p = PlayerData.instance;
+        return p != null && p.coins >= coins && p.premium >= premium;
+    }
+
+    /// <summary>Takes both prices, or nothing at all when either balance falls short.</summary>
+    public static bool TryCharge(string item, int coins, int premium)
+    {
+        if (!CanAfford(coins, premium))
+        {
+            Log.Warning($"Shop: cannot afford {item} ({coins} coins, {premium} premium); nothing charged.");
+            return false;
+        }
+        var p = PlayerData.instance;
+        p.coins -= Math.Max(0, coins);
+        p.premium -= Math.Max(0, premium);
+        return true;
+    }
+
+    public static string NewTransactionId() => Guid.NewGuid().ToString("D");
+
+    public static string RankText() => (PlayerData.instance?.rank ?? 0).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Item-acquired, then item-spent per currency paid (balances after the purchase).</summary>
+    public static void Report(string itemId, string itemType, string level, int coins, int premium)
+    {
+        var p = PlayerData.instance;
+        var id = NewTransactionId();
+        var analytics = EngineAnalytics.service;
+        analytics.ItemAcquired(new ItemTransaction(Soft, "store", 1, itemId, 0, itemType, level, id));
+        if (coins > 0)
+        {
+            analytics.ItemSpent(new ItemTransaction(Soft, "store", coins, itemId, p.coins, itemType, level, id));
+            OnPaid?.Invoke(itemId, "coins", coins);
+        }
+        if (premium > 0)
+        {
+            analytics.ItemSpent(new ItemTransaction(Premium, "store", premium, itemId, p.premium, itemType, level, id));
+            OnPaid?.Invoke(itemId, "premium", premium);
+        }
+    }
+
+    /// <summary>Shows every price charged: coins beside the coin icon, premium beside the premium icon,
+    /// both when both are charged. A row without a premium label shows the premium price alone when there is one.</summary>
+    public static void ShowPrices(Label coinText, SceneObject coinIcon, Label premiumText, SceneObject premiumIcon, int coins, int premium, Color color)
+    {
+        bool showCoins, showPremium = premium > 0;
+        if (premiumText == null)
+        {
+            showCoins = !showPremium;
+            coinText?.SetNumber(showPremium ? premium : coins);
+        }
+        else
+        {
+            showCoins = coins > 0 || premium <= 0;
+            coinText?.SetNumber(coins);
+            premiumText.SetNumber(premium);
+            premiumText.sceneObject.SetActive(showPremium);
+            premiumText.color = color;
+        }
+        coinIcon?.SetActive(showCoins);
+        premiumIcon?.SetActive(showPremium);
+        if (coinText != null)
+        {
+            coinText.sceneObject.SetActive(showCoins || premiumText == null);
+            coinText.color = color;
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using HordeRunner.Engine;
+
+
+namespace HordeRunner.Game;
+
+/// <summary>The theme tab: a row per track theme; buying one rebuilds the tab.</summary>
+public class ShopThemeList : ShopList
+{
+    public override void Populate()
+    {
+        BeginPopulate(listRoot);
+        // The shop does not wait for the themes; a tab opened before they arrive fills in when they do.
+        if (!ThemeDatabase.loaded) { world.tasks.StartUnowned(PopulateWhenLoaded()); return; }
+        var dict = ThemeDatabase.dictionary;
+        string warning = "Unable to load theme shop list " + (rowTemplate?.key ?? "") + ".";
+        foreach (var theme in dict.Values)
+        {
+            if (theme == null) continue;
+            RequestRow(rowTemplate, listRoot, warning, copy => Fill(copy, theme));
+        }
+    }
+
+    System.Collections.IEnumerator PopulateWhenLoaded()
+    {
+        while (!ThemeDatabase.loaded) yield return null;
+        if (isAlive && sceneObject.activeSelf) Populate();
+    }
+
+    void Fill(SceneObject copy, ThemeData theme)
+    {
+        var row = copy?.GetComponent<ShopItemListItem>();
+        if (row == null) return;
+        row.nameText?.SetText(theme.themeName);
+        if (row.icon != null && theme.themeIcon != null) row.icon.sprite = theme.themeIcon;
+        row.buyButton?.onClick.AddListener(() => Buy(theme));
+        AddRefresh(() => RefreshButton(row, theme));
+        RefreshButton(row, theme);
+    }
+
+    public void RefreshButton(ShopItemListItem row, ThemeData theme)
+    {
+        bool afford = ShopPurchase.CanAfford(theme.cost, theme.premiumCost);
+        bool owned = PlayerData.instance.themes.Contains(theme.themeName);
+        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, theme.cost, theme.premiumCost,
+            afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
+        if (row.buyButton == null) return;
+        row.buyButton.interactable = afford && !owned;
+        ButtonLabel(row.buyButton)?.SetText(owned ? "Owned" : "BUY");
+    }
+
+    public void Buy(ThemeData theme)
+    {
+        var p = PlayerData.instance;
+        if (p.themes.Contains(theme.themeName)) return;
+        if (!ShopPurchase.TryCharge(theme.themeName, theme.cost, theme.premiumCost)) return;
+        p.AddTheme(theme.themeName);
+        p.Save();
+        ShopPurchase.Report(theme.themeName, "non_consumable", ShopPurchase.RankText(), theme.cost, theme.premiumCost);
+        Populate();
+    }
+}

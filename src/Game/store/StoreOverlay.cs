@@ -1,0 +1,37 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>Opens a store scene on top of the current one (its screens only, not its camera or the
+/// services the current scene already has) and closes it again, so the screen below keeps its state.</summary>
+public static class StoreOverlay
+{
+    /// <summary>Raised after an overlay store was closed.</summary>
+    public static event Action OnClosed;
+
+    public static bool IsOpen(World world) => world != null && (world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Shop))
+        || world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Characters)) || world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Premium)));
+
+    /// <summary>Draw order of the overlay: over every screen, under the pop-ups (60) and the loading curtain (100).</summary>
+    public const int SortingOrder = 40;
+
+    public static SceneLoadOperation Open(World world, SceneController.Scenes scene) =>
+        world.scenes.LoadSceneAdditiveAsync(scene.ToString(), root =>
+        {
+            var canvas = root.GetComponent<Canvas>();
+            if (canvas == null) return false;
+            canvas.sortingOrder = Math.Max(canvas.sortingOrder, SortingOrder);
+            return true;
+        });
+
+    /// <summary>Closes the overlay store of the current world, if one is open.</summary>
+    public static bool Close(World world)
+    {
+        if (world == null) return false;
+        bool closed = false;
+        foreach (var s in new[] { SceneController.Scenes.Shop, SceneController.Scenes.Characters, SceneController.Scenes.Premium })
+            closed |= world.scenes.UnloadAdditive(s.ToString());
+        if (closed) OnClosed?.Invoke();
+        return closed;
+    }
+}

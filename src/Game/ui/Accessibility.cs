@@ -1,0 +1,21 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>Puts the player's accessibility choices into effect on a world: reduced motion halves the
+/// interface's slides and fades (the camera and the world's bend read the choice themselves), larger
+/// text scales every label.</summary>
+public static class Accessibility
+{
+    public const float ReducedMotionTweenScale = 0.5f, LargerTextScale = 1.2f;
+
+    public static AccessibilityOptions options => PlayerSettings.current.accessibility;
+    public static bool reducedMotion => PlayerSettings.current.accessibility.reducedMotion;
+
+    public static void Apply(World world)
+    {
+        var o = options;
+        world.tweens.durationScale = o.reducedMotion ? ReducedMotionTweenScale : 1f;
+        UiRenderer.SetTextScale(world, o.largerText ? LargerTextScale : 1f);
+    }
+}

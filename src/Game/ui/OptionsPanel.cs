@@ -1,0 +1,122 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The second page of the settings: controls (see <see cref="ControlsList"/>), display and
+/// accessibility. Its rows are made by code on first opening; every change is put into effect at
+/// once and written to the settings file.</summary>
+public class OptionsPanel : Component
+{
+    public SettingPopup settingsPopup;
+
+    static OptionsPanel s_Open;
+    /// <summary>Open on screen: the back key belongs to it (it closes the page, or cancels a rebind).</summary>
+    public static bool isOpen => s_Open != null && s_Open.isAlive && s_Open.sceneObject.activeInHierarchy;
+
+    static readonly Color Blue = Color.FromHex("#3c7fd9"), Red = Color.FromHex("#d9534f"), Grey = Color.FromHex("#4a5568");
+    readonly List<(Label label, Func<string> text)> m_Rows = new();
+    ControlsList m_Controls;
+    Label m_Message;
+
+    public ControlsList controls => m_Controls;
+    public string message => m_Message?.text;
+
+    public void Open()
+    {
+        settingsPopup?.Close();
+        sceneObject.SetActive(true);
+        Build();
+        Refresh();
+    }
+
+    /// <summary>Back to the first settings page.</summary>
+    public void Back()
+    {
+        m_Controls?.Cancel();
+        sceneObject.SetActive(false);
+        settingsPopup?.Open();
+    }
+
+    protected override void OnEnable() => s_Open = this;
+
+    protected override void OnDisable()
+    {
+        if (s_Open == this) s_Open = null;
+        m_Controls?.Cancel();
+    }
+
+    protected override void FrameTick()
+    {
+        if (m_Controls != null && m_Controls.capturing) return;
+        if (RunControls.BackPressed(world.input)) Back();
+    }
+
+    public void Say(string text) { if (m_Message != null) m_Message.text = text; }
+
+    void Build()
+    {
+        if (m_Message != null) return;
+        var w = world;
+        var panel = UiBuild.Panel(w, transform, "Panel", Vec2.Zero, new Vec2(1180, 660), Color.FromHex("#1b2433f0")).transform;
+        var title = UiBuild.Label(w, panel, "Title", new Vec2(0, 290), new Vec2(600, 56), "More settings", 40);
+        title.color = Color.FromHex("#f2b631");
+        title.outline = true;
+
+        m_Controls = sceneObject.AddComponent<ControlsList>();
+        m_Controls.Build(this, panel);
+
+        UiBuild.Label(w, panel, "DisplayHeader", new Vec2(330, 240), new Vec2(440, 40), "Display", 28);
+        Toggle(panel, "Fullscreen", 185, () => $"Fullscreen (F11): {OnOff(Display.fullscreen)}", () => SetFullscreen(!Display.fullscreen));
+        Toggle(panel, "Vsync", 135, () => $"V-sync: {OnOff(Display.vsync)}", () => { Display.vsync = !Display.vsync; Prefs.display.vsync = Display.vsync; });
+        Toggle(panel, "FrameCap", 85, () => $"Frame cap: {(Display.frameCap == 0 ? "unlimited" : Display.frameCap.ToString())}", NextFrameCap);
+
+        UiBuild.Label(w, panel, "AccessHeader", new Vec2(330, 30), new Vec2(440, 40), "Accessibility", 28);
+        var a = Prefs.accessibility;
+        Toggle(panel, "ReducedMotion", -25, () => $"Reduced motion: {OnOff(a.reducedMotion)}", () => a.reducedMotion = !a.reducedMotion);
+        Toggle(panel, "ColourBlind", -75, () => $"Colour-blind palette: {OnOff(a.colourBlindPalette)}", () => a.colourBlindPalette = !a.colourBlindPalette);
+        Toggle(panel, "LargerText", -125, () => $"Larger text: {OnOff(a.largerText)}", () => a.largerText = !a.largerText);
+        Toggle(panel, "Captions", -175, () => $"Captions: {OnOff(a.captions)}", () => a.captions = !a.captions);
+
+        m_Message = UiBuild.Label(w, panel, "Message", new Vec2(0, -228), new Vec2(1120, 36), "", 22);
+        m_Message.color = Color.FromHex("#f2b631");
+        UiBuild.Button(w, panel, "ResetControls", new Vec2(-290, -287), new Vec2(300, 56), Red, "RESET CONTROLS", () => { m_Controls.ResetAll(); Refresh(); });
+        var back = UiBuild.Button(w, panel, "Back", new Vec2(330, -287), new Vec2(260, 56), Blue, "BACK", Back, 26);
+        back.transform.parent.sceneObject.GetComponent<Button>().defaultFocus = true;
+    }
+
+    void Toggle(Transform panel, string name, float y, Func<string> text, Action change)
+    {
+        var label = UiBuild.Button(world, panel, name, new Vec2(330, y), new Vec2(440, 44), Grey, text(), () => { change(); Changed(); });
+        m_Rows.Add((label, text));
+    }
+
+    static string OnOff(bool on) => on ? "on" : "off";
+    static PlayerSettings Prefs => PlayerSettings.current;
+    IDisplay Display => world.backends.display;
+
+    void SetFullscreen(bool on)
+    {
+        Display.fullscreen = on;
+        Prefs.display.fullscreen = Display.fullscreen;
+    }
+
+    void NextFrameCap()
+    {
+        int i = Array.IndexOf(DisplayOptions.FrameCaps, Display.frameCap);
+        Display.frameCap = DisplayOptions.FrameCaps[(i + 1) % DisplayOptions.FrameCaps.Length];
+        Prefs.display.frameCap = Display.frameCap;
+    }
+
+    void Changed()
+    {
+        Accessibility.Apply(world);
+        Prefs.Save();
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        foreach (var (label, text) in m_Rows) label.text = text();
+        m_Controls?.Refresh();
+    }
+}

@@ -1,0 +1,19 @@
+using HordeRunner.Engine;
+using HordeRunner.Game;
+
+namespace HordeRunner.Runner;
+
+/// <summary>F11 and Alt+Enter switch fullscreen on and off anywhere in the game; the choice is kept.</summary>
+public static class DisplayKeys
+{
+    public static void Apply(World world)
+    {
+        var input = world.input;
+        if (!input.GetKeyDown(Key.F11) && !(input.alt && input.GetKeyDown(Key.Enter))) return;
+        var display = world.backends.display;
+        display.fullscreen = !display.fullscreen;
+        PlayerSettings.current.display.fullscreen = display.fullscreen;
+        PlayerSettings.current.Save();
+        Log.Info(display.fullscreen ? "Fullscreen on." : "Fullscreen off.");
+    }
+}

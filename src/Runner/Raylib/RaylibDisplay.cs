@@ -1,0 +1,30 @@
+using HordeRunner.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace HordeRunner.Runner.Raylib;
+
+/// <summary>Fullscreen (a borderless window over the whole monitor, so the desktop's video mode is
+/// never changed), vsync and the frame cap of the raylib window.</summary>
+public sealed class RaylibDisplay : IDisplay
+{
+    int m_Cap = 60;
+
+    public bool fullscreen
+    {
+        get => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != fullscreen) RL.ToggleBorderlessWindowed(); }
+    }
+
+    public bool vsync
+    {
+        get => RL.IsWindowState(ConfigFlags.VSyncHint);
+        set { if (value) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint); }
+    }
+
+    public int frameCap
+    {
+        get => m_Cap;
+        set => m_Cap = Math.Max(0, value);
+    }
+}

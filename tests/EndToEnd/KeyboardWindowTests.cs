@@ -1,0 +1,69 @@
+using HordeRunner.EndToEnd.Support;
+
+namespace HordeRunner.EndToEnd;
+
+/// <summary>The whole menu path played with the keyboard alone in the real window, with the focus
+/// marker (a white frame) seen around the widget that has the focus.</summary>
+public class KeyboardWindowTests
+{
+    // Window pixels of the buttons on the 1280x720 screens.
+    static readonly (int x0, int y0, int x1, int y1) Accept = (380, 412, 620, 488), Start = (450, 520, 830, 620),
+        Play = (390, 404, 630, 484), Skip = (680, 404, 880, 484), Run = (430, 570, 850, 686),
+        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Resume = (450, 322, 830, 418),
+        Wheel = (30, 644, 360, 706), Watch = (940, 644, 1250, 706);
+
+    /// <summary>Pure white in the bands just above and below the button (8 px, of which the 4 px frame
+    /// fills about half), where nothing else on these screens is white across the button's width.</summary>
+    static bool MarkerAround(Screenshot s, (int x0, int y0, int x1, int y1) b)
+    {
+        double W(int x0, int y0, int x1, int y1) => s.Share((double)x0 / s.width, (double)y0 / s.height, (double)x1 / s.width, (double)y1 / s.height, "#ffffff", 12);
+        return W(b.x0 + 10, b.y0 - 11, b.x1 - 10, b.y0 - 3) > 0.3 && W(b.x0 + 10, b.y1 + 3, b.x1 - 10, b.y1 + 11) > 0.3;
+    }
+
+    static bool TitleShown(Screenshot s) => s.Share(0.2, 0.1, 0.8, 0.25, "#f2b631") > 0.15;
+    static bool TermsShown(Screenshot s) => s.Share(0.3, 0.58, 0.48, 0.67, "#4cbf5a") > 0.5;
+    static bool WelcomeShown(Screenshot s) => s.Share(0.54, 0.57, 0.68, 0.66, "#d9534f", 50) > 0.5;
+    static bool MenuShown(Screenshot s) => s.Share(0.36, 0.8, 0.64, 0.94, "#4cbf5a") > 0.3 && !WelcomeShown(s);
+    static bool SettingsShown(Screenshot s) => s.Share(0.43, 0.19, 0.57, 0.25, "#f2b631", 50) > 0.1 && s.Share(0.42, 0.74, 0.58, 0.82, "#3b7dd8", 60) > 0.3;
+    static bool PauseShown(Screenshot s) => s.Share(0.36, 0.46, 0.64, 0.57, "#4cbf5a") > 0.5 && s.Share(0.38, 0.27, 0.62, 0.36, "#f2b631") > 0.1;
+
+    [LiveWindowFact]
+    public void Title_menu_settings_run_pause_and_resume_work_by_keyboard_alone_with_the_focus_shown()
+    {
+        using var game = new LiveGame();
+        game.WaitFor("terms panel", s => TitleShown(s) && TermsShown(s));
+        game.Key("Tab");
+        game.WaitFor("focus on ACCEPT", s => MarkerAround(s, Accept), 5);
+        game.Key("Return");
+        game.WaitFor("focus moved to START once the terms are accepted", s => !TermsShown(s) && MarkerAround(s, Start), 5);
+        game.Key("Return");
+        game.WaitFor("tutorial offer with the focus on PLAY TUTORIAL", s => WelcomeShown(s) && MarkerAround(s, Play), 30);
+        game.Key("Tab");
+        game.WaitFor("focus on SKIP", s => MarkerAround(s, Skip), 5);
+        game.Key("Return");
+        game.WaitFor("menu with the focus on RUN!", s => MenuShown(s) && MarkerAround(s, Run), 10);
+
+        game.Key("Tab");   // RUN! is followed by the reward wheel's button
+        game.WaitFor("focus on LUCKY WHEEL", s => MarkerAround(s, Wheel), 5);
+        game.Key("Tab");   // then the coins-for-a-video button, shown only while a video is ready
+        Thread.Sleep(300);
+        if (MarkerAround(game.Shot(), Watch)) game.Key("Tab");
+        // and from the last widget round to the first: the settings button in the top bar
+        game.Key("Return");
+        game.WaitFor("settings pop-up", SettingsShown, 5);
+        game.Key("shift+Tab");   // from the first switch round to the last button, MORE
+        game.WaitFor("focus on MORE", s => MarkerAround(s, More), 5);
+        game.Key("shift+Tab");   // and back to CLOSE
+        game.WaitFor("focus on CLOSE", s => MarkerAround(s, Close), 5);
+        game.Key("Return");
+        game.WaitFor("back in the menu with the focus on RUN!", s => !SettingsShown(s) && MarkerAround(s, Run), 5);
+
+        game.Key("Return");
+        game.WaitFor("run under way", s => !MenuShown(s) && s.Share(0.0, 0.0, 1.0, 0.1, "#5b9be0", 70) > 0.2, 30);
+        Thread.Sleep(4000);   // past the countdown
+        game.Key("Escape");
+        game.WaitFor("pause menu with the focus on RESUME", s => PauseShown(s) && MarkerAround(s, Resume), 5);
+        game.Key("Return");
+        game.WaitFor("run resumed", s => !PauseShown(s), 5);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+
+namespace HordeRunner.EndToEnd.Support;
+
+/// <summary>The game running in a real window that a test works like a player: xdotool sends
+/// clicks and keys to the window, ImageMagick's import grabs it. Disposing ends the game.</summary>
+public sealed class LiveGame : IDisposable
+{
+    readonly GameProcess m_Files = new();
+    readonly Process m_Process;
+    readonly string m_Display;
+    readonly Process m_Xvfb;
+    string m_Window;
+    int m_Shots;
+
+    public string dataDir => m_Files.dataDir;
+
+    /// <summary>Why a live game cannot be driven here (no display or no tools), or null.</summary>
+    public static string UnavailableReason =>
+        Display.FindOnPath("Xvfb") == null ? "no Xvfb on PATH: live window tests skipped"
+        : Display.FindOnPath("xdotool") != null && Display.FindOnPath("import") != null ? null
+        : "xdotool or ImageMagick's import is missing: live window tests skipped";
+
+    /// <summary>Starts the game on a private screen of the given size, so no other window is in the way.</summary>
+    public LiveGame(int screenWidth = 1280, int screenHeight = 720, params string[] args)
+    {
+        m_Xvfb = Display.StartPrivate(screenWidth, screenHeight, out m_Display)
+            ?? throw new Xunit.Sdk.XunitException("Xvfb could not be started");
+        m_Process = m_Files.Start(m_Display, args);
+        // Drained so a chatty game never blocks on a full pipe.
+        m_Process.StandardOutput.ReadToEndAsync();
+        m_Process.StandardError.ReadToEndAsync();
+    }
+
+    /// <summary>The game's window id, once it has opened.</summary>
+    string Window()
+    {
+        if (m_Window != null) return m_Window;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (DateTime.UtcNow < until)
+        {
+            if (m_Process.HasExited) throw new Xunit.Sdk.XunitException($"the game ended early with {m_Process.ExitCode}");
+            var (code, output) = Tool("xdotool", "search", "--pid", m_Process.Id.ToString(), "--name", "^Horde Runner$");
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (code == 0 && id != null) return m_Window = id.Trim();
+            Thread.Sleep(200);
+        }
+        throw new Xunit.Sdk.XunitException("the game window did not open within 60 s");
+    }
+
+    /// <summary>An instant click (press and release sent together) at window pixels.</summary>
+    public void Click(int x, int y) => Check(Tool("xdotool", "mousemove", "--window", Window(), x.ToString(), y.ToString(), "click", "1"));
+
+    /// <summary>An instant key tap (press and release sent together), by X key name.</summary>
+    public void Key(string name) => Check(Tool("xdotool", "key", "--window", Window(), name));
+
+    public Screenshot Shot(string name = null)
+    {
+        var path = Path.Combine(dataDir, $"{name ?? "shot"}-{m_Shots++}.png");
+        // A window that has only just been mapped cannot be read for a moment.
+        for (int attempt = 0; ; attempt++)
+        {
+            var r = Tool("import", "-window", Window(), path);
+            if (r.code == 0) break;
+            if (attempt == 20) Check(r);
+            Thread.Sleep(250);
+        }
+        return new Screenshot(path);
+    }
+
+    /// <summary>Grabs the window until <paramref name="ready"/> holds; fails with the last frame's path otherwise.</summary>
+    public void WaitFor(string what, Func<Screenshot, bool> ready, double seconds = 30)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        string last = null;
+        while (true)
+        {
+            using (var shot = Shot(what.Replace(' ', '-')))
+            {
+                last = shot.path;
+                if (ready(shot)) return;
+            }
+            if (DateTime.UtcNow > until || m_Process.HasExited)
+            {
+                // The data folder goes with the game; the last frame is kept for whoever reads the failure.
+                var kept = Path.Combine(Path.GetTempPath(), "horde-e2e-failed-" + Path.GetFileName(last));
+                File.Copy(last, kept, overwrite: true);
+                throw new Xunit.Sdk.XunitException($"{what}: not seen within {seconds} s (last frame {kept})");
+            }
+            Thread.Sleep(250);
+        }
+    }
+
+    void Check((int code, string output) r)
+    {
+        if (r.code != 0) throw new Xunit.Sdk.XunitException($"tool failed ({r.code}): {r.output}");
+    }
+
+    (int code, string output) Tool(string exe, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = m_Display;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd() + err.Result;
+        p.WaitForExit();
+        return (p.ExitCode, output);
+    }
+
+    public void Dispose()
+    {
+        try { if (!m_Process.HasExited) m_Process.Kill(entireProcessTree: true); m_Process.WaitForExit(10000); }
+        catch (InvalidOperationException) { }
+        m_Process.Dispose();
+        Display.Stop(m_Xvfb);
+        m_Files.Dispose();
+    }
+}
+
+/// <summary>A test that drives the real window with xdotool; skipped, with the reason, where it cannot.</summary>
+public sealed class LiveWindowFactAttribute : FactAttribute
+{
+    public LiveWindowFactAttribute()
+    {
+        var why = LiveGame.UnavailableReason;
+        if (why != null) Skip = why;
+    }
+}

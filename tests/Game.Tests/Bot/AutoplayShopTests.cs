@@ -1,0 +1,52 @@
+using System.Text.Json;
+using HordeRunner.Runner;
+
+namespace HordeRunner.Game.Tests.Bot;
+
+public sealed class AutoplayShopTests
+{
+    [Fact]
+    public void After_a_run_the_bot_spends_in_the_shop_power_ups_first_and_the_report_lists_every_price()
+    {
+        using var game = new BotHarness(seed: 4);
+        PlayerData.Create();
+        PlayerData.instance.coins = 3000;
+        PlayerData.instance.premium = 12;
+        // The wheel's free spin was just taken, so only the shop moves coins here.
+        PlayerData.instance.lastSpinTime = TimeUtils.GetTimeString();
+        PlayerData.instance.Save();
+        game.PlayUntil(() => game.track != null && game.track.isMoving, 60, "the run to start");
+        game.bot.steer = false;
+        game.PlayUntil(() => game.runs.runs.Count == 1, 120, "the run to end");
+        game.PlayUntil(() => game.bot.phase == AutoplayScreens.Shop, 30, "the bot in the shop over the summary");
+        game.PlayUntil(() => game.bot.phase == AutoplayScreens.Loadout, 60, "the bot back in the menu");
+
+        var paid = game.runs.purchases;
+        Assert.Equal(new PurchaseRecord("Magnet", "coins", 750), paid[0]);
+        Assert.Equal(new PurchaseRecord("Magnet", "premium", 5), paid[1]);
+        string[] powerups = { "Magnet", "Multiplier x2", "Invincible", "Extra life" };
+        int lastPowerup = paid.ToList().FindLastIndex(p => powerups.Contains(p.item));
+        int firstOther = paid.ToList().FindIndex(p => !powerups.Contains(p.item));
+        Assert.True(firstOther < 0 || firstOther > lastPowerup, string.Join(", ", paid));
+        Assert.Contains(paid, p => p.item == "Kid:Cap");
+
+        // What was paid left the profile, and nothing went below zero.
+        var saved = PlayerData.ReadFile(Path.Combine(game.host.dataDir, "save.bin"), out _);
+        int earned = game.runs.runs[0].coins;
+        Assert.True(saved.coins >= 0 && saved.premium >= 0);
+        Assert.Equal(1, saved.consumables[Consumable.ConsumableType.COIN_MAG]);
+        Assert.Contains("Kid:Cap", saved.characterAccessories);
+        // A short run stays in the first rank, which pays no rank-up coins.
+        Assert.Equal(0, saved.rank);
+        Assert.Equal(paid.Where(p => p.currency == "coins").Sum(p => p.price), 3000 + earned - saved.coins);
+        Assert.Single(saved.highscores);
+
+        var file = Path.Combine(game.host.dataDir, "report.json");
+        new RunReportFile { meter = game.meter, runs = game.runs.runs, purchases = paid }.Write(file);
+        var listed = JsonDocument.Parse(File.ReadAllText(file)).RootElement.GetProperty("purchases");
+        Assert.Equal(paid.Count, listed.GetArrayLength());
+        Assert.Equal("Magnet", listed[0].GetProperty("item").GetString());
+        Assert.Equal("coins", listed[0].GetProperty("currency").GetString());
+        Assert.Equal(750, listed[0].GetProperty("price").GetInt32());
+    }
+}

@@ -1,0 +1,107 @@
+using System.Text.Json;
+using HordeRunner.Engine;
+using HordeRunner.Game.Tests.Screens.GameRun;
+
+namespace HordeRunner.Game.Tests.Controls;
+
+/// <summary>The shipped second settings page: rebinding by pressing, clashes refused, reset, kept in
+/// settings.json and read back; and reduced motion taking the shake and bend sweep out of a real run.</summary>
+public sealed class SettingsPagesTests : IDisposable
+{
+    readonly RunScreenKit m_Kit = new RunScreenKit().ToMenu();
+    public void Dispose() => m_Kit.Dispose();
+
+    const string Page = "PopupCanvas/OptionsPopup/Panel/";
+    OptionsPanel options => m_Kit.host.world.Find("OptionsPopup").GetComponent<OptionsPanel>();
+    InputMap map => RunControls.Of(m_Kit.host.world.input);
+    string Text(string row) => options.sceneObject.Find("Panel/" + row).GetComponent<Label>().text;
+    string SavedFile => File.ReadAllText(Path.Combine(m_Kit.host.dataDir, "settings.json"));
+
+    void OpenPage()
+    {
+        ((LoadoutState)GameManager.instance.FindState("Loadout")).tutorialBlocker.SetActive(false);
+        SceneController.instance.OpenSettingsPopup();
+        m_Kit.host.Step(2);
+        m_Kit.host.Click("PopupCanvas/SettingsPopup/Panel/More");
+        Assert.True(OptionsPanel.isOpen);
+    }
+
+    void Rebind(string button, Action press)
+    {
+        m_Kit.host.Click(Page + button);
+        press();
+        m_Kit.host.Step(2);
+    }
+
+    [Fact]
+    public void A_key_is_rebound_by_pressing_it_clashes_and_menu_keys_are_refused_and_reset_restores_the_defaults()
+    {
+        OpenPage();
+        var messages = new List<string>();
+        Rebind("Key2", () => m_Kit.host.Press(Key.J)); messages.Add(options.message);
+        Rebind("Key0", () => m_Kit.host.Press(Key.D)); messages.Add(options.message);
+        Rebind("Key0", () => m_Kit.host.Press(Key.Tab)); messages.Add(options.message);
+        Rebind("Pad4", () => m_Kit.host.input.PadPress(PadButton.RightBumper)); messages.Add(options.message);
+        Rebind("Key5", () => m_Kit.host.Press(Key.Escape)); messages.Add(options.message);
+        Assert.Equal(new[]
+        {
+            "Jump is now on J.", "D is already used for Right.", "Tab is kept for the menus and cannot be bound.",
+            "Attack is now on the pad's RightBumper.", "Change cancelled.",
+        }, messages);
+        Assert.True(OptionsPanel.isOpen);   // the Escape that cancelled did not leave the page
+        Assert.Equal("Left: Left, A", Text("Action0").Split('\n')[0]);
+        Assert.StartsWith("Jump: J, W", Text("Action2"));
+
+        // Kept in the file and read back as a fresh start would.
+        var saved = PlayerSettings.Load(m_Kit.host.dataDir);
+        var fresh = new InputMap();
+        RunControls.Define(fresh, saved.controls);
+        Assert.Equal(new[] { Key.J, Key.W }, fresh[RunControls.Jump].keys);
+        Assert.Equal(new[] { PadButton.RightBumper }, fresh[RunControls.Attack].buttons);
+        Assert.Equal(new[] { Key.Left, Key.A }, fresh[RunControls.Left].keys);
+
+        // The new key works in a run.
+        m_Kit.host.Click(Page + "Back");
+        SceneController.instance.ClosePopup();
+        m_Kit.StartRun();
+        // The ground check runs on physics steps, which two frames may or may not hold: look for
+        // the rise over a few frames instead.
+        m_Kit.host.Press(Key.Up);
+        m_Kit.host.Step(10);
+        Assert.True(m_Kit.character.transform.position.Y < 0.05f, "Up no longer jumps");
+        m_Kit.host.Press(Key.J);
+        m_Kit.host.StepUntil(() => m_Kit.character.transform.position.Y > 0.3f, 0.5f, "J to jump");
+
+        m_Kit.game.Pause(true);
+        m_Kit.game.QuitToLoadout();
+        m_Kit.host.StepUntil(() => m_Kit.top is LoadoutState && !SceneController.instance.loaderCanvas.activeSelf, 10, "the menu");
+        OpenPage();
+        m_Kit.host.Click(Page + "ResetControls");
+        Assert.Equal("Controls are back to the defaults.", options.message);
+        Assert.Equal(new[] { Key.Up, Key.W }, map[RunControls.Jump].keys);
+        using var doc = JsonDocument.Parse(SavedFile);
+        Assert.Equal(JsonValueKind.Null, doc.RootElement.GetProperty("controls").ValueKind);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_switched_on_the_page_takes_the_shake_and_the_bend_sweep_out_of_a_run(bool reduced)
+    {
+        OpenPage();
+        if (reduced) m_Kit.host.Click(Page + "ReducedMotion");
+        Assert.Equal(reduced, PlayerSettings.Load(m_Kit.host.dataDir).accessibility.reducedMotion);
+        Assert.Equal(reduced ? Accessibility.ReducedMotionTweenScale : 1f, m_Kit.host.world.tweens.durationScale);
+        m_Kit.host.Click(Page + "Back");
+        SceneController.instance.ClosePopup();
+
+        m_Kit.StartRun();
+        m_Kit.host.StepSeconds(3);
+        var shake = CameraShake.Instance;
+        m_Kit.character.HitSide(HitDirection.Left);
+        Assert.Equal(reduced ? 0f : 4f, shake.startingIntensity);
+        Assert.Equal(reduced, shake.shakeTimer == 0f);
+        float sweep = RenderScene.For(m_Kit.host.world).globals.Get("_CurveHorizontalStrength");
+        Assert.Equal(reduced, sweep == 0f);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text.Json;
+using HordeRunner.Engine;
+using HordeRunner.Game.Local;
+
+namespace HordeRunner.Game.Tests.Services;
+
+/// <summary>The time client and the remote configuration against a server that misbehaves: every fault
+/// ends in the fallback with a warning, quickly and without reading more than a small cap.</summary>
+[Collection("Singletons")]
+public sealed class HostileServerTests : IDisposable
+{
+    const string Format = "MM-dd-yyyy HH:mm:ss";
+    readonly ServiceScope m_Scope = new();
+    readonly HostileServer m_Server = new();
+    readonly HttpWebClient m_Web = new(3);
+
+    public HostileServerTests()
+    {
+        PlatformServices.web = m_Web;
+        TimeUtils.SetServer(m_Server.baseAddress);
+    }
+
+    public void Dispose()
+    {
+        m_Server.Dispose();
+        m_Web.Dispose();
+        m_Scope.Dispose();
+        TimeUtils.SetServer("");
+    }
+
+    static string Stamp(DateTime t) => t.ToString(Format, CultureInfo.InvariantCulture);
+
+    void Fetch()
+    {
+        var h = m_Scope.world.tasks.StartUnowned(TimeUtils.InitRealTime(true));
+        var until = DateTime.UtcNow.AddSeconds(8);
+        while (!h.isDone && DateTime.UtcNow < until) { Thread.Sleep(2); m_Scope.world.Step(0.016f); }
+        Assert.True(h.isDone, "the time fetch did not finish");
+    }
+
+    [Theory]
+    [InlineData("huge")]
+    [InlineData("huge-declared")]
+    [InlineData("redirect-file")]
+    [InlineData("redirect-loopback")]
+    [InlineData("redirect-away")]
+    [InlineData("year-9999")]
+    [InlineData("year-1")]
+    [InlineData("eleven-years-ahead")]
+    [InlineData("no-server")]
+    public void A_misbehaving_time_server_leaves_the_device_clock_with_a_warning(string fault)
+    {
+        string good = Stamp(DateTime.Now.AddHours(1));
+        m_Server.handle = fault switch
+        {
+            "huge" => c => m_Server.Endless(c, good + "\n", 200),
+            "huge-declared" => async c =>
+            {
+                c.Response.ContentLength64 = 500L * 1024 * 1024;
+                await c.Response.OutputStream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(good));
+            },
+            "redirect-file" => c => HostileServer.Redirect(c, "file:///etc/passwd"),
+            "redirect-loopback" => c => c.Request.Url!.AbsolutePath == "/other"
+                ? HostileServer.Answer(c, 200, good) : HostileServer.Redirect(c, m_Server.baseAddress + "other"),
+            "redirect-away" => c => HostileServer.Redirect(c, "http://example.com/utils/gettime.php"),
+            "year-9999" => c => HostileServer.Answer(c, 200, "12-31-9999 23:59:59"),
+            "year-1" => c => HostileServer.Answer(c, 200, "01-01-0001 00:00:00"),
+            "eleven-years-ahead" => c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddYears(11))),
+            _ => c => HostileServer.Answer(c, 200, good),
+        };
+        if (fault == "no-server") TimeUtils.SetServer("http://127.0.0.1:" + LoopbackServer.FreePort());
+        using var log = Log.StartCapture();
+        long before = GC.GetTotalAllocatedBytes(precise: false);
+        Fetch();
+        long allocated = GC.GetTotalAllocatedBytes(precise: false) - before;
+
+        Assert.True(TimeUtils.isInitialized);
+        Assert.False(TimeUtils.realTime);
+        Assert.InRange(TimeUtils.difference, -2, 2);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Time server"));
+        // The functions built on the corrected time keep working.
+        Assert.InRange(TimeUtils.GetSecondsFromStringTime(Stamp(DateTime.Now.AddSeconds(-30))), 28, 33);
+        Assert.DoesNotContain("/other", m_Server.paths);
+        Assert.True(allocated < 128L * 1024 * 1024, $"{allocated / 1024} KB allocated for one time request");
+    }
+
+    [Fact]
+    public void A_good_answer_from_the_same_server_is_still_taken()
+    {
+        m_Server.handle = c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddHours(1)));
+        Fetch();
+        Assert.True(TimeUtils.realTime);
+        Assert.InRange(TimeUtils.difference, 3598, 3601);
+    }
+
+    [Theory]
+    [InlineData("huge")]
+    [InlineData("redirect")]
+    [InlineData("large-file")]
+    public void A_remote_configuration_too_large_or_redirected_keeps_the_defaults_with_a_warning(string fault)
+    {
+        string json = """{ "MinSpeed": 9 }""";
+        m_Server.handle = fault == "huge"
+            ? c => m_Server.Endless(c, json + "                    ", 100)
+            : c => c.Request.Url!.AbsolutePath == "/other" ? HostileServer.Answer(c, 200, json) : HostileServer.Redirect(c, m_Server.baseAddress + "other");
+        string source = m_Server.baseAddress + "config.json";
+        if (fault == "large-file")
+        {
+            source = "remote-config.json";
+            File.WriteAllText(Path.Combine(m_Scope.dataFolder, source), "{ \"MinSpeed\": 9, \"pad\": \"" + new string(' ', 2 * 1024 * 1024) + "\" }");
+        }
+        using var log = Log.StartCapture();
+        var queue = new MainThreadQueue();
+        var remote = new LocalRemoteConfig(m_Scope.dataFolder, source, 3, queue);
+        RemoteFetchStatus? status = null;
+        remote.fetchCompleted += s => status = s;
+        long before = GC.GetTotalAllocatedBytes(precise: false);
+        remote.Fetch(new Dictionary<string, string>(), new Dictionary<string, string>());
+        var until = DateTime.UtcNow.AddSeconds(8);
+        while (status == null && DateTime.UtcNow < until) { Thread.Sleep(2); queue.Drain(); }
+        Assert.Equal(RemoteFetchStatus.Failure, status);
+        long allocated = GC.GetTotalAllocatedBytes(precise: false) - before;
+        Assert.True(allocated < 128L * 1024 * 1024, $"{allocated / 1024} KB allocated for one configuration fetch");
+        Assert.Equal(0f, remote.GetFloat("MinSpeed", 0f));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Remote configuration"));
+        Assert.DoesNotContain("/other", m_Server.paths);
+    }
+}
