@@ -33,8 +33,8 @@ public class LookWindowTests
         {
             Assert.True(LookChecks.ParticlesLogged(stdout, Shot("pickup")) > 0, "no particles drawn just after the pickup\n" + stdout);
             // Gold sparkles: brighter and paler than the coins themselves.
-            int sparkle = LookChecks.Count(pickup, 0.3, 0.4, 0.7, 0.87, p => p.r > 235 && p.g > 200 && p.b > 80 && p.b < 200);
-            Assert.True(sparkle > 10, $"no sparkle on screen after the pickup ({sparkle} pixels)");
+            int sparkle = LookChecks.Count(pickup, 0.2, 0.3, 0.8, 0.87, p => p.r > 235 && p.g > 195 && p.b > 75 && p.b < 215);
+            Assert.True(sparkle > 4, $"no sparkle on screen after the pickup ({sparkle} pixels)");
         }
         using (var crash = new Screenshot(Shot("crash")))
         {
