@@ -52,8 +52,11 @@ public sealed class RunFeedbackTests : IDisposable
         Assert.NotNull(feedback);
         var pulse = m_Host.world.Find("GameCanvas").GetComponentInChildren<CoinCounterPulse>(true);
         Assert.NotNull(pulse);
+        var flash = m_Host.world.Find("GameCanvas").GetComponentInChildren<HitFlash>(true);
+        Assert.NotNull(flash);
+        Assert.Equal(0f, flash.opacity);
 
-        bool sawCoinParticles = false, sawPop = false, sawCrashParticles = false;
+        bool sawCoinParticles = false, sawPop = false, sawCrashParticles = false, sawFlash = false;
         int coins = c.coins, lives = c.currentLife;
         for (int frame = 0; frame < 60 * 90 && !(sawCoinParticles && sawCrashParticles); frame++)
         {
@@ -74,12 +77,14 @@ public sealed class RunFeedbackTests : IDisposable
             {
                 m_Host.Step(2);
                 sawCrashParticles |= feedback.crashBurst.particleCount > 0;
+                sawFlash |= flash.opacity > 0.1f;
             }
             coins = c.coins; lives = c.currentLife;
         }
         Assert.True(sawCoinParticles, "no sparkle after picking up a coin");
         Assert.True(sawPop, "the coin counter did not pop");
         Assert.True(sawCrashParticles, "no dust after a crash");
+        Assert.True(sawFlash, "the screen did not flash on the crash");
         // Bursts come from fixed pools.
         Assert.All(new[] { feedback.coinBurst, feedback.premiumBurst, feedback.killBurst, feedback.crashBurst, feedback.landDust, feedback.powerupStart, feedback.powerupEnd },
             ps => Assert.True(ps.worldSpace && !ps.playOnEnable && ps.capacity >= ps.burstCount, ps.sceneObject.name));
