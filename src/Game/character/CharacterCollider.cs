@@ -9,6 +9,8 @@ public partial class CharacterCollider : Component
 {
     [Required] public CharacterInputController controller;
     [Required] public ParticleSystem koParticle;
+    /// <summary>Particles for pickups, kills and crashes; optional.</summary>
+    public RunFeedback feedback;
     [Required] public GameState gameState;
     public AudioClip coinSound, premiumSound, zombieKillSound;
     public List<SceneObject> magnetCoins = new();
@@ -115,10 +117,12 @@ public partial class CharacterCollider : Component
             }
             controller.premium += 1;
             PlayOn(premiumSound);
+            feedback?.Premium(o.transform.position);
             ShowPremiumMessage?.Invoke(MessageController.Type.PREMIUM, "");
         }
         else
         {
+            feedback?.Coin(o.transform.position);
             if (Coin.coinPool != null) Coin.coinPool.Free(o);
             else o.SetActive(false);
             controller.coins += 1;
