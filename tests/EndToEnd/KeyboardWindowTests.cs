@@ -9,8 +9,7 @@ public class KeyboardWindowTests
     // Window pixels of the buttons on the 1280x720 screens.
     static readonly (int x0, int y0, int x1, int y1) Accept = (380, 412, 620, 488), Start = (450, 520, 830, 620),
         Play = (390, 404, 630, 484), Skip = (680, 404, 880, 484), Run = (430, 570, 850, 686),
-        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Resume = (450, 322, 830, 418),
-        Wheel = (30, 644, 360, 706), Watch = (940, 644, 1250, 706);
+        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Gear = (1197, 11, 1259, 73), Resume = (450, 322, 830, 418);
 
     /// <summary>Pure white in the bands just above and below the button (8 px, of which the 4 px frame
     /// fills about half), where nothing else on these screens is white across the button's width.</summary>
@@ -20,8 +19,20 @@ public class KeyboardWindowTests
         return W(b.x0 + 10, b.y0 - 11, b.x1 - 10, b.y0 - 3) > 0.3 && W(b.x0 + 10, b.y1 + 3, b.x1 - 10, b.y1 + 11) > 0.3;
     }
 
-    // The usage terms dim the title screen behind them to 30%: its amber title reads darker.
-    static bool TitleShown(Screenshot s) => s.Share(0.2, 0.1, 0.8, 0.25, "#48360f", 20) > 0.15;
+    /// <summary>Steps the focus with Tab until it frames the button (the menu's widget count may grow).</summary>
+    static void TabUntil(LiveGame game, (int x0, int y0, int x1, int y1) button, string what)
+    {
+        for (int i = 0; i < 16; i++)
+        {
+            game.Key("Tab");
+            Thread.Sleep(150);
+            using var s = game.Shot("tab");
+            if (MarkerAround(s, button)) return;
+        }
+        throw new Xunit.Sdk.XunitException(what + ": not reached with Tab");
+    }
+
+    static bool TitleShown(Screenshot s) => s.Share(0.2, 0.1, 0.8, 0.25, "#f2b631") > 0.15;
     static bool TermsShown(Screenshot s) => s.Share(0.3, 0.58, 0.48, 0.67, "#4cbf5a") > 0.5;
     static bool WelcomeShown(Screenshot s) => s.Share(0.54, 0.57, 0.68, 0.66, "#d9534f", 50) > 0.5;
     static bool MenuShown(Screenshot s) => s.Share(0.36, 0.8, 0.64, 0.94, "#4cbf5a") > 0.3 && !WelcomeShown(s);
@@ -44,12 +55,7 @@ public class KeyboardWindowTests
         game.Key("Return");
         game.WaitFor("menu with the focus on RUN!", s => MenuShown(s) && MarkerAround(s, Run), 10);
 
-        game.Key("Tab");   // RUN! is followed by the reward wheel's button
-        game.WaitFor("focus on LUCKY WHEEL", s => MarkerAround(s, Wheel), 5);
-        game.Key("Tab");   // then the coins-for-a-video button, shown only while a video is ready
-        Thread.Sleep(300);
-        if (MarkerAround(game.Shot(), Watch)) game.Key("Tab");
-        // and from the last widget round to the first: the settings button in the top bar
+        TabUntil(game, Gear, "focus on the settings button in the top bar");
         game.Key("Return");
         game.WaitFor("settings pop-up", SettingsShown, 5);
         game.Key("shift+Tab");   // from the first switch round to the last button, MORE

@@ -235,7 +235,7 @@ public partial class GameState : AdvertListeningState
     {
         for (int i = 0; i < m_PowerupIcons.Count; i++)
             if (m_PowerupIcons[i] != null && m_PowerupIcons[i].isAlive) world.Destroy(m_PowerupIcons[i].sceneObject);
-        character?.powerupSource?.Stop();
+        character?.powerupSource.Stop();
         m_PowerupIcons.Clear();
     }
 
