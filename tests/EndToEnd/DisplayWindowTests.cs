@@ -12,7 +12,8 @@ public class DisplayWindowTests
     {
         string settings = """{ "display": { "windowWidth": 800, "windowHeight": 600, "frameCap": 30 } }""";
         using var game = new LiveGame(1280, 720, settings, "--frames", "400");
-        game.WaitFor("title at 800x600", s => s.width == 800 && s.height == 600 && s.Share(0.1, 0.08, 0.9, 0.25, "#f2b631") > 0.1);
+        // The usage terms' green ACCEPT, whole inside the narrower window.
+        game.WaitFor("title at 800x600", s => s.width == 800 && s.height == 600 && s.Share(0.2, 0.5, 0.8, 0.75, "#4cbf5a") > 0.05);
         Assert.Equal((800, 600), game.WindowSize());
         game.Key("F11");
         game.WaitFor("fullscreen", s => s.width == 1280 && s.height == 720, 10);
