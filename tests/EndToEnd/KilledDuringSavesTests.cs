@@ -11,14 +11,20 @@ public class KilledDuringSavesTests
         using var game = new GameProcess();
         var save = Path.Combine(game.dataDir, "save.bin");
         int opened = 0, kills = 0;
+        // Each session is killed a moment after the bot reports a point of the game, so the kills fall on
+        // start-up, the title, the menu and the runs with their saves, however loaded the machine is.
+        string[] marks = { "state Title", "click StartGame", "state Loadout", "state Run", "run 1 ended", "state Loadout at frame" };
         for (int i = 0; i < 16; i++)
         {
             using (var p = game.Start(null, "--headless", "--autoplay", "--seed", (i + 1).ToString(), "--seconds", "3600"))
             {
-                _ = p.StandardOutput.ReadToEndAsync();
+                var seen = new ManualResetEventSlim();
+                string mark = "autoplay: " + marks[i % marks.Length];
+                p.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains(mark)) seen.Set(); };
+                p.BeginOutputReadLine();
                 _ = p.StandardError.ReadToEndAsync();
-                // Spread over start-up, the title, the menu and the runs with their saves.
-                Thread.Sleep(250 + i * 137 % 1400);
+                Assert.True(seen.Wait(TimeSpan.FromSeconds(60)), $"session {i} never reported \"{mark}\"");
+                Thread.Sleep(i * 7 % 40);
                 if (!p.HasExited) { p.Kill(entireProcessTree: true); kills++; }
                 p.WaitForExit();
             }
@@ -33,7 +39,7 @@ public class KilledDuringSavesTests
             Assert.True(profile.openedGame >= opened, $"kill {i}: openedGame went from {opened} to {profile.openedGame}");
             opened = profile.openedGame;
         }
-        Assert.True(kills >= 12, $"only {kills} of 16 sessions were still running when killed");
+        Assert.Equal(16, kills);
         Assert.True(opened >= 4, $"the bot pressed start only {opened} times over the sessions");
         var shown = game.Run(null, TimeSpan.FromMinutes(1), "profile", "show");
         Assert.True(shown.exitCode == 0, shown.stderr);

@@ -75,6 +75,7 @@ public partial class PlayerData
         }
         s_Instance.ResetToNewGame();
         s_Instance.Save();
+        s_Instance.PrepareBackgroundSave();
     }
 
     void ResetToNewGame()
