@@ -52,18 +52,46 @@ public static class PoseLibrary
                 f.armR = new Vec3(0, 0, 6f + 2f * s);
                 break;
             case ProceduralPose.Run:
-                f.root = Lean(12f);
-                f.rootOffset.Y = 0.025f * MathF.Abs(s);
-                f.legL = Swing(40f * s); f.legR = Swing(-40f * s);
-                f.armL = Swing(-45f * s); f.armR = Swing(45f * s);
-                f.head = Lean(-6f);
+            {
+                // Two bounces a stride (each foot strike), the chest turning against the hips, the
+                // forward swing of a leg longer than the back swing.
+                float c = MathF.Cos(Tau * phase);
+                f.root = new Vec3(12f + 2f * MathF.Abs(s), 7f * s, 2f * c);
+                f.rootOffset.Y = 0.03f * MathF.Abs(s) - 0.008f;
+                f.body = new Vec3(0, -9f * s, 0);
+                f.legL = Swing(42f * s + 8f); f.legR = Swing(-42f * s + 8f);
+                f.armL = Swing(-48f * s + 6f) + new Vec3(0, 0, -6f); f.armR = Swing(48f * s + 6f) + new Vec3(0, 0, 6f);
+                f.head = new Vec3(-8f + 2f * MathF.Abs(s), 5f * s, 0);
                 break;
+            }
             case ProceduralPose.Jump:
             {
-                float b = Bump(phase);
-                f.root = Lean(8f * b);
-                f.legL = Swing(60f * b); f.legR = Swing(25f * b);
-                f.armL = Swing(140f * b); f.armR = Swing(140f * b);
+                // Take-off (crouch and push), tuck at the top, legs reaching down for the landing.
+                if (phase < 0.15f)
+                {
+                    float t = phase / 0.15f, push = Bump(t);
+                    f.root = Lean(14f * push);
+                    f.rootOffset.Y = -0.05f * push;
+                    f.legL = Swing(-25f * t); f.legR = Swing(30f * t);
+                    f.armL = Swing(60f * t); f.armR = Swing(90f * t);
+                }
+                else if (phase < 0.7f)
+                {
+                    float t = (phase - 0.15f) / 0.55f, tuck = Bump(t);
+                    f.root = Lean(10f * tuck);
+                    f.legL = Swing(MathX.Lerp(-25f, 75f, EaseOut(t * 2f)) * (0.4f + 0.6f * tuck));
+                    f.legR = Swing(MathX.Lerp(30f, 55f, EaseOut(t * 2f)) * (0.4f + 0.6f * tuck));
+                    f.armL = Swing(MathX.Lerp(60f, 150f, tuck)); f.armR = Swing(MathX.Lerp(90f, 140f, tuck));
+                    f.head = Lean(-6f * tuck);
+                }
+                else
+                {
+                    float t = (phase - 0.7f) / 0.3f;
+                    f.root = Lean(MathX.Lerp(0f, 12f, t));
+                    f.rootOffset.Y = -0.04f * t * t;
+                    f.legL = Swing(MathX.Lerp(30f, 15f, t)); f.legR = Swing(MathX.Lerp(22f, -10f, t));
+                    f.armL = Swing(40f) + new Vec3(0, 0, -55f * (1f - t)); f.armR = Swing(40f) + new Vec3(0, 0, 55f * (1f - t));
+                }
                 break;
             }
             case ProceduralPose.Slide:
@@ -100,12 +128,16 @@ public static class PoseLibrary
             case ProceduralPose.SideHitLeft:
             case ProceduralPose.SideHitRight:
             {
-                // Lean towards the named side; a positive z roll tips the top to the left.
-                float h = Bump(phase) * (pose == ProceduralPose.SideHitLeft ? 1f : -1f);
-                f.root = new Vec3(0, 0, 20f * h);
-                f.head = new Vec3(0, 0, 10f * h);
-                f.armL = new Vec3(0, 0, -25f * MathF.Abs(h));
-                f.armR = new Vec3(0, 0, 25f * MathF.Abs(h));
+                // A stumble towards the named side: the top tips over (a positive z roll tips it to
+                // the left), the head whips, a leg steps out to catch the fall, the arms fling out.
+                float side = pose == ProceduralPose.SideHitLeft ? 1f : -1f;
+                float h = Bump(phase), jolt = Bump(phase * 2.5f);
+                f.root = new Vec3(-6f * jolt, 8f * side * h, 20f * side * h);
+                f.head = new Vec3(-12f * jolt, 0, 14f * side * jolt);
+                f.armL = new Vec3(-20f * h, 0, -25f * h - 30f * jolt * MathF.Max(0f, -side));
+                f.armR = new Vec3(-20f * h, 0, 25f * h + 30f * jolt * MathF.Max(0f, side));
+                f.legL = new Vec3(-15f * h, 0, side > 0 ? -45f * h : -10f * h);
+                f.legR = new Vec3(10f * h, 0, side < 0 ? 45f * h : 10f * h);
                 break;
             }
             case ProceduralPose.Death:
@@ -125,11 +157,17 @@ public static class PoseLibrary
                 f.armL = Swing(-20f); f.armR = Swing(30f);
                 break;
             case ProceduralPose.ZombieWalk:
-                f.root = new Vec3(8f, 0, 6f * s);
-                f.head = new Vec3(10f, 0, 15f);
-                f.armL = Swing(85f + 5f * s); f.armR = Swing(85f - 5f * s);
-                f.legL = Swing(20f * s); f.legR = Swing(-20f * s);
+            {
+                // A shamble: one leg steps, the other drags; the body rocks over the good leg and
+                // the head lolls; the arms reach out unevenly.
+                float c = MathF.Cos(Tau * phase), drag = MathF.Max(0f, s);
+                f.root = new Vec3(10f + 3f * drag, 6f * c, 7f * s);
+                f.rootOffset.Y = -0.015f * drag;
+                f.head = new Vec3(12f + 4f * c, 8f * s, 16f + 6f * MathF.Sin(Tau * 0.5f * phase));
+                f.armL = Swing(88f + 6f * s) + new Vec3(0, 0, 4f); f.armR = Swing(78f - 8f * s) + new Vec3(0, 0, -10f);
+                f.legL = Swing(24f * s); f.legR = Swing(-9f * s - 6f);
                 break;
+            }
             case ProceduralPose.ZombieRun:
                 f.root = Lean(20f);
                 f.rootOffset.Y = 0.02f * MathF.Abs(s);
@@ -145,11 +183,14 @@ public static class PoseLibrary
                 break;
             case ProceduralPose.ZombieAttack:
             {
-                float a = Bump(phase);
-                f.root = Lean(25f * a);
-                f.rootOffset = new Vec3(0, 0, 0.12f) * a;
-                f.armL = Swing(85f + 50f * a - 90f * phase); f.armR = Swing(85f + 50f * a - 90f * phase);
-                f.head = Lean(10f * a);
+                // A lunge: a short lean back, then the whole body throws itself forward, arms grabbing.
+                float back = phase < 0.25f ? Bump(phase / 0.25f) : 0f;
+                float a = phase < 0.25f ? 0f : Bump((phase - 0.25f) / 0.75f);
+                f.root = Lean(35f * a - 10f * back);
+                f.rootOffset = new Vec3(0, -0.03f * a, 0.25f * a - 0.04f * back);
+                f.armL = Swing(85f + 60f * a - 30f * back - 90f * phase); f.armR = Swing(85f + 50f * a - 30f * back - 90f * phase);
+                f.head = Lean(15f * a);
+                f.legL = Swing(-25f * a); f.legR = Swing(30f * a);
                 break;
             }
             case ProceduralPose.Celebrate:

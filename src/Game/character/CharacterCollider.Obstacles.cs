@@ -41,6 +41,7 @@ public partial class CharacterCollider
         {
             controller.killedZombie += 1;
             PlayOn(zombieKillSound);
+            feedback?.Kill(obstacle.transform.position + MathX.Up);
             obstacle.Destroyed();
             if (gameState != null) gameState.ZombieKill();
             return;
@@ -49,6 +50,7 @@ public partial class CharacterCollider
         if (m_Invincible || controller.IsCheatInvincible()) return;
 
         obstacle.Impacted();
+        feedback?.Crash(transform.position + MathX.Up * 0.8f);
 
         if ((direction == HitDirection.Left || direction == HitDirection.Right) && obstacle.sideCanBeHitted)
             controller.HitSide(direction);

@@ -4,10 +4,13 @@ namespace HordeRunner.Game;
 
 /// <summary>Decides what every touch of the character's trigger volume means: coins, premium,
 /// power-ups and obstacles. Also pulls magnetised coins in and runs the blinking invincibility.</summary>
+[NeedsComponent(typeof(AudioSource))]
 public partial class CharacterCollider : Component
 {
     [Required] public CharacterInputController controller;
     [Required] public ParticleSystem koParticle;
+    /// <summary>Particles for pickups, kills and crashes; optional.</summary>
+    public RunFeedback feedback;
     [Required] public GameState gameState;
     public AudioClip coinSound, premiumSound, zombieKillSound;
     public List<SceneObject> magnetCoins = new();
@@ -114,10 +117,12 @@ public partial class CharacterCollider : Component
             }
             controller.premium += 1;
             PlayOn(premiumSound);
+            feedback?.Premium(o.transform.position);
             ShowPremiumMessage?.Invoke(MessageController.Type.PREMIUM, "");
         }
         else
         {
+            feedback?.Coin(o.transform.position);
             if (Coin.coinPool != null) Coin.coinPool.Free(o);
             else o.SetActive(false);
             controller.coins += 1;

@@ -51,6 +51,7 @@ public partial class CharacterInputController
 
     void CheckGround(float dt)
     {
+        bool wasOnGround = m_OnGround;
         m_OnGround = false;
         rb.useGravity = true;
         Vec3 origin = characterCollider.transform.position + MathX.Up * 0.1f;
@@ -58,6 +59,7 @@ public partial class CharacterInputController
         {
             if (Vec3.Distance(transform.position, hit.point) < 0.2f)
                 rb.position = MathX.MoveTowards(rb.position, hit.point, dt * trackManager.speed);
+            if (!wasOnGround && m_IsRunning) characterCollider.feedback?.Land(hit.point);
             m_OnGround = true;
             rb.useGravity = false;
         }

@@ -40,7 +40,8 @@ public sealed class HostOptions
                --store         how the local store answers purchases (default: a dialog in the window, confirm headless)
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
                                repeat it for later visits;
-                               Run counts from the moment the character sets off)
+                               Run counts from the moment the character sets off), or just after the first Pickup or Crash
+               --theme         the bot gives the profile this theme and picks it before its first run
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
                                frame times (window) and one entry per finished run
                HordeRunner profile show|migrate|new [--data-dir DIR]
@@ -89,8 +90,8 @@ public sealed class HostOptions
                     {
                         var v = Next();
                         int colon = v.IndexOf(':');
-                        if (colon <= 0 || Array.IndexOf(AutoplayScreens.All, v[..colon]) < 0)
-                            throw new FormatException("--screenshot-on takes STATE:FILE with STATE one of " + string.Join(", ", AutoplayScreens.All));
+                        if (colon <= 0 || (Array.IndexOf(AutoplayScreens.All, v[..colon]) < 0 && Array.IndexOf(ScreenshotEvents.All, v[..colon]) < 0))
+                            throw new FormatException("--screenshot-on takes STATE:FILE with STATE one of " + string.Join(", ", AutoplayScreens.All.Concat(ScreenshotEvents.All)));
                         o.screenshotsOn.Add((v[..colon], v[(colon + 1)..]));
                         break;
                     }

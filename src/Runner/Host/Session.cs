@@ -1,3 +1,4 @@
+using HordeRunner.Game;
 using HordeRunner.Engine;
 
 namespace HordeRunner.Runner;
@@ -13,6 +14,7 @@ public sealed class Session
     readonly RunReportMeter m_Meter = new();
     readonly SpinReport m_Spins = new();
     readonly bool[] m_ShotTaken;
+    readonly ScreenshotEvents m_Events = new();
     int m_WarningsAtStart, m_ErrorsAtStart;
     string m_Phase;
     int m_PhaseFrames;
@@ -49,6 +51,9 @@ public sealed class Session
         m_WarningsAtStart = Log.WarningCount;
         m_ErrorsAtStart = Log.ErrorCount;
         LocalServices.Install(m_World, m_Options);
+        // A seeded session replays: whatever draws from the shared generator before the first run seeds
+        // its track draws the same.
+        if (m_Options.seed is int seed) SharedRandom.InitState(seed);
         m_Spins.Attach();
     }
 
@@ -67,7 +72,27 @@ public sealed class Session
         if (m_EarlyObjects < 0 && m_World.time.unscaledTime >= EarlyCountSeconds) m_EarlyObjects = LiveObjects(m_World);
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
-        if (m_ShotTaken.Length > 0) ScreenshotsOnState();
+        if (m_ShotTaken.Length > 0) { ScreenshotsOnEvent(frame); ScreenshotsOnState(); }
+    }
+
+    void ScreenshotsOnEvent(int frame)
+    {
+        string due = m_Events.Due(frame);
+        if (due != null) Shoot(due);
+    }
+
+    /// <summary>Takes the first screenshot still wanted of <paramref name="state"/>.</summary>
+    void Shoot(string state)
+    {
+        for (int i = 0; i < m_ShotTaken.Length; i++)
+        {
+            var (name, file) = m_Options.screenshotsOn[i];
+            if (m_ShotTaken[i] || name != state) continue;
+            m_ShotTaken[i] = true;
+            Log.Info($"Screenshot of {state} at frame {m_World.time.frameCount}: {file}");
+            WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
+            break;
+        }
     }
 
     /// <summary>Saves the frame after a state has settled on screen; a state asked for twice is taken on
@@ -81,16 +106,7 @@ public sealed class Session
         // A screen behind an advert is not on screen: it settles again once the advert has closed.
         if (AdvertShowing()) { m_PhaseFrames = 0; return; }
         if (counts) m_PhaseFrames++;
-        if (m_PhaseFrames != AutoplayScreens.SettleFrames(phase)) return;
-        for (int i = 0; i < m_ShotTaken.Length; i++)
-        {
-            var (state, file) = m_Options.screenshotsOn[i];
-            if (m_ShotTaken[i] || state != phase) continue;
-            m_ShotTaken[i] = true;
-            Log.Info($"Screenshot of {state} at frame {m_World.time.frameCount}: {file}");
-            WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
-            break;
-        }
+        if (m_PhaseFrames == AutoplayScreens.SettleFrames(phase)) Shoot(phase);
     }
 
     /// <summary>Objects in the world's hierarchy, counted without allocating.</summary>

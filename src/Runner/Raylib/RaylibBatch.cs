@@ -35,6 +35,15 @@ internal sealed unsafe class RaylibBatch : IDisposable
     /// <summary>Something was added since <see cref="Begin"/>.</summary>
     public bool hasContent => m_Chunks.Count > 0 && m_Chunks[0].indices > 0;
 
+    /// <summary>Makes <paramref name="chunks"/> buffers up front, so a batch that is empty at first
+    /// (effects, shadows) does not allocate the first time it fills in the middle of a run.</summary>
+    public void Reserve(int chunks)
+    {
+        while (m_Chunks.Count < chunks) m_Chunks.Add(NewChunk());
+    }
+
+    public int chunkCount => m_Chunks.Count;
+
     public void Begin()
     {
         for (int i = 0; i < m_Chunks.Count; i++) { m_Chunks[i].vertices = 0; m_Chunks[i].indices = 0; m_Chunks[i].uploaded = false; }

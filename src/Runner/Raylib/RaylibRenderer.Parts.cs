@@ -127,6 +127,7 @@ public sealed unsafe partial class RaylibRenderer
     void AddParticles(RenderScene scene, Engine.Camera cam)
     {
         m_Effects.Begin();
+        lastParticles = 0;
         var systems = scene.particleSystems;
         var faceCamera = Matrix4x4.CreateFromQuaternion(cam.transform.rotation);
         for (int i = 0; i < systems.Count; i++)
@@ -145,6 +146,7 @@ public sealed unsafe partial class RaylibRenderer
                 var model = Matrix4x4.CreateScale(size) * spin * Matrix4x4.CreateTranslation(pos) * Matrix4x4.CreateScale(-1f, 1f, 1f);
                 var tint = ps.material != null ? color * ps.material.color : color;
                 m_Effects.Add(mesh, entry.vertexSubMesh, model, NormalMatrix(model), null, tint, 0f, glow);
+                lastParticles++;
             }
         }
     }
@@ -160,7 +162,7 @@ public sealed unsafe partial class RaylibRenderer
             var image = RL.LoadImageFromScreen();
             bool ok = RL.ExportImage(image, path);
             RL.UnloadImage(image);
-            if (ok) Log.Info("Screenshot saved to " + path);
+            if (ok) Log.Info("Screenshot saved to " + path + " (" + lastParticles + " particles)");
             else Log.Error("Could not save the screenshot to " + path);
         }
         catch (Exception e) { Log.Error("Could not save the screenshot to " + path + ": " + e.Message); }

@@ -88,7 +88,7 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>Draws depth from the sun for what this frame batched and tells the world shader where
     /// to find it. Returns the draw calls it made.</summary>
-    int DrawShadowMap(Vec3 eye, Vec3 fwd)
+    int DrawShadowMap(Vec3 eye, Vec3 fwd, int width, int height)
     {
         bool on = quality == GraphicsQuality.High && m_Shader.Id != 0;
         if (on && m_Shadows == null) m_Shadows = new RaylibShadowMap(ShadowMapSize);

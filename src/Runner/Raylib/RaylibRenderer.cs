@@ -42,6 +42,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls and vertices of the last frame, for the frame report.</summary>
     public int lastDrawCalls { get; private set; }
     public int lastVertices { get; private set; }
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int lastParticles { get; private set; }
     /// <summary>OpenGL draw calls and bytes uploaded to GPU buffers in the last frame, everything included.</summary>
     public int lastGlDraws => m_Gl.lastDraws;
     public long lastUploadedBytes => m_Gl.lastUploadedBytes;
@@ -65,6 +67,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         FindLocations();
         m_Gl.Install();
         if (m_Shader.Id != 0) FindShadowLocations();
+        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Planar.Reserve(1); m_Effects.Reserve(1);
     }
 
     public void Render(World world)
@@ -160,7 +163,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             if (planar && caster && depth < PlanarShadowReach && toCentre.Y + eye.Y - radius < 2.5f)
                 AddPlanarShadow(mesh, entry.vertexSubMesh, model);
         }
-        int shadowCalls = DrawShadowMap(eye, fwd);
+        int shadowCalls = DrawShadowMap(eye, fwd, width, height);
         m_Flat.Draw(m_Material, m_Gl);
         shadowCalls += DrawPlanarShadows();
         m_Opaque.Draw(m_Material, m_Gl);
@@ -190,6 +193,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        Log.Info($"renderer batches: opaque {m_Opaque.chunkCount}, flat {m_Flat.chunkCount}, shadows {m_Planar.chunkCount}, effects {m_Effects.chunkCount} buffers");
         m_Meshes.Dispose();
         m_Opaque.Dispose();
         m_Effects.Dispose();

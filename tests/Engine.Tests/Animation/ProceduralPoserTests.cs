@@ -196,6 +196,63 @@ public class ProceduralPoserTests
         Assert.True(p.GetPart("Hips").up.X < -0.15f);
     }
 
+    static Vec3 Foot(ProceduralPoser p, string leg) => p.GetPart(leg).TransformPoint(new Vec3(0, -1, 0));
+
+    static void At(World w, Animator a, string state, float phase)
+    {
+        a.Play(state, 0, phase);
+        w.Step(0.001f);
+    }
+
+    [Fact]
+    public void A_jump_crouches_to_take_off_tucks_at_the_top_and_reaches_down_to_land()
+    {
+        var (w, a, p) = Rig();
+        w.Step(0.001f);
+        float restHips = p.GetPart("Hips").position.Y;
+        At(w, a, "Jump", 0.075f);
+        Assert.True(p.GetPart("Hips").position.Y < restHips - 0.03f, "no crouch to push off");
+        At(w, a, "Jump", 0.42f);
+        float tuckL = Foot(p, "LegL").Y, tuckR = Foot(p, "LegR").Y;
+        Assert.True(tuckL > 0.45f && tuckR > 0.25f, $"legs not tucked ({tuckL:0.00}, {tuckR:0.00})");
+        At(w, a, "Jump", 0.97f);
+        Assert.True(Foot(p, "LegL").Y < tuckL - 0.25f && Foot(p, "LegR").Y < tuckR - 0.15f, "the legs do not reach down for the landing");
+    }
+
+    [Fact]
+    public void Zombies_shamble_with_a_dragging_leg_and_lunge_forward_to_attack()
+    {
+        var (w, a, p) = Rig();
+        w.Step(0.001f);
+        float minL = 9, maxL = -9, minR = 9, maxR = -9;
+        for (int i = 0; i < 8; i++)
+        {
+            At(w, a, "ZombieWalk", i / 8f);
+            float l = Foot(p, "LegL").Z - p.GetPart("Hips").position.Z, r = Foot(p, "LegR").Z - p.GetPart("Hips").position.Z;
+            minL = MathF.Min(minL, l); maxL = MathF.Max(maxL, l); minR = MathF.Min(minR, r); maxR = MathF.Max(maxR, r);
+        }
+        // The stride of the good leg is much longer than that of the dragged one.
+        Assert.True(maxL - minL > 1.5f * (maxR - minR), $"both legs step alike ({maxL - minL:0.00}, {maxR - minR:0.00})");
+
+        float restHead = p.GetPart("Head").position.Z;
+        At(w, a, "ZombieAttack", 0.1f);
+        float back = p.GetPart("Head").position.Z;
+        At(w, a, "ZombieAttack", 0.62f);
+        Assert.True(back < restHead + 0.3f && p.GetPart("Head").position.Z > back + 0.5f, "no lunge forward after the wind-up");
+    }
+
+    [Theory]
+    [InlineData("SideHitLeft", "LegL", -1)]
+    [InlineData("SideHitRight", "LegR", 1)]
+    public void A_side_hit_stumbles_a_leg_out_to_that_side(string state, string leg, int side)
+    {
+        var (w, a, p) = Rig();
+        w.Step(0.001f);
+        float rest = Foot(p, leg).X;
+        At(w, a, state, 0.5f);
+        Assert.True((Foot(p, leg).X - rest) * side > 0.1f, $"{leg} stays under the body");
+    }
+
     [Fact]
     public void Switching_the_poser_off_returns_the_model_to_rest()
     {

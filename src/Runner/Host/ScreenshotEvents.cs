@@ -1,0 +1,27 @@
+namespace HordeRunner.Runner;
+
+/// <summary>Moments of a run that <c>--screenshot-on</c> can name besides screens: "Pickup" (the first
+/// coin picked up) and "Crash" (the first life lost), each shot a few frames after it happened, while
+/// its effects are on screen.</summary>
+public sealed class ScreenshotEvents
+{
+    public const string Pickup = "Pickup", Crash = "Crash";
+    public static readonly string[] All = { Pickup, Crash };
+    public const int DelayFrames = 3;
+
+    int m_Coins = -1, m_Lives = -1, m_PickupAt = -1, m_CrashAt = -1;
+
+    /// <summary>The event whose screenshot is due this frame, or null.</summary>
+    public string Due(int frame)
+    {
+        var c = Game.TrackManager.instance?.characterController;
+        if (c == null || !c.isRunning && c.currentLife > 0) { m_Coins = m_Lives = -1; return null; }
+        if (m_Coins >= 0 && c.coins > m_Coins && m_PickupAt < 0) m_PickupAt = frame + DelayFrames;
+        if (m_Lives >= 0 && c.currentLife < m_Lives && m_CrashAt < 0) m_CrashAt = frame + DelayFrames;
+        m_Coins = c.coins;
+        m_Lives = c.currentLife;
+        if (frame == m_PickupAt) return Pickup;
+        if (frame == m_CrashAt) return Crash;
+        return null;
+    }
+}

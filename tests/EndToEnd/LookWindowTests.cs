@@ -1,0 +1,82 @@
+using HordeRunner.EndToEnd.Support;
+
+namespace HordeRunner.EndToEnd;
+
+/// <summary>Screenshots of the real window, checked for what the player must see: shadows on the
+/// road, even shading across segments, particles after a pickup and a crash, the night sky, and the
+/// chosen character's face in the menu.</summary>
+public class LookWindowTests
+{
+    static void NoSeams(Screenshot s, string what)
+    {
+        double step = LookChecks.WorstRoadStep(LookChecks.RoadRows(s, 0.56, 0.86));
+        Assert.True(step < 1.35, $"{what}: a band of another brightness across the road (step x{step:0.00})");
+    }
+
+    [WindowFact]
+    public void A_day_run_shows_shadows_even_road_and_particles_after_a_pickup_and_a_crash()
+    {
+        using var game = new GameProcess();
+        string Shot(string name) => Path.Combine(game.dataDir, name + ".png");
+        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(4), "--autoplay", "--seed", "6",
+            "--steer-seconds", "15", "--seconds", "70",
+            "--screenshot-on", "Run:" + Shot("run"), "--screenshot-on", "Pickup:" + Shot("pickup"), "--screenshot-on", "Crash:" + Shot("crash"));
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+
+        using (var run = new Screenshot(Shot("run")))
+        {
+            NoSeams(run, "day run");
+            double shaded = LookChecks.ShadedRoadShare(run, 0.3, 0.55, 0.7, 0.86);
+            Assert.True(shaded > 0.03, $"no shadow on the road around the runner ({shaded:P1} of the road shaded)");
+        }
+        using (var pickup = new Screenshot(Shot("pickup")))
+        {
+            Assert.True(LookChecks.ParticlesLogged(stdout, Shot("pickup")) > 0, "no particles drawn just after the pickup\n" + stdout);
+            // Gold sparkles: brighter and paler than the coins themselves.
+            int sparkle = LookChecks.Count(pickup, 0.2, 0.3, 0.8, 0.87, p => p.r > 235 && p.g > 195 && p.b > 75 && p.b < 215);
+            Assert.True(sparkle > 4, $"no sparkle on screen after the pickup ({sparkle} pixels)");
+        }
+        using (var crash = new Screenshot(Shot("crash")))
+        {
+            Assert.True(LookChecks.ParticlesLogged(stdout, Shot("crash")) > 0, "no particles drawn just after the crash");
+            double shaded = LookChecks.ShadedRoadShare(crash, 0.2, 0.5, 0.8, 0.86);
+            Assert.True(shaded > 0.03, $"no shadow near the obstacle hit ({shaded:P1})");
+        }
+    }
+
+    [WindowFact]
+    public void A_night_run_has_a_dark_sky_with_a_moon_and_even_road()
+    {
+        using var game = new GameProcess();
+        var shot = Path.Combine(game.dataDir, "night.png");
+        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(3), "--autoplay", "--seed", "6", "--theme", "Night",
+            "--steer-seconds", "15", "--seconds", "30", "--screenshot-on", "Run:" + shot);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        using var night = new Screenshot(shot);
+        double sky = LookChecks.Count(night, 0.3, 0.12, 0.7, 0.2, p => LookChecks.Luma(p) < 45) / (0.4 * 0.08 * night.width * night.height);
+        Assert.True(sky > 0.6, $"the night sky is not dark ({sky:P0} dark)");
+        int moon = LookChecks.Count(night, 0.72, 0.1, 0.84, 0.24, p => p.r > 225 && p.g > 225 && p.b > 200);
+        Assert.True(moon > 200, $"no moon ({moon} bright pixels)");
+        NoSeams(night, "night run");
+    }
+
+    [WindowFact]
+    public void The_menu_shows_the_chosen_character_facing_the_player_with_a_face()
+    {
+        using var game = new GameProcess();
+        var shot = Path.Combine(game.dataDir, "menu.png");
+        // The first visit skips the tutorial offer, which covers the middle of the menu.
+        var first = game.Run(Display.Name, TimeSpan.FromMinutes(2), "--autoplay", "--seed", "3", "--frames", "260");
+        Assert.True(first.exitCode == 0, first.stdout + first.stderr);
+        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(2), "--autoplay", "--seed", "3", "--frames", "260",
+            "--screenshot-on", "Loadout:" + shot);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        using var menu = new Screenshot(shot);
+        // The head stands in the middle of the menu: skin, the whites of the eyes, dark pupils, hair.
+        int skin = LookChecks.Count(menu, 0.44, 0.33, 0.56, 0.5, p => p.r > 150 && p.r > p.g + 15 && p.g > p.b + 15 && p.r - p.b > 45);
+        int whites = LookChecks.Count(menu, 0.44, 0.33, 0.56, 0.5, p => p.r > 200 && p.g > 200 && p.b > 190);
+        int pupils = LookChecks.Count(menu, 0.44, 0.33, 0.56, 0.5, p => LookChecks.Luma(p) < 45);
+        Assert.True(skin > 300, $"no face in the middle of the menu ({skin} skin pixels)");
+        Assert.True(whites > 6 && pupils > 6, $"the face has no eyes ({whites} white, {pupils} dark pixels)");
+    }
+}
