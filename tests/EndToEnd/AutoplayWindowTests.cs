@@ -43,8 +43,9 @@ public class AutoplayWindowTests
         Assert.Equal(0, r.Number("errors"));
         Assert.True(r.Number("timedFrames") > 600, r.ToString());
         // What a frame costs the GPU driver, counted, so load cannot move it.
-        Assert.True(r.Number("glDrawsPerFrameMedian") <= 16, $"GL draws per frame\n{r}");
-        Assert.True(r.Number("glDrawsPerFrameMax") <= 64, $"GL draws in the busiest frame\n{r}");
+        // Interface shapes share the text's texture, so a screen of panels and labels is a draw or two.
+        Assert.True(r.Number("glDrawsPerFrameMedian") <= 10, $"GL draws per frame\n{r}");
+        Assert.True(r.Number("glDrawsPerFrameMax") <= 16, $"GL draws in the busiest frame\n{r}");
         Assert.True(r.Number("uploadedBytesPerFrame") <= 1_000_000, $"bytes uploaded per frame\n{r}");
         Assert.True(r.Number("steadyRunFrames") > 300, r.ToString());
         Assert.True(r.Number("allocatedBytesPerFrameInRun") < 8, $"steady running allocates in the window\n{r}");

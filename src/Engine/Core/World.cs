@@ -24,10 +24,12 @@ public sealed partial class World
     readonly ComponentList m_FrameTickers = new();
     readonly ComponentList m_PhysicsTickers = new();
     readonly List<Component> m_PendingFirstFrame = new();
-    readonly List<SceneObject> m_DestroyQueue = new();
+    // Destroy queues and their scratch copies start with room, so a frame that destroys a few things
+    // (a pooled segment shedding its obstacles, zombies timing out) never grows them mid-run.
+    readonly List<SceneObject> m_DestroyQueue = new(64);
     readonly List<Component> m_ComponentScratch = new();
-    readonly List<Component> m_ComponentDestroyScratch = new();
-    readonly List<SceneObject> m_DestroyScratch = new();
+    readonly List<Component> m_ComponentDestroyScratch = new(16);
+    readonly List<SceneObject> m_DestroyScratch = new(64);
     float m_FixedAccumulator;
     bool m_Paused;
 
@@ -142,7 +144,7 @@ public sealed partial class World
         if (c == null || c.destroyed) return;
         m_PendingComponentDestroys.Add(c);
     }
-    readonly List<Component> m_PendingComponentDestroys = new();
+    readonly List<Component> m_PendingComponentDestroys = new(16);
 
     public void DestroyImmediate(SceneObject so)
     {

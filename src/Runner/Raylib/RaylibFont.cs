@@ -25,6 +25,7 @@ public sealed class RaylibFont : IDisposable
             regular = r.Value;
             bold = b ?? r.Value;
             isTrueType = m_Owned = true;
+            ShareTextureWithShapes(bold);
             HordeRunner.Engine.Log.Info($"UI font: DejaVuSans{(b.HasValue ? " and DejaVuSans-Bold" : "")} ({RasterSize} px)");
         }
         else
@@ -33,6 +34,27 @@ public sealed class RaylibFont : IDisposable
             HordeRunner.Engine.Log.Warning("UI font: DejaVuSans not found, using raylib's built-in font");
         }
     }
+
+    /// <summary>raylib draws shapes with a white texture of its own, so every switch between a shape and
+    /// a line of text is a new GL draw. Shapes drawn from the solid inside of the font's full-block glyph
+    /// share the text's texture instead, and a screen of panels and labels goes out in a few draws.</summary>
+    void ShareTextureWithShapes(Font font)
+    {
+        int i = RL.GetGlyphIndex(font, FullBlock);
+        if (i < 0 || i >= font.GlyphCount) return;
+        unsafe
+        {
+            var rec = font.Recs[i];
+            if (font.Glyphs[i].Value != FullBlock || rec.Width < 8 || rec.Height < 8) return;
+            // Well inside the block, so neither filtering nor the smaller mipmaps reach its edges.
+            var inner = new Rectangle(rec.X + rec.Width * 0.375f, rec.Y + rec.Height * 0.375f, rec.Width * 0.25f, rec.Height * 0.25f);
+            RL.SetShapesTexture(font.Texture, inner);
+            m_SharesShapes = true;
+        }
+    }
+
+    const int FullBlock = 0x2588;
+    bool m_SharesShapes;
 
     static Font? TryLoad(string path, int[] codepoints)
     {
@@ -52,13 +74,15 @@ public sealed class RaylibFont : IDisposable
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2605, 0x2620, 0x2665, 0x26A1, 0x2713 });
+            0x2605, 0x2620, 0x2665, 0x26A1, 0x2713, FullBlock });
         return list.ToArray();
     }
 
     public void Dispose()
     {
         if (!m_Owned) return;
+        // Back to raylib's own white texture before the font's goes.
+        if (m_SharesShapes) { RL.SetShapesTexture(default, default); m_SharesShapes = false; }
         if (bold.Texture.Id != regular.Texture.Id) RL.UnloadFont(bold);
         RL.UnloadFont(regular);
         m_Owned = false;
