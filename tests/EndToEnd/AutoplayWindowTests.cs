@@ -23,7 +23,8 @@ public class AutoplayWindowTests
         using (var title = new Screenshot(Shot("title")))
         {
             Assert.True(title.DistinctColours() > 40, "the title frame is blank");
-            Assert.True(title.Share(0.2, 0.1, 0.8, 0.25, "#f2b631") > 0.1, "amber title text at the top");
+            // The usage terms of a first start dim the title behind them to 30%.
+            Assert.True(title.Share(0.2, 0.1, 0.8, 0.25, "#48360f", 20) > 0.1, "dimmed amber title text at the top");
         }
         foreach (var name in new[] { "menu", "run", "over" })
         {

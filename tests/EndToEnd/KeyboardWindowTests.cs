@@ -9,8 +9,7 @@ public class KeyboardWindowTests
     // Window pixels of the buttons on the 1280x720 screens.
     static readonly (int x0, int y0, int x1, int y1) Accept = (380, 412, 620, 488), Start = (450, 520, 830, 620),
         Play = (390, 404, 630, 484), Skip = (680, 404, 880, 484), Run = (430, 570, 850, 686),
-        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Resume = (450, 322, 830, 418),
-        Wheel = (30, 644, 360, 706), Watch = (940, 644, 1250, 706);
+        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Gear = (1197, 11, 1259, 73), Resume = (450, 322, 830, 418);
 
     /// <summary>Pure white in the bands just above and below the button (8 px, of which the 4 px frame
     /// fills about half), where nothing else on these screens is white across the button's width.</summary>
@@ -18,6 +17,19 @@ public class KeyboardWindowTests
     {
         double W(int x0, int y0, int x1, int y1) => s.Share((double)x0 / s.width, (double)y0 / s.height, (double)x1 / s.width, (double)y1 / s.height, "#ffffff", 12);
         return W(b.x0 + 10, b.y0 - 11, b.x1 - 10, b.y0 - 3) > 0.3 && W(b.x0 + 10, b.y1 + 3, b.x1 - 10, b.y1 + 11) > 0.3;
+    }
+
+    /// <summary>Steps the focus with Tab until it frames the button (the menu's widget count may grow).</summary>
+    static void TabUntil(LiveGame game, (int x0, int y0, int x1, int y1) button, string what)
+    {
+        for (int i = 0; i < 16; i++)
+        {
+            game.Key("Tab");
+            Thread.Sleep(150);
+            using var s = game.Shot("tab");
+            if (MarkerAround(s, button)) return;
+        }
+        throw new Xunit.Sdk.XunitException(what + ": not reached with Tab");
     }
 
     static bool TitleShown(Screenshot s) => s.Share(0.2, 0.1, 0.8, 0.25, "#f2b631") > 0.15;
@@ -43,12 +55,7 @@ public class KeyboardWindowTests
         game.Key("Return");
         game.WaitFor("menu with the focus on RUN!", s => MenuShown(s) && MarkerAround(s, Run), 10);
 
-        game.Key("Tab");   // RUN! is followed by the reward wheel's button
-        game.WaitFor("focus on LUCKY WHEEL", s => MarkerAround(s, Wheel), 5);
-        game.Key("Tab");   // then the coins-for-a-video button, shown only while a video is ready
-        Thread.Sleep(300);
-        if (MarkerAround(game.Shot(), Watch)) game.Key("Tab");
-        // and from the last widget round to the first: the settings button in the top bar
+        TabUntil(game, Gear, "focus on the settings button in the top bar");
         game.Key("Return");
         game.WaitFor("settings pop-up", SettingsShown, 5);
         game.Key("shift+Tab");   // from the first switch round to the last button, MORE

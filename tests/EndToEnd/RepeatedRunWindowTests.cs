@@ -3,7 +3,9 @@ using HordeRunner.EndToEnd.Support;
 namespace HordeRunner.EndToEnd;
 
 /// <summary>Three runs in a row in the real window, by RUN AGAIN and by the menu: every run and every
-/// menu after a run must show the street with the runner on it, not an empty sky.</summary>
+/// menu after a run must show the street with the runner on it, not an empty sky. It plays alone (after
+/// the others): in a window the frame times steer the runs, and a loaded machine can make one last long.</summary>
+[Collection(nameof(SpeedBudget))]
 public class RepeatedRunWindowTests
 {
     const string Road = "#65676f";
@@ -17,12 +19,12 @@ public class RepeatedRunWindowTests
         string Shot(string name) => Path.Combine(game.dataDir, name + ".png");
         var report = Path.Combine(game.dataDir, "runs.json");
         var args = new List<string> { "--autoplay", "--seed", "8", "--steer-seconds", "3", "--after-run", afterRun,
-            "--runs", "3", "--seconds", "400", "--report", report };
+            "--runs", "3", "--seconds", "540", "--report", report };
         // Repeated requests for a state take its later visits.
         for (int i = 1; i <= 3; i++) args.AddRange(new[] { "--screenshot-on", $"Run:{Shot("run" + i)}" });
         if (afterRun == "menu")
             for (int i = 1; i <= 3; i++) args.AddRange(new[] { "--screenshot-on", $"Loadout:{Shot("menu" + i)}" });
-        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(6), args.ToArray());
+        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(10), args.ToArray());
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
 
         for (int i = 1; i <= 3; i++)

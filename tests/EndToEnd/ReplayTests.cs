@@ -24,8 +24,13 @@ public class ReplayTests
         foreach (var run in r.runs)
             lines.Add(Line(run.GetProperty("distance").GetSingle(), run.GetProperty("score").GetInt32(), run.GetProperty("coins").GetInt32()));
         var root = r.root;
-        lines.Add("in progress " + Line(root.GetProperty("runInProgressDistance").GetSingle(),
+        // The session may end between runs (in the shop or a menu): then nothing is in progress.
+        var inProgress = root.GetProperty("runInProgressDistance");
+        lines.Add(inProgress.ValueKind == System.Text.Json.JsonValueKind.Null ? "in progress none" : "in progress " + Line(inProgress.GetSingle(),
             root.GetProperty("runInProgressScore").GetInt32(), root.GetProperty("runInProgressCoins").GetInt32()));
+        // What the bot bought replays too.
+        foreach (var p in root.GetProperty("purchases").EnumerateArray())
+            lines.Add($"bought {p.GetProperty("item").GetString()} for {p.GetProperty("price").GetInt32()} {p.GetProperty("currency").GetString()}");
         return string.Join("\n", lines);
     }
 

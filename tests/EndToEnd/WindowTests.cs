@@ -16,9 +16,11 @@ public class WindowTests
         Assert.Equal(1280, image.width);
         Assert.Equal(720, image.height);
         Assert.True(image.DistinctColours() > 40, "the frame is not blank");
-        // The amber title across the top, the green start button low in the middle, sky above the street.
-        Assert.True(image.Share(0.2, 0.1, 0.8, 0.25, "#f2b631") > 0.15, "title text at the top");
-        Assert.True(image.Share(0.38, 0.74, 0.62, 0.84, "#4cbf5a") > 0.4, "start button near the bottom");
-        Assert.True(image.Share(0.0, 0.0, 1.0, 0.08, "#5b9be0", 60) > 0.3, "sky above the street");
+        // A first start asks for the usage terms: its amber heading on an opaque panel, over the title
+        // screen dimmed to 30%: the amber title across the top, the green start button low in the middle.
+        Assert.True(image.Share(0.35, 0.3, 0.65, 0.38, "#f2b631") > 0.1, "the usage terms' heading");
+        Assert.True(image.Share(0.2, 0.1, 0.8, 0.25, "#48360f", 20) > 0.15, "dimmed title text at the top");
+        Assert.True(image.Share(0.38, 0.74, 0.62, 0.84, "#173a1b", 20) > 0.4, "dimmed start button near the bottom");
+        Assert.True(image.Share(0.0, 0.0, 1.0, 0.08, "#1b2f43", 25) > 0.3, "dimmed sky above the street");
     }
 }

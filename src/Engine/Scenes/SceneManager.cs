@@ -96,15 +96,6 @@ public sealed class SceneManager
         op.isDone = true;
     }
 
-    // A scene that cannot be built whole is not shown: the game stops with the reason.
-    bool BuildFailed(ISceneSource src, string name)
-    {
-        var why = src.lastBuildError;
-        if (why == null) return false;
-        m_World.Fail($"scene '{name}' cannot be loaded: {why}");
-        return true;
-    }
-
     /// <summary>Builds a scene over several frames and adds its roots to the scene already loaded, as an
     /// overlay; <paramref name="keep"/> picks the roots wanted (all when null). The current scene is untouched.</summary>
     public SceneLoadOperation LoadSceneAdditiveAsync(string name, Predicate<SceneObject> keep = null)
@@ -126,10 +117,14 @@ public sealed class SceneManager
     {
         var roots = new List<SceneObject>();
         var it = src.Build(op.sceneName, roots);
-        while (it.MoveNext()) op.progress = 0.9f * Math.Clamp(it.Current, 0f, 1f);
-        yield return null;
+        while (it.MoveNext())
+        {
+            op.progress = 0.9f * Math.Clamp(it.Current, 0f, 1f);
+            yield return null;
+        }
         // Unloaded (or replaced by a full load) while it was being built.
         if (!m_Additive.TryGetValue(op.sceneName, out var list)) { op.Fail(); yield break; }
+        if (BuildFailed(src, op.sceneName)) { m_Additive.Remove(op.sceneName); op.Fail(); yield break; }
         foreach (var r in roots)
         {
             if (keep != null && !keep(r)) continue;
@@ -143,11 +138,23 @@ public sealed class SceneManager
     /// <summary>Whether an overlay scene of that name is loaded (or loading).</summary>
     public bool IsLoadedOnTop(string name) => m_Additive.ContainsKey(name);
 
+    /// <summary>Whether an overlay scene of that name has its objects in the world (loaded, not just loading).</summary>
+    public bool IsShownOnTop(string name) => m_Additive.TryGetValue(name, out var roots) && roots.Count > 0;
+
     /// <summary>Removes an overlay scene's objects (destroyed at the end of the frame).</summary>
     public bool UnloadAdditive(string name)
     {
         if (!m_Additive.Remove(name, out var roots)) return false;
         foreach (var r in roots) if (!r.isDestroyed) m_World.Destroy(r);
+        return true;
+    }
+
+    // A scene that cannot be built whole is not shown: the game stops with the reason.
+    bool BuildFailed(ISceneSource src, string name)
+    {
+        var why = src.lastBuildError;
+        if (why == null) return false;
+        m_World.Fail($"scene '{name}' cannot be loaded: {why}");
         return true;
     }
 

@@ -15,7 +15,9 @@ public enum CanvasScaleMode
 public sealed class Canvas : Component
 {
     public Vec2 referenceResolution = new(1280, 720);
-    public CanvasScaleMode scaleMode = CanvasScaleMode.MatchHeight;
+    /// <summary>Shrinks to fit by default, so a narrow or tall window shows the whole layout instead of
+    /// cutting its sides off; windows of 16:9 or wider scale exactly as matching the height would.</summary>
+    public CanvasScaleMode scaleMode = CanvasScaleMode.ShrinkToFit;
     /// <summary>Higher orders draw on top and get the pointer first.</summary>
     public int sortingOrder;
 
@@ -64,6 +66,7 @@ internal sealed class UiRegistry
     public UiEventSystem eventSystem;
     public UiNavigator navigator;
     public float textScale = 1f;
+    public readonly UiColourMap colours = new();
     int m_Next;
 
     public static UiRegistry For(World world) => s_ByWorld.GetValue(world, static _ => new UiRegistry());

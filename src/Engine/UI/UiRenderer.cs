@@ -16,12 +16,20 @@ public static class UiRenderer
             if (!c.isActiveAndEnabled) continue;
             Walk(c.sceneObject, c.size, UIRect.CanvasToScreen(c), 1f, into, root: true, clipped: false, clip: default);
         }
-        if (reg.textScale != 1f)
+        if (reg.textScale != 1f || reg.colours.count > 0)
             for (int i = 0; i < into.Count; i++)
-                if (into[i].kind == UiDrawKind.Text) { var c = into[i]; c.fontSize *= reg.textScale; into[i] = c; }
+            {
+                var c = into[i];
+                if (c.kind == UiDrawKind.Text) c.fontSize *= reg.textScale;
+                else c.color = reg.colours.Map(c.color);
+                into[i] = c;
+            }
         var nav = reg.navigator;
         if (nav != null && nav.isAlive && nav.markerVisible) AddMarker(nav.focusRect, into);
     }
+
+    /// <summary>Colours swapped as this world's interface is drawn (a colour-blind-safe palette).</summary>
+    public static UiColourMap Colours(World world) => UiRegistry.For(world).colours;
 
     /// <summary>Factor on every label's size in this world (a larger-text option).</summary>
     public static float GetTextScale(World world) => UiRegistry.For(world).textScale;

@@ -84,9 +84,28 @@ public sealed class DisplayOptions
 
     internal void Sanitise()
     {
-        if (Array.IndexOf(FrameCaps, frameCap) < 0) frameCap = 60;
+        if (Array.IndexOf(FrameCaps, frameCap) < 0)
+        {
+            Log.Warning($"Setting display.frameCap = {frameCap} is not one of 30, 60, 120 or 0; using the default 60.");
+            frameCap = 60;
+        }
+        var d = new DisplayOptions();
+        foreach (var r in s_Ranges) r.Apply(this, d);
         if (windowWidth < 320 || windowHeight < 240) windowWidth = windowHeight = 0;
     }
+
+    // Every numeric choice but the frame cap (a set of values, above) has a line here; a test checks none is missing.
+    // Sizes far beyond any screen make the window system fail; 0 means "not chosen".
+    static readonly SettingRange<DisplayOptions>[] s_Ranges =
+    {
+        new("display.windowX", -16384, 16384, o => o.windowX, (o, v) => o.windowX = (int)v),
+        new("display.windowY", -16384, 16384, o => o.windowY, (o, v) => o.windowY = (int)v),
+        new("display.windowWidth", 0, 7680, o => o.windowWidth, (o, v) => o.windowWidth = (int)v),
+        new("display.windowHeight", 0, 4320, o => o.windowHeight, (o, v) => o.windowHeight = (int)v),
+    };
+
+    /// <summary>The numeric choices that have a range (without the "display." prefix).</summary>
+    public static IEnumerable<string> rangedSettings => s_Ranges.Select(r => r.name["display.".Length..]);
 }
 
 /// <summary>Comfort and readability choices.</summary>

@@ -11,7 +11,9 @@ public partial class SceneController
         var gm = GameManager.instance;
         // During a run or on the game-over screen the back key belongs to those screens.
         if (gm != null && gm.GetState() != GameManager.State.Menu) return;
-        if (m_CurrentScene == Scenes.Main) OpenExitPopup();
+        // A second press backs out of the exit pop-up instead of leaving it stuck on screen.
+        if (exitPopupOpen) ClosePopup();
+        else if (m_CurrentScene == Scenes.Main) OpenExitPopup();
         else
         {
             Load(m_PreviousScene);
@@ -38,6 +40,8 @@ public partial class SceneController
         if (settingsPopup != null && settingsPopup.isOpen) settingsPopup.Close();
         exitConfirmationPopup?.SetActive(true);
     }
+
+    public bool exitPopupOpen => exitConfirmationPopup != null && exitConfirmationPopup.activeInHierarchy;
 
     public void ClosePopup()
     {

@@ -4,6 +4,7 @@ namespace HordeRunner.Game;
 
 /// <summary>Decides what every touch of the character's trigger volume means: coins, premium,
 /// power-ups and obstacles. Also pulls magnetised coins in and runs the blinking invincibility.</summary>
+[NeedsComponent(typeof(AudioSource))]
 public partial class CharacterCollider : Component
 {
     [Required] public CharacterInputController controller;

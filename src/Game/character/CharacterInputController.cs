@@ -5,6 +5,7 @@ namespace HordeRunner.Game;
 /// <summary>The player character: reads the player's input, moves the body along its lane,
 /// keeps it on the ground, counts the run's pickups and lives and reacts to hits. The track
 /// manager drives it through <see cref="Tick"/> and <see cref="FixedTick"/>.</summary>
+[NeedsComponent(typeof(Rigidbody)), NeedsComponent(typeof(AudioSource))]
 public partial class CharacterInputController : Component
 {
     public TrackManager trackManager;

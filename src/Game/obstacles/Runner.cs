@@ -98,6 +98,7 @@ public class Runner : ZombieObstacle
             m_Audio.clip = movingSound[SharedRandom.Range(0, movingSound.Count)];
             m_Audio.Play();
             m_Audio.loop = true;
+            Captions.Show(world, Captions.ZombieAhead);
         }
         m_IsMoving = true;
     }

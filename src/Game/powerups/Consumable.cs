@@ -98,6 +98,8 @@ public abstract partial class Consumable
     public virtual void Ended(CharacterInputController c)
     {
         m_Ended = true;
+        // Ran out by itself (not cleared at a death or the end of the run): worth a caption.
+        if (m_SinceStart >= GetDuration()) Captions.Show(c.world, Captions.PowerUpEnded);
         c.characterCollider?.feedback?.PowerupEnded(c.transform.position + MathX.Up);
         if (m_ParticleSpawned != null && m_ParticleSpawned.loop) Release(m_ParticleSpawned.sceneObject);
         var source = c.powerupSource;

@@ -10,19 +10,19 @@ public class Invincibility : Consumable
     public override IEnumerator Started(CharacterInputController c)
     {
         yield return base.Started(c);
-        c.characterCollider?.SetInvincible(GetDuration());
+        c.characterCollider.SetInvincible(GetDuration());
     }
 
     public override void Tick(CharacterInputController c)
     {
         base.Tick(c);
         // A shorter timer (a revive's) ending meanwhile must not cut this one short.
-        c.characterCollider?.SetInvincibleExplicit(true);
+        c.characterCollider.SetInvincibleExplicit(true);
     }
 
     public override void Ended(CharacterInputController c)
     {
         base.Ended(c);
-        c.characterCollider?.SetInvincibleExplicit(false);
+        c.characterCollider.SetInvincibleExplicit(false);
     }
 }

@@ -20,7 +20,8 @@ internal sealed class BackgroundSaver
     public BackgroundSaver()
     {
         m_Thread = new Thread(Run) { IsBackground = true, Name = "Profile writer" };
-        m_Thread.Start();
+        // The writer serves the whole process: it must not carry the context (log captures) of whoever made it.
+        using (ExecutionContext.SuppressFlow()) m_Thread.Start();
     }
 
     /// <summary>The order of a save made now; later ones win over earlier ones.</summary>

@@ -19,6 +19,9 @@ public class Leaderboard : Component
 
     public void Close() => sceneObject.SetActive(false);
 
+    /// <summary>The list's ONLINE button: the game services' own leaderboard screen, over this list.</summary>
+    public void OpenOnline() => GoogleServicesManager.instance?.OpenHighScoreLeaderboard();
+
     public void Populate()
     {
         if (entriesRoot == null) return;

@@ -65,6 +65,8 @@ public partial class PlayerData
     /// damaged file is moved aside and a new profile started.</summary>
     public void Read()
     {
+        // A snapshot still on its way to the disk is newer than the file: let it land first.
+        WaitForBackgroundSaves();
         ReadOrReplace();
         ProfileRepair.FixRanges(this);
     }

@@ -82,6 +82,7 @@ public partial class RouletteController
             SpinPaid?.Invoke(byAdvert, reward);
         }
         else PlayerData.instance?.Save();
+        prizeText?.sceneObject.SetActive(false);
         RefreshButtons();
         if (wheel == null) { EndSpin(); return; }
         wheel.Turn(turn, duration, EndSpin);
@@ -90,10 +91,32 @@ public partial class RouletteController
     void EndSpin()
     {
         isSpinning = false;
+        ShowPrize();
         if (loadoutState != null) loadoutState.PopulatePowerup();
         else Log.Warning("Roulette has no loadout state: the power-up display is not refreshed.");
         if (isAlive && sceneObject.activeInHierarchy) RefreshButtons();
     }
+
+    void ShowPrize()
+    {
+        if (!TryGetSlotReward(lastSlot, out var r)) return;
+        if (prizeText != null)
+        {
+            prizeText.text = "You won " + PrizeName(r);
+            prizeText.sceneObject.SetActive(true);
+        }
+        if (prizeSource != null && prizeSound != null && sceneObject.activeInHierarchy) prizeSource.PlayOneShot(prizeSound);
+    }
+
+    public static string PrizeName(Reward r) => r.type switch
+    {
+        Type.COINS => r.value + " coins",
+        Type.PREMIUM => r.value + " premium",
+        Type.MAGNET => "a coin magnet",
+        Type.LIFE => "an extra life",
+        Type.MULTIPLY => "a score multiplier",
+        _ => "an invincibility",
+    };
 
     static float Wrap(float degrees)
     {

@@ -34,6 +34,10 @@ public partial class RouletteController : Component
     public float duration = 4;
     public int fullRotationNumber = 4;
     public List<Reward> rewards = new();
+    /// <summary>Says what the last spin won once the wheel has stopped; hidden while it turns.</summary>
+    public Label prizeText;
+    public AudioSource prizeSource;
+    public AudioClip prizeSound;
     /// <summary>Set in the scene; nothing reads it.</summary>
     public SceneObject alert;
 
@@ -60,6 +64,7 @@ public partial class RouletteController : Component
         }
         SetUsable(spinAdButton, false);
         SetUsable(spinButton, false);
+        prizeText?.sceneObject.SetActive(false);
         sceneObject.SetActive(true);
         StartTask(Opening());
     }

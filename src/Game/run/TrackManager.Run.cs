@@ -90,8 +90,8 @@ public partial class TrackManager
         SetCharacterRootMotion(false);
         if (character != null) character.transform.localRotation = Quat.Identity;
         m_TimeToStart = -1;
-        if (m_Rerun) characterController.characterCollider?.SetInvincible(2.0f);
-        fallowCamera?.sceneObject.SetActive(true);
+        if (m_Rerun) characterController.characterCollider.SetInvincible(2.0f);
+        fallowCamera.sceneObject.SetActive(true);
         characterController.StartRunning();
         StartMove(true);
     }
@@ -99,21 +99,10 @@ public partial class TrackManager
     /// <summary>Tears the run down; the segments stay until the next level load.</summary>
     public void End()
     {
-        fallowCamera?.sceneObject.SetActive(false);
+        fallowCamera.sceneObject.SetActive(false);
         characterController.End();
         characterController.transform.position = m_CharacterControllerOriginalPos;
-        if (parallaxRoot != null)
-        {
-            var clouds = parallaxRoot.transform;
-            for (int i = 0; i < clouds.childCount; i++)
-            {
-                var cloud = clouds.GetChild(i).sceneObject;
-                // Spare clouds were already taken off the count when they drifted behind.
-                if (cloud.activeSelf) _parallaxRootChildren -= 1;
-                world.Destroy(cloud);
-            }
-            ForgetClouds();
-        }
+        ClearClouds();
         var held = characterController.inventory;
         if (held != null)
         {

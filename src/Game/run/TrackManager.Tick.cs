@@ -4,36 +4,44 @@ namespace HordeRunner.Game;
 
 public partial class TrackManager
 {
+    readonly CloudLayer m_Clouds = new();
+
     protected override void FrameTick()
     {
         if (!m_initialized || !m_gameStarted) return;
-        var theme = m_CurrentThemeData;
-        var zone = theme.zones[m_CurrentZone];
+        LayTrackAhead();
+        if (parallaxRoot != null) _parallaxRootChildren = m_Clouds.Fill(world, parallaxRoot.transform, m_CurrentThemeData, _parallaxRootChildren);
+        RemoveSegmentsBehind();
+        float dt = world.time.deltaTime;
+        m_TimeSincePowerup += dt;
+        m_TimeSinceLastPremium += dt;
+        if (!m_IsTutorial) RaiseSpeed(dt);
+        int perDistance = GameManager.instance != null ? GameManager.instance.scoreDistanceMultiplayer : 1000;
+        m_Multiplier = ScoreKeeping.Multiplier(PlayerData.instance.rank, m_TotalWorldDistance, perDistance, Volatile.Read(ref m_ModifyMultiply));
+        if (!m_IsTutorial) PlayerData.instance.UpdateMissions(this);
+        UpdateMusic(speedRatio);
+        characterController.Tick();
+    }
 
-        if (_spawnedSegments < (m_IsTutorial ? 4 : k_DesiredSegmentCount))
+    /// <summary>Keeps enough segments laid ahead, changing zone when this one is used up.</summary>
+    void LayTrackAhead()
+    {
+        if (_spawnedSegments >= (m_IsTutorial ? 4 : k_DesiredSegmentCount)) return;
+        var zone = m_CurrentThemeData.zones[m_CurrentZone];
+        if (!m_IsTutorial)
         {
-            if (!m_IsTutorial)
-            {
-                if (m_CurrentZoneDistance >= zone.length) ChangeZone();
-                if (zone.inOrder && m_SegmentInZone >= Count(zone.segmentList)) ChangeZone();
-            }
-            // One segment at a time: the next starts only once the previous one is laid.
-            if (previousLoaded)
-            {
-                StartTask(SpawnNewSegment(m_CurrentZone, m_SegmentInZone));
-                _spawnedSegments += 1;
-                m_SegmentInZone += 1;
-            }
+            if (m_CurrentZoneDistance >= zone.length) ChangeZone();
+            if (zone.inOrder && m_SegmentInZone >= Count(zone.segmentList)) ChangeZone();
         }
+        // One segment at a time: the next starts only once the previous one is laid.
+        if (!previousLoaded) return;
+        StartTask(SpawnNewSegment(m_CurrentZone, m_SegmentInZone));
+        _spawnedSegments += 1;
+        m_SegmentInZone += 1;
+    }
 
-        if (parallaxRoot != null && theme.cloudTemplates.Length > 0)
-        {
-            // Empty entries are drawn again; a list of nothing but empty entries gives up for this frame.
-            int misses = 0;
-            while (_parallaxRootChildren < theme.cloudNumber && misses < 32)
-                if (!AddCloud(theme)) misses++;
-        }
-
+    void RemoveSegmentsBehind()
+    {
         var characterPos = characterController.transform.position;
         for (int i = 0; i < m_PastSegments.Count; i++)
         {
@@ -44,85 +52,20 @@ public partial class TrackManager
                 i--;
             }
         }
+    }
 
-        float dt = world.time.deltaTime;
-        m_TimeSincePowerup += dt;
-        m_TimeSinceLastPremium += dt;
-
-        if (!m_IsTutorial)
-        {
-            if (m_Speed < maxSpeed) m_Speed += acceleration * dt;
-            else m_Speed = maxSpeed;
-        }
-
-        int perDistance = GameManager.instance != null ? GameManager.instance.scoreDistanceMultiplayer : 1000;
-        m_Multiplier = PlayerData.instance.rank + (int)MathF.Floor(m_TotalWorldDistance / perDistance) + 1;
-        var modifiers = Volatile.Read(ref m_ModifyMultiply);
-        for (int i = 0; i < modifiers.Length; i++) m_Multiplier = modifiers[i](m_Multiplier);
-
-        if (!m_IsTutorial) PlayerData.instance.UpdateMissions(this);
-        UpdateMusic(speedRatio);
-        characterController.Tick();
+    void RaiseSpeed(float dt)
+    {
+        if (m_Speed < maxSpeed) m_Speed += acceleration * dt;
+        else m_Speed = maxSpeed;
     }
 
     static int Count(AssetReference[] list) => list == null ? 0 : list.Length;
 
-    // Clouds that drifted behind wait here to be placed ahead again: making a new copy each time
-    // would allocate in the middle of a steady run.
-    readonly List<Transform> m_SpareClouds = new();
-    readonly Dictionary<Transform, int> m_CloudTemplate = new();
-
-    bool AddCloud(ThemeData theme)
-    {
-        var root = parallaxRoot.transform;
-        var last = LastActiveCloud(root);
-        float z0 = last == null ? 0 : last.position.Z + theme.cloudMinimumDistance.Z;
-        int index = SharedRandom.Range(0, theme.cloudTemplates.Length);
-        var template = theme.cloudTemplates[index];
-        if (template == null) return false;
-        var cloud = TakeSpareCloud(index, root);
-        if (cloud == null)
-        {
-            cloud = world.Instantiate(template, root).transform;
-            m_CloudTemplate[cloud] = index;
-        }
-        float r1 = SharedRandom.value, r2 = SharedRandom.value, r3 = SharedRandom.value;
-        float r4 = SharedRandom.value, r5 = SharedRandom.value;
-        var min = theme.cloudMinimumDistance;
-        var spread = theme.cloudSpread;
-        cloud.localPosition = new Vec3(min.X + (r3 - 0.5f) * spread.X, min.Y + (r1 - 0.5f) * spread.Y, z0 + (r2 - 0.5f) * spread.Z);
-        cloud.localScale = template.transform.localScale * (1 + (r4 - 0.5f) * 0.5f);
-        cloud.localRotation = MathX.Euler(0, r5 * 360f, 0);
-        _parallaxRootChildren += 1;
-        return true;
-    }
-
-    static Transform LastActiveCloud(Transform root)
-    {
-        for (int i = root.childCount - 1; i >= 0; i--)
-            if (root.GetChild(i).sceneObject.activeSelf) return root.GetChild(i);
-        return null;
-    }
-
-    Transform TakeSpareCloud(int template, Transform root)
-    {
-        for (int i = 0; i < m_SpareClouds.Count; i++)
-        {
-            var c = m_SpareClouds[i];
-            if (c.sceneObject.isDestroyed || !m_CloudTemplate.TryGetValue(c, out int t) || t != template) continue;
-            m_SpareClouds.RemoveAt(i);
-            c.SetAsLastSibling();
-            c.sceneObject.SetActive(true);
-            return c;
-        }
-        return null;
-    }
-
     /// <summary>Clouds are thrown away with the run: the next theme may have others.</summary>
-    void ForgetClouds()
+    void ClearClouds()
     {
-        m_SpareClouds.Clear();
-        m_CloudTemplate.Clear();
+        if (parallaxRoot != null) _parallaxRootChildren = m_Clouds.Clear(world, parallaxRoot.transform, _parallaxRootChildren);
     }
 
     protected override void PhysicsTick()
@@ -130,14 +73,28 @@ public partial class TrackManager
         // A level being rebuilt has no segment to run on.
         if (!m_IsMoving || m_Segments.Count == 0) return;
         var character = characterController.transform;
-        float d = character.position.Z - previousCharacterPosition.Z;
+        CountDistance(character.position.Z - previousCharacterPosition.Z);
+        var q = CurrentTrackPoint();
+        bool shift = FloatingOrigin.IsNeeded(q);
+        if (parallaxRoot != null)
+        {
+            var delta = MathX.Forward * ((q.Z - character.position.Z) * parallaxRatio);
+            if (shift) delta -= q;
+            CloudLayer.Drift(parallaxRoot.transform, delta);
+        }
+        if (shift) q = ShiftWorldBack(q, character);
+        if (parallaxRoot != null && m_CurrentThemeData.cloudTemplates.Length > 0)
+            _parallaxRootChildren = m_Clouds.Recycle(parallaxRoot.transform, q, _parallaxRootChildren);
+        previousCharacterPosition = character.position;
+        characterController.FixedTick();
+    }
 
-        m_ScoreAccum += d;
+    /// <summary>The character ran <paramref name="d"/> further: score, zone, world and segment distances,
+    /// and the move to the next segment once this one is run.</summary>
+    void CountDistance(float d)
+    {
         m_CurrentZoneDistance += d;
-        int n = (int)MathF.Floor(m_ScoreAccum);
-        if (n != 0) m_Score += n * m_Multiplier;
-        m_ScoreAccum -= n;
-
+        m_Score += ScoreKeeping.ScoreFor(ref m_ScoreAccum, d, m_Multiplier);
         m_TotalWorldDistance += d;
         m_CurrentSegmentDistance += d;
 
@@ -150,45 +107,21 @@ public partial class TrackManager
             _spawnedSegments -= 1;
             currentSegementChanged?.Invoke(m_Segments[0]);
         }
+    }
 
+    Vec3 CurrentTrackPoint()
+    {
         m_Segments[0].GetPointAt(m_CurrentSegmentDistance / m_Segments[0].worldLength, out var q, out _);
-        bool shift = q.LengthSquared() > k_FloatingOriginThreshold;
+        return q;
+    }
 
-        if (parallaxRoot != null)
-        {
-            var clouds = parallaxRoot.transform;
-            var delta = MathX.Forward * ((q.Z - character.position.Z) * parallaxRatio);
-            if (shift) delta -= q;
-            int count = clouds.childCount;
-            for (int i = 0; i < count; i++) clouds.GetChild(i).position += delta;
-        }
-
-        if (shift)
-        {
-            for (int i = 0; i < m_Segments.Count; i++) m_Segments[i].transform.position -= q;
-            for (int i = 0; i < m_PastSegments.Count; i++) m_PastSegments[i].transform.position -= q;
-            m_Segments[0].GetPointAt(m_CurrentSegmentDistance / m_Segments[0].worldLength, out q, out _);
-            var p = character.position;
-            character.position = new Vec3(p.X, p.Y, q.Z);
-        }
-
-        if (parallaxRoot != null && m_CurrentThemeData.cloudTemplates.Length > 0)
-        {
-            var clouds = parallaxRoot.transform;
-            for (int i = 0; i < clouds.childCount; i++)
-            {
-                var cloud = clouds.GetChild(i);
-                // Switched off at once so a second physics step in the same frame does not count it again.
-                if (cloud.sceneObject.activeSelf && (cloud.localPosition - q).Z < -60f)
-                {
-                    _parallaxRootChildren -= 1;
-                    cloud.sceneObject.SetActive(false);
-                    m_SpareClouds.Add(cloud);
-                }
-            }
-        }
-
-        previousCharacterPosition = character.position;
-        characterController.FixedTick();
+    /// <summary>Moves the track back by <paramref name="q"/> and the character onto the moved point; the new point.</summary>
+    Vec3 ShiftWorldBack(Vec3 q, Transform character)
+    {
+        FloatingOrigin.ShiftBack(m_Segments, m_PastSegments, q);
+        q = CurrentTrackPoint();
+        var p = character.position;
+        character.position = new Vec3(p.X, p.Y, q.Z);
+        return q;
     }
 }

@@ -77,6 +77,9 @@ public partial class GameOverState : AdvertListeningState
 
     public override void Tick()
     {
+        // A shop opened over the summary covers it: the summary is not drawn underneath until it closes.
+        bool covered = StoreOverlay.IsShown(world);
+        if (canvas != null && canvas.activeSelf == covered) canvas.SetActive(!covered);
         if (!RunControls.BackPressed(world.input)) return;
         // The back key closes a shop opened over the summary before it leaves the summary.
         if (!StoreOverlay.Close(world)) GoToLoadout();

@@ -30,7 +30,7 @@ public partial class GameState
 
     void ForgetHudValues()
     {
-        m_ShownCoins = m_ShownScore = m_ShownMultiplier = m_ShownCountdown = int.MinValue;
+        m_ShownCoins = m_ShownScore = m_ShownMultiplier = m_ShownCountdown = m_ShownLives = int.MinValue;
         m_ShownInventory = null;
         m_InventoryShown = true;
     }

@@ -32,6 +32,8 @@ public partial class GameState
         premiumCurrencyOwned?.SetNumber(profile != null ? profile.premium : 0, null, "x");
         ClearPowerup();
         gameOverPopup?.SetActive(true);
+        // The offer shows the runner who is down.
+        revivePortrait?.Show(character?.character);
 
         StopTask(m_TimerHandle);
         m_TimerHandle = StartTask(StartTimer(timerTime));

@@ -90,6 +90,7 @@ public partial class GameState : AdvertListeningState
         ListenToAdverts(false);
         AdMediationController.instance?.ShowBanner(false);
         ClearPowerup();
+        EndSlowDown();
         sceneObject.SetActive(false);
     }
 
@@ -136,6 +137,8 @@ public partial class GameState : AdvertListeningState
         if (RunControls.PausePressed(input) || (menuShown && input.pad.GetButtonDown(PadButton.B)))
         {
             if (popupShown) GameOver();
+            // The back key leaves the pause menu the way it opened it.
+            else if (pauseMenu != null && pauseMenu.activeSelf) Resume();
             else Pause(true);
         }
         // A gamepad pulled out mid-run stops the run, as losing focus does.
@@ -146,9 +149,11 @@ public partial class GameState : AdvertListeningState
         var c = character;
         if (c == null) return;
 
+        TickLives(c);
         if (c.currentLife < 1)
         {
             pauseButton?.sceneObject.SetActive(false);
+            SlowDownForKnockOut();
             c.CleanConsumable();
             c.character?.animator?.SetBool(s_DeadHash, true);
             var ko = c.characterCollider.koParticle;
@@ -230,7 +235,7 @@ public partial class GameState : AdvertListeningState
     {
         for (int i = 0; i < m_PowerupIcons.Count; i++)
             if (m_PowerupIcons[i] != null && m_PowerupIcons[i].isAlive) world.Destroy(m_PowerupIcons[i].sceneObject);
-        character?.powerupSource?.Stop();
+        character?.powerupSource.Stop();
         m_PowerupIcons.Clear();
     }
 

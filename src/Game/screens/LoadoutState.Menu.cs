@@ -153,6 +153,8 @@ public partial class LoadoutState
         var c = CharacterDatabase.GetCharacter(name);
         FillOwnedAccessories(c);
         if (c != null && charIconDisplay != null) charIconDisplay.sprite = c.icon;
+        // Drawn from the runner's own colours over the catalogue's generic icon.
+        charIconDisplay?.GetComponent<CharacterPortrait>()?.Show(c);
         charNameDisplay?.SetText(c != null ? c.characterName : name);
     }
 
@@ -192,10 +194,15 @@ public partial class LoadoutState
 
     public void GPCClicked() => GoogleServicesManager.instance?.GPCButtonClicked();
 
+    /// <summary>Opens the local high-score list only: the online board stacked on top of it hid it. The
+    /// list's ONLINE button opens the online board.</summary>
     public void Openleaderboard()
     {
-        GoogleServicesManager.instance?.OpenHighScoreLeaderboard();
-        if (leaderboard == null) return;
+        if (leaderboard == null)
+        {
+            GoogleServicesManager.instance?.OpenHighScoreLeaderboard();
+            return;
+        }
         leaderboard.displayPlayer = false;
         leaderboard.forcePlayerDisplay = false;
         leaderboard.Open();

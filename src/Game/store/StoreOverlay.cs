@@ -12,6 +12,10 @@ public static class StoreOverlay
     public static bool IsOpen(World world) => world != null && (world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Shop))
         || world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Characters)) || world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Premium)));
 
+    /// <summary>The overlay's screens are in the world (not only loading).</summary>
+    public static bool IsShown(World world) => world != null && (world.scenes.IsShownOnTop(nameof(SceneController.Scenes.Shop))
+        || world.scenes.IsShownOnTop(nameof(SceneController.Scenes.Characters)) || world.scenes.IsShownOnTop(nameof(SceneController.Scenes.Premium)));
+
     /// <summary>Draw order of the overlay: over every screen, under the pop-ups (60) and the loading curtain (100).</summary>
     public const int SortingOrder = 40;
 

@@ -12,10 +12,21 @@ public static class Accessibility
     public static AccessibilityOptions options => PlayerSettings.current.accessibility;
     public static bool reducedMotion => PlayerSettings.current.accessibility.reducedMotion;
 
+    /// <summary>The interface's green (go, on) and red (stop, off) become sky blue and orange, which
+    /// stay apart for red-green and most other colour vision.</summary>
+    public static readonly (Color from, Color to)[] SafePalette =
+    {
+        (Color.FromHex("#4cbf5a"), Color.FromHex("#35a7f0")),
+        (Color.FromHex("#d9534f"), Color.FromHex("#e69f00")),
+    };
+
     public static void Apply(World world)
     {
         var o = options;
         world.tweens.durationScale = o.reducedMotion ? ReducedMotionTweenScale : 1f;
         UiRenderer.SetTextScale(world, o.largerText ? LargerTextScale : 1f);
+        var map = UiRenderer.Colours(world);
+        map.Clear();
+        if (o.colourBlindPalette) foreach (var (from, to) in SafePalette) map.Add(from, to);
     }
 }

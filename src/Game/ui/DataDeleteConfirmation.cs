@@ -17,8 +17,9 @@ public class DataDeleteConfirmation : Component
     public void Confirm()
     {
         PlayerData.NewSave();
-        // The menu still shows the power-up picked from the old stock.
-        world.FindFirst<LoadoutState>()?.ClearAll();
+        // The menu still shows the old rank and the power-up picked from the old stock. A state's object
+        // is switched off while the manager drives it, so it is looked for among inactive objects too.
+        world.FindFirst<LoadoutState>(includeInactive: true)?.ClearAll();
         Close();
     }
 }

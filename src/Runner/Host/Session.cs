@@ -1,3 +1,4 @@
+using HordeRunner.Game;
 using HordeRunner.Engine;
 
 namespace HordeRunner.Runner;
@@ -50,6 +51,9 @@ public sealed class Session
         m_WarningsAtStart = Log.WarningCount;
         m_ErrorsAtStart = Log.ErrorCount;
         LocalServices.Install(m_World, m_Options);
+        // A seeded session replays: whatever draws from the shared generator before the first run seeds
+        // its track draws the same.
+        if (m_Options.seed is int seed) SharedRandom.InitState(seed);
         m_Spins.Attach();
     }
 

@@ -1,22 +1,28 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using HordeRunner.Engine;
 using Raylib_cs;
 
 namespace HordeRunner.Runner.Raylib;
 
-/// <summary>Streams the engine's software mixer to the sound device through one raylib audio stream.
-/// Without a device it logs one line and stays silent (the mixer still runs, so sound timing holds).
-/// Nothing is allocated per frame: the PCM buffer is made once and pinned only for the copy.</summary>
+/// <summary>Plays the engine's software mixer on the sound device. The game thread mixes ahead by the
+/// wall clock into a lock-free ring; the device's thread pulls from the ring through raylib's stream
+/// callback. So the game thread never waits on the stream's lock, and no silence is pushed to fill a
+/// buffer. Without a device it logs one line and stays silent (the sound clock still runs).
+/// Nothing is allocated per frame.</summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    /// <summary>Frames per stream buffer: 2048 (46 ms) survives a 30 fps frame; raylib keeps two.</summary>
-    public const int BufferFrames = 2048;
-    /// <summary>The mixer may run at most this far ahead of the wall clock. A device that eats samples
-    /// faster than real time (ALSA's null device does) gets silence rather than a sound clock racing ahead.</summary>
-    const int MaxLeadFrames = 4 * BufferFrames;
+    /// <summary>Frames of the device's own buffer (raylib asks for about this many at a time).</summary>
+    public const int BufferFrames = 1024;
+    /// <summary>How far the mix runs ahead of the wall clock: two 30 fps frames, so a slow frame is not heard.</summary>
+    public const int LeadFrames = 3 * BufferFrames;
+    const int k_Chunk = 256;
 
-    readonly short[] m_Pcm = new short[BufferFrames * 2];
-    readonly short[] m_Silence = new short[BufferFrames * 2];
+    static PcmRing s_Ring;
+
+    readonly PcmRing m_Ring = new(8 * BufferFrames);
+    readonly short[] m_Chunk = new short[k_Chunk * 2];
     readonly HeadlessAudio m_Silent = new();
     AudioStream m_Stream;
     bool m_Ready;
@@ -24,6 +30,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     long m_StartFrames = -1;
 
     public bool isAvailable => m_Ready;
+    public PcmRing ring => m_Ring;
 
     public RaylibAudio()
     {
@@ -45,9 +52,20 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             Log.Warning("Audio device unavailable; running silent.");
             return;
         }
+        s_Ring = m_Ring;
+        Raylib_cs.Raylib.SetAudioStreamCallback(m_Stream, &Pull);
         Raylib_cs.Raylib.PlayAudioStream(m_Stream);
         m_Ready = true;
-        Log.Info("Audio device ready: 44100 Hz stereo, " + BufferFrames + "-frame buffers.");
+        Log.Info("Audio device ready: 44100 Hz stereo, mixed " + LeadFrames + " frames ahead.");
+    }
+
+    /// <summary>The device's thread asks for <paramref name="frames"/> frames.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Pull(void* buffer, uint frames)
+    {
+        var ring = s_Ring;
+        if (ring != null) ring.Read((short*)buffer, (int)frames);
+        else new Span<short>(buffer, (int)frames * 2).Clear();
     }
 
     public void Update(World world)
@@ -56,13 +74,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         var mixer = AudioSystem.For(world);
         if (m_StartFrames < 0) { m_StartFrames = mixer.framesMixed; m_StartTicks = Stopwatch.GetTimestamp(); }
         long wallFrames = (Stopwatch.GetTimestamp() - m_StartTicks) * AudioSystem.SampleRate / Stopwatch.Frequency;
-        // At most the two buffers raylib holds can be waiting; refill each one it has finished.
-        for (int i = 0; i < 2 && Raylib_cs.Raylib.IsAudioStreamProcessed(m_Stream); i++)
+        // Mix until the ring holds the lead, never further ahead of the wall clock than the lead: a
+        // device that eats faster than real time (ALSA's null device does) gets silence, not a racing clock.
+        while (m_Ring.queued + k_Chunk <= LeadFrames && mixer.framesMixed - m_StartFrames + k_Chunk <= wallFrames + LeadFrames)
         {
-            bool ahead = mixer.framesMixed - m_StartFrames + BufferFrames > wallFrames + MaxLeadFrames;
-            short[] source = m_Silence;
-            if (!ahead) { mixer.Mix(m_Pcm, BufferFrames); source = m_Pcm; }
-            fixed (short* p = source) Raylib_cs.Raylib.UpdateAudioStream(m_Stream, p, BufferFrames);
+            mixer.Mix(m_Chunk, k_Chunk);
+            m_Ring.Write(m_Chunk, k_Chunk);
         }
     }
 
@@ -70,7 +87,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!m_Ready) return;
         m_Ready = false;
+        Raylib_cs.Raylib.StopAudioStream(m_Stream);
         Raylib_cs.Raylib.UnloadAudioStream(m_Stream);
         Raylib_cs.Raylib.CloseAudioDevice();
+        s_Ring = null;
     }
 }

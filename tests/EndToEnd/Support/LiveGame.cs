@@ -22,8 +22,9 @@ public sealed class LiveGame : IDisposable
         : "xdotool or ImageMagick's import is missing: live window tests skipped";
 
     /// <summary>Starts the game on a private screen of the given size, so no other window is in the way.</summary>
-    public LiveGame(int screenWidth = 1280, int screenHeight = 720, params string[] args)
+    public LiveGame(int screenWidth = 1280, int screenHeight = 720, string settingsJson = null, params string[] args)
     {
+        if (settingsJson != null) File.WriteAllText(Path.Combine(dataDir, "settings.json"), settingsJson);
         m_Xvfb = Display.StartPrivate(screenWidth, screenHeight, out m_Display)
             ?? throw new Xunit.Sdk.XunitException("Xvfb could not be started");
         m_Process = m_Files.Start(m_Display, args);
@@ -53,6 +54,22 @@ public sealed class LiveGame : IDisposable
 
     /// <summary>An instant key tap (press and release sent together), by X key name.</summary>
     public void Key(string name) => Check(Tool("xdotool", "key", "--window", Window(), name));
+
+    /// <summary>The window's size in screen pixels.</summary>
+    public (int width, int height) WindowSize()
+    {
+        var (code, output) = Tool("xdotool", "getwindowgeometry", "--shell", Window());
+        Check((code, output));
+        int Get(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=")).Substring(key.Length + 1));
+        return (Get("WIDTH"), Get("HEIGHT"));
+    }
+
+    /// <summary>Waits for the game to end by itself (a --frames limit) and returns its exit code.</summary>
+    public int WaitForExit(double seconds = 60)
+    {
+        if (!m_Process.WaitForExit((int)(seconds * 1000))) throw new Xunit.Sdk.XunitException($"the game did not end within {seconds} s");
+        return m_Process.ExitCode;
+    }
 
     public Screenshot Shot(string name = null)
     {

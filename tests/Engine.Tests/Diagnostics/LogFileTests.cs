@@ -3,6 +3,12 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Engine.Tests.Diagnostics;
 
+/// <summary>The log file is process-wide: while these tests hold it, every other test's lines would go
+/// there too (and allocate), so they run alone.</summary>
+[CollectionDefinition(nameof(LogFileTests), DisableParallelization = true)]
+public sealed class LogFileCollection { }
+
+[Collection(nameof(LogFileTests))]
 public class LogFileTests
 {
     /// <summary>A file on a disk that can be filled and emptied: writes fail with "no space" while full.</summary>

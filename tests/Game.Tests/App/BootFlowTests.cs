@@ -102,6 +102,23 @@ public sealed class BootFlowTests : IDisposable
         Assert.False(Controller.canvas.activeSelf);
     }
 
+    [Fact]
+    public void Back_key_closes_the_exit_popup_it_opened()
+    {
+        BootToTitle();
+        StartToMain();
+        m_Host.Press(Key.Escape);
+        Assert.True(Controller.exitConfirmationPopup.activeInHierarchy);
+        m_Host.Step();
+        m_Host.Press(Key.Escape);
+        Assert.False(Controller.exitConfirmationPopup.activeInHierarchy);
+        Assert.False(Controller.canvas.activeSelf);
+        Assert.Equal("Main", m_Host.world.scenes.activeSceneName);
+        m_Host.Step();
+        m_Host.Press(Key.Escape);
+        Assert.True(Controller.exitConfirmationPopup.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData("Game")]
     [InlineData("GameOver")]

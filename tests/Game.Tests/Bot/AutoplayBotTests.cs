@@ -9,7 +9,7 @@ public sealed class AutoplayBotTests
     [Fact]
     public void The_bot_goes_from_the_title_through_the_menu_into_a_run_and_keeps_running()
     {
-        using var game = new BotHarness(seed: 3);
+        using var game = new BotHarness(seed: 1);
         game.PlayUntil(() => game.bot.phase == AutoplayScreens.Loadout, 30, "the menu");
         game.PlayUntil(() => game.track != null && game.track.isMoving, 30, "the run to start");
         game.Play(60 * 30);

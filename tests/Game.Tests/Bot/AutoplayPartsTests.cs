@@ -68,6 +68,20 @@ public sealed class AutoplayPartsTests
         Assert.Equal(new Vec2(5, 5), f.mousePosition);
         Assert.False(f.mouseLeftDown);
 
+        // The bot's wheel turns where the bot's pointer is, even when the pointer has not moved since.
+        f.mouseWheel = 0;
+        bot.PointerMove(new Vec2(100, 200));
+        bot.Scroll(-1);
+        input.Poll(f);
+        Assert.Equal(-1, f.mouseWheel);
+        Assert.Equal(new Vec2(100, 200), f.mousePosition);
+        f.mouseWheel = 0;
+        for (int i = 0; i <= AutoplayInput.PointerHoldFrames; i++) input.Poll(f);
+        bot.Scroll(-1);
+        input.Poll(f);
+        Assert.Equal(new Vec2(100, 200), f.mousePosition);
+        Assert.Equal(-1, f.mouseWheel);
+
         input.botEnabled = false;
         bot.Hold(Key.Down);
         input.Poll(f);

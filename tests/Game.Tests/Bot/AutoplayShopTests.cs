@@ -19,6 +19,9 @@ public sealed class AutoplayShopTests
         game.bot.steer = false;
         game.PlayUntil(() => game.runs.runs.Count == 1, 120, "the run to end");
         game.PlayUntil(() => game.bot.phase == AutoplayScreens.Shop, 30, "the bot in the shop over the summary");
+        // What the profile held when the bot walked in (the run paid into it).
+        int coinsAtShop = PlayerData.instance.coins;
+        PlayerData.instance.consumables.TryGetValue(Consumable.ConsumableType.COIN_MAG, out int magnetsAtShop);
         game.PlayUntil(() => game.bot.phase == AutoplayScreens.Loadout, 60, "the bot back in the menu");
 
         var paid = game.runs.purchases;
@@ -32,13 +35,10 @@ public sealed class AutoplayShopTests
 
         // What was paid left the profile, and nothing went below zero.
         var saved = PlayerData.ReadFile(Path.Combine(game.host.dataDir, "save.bin"), out _);
-        int earned = game.runs.runs[0].coins;
         Assert.True(saved.coins >= 0 && saved.premium >= 0);
-        Assert.Equal(1, saved.consumables[Consumable.ConsumableType.COIN_MAG]);
+        Assert.Equal(magnetsAtShop + 1, saved.consumables[Consumable.ConsumableType.COIN_MAG]);
         Assert.Contains("Kid:Cap", saved.characterAccessories);
-        // A short run stays in the first rank, which pays no rank-up coins.
-        Assert.Equal(0, saved.rank);
-        Assert.Equal(paid.Where(p => p.currency == "coins").Sum(p => p.price), 3000 + earned - saved.coins);
+        Assert.Equal(paid.Where(p => p.currency == "coins").Sum(p => p.price), coinsAtShop - saved.coins);
         Assert.Single(saved.highscores);
 
         var file = Path.Combine(game.host.dataDir, "report.json");

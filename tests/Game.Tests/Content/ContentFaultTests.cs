@@ -46,6 +46,8 @@ public sealed class ContentFaultTests : IDisposable
         "templates/run/player.json: Player/CharacterInputController.powerupSource: required, but not set")]
     [InlineData("scenes/Main.json", "\"type\": \"VirtualCamera\",\n          \"Follow\"", "\"type\": \"Camera\",\n          \"Follow\"",
         "scenes/Main.json: FollowCamera/CameraShake: needs a VirtualCamera on the same object")]
+    [InlineData("templates/run/player.json", "\"type\": \"Rigidbody\",", "\"type\": \"SphereCollider\",",
+        "templates/run/player.json: Player/CharacterInputController: needs a Rigidbody on the same object")]
     public void A_fault_in_a_shipped_file_fails_the_lint_by_file_and_path(string file, string from, string to, string expected)
     {
         Change(file, from, to);

@@ -64,13 +64,14 @@ public sealed class SettingsPagesTests : IDisposable
         m_Kit.host.Click(Page + "Back");
         SceneController.instance.ClosePopup();
         m_Kit.StartRun();
-        // The ground check runs on physics steps, which two frames may or may not hold: look for
-        // the rise over a few frames instead.
+        m_Kit.host.StepSeconds(1);   // on the ground, running
+        float ground = m_Kit.character.transform.position.Y;
         m_Kit.host.Press(Key.Up);
         m_Kit.host.Step(10);
-        Assert.True(m_Kit.character.transform.position.Y < 0.05f, "Up no longer jumps");
+        Assert.InRange(m_Kit.character.transform.position.Y, ground - 0.05f, ground + 0.05f);
         m_Kit.host.Press(Key.J);
-        m_Kit.host.StepUntil(() => m_Kit.character.transform.position.Y > 0.3f, 0.5f, "J to jump");
+        m_Kit.host.Step(10);
+        Assert.True(m_Kit.character.transform.position.Y > ground + 0.2f, "J jumps");
 
         m_Kit.game.Pause(true);
         m_Kit.game.QuitToLoadout();

@@ -42,7 +42,8 @@ public sealed class ShippedRunEffectsTests : IDisposable
         Assert.InRange(peak, 3.5f, 4f);
         Assert.True(ko.sceneObject.activeInHierarchy, "the knock-out effect is shown at death");
         Assert.True(ko.isPlaying && ko.particleCount > 0, "and it emits");
-        m_Kit.host.StepSeconds(0.3f);
+        // The shake's 0.3 s of game time: the knock-out's first moment plays slowed, so they take longer.
+        m_Kit.host.StepSeconds(0.9f);
         Assert.Equal(0f, cam.noiseAmplitude);
     }
 

@@ -92,4 +92,17 @@ public class SaveSafetyTests : ProfileTestBase
         Assert.True(PlayerData.WaitForBackgroundSaves());
         Assert.Equal(100, PlayerData.ReadFile(savePath, out _).premium);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public void A_reload_right_after_a_background_save_reads_what_it_wrote(int snapshots)
+    {
+        PlayerData.Create();
+        var p = PlayerData.instance;
+        for (int i = 1; i <= snapshots; i++) { p.premium = 100 + i; p.SaveInBackground(); }
+        // Screens reload the profile from the file; the snapshot still on its way must not be lost to them.
+        PlayerData.Create();
+        Assert.Equal(100 + snapshots, PlayerData.instance.premium);
+    }
 }

@@ -73,6 +73,8 @@ public sealed class RouletteTests : IDisposable
         {
             var before = m_Kit.Holdings();
             m_Kit.wheel.SpinFromAd();
+            // Not told before the wheel has stopped.
+            Assert.False(m_Kit.menu.Ui("RoulettePopup/Card/Prize").activeSelf);
             int slot = m_Kit.wheel.lastSlot;
             Assert.True(m_Kit.wheel.TryGetSlotReward(slot, out var reward));
             // Paid at the start of the turn.
@@ -82,6 +84,8 @@ public sealed class RouletteTests : IDisposable
             var under = m_Kit.SlotUnderPointer();
             Assert.Equal(reward.type, under.rewardType);
             Assert.Equal(reward.value, under.rewardValue);
+            Assert.Equal("You won " + RouletteController.PrizeName(reward), m_Kit.menu.Ui<Label>("RoulettePopup/Card/Prize").text);
+            Assert.True(m_Kit.menu.Ui("RoulettePopup/Card/Prize").activeSelf);
             // Four whole turns at least: the pointer ticked past 32 slot edges or more.
             Assert.InRange(m_Kit.turning.ticks, 32 * (spin + 1), 40 * (spin + 1));
         }

@@ -54,6 +54,10 @@ public sealed class RunHarness : IDisposable
         manager = world.CreateObject("TrackManager").AddComponent<ProbeTrackManager>();
         manager.characterController = controller;
         manager.parallaxRoot = world.CreateObject("Clouds");
+        // The follow camera is switched on for the run and off after it, as in the shipped scene.
+        var follow = world.CreateObject("FollowCamera");
+        manager.fallowCamera = follow.AddComponent<VirtualCamera>();
+        follow.SetActive(false);
     }
 
     public void Step(int frames = 1, float dt = Frame)

@@ -67,6 +67,7 @@ public sealed class ShippedButtonsTests : IDisposable
         new("wheel", "LoadoutCanvas/RoulettePopup/Card/Close", OpenWheel, k => !Active(k, "LoadoutCanvas/RoulettePopup")),
         new("mission popup", "LoadoutCanvas/MissionPopup/Panel/Close", k => Loadout(k).missionPopup.CallOpen(), k => !Active(k, "LoadoutCanvas/MissionPopup")),
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Close", k => Loadout(k).Openleaderboard(), k => !Active(k, "LoadoutCanvas/HighscorePanel")),
+        new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Online", k => Loadout(k).Openleaderboard(), k => k.host.games.screens.Contains("leaderboard")),
 
         new("run", "GameCanvas/WholeUI/PauseButton", null, k => k.track.isPaused && Active(k, "GameCanvas/PauseMenu")),
         new("run", "GameCanvas/WholeUI/InventoryZone/Item", k => k.character.inventory = NewMagnet(k), k => k.character.consumables.Count == 1 && k.character.inventory == null),
@@ -152,6 +153,8 @@ public sealed class ShippedButtonsTests : IDisposable
         Bring(row);
         row.arrange?.Invoke(m_Kit);
         m_Kit.host.Step(2);
+        // A menu refreshed by the arrangement may rebuild its level behind the curtain first.
+        m_Kit.host.StepUntil(() => !SceneController.instance.loaderCanvas.activeSelf, 10, "the curtain to lift");
         s_SignedIn = m_Kit.host.games.isAuthenticated;
         m_Kit.host.games.pendingSignIn = null;
 
@@ -163,6 +166,11 @@ public sealed class ShippedButtonsTests : IDisposable
         foreach (var call in button.onClick.calls)
             Assert.True(UiBinding.Find(call, null, out _, out var error) != null, $"{row.path}: {error}");
 
+        // What the pointer meets at the button's centre is the button (or a part of it), not something drawn over it.
+        var hit = UiEventSystem.Raycast(m_Kit.host.world, m_Kit.host.ScreenCenter(row.path));
+        var hitObject = (hit as Component)?.sceneObject;
+        Assert.True(hitObject != null && (hitObject == button.sceneObject || hitObject.transform.IsChildOf(button.transform)),
+            $"{row.path} is covered by {hitObject?.path ?? "nothing"}");
         m_Kit.host.Click(row.path);
         m_Kit.host.StepUntil(() => row.done(m_Kit), row.timeout, $"{row.path} to do its job");
     }

@@ -123,4 +123,31 @@ public sealed class GameSettingsTests : IDisposable
         var s = value == null ? GameSettings.Load(m_Dir) : LoadText("{ \"graphicsQuality\": " + value + " }");
         Assert.Equal(expected, s.graphicsQuality);
     }
+
+    [Theory]
+    [InlineData("windowWidth", "40000", 0)]
+    [InlineData("windowHeight", "2147483647", 0)]
+    [InlineData("windowX", "2147483647", -1)]
+    [InlineData("windowY", "-100000", -1)]
+    [InlineData("frameCap", "7", 60)]
+    public void A_display_choice_outside_its_range_takes_the_default_with_one_line_naming_it(string name, string value, int expected)
+    {
+        File.WriteAllText(Path.Combine(m_Dir, "settings.json"),
+            "{ \"display\": { \"windowWidth\": 1600, \"windowHeight\": 900, \"" + name + "\": " + value + " } }");
+        using var log = Log.StartCapture();
+        var d = PlayerSettings.Load(m_Dir).display;
+        Assert.Equal(expected, (int)typeof(DisplayOptions).GetProperty(name)!.GetValue(d)!);
+        var lines = log.Lines.Where(l => l.Level == LogLevel.Warning).ToArray();
+        Assert.Single(lines);
+        Assert.Contains("display." + name + " = ", lines[0].Text);
+    }
+
+    [Fact]
+    public void Every_numeric_display_choice_has_a_range()
+    {
+        var numeric = typeof(DisplayOptions).GetProperties()
+            .Where(p => p.CanWrite && p.PropertyType == typeof(int) && p.Name != nameof(DisplayOptions.frameCap))
+            .Select(p => p.Name).OrderBy(n => n).ToArray();
+        Assert.Equal(numeric, DisplayOptions.rangedSettings.OrderBy(n => n).ToArray());
+    }
 }

@@ -62,6 +62,40 @@ public sealed class ServicesScreensTests : IDisposable
         Assert.True(screen.emptyLabel.sceneObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData("ada", "No scores yet.\nFinish a run to post one.")]
+    [InlineData("", "No scores yet.\nSign in and finish a run to post one.")]
+    public void An_empty_board_asks_to_sign_in_only_a_player_who_is_not_signed_in(string user, string expected)
+    {
+        m_Ui.Start(user: user);
+        m_Ui.host.Step(3);
+        Assert.Equal(user != "", m_Ui.games.isAuthenticated);
+        Front.OpenHighScoreLeaderboard();
+        var screen = m_Ui.Screen<LocalLeaderboardScreen>();
+        Assert.True(screen.emptyLabel.sceneObject.activeInHierarchy);
+        Assert.Equal(expected, screen.emptyLabel.text);
+    }
+
+    [Fact]
+    public void The_game_services_button_shows_a_signed_in_player_who_is_signed_in_and_signs_out()
+    {
+        m_Ui.Start(user: "ada");
+        SignedIn();
+        Front.GPCButtonClicked();
+        var popup = Front.popup;
+        Assert.NotNull(popup);
+        Assert.True(popup.activeInHierarchy);
+        Assert.Equal("Signed in as ada", popup.Find("Panel/User").GetComponent<Label>().text);
+
+        m_Ui.host.Click("Services/ServicesCanvas/SignedInPopup/Panel/SignOut");
+        Assert.False(popup.activeSelf);
+        Assert.False(Front.IsLogged);
+        // Signed out, the same button signs in again instead.
+        Front.GPCButtonClicked();
+        SignedIn();
+        Assert.False(popup.activeSelf);
+    }
+
     [Fact]
     public void The_achievement_screen_shows_what_a_run_unlocked_as_unlocked_and_the_rest_locked()
     {

@@ -31,7 +31,9 @@ public sealed class ShopOverSummaryTests : IDisposable
 
         Assert.Equal("Main", world.scenes.activeSceneName);
         Assert.IsType<GameOverState>(m_Kit.top);
-        Assert.True(m_Kit.over.canvas.activeInHierarchy);
+        // Covered by the shop, the summary is not drawn underneath; it is kept, not torn down.
+        Assert.False(m_Kit.over.canvas.activeSelf);
+        Assert.False(m_Kit.over.runRecorded);
         Assert.Single(world.FindAll<SceneController>(includeInactive: true));
         Assert.Single(world.FindAll<AdMediationController>(includeInactive: true));
         Assert.Same(world.Find("Main Camera")?.GetComponent<Camera>() ?? Camera.GetMain(world), Camera.GetMain(world));
@@ -47,6 +49,7 @@ public sealed class ShopOverSummaryTests : IDisposable
         m_Kit.host.Step(2);
         Assert.Null(world.FindFirst<ShopUI>(includeInactive: true));
         Assert.IsType<GameOverState>(m_Kit.top);
+        Assert.True(m_Kit.over.canvas.activeSelf);
         Assert.Empty(m_Kit.profile.highscores);
 
         // The coin offer is still there and still pays.

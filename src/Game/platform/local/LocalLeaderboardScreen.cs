@@ -13,6 +13,9 @@ public sealed class LocalLeaderboardScreen : LocalGameServicesScreen
     public float rowHeight = 58;
     public Label boardTitle;
     public Label emptyLabel;
+    /// <summary>The empty board's line for a signed-in player and for one who is not.</summary>
+    public string emptySignedIn = "No scores yet.\nFinish a run to post one.";
+    public string emptySignedOut = "No scores yet.\nSign in and finish a run to post one.";
     public Image scoreTab, distanceTab;
     public Color tabOn = Color.FromHex("#f2b631");
     public Color tabOff = Color.FromHex("#3a4659");
@@ -63,6 +66,10 @@ public sealed class LocalLeaderboardScreen : LocalGameServicesScreen
             string value = e.value.ToString("N0", CultureInfo.InvariantCulture);
             SetText(m_Rows[i], "Value", distance ? value + " m" : value, colour);
         }
-        emptyLabel?.sceneObject.SetActive(shownRows == 0);
+        if (emptyLabel != null)
+        {
+            emptyLabel.sceneObject.SetActive(shownRows == 0);
+            emptyLabel.text = services != null && services.isAuthenticated ? emptySignedIn : emptySignedOut;
+        }
     }
 }

@@ -32,7 +32,8 @@ public sealed class ReviveAndPauseTests : IDisposable
 
         m_Kit.host.StepUntil(() => m_Kit.track.isMoving, 8, "the run to resume");
         m_Kit.character.currentLife = 0;
-        m_Kit.host.StepSeconds(2.1f);
+        // Two seconds of game time; the knock-out's first moment plays slowed, so a little more real time.
+        m_Kit.host.StepSeconds(2.6f);
         Assert.IsType<GameOverState>(m_Kit.top);
         Assert.False(Popup.activeSelf);
     }
@@ -119,6 +120,16 @@ public sealed class ReviveAndPauseTests : IDisposable
 
         m_Kit.host.Click("GameCanvas/PauseMenu/Panel/Resume");
         Assert.False(m_Kit.Hud("PauseMenu").activeSelf);
+        Assert.True(m_Kit.track.isMoving);
+        Assert.False(AudioListener.pause);
+
+        // A second press of the back key resumes, as the resume button does.
+        m_Kit.host.Press(Key.Escape);
+        Assert.True(m_Kit.Hud("PauseMenu").activeSelf);
+        m_Kit.host.Step();
+        m_Kit.host.Press(Key.Escape);
+        Assert.False(m_Kit.Hud("PauseMenu").activeSelf);
+        Assert.True(m_Kit.Hud("WholeUI").activeSelf);
         Assert.True(m_Kit.track.isMoving);
         Assert.False(AudioListener.pause);
 

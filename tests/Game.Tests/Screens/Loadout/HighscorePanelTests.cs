@@ -21,7 +21,8 @@ public sealed class HighscorePanelTests : IDisposable
         Assert.True(board.sceneObject.activeSelf);
         Assert.False(board.displayPlayer);
         Assert.False(board.forcePlayerDisplay);
-        Assert.Contains("leaderboard", m_Menu.host.games.screens);
+        // One panel: the online board is not stacked over the list.
+        Assert.DoesNotContain("leaderboard", m_Menu.host.games.screens);
 
         var root = board.entriesRoot;
         Assert.Same(board.playerEntry.transform, root.GetChild(root.childCount - 1));
@@ -38,6 +39,8 @@ public sealed class HighscorePanelTests : IDisposable
         }
         if (runs > 1) Assert.Equal((100 * runs).ToString(), root.GetChild(0).sceneObject.GetComponent<HighscoreUI>().score.text);
 
+        m_Menu.host.Click("LoadoutCanvas/HighscorePanel/Panel/Online");
+        Assert.Contains("leaderboard", m_Menu.host.games.screens);
         m_Menu.host.Click("LoadoutCanvas/HighscorePanel/Panel/Close");
         Assert.False(board.sceneObject.activeSelf);
     }

@@ -37,6 +37,25 @@ public sealed class LoadoutMenuTests : IDisposable
     }
 
     [Fact]
+    public void After_a_data_reset_the_top_bar_shows_the_new_rank_and_balances()
+    {
+        m_Menu.profile.rank = 3;
+        m_Menu.profile.totalDistance = 30000;
+        m_Menu.profile.coins = 4321;
+        m_Menu.SkipTutorial();
+        m_Menu.Reenter();
+        Assert.Equal("x4", m_Menu.Ui<Label>("TopBar/Rank/Badge/Value").text);
+
+        m_Menu.Click("TopBar/Settings");
+        m_Menu.host.Click("SceneController/PopupCanvas/SettingsPopup/Panel/DeleteData");
+        m_Menu.host.Click("SceneController/PopupCanvas/DeleteConfirmation/Panel/Confirm");
+        m_Menu.host.Step(5);
+        Assert.Equal("x1", m_Menu.Ui<Label>("TopBar/Rank/Badge/Value").text);
+        Assert.Equal($"0/{m_Menu.profile.GetNextRankDistance()}", m_Menu.Ui<Label>("TopBar/Rank/Bar/Value").text);
+        Assert.Equal("0", m_Menu.Ui<Label>("TopBar/Coins/Value").text);
+    }
+
+    [Fact]
     public void A_profile_without_power_ups_hides_the_selector()
     {
         m_Menu.profile.consumables.Clear();
@@ -219,12 +238,13 @@ public sealed class LoadoutMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData("RightPanel/Achievements", "achievements")]
-    [InlineData("RightPanel/HighScores", "leaderboard")]
-    public void The_online_buttons_open_the_game_services_screens(string button, string screen)
+    [InlineData("achievements", "RightPanel/Achievements")]
+    // The online board is one press further, from the high-score list, so the two never stack.
+    [InlineData("leaderboard", "RightPanel/HighScores", "HighscorePanel/Panel/Online")]
+    public void The_online_buttons_open_the_game_services_screens(string screen, params string[] buttons)
     {
         m_Menu.SkipTutorial();
-        m_Menu.Click(button);
+        foreach (var button in buttons) m_Menu.Click(button);
         Assert.Contains(screen, m_Menu.host.games.screens);
     }
 

@@ -1,0 +1,21 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>The signed-in panel the game-services button opens for a signed-in player: who is signed
+/// in, and a way to sign out.</summary>
+public class SignedInPanel : Component
+{
+    public Label userText;
+
+    protected override void OnEnable()
+    {
+        var name = GoogleServicesManager.instance?.userName;
+        userText?.SetText(string.IsNullOrEmpty(name) ? "You are signed in." : "Signed in as " + name);
+    }
+
+    /// <summary>Signing out also hides the panel (the front does it).</summary>
+    public void SignOut() => GoogleServicesManager.instance?.LogOut();
+
+    public void Close() => sceneObject.SetActive(false);
+}

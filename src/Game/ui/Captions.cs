@@ -1,0 +1,58 @@
+using HordeRunner.Engine;
+
+namespace HordeRunner.Game;
+
+/// <summary>Short captions in the lower right corner for sounds that carry meaning, shown for a couple
+/// of seconds while the captions option is on. The caption line is made on first use and kept
+/// across scenes.</summary>
+public class Captions : Component
+{
+    public const float ShowSeconds = 2.5f;
+    public const string ZombieAhead = "[zombie groaning ahead]";
+    public const string PowerUpEnded = "[power-up wearing off]";
+
+    static Captions s_Instance;
+    Label m_Label;
+    float m_HideAt;
+
+    /// <summary>The caption on screen, or null.</summary>
+    public static string current => s_Instance != null && s_Instance.isAlive && s_Instance.sceneObject.activeSelf ? s_Instance.m_Label.text : null;
+
+    public static void Show(World world, string text)
+    {
+        if (!Accessibility.options.captions || world == null) return;
+        var c = s_Instance != null && s_Instance.isAlive && s_Instance.world == world ? s_Instance : Create(world);
+        c.m_Label.text = text;
+        c.m_HideAt = world.time.unscaledTime + ShowSeconds;
+        c.sceneObject.SetActive(true);
+    }
+
+    static Captions Create(World world)
+    {
+        var so = world.CreateObject("Captions");
+        world.KeepAcrossScenes(so);
+        so.AddComponent<UIRect>();
+        so.AddComponent<Canvas>().sortingOrder = 40;
+        var box = world.CreateObject("Box", so.transform).AddComponent<UIRect>();
+        box.Place(new Vec2(1, 0), new Vec2(-20, 190), new Vec2(460, 46), new Vec2(1, 0));
+        var bg = box.sceneObject.AddComponent<Image>();
+        bg.color = new Color(0, 0, 0, 0.7f);
+        bg.sprite = Sprite.Rounded;
+        bg.raycastTarget = false;
+        var label = UiBuild.Label(world, box.transform, "Text", Vec2.Zero, new Vec2(440, 40), "", 24);
+        var c = so.AddComponent<Captions>();
+        c.m_Label = label;
+        s_Instance = c;
+        return c;
+    }
+
+    protected override void FrameTick()
+    {
+        if (world.time.unscaledTime >= m_HideAt) sceneObject.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (s_Instance == this) s_Instance = null;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Text.Json;
+using HordeRunner.EndToEnd.Support;
+
+namespace HordeRunner.EndToEnd;
+
+/// <summary>The window's display choices in the real window: the remembered size, F11 for fullscreen,
+/// and what is kept in settings.json for the next start.</summary>
+public class DisplayWindowTests
+{
+    [LiveWindowFact]
+    public void The_window_opens_at_its_remembered_size_F11_fills_the_screen_and_the_choice_is_kept()
+    {
+        string settings = """{ "display": { "windowWidth": 800, "windowHeight": 600, "frameCap": 30 } }""";
+        using var game = new LiveGame(1280, 720, settings, "--frames", "400");
+        game.WaitFor("title at 800x600", s => s.width == 800 && s.height == 600 && s.Share(0.1, 0.08, 0.9, 0.25, "#f2b631") > 0.1);
+        Assert.Equal((800, 600), game.WindowSize());
+        game.Key("F11");
+        game.WaitFor("fullscreen", s => s.width == 1280 && s.height == 720, 10);
+        Assert.Equal(0, game.WaitForExit());
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.dataDir, "settings.json")));
+        var display = doc.RootElement.GetProperty("display");
+        Assert.True(display.GetProperty("fullscreen").GetBoolean());
+        Assert.Equal(30, display.GetProperty("frameCap").GetInt32());
+        // The windowed size is what the next windowed start uses; fullscreen does not overwrite it.
+        Assert.Equal(800, display.GetProperty("windowWidth").GetInt32());
+    }
+}
