@@ -7,12 +7,16 @@ namespace HordeRunner.EndToEnd;
 /// and what is kept in settings.json for the next start.</summary>
 public class DisplayWindowTests
 {
+    // The amber title, or the same dimmed to 30% behind the usage terms of a first start.
+    static bool TitleShown(Screenshot s) =>
+        s.Share(0.1, 0.08, 0.9, 0.25, "#f2b631") > 0.1 || s.Share(0.1, 0.08, 0.9, 0.25, "#48360f", 20) > 0.1;
+
     [LiveWindowFact]
     public void The_window_opens_at_its_remembered_size_F11_fills_the_screen_and_the_choice_is_kept()
     {
         string settings = """{ "display": { "windowWidth": 800, "windowHeight": 600, "frameCap": 30 } }""";
         using var game = new LiveGame(1280, 720, settings, "--frames", "400");
-        game.WaitFor("title at 800x600", s => s.width == 800 && s.height == 600 && s.Share(0.1, 0.08, 0.9, 0.25, "#f2b631") > 0.1);
+        game.WaitFor("title at 800x600", s => s.width == 800 && s.height == 600 && TitleShown(s));
         Assert.Equal((800, 600), game.WindowSize());
         game.Key("F11");
         game.WaitFor("fullscreen", s => s.width == 1280 && s.height == 720, 10);

@@ -32,7 +32,8 @@ public class KeyboardWindowTests
         throw new Xunit.Sdk.XunitException(what + ": not reached with Tab");
     }
 
-    static bool TitleShown(Screenshot s) => s.Share(0.2, 0.1, 0.8, 0.25, "#f2b631") > 0.15;
+    // The usage terms dim the title screen behind them to 30%: its amber title reads darker.
+    static bool TitleShown(Screenshot s) => s.Share(0.2, 0.1, 0.8, 0.25, "#48360f", 20) > 0.15;
     static bool TermsShown(Screenshot s) => s.Share(0.3, 0.58, 0.48, 0.67, "#4cbf5a") > 0.5;
     static bool WelcomeShown(Screenshot s) => s.Share(0.54, 0.57, 0.68, 0.66, "#d9534f", 50) > 0.5;
     static bool MenuShown(Screenshot s) => s.Share(0.36, 0.8, 0.64, 0.94, "#4cbf5a") > 0.3 && !WelcomeShown(s);

@@ -9,10 +9,6 @@ public partial class GameState
     public CharacterPortrait revivePortrait;
     /// <summary>The lives left, beside the coins.</summary>
     public Label livesText;
-    /// <summary>A full-screen tint that flashes when a life is lost.</summary>
-    public Image hitFlash;
-    public float hitFlashAlpha = 0.55f;
-    public float hitFlashTime = 0.6f;
     /// <summary>The knock-out plays slowed down for a moment, so the player sees what hit them.</summary>
     public float knockOutTimeScale = 0.3f;
     public float knockOutSlowSeconds = 0.6f;
@@ -20,23 +16,13 @@ public partial class GameState
     int m_ShownLives = int.MinValue;
     TaskHandle m_SlowDown;
 
-    /// <summary>Shows the lives left; a life lost flashes the screen.</summary>
+    /// <summary>Shows the lives left (the HUD's hit flash marks a life lost).</summary>
     void TickLives(CharacterInputController c)
     {
         int lives = c.currentLife;
         if (lives == m_ShownLives) return;
-        bool lost = m_ShownLives != int.MinValue && lives < m_ShownLives;
         m_ShownLives = lives;
         livesText?.SetNumber(Math.Max(lives, 0), "x");
-        if (lost) FlashHit();
-    }
-
-    void FlashHit()
-    {
-        if (hitFlash == null) return;
-        hitFlash.sceneObject.SetActive(true);
-        hitFlash.color = hitFlash.color.WithAlpha(hitFlashAlpha);
-        hitFlash.TweenAlpha(0f, hitFlashTime).SetUnscaled();
     }
 
     /// <summary>Slows the game for a moment of real time as the knock-out begins.</summary>

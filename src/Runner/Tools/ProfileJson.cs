@@ -27,6 +27,8 @@ public static class ProfileJson
             WriteList(w, "characterAccessories", d.characterAccessories);
             WriteList(w, "themes", d.themes);
             w.WriteNumber("usedTheme", d.usedTheme);
+            w.WriteBoolean("noAds", d.noAds);
+            WriteList(w, "creditedPurchases", d.creditedPurchases);
 
             w.WriteStartArray("highscores");
             foreach (var e in d.highscores)

@@ -10,7 +10,7 @@ public sealed class LivesAndHitTests : IDisposable
     public void Dispose() => m_Kit.Dispose();
 
     string Lives => m_Kit.HudText("WholeUI/Lives/Value");
-    Image Flash => m_Kit.Hud("HitFlash").GetComponent<Image>();
+    HitFlash Flash => m_Kit.Hud("").GetComponentInChildren<HitFlash>(true);
 
     [Fact]
     public void The_hud_counts_the_lives_left()
@@ -22,11 +22,11 @@ public sealed class LivesAndHitTests : IDisposable
         m_Kit.character.currentLife += 1;     // an extra life picked up
         m_Kit.host.Step();
         Assert.Equal("x" + (m_Kit.character.maxLife + 1), Lives);
-        Assert.False(m_Kit.Hud("HitFlash").activeSelf);
+        Assert.Equal(0f, Flash.opacity);
         m_Kit.character.currentLife -= 1;     // a hit that still leaves one
         m_Kit.host.Step();
         Assert.Equal("x" + m_Kit.character.maxLife, Lives);
-        Assert.True(Flash.sceneObject.activeSelf && Flash.color.a > 0.3f, "a lost life flashes the screen");
+        Assert.True(Flash.opacity > 0.3f, "a lost life flashes the screen");
         Assert.Equal(1f, m_Kit.host.world.time.timeScale);
     }
 
@@ -38,13 +38,13 @@ public sealed class LivesAndHitTests : IDisposable
         m_Kit.character.currentLife = 0;
         m_Kit.host.Step();
         Assert.Equal("x0", Lives);
-        Assert.True(Flash.color.a > 0.3f, "the hit flashes the screen");
+        Assert.True(Flash.opacity > 0.3f, "the hit flashes the screen");
         Assert.True(m_Kit.host.world.time.timeScale < 0.5f, $"time scale {m_Kit.host.world.time.timeScale}");
         m_Kit.host.StepSeconds(0.3f);
         Assert.True(m_Kit.host.world.time.timeScale < 0.5f, "still slowed a moment later");
         m_Kit.host.StepSeconds(0.5f);
         Assert.Equal(1f, m_Kit.host.world.time.timeScale);
-        Assert.True(Flash.color.a < 0.05f, "the flash has faded");
+        Assert.True(Flash.opacity < 0.05f, "the flash has faded");
         m_Kit.host.StepUntil(() => m_Kit.game.gameOverPopup.activeSelf, 4, "the revive offer");
         Assert.Equal(1f, m_Kit.host.world.time.timeScale);
     }
