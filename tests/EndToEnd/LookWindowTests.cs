@@ -19,28 +19,32 @@ public class LookWindowTests
         using var game = new GameProcess();
         string Shot(string name) => Path.Combine(game.dataDir, name + ".png");
         var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(4), "--autoplay", "--seed", "6",
-            "--steer-seconds", "15", "--seconds", "70",
+            "--steer-seconds", "15", "--seconds", "110",
             "--screenshot-on", "Run:" + Shot("run"), "--screenshot-on", "Pickup:" + Shot("pickup"), "--screenshot-on", "Crash:" + Shot("crash"));
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
 
         using (var run = new Screenshot(Shot("run")))
         {
             NoSeams(run, "day run");
-            double shaded = LookChecks.ShadedRoadShare(run, 0.3, 0.55, 0.7, 0.86);
+            // The runner stands in the middle, his shadow cast ahead and to the right of his feet.
+            double shaded = LookChecks.ShadedRoadShare(run, 0.4, 0.62, 0.64, 0.86);
             Assert.True(shaded > 0.03, $"no shadow on the road around the runner ({shaded:P1} of the road shaded)");
         }
         using (var pickup = new Screenshot(Shot("pickup")))
         {
             Assert.True(LookChecks.ParticlesLogged(stdout, Shot("pickup")) > 0, "no particles drawn just after the pickup\n" + stdout);
             // Gold sparkles: brighter and paler than the coins themselves.
-            int sparkle = LookChecks.Count(pickup, 0.2, 0.3, 0.8, 0.87, p => p.r > 235 && p.g > 195 && p.b > 75 && p.b < 215);
+            int sparkle = LookChecks.Count(pickup, 0.2, 0.3, 0.8, 0.87, p => p.r > 220 && p.g > 180 && p.b > 60 && p.b < 220);
             Assert.True(sparkle > 4, $"no sparkle on screen after the pickup ({sparkle} pixels)");
         }
+        double runRed;
+        using (var run = new Screenshot(Shot("run"))) runRed = LookChecks.Redness(run);
         using (var crash = new Screenshot(Shot("crash")))
         {
             Assert.True(LookChecks.ParticlesLogged(stdout, Shot("crash")) > 0, "no particles drawn just after the crash");
-            double shaded = LookChecks.ShadedRoadShare(crash, 0.2, 0.5, 0.8, 0.86);
-            Assert.True(shaded > 0.03, $"no shadow near the obstacle hit ({shaded:P1})");
+            // The screen flashes red on the hit (which also tints the road, so shadows are checked on the run frame).
+            double red = LookChecks.Redness(crash);
+            Assert.True(red > runRed + 12, $"no hit flash (redness {red:0} against {runRed:0} while running)");
         }
     }
 

@@ -25,5 +25,8 @@ public sealed class HitFlash : Component
         var col = flashColor;
         col.a = flashColor.a * t * t;
         image.color = col;
+        // Nothing to draw between flashes: an invisible full-screen quad would still cost a draw.
+        bool on = col.a > 0.001f;
+        if (image.enabled != on) image.enabled = on;
     }
 }

@@ -7,7 +7,7 @@ public sealed class ScreenshotEvents
 {
     public const string Pickup = "Pickup", Crash = "Crash";
     public static readonly string[] All = { Pickup, Crash };
-    public const int DelayFrames = 3;
+    public const int DelayFrames = 2;
 
     int m_Coins = -1, m_Lives = -1, m_PickupAt = -1, m_CrashAt = -1;
 

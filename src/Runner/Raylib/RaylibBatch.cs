@@ -29,6 +29,14 @@ internal sealed unsafe class RaylibBatch : IDisposable
 
     readonly List<Chunk> m_Chunks = new();
     int m_Current;
+    // A batch of one flat colour (the flattened shadows) uploads only positions and indices each
+    // frame: its colours and flags are written once, when a buffer is made.
+    readonly bool m_Constant;
+    readonly Color m_Tint;
+    readonly float m_Glow;
+
+    public RaylibBatch() { }
+    public RaylibBatch(Color constantTint, float constantGlow) { m_Constant = true; m_Tint = constantTint; m_Glow = constantGlow; }
 
     public int drawCalls { get; private set; }
     public int vertexCount { get; private set; }
@@ -61,6 +69,19 @@ internal sealed unsafe class RaylibBatch : IDisposable
         var ch = ChunkWithRoom(vc, ic);
         int v0 = ch.vertices;
         var verts = mesh.vertices; var norms = mesh.normals; var uvs = mesh.uv;
+        if (m_Constant)
+        {
+            for (int i = 0; i < vc; i++)
+            {
+                var p = Vec3.Transform(verts[i], model);
+                int k = (v0 + i) * 3;
+                ch.pos[k] = p.X; ch.pos[k + 1] = p.Y; ch.pos[k + 2] = p.Z;
+            }
+            WorldLight.WriteIndices(mesh.triangles, ic, v0, WorldLight.ReversesWinding(model), ch.idx, ch.indices);
+            ch.vertices += vc;
+            ch.indices += ic;
+            return;
+        }
         int lastSub = -1; byte r = 0, g = 0, b = 0, a = 0; float fb = blink, fg = glow;
         for (int i = 0; i < vc; i++)
         {
@@ -103,13 +124,23 @@ internal sealed unsafe class RaylibBatch : IDisposable
         }
     }
 
-    static Chunk NewChunk()
+    Chunk NewChunk()
     {
         var ch = new Chunk();
         var m = new RlMesh(k_Vertices, k_Indices / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocTexCoords2(); m.AllocColors(); m.AllocIndices();
         RL.UploadMesh(ref m, true);
         ch.gpu = m;
+        if (m_Constant)
+        {
+            for (int k = 0; k < k_Vertices; k++)
+            {
+                ch.col[k * 4] = m_Tint.R8; ch.col[k * 4 + 1] = m_Tint.G8; ch.col[k * 4 + 2] = m_Tint.B8; ch.col[k * 4 + 3] = m_Tint.A8;
+                ch.flags[k * 2 + 1] = m_Glow;
+            }
+            RL.UpdateMeshBuffer(m, 3, new ReadOnlySpan<byte>(ch.col), 0);
+            RL.UpdateMeshBuffer(m, 5, new ReadOnlySpan<float>(ch.flags), 0);
+        }
         return ch;
     }
 
@@ -123,9 +154,18 @@ internal sealed unsafe class RaylibBatch : IDisposable
             var m = ch.gpu;
             m.TriangleCount = ch.indices / 3;
             // Drawn twice with shadows on (depth from the sun, then the frame): uploaded once.
-            if (!ch.uploaded)
+            if (!ch.uploaded && m_Constant)
             {
                 ch.uploaded = true;
+                RL.UpdateMeshBuffer(m, 0, new ReadOnlySpan<float>(ch.pos, 0, ch.vertices * 3), 0);
+                RL.UpdateMeshBuffer(m, 6, new ReadOnlySpan<ushort>(ch.idx, 0, ch.indices), 0);
+                vertexCount += ch.vertices;
+                gl.Uploaded((long)ch.vertices * 3 * sizeof(float) + ch.indices * sizeof(ushort));
+            }
+            else if (!ch.uploaded)
+            {
+                ch.uploaded = true;
+                gl.Uploaded((long)ch.vertices * k_VertexBytes + ch.indices * sizeof(ushort));
                 RL.UpdateMeshBuffer(m, 0, new ReadOnlySpan<float>(ch.pos, 0, ch.vertices * 3), 0);
                 RL.UpdateMeshBuffer(m, 1, new ReadOnlySpan<float>(ch.uv, 0, ch.vertices * 2), 0);
                 RL.UpdateMeshBuffer(m, 2, new ReadOnlySpan<float>(ch.nrm, 0, ch.vertices * 3), 0);
@@ -135,7 +175,6 @@ internal sealed unsafe class RaylibBatch : IDisposable
                 vertexCount += ch.vertices;
             }
             RL.DrawMesh(m, material, Matrix4x4.Identity);
-            gl.Uploaded((long)ch.vertices * k_VertexBytes + ch.indices * sizeof(ushort));
             gl.Draw();
             drawCalls++;
         }

@@ -18,9 +18,11 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Flattened shadows are drawn this far ahead; fog takes over beyond.</summary>
     public const float PlanarShadowReach = 60f;
     const float k_ShadowHeight = 0.012f;
+    /// <summary>Coins and premium pickups (their collision layer).</summary>
+    const int k_PickupLayer = 8;
     static readonly EColor s_ShadowTint = new(0.05f, 0.06f, 0.12f, 0.42f);
 
-    readonly RaylibBatch m_Planar = new();
+    readonly RaylibBatch m_Planar = new(s_ShadowTint, 1f);
     RaylibShadowMap m_Shadows;
     int m_LocLightVP, m_LocShadowParams, m_LocShadowMap;
     Vec3 m_GlSunDir = new(0, -1, 0), m_SunDir = new(0, -1, 0);

@@ -134,7 +134,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Opaque.Begin();
         m_Flat.Begin();
         BeginPlanarShadows();
-        bool planar = quality == GraphicsQuality.Medium;
+        bool planar = quality == GraphicsQuality.Medium, depthMap = quality == GraphicsQuality.High;
         m_Direct.Clear();
         var list = scene.renderers;
         for (int i = 0; i < list.Count; i++)
@@ -158,15 +158,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
             var mirrored = model * s_Mirror;
             bool caster = CastsShadow(r, mesh, sc);
-            (caster ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
-            // Things standing on or just above the ground; clouds and far scenery cast nothing.
-            if (planar && caster && depth < PlanarShadowReach && toCentre.Y + eye.Y - radius < 2.5f)
+            // Only the sun's depth map needs the ground apart; otherwise it shares the one batch.
+            (caster || !depthMap ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
+            // Things standing on or just above the ground; clouds, far scenery and the floating
+            // pickups cast nothing.
+            if (planar && caster && depth < PlanarShadowReach && toCentre.Y + eye.Y - radius < 2.5f && r.sceneObject.layer != k_PickupLayer)
                 AddPlanarShadow(mesh, entry.vertexSubMesh, model);
         }
         int shadowCalls = DrawShadowMap(eye, fwd, width, height);
         m_Flat.Draw(m_Material, m_Gl);
-        shadowCalls += DrawPlanarShadows();
         m_Opaque.Draw(m_Material, m_Gl);
+        // Over the ground, under whatever stands in front (depth tested against it all).
+        shadowCalls += DrawPlanarShadows();
         int calls = m_Opaque.drawCalls + m_Flat.drawCalls + shadowCalls, verts = m_Opaque.vertexCount + m_Flat.vertexCount + m_Planar.vertexCount;
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
 

@@ -72,6 +72,19 @@ public static class LookChecks
         return lumas.Count(l => l < lit * 0.78 && l > lit * 0.35) / (double)lumas.Count;
     }
 
+    /// <summary>Mean of red minus blue over the picture between the top bar and the banner.</summary>
+    public static double Redness(Screenshot s)
+    {
+        double sum = 0; int n = 0;
+        for (int y = (int)(0.15 * s.height); y < (int)(0.85 * s.height); y += 4)
+        for (int x = 0; x < s.width; x += 4, n++)
+        {
+            var p = s.Pixel(x, y);
+            sum += p.r - p.b;
+        }
+        return n == 0 ? 0 : sum / n;
+    }
+
     /// <summary>Pixels in the region matching <paramref name="test"/>.</summary>
     public static int Count(Screenshot s, double x0, double y0, double x1, double y1, Func<(byte r, byte g, byte b), bool> test)
     {
