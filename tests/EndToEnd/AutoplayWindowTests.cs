@@ -14,7 +14,7 @@ public class AutoplayWindowTests
         using var game = new GameProcess();
         string Shot(string name) => Path.Combine(game.dataDir, name + ".png");
         var report = Path.Combine(game.dataDir, "window.json");
-        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(4), "--autoplay", "--seed", "6",
+        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(4), "--autoplay", "--seed", "2",
             "--steer-seconds", "15", "--seconds", "75", "--report", report,
             "--screenshot-on", "Title:" + Shot("title"), "--screenshot-on", "Loadout:" + Shot("menu"),
             "--screenshot-on", "Run:" + Shot("run"), "--screenshot-on", "GameOver:" + Shot("over"));
