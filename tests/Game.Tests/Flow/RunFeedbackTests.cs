@@ -56,11 +56,16 @@ public sealed class RunFeedbackTests : IDisposable
         Assert.NotNull(flash);
         Assert.Equal(0f, flash.opacity);
 
-        bool sawCoinParticles = false, sawPop = false, sawCrashParticles = false, sawFlash = false;
+        bool sawCoinParticles = false, sawPop = false, sawCrashParticles = false, sawFlash = false, released = false;
         int coins = c.coins, lives = c.currentLife;
         for (int frame = 0; frame < 60 * 90 && !(sawCoinParticles && sawCrashParticles); frame++)
         {
-            // Steer towards coins until one is picked up; then run straight into whatever comes.
+            // Steer towards coins, unhurt, until one is picked up; then run straight into whatever comes.
+            if (c.characterCollider.invincible == sawCoinParticles && !released)
+            {
+                c.characterCollider.SetInvincibleExplicit(!sawCoinParticles);
+                released = sawCoinParticles;
+            }
             if (!sawCoinParticles && c.isRunning)
             {
                 int lane = CoinLaneAhead(track, c.transform.position);
