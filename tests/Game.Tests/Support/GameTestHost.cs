@@ -106,7 +106,13 @@ public sealed class GameTestHost : IDisposable
         PlayerData.DiscardInstance();
         Coin.coinPool = null;
         RouletteController.SetRandomSeed(null);
+        // The mission ladders and the shared generator are process-wide: what earlier tests played
+        // (some on unseeded tracks) would otherwise decide this test's missions and menu draws.
+        SingleRunMission.Level = PickupMission.Level = BarrierJumpMission.Level = SlidingMission.Level = MultiplierMission.Level = 0;
+        SharedRandom.InitState(k_ProcessSeed);
     }
+
+    const int k_ProcessSeed = 12345;
 
     /// <summary>The first-frame readiness answer of the analytics SDK, as the device gives it.</summary>
     public void AnalyticsReady() => analytics.AnswerOnWorker(DependencyStatus.Available);
