@@ -10,6 +10,10 @@ public sealed class RunFeedbackTests : IDisposable
     readonly GameTestHost m_Host = new();
     public void Dispose() => m_Host.Dispose();
 
+    // An unseeded run lays its track from the wall clock; on some layouts the runner crashes for good
+    // before any coin comes within reach. A fixed seed makes the run the same in every test run.
+    const int k_TrackSeed = 1;
+
     void ToRun()
     {
         m_Host.world.scenes.LoadSceneNow("Boot");
@@ -19,6 +23,7 @@ public sealed class RunFeedbackTests : IDisposable
         m_Host.Click("TitleCanvas/Start");
         m_Host.StepUntil(() => TrackManager.instance != null && TrackManager.instance.initialized && !SceneController.instance.loaderCanvas.activeSelf, 15, "the menu");
         m_Host.Click("LoadoutCanvas/TutorialBlocker/Card/Skip");
+        TrackManager.instance.trackSeed = k_TrackSeed;
         m_Host.Click("LoadoutCanvas/Run");
         m_Host.StepUntil(() => TrackManager.instance.isMoving, 6, "the countdown to end");
     }

@@ -36,10 +36,16 @@ public sealed class GameTestHost : IDisposable
         PlayerSettings.folder = dataDir;
         PlayerSettings.current = new PlayerSettings();
         TimeUtils.SetServer("");
-        TimeUtils.localClock = static () => DateTime.Now;
         world = new World(new Backends { input = input, audio = new HeadlessAudio() });
+        // The device clock follows the simulated one: read from the wall, a test's outcome would
+        // depend on the time of day and on how slowly the machine ran it.
+        TimeUtils.localClock = SimulatedNow;
+        AdMediationController.clock = SimulatedNow;
         world.UseContent(new Engine.Content(contentRoot ?? Application.contentPath));
     }
+
+    static readonly DateTime s_ClockStart = new(2026, 3, 2, 10, 0, 0, DateTimeKind.Local);
+    DateTime SimulatedNow() => s_ClockStart.AddSeconds(world.time.unscaledTimeAsDouble);
 
     public void Step(int frames = 1)
     {
@@ -106,7 +112,13 @@ public sealed class GameTestHost : IDisposable
         PlayerData.DiscardInstance();
         Coin.coinPool = null;
         RouletteController.SetRandomSeed(null);
+        // The mission ladders and the shared generator are process-wide: what earlier tests played
+        // (some on unseeded tracks) would otherwise decide this test's missions and menu draws.
+        SingleRunMission.Level = PickupMission.Level = BarrierJumpMission.Level = SlidingMission.Level = MultiplierMission.Level = 0;
+        SharedRandom.InitState(k_ProcessSeed);
     }
+
+    const int k_ProcessSeed = 12345;
 
     /// <summary>The first-frame readiness answer of the analytics SDK, as the device gives it.</summary>
     public void AnalyticsReady() => analytics.AnswerOnWorker(DependencyStatus.Available);
@@ -138,6 +150,7 @@ public sealed class GameTestHost : IDisposable
         PlatformServices.gameServices = null;
         PlatformServices.ads = null;
         TimeUtils.localClock = static () => DateTime.Now;
+        AdMediationController.clock = static () => DateTime.Now;
         ForgetProcessState();
         PlayerSettings.folder = null;
         PlayerSettings.current = null;
