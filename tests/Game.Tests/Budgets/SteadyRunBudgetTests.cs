@@ -14,6 +14,11 @@ public sealed class SteadyRunBudgetTests : IDisposable
     [Fact]
     public void A_steady_run_allocates_nothing_per_frame()
     {
+        // The wheel's free spin is already taken: whether the bot finds it ready depends on when the
+        // network time answers, and its prize (a life, a power-up) would change the run measured.
+        PlayerData.Create();
+        PlayerData.instance.lastSpinTime = TimeUtils.GetTimeString();
+        PlayerData.instance.Save();
         m_Game.PlayUntil(() => m_Game.track != null && m_Game.track.isMoving, 60, "a run to start");
         // Warm-up: every kind of segment, obstacle and coin path gets laid once, pools and lists reach their size.
         m_Game.Play(1200);
