@@ -30,6 +30,10 @@ public sealed class ProceduralPoser : Component
     [CarriedToCopies] float m_Height = 1.8f;
     int m_LeanHash;
     string m_LeanName;
+    // The last blended pose shown (before the lean), and the start of a blend that cut into another.
+    PoseFrame m_Shown, m_FromFrame;
+    bool m_HasShown, m_FromShown;
+    int m_Blend;
 
     public bool hasCapturedRest => m_Pivot >= 0;
     public Transform GetPart(string partName) { Capture(); int i = Array.IndexOf(PartNames, partName); return i < 0 ? null : m_Parts[i]; }
@@ -48,6 +52,7 @@ public sealed class ProceduralPoser : Component
     {
         if (m_Animator != null && m_Animator.m_Poser == this) m_Animator.m_Poser = null;
         if (m_Clips != null && m_Clips.m_Poser == this) m_Clips.m_Poser = null;
+        m_HasShown = false;
         RestoreRest();
     }
 
@@ -109,15 +114,25 @@ public sealed class ProceduralPoser : Component
         Capture();
         PoseFrame frame;
         if (m_Animator != null && m_Animator.isActiveAndEnabled
-            && m_Animator.GetPoseState(layer, out var pose, out float phase, out var fromPose, out float fromPhase, out float w))
+            && m_Animator.GetPoseState(layer, out var state, out float phase, out var from, out float fromPhase, out float w, out int blend, out bool cut))
         {
-            PoseLibrary.Evaluate(pose, phase, out frame);
+            state.EvaluatePose(phase, out frame);
             if (w < 1f)
             {
-                PoseLibrary.Evaluate(fromPose, fromPhase, out var from);
+                if (blend != m_Blend)
+                {
+                    // A blend that cuts into another starts from what was on screen last frame.
+                    m_Blend = blend;
+                    m_FromShown = (cut || from == null) && m_HasShown;
+                    m_FromFrame = m_Shown;
+                }
+                PoseFrame start;
+                if (m_FromShown || from == null) start = m_FromFrame;
+                else from.EvaluatePose(fromPhase, out start);
                 float sw = w * w * (3f - 2f * w);
-                frame = PoseFrame.Lerp(from, frame, sw);
+                frame = PoseFrame.Lerp(start, frame, sw);
             }
+            m_Shown = frame; m_HasShown = true;
             if (!ReferenceEquals(m_LeanName, leanParameter))
             {
                 m_LeanName = leanParameter;

@@ -71,7 +71,7 @@ public partial class TrackManager
     protected IEnumerator WaitToStart()
     {
         var character = characterController.character;
-        character?.animator?.Play(s_StartHash);
+        character?.animator?.CrossFade(s_StartHash, k_StartPoseBlend);
         if (m_CurrentThemeData.fogDistance > 0) fogEndDistance = m_CurrentThemeData.fogDistance;
         float fogDistanceStartValue = fogEndDistance;
         float fogDistanceDelta = fogDistanceStartValue - m_CurrentThemeData.fogDistance;
