@@ -8,8 +8,8 @@ public class RandomAnimation : StateMachineBehaviour
     public string parameter;
     public int count;
 
-    // The game's seeded generator, so a seeded session replays its idles too. Idles play in the
-    // menus; each run seeds the generator afresh, so its layout is not moved by them.
+    // The game's seeded generator, so a seeded session replays its idles too. Idles play only in the
+    // menus, and each run seeds the generator afresh, so no layout is moved by them.
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
         animator.SetInteger(parameter, count > 0 ? SharedRandom.Range(0, count) : 0);

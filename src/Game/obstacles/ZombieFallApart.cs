@@ -10,7 +10,10 @@ namespace HordeRunner.Game;
 public sealed class ZombieFallApart : Component
 {
     /// <summary>Share of the throw's upward speed used for the hop, and of its speed along the ground.</summary>
-    public float upScale = 0.45f, forwardScale = 0.8f;
+    public float upScale = 0.45f, forwardScale = 0.5f;
+    /// <summary>Speed at which the body is knocked aside, away from the runner, so it lands beside the
+    /// lane in sight rather than behind the runner's back.</summary>
+    public float sideways = 2.5f;
     /// <summary>Slowing of the body sliding on the ground, in units per second squared.</summary>
     public float friction = 14f;
     /// <summary>How far the head and limbs come loose, in units.</summary>
@@ -72,7 +75,8 @@ public sealed class ZombieFallApart : Component
         // Knocked along the run: the legs go out from under it, so it flips onto its back.
         var along = new Vec3(torsoThrow.X, 0f, torsoThrow.Z);
         var forward = along.LengthSquared() > 1e-4f ? Vec3.Normalize(along) : MathX.Forward;
-        m_Velocity = along * forwardScale + MathX.Up * (torsoThrow.Y * upScale);
+        var right = Vec3.Normalize(Vec3.Cross(MathX.Up, forward));
+        m_Velocity = along * forwardScale + MathX.Up * (torsoThrow.Y * upScale) + right * (sideways * AwaySide(right));
         m_Axis = Vec3.Normalize(Vec3.Cross(-MathX.Up, forward));
         m_Angle = 0f;
         m_AngularSpeed = MathX.Clamp((legThrow - torsoThrow).Length() * 0.3f, 2f, 9f);
@@ -146,6 +150,16 @@ public sealed class ZombieFallApart : Component
             along *= slowed / speed;
             m_Velocity = new Vec3(along.X, m_Velocity.Y, along.Z);
         }
+    }
+
+    /// <summary>+1 or −1 along <paramref name="right"/>: away from the runner, or by where on the track
+    /// the zombie stood when it is straight ahead.</summary>
+    float AwaySide(Vec3 right)
+    {
+        var runner = TrackManager.instance?.characterController;
+        float off = runner != null ? Vec3.Dot(m_Hips - runner.transform.position, right) : 0f;
+        if (MathF.Abs(off) > 0.2f) return off > 0f ? 1f : -1f;
+        return ((int)MathF.Floor(m_Hips.Z) & 1) == 0 ? 1f : -1f;
     }
 
     float Lowest(int i, Vec3 pos, Quat rot)

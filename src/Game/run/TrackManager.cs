@@ -21,6 +21,7 @@ public partial class TrackManager : Component
     static TrackManager s_Instance;
     public static TrackManager instance => s_Instance;
     static int s_StartHash = Animator.StringToHash("Start");
+    static readonly int s_MainSceneIdleHash = Animator.StringToHash("MainSceneIdle");
     // Seconds over which the character settles into the crouch of the countdown.
     const float k_StartPoseBlend = 0.25f;
 

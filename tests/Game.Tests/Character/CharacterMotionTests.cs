@@ -175,7 +175,13 @@ public sealed class CharacterMotionTests
 
         c.characterCollider.SetInvincibleExplicit(true);
         host.Click("LoadoutCanvas/Run");
-        for (int f = 0; f < 6 * 60 && !track.isMoving; f++) Watch("counting down", 1);
+        // The countdown shows the crouch ready to run, not the menu's idle.
+        var animator = poser.GetComponent<Animator>();
+        for (int f = 0; f < 6 * 60 && !track.isMoving; f++)
+        {
+            Watch("counting down", 1);
+            if (!track.isMoving) Assert.True(animator.GetCurrentStateInfo(0).IsName("Start"), $"frame {f} of the countdown is not in the start crouch");
+        }
         Assert.True(track.isMoving, "the countdown did not end");
         Watch("starting to run", 60);
         c.Jump();
