@@ -85,6 +85,26 @@ public sealed class ZombieMotionTests : IDisposable
         Assert.True(z.ragdoll.GetComponent<ZombieFallApart>().settled);
     }
 
+    [Theory]
+    [InlineData("ZombieWalker")]
+    [InlineData("ZombiePatrol")]
+    public void A_zombie_the_runner_crashes_into_buckles_topples_and_stays_down(string key)
+    {
+        var z = Place(key);
+        m_Kit.Step(10);
+        var head = z.body.Find("Hips_jnt/Head").transform;
+        float ground = z.transform.position.Y, standing = head.position.Y - ground;
+        z.Impacted();
+        m_Kit.Step(18);
+        float buckled = head.position.Y - ground;
+        Assert.True(buckled < standing - 0.15f && buckled > 0.5f, $"no buckle: the head went from {standing:0.00} to {buckled:0.00}");
+        m_Kit.Step(60);
+        float down = head.position.Y - ground;
+        Assert.True(down < 0.5f, $"the zombie has not fallen: its head is {down:0.00} up");
+        m_Kit.Step(60);
+        Assert.True(MathF.Abs(head.position.Y - ground - down) < 0.01f, "the fallen zombie gets up again");
+    }
+
     [Fact]
     public void A_zombie_copy_used_again_falls_afresh_from_its_new_pose()
     {
