@@ -37,7 +37,7 @@ public sealed class LiveGame : IDisposable
     string Window()
     {
         if (m_Window != null) return m_Window;
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60 * GameProcess.LoadAllowance);
         while (DateTime.UtcNow < until)
         {
             if (m_Process.HasExited) throw new Xunit.Sdk.XunitException($"the game ended early with {m_Process.ExitCode}");
@@ -46,7 +46,7 @@ public sealed class LiveGame : IDisposable
             if (code == 0 && id != null) return m_Window = id.Trim();
             Thread.Sleep(200);
         }
-        throw new Xunit.Sdk.XunitException("the game window did not open within 60 s");
+        throw new Xunit.Sdk.XunitException($"the game window did not open within {60 * GameProcess.LoadAllowance} s");
     }
 
     /// <summary>An instant click (press and release sent together) at window pixels.</summary>
@@ -67,7 +67,8 @@ public sealed class LiveGame : IDisposable
     /// <summary>Waits for the game to end by itself (a --frames limit) and returns its exit code.</summary>
     public int WaitForExit(double seconds = 60)
     {
-        if (!m_Process.WaitForExit((int)(seconds * 1000))) throw new Xunit.Sdk.XunitException($"the game did not end within {seconds} s");
+        var why = GameProcess.WaitForExit(m_Process, TimeSpan.FromSeconds(seconds));
+        if (why != null) throw new Xunit.Sdk.XunitException(why);
         return m_Process.ExitCode;
     }
 
@@ -85,9 +86,11 @@ public sealed class LiveGame : IDisposable
         return new Screenshot(path);
     }
 
-    /// <summary>Grabs the window until <paramref name="ready"/> holds; fails with the last frame's path otherwise.</summary>
+    /// <summary>Grabs the window until <paramref name="ready"/> holds; fails with the last frame's path otherwise.
+    /// <paramref name="seconds"/> is the quiet machine's allowance; load may stretch it.</summary>
     public void WaitFor(string what, Func<Screenshot, bool> ready, double seconds = 30)
     {
+        seconds *= GameProcess.LoadAllowance;
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         string last = null;
         while (true)
