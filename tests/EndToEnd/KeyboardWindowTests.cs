@@ -9,7 +9,8 @@ public class KeyboardWindowTests
     // Window pixels of the buttons on the 1280x720 screens.
     static readonly (int x0, int y0, int x1, int y1) Accept = (380, 412, 620, 488), Start = (450, 520, 830, 620),
         Play = (390, 404, 630, 484), Skip = (680, 404, 880, 484), Run = (430, 570, 850, 686),
-        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Gear = (1197, 11, 1259, 73), Resume = (450, 322, 830, 418);
+        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Gear = (1197, 11, 1259, 73), Resume = (450, 322, 830, 418),
+        MusicSwitch = (789, 213, 890, 266);
 
     /// <summary>Pure white in the bands just above and below the button (8 px, of which the 4 px frame
     /// fills about half), where nothing else on these screens is white across the button's width.</summary>
@@ -58,7 +59,8 @@ public class KeyboardWindowTests
 
         TabUntil(game, Gear, "focus on the settings button in the top bar");
         game.Key("Return");
-        game.WaitFor("settings pop-up", SettingsShown, 5);
+        // The pop-up takes the focus a few frames after it shows; a key before that only shows the focus.
+        game.WaitFor("settings pop-up with the focus on its first switch", s => SettingsShown(s) && MarkerAround(s, MusicSwitch), 5);
         game.Key("shift+Tab");   // from the first switch round to the last button, MORE
         game.WaitFor("focus on MORE", s => MarkerAround(s, More), 5);
         game.Key("shift+Tab");   // and back to CLOSE
