@@ -45,8 +45,12 @@ public sealed class GameProcess : IDisposable
             p.Kill(entireProcessTree: true);
             throw new Xunit.Sdk.XunitException($"{why}\n{stdout.Result}\n{stderr.Result}");
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        // A process that died of a signal says where, in what the test prints on failure.
+        return (p.ExitCode, stdout.Result, stderr.Result + (p.ExitCode > 128 ? CrashReport.Summarize(m_Home) : null));
     }
+
+    /// <summary>Where the crashed thread was, when the game died of a signal; null otherwise.</summary>
+    public string CrashSummary() => CrashReport.Summarize(m_Home);
 
     /// <summary>Waits for <paramref name="p"/> to end: null once it has, else why it was given up on.</summary>
     public static string WaitForExit(Process p, TimeSpan allowance)
@@ -91,6 +95,7 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
         psi.Environment["HOME"] = m_Home;
+        CrashReport.Enable(psi.Environment, m_Home);
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");

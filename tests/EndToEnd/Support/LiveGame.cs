@@ -40,7 +40,7 @@ public sealed class LiveGame : IDisposable
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(60 * GameProcess.LoadAllowance);
         while (DateTime.UtcNow < until)
         {
-            if (m_Process.HasExited) throw new Xunit.Sdk.XunitException($"the game ended early with {m_Process.ExitCode}");
+            if (m_Process.HasExited) throw new Xunit.Sdk.XunitException($"the game ended early with {m_Process.ExitCode}\n{m_Files.CrashSummary()}");
             var (code, output) = Tool("xdotool", "search", "--pid", m_Process.Id.ToString(), "--name", "^Horde Runner$");
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (code == 0 && id != null) return m_Window = id.Trim();
@@ -69,6 +69,7 @@ public sealed class LiveGame : IDisposable
     {
         var why = GameProcess.WaitForExit(m_Process, TimeSpan.FromSeconds(seconds));
         if (why != null) throw new Xunit.Sdk.XunitException(why);
+        if (m_Process.ExitCode > 128) throw new Xunit.Sdk.XunitException($"the game died with {m_Process.ExitCode}\n{m_Files.CrashSummary()}");
         return m_Process.ExitCode;
     }
 
@@ -105,7 +106,8 @@ public sealed class LiveGame : IDisposable
                 // The data folder goes with the game; the last frame is kept for whoever reads the failure.
                 var kept = Path.Combine(Path.GetTempPath(), "horde-e2e-failed-" + Path.GetFileName(last));
                 File.Copy(last, kept, overwrite: true);
-                throw new Xunit.Sdk.XunitException($"{what}: not seen within {seconds} s (last frame {kept})");
+                string ended = m_Process.HasExited ? $"; the game ended with {m_Process.ExitCode}\n{m_Files.CrashSummary()}" : "";
+                throw new Xunit.Sdk.XunitException($"{what}: not seen within {seconds} s (last frame {kept}){ended}");
             }
             Thread.Sleep(250);
         }
