@@ -71,7 +71,7 @@ public class LookWindowTests
         var shot = Path.Combine(game.dataDir, "menu.png");
         // The first visit skips the tutorial offer, which covers the middle of the menu.
         var first = game.Run(Display.Name, TimeSpan.FromMinutes(2), "--autoplay", "--seed", "3", "--frames", "260");
-        Assert.True(first.exitCode == 0, first.stdout + first.stderr);
+        Assert.True(first.exitCode == 0, $"exit {first.exitCode}\n{first.stdout}\n{first.stderr}");
         var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(2), "--autoplay", "--seed", "3", "--frames", "260",
             "--screenshot-on", "Loadout:" + shot);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
