@@ -13,6 +13,8 @@ public class HeadlessRunTests
         var log = File.ReadAllText(Path.Combine(game.dataDir, "game.log"));
         Assert.Contains("Horde Runner stopped after 600 frames.", log);
         Assert.DoesNotContain("[error]", log);
+        // Nobody hears a headless run: no sound is rendered or read, so none is cached either.
+        Assert.False(Directory.Exists(Path.Combine(game.dataDir, "cache")), "the headless run made a sound cache");
     }
 
     [Fact]

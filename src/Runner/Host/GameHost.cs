@@ -28,8 +28,10 @@ public static class GameHost
 
         ContentTypes.Register(typeof(GameManager).Assembly);
         var content = new Content(Application.contentPath);
-        // Synthesised sounds are made (or read from the cache) once, before the first frame.
-        AudioLibrary.shared.RenderAll();
+        // Synthesised sounds are made (or read from the cache) once, before the first frame. Nobody hears a
+        // headless process: its voices need only the clips' lengths.
+        if (options.headless) AudioLibrary.ShareLengthsOnly();
+        else AudioLibrary.shared.RenderAll();
 
         IWindowHost window = null;
         Backends backends;
