@@ -16,16 +16,21 @@ public class HeadlessSpeedTests
     [Fact]
     public void Headless_autoplay_runs_ten_minutes_cleanly_without_allocating_while_running()
     {
-        using var game = new GameProcess();
+        // The game as it ships when CI has built that copy, else the test build.
+        var shipped = GameProcess.Precompiled;
+        using var game = new GameProcess(executable: shipped);
         var report = Path.Combine(game.dataDir, "report.json");
         // Ten simulated minutes of a bot that keeps running: start-up is a small share of the time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var (code, stdout, stderr) = game.Run(null, TimeSpan.FromMinutes(3), "--headless", "--autoplay", "--seed", "2",
             "--seconds", "600", "--report", report);
+        double wall = clock.Elapsed.TotalSeconds;
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         using var r = new Report(report);
         Assert.Equal(0, r.Number("errors"));
         Assert.InRange(r.Number("simulatedSeconds"), 599, 601);
-        const string test = "headless, bot, 600 s";
+        string test = shipped != null ? "headless, bot, 600 s" : "headless, bot, 600 s, JIT build";
+        BenchTable.Add(test, "speed, whole process", r.Number("simulatedSeconds") / wall, "x real time (goal 400)");
         BenchTable.Add(test, "speed, start-up left out", r.Number("speedup"), "x real time");
         BenchTable.Add(test, "warmed frame", r.Number("warmFrameMicroseconds"), "us (goal 15)");
         Assert.True(r.Number("steadyRunFrames") > 10000, r.ToString());

@@ -27,6 +27,20 @@ public sealed class GameProcess : IDisposable
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "HordeRunner.dll");
 
+    /// <summary>Names a copy of the game built as it ships, with precompiled code (CI and bench/run make one).</summary>
+    public const string PrecompiledVariable = "HORDE_PRECOMPILED";
+
+    /// <summary>That copy's HordeRunner.dll, or null when none was named.</summary>
+    public static string Precompiled
+    {
+        get
+        {
+            var path = Environment.GetEnvironmentVariable(PrecompiledVariable);
+            return string.IsNullOrEmpty(path) ? null : File.Exists(path) ? Path.GetFullPath(path)
+                : throw new FileNotFoundException($"{PrecompiledVariable} names no game", path);
+        }
+    }
+
     public (int exitCode, string stdout, string stderr) Run(string display, TimeSpan timeout, params string[] args)
     {
         using var p = Start(display, args);
