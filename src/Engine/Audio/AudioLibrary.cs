@@ -41,19 +41,23 @@ public sealed partial class AudioLibrary
         get
         {
             lock (s_SharedGate)
-                return s_Shared ??= Load(Path.Combine(Application.contentPath, "audio"),
-                    Path.Combine(Application.persistentDataPath, "cache", "audio"));
+                return s_Shared ??= s_SharedLengthsOnly
+                    ? Load(Path.Combine(Application.contentPath, "audio"), lengthsOnly: true)
+                    : Load(Path.Combine(Application.contentPath, "audio"), Path.Combine(Application.persistentDataPath, "cache", "audio"));
         }
     }
 
-    /// <summary>Makes the shared library one of length-only clips (<see cref="lengthsOnly"/>), for a process
-    /// that never makes a sound. Call it before the first sound is asked for; false when that was too late.</summary>
+    static bool s_SharedLengthsOnly;
+
+    /// <summary>Makes the shared library, when it is loaded, one of length-only clips (<see cref="lengthsOnly"/>),
+    /// for a process that never makes a sound. Call it before the first sound is asked for; false when that
+    /// was too late.</summary>
     public static bool ShareLengthsOnly()
     {
         lock (s_SharedGate)
         {
             if (s_Shared != null) return s_Shared.lengthsOnly;
-            s_Shared = Load(Path.Combine(Application.contentPath, "audio"), lengthsOnly: true);
+            s_SharedLengthsOnly = true;
             return true;
         }
     }
