@@ -60,6 +60,7 @@ public static class GameHost
         session.Install();
         if (content.catalogue.error != null) world.Fail(content.catalogue.error);
         sounds.GetAwaiter().GetResult();
+        StartupClock.Take(StartupClock.Point.SetUp);
         world.scenes.LoadSceneNow(BootScene);
 
         var clock = Stopwatch.StartNew();
@@ -86,6 +87,8 @@ public static class GameHost
                 world.Step(dt);
                 session.AfterFrame(frame);
                 frame++;
+                if (frame == 1) StartupClock.Take(StartupClock.Point.FirstFrame);
+                else if (frame == StartupClock.TenSecondsFrame && options.headless) StartupClock.Take(StartupClock.Point.TenSimulatedSeconds);
                 if (world.input.closeRequested || session.done) break;
                 // Without a window nobody reads the curtain: stop at once and say why.
                 if (options.headless && world.fatalError != null) break;
