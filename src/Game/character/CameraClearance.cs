@@ -3,8 +3,8 @@ using HordeRunner.Engine;
 namespace HordeRunner.Game;
 
 /// <summary>Keeps the follow camera from showing the inside of an obstacle. The obstacle the runner went
-/// on through (the run resumes through the one that stopped it) is hidden while the camera passes it,
-/// so the player keeps seeing the runner. When the place the rig chose lies inside another one (a bus
+/// on through (the run resumes through the one that stopped it) is hidden while it stands between the
+/// camera and the runner or the camera passes through it, so the player keeps seeing the runner. When the place the rig chose lies inside another one (a bus
 /// beside the lane the camera lags behind in, a tall wall just passed), the camera rises above its top
 /// and aims at the runner again. Sits after the rig on the same object, so it corrects this frame's
 /// placement.</summary>
@@ -12,6 +12,8 @@ public class CameraClearance : Component
 {
     /// <summary>How far the eye keeps from an obstacle's surface.</summary>
     public float radius = 0.35f;
+    /// <summary>Height above the runner's feet of the point the camera must keep in sight.</summary>
+    const float k_BodyHeight = 0.6f;
 
     readonly Collider[] m_Hits = new Collider[16];
     readonly List<MeshRenderer> m_Found = new(32);
@@ -62,20 +64,19 @@ public class CameraClearance : Component
         if (passed == null || !passed.isAlive || !passed.sceneObject.activeInHierarchy) { ShowAgain(); return; }
 
         // Its volumes are switched off by the contact and are smaller than what is drawn anyway: the
-        // meshes say where it is.
-        bool inside = false;
-        if (m_Hidden.Count > 0)
-        {
-            for (int i = 0; i < m_Hidden.Count && !inside; i++) inside = Encloses(m_Hidden[i], eye);
-        }
+        // meshes say where it is. It goes while it stands between the eye and the runner (the runner
+        // inside it, the eye over its roof) or the eye is in it; the crash itself, in front of it, shows.
+        var body = m_Runner.transform.position + new Vec3(0f, k_BodyHeight, 0f);
+        bool inTheWay;
+        if (m_Hidden.Count > 0) inTheWay = AnyInTheWay(m_Hidden, eye, body);
         else
         {
             m_Found.Clear();
             passed.sceneObject.GetComponentsInChildren(m_Found);
-            for (int i = 0; i < m_Found.Count && !inside; i++) inside = Encloses(m_Found[i], eye);
+            inTheWay = AnyInTheWay(m_Found, eye, body);
             m_Found.Clear();
         }
-        if (!inside) { ShowAgain(); return; }
+        if (!inTheWay) { ShowAgain(); return; }
         if (m_Hidden.Count > 0) return;
         passed.sceneObject.GetComponentsInChildren(m_Hidden);
         for (int i = m_Hidden.Count - 1; i >= 0; i--)
@@ -85,17 +86,49 @@ public class CameraClearance : Component
         }
     }
 
-    /// <summary>Whether <paramref name="eye"/> is within <see cref="radius"/> of the renderer's box.</summary>
-    bool Encloses(MeshRenderer r, Vec3 eye)
+    bool AnyInTheWay(List<MeshRenderer> renderers, Vec3 eye, Vec3 body)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+            if (InTheWay(renderers[i], eye, body)) return true;
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="eye"/> is within <see cref="radius"/> of the renderer's box, or
+    /// the sight line from it to <paramref name="body"/> crosses the box.</summary>
+    bool InTheWay(MeshRenderer r, Vec3 eye, Vec3 body)
     {
         var mesh = r.mesh;
         if (mesh == null || mesh.vertexCount == 0) return false;
-        var local = r.transform.InverseTransformPoint(eye);
-        var scale = r.transform.lossyScale;
+        var t = r.transform;
+        var a = t.InverseTransformPoint(eye);
+        var scale = t.lossyScale;
         var pad = new Vec3(radius / MathF.Max(MathF.Abs(scale.X), 1e-4f), radius / MathF.Max(MathF.Abs(scale.Y), 1e-4f), radius / MathF.Max(MathF.Abs(scale.Z), 1e-4f));
-        var min = mesh.boundsMin - pad;
-        var max = mesh.boundsMax + pad;
-        return local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y && local.Z >= min.Z && local.Z <= max.Z;
+        var min = mesh.boundsMin;
+        var max = mesh.boundsMax;
+        if (Inside(a, min - pad, max + pad)) return true;
+        return SegmentCrosses(a, t.InverseTransformPoint(body), min, max);
+    }
+
+    static bool Inside(Vec3 p, Vec3 min, Vec3 max) =>
+        p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+
+    /// <summary>Slab test of the segment a..b against the box.</summary>
+    static bool SegmentCrosses(Vec3 a, Vec3 b, Vec3 min, Vec3 max)
+    {
+        float enter = 0f, exit = 1f;
+        return Slab(a.X, b.X - a.X, min.X, max.X, ref enter, ref exit)
+            && Slab(a.Y, b.Y - a.Y, min.Y, max.Y, ref enter, ref exit)
+            && Slab(a.Z, b.Z - a.Z, min.Z, max.Z, ref enter, ref exit);
+    }
+
+    static bool Slab(float from, float along, float lo, float hi, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(along) < 1e-8f) return from >= lo && from <= hi;
+        float t0 = (lo - from) / along, t1 = (hi - from) / along;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        enter = MathF.Max(enter, t0);
+        exit = MathF.Min(exit, t1);
+        return enter <= exit;
     }
 
     void ShowAgain()

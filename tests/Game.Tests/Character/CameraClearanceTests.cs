@@ -35,42 +35,79 @@ public sealed class CameraClearanceTests : IDisposable
         Assert.True(Vec3.Dot(toRunner, camera.transform.forward) > MathF.Cos(30 * MathX.Deg2Rad), "the runner is still in view");
     }
 
-    [Fact]
-    public void After_a_crash_the_obstacle_the_runner_goes_through_is_hidden_while_the_camera_passes_it()
+    /// <summary>Plays seed 3 in the centre lane, lives kept full, until the runner crashes into a bus.</summary>
+    Obstacle CrashIntoABus()
     {
         TrackManager.instance.trackSeed = 3;
         m_Kit.StartRun(invincible: false);
         var runner = m_Kit.character;
-        runner.currentLife = 3;
-        // The first bus laid ahead is moved square into the runner's way.
-        Obstacle bus = null;
-        m_Kit.host.StepUntil(() => (bus = m_Kit.track.segments.SelectMany(s => s.objectRoot.GetComponentsInChildren<TwoLlaneObstacle>()).FirstOrDefault()) != null, 60, "a bus on the track");
-        var busBody = bus.sceneObject.Find("Bus").transform;
-        bus.transform.position += new Vec3(runner.transform.position.X - busBody.position.X, 0, runner.transform.position.Z + 8 - bus.transform.position.Z);
-        m_Kit.host.StepUntil(() => { runner.currentLife = 3; return runner.characterCollider.passedThrough == bus; }, 10, "a crash into the bus");
-        var crashed = bus;
-        m_Kit.host.StepUntil(() => m_Kit.track.isMoving, 5, "the run to resume");
-
-        var rig = m_Kit.track.fallowCamera.transform;
-        var renderers = crashed.sceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        int framesInside = 0;
-        for (int frame = 0; frame < 150; frame++)
+        m_Kit.host.StepUntil(() =>
         {
+            bool crashed = runner.characterCollider.passedThrough is TwoLlaneObstacle && runner.currentLife < 3;
+            runner.currentLife = 3;
+            return crashed;
+        }, 150, "a crash into a bus");
+        return runner.characterCollider.passedThrough;
+    }
+
+    [Fact]
+    public void After_a_crash_the_bus_the_runner_goes_through_is_hidden_while_it_is_in_the_way_and_drawn_again_after()
+    {
+        var bus = CrashIntoABus();
+        var runner = m_Kit.character;
+        var renderers = bus.sceneObject.GetComponentsInChildren<MeshRenderer>();
+        var rig = m_Kit.track.fallowCamera.transform;
+        // The crash itself is seen: the runner stands in front of the bus until the run resumes.
+        for (int frame = 0; !m_Kit.track.isMoving; frame++)
+        {
+            Assert.True(frame < 5 * 60, "the run never resumed");
+            Assert.All(renderers, r => Assert.True(r.enabled, $"{r.sceneObject.name} is hidden before the runner goes through"));
             m_Kit.host.Step();
-            if (!renderers.Any(r => Encloses(r, rig.position))) continue;
-            framesInside++;
-            Assert.All(renderers, r => Assert.False(r.enabled, $"{r.sceneObject.name} is drawn with the camera inside {crashed.name}"));
         }
-        Assert.True(framesInside > 0, "the camera never passed through " + crashed.name);
+
+        float far = renderers.Max(r => Box(r).max.Z);
+        int runnerInside = 0, eyeInside = 0;
+        for (int frame = 0; rig.position.Z < far + 1f; frame++)
+        {
+            Assert.True(frame < 10 * 60, "the camera never got past the bus");
+            runner.currentLife = 3;
+            m_Kit.host.Step();
+            var body = runner.transform.position + new Vec3(0, 0.6f, 0);
+            bool hidden = renderers.All(r => !r.enabled);
+            if (renderers.Any(r => Encloses(r, body))) { runnerInside++; Assert.True(hidden, $"the bus is drawn over the runner at {body}"); }
+            if (renderers.Any(r => Encloses(r, rig.position))) { eyeInside++; Assert.True(hidden, $"the bus is drawn round the camera at {rig.position}"); }
+        }
+        Assert.True(runnerInside > 0, "the runner never went through the bus");
+        Assert.True(eyeInside > 0 || rig.position.Y > renderers.Max(r => Box(r).max.Y), "the camera went neither through the bus nor over it");
         // Past it, everything shows again.
+        Assert.All(renderers, r => Assert.True(r.enabled, r.sceneObject.name + " stays hidden behind the camera"));
+    }
+
+    [Fact]
+    public void A_hidden_bus_put_away_comes_back_drawn()
+    {
+        var bus = CrashIntoABus();
+        var renderers = bus.sceneObject.GetComponentsInChildren<MeshRenderer>();
+        m_Kit.host.StepUntil(() => renderers.All(r => !r.enabled), 10, "the bus to be hidden as the runner goes through");
+        bus.sceneObject.SetActive(false);
+        m_Kit.host.Step();
         Assert.All(renderers, r => Assert.True(r.enabled, r.sceneObject.name));
     }
 
-    static bool Encloses(MeshRenderer r, Vec3 eye)
+    static Bounds Box(MeshRenderer r)
     {
-        var p = r.transform.InverseTransformPoint(eye);
+        var b = Bounds.FromMinMax(r.transform.TransformPoint(r.mesh.boundsMin), r.transform.TransformPoint(r.mesh.boundsMin));
+        for (int i = 0; i < 8; i++)
+            b.Encapsulate(r.transform.TransformPoint(new Vec3((i & 1) == 0 ? r.mesh.boundsMin.X : r.mesh.boundsMax.X,
+                (i & 2) == 0 ? r.mesh.boundsMin.Y : r.mesh.boundsMax.Y, (i & 4) == 0 ? r.mesh.boundsMin.Z : r.mesh.boundsMax.Z)));
+        return b;
+    }
+
+    static bool Encloses(MeshRenderer r, Vec3 p)
+    {
+        var local = r.transform.InverseTransformPoint(p);
         var min = r.mesh.boundsMin;
         var max = r.mesh.boundsMax;
-        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+        return local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y && local.Z >= min.Z && local.Z <= max.Z;
     }
 }
