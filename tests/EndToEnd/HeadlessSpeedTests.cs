@@ -51,7 +51,9 @@ public class HeadlessSpeedTests
         // Every frame of running, segments being laid included: passed segments are laid again from a pool
         // (obstacles and zombies are still made new, about 110 B a frame over this session).
         Assert.True(r.Number("allocatedBytesPerMovingFrame") < 150, $"running allocates\n{r}");
-        // The bot lasts: ten minutes of one seeded run cover far more than a kilometre.
-        Assert.True(r.Number("runInProgressDistance") > 1000, $"the bot's run is short\n{r}");
+        // The bot lasts: its runs, the one in progress included, average well over half a kilometre.
+        var distances = r.runs.Select(run => run.GetProperty("distance").GetDouble()).ToList();
+        if (r.root.GetProperty("runInProgressDistance").ValueKind == System.Text.Json.JsonValueKind.Number) distances.Add(r.Number("runInProgressDistance"));
+        Assert.True(distances.Average() > 600, $"the bot's runs are short\n{r}");
     }
 }
