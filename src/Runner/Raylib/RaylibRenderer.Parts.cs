@@ -123,7 +123,8 @@ public sealed unsafe partial class RaylibRenderer
         return t;
     }
 
-    /// <summary>Every live particle as a small cube or quad in the effects batch.</summary>
+    /// <summary>Every live particle as a small cube or quad, then the see-through meshes (after the
+    /// sparks inside a glow, so they show through it), in the effects batch.</summary>
     void AddParticles(RenderScene scene, Engine.Camera cam)
     {
         m_Effects.Begin();
@@ -148,6 +149,12 @@ public sealed unsafe partial class RaylibRenderer
                 m_Effects.Add(mesh, entry.vertexSubMesh, model, NormalMatrix(model), null, tint, 0f, glow);
                 lastParticles++;
             }
+        }
+        for (int i = 0; i < m_Translucent.Count; i++)
+        {
+            var r = m_Translucent[i];
+            var mirrored = r.transform.localToWorldMatrix * s_Mirror;
+            m_Effects.Add(r.mesh, m_Meshes.Get(r.mesh, false).vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
         }
     }
 

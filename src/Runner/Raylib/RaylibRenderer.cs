@@ -25,6 +25,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly GlFrameCounter m_Gl = new();
     readonly RaylibBatch m_Flat = new();
     readonly List<MeshRenderer> m_Direct = new(256);
+    readonly List<MeshRenderer> m_Translucent = new(32);
     readonly List<Engine.Camera> m_TextureCameras = new();
     readonly Dictionary<string, Texture2D> m_Textures = new();
     readonly Mesh m_ParticleCube = MeshBuilder.Cube(1f);
@@ -136,6 +137,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         BeginPlanarShadows();
         bool planar = quality == GraphicsQuality.Medium, depthMap = quality == GraphicsQuality.High;
         m_Direct.Clear();
+        m_Translucent.Clear();
         var list = scene.renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -155,6 +157,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             float side = MathF.Abs(Vec3.Dot(toCentre, right));
             float d = MathF.Max(depth, 0f);
             if (side > d * tanH + radius + curveH * d * d + 2f) continue;
+            // See-through things (glows, fields) go over everything solid, with the particles.
+            if (IsTranslucent(r) && mesh.vertexCount <= BatchVertexLimit) { m_Translucent.Add(r); continue; }
             if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
             var mirrored = model * s_Mirror;
             bool caster = CastsShadow(r, mesh, sc);
@@ -180,6 +184,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Gl.FlushBatch();
         RL.EndMode3D();
     }
+
+    static bool IsTranslucent(MeshRenderer r) => r.material != null && r.material.color.a < 0.99f && !r.material.hasTexture;
 
     static bool HasTexture(MeshRenderer r)
     {
