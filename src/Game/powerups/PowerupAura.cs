@@ -40,7 +40,7 @@ public sealed class PowerupAura : Component
         if (shared == null) return;
         // Its own material: the opacity changes every frame, and the template's must stay as authored.
         m_Color = shared.color;
-        m_Renderer.material = new Material(shared.color, shared.name) { emissive = shared.emissive, unlit = shared.unlit };
+        m_Renderer.material = new Material(shared.color, shared.name) { emissive = shared.emissive, unlit = shared.unlit, additive = shared.additive };
         Apply();
     }
 

@@ -150,12 +150,7 @@ public sealed unsafe partial class RaylibRenderer
                 lastParticles++;
             }
         }
-        for (int i = 0; i < m_Translucent.Count; i++)
-        {
-            var r = m_Translucent[i];
-            var mirrored = r.transform.localToWorldMatrix * s_Mirror;
-            m_Effects.Add(r.mesh, m_Meshes.Get(r.mesh, false).vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
-        }
+        AddTranslucent();
     }
 
     void SaveScreenshot()

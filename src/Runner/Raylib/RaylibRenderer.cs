@@ -25,7 +25,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly GlFrameCounter m_Gl = new();
     readonly RaylibBatch m_Flat = new();
     readonly List<MeshRenderer> m_Direct = new(256);
-    readonly List<MeshRenderer> m_Translucent = new(32);
     readonly List<Engine.Camera> m_TextureCameras = new();
     readonly Dictionary<string, Texture2D> m_Textures = new();
     readonly Mesh m_ParticleCube = MeshBuilder.Cube(1f);
@@ -68,7 +67,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         FindLocations();
         m_Gl.Install();
         if (m_Shader.Id != 0) FindShadowLocations();
-        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Planar.Reserve(1); m_Effects.Reserve(1);
+        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Planar.Reserve(1); m_Effects.Reserve(1); m_Glows.Reserve(1);
     }
 
     public void Render(World world)
@@ -137,7 +136,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         BeginPlanarShadows();
         bool planar = quality == GraphicsQuality.Medium, depthMap = quality == GraphicsQuality.High;
         m_Direct.Clear();
-        m_Translucent.Clear();
+        ClearTranslucent();
         var list = scene.renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -158,7 +157,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             float d = MathF.Max(depth, 0f);
             if (side > d * tanH + radius + curveH * d * d + 2f) continue;
             // See-through things (glows, fields) go over everything solid, with the particles.
-            if (IsTranslucent(r) && mesh.vertexCount <= BatchVertexLimit) { m_Translucent.Add(r); continue; }
+            if (IsTranslucent(r) && mesh.vertexCount <= BatchVertexLimit) { KeepTranslucent(r); continue; }
             if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
             var mirrored = model * s_Mirror;
             bool caster = CastsShadow(r, mesh, sc);
@@ -179,13 +178,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         AddParticles(scene, cam);
         m_Effects.Draw(m_Material, m_Gl);
-        lastDrawCalls = calls + m_Effects.drawCalls;
-        lastVertices = verts + m_Effects.vertexCount;
+        DrawGlows();
+        lastDrawCalls = calls + m_Effects.drawCalls + m_Glows.drawCalls;
+        lastVertices = verts + m_Effects.vertexCount + m_Glows.vertexCount;
         m_Gl.FlushBatch();
         RL.EndMode3D();
     }
-
-    static bool IsTranslucent(MeshRenderer r) => r.material != null && r.material.color.a < 0.99f && !r.material.hasTexture;
 
     static bool HasTexture(MeshRenderer r)
     {
@@ -206,6 +204,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Meshes.Dispose();
         m_Opaque.Dispose();
         m_Effects.Dispose();
+        m_Glows.Dispose();
         m_Gl.Dispose();
         m_Flat.Dispose();
         m_Planar.Dispose();

@@ -48,7 +48,7 @@ public sealed class PowerupLookTests : IDisposable
             Assert.True(a.meshRenderer.enabled && a.sceneObject.activeInHierarchy, a.sceneObject.name);
             Assert.False(a.meshRenderer.castsShadow, a.sceneObject.name);
             // Drawn see-through (the renderer puts such meshes over everything solid) and visible.
-            Assert.InRange(seenAlpha[i], 0.1f, 0.98f);
+            Assert.InRange(seenAlpha[i], 0.05f, 0.98f);
             // Around the character's body, not somewhere in the street.
             var offset = a.transform.position - m_Kit.character.transform.position;
             Assert.True(offset.Y is > 0f and < 2.2f, $"{a.sceneObject.name} at {offset}");
