@@ -134,7 +134,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Opaque.Begin();
         m_Flat.Begin();
         BeginPlanarShadows();
-        bool planar = quality == GraphicsQuality.Medium, depthMap = quality == GraphicsQuality.High;
+        var (planar, depthMap) = ShadowsFor(quality, offscreen);
         m_Direct.Clear();
         ClearTranslucent();
         var list = scene.renderers;
@@ -168,7 +168,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             if (planar && caster && depth < PlanarShadowReach && toCentre.Y + eye.Y - radius < 2.5f && r.sceneObject.layer != k_PickupLayer)
                 AddPlanarShadow(mesh, entry.vertexSubMesh, model);
         }
-        int shadowCalls = DrawShadowMap(eye, fwd, width, height);
+        int shadowCalls = DrawShadowMap(eye, fwd, width, height, depthMap);
         m_Flat.Draw(m_Material, m_Gl);
         m_Opaque.Draw(m_Material, m_Gl);
         // Over the ground, under whatever stands in front (depth tested against it all).
