@@ -29,13 +29,19 @@ public sealed class AssetLoader
 
     /// <summary>Copies the template <paramref name="key"/> into the world at a position and rotation.</summary>
     public AssetOperation<SceneObject> InstantiateAsync(string key, Vec3 position, Quat rotation, Transform parent = null)
+        => InstantiateAsync(key, parent, true, position, rotation);
+
+    /// <summary>Copies the template <paramref name="key"/> into the world where the template itself stands.</summary>
+    public AssetOperation<SceneObject> InstantiateAsync(string key) => InstantiateAsync(key, null, false, default, Quat.Identity);
+
+    AssetOperation<SceneObject> InstantiateAsync(string key, Transform parent, bool placed, Vec3 position, Quat rotation)
     {
         var op = new AssetOperation<SceneObject>(key);
         m_World.tasks.StartUnowned(Complete(op, () =>
         {
             var t = content.LoadTemplate(key);
             if (t == null) return null;
-            var copy = m_World.Instantiate(t, position, rotation, parent);
+            var copy = placed ? m_World.Instantiate(t, position, rotation, parent) : m_World.Instantiate(t);
             copy.sourceKey = key;
             m_Copies[copy] = key;
             return copy;

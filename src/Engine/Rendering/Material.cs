@@ -12,6 +12,8 @@ public sealed class Material : Asset
     public float emissive;
     /// <summary>Flashes with the global "_BlinkingValue" (the invincible character).</summary>
     public bool blinking;
+    /// <summary>Adds its colour (times its opacity) onto what lies behind: a glow that lightens, never darkens.</summary>
+    public bool additive;
 
     public Material() { }
     public Material(Color color, string name = null) { this.color = color; this.name = name; }

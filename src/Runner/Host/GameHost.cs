@@ -53,6 +53,7 @@ public static class GameHost
             if (botInput != null) backends.input = new AutoplayInput(backends.input, botInput);
         }
 
+        backends.display.graphicsQuality = PlayerSettings.current.graphicsQualityLevel;
         var world = new World(backends);
         Accessibility.Apply(world);
         world.UseContent(content);
