@@ -28,14 +28,19 @@ public sealed class AssetLoader
     }
 
     /// <summary>Copies the template <paramref name="key"/> into the world at a position and rotation.</summary>
-    public AssetOperation<SceneObject> InstantiateAsync(string key, Vec3 position, Quat rotation, Transform parent = null)
+    public AssetOperation<SceneObject> InstantiateAsync(string key, Vec3 position, Quat rotation, Transform parent = null) =>
+        InstantiateAsync(key, position, rotation, parent, null);
+
+    /// <summary>As <see cref="InstantiateAsync(string, Vec3, Quat, Transform)"/>, taking the copy from
+    /// <paramref name="pool"/> when one is given; <see cref="Release"/> gives it back there.</summary>
+    public AssetOperation<SceneObject> InstantiateAsync(string key, Vec3 position, Quat rotation, Transform parent, ObjectPool pool)
     {
         var op = new AssetOperation<SceneObject>(key);
         m_World.tasks.StartUnowned(Complete(op, () =>
         {
             var t = content.LoadTemplate(key);
             if (t == null) return null;
-            var copy = m_World.Instantiate(t, position, rotation, parent);
+            var copy = pool != null ? pool.Get(t, position, rotation, parent) : m_World.Instantiate(t, position, rotation, parent);
             copy.sourceKey = key;
             m_Copies[copy] = key;
             return copy;
@@ -71,7 +76,7 @@ public sealed class AssetLoader
     {
         if (copy == null) return false;
         bool ours = m_Copies.Remove(copy);
-        if (!copy.isDestroyed) m_World.Destroy(copy);
+        if (!copy.isDestroyed) m_World.Recycle(copy);
         return ours;
     }
 

@@ -116,6 +116,16 @@ public sealed partial class World
         return copy;
     }
 
+    /// <summary>A copy that enters the world switched off: none of its components is created or enabled
+    /// until it is switched on, so it can be made ahead (on a loading screen) and act as a fresh copy later.</summary>
+    public SceneObject InstantiateSwitchedOff(SceneObject template, Transform parent = null)
+    {
+        var copy = ObjectCopier.Copy(template);
+        copy.SetActive(false);
+        Adopt(copy, parent, worldPositionStays: false);
+        return copy;
+    }
+
     public SceneObject Instantiate(SceneObject template, Transform parent = null)
     {
         var copy = ObjectCopier.Copy(template);
@@ -136,6 +146,13 @@ public sealed partial class World
         if (so == null || so.m_DestroyQueued || so.isDestroyed) return;
         so.m_DestroyQueued = true;
         m_DestroyQueue.Add(so);
+    }
+
+    /// <summary>Gives a pooled copy back to its <see cref="ObjectPool"/> at once; destroys anything else
+    /// at the end of this frame.</summary>
+    public void Recycle(SceneObject so)
+    {
+        if (!ObjectPool.TryReturn(so)) Destroy(so);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>

@@ -31,6 +31,23 @@ public sealed class SegmentPool
         return segment;
     }
 
+    /// <summary>Parks copies of <paramref name="template"/> until <paramref name="count"/> are waiting; made
+    /// switched off, they are created and enabled the first time they are laid, as a new copy would be.</summary>
+    public void Warm(World world, SceneObject template, int count)
+    {
+        if (template == null || template.GetComponent<TrackSegment>() == null) return;
+        int parked = m_Free.TryGetValue(template, out var stack) ? stack.Count : 0;
+        for (int i = parked; i < count; i++)
+        {
+            var segment = world.InstantiateSwitchedOff(template).GetComponent<TrackSegment>();
+            segment.SetPool(this, template);
+            Park(segment, template);
+        }
+    }
+
+    /// <summary>Copies of <paramref name="template"/> waiting to be laid.</summary>
+    public int CountFree(SceneObject template) => m_Free.TryGetValue(template, out var stack) ? stack.Count : 0;
+
     internal void Park(TrackSegment segment, SceneObject template)
     {
         if (!m_Free.TryGetValue(template, out var stack)) m_Free[template] = stack = new Stack<TrackSegment>(16);

@@ -50,6 +50,7 @@ public partial class TrackManager
         sceneObject.SetActive(true);
         characterController.sky?.SetActive(true);
         yield return PreLoadLevelElements();
+        WarmPools();
 
         SetLoadingProgress(1.0f);
         m_initialized = true;

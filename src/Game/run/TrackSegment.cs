@@ -133,7 +133,7 @@ public class TrackSegment : Component
             if (child == keep) continue;
             // Off the segment at once, so a segment laid again this frame carries none of it.
             child.SetParent(null, true);
-            world.Destroy(child.sceneObject);
+            world.Recycle(child.sceneObject);
         }
     }
 
