@@ -36,16 +36,40 @@ public sealed class AssetLoader
     public AssetOperation<SceneObject> InstantiateAsync(string key, Vec3 position, Quat rotation, Transform parent, ObjectPool pool)
     {
         var op = new AssetOperation<SceneObject>(key);
+        if (pool != null)
+        {
+            m_World.tasks.StartUnowned(CompletePooled(op, position, rotation, parent, pool));
+            return op;
+        }
         m_World.tasks.StartUnowned(Complete(op, () =>
         {
             var t = content.LoadTemplate(key);
             if (t == null) return null;
-            var copy = pool != null ? pool.Get(t, position, rotation, parent) : m_World.Instantiate(t, position, rotation, parent);
+            var copy = m_World.Instantiate(t, position, rotation, parent);
             copy.sourceKey = key;
             m_Copies[copy] = key;
             return copy;
         }));
         return op;
+    }
+
+    // No closure: a pickup taken from a pool mid-run costs as little as it can. A pooled copy is its
+    // pool's to account for, so it is not listed among the copies made here.
+    System.Collections.IEnumerator CompletePooled(AssetOperation<SceneObject> op, Vec3 position, Quat rotation, Transform parent, ObjectPool pool)
+    {
+        yield return null;
+        SceneObject copy = null;
+        try
+        {
+            var t = content.LoadTemplate(op.key);
+            if (t != null)
+            {
+                copy = pool.Get(t, position, rotation, parent);
+                copy.sourceKey = op.key;
+            }
+        }
+        catch (Exception e) { Log.Error($"Loading '{op.key}' failed: {e.Message}"); }
+        op.Finish(copy);
     }
 
     /// <summary>Loads every asset with <paramref name="label"/>, calling <paramref name="each"/> per asset as it arrives.</summary>
@@ -75,7 +99,7 @@ public sealed class AssetLoader
     public bool Release(SceneObject copy)
     {
         if (copy == null) return false;
-        bool ours = m_Copies.Remove(copy);
+        bool ours = m_Copies.Remove(copy) || copy.m_Pooled != null;
         if (!copy.isDestroyed) m_World.Recycle(copy);
         return ours;
     }

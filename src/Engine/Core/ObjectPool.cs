@@ -40,8 +40,8 @@ public sealed class ObjectPool
 
     public int CountFree(SceneObject template) => m_Free.TryGetValue(template, out var s) ? s.Count : 0;
 
-    /// <summary>Makes copies until <paramref name="count"/> of <paramref name="template"/> exist; they are
-    /// not created or enabled until handed out. Meant for loading screens.</summary>
+    /// <summary>Makes copies until <paramref name="count"/> of <paramref name="template"/> exist. Meant for
+    /// loading screens: each is switched on and off once, as a copy laid and passed would be.</summary>
     public void Warm(SceneObject template, int count)
     {
         if (template == null) return;
@@ -51,6 +51,16 @@ public sealed class ObjectPool
         while (CountMade(template) < count)
         {
             var e = Make(template);
+            // Switched on once, out of sight, with its first frame, so whatever a copy builds when it is
+            // first used (particle buffers, an animator's state, a rest pose) is built here and not in a
+            // running frame.
+            var t = e.copy.transform;
+            t.SetParent(null, false);
+            e.copy.SetActive(true);
+            m_World.RunFirstFramesNow(e.copy);
+            e.copy.SetActive(false);
+            PoolRestore.Uncreate(e.copy);
+            t.SetParent(m_Holder.transform, false);
             e.parked = true;
             stack.Push(e);
             freeCount++;
@@ -59,6 +69,19 @@ public sealed class ObjectPool
 
     /// <summary>A copy of <paramref name="template"/> placed as <see cref="World.Instantiate(SceneObject, Vec3, Quat, Transform)"/> would place it.</summary>
     public SceneObject Get(SceneObject template, Vec3 position, Quat rotation, Transform parent = null)
+    {
+        var copy = Take(template);
+        var t = copy.transform;
+        t.SetParent(null, false);
+        t.localPosition = position;
+        t.localRotation = rotation;
+        if (parent != null) t.SetParent(parent, true);
+        copy.SetActive(template.activeSelf);
+        return copy;
+    }
+
+    /// <summary>A free copy put back as the template has it (or a new one), still switched off.</summary>
+    SceneObject Take(SceneObject template)
     {
         Entry e = null;
         if (m_Free.TryGetValue(template, out var stack))
@@ -86,13 +109,30 @@ public sealed class ObjectPool
             e = Make(template);
             madeOnDemand++;
         }
-        var t = e.copy.transform;
-        t.SetParent(null, false);
-        t.localPosition = position;
-        t.localRotation = rotation;
-        if (parent != null) t.SetParent(parent, true);
-        e.copy.SetActive(template.activeSelf);
         return e.copy;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/> with the template's
+    /// own local placement, as <see cref="World.Instantiate(SceneObject, Transform)"/> would place it.</summary>
+    public SceneObject Get(SceneObject template, Transform parent)
+    {
+        var copy = Take(template);
+        var t = copy.transform;
+        var tt = template.transform;
+        t.SetParent(parent, false);
+        t.localPosition = tt.localPosition;
+        t.localRotation = tt.localRotation;
+        copy.SetActive(template.activeSelf);
+        return copy;
+    }
+
+    /// <summary>Switches every free copy on together and off again, out of sight: the lists the engine
+    /// keeps of live renderers, colliders and ticking components grow on the loading screen to hold them
+    /// all, instead of in the running frame that first has that many.</summary>
+    public void SwitchAllFreeOnce()
+    {
+        foreach (var stack in m_Free.Values) foreach (var e in stack) e.copy.SetActive(true);
+        foreach (var stack in m_Free.Values) foreach (var e in stack) { e.copy.SetActive(false); PoolRestore.Uncreate(e.copy); }
     }
 
     /// <summary>Switches <paramref name="copy"/> off and keeps it for the next <see cref="Get"/>. False
@@ -103,6 +143,7 @@ public sealed class ObjectPool
         if (e == null || e.pool != this || copy.isDestroyed || copy.m_DestroyQueued) return false;
         if (e.parked) return true;
         copy.SetActive(false);
+        PoolRestore.Uncreate(copy);
         copy.transform.SetParent(m_Holder.transform, false);
         e.parked = true;
         FreeStack(e.template).Push(e);

@@ -42,6 +42,15 @@ internal static class ObjectRestorer
                 ? Activator.CreateInstance(type, nonPublic: true) : null;
             plan = new Plan(Build(type, fresh), fresh);
             s_Plans[type] = plan;
+            // Authored records inside (a reference to an asset, a list of settings) are put back
+            // field by field too: their routines are built now, not on first use.
+            foreach (var p in ObjectCopier.PlanFor(type))
+            {
+                var ft = p.Field.FieldType;
+                var inner = ft.IsArray ? ft.GetElementType() : ft.IsGenericType ? ft.GetGenericArguments()[^1] : ft;
+                if (inner != null && !inner.IsValueType && inner != typeof(string) && p.Kind is ObjectCopier.Kind.Data or ObjectCopier.Kind.Array or ObjectCopier.Kind.List or ObjectCopier.Kind.Dictionary
+                    && inner.IsDefined(typeof(SerializableAttribute), false) && !typeof(Asset).IsAssignableFrom(inner)) PlanFor(inner);
+            }
             return plan;
         }
     }
@@ -89,6 +98,10 @@ internal static class ObjectRestorer
             ObjectCopier.Kind.Share => src,
             ObjectCopier.Kind.Delegate => Expression.Constant(null, ft),
             ObjectCopier.Kind.Ref => Expression.Convert(Expression.Call(Helper(nameof(Remap)), Expression.Convert(src, typeof(object)), map), ft),
+            // A buffer carried to copies (a captured rest pose) that the template has not filled is
+            // kept, emptied, for the copy to fill again as a fresh copy would fill a new one.
+            ObjectCopier.Kind.Array when field.IsDefined(typeof(CarriedToCopiesAttribute)) =>
+                Expression.Call(Helper(nameof(RestoreCarriedArray)).MakeGenericMethod(ft.GetElementType()!), dst, src, map),
             ObjectCopier.Kind.Array => Expression.Call(Helper(nameof(RestoreArray)).MakeGenericMethod(ft.GetElementType()!), dst, src, map),
             ObjectCopier.Kind.List => Expression.Call(Helper(nameof(RestoreList)).MakeGenericMethod(ft.GetGenericArguments()), dst, src, map),
             ObjectCopier.Kind.Dictionary => Expression.Call(Helper(nameof(RestoreDictionary)).MakeGenericMethod(ft.GetGenericArguments()), dst, src, map),
@@ -148,6 +161,13 @@ internal static class ObjectRestorer
         // A copy whose array was replaced gets a new one, as a fresh copy would.
         if (dst == null || dst.Length != src.Length || ReferenceEquals(dst, src)) return (E[])ObjectCopier.CopyValue(src, map);
         for (int i = 0; i < src.Length; i++) dst[i] = Item(dst[i], src[i], map);
+        return dst;
+    }
+
+    static E[] RestoreCarriedArray<E>(E[] dst, E[] src, Dictionary<object, object> map)
+    {
+        if (src != null || dst == null) return RestoreArray(dst, src, map);
+        Array.Clear(dst);
         return dst;
     }
 

@@ -18,6 +18,16 @@ internal static class PoolRestore
         for (int i = 0; i < ch.Count; i++) Map(ch[i].sceneObject, copy.transform.m_Children[i].sceneObject, map);
     }
 
+    /// <summary>Marks every component of a switched-off copy as not created, as a copy not yet handed
+    /// out is: the world then stops waiting to give it a first frame.</summary>
+    public static void Uncreate(SceneObject copy)
+    {
+        var cc = copy.m_Components;
+        for (int i = 0; i < cc.Count; i++) if (!cc[i].destroyed) cc[i].m_Stage = LifeStage.New;
+        var ch = copy.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++) Uncreate(ch[i].sceneObject);
+    }
+
     /// <summary>False when the copy's hierarchy no longer matches the template's (an object or a
     /// component was added or removed while it was in use).</summary>
     public static bool Tree(SceneObject copy, SceneObject template, Dictionary<object, object> map)

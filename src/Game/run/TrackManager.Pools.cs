@@ -7,6 +7,7 @@ public partial class TrackManager
     // Copies kept ready per template, enough for the track laid ahead and behind at once.
     internal const int k_ObstacleCopies = 12;
     internal const int k_PickupCopies = 2;
+    internal const int k_TweensKept = 48;
     // No template is laid twice in a row, so at most every other one of the segments kept is the same.
     internal const int k_SegmentCopies = (k_DesiredSegmentCount + 4) / 2;
 
@@ -14,7 +15,10 @@ public partial class TrackManager
 
     /// <summary>Obstacles, zombies, pickups and effects laid on the track come from here and go back
     /// when their segment is passed or they are done, so laying a segment makes no new objects.</summary>
-    public ObjectPool objectPool => m_ObjectPool ??= new ObjectPool(world, "ObjectPool", transform);
+    public ObjectPool objectPool => usePools ? m_ObjectPool ??= new ObjectPool(world, "ObjectPool", transform) : null;
+
+    /// <summary>Off, everything is copied fresh from its template again (for comparing the two).</summary>
+    public bool usePools { get; set; } = true;
 
     /// <summary>Fills the pools with copies of every segment, obstacle and pickup the theme can lay,
     /// behind the loading curtain, where making objects costs the player nothing. The templates are
@@ -23,17 +27,18 @@ public partial class TrackManager
     protected void WarmPools()
     {
         var theme = m_CurrentThemeData;
-        if (theme?.zones == null || world.content == null) return;
+        if (theme?.zones == null || world.content == null || !usePools) return;
         for (int z = 0; z < theme.zones.Length; z++)
         {
             var kinds = theme.zones[z].obstaclesList;
             for (int i = 0; kinds != null && i < kinds.Length; i++) WarmByName(kinds[i]?.key, k_ObstacleCopies);
             var segments = theme.zones[z].segmentList;
             for (int i = 0; segments != null && i < segments.Length; i++)
-                if (segments[i] != null && segments[i].isSet) m_SegmentPool.Warm(world, world.content.LoadTemplate(segments[i].key), k_SegmentCopies);
+                if (segments[i] != null && segments[i].isSet) m_SegmentPool.Warm(world, world.content.LoadTemplate(segments[i].key), k_SegmentCopies, _offScreenSpawnPos);
         }
         WarmByName(theme.premiumCollectible?.name, k_PickupCopies);
-        WarmByName(theme.flagTemplate?.name, 1);
+        // The level's first segment and the run's may both hold the best distance.
+        WarmByName(theme.flagTemplate?.name, 3);
         var powerups = consumableDatabase?.consumbales;
         for (int i = 0; powerups != null && i < powerups.Length; i++)
         {
@@ -41,6 +46,10 @@ public partial class TrackManager
             WarmByName(powerups[i].sceneObject.name, k_PickupCopies);
             WarmByName(powerups[i].ActivatedParticleReference?.key, k_PickupCopies);
         }
+        world.tweens.Reserve(k_TweensKept);
+        m_SegmentPool.SetAllParkedActive(true);
+        objectPool.SwitchAllFreeOnce();
+        m_SegmentPool.SetAllParkedActive(false);
     }
 
     void WarmByName(string key, int count)

@@ -24,6 +24,8 @@ public sealed class RunReportMeter
     public long steadyRunBytes, steadyRunFrames, runningBytes, runningFrames, maxSteadyFrameBytes;
     /// <summary>Every frame the character runs through, segment laying included.</summary>
     public long movingBytes, movingFrames, maxMovingFrameBytes;
+    /// <summary>The world's frame count at the moving frame that allocated the most.</summary>
+    public int maxMovingFrameAt = -1;
     bool m_MovingBefore;
     public int timedFrames, maxGlDraws;
     public long uploadedBytes, maxUploadedBytes;
@@ -51,7 +53,7 @@ public sealed class RunReportMeter
         {
             movingBytes += bytes;
             movingFrames++;
-            if (bytes > maxMovingFrameBytes) maxMovingFrameBytes = bytes;
+            if (bytes > maxMovingFrameBytes) { maxMovingFrameBytes = bytes; maxMovingFrameAt = world.time.frameCount; }
         }
         if (running && m_SteadyBefore)
         {
