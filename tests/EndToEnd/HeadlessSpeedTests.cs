@@ -30,9 +30,11 @@ public class HeadlessSpeedTests
         BenchTable.Add(test, "warmed frame", r.Number("warmFrameMicroseconds"), "us (goal 15)");
         Assert.True(r.Number("steadyRunFrames") > 10000, r.ToString());
         Assert.True(r.Number("allocatedBytesPerFrameInRun") < 1, $"steady running allocates\n{r}");
-        // Every frame of running, segments being laid included: passed segments are laid again from a pool
-        // (obstacles and zombies are still made new, about 110 B a frame over this session).
-        Assert.True(r.Number("allocatedBytesPerMovingFrame") < 150, $"running allocates\n{r}");
+        // Every frame of running, segments, obstacles, zombies, coins and pickups being laid included:
+        // they all come from pools filled on the loading screen.
+        Assert.True(r.Number("movingFrames") > 30000, r.ToString());
+        Assert.True(r.Number("allocatedBytesPerMovingFrame") < 8, $"running allocates\n{r}");
+        Assert.True(r.Number("maxAllocatedBytesInMovingFrame") <= 1024, $"a running frame allocates more than 1 KB\n{r}");
         // The bot lasts: ten minutes of one seeded run cover far more than a kilometre.
         Assert.True(r.Number("runInProgressDistance") > 1000, $"the bot's run is short\n{r}");
     }

@@ -42,6 +42,8 @@ public partial class TrackManager
         SetLoadingProgress(0.2f);
         var profile = PlayerData.instance;
         m_CurrentThemeData = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+        // Before anything is laid, so even the first segment takes its flag from the pool.
+        WarmPools();
         yield return SpawnNewSegment(m_CurrentZone, 0);
 
         SetLoadingProgress(0.3f);
@@ -50,7 +52,6 @@ public partial class TrackManager
         sceneObject.SetActive(true);
         characterController.sky?.SetActive(true);
         yield return PreLoadLevelElements();
-        WarmPools();
 
         SetLoadingProgress(1.0f);
         m_initialized = true;

@@ -15,7 +15,7 @@ public partial class TrackManager
 
     /// <summary>Obstacles, zombies, pickups and effects laid on the track come from here and go back
     /// when their segment is passed or they are done, so laying a segment makes no new objects.</summary>
-    public ObjectPool objectPool => usePools ? m_ObjectPool ??= new ObjectPool(world, "ObjectPool", transform) : null;
+    public ObjectPool objectPool => usePools ? m_ObjectPool ??= new ObjectPool(world, "ObjectPool") : null;
 
     /// <summary>Off, everything is copied fresh from its template again (for comparing the two).</summary>
     public bool usePools { get; set; } = true;

@@ -31,6 +31,9 @@ public class TrackSegment : Component
         m_AuthoredChildren = transform.childCount;
         objectRoot = world.CreateObject("ObjectRoot", transform);
         collectibleTransform = world.CreateObject("Collectibles", objectRoot.transform);
+        // Room for a coin every 1.5 units, and for the obstacles: laying the segment grows no lists.
+        collectibleTransform.transform.EnsureChildCapacity((int)(m_WorldLength / 1.5f) + 2);
+        objectRoot.transform.EnsureChildCapacity(8);
         sceneObject.layer = LayerMask.Ground;
         AddGround();
     }

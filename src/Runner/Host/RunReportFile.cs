@@ -51,6 +51,7 @@ public sealed class RunReportFile
         w.WriteStartObject("gcCollections");
         for (int g = 0; g < gcCollections.Length; g++) w.WriteNumber("gen" + g, gcCollections[g]);
         w.WriteEndObject();
+        w.WriteNumber("gcCollectionsWhileMoving", meter.movingCollections);
         w.WriteNumber("peakWorkingSetBytes", peakWorkingSetBytes);
         // Objects in the hierarchy a minute in and at the end: a leak shows as growth, whatever the load.
         w.WriteNumber("liveObjectsEarly", liveObjectsEarly);
