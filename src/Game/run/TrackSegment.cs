@@ -16,6 +16,9 @@ public class TrackSegment : Component
     public BoxCollider boxCollider;
     public Vec3 entryPos;
     public List<float> obstaclePositions = new();
+    /// <summary>Ground behind the start, shown only when this segment opens the level, so the camera
+    /// never sees the end of the world behind the runner; elsewhere it would overlap the segment before.</summary>
+    public SceneObject leadIn;
     protected float m_WorldLength;
     SegmentPool m_Pool;
     SceneObject m_Template;
