@@ -48,9 +48,11 @@ public class HeadlessSpeedTests
         BenchTable.Add(test, "start-up to 10 simulated s", wallMs[3], $"ms (main thread cpu {cpuMs[3]:0} ms)");
         Assert.True(r.Number("steadyRunFrames") > 10000, r.ToString());
         Assert.True(r.Number("allocatedBytesPerFrameInRun") < 1, $"steady running allocates\n{r}");
-        // Every frame of running, segments being laid included: passed segments are laid again from a pool
-        // (obstacles and zombies are still made new, about 110 B a frame over this session).
-        Assert.True(r.Number("allocatedBytesPerMovingFrame") < 150, $"running allocates\n{r}");
+        // Every frame of running, segments, obstacles, zombies, coins and pickups being laid included:
+        // they all come from pools filled on the loading screen.
+        Assert.True(r.Number("movingFrames") > 30000, r.ToString());
+        Assert.True(r.Number("allocatedBytesPerMovingFrame") < 8, $"running allocates\n{r}");
+        Assert.True(r.Number("maxAllocatedBytesInMovingFrame") <= 1024, $"a running frame allocates more than 1 KB\n{r}");
         // The bot lasts: its runs, the one in progress included, average well over half a kilometre.
         var distances = r.runs.Select(run => run.GetProperty("distance").GetDouble()).ToList();
         if (r.root.GetProperty("runInProgressDistance").ValueKind == System.Text.Json.JsonValueKind.Number) distances.Add(r.Number("runInProgressDistance"));

@@ -10,6 +10,7 @@ public sealed class Session
     readonly World m_World;
     readonly HostOptions m_Options;
     readonly long m_StartAllocated = GC.GetTotalAllocatedBytes(precise: false);
+    readonly int[] m_StartCollections = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
     readonly RunReport m_Runs = new();
     readonly RunReportMeter m_Meter = new();
     readonly SpinReport m_Spins = new();
@@ -150,8 +151,12 @@ public sealed class Session
     {
         m_Spins.Detach();
         if (m_Options.reportFile == null) return;
+        // Counted before the report weighs the heap, which collects once.
+        var collections = new int[3];
+        for (int g = 0; g < 3; g++) collections[g] = GC.CollectionCount(g) - m_StartCollections[g];
         var report = new RunReportFile
         {
+            gcCollections = collections,
             frames = frames,
             simulatedSeconds = m_World.time.unscaledTimeAsDouble,
             wallSeconds = wallSeconds,
