@@ -263,6 +263,8 @@ internal sealed class LayerRuntime
         time = previousTime = blendDuration = pendingTime = pendingFade = 0f;
         previous = pendingState = -1;
         blendWeight = 1f;
+        blendSerial = 0;
+        interrupted = false;
         // Behaviours may keep state of their own: those states get new ones, as a new runtime would.
         for (int s = 0; s < behaviours.Length; s++)
         {

@@ -38,9 +38,9 @@ public sealed class PowerupAura : Component
         m_Size = transform.localScale;
         var shared = m_Renderer?.material;
         if (shared == null) return;
-        // Its own material: the opacity changes every frame, and the template's must stay as authored.
+        // A material it may change: the opacity changes every frame, and the template's must stay as authored.
         m_Color = shared.color;
-        m_Renderer.material = new Material(shared.color, shared.name) { emissive = shared.emissive, unlit = shared.unlit, additive = shared.additive };
+        m_Renderer.material = shared.liveCopy;
         Apply();
     }
 
