@@ -34,6 +34,9 @@ public sealed partial class Animator : Component
         }
     }
 
+    // Built with the copy, so a pooled copy is handed out with it ready and a run never builds one.
+    protected internal override void OnCreate() => _ = runtime;
+
     public bool hasController => controller != null;
     public int layerCount => runtime?.layers.Length ?? 0;
     public int parameterCount => runtime?.compiled.parameters.Length ?? 0;

@@ -1,7 +1,7 @@
 namespace HordeRunner.Engine;
 
 /// <summary>One animator's live data over a shared compiled controller.</summary>
-internal sealed class AnimatorRuntime
+internal sealed class AnimatorRuntime : IReusable
 {
     public readonly Animator owner;
     public readonly AnimatorController source;
@@ -27,6 +27,19 @@ internal sealed class AnimatorRuntime
         }
         layers = new LayerRuntime[compiled.layers.Length];
         for (int i = 0; i < layers.Length; i++) layers[i] = new LayerRuntime(compiled.layers[i]);
+    }
+
+    /// <summary>Back to the state it is built in, for a pooled copy handed out again.</summary>
+    public void Reuse()
+    {
+        for (int i = 0; i < floats.Length; i++)
+        {
+            ref var p = ref compiled.parameters[i];
+            floats[i] = p.defaultFloat; ints[i] = p.defaultInt; bools[i] = p.type != AnimatorControllerParameterType.Trigger && p.defaultBool;
+        }
+        for (int i = 0; i < layers.Length; i++) layers[i].Reuse();
+        m_Warned?.Clear();
+        m_InCallback = false;
     }
 
     public int Param(int hash, string name)
@@ -240,6 +253,23 @@ internal sealed class LayerRuntime
             var list = f.Length == 0 ? Array.Empty<StateMachineBehaviour>() : new StateMachineBehaviour[f.Length];
             for (int i = 0; i < f.Length; i++) list[i] = f[i].Make();
             behaviours[s] = list;
+        }
+    }
+
+    public void Reuse()
+    {
+        current = def.defaultState;
+        entered = false;
+        time = previousTime = blendDuration = pendingTime = pendingFade = 0f;
+        previous = pendingState = -1;
+        blendWeight = 1f;
+        blendSerial = 0;
+        interrupted = false;
+        // Behaviours may keep state of their own: those states get new ones, as a new runtime would.
+        for (int s = 0; s < behaviours.Length; s++)
+        {
+            var f = def.states[s].behaviours;
+            for (int i = 0; i < f.Length; i++) behaviours[s][i] = f[i].Make();
         }
     }
 

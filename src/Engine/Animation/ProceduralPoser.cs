@@ -66,7 +66,11 @@ public sealed class ProceduralPoser : Component
     {
         if (m_Pivot >= 0) return;
         int n = PartNames.Length;
-        m_Parts = new Transform[n]; m_RestPos = new Vec3[n]; m_RestRot = new Quat[n]; m_FollowsPivot = new bool[n];
+        // A pooled copy handed out again keeps its buffers and fills them anew.
+        if (m_Parts?.Length != n) m_Parts = new Transform[n];
+        if (m_RestPos?.Length != n) m_RestPos = new Vec3[n];
+        if (m_RestRot?.Length != n) m_RestRot = new Quat[n];
+        if (m_FollowsPivot?.Length != n) m_FollowsPivot = new bool[n];
         for (int i = 0; i < n; i++)
         {
             var t = FindDeep(transform, PartNames[i]);
