@@ -8,6 +8,8 @@ namespace HordeRunner.Game;
 public sealed class SegmentPool
 {
     readonly Dictionary<SceneObject, Stack<TrackSegment>> m_Free = new(ReferenceEqualityComparer.Instance);
+    // Parked segments wait under one object, not at the root, where the world walks every object.
+    SceneObject m_Holder;
 
     public int freeCount { get; private set; }
 
@@ -57,6 +59,8 @@ public sealed class SegmentPool
 
     internal void Park(TrackSegment segment, SceneObject template)
     {
+        if (m_Holder == null || m_Holder.isDestroyed) m_Holder = segment.world.CreateObject("SegmentPool");
+        segment.transform.SetParent(m_Holder.transform, false);
         if (!m_Free.TryGetValue(template, out var stack)) m_Free[template] = stack = new Stack<TrackSegment>(16);
         stack.Push(segment);
         freeCount++;
