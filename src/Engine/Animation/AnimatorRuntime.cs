@@ -152,7 +152,7 @@ internal sealed class AnimatorRuntime : IReusable
         var conds = t.conditions;
         for (int i = 0; i < conds.Length; i++)
             if (compiled.parameters[conds[i].param].type == AnimatorControllerParameterType.Trigger) bools[conds[i].param] = false;
-        RequestChange(li, t.to, 0f, t.duration);
+        RequestChange(li, t.to, t.offset, t.duration);
     }
 
     /// <summary>Leaves the current state and enters <paramref name="to"/>. A change asked for from
@@ -184,7 +184,14 @@ internal sealed class AnimatorRuntime : IReusable
     {
         int old = l.current;
         bool wasEntered = l.entered;
-        if (fade > 0f && old >= 0 && wasEntered) { l.previous = old; l.previousTime = l.time; l.blendWeight = 0f; l.blendDuration = fade; }
+        if (fade > 0f && old >= 0 && wasEntered)
+        {
+            // A change in the middle of another blend starts from the pose on screen, not from the
+            // old state alone, so the figure does not snap.
+            l.interrupted = l.previous >= 0 && l.blendWeight < 1f;
+            l.previous = old; l.previousTime = l.time; l.blendWeight = 0f; l.blendDuration = fade;
+            l.blendSerial++;
+        }
         else { l.previous = -1; l.blendWeight = 1f; }
         m_InCallback = true;
         if (old >= 0 && wasEntered) Call(l, old, exit: true);
@@ -229,6 +236,9 @@ internal sealed class LayerRuntime
     public float time;
     public int previous = -1;
     public float previousTime, blendWeight = 1f, blendDuration;
+    /// <summary>Counts blends started, so a poser sees each new one; set with whether it cut into another.</summary>
+    public int blendSerial;
+    public bool interrupted;
     public int pendingState = -1;
     public float pendingTime, pendingFade;
 
@@ -253,6 +263,8 @@ internal sealed class LayerRuntime
         time = previousTime = blendDuration = pendingTime = pendingFade = 0f;
         previous = pendingState = -1;
         blendWeight = 1f;
+        blendSerial = 0;
+        interrupted = false;
         // Behaviours may keep state of their own: those states get new ones, as a new runtime would.
         for (int s = 0; s < behaviours.Length; s++)
         {

@@ -52,6 +52,8 @@ public partial class CharacterInputController : Component
     const float k_ShadowGroundOffset = 0.02f;
     const float k_TrackSpeedToAttackAnimSpeedRatio = 0.6f;
     const float k_SwipeThreshold = 0.02f;
+    // Seconds over which the crouch of the countdown blends into the first stride.
+    const float k_RunStartBlend = 0.15f;
 
     static readonly int s_MovingHash = Animator.StringToHash("Moving");
     static readonly int s_JumpingHash = Animator.StringToHash("Jumping");
@@ -144,7 +146,7 @@ public partial class CharacterInputController : Component
         var a = animator;
         if (a != null)
         {
-            a.Play(s_RunStartHash);
+            a.CrossFade(s_RunStartHash, k_RunStartBlend);
             a.SetBool(s_MovingHash, true);
         }
     }

@@ -62,6 +62,13 @@ public sealed class RunReportFile
         w.WriteNumber("errors", errors);
         // Running frames of the second half of the session, when the code has been optimised.
         w.WriteNumber("warmFrameMicroseconds", meter.MedianWarmFrameUs());
+        // Start-up: wall milliseconds since the process started, and the main thread's processor milliseconds.
+        w.WriteStartObject("startupMilliseconds");
+        foreach (var (name, wall, _) in StartupClock.points) Number(w, name, Math.Round(wall, 1));
+        w.WriteEndObject();
+        w.WriteStartObject("startupMainThreadCpuMilliseconds");
+        foreach (var (name, _, cpu) in StartupClock.points) Number(w, name, Math.Round(cpu, 1));
+        w.WriteEndObject();
         if (window)
         {
             // Work per frame (input, game, drawing, buffer swap), without the wait for the 60 Hz tick.

@@ -52,10 +52,25 @@ public sealed class Session
         m_WarningsAtStart = Log.WarningCount;
         m_ErrorsAtStart = Log.ErrorCount;
         LocalServices.Install(m_World, m_Options);
+        if (m_Options.headless) FollowSimulatedTime();
         // A seeded session replays: whatever draws from the shared generator before the first run seeds
         // its track draws the same.
         if (m_Options.seed is int seed) SharedRandom.InitState(seed);
         m_Spins.Attach();
+    }
+
+    /// <summary>Headless frames run far faster than the wall clock. The device clock (the wheel's periods,
+    /// time stamps) and the advert pacing follow the simulated clock from the start of the session, so a
+    /// seeded session is the same however fast it runs. The start is a whole second: stamps are written in
+    /// whole seconds, and a fraction would round differently from one session to the next.</summary>
+    void FollowSimulatedTime()
+    {
+        var now = DateTime.Now;
+        var start = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond));
+        var world = m_World;
+        Func<DateTime> simulated = () => start.AddSeconds(world.time.unscaledTimeAsDouble);
+        TimeUtils.localClock = simulated;
+        AdMediationController.clock = simulated;
     }
 
     public void BeforeFrame(int frame)
