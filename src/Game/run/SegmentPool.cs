@@ -8,8 +8,6 @@ namespace HordeRunner.Game;
 public sealed class SegmentPool
 {
     readonly Dictionary<SceneObject, Stack<TrackSegment>> m_Free = new(ReferenceEqualityComparer.Instance);
-    // Parked segments wait under one object, not at the root, where the world walks every object.
-    SceneObject m_Holder;
 
     public int freeCount { get; private set; }
 
@@ -57,9 +55,13 @@ public sealed class SegmentPool
     /// <summary>Copies of <paramref name="template"/> waiting to be laid.</summary>
     public int CountFree(SceneObject template) => m_Free.TryGetValue(template, out var stack) ? stack.Count : 0;
 
+    // Parked segments wait under one object, so the world's top level holds only what is in play.
+    SceneObject m_Holder;
+
     internal void Park(TrackSegment segment, SceneObject template)
     {
-        if (m_Holder == null || m_Holder.isDestroyed) m_Holder = segment.world.CreateObject("SegmentPool");
+        var world = segment.world;
+        if (m_Holder == null || m_Holder.isDestroyed || m_Holder.world != world) m_Holder = world.CreateObject("SegmentPool");
         segment.transform.SetParent(m_Holder.transform, false);
         if (!m_Free.TryGetValue(template, out var stack)) m_Free[template] = stack = new Stack<TrackSegment>(16);
         stack.Push(segment);
