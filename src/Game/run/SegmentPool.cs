@@ -10,6 +10,8 @@ public sealed class SegmentPool
     readonly Dictionary<SceneObject, Stack<TrackSegment>> m_Free = new(ReferenceEqualityComparer.Instance);
 
     public int freeCount { get; private set; }
+    /// <summary>Copies made because none of the template was parked.</summary>
+    public int madeOnDemand { get; private set; }
 
     /// <summary>A segment of <paramref name="template"/> at <paramref name="position"/>, switched on:
     /// a parked one when there is one, else a new copy. Null when the template is not a segment.</summary>
@@ -27,7 +29,7 @@ public sealed class SegmentPool
             }
         }
         var segment = world.Instantiate(template, position, Quat.Identity).GetComponent<TrackSegment>();
-        if (segment != null) segment.SetPool(this, template);
+        if (segment != null) { segment.SetPool(this, template); madeOnDemand++; }
         return segment;
     }
 
