@@ -10,6 +10,8 @@ public sealed class SegmentPool
     readonly Dictionary<SceneObject, Stack<TrackSegment>> m_Free = new(ReferenceEqualityComparer.Instance);
 
     public int freeCount { get; private set; }
+    /// <summary>Copies made because none of the template was parked.</summary>
+    public int madeOnDemand { get; private set; }
 
     /// <summary>A segment of <paramref name="template"/> at <paramref name="position"/>, switched on:
     /// a parked one when there is one, else a new copy. Null when the template is not a segment.</summary>
@@ -27,7 +29,7 @@ public sealed class SegmentPool
             }
         }
         var segment = world.Instantiate(template, position, Quat.Identity).GetComponent<TrackSegment>();
-        if (segment != null) segment.SetPool(this, template);
+        if (segment != null) { segment.SetPool(this, template); madeOnDemand++; }
         return segment;
     }
 
@@ -55,8 +57,14 @@ public sealed class SegmentPool
     /// <summary>Copies of <paramref name="template"/> waiting to be laid.</summary>
     public int CountFree(SceneObject template) => m_Free.TryGetValue(template, out var stack) ? stack.Count : 0;
 
+    // Parked segments wait under one object, so the world's top level holds only what is in play.
+    SceneObject m_Holder;
+
     internal void Park(TrackSegment segment, SceneObject template)
     {
+        var world = segment.world;
+        if (m_Holder == null || m_Holder.isDestroyed || m_Holder.world != world) m_Holder = world.CreateObject("SegmentPool");
+        segment.transform.SetParent(m_Holder.transform, false);
         if (!m_Free.TryGetValue(template, out var stack)) m_Free[template] = stack = new Stack<TrackSegment>(16);
         stack.Push(segment);
         freeCount++;

@@ -147,6 +147,10 @@ public partial class TrackManager
         }
     }
 
+    /// <summary>Whether <see cref="LoadReference"/> has anything to wait for; asked first, so laying a
+    /// loaded template makes no routine that would end at once.</summary>
+    protected bool NeedsLoad(AssetReference reference) => reference != null && reference.isSet && !m_LoadedAssets.ContainsKey(reference.key);
+
     /// <summary>Waits, a frame at a time, until the template behind <paramref name="reference"/> has a result.</summary>
     protected IEnumerator LoadReference(AssetReference reference)
     {

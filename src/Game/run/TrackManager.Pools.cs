@@ -6,7 +6,10 @@ public partial class TrackManager
 {
     // Copies kept ready per template, enough for the track laid ahead and behind at once.
     internal const int k_ObstacleCopies = 12;
-    internal const int k_PickupCopies = 2;
+    // Pickups left on the track stay there until their segment is passed: several premium pickups
+    // and power-ups can lie ahead at once.
+    internal const int k_PickupCopies = 6;
+    internal const int k_EffectCopies = 2;
     internal const int k_TweensKept = 48;
     // No template is laid twice in a row, so at most every other one of the segments kept is the same.
     internal const int k_SegmentCopies = (k_DesiredSegmentCount + 4) / 2;
@@ -44,7 +47,7 @@ public partial class TrackManager
         {
             if (powerups[i] == null) continue;
             WarmByName(powerups[i].sceneObject.name, k_PickupCopies);
-            WarmByName(powerups[i].ActivatedParticleReference?.key, k_PickupCopies);
+            WarmByName(powerups[i].ActivatedParticleReference?.key, k_EffectCopies);
         }
         world.tweens.Reserve(k_TweensKept);
         m_SegmentPool.SetAllParkedActive(true);

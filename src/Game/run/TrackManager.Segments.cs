@@ -25,7 +25,7 @@ public partial class TrackManager
         m_PreviousSegment = k;
 
         var reference = k >= 0 && k < count ? record.segmentList[k] : null;
-        yield return LoadReference(reference);
+        if (NeedsLoad(reference)) yield return LoadReference(reference);
         var template = LoadedTemplate(reference);
         var segment = template == null ? null : m_SegmentPool.Get(world, template, _offScreenSpawnPos);
         if (segment == null)

@@ -39,7 +39,7 @@ public partial class TrackManager
 
     public IEnumerator SpawnFromAssetReference(AssetReference reference, TrackSegment segment, float pos, float obstaclePosition)
     {
-        yield return LoadReference(reference);
+        if (NeedsLoad(reference)) yield return LoadReference(reference);
         var obstacle = LoadedTemplate(reference)?.GetComponent<Obstacle>();
         if (obstacle == null) yield break;
         obstacle.UpdateObstacleLength();

@@ -10,6 +10,8 @@ public sealed class RunReportFile
     public long allocatedBytes, peakWorkingSetBytes, heapBytesEnd;
     /// <summary>Garbage collections of each generation while the session ran (the one at the end not counted).</summary>
     public int[] gcCollections = new int[3];
+    /// <summary>Copies the track's pool had to make because none was free, loading screens included.</summary>
+    public int poolCopiesMadeOnDemand, segmentCopiesMadeOnDemand;
     public int liveObjectsEarly, liveObjectsEnd, worldRootsEnd;
     public int warnings, errors;
     public bool window;
@@ -52,6 +54,8 @@ public sealed class RunReportFile
         for (int g = 0; g < gcCollections.Length; g++) w.WriteNumber("gen" + g, gcCollections[g]);
         w.WriteEndObject();
         w.WriteNumber("gcCollectionsWhileMoving", meter.movingCollections);
+        w.WriteNumber("poolCopiesMadeOnDemand", poolCopiesMadeOnDemand);
+        w.WriteNumber("segmentCopiesMadeOnDemand", segmentCopiesMadeOnDemand);
         w.WriteNumber("peakWorkingSetBytes", peakWorkingSetBytes);
         // Objects in the hierarchy a minute in and at the end: a leak shows as growth, whatever the load.
         w.WriteNumber("liveObjectsEarly", liveObjectsEarly);

@@ -157,6 +157,8 @@ public sealed class Session
         var report = new RunReportFile
         {
             gcCollections = collections,
+            poolCopiesMadeOnDemand = TrackManager.instance?.objectPool?.madeOnDemand ?? 0,
+            segmentCopiesMadeOnDemand = TrackManager.instance?.segmentPool.madeOnDemand ?? 0,
             frames = frames,
             simulatedSeconds = m_World.time.unscaledTimeAsDouble,
             wallSeconds = wallSeconds,

@@ -127,6 +127,7 @@ public sealed class PooledCopyTests : IDisposable
     [InlineData("ExtraLifeEffect")]
     [InlineData("InvincibilityEffect")]
     [InlineData("Score2MultiplierEffect")]
+    [InlineData("powerupIcon")]
     public void A_pickup_or_effect_taken_again_from_the_pool_after_use_is_a_fresh_copy(string key)
     {
         var template = Template(key);
