@@ -27,6 +27,20 @@ public sealed class GameProcess : IDisposable
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "HordeRunner.dll");
 
+    /// <summary>Names a copy of the game built as it ships, with precompiled code (CI and bench/run make one).</summary>
+    public const string PrecompiledVariable = "HORDE_PRECOMPILED";
+
+    /// <summary>That copy's HordeRunner.dll, or null when none was named.</summary>
+    public static string Precompiled
+    {
+        get
+        {
+            var path = Environment.GetEnvironmentVariable(PrecompiledVariable);
+            return string.IsNullOrEmpty(path) ? null : File.Exists(path) ? Path.GetFullPath(path)
+                : throw new FileNotFoundException($"{PrecompiledVariable} names no game", path);
+        }
+    }
+
     /// <summary>How many times its allowance a session may take. Load on a shared machine stretches the
     /// wall time of the same work, so a slow session is waited for; a hung one is caught by its idle CPU.</summary>
     public const int LoadAllowance = 4;
