@@ -14,6 +14,8 @@ public class CameraClearance : Component
     public float radius = 0.35f;
     /// <summary>Height above the runner's feet of the point the camera must keep in sight.</summary>
     const float k_BodyHeight = 0.6f;
+    /// <summary>Nearer than this in front of the eye, a hidden obstacle stays hidden.</summary>
+    const float k_ShowAgainDistance = 2f;
 
     readonly Collider[] m_Hits = new Collider[16];
     readonly List<MeshRenderer> m_Found = new(32);
@@ -76,7 +78,9 @@ public class CameraClearance : Component
             inTheWay = AnyInTheWay(m_Found, eye, body);
             m_Found.Clear();
         }
-        if (!inTheWay) { ShowAgain(); return; }
+        // Drawn again only once out of the way and not just under the lens: its roof would pop in at
+        // the bottom of the picture as the camera leaves it behind.
+        if (!inTheWay && (m_Hidden.Count == 0 || !AnyCloseInFront(m_Hidden, eye, transform.forward))) { ShowAgain(); return; }
         if (m_Hidden.Count > 0) return;
         passed.sceneObject.GetComponentsInChildren(m_Hidden);
         for (int i = m_Hidden.Count - 1; i >= 0; i--)
@@ -107,6 +111,31 @@ public class CameraClearance : Component
         var max = mesh.boundsMax;
         if (Inside(a, min - pad, max + pad)) return true;
         return SegmentCrosses(a, t.InverseTransformPoint(body), min, max);
+    }
+
+    bool AnyCloseInFront(List<MeshRenderer> renderers, Vec3 eye, Vec3 forward)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+            if (CloseInFront(renderers[i], eye, forward)) return true;
+        return false;
+    }
+
+    /// <summary>Whether part of the renderer's box lies ahead of the eye within <see cref="k_ShowAgainDistance"/>.</summary>
+    static bool CloseInFront(MeshRenderer r, Vec3 eye, Vec3 forward)
+    {
+        var mesh = r.mesh;
+        if (mesh == null || mesh.vertexCount == 0) return false;
+        var t = r.transform;
+        Vec3 min = mesh.boundsMin, max = mesh.boundsMax;
+        bool ahead = false;
+        for (int i = 0; i < 8 && !ahead; i++)
+        {
+            var corner = t.TransformPoint(new Vec3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+            ahead = Vec3.Dot(corner - eye, forward) > 0f;
+        }
+        if (!ahead) return false;
+        var nearest = t.TransformPoint(Vec3.Clamp(t.InverseTransformPoint(eye), min, max));
+        return Vec3.DistanceSquared(nearest, eye) < k_ShowAgainDistance * k_ShowAgainDistance;
     }
 
     static bool Inside(Vec3 p, Vec3 min, Vec3 max) =>
