@@ -34,6 +34,9 @@ public class TrackSegment : Component
         m_AuthoredChildren = transform.childCount;
         objectRoot = world.CreateObject("ObjectRoot", transform);
         collectibleTransform = world.CreateObject("Collectibles", objectRoot.transform);
+        // Room for a coin every 1.5 units, and for the obstacles: laying the segment grows no lists.
+        collectibleTransform.transform.EnsureChildCapacity((int)(m_WorldLength / 1.5f) + 2);
+        objectRoot.transform.EnsureChildCapacity(8);
         sceneObject.layer = LayerMask.Ground;
         AddGround();
     }
@@ -136,7 +139,7 @@ public class TrackSegment : Component
             if (child == keep) continue;
             // Off the segment at once, so a segment laid again this frame carries none of it.
             child.SetParent(null, true);
-            world.Destroy(child.sceneObject);
+            world.Recycle(child.sceneObject);
         }
     }
 
