@@ -23,6 +23,8 @@ public class CameraClearance : Component
     VirtualCamera m_Rig;
     CharacterCollider m_Runner;
     Obstacle m_SeenThrough;
+    int m_SeenPass;
+    bool m_PassOver;
     int m_Mask;
 
     protected override void OnCreate()
@@ -61,9 +63,14 @@ public class CameraClearance : Component
         if (m_Runner == null || !m_Runner.isAlive || (follow != null && !m_Runner.transform.IsChildOf(follow.transform)))
             m_Runner = follow != null ? follow.GetComponentInChildren<CharacterCollider>() : null;
         var passed = m_Runner != null ? m_Runner.passedThrough : null;
-        if (passed != m_SeenThrough) ShowAgain();
+        int pass = m_Runner != null ? m_Runner.passedThroughCount : 0;
+        if (passed != m_SeenThrough || pass != m_SeenPass) { ShowAgain(); m_PassOver = false; }
         m_SeenThrough = passed;
-        if (passed == null || !passed.isAlive || !passed.sceneObject.activeInHierarchy) { ShowAgain(); return; }
+        m_SeenPass = pass;
+        // Once it is behind the camera or put away (a pool may hand it out again as a new obstacle),
+        // this passage is over.
+        if (m_PassOver) return;
+        if (passed == null || !passed.isAlive || !passed.sceneObject.activeInHierarchy) { ShowAgain(); m_PassOver = passed != null; return; }
 
         // Its volumes are switched off by the contact and are smaller than what is drawn anyway: the
         // meshes say where it is. It goes while it stands between the eye and the runner (the runner
@@ -80,7 +87,12 @@ public class CameraClearance : Component
         }
         // Drawn again only once out of the way and not just under the lens: its roof would pop in at
         // the bottom of the picture as the camera leaves it behind.
-        if (!inTheWay && (m_Hidden.Count == 0 || !AnyCloseInFront(m_Hidden, eye, transform.forward))) { ShowAgain(); return; }
+        if (!inTheWay && (m_Hidden.Count == 0 || !AnyCloseInFront(m_Hidden, eye, transform.forward)))
+        {
+            if (m_Hidden.Count > 0) m_PassOver = true;
+            ShowAgain();
+            return;
+        }
         if (m_Hidden.Count > 0) return;
         passed.sceneObject.GetComponentsInChildren(m_Hidden);
         for (int i = m_Hidden.Count - 1; i >= 0; i--)

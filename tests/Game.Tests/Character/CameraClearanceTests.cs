@@ -89,7 +89,7 @@ public sealed class CameraClearanceTests : IDisposable
     }
 
     [Fact]
-    public void A_hidden_bus_put_away_comes_back_drawn()
+    public void A_hidden_bus_put_away_comes_back_drawn_and_handed_out_again_is_a_new_bus()
     {
         var bus = CrashIntoABus();
         var renderers = bus.sceneObject.GetComponentsInChildren<MeshRenderer>();
@@ -97,6 +97,14 @@ public sealed class CameraClearanceTests : IDisposable
         bus.sceneObject.SetActive(false);
         m_Kit.host.Step();
         Assert.All(renderers, r => Assert.True(r.enabled, r.sceneObject.name));
+
+        // As a pool would: the same object laid again, here right between the camera and the runner.
+        var runner = m_Kit.character.transform.position;
+        var eye = m_Kit.track.fallowCamera.transform.position;
+        bus.transform.position = new Vec3(runner.X - 0.5f, 0, (runner.Z + eye.Z) / 2 - 0.5f);
+        bus.sceneObject.SetActive(true);
+        m_Kit.host.Step();
+        Assert.All(renderers, r => Assert.True(r.enabled, r.sceneObject.name + " is hidden for a passage that is over"));
     }
 
     static IEnumerable<Vec3> Corners(MeshRenderer r)
