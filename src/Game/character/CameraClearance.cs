@@ -4,10 +4,10 @@ namespace HordeRunner.Game;
 
 /// <summary>Keeps the follow camera from showing the inside of an obstacle. The obstacle the runner went
 /// on through (the run resumes through the one that stopped it) is hidden while it stands between the
-/// camera and the runner or the camera passes through it, so the player keeps seeing the runner. When the place the rig chose lies inside another one (a bus
-/// beside the lane the camera lags behind in, a tall wall just passed), the camera rises above its top
-/// and aims at the runner again. Sits after the rig on the same object, so it corrects this frame's
-/// placement.</summary>
+/// camera and the runner or the camera passes through it, so the player keeps seeing the runner. When
+/// the place the rig chose lies inside another one (a bus beside the lane the camera lags behind in, a
+/// tall wall just passed), the camera rises above its top and aims at the runner again. Sits after the
+/// rig on the same object, so it corrects this frame's placement.</summary>
 public class CameraClearance : Component
 {
     /// <summary>How far the eye keeps from an obstacle's surface.</summary>
