@@ -4,16 +4,18 @@ namespace HordeRunner.Game;
 
 /// <summary>Keeps the follow camera from showing the inside of an obstacle. The obstacle the runner went
 /// on through (the run resumes through the one that stopped it) is hidden while it stands between the
-/// camera and the runner or the camera passes through it, so the player keeps seeing the runner. When the place the rig chose lies inside another one (a bus
-/// beside the lane the camera lags behind in, a tall wall just passed), the camera rises above its top
-/// and aims at the runner again. Sits after the rig on the same object, so it corrects this frame's
-/// placement.</summary>
+/// camera and the runner or the camera passes through it, so the player keeps seeing the runner. When
+/// the place the rig chose lies inside another one (a bus beside the lane the camera lags behind in, a
+/// tall wall just passed), the camera rises above its top and aims at the runner again. Sits after the
+/// rig on the same object, so it corrects this frame's placement.</summary>
 public class CameraClearance : Component
 {
     /// <summary>How far the eye keeps from an obstacle's surface.</summary>
     public float radius = 0.35f;
     /// <summary>Height above the runner's feet of the point the camera must keep in sight.</summary>
     const float k_BodyHeight = 0.6f;
+    /// <summary>Nearer than this in front of the eye, a hidden obstacle stays hidden.</summary>
+    const float k_ShowAgainDistance = 2f;
 
     readonly Collider[] m_Hits = new Collider[16];
     readonly List<MeshRenderer> m_Found = new(32);
@@ -21,6 +23,8 @@ public class CameraClearance : Component
     VirtualCamera m_Rig;
     CharacterCollider m_Runner;
     Obstacle m_SeenThrough;
+    int m_SeenPass;
+    bool m_PassOver;
     int m_Mask;
 
     protected override void OnCreate()
@@ -59,9 +63,14 @@ public class CameraClearance : Component
         if (m_Runner == null || !m_Runner.isAlive || (follow != null && !m_Runner.transform.IsChildOf(follow.transform)))
             m_Runner = follow != null ? follow.GetComponentInChildren<CharacterCollider>() : null;
         var passed = m_Runner != null ? m_Runner.passedThrough : null;
-        if (passed != m_SeenThrough) ShowAgain();
+        int pass = m_Runner != null ? m_Runner.passedThroughCount : 0;
+        if (passed != m_SeenThrough || pass != m_SeenPass) { ShowAgain(); m_PassOver = false; }
         m_SeenThrough = passed;
-        if (passed == null || !passed.isAlive || !passed.sceneObject.activeInHierarchy) { ShowAgain(); return; }
+        m_SeenPass = pass;
+        // Once it is behind the camera or put away (a pool may hand it out again as a new obstacle),
+        // this passage is over.
+        if (m_PassOver) return;
+        if (passed == null || !passed.isAlive || !passed.sceneObject.activeInHierarchy) { ShowAgain(); m_PassOver = passed != null; return; }
 
         // Its volumes are switched off by the contact and are smaller than what is drawn anyway: the
         // meshes say where it is. It goes while it stands between the eye and the runner (the runner
@@ -76,7 +85,14 @@ public class CameraClearance : Component
             inTheWay = AnyInTheWay(m_Found, eye, body);
             m_Found.Clear();
         }
-        if (!inTheWay) { ShowAgain(); return; }
+        // Drawn again only once out of the way and not just under the lens: its roof would pop in at
+        // the bottom of the picture as the camera leaves it behind.
+        if (!inTheWay && (m_Hidden.Count == 0 || !AnyCloseInFront(m_Hidden, eye, transform.forward)))
+        {
+            if (m_Hidden.Count > 0) m_PassOver = true;
+            ShowAgain();
+            return;
+        }
         if (m_Hidden.Count > 0) return;
         passed.sceneObject.GetComponentsInChildren(m_Hidden);
         for (int i = m_Hidden.Count - 1; i >= 0; i--)
@@ -107,6 +123,31 @@ public class CameraClearance : Component
         var max = mesh.boundsMax;
         if (Inside(a, min - pad, max + pad)) return true;
         return SegmentCrosses(a, t.InverseTransformPoint(body), min, max);
+    }
+
+    bool AnyCloseInFront(List<MeshRenderer> renderers, Vec3 eye, Vec3 forward)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+            if (CloseInFront(renderers[i], eye, forward)) return true;
+        return false;
+    }
+
+    /// <summary>Whether part of the renderer's box lies ahead of the eye within <see cref="k_ShowAgainDistance"/>.</summary>
+    static bool CloseInFront(MeshRenderer r, Vec3 eye, Vec3 forward)
+    {
+        var mesh = r.mesh;
+        if (mesh == null || mesh.vertexCount == 0) return false;
+        var t = r.transform;
+        Vec3 min = mesh.boundsMin, max = mesh.boundsMax;
+        bool ahead = false;
+        for (int i = 0; i < 8 && !ahead; i++)
+        {
+            var corner = t.TransformPoint(new Vec3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+            ahead = Vec3.Dot(corner - eye, forward) > 0f;
+        }
+        if (!ahead) return false;
+        var nearest = t.TransformPoint(Vec3.Clamp(t.InverseTransformPoint(eye), min, max));
+        return Vec3.DistanceSquared(nearest, eye) < k_ShowAgainDistance * k_ShowAgainDistance;
     }
 
     static bool Inside(Vec3 p, Vec3 min, Vec3 max) =>

@@ -49,6 +49,7 @@ public partial class CharacterCollider
 
         // From here on the runner goes on through the obstacle, so the camera will too.
         passedThrough = obstacle;
+        passedThroughCount++;
         if (m_Invincible || controller.IsCheatInvincible()) return;
 
         obstacle.Impacted();

@@ -39,6 +39,8 @@ public partial class CharacterCollider : Component
     /// <summary>The last obstacle the runner went on through (after a crash, or invincible); the camera
     /// sees through it on its way past.</summary>
     public Obstacle passedThrough { get; private set; }
+    /// <summary>Counts those passages: a pooled obstacle can be gone through again as a new copy.</summary>
+    public int passedThroughCount { get; private set; }
 
     protected override void OnFirstFrame() => m_Audio ??= GetComponent<AudioSource>();
 

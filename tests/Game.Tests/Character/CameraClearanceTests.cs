@@ -67,13 +67,18 @@ public sealed class CameraClearanceTests : IDisposable
 
         float far = renderers.Max(r => Box(r).max.Z);
         int runnerInside = 0, eyeInside = 0;
+        bool hidden = false;
         for (int frame = 0; rig.position.Z < far + 1f; frame++)
         {
             Assert.True(frame < 10 * 60, "the camera never got past the bus");
             runner.currentLife = 3;
             m_Kit.host.Step();
             var body = runner.transform.position + new Vec3(0, 0.6f, 0);
-            bool hidden = renderers.All(r => !r.enabled);
+            bool wasHidden = hidden;
+            hidden = renderers.All(r => !r.enabled);
+            // Drawn again only behind the camera, not popping in under it.
+            if (wasHidden && !hidden)
+                Assert.All(renderers, r => Assert.True(Corners(r).All(c => Vec3.Dot(c - rig.position, rig.forward) < 0), $"{r.sceneObject.name} reappears in front of the camera"));
             if (renderers.Any(r => Encloses(r, body))) { runnerInside++; Assert.True(hidden, $"the bus is drawn over the runner at {body}"); }
             if (renderers.Any(r => Encloses(r, rig.position))) { eyeInside++; Assert.True(hidden, $"the bus is drawn round the camera at {rig.position}"); }
         }
@@ -84,7 +89,7 @@ public sealed class CameraClearanceTests : IDisposable
     }
 
     [Fact]
-    public void A_hidden_bus_put_away_comes_back_drawn()
+    public void A_hidden_bus_put_away_comes_back_drawn_and_handed_out_again_is_a_new_bus()
     {
         var bus = CrashIntoABus();
         var renderers = bus.sceneObject.GetComponentsInChildren<MeshRenderer>();
@@ -92,14 +97,28 @@ public sealed class CameraClearanceTests : IDisposable
         bus.sceneObject.SetActive(false);
         m_Kit.host.Step();
         Assert.All(renderers, r => Assert.True(r.enabled, r.sceneObject.name));
+
+        // As a pool would: the same object laid again, here right between the camera and the runner.
+        var runner = m_Kit.character.transform.position;
+        var eye = m_Kit.track.fallowCamera.transform.position;
+        bus.transform.position = new Vec3(runner.X - 0.5f, 0, (runner.Z + eye.Z) / 2 - 0.5f);
+        bus.sceneObject.SetActive(true);
+        m_Kit.host.Step();
+        Assert.All(renderers, r => Assert.True(r.enabled, r.sceneObject.name + " is hidden for a passage that is over"));
+    }
+
+    static IEnumerable<Vec3> Corners(MeshRenderer r)
+    {
+        Vec3 min = r.mesh.boundsMin, max = r.mesh.boundsMax;
+        for (int i = 0; i < 8; i++)
+            yield return r.transform.TransformPoint(new Vec3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
     }
 
     static Bounds Box(MeshRenderer r)
     {
-        var b = Bounds.FromMinMax(r.transform.TransformPoint(r.mesh.boundsMin), r.transform.TransformPoint(r.mesh.boundsMin));
-        for (int i = 0; i < 8; i++)
-            b.Encapsulate(r.transform.TransformPoint(new Vec3((i & 1) == 0 ? r.mesh.boundsMin.X : r.mesh.boundsMax.X,
-                (i & 2) == 0 ? r.mesh.boundsMin.Y : r.mesh.boundsMax.Y, (i & 4) == 0 ? r.mesh.boundsMin.Z : r.mesh.boundsMax.Z)));
+        var first = Corners(r).First();
+        var b = Bounds.FromMinMax(first, first);
+        foreach (var c in Corners(r)) b.Encapsulate(c);
         return b;
     }
 
