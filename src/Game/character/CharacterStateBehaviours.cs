@@ -8,12 +8,13 @@ public class RandomAnimation : StateMachineBehaviour
     public string parameter;
     public int count;
 
-    // Its own generator: drawing from the run's seeded one would change the track layout.
-    static readonly Random s_Random = new();
+    // Its own generator (one per world): drawing from the run's seeded one would change the track layout.
+    sealed class Dice { public readonly Random random = new(); }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
-        animator.SetInteger(parameter, count > 0 ? s_Random.Next(0, count) : 0);
+        var dice = (animator.world?.services ?? WorldServices.current).GetOrAdd<Dice>();
+        animator.SetInteger(parameter, count > 0 ? dice.random.Next(0, count) : 0);
     }
 }
 

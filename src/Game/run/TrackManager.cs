@@ -18,9 +18,8 @@ public partial class TrackManager : Component
     protected const int k_DesiredSegmentCount = 10;
     protected const float k_SegmentRemovalDistance = -40f;
 
-    static TrackManager s_Instance;
-    public static TrackManager instance => s_Instance;
-    static int s_StartHash = Animator.StringToHash("Start");
+    public static TrackManager instance => WorldServices.current.Get<TrackManager>();
+    static readonly int s_StartHash = Animator.StringToHash("Start");
 
     // Listeners are kept in an array that is swapped whole, so adding and removing is lock-free
     // and the per-frame walk allocates nothing.
@@ -112,12 +111,9 @@ public partial class TrackManager : Component
     public int spawnedSegments => _spawnedSegments;
     public float totalSegmentsDistance => m_TotalSegmentsDistance;
 
-    protected override void OnCreate() => s_Instance = this;
+    protected override void OnCreate() => world.services.Set(this);
 
-    protected override void OnDestroyed()
-    {
-        if (s_Instance == this) s_Instance = null;
-    }
+    protected override void OnDestroyed() => world.services.Clear(this);
 
     public void StartMove(bool isRestart = true)
     {
