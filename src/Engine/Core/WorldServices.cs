@@ -12,7 +12,8 @@ public sealed class WorldServices : IDisposable
     static int s_SlotCount;
     static class Slot<T> { public static readonly int index = Interlocked.Increment(ref s_SlotCount) - 1; }
 
-    object[] m_Slots = new object[64];
+    // Room for every type the game registers, so no slot array grows in the middle of a run.
+    object[] m_Slots = new object[128];
     bool m_Disposed;
 
     // Set-up done on a thread before its world exists (the host reads the settings before it opens
