@@ -8,13 +8,11 @@ public class RandomAnimation : StateMachineBehaviour
     public string parameter;
     public int count;
 
-    // Its own generator (one per world): drawing from the run's seeded one would change the track layout.
-    sealed class Dice { public readonly Random random = new(); }
-
+    // The game's seeded generator, so a seeded session replays its idles too. Idles play only in the
+    // menus, and each run seeds the generator afresh, so no layout is moved by them.
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
-        var dice = (animator.world?.services ?? WorldServices.current).GetOrAdd<Dice>();
-        animator.SetInteger(parameter, count > 0 ? dice.random.Next(0, count) : 0);
+        animator.SetInteger(parameter, count > 0 ? SharedRandom.Range(0, count) : 0);
     }
 }
 

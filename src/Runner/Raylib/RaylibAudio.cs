@@ -20,6 +20,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     const int k_Chunk = 256;
 
     static PcmRing s_Ring;
+    static DevicePacer s_Pacer;
 
     readonly PcmRing m_Ring = new(8 * BufferFrames);
     readonly short[] m_Chunk = new short[k_Chunk * 2];
@@ -53,6 +54,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         s_Ring = m_Ring;
+        s_Pacer = new DevicePacer(AudioSystem.SampleRate);
         Raylib_cs.Raylib.SetAudioStreamCallback(m_Stream, &Pull);
         Raylib_cs.Raylib.PlayAudioStream(m_Stream);
         m_Ready = true;
@@ -66,6 +68,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         var ring = s_Ring;
         if (ring != null) ring.Read((short*)buffer, (int)frames);
         else new Span<short>(buffer, (int)frames * 2).Clear();
+        int wait = s_Pacer?.Requested((int)frames, Stopwatch.GetTimestamp()) ?? 0;
+        if (wait > 0) Thread.Sleep(wait);
     }
 
     public void Update(World world)

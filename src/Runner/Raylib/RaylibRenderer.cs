@@ -67,7 +67,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         FindLocations();
         m_Gl.Install();
         if (m_Shader.Id != 0) FindShadowLocations();
-        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Planar.Reserve(1); m_Effects.Reserve(1);
+        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Planar.Reserve(1); m_Effects.Reserve(1); m_Glows.Reserve(1);
     }
 
     public void Render(World world)
@@ -134,8 +134,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Opaque.Begin();
         m_Flat.Begin();
         BeginPlanarShadows();
-        bool planar = quality == GraphicsQuality.Medium, depthMap = quality == GraphicsQuality.High;
+        var (planar, depthMap) = ShadowsFor(quality, offscreen);
         m_Direct.Clear();
+        ClearTranslucent();
         var list = scene.renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -155,6 +156,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             float side = MathF.Abs(Vec3.Dot(toCentre, right));
             float d = MathF.Max(depth, 0f);
             if (side > d * tanH + radius + curveH * d * d + 2f) continue;
+            // See-through things (glows, fields) go over everything solid, with the particles.
+            if (IsTranslucent(r) && mesh.vertexCount <= BatchVertexLimit) { KeepTranslucent(r); continue; }
             if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
             var mirrored = model * s_Mirror;
             bool caster = CastsShadow(r, mesh, sc);
@@ -165,7 +168,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             if (planar && caster && depth < PlanarShadowReach && toCentre.Y + eye.Y - radius < 2.5f && r.sceneObject.layer != k_PickupLayer)
                 AddPlanarShadow(mesh, entry.vertexSubMesh, model);
         }
-        int shadowCalls = DrawShadowMap(eye, fwd, width, height);
+        int shadowCalls = DrawShadowMap(eye, fwd, width, height, depthMap);
         m_Flat.Draw(m_Material, m_Gl);
         m_Opaque.Draw(m_Material, m_Gl);
         // Over the ground, under whatever stands in front (depth tested against it all).
@@ -175,8 +178,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         AddParticles(scene, cam);
         m_Effects.Draw(m_Material, m_Gl);
-        lastDrawCalls = calls + m_Effects.drawCalls;
-        lastVertices = verts + m_Effects.vertexCount;
+        DrawGlows();
+        lastDrawCalls = calls + m_Effects.drawCalls + m_Glows.drawCalls;
+        lastVertices = verts + m_Effects.vertexCount + m_Glows.vertexCount;
         m_Gl.FlushBatch();
         RL.EndMode3D();
     }
@@ -200,6 +204,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Meshes.Dispose();
         m_Opaque.Dispose();
         m_Effects.Dispose();
+        m_Glows.Dispose();
         m_Gl.Dispose();
         m_Flat.Dispose();
         m_Planar.Dispose();
