@@ -17,7 +17,6 @@ public sealed class BannerTests : IDisposable
 
     public BannerTests()
     {
-        PlayerData.DiscardInstance();
         var canvas = m_Host.world.CreateObject("Hud");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<UIRect>();
@@ -31,7 +30,6 @@ public sealed class BannerTests : IDisposable
     public void Dispose()
     {
         m_Host.Dispose();
-        PlayerData.DiscardInstance();
     }
 
     static void Premium() => CharacterCollider.AnnouncePickup(MessageController.Type.PREMIUM, null);
