@@ -20,6 +20,8 @@ public sealed class WorldRegistryTests
         public object[] singletons;
         public bool ownSingletons, reducedMotion;
         public int coins, saves;
+        public float musicDb;
+        public bool ownMixer;
         public readonly List<string> adsClosed = new();
         public readonly List<float> draws = new();
     }
@@ -50,11 +52,20 @@ public sealed class WorldRegistryTests
                         && GoogleServicesManager.instance.world == host.world && AdMediationController.instance.world == host.world
                         && TaskHandler.instance.world == host.world;
 
-                    // Settings and the profile changed in one world only.
-                    if (i == 0) { PlayerSettings.current.accessibility.reducedMotion = true; PlayerData.instance.coins = 4321; }
+                    // Settings, mixer levels and the profile changed in one world only.
+                    var mixer = AudioLibrary.shared.GetMixer("MainMixer", host.world);
+                    me.ownMixer = MusicPlayer.instance.mixer == mixer;
+                    Meet();
+                    if (i == 0)
+                    {
+                        PlayerSettings.current.accessibility.reducedMotion = true;
+                        PlayerData.instance.coins = 4321;
+                        mixer.SetFloat("MusicVolume", -40f);
+                    }
                     Meet();
                     me.reducedMotion = PlayerSettings.current.accessibility.reducedMotion;
                     me.coins = PlayerData.instance.coins;
+                    Assert.True(mixer.GetFloat("MusicVolume", out me.musicDb));
 
                     // The same seed gives the same draws although the two worlds draw in turns.
                     SharedRandom.InitState(77);
@@ -99,6 +110,9 @@ public sealed class WorldRegistryTests
         Assert.False(seen[1].reducedMotion);
         Assert.Equal(4321, seen[0].coins);
         Assert.Equal(0, seen[1].coins);
+        Assert.True(seen[0].ownMixer && seen[1].ownMixer, "the shipped music player plays through its world's mixer");
+        Assert.Equal(-40f, seen[0].musicDb);
+        Assert.NotEqual(-40f, seen[1].musicDb);
         Assert.Equal(seen[0].draws, seen[1].draws);
         Assert.Equal(1, seen[0].saves);
         Assert.Equal(0, seen[1].saves);
