@@ -1,2 +1,2 @@
-// Game tests share process-wide singletons (the profile, mission level counters, the shared random generator).
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Game tests run side by side: each world keeps its singletons, services and settings in its own registry.
+// The few that must run alone are in the "Serial" collection (see SerialCollection).

@@ -12,6 +12,7 @@ internal static class AudioContent
     internal static void Register()
     {
         Content.RegisterResolver(typeof(AudioClip), key => AudioLibrary.shared.GetClip(key));
-        Content.RegisterResolver(typeof(AudioMixer), key => AudioLibrary.shared.GetMixer(key));
+        // Mixer levels are settings: each world reading content gets its own mixer.
+        Content.RegisterResolver(typeof(AudioMixer), key => AudioLibrary.shared.GetMixer(key, World.Current));
     }
 }

@@ -55,9 +55,11 @@ public sealed partial class AudioLibrary
                     }
                     case "mixer":
                     {
-                        var m = BuildMixer(Parse<MixerRecipe>(text));
+                        var recipe = Parse<MixerRecipe>(text);
+                        var m = BuildMixer(recipe);
                         if (m_Mixers.ContainsKey(m.name)) throw new FormatException($"a mixer called '{m.name}' already exists");
                         m_Mixers[m.name] = m;
+                        m_MixerRecipes[m.name] = recipe;
                         break;
                     }
                     default: throw new FormatException("\"kind\" must be \"sound\", \"music\" or \"mixer\"");

@@ -26,6 +26,7 @@ public sealed partial class AudioLibrary
     readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
     readonly Dictionary<string, object> m_Pending = new(StringComparer.Ordinal);  // clip name → recipe
     readonly Dictionary<string, AudioMixer> m_Mixers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, MixerRecipe> m_MixerRecipes = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> m_Origin = new(StringComparer.Ordinal);   // clip name → file
     readonly Dictionary<object, string> m_Files = new(ReferenceEqualityComparer.Instance); // recipe → file
     readonly Dictionary<object, string> m_Texts = new(ReferenceEqualityComparer.Instance); // recipe → its text, for the cache key
@@ -108,6 +109,26 @@ public sealed partial class AudioLibrary
 
             return m_Clips.TryGetValue(clipName, out c) ? c : null;
         }
+    }
+
+    // A world's own copies of the mixers: their levels are the world's settings, not the process's.
+    sealed class WorldMixers { public readonly Dictionary<string, AudioMixer> byName = new(StringComparer.Ordinal); }
+
+    /// <summary>The named mixer as <paramref name="world"/> uses it: built for that world on first use from
+    /// the same recipe, so worlds side by side never change each other's levels.</summary>
+    public AudioMixer GetMixer(string mixerName, World world)
+    {
+        if (world == null) return GetMixer(mixerName);
+        var own = world.services.GetOrAdd<WorldMixers>();
+        if (mixerName != null && own.byName.TryGetValue(mixerName, out var m)) return m;
+        MixerRecipe recipe;
+        lock (m_Gate)
+        {
+            if (mixerName == null || !m_MixerRecipes.TryGetValue(mixerName, out recipe)) return GetMixer(mixerName);
+        }
+        m = BuildMixer(recipe);
+        own.byName[mixerName] = m;
+        return m;
     }
 
     public AudioMixer GetMixer(string mixerName)

@@ -1,23 +1,30 @@
 namespace HordeRunner.Engine;
 
-/// <summary>Process-wide facts the host sets once at start-up.</summary>
+/// <summary>Facts the host sets at start-up: the data folder and frame rate belong to the current
+/// world (tests run worlds on folders of their own side by side); the content folder is the process's.</summary>
 public static class Application
 {
-    static string s_DataPath;
+    sealed class Facts
+    {
+        public string dataPath;
+        public int targetFrameRate = -1;
+    }
+
+    static Facts Current => WorldServices.current.GetOrAdd<Facts>();
 
     /// <summary>The per-user data folder (save file, settings, logs, local service data).
     /// Defaults to $XDG_DATA_HOME/HordeRunner or ~/.local/share/HordeRunner.</summary>
     public static string persistentDataPath
     {
-        get => s_DataPath ??= DefaultDataPath();
-        set => s_DataPath = value;
+        get => Current.dataPath ??= DefaultDataPath();
+        set => Current.dataPath = value;
     }
 
     /// <summary>Frames per second the game asks the host for; -1 leaves it to the host.</summary>
-    public static int targetFrameRate { get; set; } = -1;
+    public static int targetFrameRate { get => Current.targetFrameRate; set => Current.targetFrameRate = value; }
 
-    /// <summary>The folder holding <c>content/</c>.</summary>
-    public static string contentPath { get; set; } = FindContent();
+    /// <summary>The folder holding <c>content/</c>, found once beside the executable.</summary>
+    public static string contentPath { get; } = FindContent();
 
     public static string DefaultDataPath()
     {

@@ -15,6 +15,8 @@ public sealed partial class World
     public readonly TweenRunner tweens;
     public readonly SceneManager scenes;
     public readonly Backends backends;
+    /// <summary>This world's singletons, services and settings.</summary>
+    public readonly WorldServices services;
     /// <summary>The asynchronous loader over the content folder; null until <see cref="UseContent"/>.</summary>
     public AssetLoader assets { get; private set; }
     public Content content => assets?.content;
@@ -39,8 +41,10 @@ public sealed partial class World
     public bool quitRequested { get; private set; }
     public bool isPaused => m_Paused;
 
-    public World(Backends backends = null)
+    /// <param name="services">Its registry; by default what was set up on this thread while no world was current.</param>
+    public World(Backends backends = null, WorldServices services = null)
     {
+        this.services = services ?? WorldServices.TakeSetUp();
         this.backends = backends ?? Backends.Null();
         input = new InputState(this.backends.input);
         tasks = new TaskRunner(this);
@@ -61,6 +65,29 @@ public sealed partial class World
 
     /// <summary>Makes this the current world for code on this thread.</summary>
     public void MakeCurrent() => t_Current = this;
+
+    /// <summary>Leaves this thread with no current world and drops any set-up no world took yet, so
+    /// what runs next on it (the next test of a test runner) starts as in a new process.</summary>
+    public static void LeaveThread()
+    {
+        t_Current = null;
+        WorldServices.TakeSetUp().Dispose();
+    }
+
+    /// <summary>Tears the world down: every object is destroyed (their leave callbacks run), the
+    /// registry with its singletons, services and event handlers is emptied, and the thread has no
+    /// current world until the next one is made.</summary>
+    public void Close()
+    {
+        var previous = t_Current;
+        t_Current = this;
+        try
+        {
+            foreach (var r in m_Roots.ToArray()) DestroyImmediate(r);
+            services.Dispose();
+        }
+        finally { t_Current = previous == this ? null : previous; }
+    }
 
     // ---------------------------------------------------------------- objects
 

@@ -46,7 +46,8 @@ public sealed class ParticleSystem : Component
     bool m_Emitting, m_Playing;
     float m_CycleTime, m_EmitDebt;
     uint m_Random;
-    static int s_Seed;
+    // Each world numbers its own particle systems, so a world's effects do not depend on what other worlds made.
+    sealed class SeedCounter { public int next; }
 
     public bool isPlaying => m_Playing;
     public bool isEmitting => m_Emitting;
@@ -74,7 +75,7 @@ public sealed class ParticleSystem : Component
     {
         int size = Math.Max(1, maxParticles);
         if (m_Pool == null || m_Pool.Length != size) { m_Pool = new Particle[size]; m_Count = 0; }
-        if (m_Random == 0) m_Random = (uint)Interlocked.Increment(ref s_Seed) * 2654435761u | 1u;
+        if (m_Random == 0) m_Random = (uint)++(world?.services ?? WorldServices.current).GetOrAdd<SeedCounter>().next * 2654435761u | 1u;
     }
 
     /// <summary>Starts a new cycle (with its burst) from the beginning.</summary>

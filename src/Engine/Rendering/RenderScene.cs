@@ -1,12 +1,9 @@
-using System.Runtime.CompilerServices;
-
 namespace HordeRunner.Engine;
 
 /// <summary>Everything a renderer needs from one world, kept up to date by the components as they
 /// are enabled and disabled, so drawing a frame walks flat lists and allocates nothing.</summary>
 public sealed class RenderScene
 {
-    static readonly ConditionalWeakTable<World, RenderScene> s_Scenes = new();
     static readonly RenderScene s_Detached = new();
 
     public readonly RenderSettings settings = new();
@@ -22,7 +19,7 @@ public sealed class RenderScene
     public IReadOnlyList<Light> lights => m_Lights;
 
     /// <summary>The scene of <paramref name="world"/>; code running outside any world shares one scene.</summary>
-    public static RenderScene For(World world) => world == null ? s_Detached : s_Scenes.GetValue(world, static _ => new RenderScene());
+    public static RenderScene For(World world) => world == null ? s_Detached : world.services.GetOrAdd<RenderScene>();
 
     /// <summary>The scene of the world whose frame is running on this thread.</summary>
     public static RenderScene current => For(World.Current);

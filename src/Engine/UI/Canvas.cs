@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace HordeRunner.Engine;
 
 public enum CanvasScaleMode
@@ -60,8 +58,6 @@ public static class UiScreen
 /// <summary>Per-world list of enabled canvases in draw order (sorting order, then enabling order).</summary>
 internal sealed class UiRegistry
 {
-    static readonly ConditionalWeakTable<World, UiRegistry> s_ByWorld = new();
-
     public readonly List<Canvas> canvases = new();
     public UiEventSystem eventSystem;
     public UiNavigator navigator;
@@ -69,7 +65,7 @@ internal sealed class UiRegistry
     public readonly UiColourMap colours = new();
     int m_Next;
 
-    public static UiRegistry For(World world) => s_ByWorld.GetValue(world, static _ => new UiRegistry());
+    public static UiRegistry For(World world) => world.services.GetOrAdd<UiRegistry>();
 
     public void Add(Canvas c)
     {

@@ -35,10 +35,17 @@ public sealed class Sprite : Asset
     public static readonly Sprite Ring = new(SpriteShape.Ring);
 
     /// <summary>A shared icon sprite for a shape, so code-built screens need not make their own.</summary>
-    public static Sprite Icon(SpriteShape shape) => s_Icons[(int)shape] ??= new Sprite(shape)
+    public static Sprite Icon(SpriteShape shape)
     {
-        // Magnet tips read best light; other icons use a darker detail.
-        detailColor = shape == SpriteShape.Magnet ? new Color(0.95f, 0.95f, 0.95f, 1f) : new Color(0, 0, 0, 0.35f),
-    };
+        ref var slot = ref s_Icons[(int)shape];
+        if (slot != null) return slot;
+        var made = new Sprite(shape)
+        {
+            // Magnet tips read best light; other icons use a darker detail.
+            detailColor = shape == SpriteShape.Magnet ? new Color(0.95f, 0.95f, 0.95f, 1f) : new Color(0, 0, 0, 0.35f),
+        };
+        // Worlds on other threads may ask at the same time: the first sprite made is the one all share.
+        return Interlocked.CompareExchange(ref slot, made, null) ?? made;
+    }
     static readonly Sprite[] s_Icons = new Sprite[(int)SpriteShape.Texture + 1];
 }

@@ -57,7 +57,7 @@ public partial class AdMediationController
 
     void OnRewardedAvailability(bool available)
     {
-        OnRewardedAdAvailabilityChanged?.Invoke(available);
+        Mine.availabilityChanged?.Invoke(available);
         Log.Debug("AdMediationController rewarded availability: " + available);
     }
 
@@ -86,7 +86,7 @@ public partial class AdMediationController
     {
         Log.Debug("AdMediationController rewarded show failed: " + e?.code + " " + e?.description);
         blocker?.SetActive(false);
-        OnAdClosed?.Invoke(currentAdType, false);
+        Mine.adClosed?.Invoke(currentAdType, false);
     }
 
     void OnRewardedClicked(AdPlacementInfo p)

@@ -16,18 +16,28 @@ public partial class AdMediationController : Component
         public const string MULTIPLY_REWARDED_VIDEO = "multiplyRewardedVideo";
     }
 
-    static AdMediationController s_Instance;
-    public static AdMediationController instance => s_Instance;
+    public static AdMediationController instance => WorldServices.current.Get<AdMediationController>();
+
+    // The front's listeners and hooks, in its world's registry.
+    sealed class Shared
+    {
+        public Action<string, bool> adClosed;
+        public Action<bool> availabilityChanged;
+        public Func<DateTime> clock = static () => DateTime.Now;
+        public Func<int> recordRewardedWatched = RecordInProfile;
+    }
+    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    Shared Mine => world.services.GetOrAdd<Shared>();
 
     /// <summary>Outcome of a rewarded video: placement name, whether the reward was earned.</summary>
-    public static event Action<string, bool> OnAdClosed;
-    public static event Action<bool> OnRewardedAdAvailabilityChanged;
+    public static event Action<string, bool> OnAdClosed { add => Multicast.Add(ref S.adClosed, value); remove => Multicast.Remove(ref S.adClosed, value); }
+    public static event Action<bool> OnRewardedAdAvailabilityChanged { add => Multicast.Add(ref S.availabilityChanged, value); remove => Multicast.Remove(ref S.availabilityChanged, value); }
 
     /// <summary>Local wall clock of the pacing; tests replace it.</summary>
-    public static Func<DateTime> clock = static () => DateTime.Now;
+    public static Func<DateTime> clock { get => S.clock; set => S.clock = value; }
 
     /// <summary>Counts an earned reward in the profile, saves it and returns the new count.</summary>
-    public static Func<int> recordRewardedWatched = RecordInProfile;
+    public static Func<int> recordRewardedWatched { get => S.recordRewardedWatched; set => S.recordRewardedWatched = value; }
 
     /// <summary>Shown from a rewarded request until its outcome is known, so the game cannot be touched meanwhile.</summary>
     public SceneObject blocker;
@@ -48,22 +58,22 @@ public partial class AdMediationController : Component
 
     protected override void OnCreate()
     {
-        if (s_Instance != null && s_Instance != this && s_Instance.isAlive)
+        if (instance != null && instance != this && instance.isAlive)
         {
             m_Duplicate = true;
             world.Destroy(sceneObject);
             return;
         }
-        s_Instance = this;
+        world.services.Set(this);
         Initialise();
         world.KeepAcrossScenes(sceneObject);
     }
 
     protected override void OnDestroyed()
     {
-        if (m_Duplicate || s_Instance != this) return;
+        if (m_Duplicate || world.services.Get<AdMediationController>() != this) return;
         Unsubscribe();
-        s_Instance = null;
+        world.services.Clear(this);
     }
 
     void Initialise()
@@ -71,7 +81,7 @@ public partial class AdMediationController : Component
         m_Sdk = PlatformServices.ads;
         isSupported = m_Sdk != null;
         blocker?.SetActive(false);
-        lastInterstitial = clock();
+        lastInterstitial = Mine.clock();
         if (m_Sdk == null)
         {
             Log.Warning("No ad-mediation service: adverts are off.");
@@ -122,12 +132,12 @@ public partial class AdMediationController : Component
         }
         StopTask(rewardedClosed);
         rewardedClosed = null;
-        lastInterstitial = clock();
-        int count = recordRewardedWatched();
+        lastInterstitial = Mine.clock();
+        int count = Mine.recordRewardedWatched();
         var milestone = MilestoneEvent(count);
         if (milestone != null) GoogleServicesManager.instance?.SendStats(milestone, Array.Empty<AnalyticsParam>());
         blocker?.SetActive(false);
-        OnAdClosed?.Invoke(currentAdType, true);
+        Mine.adClosed?.Invoke(currentAdType, true);
     }
 
     /// <summary>Gives the SDK a moment to report a late reward before the video counts as not rewarded.</summary>
@@ -137,13 +147,13 @@ public partial class AdMediationController : Component
         yield return Wait.RealSeconds(1.5f);
         rewardedClosed = null;
         blocker?.SetActive(false);
-        OnAdClosed?.Invoke(currentAdType, false);
+        Mine.adClosed?.Invoke(currentAdType, false);
     }
 
     System.Collections.IEnumerator AnswerNoVideo(string adType)
     {
         yield return null;
-        OnAdClosed?.Invoke(adType, false);
+        Mine.adClosed?.Invoke(adType, false);
     }
 
     public static int RecordInProfile()
@@ -177,7 +187,7 @@ public partial class AdMediationController : Component
         var gs = GoogleServicesManager.instance;
         int first = gs != null ? gs.FirstInterstitialAfterSeconds : 0;
         int t = first >= 1 ? first : 0;
-        double s = (clock() - lastInterstitial).TotalSeconds;
+        double s = (Mine.clock() - lastInterstitial).TotalSeconds;
         bool canStart = s > t;
         // The line's numbers read the same on every machine, whatever its regional settings.
         Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"canStart: {canStart} secondsFromLastInterstitial: {s} time: {t}"));
@@ -185,7 +195,7 @@ public partial class AdMediationController : Component
         bool hidden = (gs != null && gs.HideIntersitial) || AdsRemoved;
         if (!hidden && isSupported && canStart)
         {
-            lastInterstitial = clock();
+            lastInterstitial = Mine.clock();
             m_Sdk.LoadInterstitial();
         }
     }

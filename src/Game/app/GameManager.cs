@@ -8,8 +8,7 @@ public class GameManager : Component
 {
     public enum State { Menu = 0, Game = 1, GameOver = 2 }
 
-    static GameManager s_Instance;
-    public static GameManager instance => s_Instance;
+    public static GameManager instance => WorldServices.current.Get<GameManager>();
 
     public AState[] states = Array.Empty<AState>();
     [Authored] ConsumableDatabase m_ConsumableDatabase;
@@ -27,7 +26,7 @@ public class GameManager : Component
     protected override void OnEnable()
     {
         PlayerData.Create();
-        s_Instance = this;
+        world.services.Set(this);
         m_ConsumableDatabase?.Load();
         m_StateDict.Clear();
         if (states.Length == 0) return;
@@ -49,7 +48,7 @@ public class GameManager : Component
 
     protected override void OnDisable()
     {
-        if (s_Instance == this) s_Instance = null;
+        world.services.Clear(this);
     }
 
     protected override void FrameTick()

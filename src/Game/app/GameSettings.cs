@@ -42,9 +42,12 @@ public sealed class GameSettings
     public string graphicsQuality { get; set; } = "medium";
     public static readonly string[] GraphicsQualities = { "low", "medium", "high" };
 
-    static GameSettings s_Current;
-    /// <summary>The settings in use; the defaults until the host loads the file.</summary>
-    public static GameSettings current { get => s_Current ??= new GameSettings(); set => s_Current = value; }
+    /// <summary>The settings in use (the current world's); the defaults until the host loads the file.</summary>
+    public static GameSettings current
+    {
+        get => WorldServices.current.Get<GameSettings>() ?? (current = new GameSettings());
+        set => WorldServices.current.Set(value);
+    }
 
     static readonly JsonSerializerOptions s_Options = new()
     {

@@ -18,11 +18,15 @@ public sealed class PlayerSettings
     /// <summary>The quality as the display backend takes it: 0 low, 1 medium, 2 high.</summary>
     public int graphicsQualityLevel => Math.Max(0, Array.IndexOf(GameSettings.GraphicsQualities, graphicsQuality));
 
-    static PlayerSettings s_Current;
-    /// <summary>The settings in use; the defaults until the host loads the file.</summary>
-    public static PlayerSettings current { get => s_Current ??= new PlayerSettings(); set => s_Current = value; }
+    /// <summary>The settings in use (the current world's); the defaults until the host loads the file.</summary>
+    public static PlayerSettings current
+    {
+        get => WorldServices.current.Get<PlayerSettings>() ?? (current = new PlayerSettings());
+        set => WorldServices.current.Set(value);
+    }
     /// <summary>Where <see cref="Save"/> writes; none means nothing is written (tests that do not ask for it).</summary>
-    public static string folder;
+    public static string folder { get => WorldServices.current.GetOrAdd<Folder>().path; set => WorldServices.current.GetOrAdd<Folder>().path = value; }
+    sealed class Folder { public string path; }
 
     static readonly JsonSerializerOptions s_Options = new() { PropertyNameCaseInsensitive = true, WriteIndented = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
 

@@ -9,8 +9,7 @@ public partial class SceneController : Component
 {
     public enum Scenes { Start = 0, Main = 1, Shop = 2, Characters = 3, Premium = 4, None = 5 }
 
-    static SceneController s_Instance;
-    public static SceneController instance => s_Instance != null && s_Instance.isAlive ? s_Instance : null;
+    public static SceneController instance => WorldServices.current.Get<SceneController>() is { isAlive: true } s ? s : null;
 
     public FadeGroup loaderImage;
     public Loader loader;
@@ -39,7 +38,7 @@ public partial class SceneController : Component
             world.Destroy(sceneObject);
             return;
         }
-        s_Instance = this;
+        world.services.Set(this);
         if (Enum.TryParse<Scenes>(world.scenes.activeSceneName, out var current)) m_CurrentScene = current;
         else Log.Warning($"SceneController created in scene '{world.scenes.activeSceneName}', which is not one of the game's scenes.");
         if (loaderCanvas != null)
@@ -55,7 +54,7 @@ public partial class SceneController : Component
 
     protected override void OnDestroyed()
     {
-        if (s_Instance == this) s_Instance = null;
+        world.services.Clear(this);
     }
 
     public void Load(Scenes scene)

@@ -6,19 +6,18 @@ namespace HordeRunner.Game;
 /// <summary>The persistent runner for stepped tasks that must outlive whoever started them.</summary>
 public class TaskHandler : Component
 {
-    static TaskHandler m_Instance;
-
     public static TaskHandler instance
     {
         get
         {
             var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-            // One runner per world: a runner left in another world would never step these tasks.
-            if (m_Instance != null && m_Instance.isAlive && m_Instance.world == world) return m_Instance;
+            // One runner per world, kept in its registry.
+            if (world.services.Get<TaskHandler>() is { isAlive: true } runner) return runner;
             var so = world.CreateObject(nameof(TaskHandler));
             world.KeepAcrossScenes(so);
-            m_Instance = so.AddComponent<TaskHandler>();
-            return m_Instance;
+            runner = so.AddComponent<TaskHandler>();
+            world.services.Set(runner);
+            return runner;
         }
     }
 
@@ -26,7 +25,7 @@ public class TaskHandler : Component
 
     protected override void OnDisable()
     {
-        if (m_Instance == this) m_Instance = null;
+        world.services.Clear(this);
         world.Destroy(sceneObject);
     }
 }

@@ -9,9 +9,18 @@ public static class TimeUtils
 {
     public const string TimePath = "/utils/gettime.php";
 
-    static string s_Url;
-    static bool s_UrlSet;
-    static string s_TimeFormat;
+    // The server, the last fetch and the device clock belong to the world (its registry).
+    sealed class Clock
+    {
+        public string url;
+        public bool urlSet, isInitialized, realTime;
+        public DateTime serverTime;
+        public double difference;
+        public Func<DateTime> localClock = static () => DateTime.Now;
+    }
+    static Clock C => WorldServices.current.GetOrAdd<Clock>();
+    static string s_Url { get => C.url; set => C.url = value; }
+    static bool s_UrlSet { get => C.urlSet; set => C.urlSet = value; }
 
     /// <summary>The time endpoint; null when no usable server is configured.</summary>
     public static string _url
@@ -23,14 +32,14 @@ public static class TimeUtils
         }
     }
 
-    public static DateTime serverTime { get; private set; }
-    public static bool isInitialized { get; private set; }
-    public static double difference { get; private set; }
-    public static bool realTime { get; private set; }
-    public static string timeFormat => s_TimeFormat ??= "MM-dd-yyyy HH:mm:ss";
+    public static DateTime serverTime { get => C.serverTime; private set => C.serverTime = value; }
+    public static bool isInitialized { get => C.isInitialized; private set => C.isInitialized = value; }
+    public static double difference { get => C.difference; private set => C.difference = value; }
+    public static bool realTime { get => C.realTime; private set => C.realTime = value; }
+    public static string timeFormat => "MM-dd-yyyy HH:mm:ss";
 
     /// <summary>The device clock; tests replace it to let hours pass in an instant.</summary>
-    public static Func<DateTime> localClock = static () => DateTime.Now;
+    public static Func<DateTime> localClock { get => C.localClock; set => C.localClock = value; }
 
     /// <summary>Points the endpoint at the web server <paramref name="baseAddress"/> and forgets the last fetch.
     /// Only https is accepted, or plain http on this machine; anything else means no server.</summary>

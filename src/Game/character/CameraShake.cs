@@ -7,8 +7,7 @@ namespace HordeRunner.Game;
 [NeedsComponent(typeof(VirtualCamera))]
 public class CameraShake : Component
 {
-    static CameraShake s_Instance;
-    public static CameraShake Instance => s_Instance;
+    public static CameraShake Instance => WorldServices.current.Get<CameraShake>();
 
     public float startingIntensity;
     public float shakeTimerTotal;
@@ -20,14 +19,14 @@ public class CameraShake : Component
 
     protected override void OnCreate()
     {
-        s_Instance = this;
+        world.services.Set(this);
         m_VirtualCamera = GetComponent<VirtualCamera>();
         m_VirtualCamera.noiseAmplitude = 0f;
     }
 
     protected override void OnDestroyed()
     {
-        if (s_Instance == this) s_Instance = null;
+        world.services.Clear(this);
     }
 
     public void ShakeCamera(float intensity, float time)

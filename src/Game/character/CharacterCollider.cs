@@ -21,10 +21,25 @@ public partial class CharacterCollider : Component
 
     static int s_BlinkingValueHash = -1;
 
+    // The banner's listeners, in the world's registry.
+    sealed class Messages
+    {
+        public Action<MessageController.Type, string> premium;
+        public Action<MessageController.Type, Consumable> powerup;
+    }
+    static Messages Listeners => WorldServices.current.GetOrAdd<Messages>();
+
     /// <summary>Raised when a premium pickup is banked (the banner shows it).</summary>
-    public static event Action<MessageController.Type, string> ShowPremiumMessage;
+    public static event Action<MessageController.Type, string> ShowPremiumMessage { add => Multicast.Add(ref Listeners.premium, value); remove => Multicast.Remove(ref Listeners.premium, value); }
     /// <summary>Raised when a power-up is picked up, before it starts.</summary>
-    public static event Action<MessageController.Type, Consumable> ShowPowerupMessage;
+    public static event Action<MessageController.Type, Consumable> ShowPowerupMessage { add => Multicast.Add(ref Listeners.powerup, value); remove => Multicast.Remove(ref Listeners.powerup, value); }
+
+    /// <summary>Announces a pickup to the current world's banner as a contact would (tests).</summary>
+    internal static void AnnouncePickup(MessageController.Type type, Consumable powerup)
+    {
+        if (type == MessageController.Type.POWERUP) Listeners.powerup?.Invoke(type, powerup);
+        else Listeners.premium?.Invoke(type, "");
+    }
 
     const float k_MagnetSpeed = 10f;
     const int k_CoinsLayerIndex = 8;
@@ -123,7 +138,7 @@ public partial class CharacterCollider : Component
             controller.premium += 1;
             PlayOn(premiumSound);
             feedback?.Premium(o.transform.position);
-            ShowPremiumMessage?.Invoke(MessageController.Type.PREMIUM, "");
+            world.services.GetOrAdd<Messages>().premium?.Invoke(MessageController.Type.PREMIUM, "");
         }
         else
         {
@@ -139,7 +154,7 @@ public partial class CharacterCollider : Component
     {
         var consumable = o.GetComponent<Consumable>();
         if (consumable == null) return;
-        ShowPowerupMessage?.Invoke(MessageController.Type.POWERUP, consumable);
+        world.services.GetOrAdd<Messages>().powerup?.Invoke(MessageController.Type.POWERUP, consumable);
         controller.UseConsumable(consumable);
     }
 

@@ -6,8 +6,11 @@ namespace HordeRunner.Game;
 /// <summary>Every character template by name, loaded once from the "characters" label.</summary>
 public static class CharacterDatabase
 {
-    static Dictionary<string, Character> m_CharactersDict;
-    static bool m_Loaded;
+    // The catalogue is loaded into each world's registry: templates belong to the world that read them.
+    sealed class Catalogue { public Dictionary<string, Character> characters; public bool loaded; }
+    static Catalogue Current => WorldServices.current.GetOrAdd<Catalogue>();
+    static Dictionary<string, Character> m_CharactersDict { get => Current.characters; set => Current.characters = value; }
+    static bool m_Loaded { get => Current.loaded; set => Current.loaded = value; }
 
     public static Dictionary<string, Character> dictionary => m_CharactersDict;
     public static bool loaded => m_Loaded;

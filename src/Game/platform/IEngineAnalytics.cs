@@ -29,10 +29,16 @@ public interface IEngineAnalytics
 public sealed record ItemTransaction(string currencyType, string context, int amount, string itemId, int balance,
     string itemType, string level, string transactionId);
 
-/// <summary>Where the game sends engine analytics; the host installs the real service at start-up.</summary>
+/// <summary>Where the game sends engine analytics; the host installs the real service at start-up
+/// (into the current world's registry).</summary>
 public static class EngineAnalytics
 {
-    public static IEngineAnalytics service { get; set; } = new NullEngineAnalytics();
+    sealed class Slot { public IEngineAnalytics service = new NullEngineAnalytics(); }
+    public static IEngineAnalytics service
+    {
+        get => HordeRunner.Engine.WorldServices.current.GetOrAdd<Slot>().service;
+        set => HordeRunner.Engine.WorldServices.current.GetOrAdd<Slot>().service = value;
+    }
 }
 
 public sealed class NullEngineAnalytics : IEngineAnalytics

@@ -1,13 +1,26 @@
+using HordeRunner.Engine;
+
 namespace HordeRunner.Game;
 
-/// <summary>The outside services the game reaches; the host installs them at start-up.
-/// A service left unset is simply absent: the fronts then behave as offline.</summary>
+/// <summary>The outside services the game reaches; the host installs them at start-up into the
+/// current world's registry. A service left unset is simply absent: the fronts then behave as offline.</summary>
 public static class PlatformServices
 {
-    public static IAdMediationSdk ads { get; set; }
-    public static IMobileAnalytics analytics { get; set; }
-    public static IRemoteConfig remoteConfig { get; set; }
-    public static IGameServices gameServices { get; set; }
-    public static IWebClient web { get; set; }
-    public static IPurchasingService purchasing { get; set; }
+    sealed class Slots
+    {
+        public IAdMediationSdk ads;
+        public IMobileAnalytics analytics;
+        public IRemoteConfig remoteConfig;
+        public IGameServices gameServices;
+        public IWebClient web;
+        public IPurchasingService purchasing;
+    }
+    static Slots S => WorldServices.current.GetOrAdd<Slots>();
+
+    public static IAdMediationSdk ads { get => S.ads; set => S.ads = value; }
+    public static IMobileAnalytics analytics { get => S.analytics; set => S.analytics = value; }
+    public static IRemoteConfig remoteConfig { get => S.remoteConfig; set => S.remoteConfig = value; }
+    public static IGameServices gameServices { get => S.gameServices; set => S.gameServices = value; }
+    public static IWebClient web { get => S.web; set => S.web = value; }
+    public static IPurchasingService purchasing { get => S.purchasing; set => S.purchasing = value; }
 }

@@ -7,9 +7,15 @@ public sealed class ConsumableDatabase : Asset
 {
     public Consumable[] consumbales = Array.Empty<Consumable>();
 
-    static Dictionary<Consumable.ConsumableType, Consumable> _consumablesDict;
+    // The lookup lives in the world's registry, next to the templates it points at.
+    sealed class Lookup { public Dictionary<Consumable.ConsumableType, Consumable> byType; }
+    static Dictionary<Consumable.ConsumableType, Consumable> _consumablesDict
+    {
+        get => WorldServices.current.GetOrAdd<Lookup>().byType;
+        set => WorldServices.current.GetOrAdd<Lookup>().byType = value;
+    }
 
-    /// <summary>Builds the lookup once per process.</summary>
+    /// <summary>Builds the lookup once per world.</summary>
     public void Load()
     {
         if (_consumablesDict != null) return;

@@ -4,36 +4,56 @@ namespace HordeRunner.Game;
 
 /// <summary>Writes profile snapshots on a thread of its own, so a save in the middle of a run costs the
 /// frame only the copy of a few hundred bytes. Only the latest snapshot is ever written; one older than
-/// a save already made is dropped.</summary>
-internal sealed class BackgroundSaver
+/// a save already made is dropped. Each world has its own (in its registry), so two worlds saving
+/// side by side never replace each other's snapshot; closing the world ends the thread.</summary>
+internal sealed class BackgroundSaver : IDisposable
 {
     readonly object m_Gate = new();
     byte[] m_Pending = new byte[4096], m_Writing = new byte[4096];
     int m_PendingLength;
     long m_PendingOrder;
     string m_PendingPath;
-    bool m_HasPending, m_Busy;
-    readonly Thread m_Thread;
+    bool m_HasPending, m_Busy, m_Stopping;
+    Thread m_Thread;
+    long m_WrittenOrder;
 
-    static long s_Order, s_WrittenOrder;
+    // Tickets only: numbers from one counter keep every world's saves in order, whatever other worlds do.
+    static long s_Order;
 
-    public BackgroundSaver()
+    /// <summary>Starts the writer thread once, ahead of the first background save.</summary>
+    public void Start()
     {
-        m_Thread = new Thread(Run) { IsBackground = true, Name = "Profile writer" };
-        // The writer serves the whole process: it must not carry the context (log captures) of whoever made it.
-        using (ExecutionContext.SuppressFlow()) m_Thread.Start();
+        lock (m_Gate)
+        {
+            if (m_Thread != null || m_Stopping) return;
+            m_Thread = new Thread(Run) { IsBackground = true, Name = "Profile writer" };
+            // The writer outlives whoever made it: it must not carry their context (log captures).
+            using (ExecutionContext.SuppressFlow()) m_Thread.Start();
+        }
     }
 
     /// <summary>The order of a save made now; later ones win over earlier ones.</summary>
     public static long NextOrder() => Interlocked.Increment(ref s_Order);
 
     /// <summary>Marks a save of <paramref name="order"/> as on disk. Call while holding <see cref="SaveFileSwap.gate"/>.</summary>
-    public static void Written(long order) { if (order > s_WrittenOrder) s_WrittenOrder = order; }
+    public void Written(long order) { if (order > m_WrittenOrder) m_WrittenOrder = order; }
+
+    /// <summary>Writes what is still queued, then ends the thread.</summary>
+    public void Dispose()
+    {
+        WaitIdle(5000);
+        lock (m_Gate)
+        {
+            m_Stopping = true;
+            Monitor.PulseAll(m_Gate);
+        }
+    }
 
     /// <summary>Queues <paramref name="length"/> bytes of <paramref name="snapshot"/> for <paramref name="path"/>,
     /// replacing any snapshot not yet written. Allocates nothing once the buffers have their size.</summary>
     public void Submit(string path, byte[] snapshot, int length)
     {
+        Start();
         long order = NextOrder();
         lock (m_Gate)
         {
@@ -72,7 +92,8 @@ internal sealed class BackgroundSaver
             long order;
             lock (m_Gate)
             {
-                while (!m_HasPending) Monitor.Wait(m_Gate);
+                while (!m_HasPending && !m_Stopping) Monitor.Wait(m_Gate);
+                if (!m_HasPending) return;
                 (m_Pending, m_Writing) = (m_Writing, m_Pending);
                 length = m_PendingLength;
                 path = m_PendingPath;
@@ -84,7 +105,7 @@ internal sealed class BackgroundSaver
             {
                 lock (SaveFileSwap.gate)
                 {
-                    if (order > s_WrittenOrder)
+                    if (order > m_WrittenOrder)
                     {
                         SaveFileSwap.Write(path, m_Writing, length);
                         Written(order);

@@ -5,7 +5,7 @@ namespace HordeRunner.Game;
 /// <summary>Jump over barriers that span all lanes; adds up over runs.</summary>
 public class BarrierJumpMission : MissionBase
 {
-    public static int Level;
+    public static int Level { get => MissionLadders.current.barrierJump; set => MissionLadders.current.barrierJump = value; }
     static readonly float[] k_Targets = { 20, 50, 75, 100, 150, 200, 300, 500, 750 };
     const int k_HitColliderCount = 8;
     const int k_AllLayers = ~0;
@@ -15,7 +15,7 @@ public class BarrierJumpMission : MissionBase
     // A thin column standing in for the character, probed downwards from its position.
     readonly Vec3 k_VirtualCharacterCollider = new Vec3(0.1f, 3f, 0.1f);
 
-    public override void Created() => Climb(ref Level, k_Targets);
+    public override void Created() => Climb(ref MissionLadders.current.barrierJump, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.OBSTACLE_JUMP;
     public override string GetMissionTitle() => "Jump over " + WholeMax + " barriers";

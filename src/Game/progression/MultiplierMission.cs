@@ -3,11 +3,11 @@ namespace HordeRunner.Game;
 /// <summary>Reach a score multiplier within one run.</summary>
 public class MultiplierMission : MissionBase
 {
-    public static int Level;
+    public static int Level { get => MissionLadders.current.multiplier; set => MissionLadders.current.multiplier = value; }
     static readonly float[] k_Targets = { 3, 5, 8, 10, 15, 20 };
 
     public override bool HaveProgressBar() => false;
-    public override void Created() => Climb(ref Level, k_Targets);
+    public override void Created() => Climb(ref MissionLadders.current.multiplier, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.MULTIPLIER;
     public override string GetMissionTitle() => "Reach a x" + WholeMax + " multiplier";

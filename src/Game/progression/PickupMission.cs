@@ -5,12 +5,12 @@ namespace HordeRunner.Game;
 /// <summary>Pick up coins; the count adds up over runs.</summary>
 public class PickupMission : MissionBase
 {
-    public static int Level;
+    public static int Level { get => MissionLadders.current.pickup; set => MissionLadders.current.pickup = value; }
     static readonly float[] k_Targets = { 1000, 2000, 3000, 4000, 5000, 6000, 8000, 10000 };
 
     public int previousCoinAmount;
 
-    public override void Created() => Climb(ref Level, k_Targets);
+    public override void Created() => Climb(ref MissionLadders.current.pickup, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.PICKUP;
     public override string GetMissionTitle() => "Pickup " + max.ToString(CultureInfo.InvariantCulture) + " tomatoes";

@@ -22,8 +22,8 @@ public partial class PlayerData
             lock (SaveFileSwap.gate)
             {
                 long order = BackgroundSaver.NextOrder();
-                SaveFileSwap.Write(saveFile, buffer.GetBuffer(), (int)buffer.Length);
-                BackgroundSaver.Written(order);
+                SaveFileSwap.Write(saveFile, buffer.GetBuffer(), (int)buffer.Length, afterSaveStep);
+                Saver.Written(order);
             }
         }
         catch (Exception e)
@@ -35,7 +35,8 @@ public partial class PlayerData
         return true;
     }
 
-    static BackgroundSaver s_Saver;
+    // One writer per world, made with the first background save and stopped when the world closes.
+    static BackgroundSaver Saver => WorldServices.current.GetOrAdd<BackgroundSaver>();
     MemoryStream m_Snapshot;
     BinaryWriter m_SnapshotWriter;
 
@@ -47,19 +48,19 @@ public partial class PlayerData
         m_Snapshot.SetLength(0);
         SaveFileFormat.Write(m_SnapshotWriter, this);
         m_SnapshotWriter.Flush();
-        s_Saver.Submit(saveFile, m_Snapshot.GetBuffer(), (int)m_Snapshot.Length);
+        Saver.Submit(saveFile, m_Snapshot.GetBuffer(), (int)m_Snapshot.Length);
     }
 
     /// <summary>Makes the writer thread and the buffers ahead of the first mid-run save.</summary>
     internal void PrepareBackgroundSave()
     {
-        s_Saver ??= new BackgroundSaver();
+        Saver.Start();
         m_Snapshot ??= new MemoryStream(4096);
         m_SnapshotWriter ??= new BinaryWriter(m_Snapshot, SaveFileFormat.k_Encoding, leaveOpen: true);
     }
 
     /// <summary>Waits for background saves to reach the disk (quitting, tests).</summary>
-    public static bool WaitForBackgroundSaves(int timeoutMs = 5000) => s_Saver == null || s_Saver.WaitIdle(timeoutMs);
+    public static bool WaitForBackgroundSaves(int timeoutMs = 5000) => WorldServices.current.Get<BackgroundSaver>() is not { } saver || saver.WaitIdle(timeoutMs);
 
     /// <summary>Loads save.bin. A file that cannot be read never half-loads: the backup is tried, else the
     /// damaged file is moved aside and a new profile started.</summary>

@@ -5,11 +5,21 @@ namespace HordeRunner.Game;
 /// <summary>The player's persistent profile: one per process, written whole to save.bin whenever a caller asks.</summary>
 public partial class PlayerData
 {
-    static PlayerData s_Instance;
-    public static PlayerData instance => s_Instance;
+    public static PlayerData instance { get => WorldServices.current.Get<PlayerData>(); private set => WorldServices.current.Set(value); }
+
+    // Save listeners and the test hook, in the world's registry with the profile.
+    sealed class Shared
+    {
+        public Action saved;
+        public Action<string> afterStep;
+    }
+    static Shared S => WorldServices.current.GetOrAdd<Shared>();
 
     /// <summary>Raised after every completed save.</summary>
-    public static event Action OnSaved;
+    public static event Action OnSaved { add => Multicast.Add(ref S.saved, value); remove => Multicast.Remove(ref S.saved, value); }
+
+    /// <summary>Called after each step of a synchronous save with its name; tests look at the files as a crash there would leave them.</summary>
+    internal static Action<string> afterSaveStep { get => S.afterStep; set => S.afterStep = value; }
 
     internal static readonly int s_Version = 16;
     /// <summary>A volume no one has set yet.</summary>
@@ -47,9 +57,10 @@ public partial class PlayerData
     /// <summary>Makes the profile on first use and (re)loads it from disk on every call.</summary>
     public static void Create()
     {
-        if (s_Instance == null)
+        var profile = instance;
+        if (profile == null)
         {
-            s_Instance = new PlayerData();
+            instance = profile = new PlayerData();
             // The catalogues load in the background while the profile is read.
             var world = World.Current;
             if (world?.assets != null)
@@ -59,23 +70,24 @@ public partial class PlayerData
                 tasks.StartUnowned(ThemeDatabase.LoadDatabase());
             }
         }
-        s_Instance.saveFile = Application.persistentDataPath + "/save.bin";
-        if (File.Exists(s_Instance.saveFile)) s_Instance.Read();
+        profile.saveFile = Application.persistentDataPath + "/save.bin";
+        if (File.Exists(profile.saveFile)) profile.Read();
         else NewSave();
-        s_Instance.CheckMissionsCount();
-        s_Instance.PrepareBackgroundSave();
+        profile.CheckMissionsCount();
+        profile.PrepareBackgroundSave();
     }
 
     /// <summary>Resets the profile to a new game and writes it. High scores, name, terms, tutorial and volumes stay.</summary>
     public static void NewSave()
     {
-        if (s_Instance == null)
+        var profile = instance;
+        if (profile == null)
         {
-            s_Instance = new PlayerData { saveFile = Application.persistentDataPath + "/save.bin" };
+            instance = profile = new PlayerData { saveFile = Application.persistentDataPath + "/save.bin" };
         }
-        s_Instance.ResetToNewGame();
-        s_Instance.Save();
-        s_Instance.PrepareBackgroundSave();
+        profile.ResetToNewGame();
+        profile.Save();
+        profile.PrepareBackgroundSave();
     }
 
     void ResetToNewGame()
@@ -106,9 +118,9 @@ public partial class PlayerData
     }
 
     /// <summary>Drops the process's profile so the next Create starts from a fresh object (tests).</summary>
-    internal static void DiscardInstance() => s_Instance = null;
+    internal static void DiscardInstance() => instance = null;
 
-    static void RaiseSaved() => OnSaved?.Invoke();
+    static void RaiseSaved() => S.saved?.Invoke();
 
     public static string GetValueWithLeadZero(int value, int maxDigit)
     {

@@ -11,10 +11,11 @@ internal static class SaveFileSwap
     /// <summary>Every write of the save files holds this, whichever thread writes.</summary>
     public static readonly object gate = new();
 
-    /// <summary>Called after each step with its name; tests look at the files as a crash there would leave them.</summary>
-    internal static Action<string> afterStep;
+    /// <summary>The hook of the current world's synchronous saves (see <see cref="PlayerData.afterSaveStep"/>).</summary>
+    internal static Action<string> afterStep { get => PlayerData.afterSaveStep; set => PlayerData.afterSaveStep = value; }
 
-    public static void Write(string path, byte[] data, int length)
+    /// <param name="afterStep">Called after each step with its name (tests).</param>
+    public static void Write(string path, byte[] data, int length, Action<string> afterStep = null)
     {
         string tmp = path + ".tmp", bak = path + ".bak", bakTmp = path + ".bak.tmp";
         string dir = Path.GetDirectoryName(Path.GetFullPath(path));

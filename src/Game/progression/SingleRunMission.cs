@@ -3,11 +3,11 @@ namespace HordeRunner.Game;
 /// <summary>Run a distance within one run.</summary>
 public class SingleRunMission : MissionBase
 {
-    public static int Level;
+    public static int Level { get => MissionLadders.current.singleRun; set => MissionLadders.current.singleRun = value; }
     static readonly float[] k_Targets = { 500, 1000, 1500, 2000, 3000, 4000, 5000, 6000, 10000 };
 
     public override bool HaveProgressBar() => false;
-    public override void Created() => Climb(ref Level, k_Targets);
+    public override void Created() => Climb(ref MissionLadders.current.singleRun, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.SINGLE_RUN;
     public override string GetMissionTitle() => "Run " + WholeMax + "m in a single run";

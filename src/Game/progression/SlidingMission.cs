@@ -3,12 +3,12 @@ namespace HordeRunner.Game;
 /// <summary>Slide for a distance; adds up over runs.</summary>
 public class SlidingMission : MissionBase
 {
-    public static int Level;
+    public static int Level { get => MissionLadders.current.sliding; set => MissionLadders.current.sliding = value; }
     static readonly float[] k_Targets = { 20, 30, 75, 150, 300, 500, 750, 1000, 5000 };
 
     float m_PreviousWorldDist;
 
-    public override void Created() => Climb(ref Level, k_Targets);
+    public override void Created() => Climb(ref MissionLadders.current.sliding, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.SLIDING;
     public override string GetMissionTitle() => "Slide for " + WholeMax + "m";

@@ -11,7 +11,7 @@ public partial class RouletteController
     public int lastSlot { get; private set; } = -1;
 
     /// <summary>Raised when a spin has paid: whether an advert paid for it, and the reward.</summary>
-    public static event Action<bool, Reward> SpinPaid;
+    public static event Action<bool, Reward> SpinPaid { add => Multicast.Add(ref S.spinPaid, value); remove => Multicast.Remove(ref S.spinPaid, value); }
 
     void StopWheel() => wheel?.Stop();
     void SetWheelAngle(float degrees) => wheel?.ResetTo(degrees);
@@ -79,7 +79,7 @@ public partial class RouletteController
         if (lastSlot >= 0 && TryGetSlotReward(lastSlot, out var reward))
         {
             AddReward(reward);
-            SpinPaid?.Invoke(byAdvert, reward);
+            S.spinPaid?.Invoke(byAdvert, reward);
         }
         else PlayerData.instance?.Save();
         prizeText?.sceneObject.SetActive(false);

@@ -69,13 +69,19 @@ public partial class RouletteController : Component
         StartTask(Opening());
     }
 
-    static Random s_Random;
+    // The wheel's generator and its listeners, in the world's registry.
+    sealed class Shared
+    {
+        public Random random;
+        public Action<bool, Reward> spinPaid;
+    }
+    static Shared S => WorldServices.current.GetOrAdd<Shared>();
 
     /// <summary>The wheel draws (shuffle and angle) from its own generator: outside a run the shared one
     /// follows no seed. A host that replays a session seeds it; otherwise it is unpredictable.</summary>
-    public static void SetRandomSeed(int? seed) => s_Random = seed is int s ? new Random(s) : null;
+    public static void SetRandomSeed(int? seed) => S.random = seed is int s ? new Random(s) : null;
 
-    static Random random => s_Random ??= new Random();
+    static Random random => S.random ??= new Random();
 
     void Shuffle()
     {

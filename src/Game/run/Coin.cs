@@ -5,6 +5,8 @@ namespace HordeRunner.Game;
 /// <summary>A coin or premium pickup. Coins come from the run's pool.</summary>
 public class Coin : Component
 {
-    public static Pooler coinPool;
+    /// <summary>The run's coin pool, in the world's registry.</summary>
+    public static Pooler coinPool { get => WorldServices.current.GetOrAdd<Pool>().pooler; set => WorldServices.current.GetOrAdd<Pool>().pooler = value; }
+    sealed class Pool { public Pooler pooler; }
     public bool isPremium;
 }

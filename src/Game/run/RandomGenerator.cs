@@ -1,29 +1,37 @@
+using HordeRunner.Engine;
+
 namespace HordeRunner.Game;
 
 /// <summary>The game's one seedable random generator (xorshift128). A seeded run repeats its layout,
-/// so every draw the game makes should come from here. Main thread only.</summary>
+/// so every draw the game makes should come from here. Each world has its own (in its registry),
+/// seeded from the clock until a run seeds it. Main thread only.</summary>
 public static class SharedRandom
 {
-    static uint s_X, s_Y, s_Z, s_W;
+    sealed class State
+    {
+        public uint x, y, z, w;
+        public State() => Seed(this, unchecked((int)Environment.TickCount64 ^ Environment.ProcessId));
+    }
 
-    static SharedRandom() => InitState(unchecked((int)Environment.TickCount64 ^ Environment.ProcessId));
+    public static void InitState(int seed) => Seed(WorldServices.current.GetOrAdd<State>(), seed);
 
-    public static void InitState(int seed)
+    static void Seed(State s, int seed)
     {
         // Spread the seed over the four words so nearby seeds give unrelated sequences.
-        s_X = unchecked((uint)seed);
-        s_Y = unchecked(s_X * 1812433253u + 1u);
-        s_Z = unchecked(s_Y * 1812433253u + 1u);
-        s_W = unchecked(s_Z * 1812433253u + 1u);
-        if ((s_X | s_Y | s_Z | s_W) == 0) s_W = 1; // the all-zero state never leaves zero
+        s.x = unchecked((uint)seed);
+        s.y = unchecked(s.x * 1812433253u + 1u);
+        s.z = unchecked(s.y * 1812433253u + 1u);
+        s.w = unchecked(s.z * 1812433253u + 1u);
+        if ((s.x | s.y | s.z | s.w) == 0) s.w = 1; // the all-zero state never leaves zero
     }
 
     static uint Next()
     {
-        uint t = s_X ^ (s_X << 11);
-        s_X = s_Y; s_Y = s_Z; s_Z = s_W;
-        s_W = s_W ^ (s_W >> 19) ^ t ^ (t >> 8);
-        return s_W;
+        var s = WorldServices.current.GetOrAdd<State>();
+        uint t = s.x ^ (s.x << 11);
+        s.x = s.y; s.y = s.z; s.z = s.w;
+        s.w = s.w ^ (s.w >> 19) ^ t ^ (t >> 8);
+        return s.w;
     }
 
     /// <summary>A number in 0..1, both ends included.</summary>

@@ -6,8 +6,11 @@ namespace HordeRunner.Game;
 /// <summary>Every theme by name, loaded once from the "themeData" label.</summary>
 public static class ThemeDatabase
 {
-    static Dictionary<string, ThemeData> themeDataList;
-    static bool m_Loaded;
+    // The catalogue is loaded into each world's registry: templates belong to the world that read them.
+    sealed class Catalogue { public Dictionary<string, ThemeData> themes; public bool loaded; }
+    static Catalogue Current => WorldServices.current.GetOrAdd<Catalogue>();
+    static Dictionary<string, ThemeData> themeDataList { get => Current.themes; set => Current.themes = value; }
+    static bool m_Loaded { get => Current.loaded; set => Current.loaded = value; }
 
     public static Dictionary<string, ThemeData> dictionary => themeDataList;
     public static bool loaded => m_Loaded;

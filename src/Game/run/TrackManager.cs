@@ -18,9 +18,8 @@ public partial class TrackManager : Component
     protected const int k_DesiredSegmentCount = 10;
     protected const float k_SegmentRemovalDistance = -40f;
 
-    static TrackManager s_Instance;
-    public static TrackManager instance => s_Instance;
-    static int s_StartHash = Animator.StringToHash("Start");
+    public static TrackManager instance => WorldServices.current.Get<TrackManager>();
+    static readonly int s_StartHash = Animator.StringToHash("Start");
     static readonly int s_MainSceneIdleHash = Animator.StringToHash("MainSceneIdle");
     // Seconds over which the character settles into the crouch of the countdown.
     const float k_StartPoseBlend = 0.25f;
@@ -115,12 +114,9 @@ public partial class TrackManager : Component
     public int spawnedSegments => _spawnedSegments;
     public float totalSegmentsDistance => m_TotalSegmentsDistance;
 
-    protected override void OnCreate() => s_Instance = this;
+    protected override void OnCreate() => world.services.Set(this);
 
-    protected override void OnDestroyed()
-    {
-        if (s_Instance == this) s_Instance = null;
-    }
+    protected override void OnDestroyed() => world.services.Clear(this);
 
     public void StartMove(bool isRestart = true)
     {

@@ -6,8 +6,7 @@ namespace HordeRunner.Game;
 /// from one side to the other over 50 seconds of running.</summary>
 public class WorldCurver : Component
 {
-    static WorldCurver s_Instance;
-    public static WorldCurver Instance => s_Instance;
+    public static WorldCurver Instance => WorldServices.current.Get<WorldCurver>();
 
     public float curveStrength;
     public float curveHorizontalStrength;
@@ -17,11 +16,11 @@ public class WorldCurver : Component
     public float maximum = 1f;
     public float t;
 
-    protected override void OnCreate() => s_Instance = this;
+    protected override void OnCreate() => world.services.Set(this);
 
     protected override void OnDestroyed()
     {
-        if (s_Instance == this) s_Instance = null;
+        world.services.Clear(this);
     }
 
     protected override void OnEnable()

@@ -6,18 +6,27 @@ namespace HordeRunner.Game;
 /// leaderboards, achievements), and the new-version notice.</summary>
 public partial class GoogleServicesManager : Component
 {
-    static GoogleServicesManager s_Instance;
-    public static GoogleServicesManager instance => s_Instance;
+    public static GoogleServicesManager instance => WorldServices.current.Get<GoogleServicesManager>();
+
+    // The front's state in its world's registry: the client and the sign-in listeners.
+    sealed class Shared
+    {
+        public IGameServices platform;
+        public Action loggedIn, cannotLog;
+        public string installedVersion = s_BuildVersion;
+    }
+    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    Shared Mine => world.services.GetOrAdd<Shared>();
+    static readonly string s_BuildVersion = typeof(GoogleServicesManager).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
     /// <summary>The game-services client, made and activated at start.</summary>
-    public static IGameServices platform { get; private set; }
+    public static IGameServices platform { get => S.platform; private set => S.platform = value; }
 
-    public static event Action OnLoggedIn;
-    public static event Action CannotLog;
+    public static event Action OnLoggedIn { add => Multicast.Add(ref S.loggedIn, value); remove => Multicast.Remove(ref S.loggedIn, value); }
+    public static event Action CannotLog { add => Multicast.Add(ref S.cannotLog, value); remove => Multicast.Remove(ref S.cannotLog, value); }
 
     /// <summary>The installed version the remote "Version" is compared with.</summary>
-    public static string installedVersion { get; set; } =
-        typeof(GoogleServicesManager).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    public static string installedVersion { get => S.installedVersion; set => S.installedVersion = value; }
 
     /// <summary>The signed-in panel (offers sign-out) and the new-version panel with its notes.</summary>
     public SceneObject popup;
@@ -51,13 +60,13 @@ public partial class GoogleServicesManager : Component
 
     protected override void OnCreate()
     {
-        if (s_Instance != null && s_Instance != this && s_Instance.isAlive)
+        if (instance != null && instance != this && instance.isAlive)
         {
             m_Duplicate = true;
             world.Destroy(sceneObject);
             return;
         }
-        s_Instance = this;
+        world.services.Set(this);
         popup?.SetActive(false);
         popupVersion?.SetActive(false);
 
@@ -89,10 +98,10 @@ public partial class GoogleServicesManager : Component
 
     protected override void OnDestroyed()
     {
-        if (m_Duplicate || s_Instance != this) return;
+        if (m_Duplicate || world.services.Get<GoogleServicesManager>() != this) return;
         if (m_Remote != null) m_Remote.fetchCompleted -= OnFetchCompleted;
-        s_Instance = null;
-        platform = null;
+        world.services.Clear(this);
+        Mine.platform = null;
     }
 
     protected override void OnQuit()
@@ -123,17 +132,17 @@ public partial class GoogleServicesManager : Component
     {
         if (!success)
         {
-            CannotLog?.Invoke();
+            Mine.cannotLog?.Invoke();
             return;
         }
         userName = platform.localUserName;
         m_Analytics?.SetUserId(userName);
         SendStats(AnalyticsNames.EventLogin, new[] { AnalyticsParam.Text("username", userName) });
-        try { OnLoggedIn?.Invoke(); }
+        try { Mine.loggedIn?.Invoke(); }
         catch (Exception e)
         {
             Log.Warning("A sign-in listener failed: " + e.Message);
-            CannotLog?.Invoke();
+            Mine.cannotLog?.Invoke();
         }
     }
 }

@@ -37,8 +37,11 @@ public sealed class PremiumShopData : Asset
 /// <summary>Every premium-shop catalogue by name, from the assets labelled "PremiumShopData"; the first of a name wins.</summary>
 public static class PremiumShopDatabase
 {
-    static Dictionary<string, PremiumShopData> premiumDataList;
-    static bool m_Loaded;
+    // The catalogue is loaded into each world's registry: assets belong to the world that read them.
+    sealed class Catalogue { public Dictionary<string, PremiumShopData> shops; public bool loaded; }
+    static Catalogue Current => WorldServices.current.GetOrAdd<Catalogue>();
+    static Dictionary<string, PremiumShopData> premiumDataList { get => Current.shops; set => Current.shops = value; }
+    static bool m_Loaded { get => Current.loaded; set => Current.loaded = value; }
 
     public static Dictionary<string, PremiumShopData> dictionary => premiumDataList;
     public static bool loaded => m_Loaded;

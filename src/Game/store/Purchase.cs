@@ -10,12 +10,19 @@ public sealed class Purchase : IStoreListener
 {
     public const string REMOVE_ADS = "remove_ads";
 
-    static Purchase s_Instance;
-    static IStoreController m_StoreController;
-    public static Purchase instance => s_Instance;
+    // The listener, the store it was given and the credit listeners, in the world's registry.
+    sealed class Shared
+    {
+        public Purchase instance;
+        public IStoreController controller;
+        public Action<Product> bought;
+    }
+    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static IStoreController m_StoreController { get => S.controller; set => S.controller = value; }
+    public static Purchase instance => S.instance;
 
     /// <summary>Raised after a pack has been credited and saved (not for "remove_ads").</summary>
-    public static event Action<Product> OnProductBought;
+    public static event Action<Product> OnProductBought { add => Multicast.Add(ref S.bought, value); remove => Multicast.Remove(ref S.bought, value); }
 
     public readonly List<string> consumables = new();
     readonly List<PremiumShopItem> m_Items = new();
@@ -25,10 +32,10 @@ public sealed class Purchase : IStoreListener
     /// <summary>Makes the instance if missing and starts the purchasing service once.</summary>
     public static void Create(IEnumerable<PremiumShopItem> items)
     {
-        s_Instance ??= new Purchase();
+        var listener = S.instance ??= new Purchase();
         foreach (var item in items)
-            if (item != null && !s_Instance.m_Items.Exists(i => i.id == item.id)) s_Instance.m_Items.Add(item);
-        if (m_StoreController == null) s_Instance.InitializePurchasing(s_Instance.m_Items.Select(i => i.id).ToList());
+            if (item != null && !listener.m_Items.Exists(i => i.id == item.id)) listener.m_Items.Add(item);
+        if (m_StoreController == null) listener.InitializePurchasing(listener.m_Items.Select(i => i.id).ToList());
     }
 
     bool m_Started;
@@ -137,14 +144,9 @@ public sealed class Purchase : IStoreListener
         // A coin pack is reported in coins with the coin balance.
         EngineAnalytics.service.ItemAcquired(new ItemTransaction(coins ? ShopPurchase.Soft : ShopPurchase.Premium, "premium_store", item.value,
             product.definitionId, coins ? p.coins : p.premium, "consumable", level, product.transactionID));
-        OnProductBought?.Invoke(product);
+        S.bought?.Invoke(product);
     }
 
-    /// <summary>Forgets the instance and the store, as in a fresh process (tests).</summary>
-    public static void ResetForTests()
-    {
-        s_Instance = null;
-        m_StoreController = null;
-        OnProductBought = null;
-    }
+    /// <summary>Forgets this world's listener, store and credit listeners, as a restarted process would (tests).</summary>
+    public static void ResetForTests() => WorldServices.current.Set<Shared>(null);
 }

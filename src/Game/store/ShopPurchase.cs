@@ -14,7 +14,9 @@ public static class ShopPurchase
     public static readonly Color Red = new(1, 0, 0, 1);
 
     /// <summary>Raised once per currency paid in the shop: item, "coins" or "premium", price.</summary>
-    public static event Action<string, string, int> OnPaid;
+    public static event Action<string, string, int> OnPaid { add => Multicast.Add(ref Listeners.paid, value); remove => Multicast.Remove(ref Listeners.paid, value); }
+    sealed class PaidListeners { public Action<string, string, int> paid; }
+    static PaidListeners Listeners => WorldServices.current.GetOrAdd<PaidListeners>();
 
     /// <summary>Every charged balance covers its price (equal is enough).</summary>
     public static bool CanAfford(int coins, int premium)
@@ -51,12 +53,12 @@ public static class ShopPurchase
         if (coins > 0)
         {
             analytics.ItemSpent(new ItemTransaction(Soft, "store", coins, itemId, p.coins, itemType, level, id));
-            OnPaid?.Invoke(itemId, "coins", coins);
+            Listeners.paid?.Invoke(itemId, "coins", coins);
         }
         if (premium > 0)
         {
             analytics.ItemSpent(new ItemTransaction(Premium, "store", premium, itemId, p.premium, itemType, level, id));
-            OnPaid?.Invoke(itemId, "premium", premium);
+            Listeners.paid?.Invoke(itemId, "premium", premium);
         }
     }
 

@@ -13,7 +13,8 @@ public class ShopUI : Component
     public const string ACCESSORIES_TAB = "accessories_tab";
 
     /// <summary>The tab to open when the screen has loaded; emptied once used.</summary>
-    public static string FORCE_TAB = "";
+    public static string FORCE_TAB { get => WorldServices.current.GetOrAdd<ForcedTab>().name; set => WorldServices.current.GetOrAdd<ForcedTab>().name = value; }
+    sealed class ForcedTab { public string name = ""; }
 
     static readonly Color k_Selected = new(1f, 1f, 1f, 1f);
     static readonly Color k_Unselected = new(171 / 255f, 171 / 255f, 171 / 255f, 1f);

@@ -11,17 +11,16 @@ public class Captions : Component
     public const string ZombieAhead = "[zombie groaning ahead]";
     public const string PowerUpEnded = "[power-up wearing off]";
 
-    static Captions s_Instance;
     Label m_Label;
     float m_HideAt;
 
     /// <summary>The caption on screen, or null.</summary>
-    public static string current => s_Instance != null && s_Instance.isAlive && s_Instance.sceneObject.activeSelf ? s_Instance.m_Label.text : null;
+    public static string current => WorldServices.current.Get<Captions>() is { isAlive: true } c && c.sceneObject.activeSelf ? c.m_Label.text : null;
 
     public static void Show(World world, string text)
     {
         if (!Accessibility.options.captions || world == null) return;
-        var c = s_Instance != null && s_Instance.isAlive && s_Instance.world == world ? s_Instance : Create(world);
+        var c = world.services.Get<Captions>() is { isAlive: true } shown ? shown : Create(world);
         c.m_Label.text = text;
         c.m_HideAt = world.time.unscaledTime + ShowSeconds;
         c.sceneObject.SetActive(true);
@@ -42,7 +41,7 @@ public class Captions : Component
         var label = UiBuild.Label(world, box.transform, "Text", Vec2.Zero, new Vec2(440, 40), "", 24);
         var c = so.AddComponent<Captions>();
         c.m_Label = label;
-        s_Instance = c;
+        world.services.Set(c);
         return c;
     }
 
@@ -53,6 +52,6 @@ public class Captions : Component
 
     protected override void OnDestroyed()
     {
-        if (s_Instance == this) s_Instance = null;
+        world.services.Clear(this);
     }
 }

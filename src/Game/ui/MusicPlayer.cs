@@ -18,8 +18,7 @@ public class MusicPlayer : Component
         public float startingSpeedRatio;
     }
 
-    static MusicPlayer s_Instance;
-    public static MusicPlayer instance => s_Instance != null && s_Instance.isAlive ? s_Instance : null;
+    public static MusicPlayer instance => WorldServices.current.Get<MusicPlayer>() is { isAlive: true } m ? m : null;
 
     public AudioMixer mixer;
     public Stem[] stems;
@@ -47,7 +46,7 @@ public class MusicPlayer : Component
             world.Destroy(sceneObject);
             return;
         }
-        s_Instance = this;
+        world.services.Set(this);
         Application.targetFrameRate = 30;
         AudioSystem.For(world).paused = false;
         world.KeepAcrossScenes(sceneObject);
@@ -55,7 +54,7 @@ public class MusicPlayer : Component
 
     protected override void OnDestroyed()
     {
-        if (s_Instance == this) s_Instance = null;
+        world.services.Clear(this);
     }
 
     protected override void OnFirstFrame()

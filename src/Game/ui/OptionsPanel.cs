@@ -9,9 +9,8 @@ public class OptionsPanel : Component
 {
     public SettingPopup settingsPopup;
 
-    static OptionsPanel s_Open;
     /// <summary>Open on screen: the back key belongs to it (it closes the page, or cancels a rebind).</summary>
-    public static bool isOpen => s_Open != null && s_Open.isAlive && s_Open.sceneObject.activeInHierarchy;
+    public static bool isOpen => WorldServices.current.Get<OptionsPanel>() is { isAlive: true } open && open.sceneObject.activeInHierarchy;
 
     static readonly Color Blue = Color.FromHex("#3c7fd9"), Red = Color.FromHex("#d9534f"), Grey = Color.FromHex("#4a5568");
     readonly List<(Label label, Func<string> text)> m_Rows = new();
@@ -37,11 +36,11 @@ public class OptionsPanel : Component
         settingsPopup?.Open();
     }
 
-    protected override void OnEnable() => s_Open = this;
+    protected override void OnEnable() => world.services.Set(this);
 
     protected override void OnDisable()
     {
-        if (s_Open == this) s_Open = null;
+        world.services.Clear(this);
         m_Controls?.Cancel();
     }
 

@@ -3,7 +3,6 @@ using HordeRunner.Game.Tests.Services;
 
 namespace HordeRunner.Game.Tests.Ads;
 
-[Collection("Singletons")]
 public sealed class AdMediationControllerTests : IDisposable
 {
     readonly ServiceScope m_Scope = new();
@@ -287,7 +286,6 @@ public sealed class AdMediationControllerTests : IDisposable
     }
 }
 
-[Collection("Singletons")]
 public sealed class RewardedProfileTests : HordeRunner.Game.Tests.Progression.ProfileTestBase
 {
     [Fact]

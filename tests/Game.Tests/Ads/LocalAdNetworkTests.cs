@@ -139,7 +139,6 @@ public sealed class LocalAdNetworkTests
     }
 }
 
-[Collection("Singletons")]
 public sealed class LocalAdsThroughTheFrontTests
 {
     [Fact]

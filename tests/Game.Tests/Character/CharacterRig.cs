@@ -25,7 +25,6 @@ public sealed class CharacterRig : IDisposable
         m_DataDir = Path.Combine(Path.GetTempPath(), "hr-char-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_DataDir);
         Application.persistentDataPath = m_DataDir;
-        PlayerData.DiscardInstance();
         Log.ConsoleEnabled = false;
 
         world = new World(Backends.Scripted(input));
@@ -122,8 +121,7 @@ public sealed class CharacterRig : IDisposable
 
     public void Dispose()
     {
-        PlayerData.DiscardInstance();
-        Coin.coinPool = null;
+        world.Close();
         try { Directory.Delete(m_DataDir, true); } catch (IOException) { }
     }
 }

@@ -11,8 +11,6 @@ public sealed class MusicKit : IDisposable
     public readonly AudioMixer mixer = AudioMixer.CreateStandard("TestMixer");
     public World world => host.world;
 
-    public MusicKit() => PlayerData.DiscardInstance();
-
     /// <summary>Silent clips of one length (a few seconds), each with its own name.</summary>
     public static AudioClip Clip(string name, float seconds = 4f) => new(name, new float[(int)(seconds * AudioClip.SampleRate)]);
 
@@ -36,6 +34,5 @@ public sealed class MusicKit : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        PlayerData.DiscardInstance();
     }
 }

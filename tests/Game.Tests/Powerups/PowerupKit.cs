@@ -15,7 +15,6 @@ public sealed class PowerupKit : IDisposable
     public PowerupKit()
     {
         Application.persistentDataPath = m_Data;
-        PlayerData.DiscardInstance();
         PlayerData.Create();
         kit = new ZombieKit();
         probe = kit.world.CreateObject("Probe").AddComponent<ProbeTrack>();
@@ -60,7 +59,6 @@ public sealed class PowerupKit : IDisposable
     public void Dispose()
     {
         kit.Dispose();
-        PlayerData.DiscardInstance();
         try { Directory.Delete(m_Data, true); } catch (IOException) { }
     }
 }

@@ -14,16 +14,12 @@ public abstract class ProfileTestBase : IDisposable
         dataDir = Path.Combine(root ?? Path.GetTempPath(), "hr-profile-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         Application.persistentDataPath = dataDir;
-        PlayerData.DiscardInstance();
-        MissionBase.RestoreLevels(new int[5]);
         SharedRandom.InitState(1234);
         Log.ConsoleEnabled = false;
     }
 
     public virtual void Dispose()
     {
-        PlayerData.DiscardInstance();
-        MissionBase.RestoreLevels(new int[5]);
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 

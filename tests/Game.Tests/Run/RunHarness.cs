@@ -38,14 +38,10 @@ public sealed class RunHarness : IDisposable
         Log.ConsoleEnabled = false;
         dataDir = Path.Combine(Path.GetTempPath(), "hr-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        Application.persistentDataPath = dataDir;
-        PlayerData.DiscardInstance();
-        PlayerData.Create();
-        ThemeDatabase.Unload();
-        CharacterDatabase.Unload();
-        Coin.coinPool = null;
-
+        // Made first: the profile and catalogues below belong to this world.
         world = new World();
+        Application.persistentDataPath = dataDir;
+        PlayerData.Create();
         world.UseContent(new HordeRunner.Engine.Content(contentRoot));
         var character = world.CreateObject("CharacterRoot");
         character.AddComponent<Rigidbody>(); // the controller drives its own body
@@ -102,10 +98,7 @@ public sealed class RunHarness : IDisposable
 
     public void Dispose()
     {
-        PlayerData.DiscardInstance();
-        ThemeDatabase.Unload();
-        CharacterDatabase.Unload();
-        Coin.coinPool = null;
+        world.Close();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

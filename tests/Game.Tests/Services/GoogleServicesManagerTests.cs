@@ -2,7 +2,6 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Services;
 
-[Collection("Singletons")]
 public sealed class GoogleServicesManagerTests : IDisposable
 {
     readonly ServiceScope m_Scope = new();

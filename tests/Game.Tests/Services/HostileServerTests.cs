@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Text.Json;
 using HordeRunner.Engine;
+using HordeRunner.Game.Tests.Support;
 using HordeRunner.Game.Local;
 
 namespace HordeRunner.Game.Tests.Services;
 
 /// <summary>The time client and the remote configuration against a server that misbehaves: every fault
 /// ends in the fallback with a warning, quickly and without reading more than a small cap.</summary>
-[Collection("Singletons")]
+// Counts the whole process's allocations (GC.GetTotalAllocatedBytes) and reads the wall clock.
+[Collection(SerialCollection.Name)]
 public sealed class HostileServerTests : IDisposable
 {
     const string Format = "MM-dd-yyyy HH:mm:ss";

@@ -4,7 +4,6 @@ using HordeRunner.Game.Local;
 
 namespace HordeRunner.Game.Tests.Services;
 
-[Collection("Singletons")]
 public sealed class LocalServicesTests : IDisposable
 {
     readonly ServiceScope m_Scope = new();

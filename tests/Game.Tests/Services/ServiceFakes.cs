@@ -3,10 +3,6 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Services;
 
-/// <summary>Tests that touch the process-wide fronts and services run one at a time.</summary>
-[CollectionDefinition("Singletons", DisableParallelization = true)]
-public sealed class SingletonCollection { }
-
 public sealed class FakeAnalytics : IMobileAnalytics
 {
     public readonly ConcurrentQueue<(string name, IReadOnlyList<AnalyticsParam> p)> events = new();
@@ -109,16 +105,8 @@ public sealed class ServiceScope : IDisposable
 
     public void Dispose()
     {
-        foreach (var r in world.roots.ToArray()) world.DestroyImmediate(r);
-        PlatformServices.analytics = null;
-        PlatformServices.remoteConfig = null;
-        PlatformServices.gameServices = null;
-        PlatformServices.ads = null;
-        PlatformServices.web = null;
-        GameSettings.current = new GameSettings();
-        AdMediationController.clock = static () => DateTime.Now;
-        AdMediationController.recordRewardedWatched = AdMediationController.RecordInProfile;
-        TimeUtils.SetServer("");
+        // The services, settings and hooks set above go with the world.
+        world.Close();
         try { Directory.Delete(dataFolder, true); } catch (IOException) { }
     }
 }

@@ -1,10 +1,12 @@
 using System.Globalization;
 using HordeRunner.Engine;
+using HordeRunner.Game.Tests.Support;
 using HordeRunner.Game.Local;
 
 namespace HordeRunner.Game.Tests.Services;
 
-[Collection("Singletons")]
+// Compares answers with the wall clock to the second: a loaded machine next to parallel tests moves it.
+[Collection(SerialCollection.Name)]
 public sealed class TimeUtilsTests : IDisposable
 {
     const string Format = "MM-dd-yyyy HH:mm:ss";

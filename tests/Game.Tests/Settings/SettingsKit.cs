@@ -11,11 +11,12 @@ public sealed class SettingsKit : IDisposable
     public const string Confirmation = "SceneController/PopupCanvas/DeleteConfirmation";
 
     public readonly GameTestHost host = new();
-    public readonly AudioMixer mixer = AudioLibrary.shared.GetMixer("MainMixer");
+    public readonly AudioMixer mixer;
 
     public SettingsKit(float musicDb = 0f, float sfxDb = 0f)
     {
-        // The mixer is shared by the whole process; start every test from known levels.
+        // The world's own mixer, set to known levels before the game reads them.
+        mixer = AudioLibrary.shared.GetMixer("MainMixer", host.world);
         mixer.SetFloat("MasterVolume", 0f);
         mixer.SetFloat("MusicVolume", musicDb);
         mixer.SetFloat("MasterSFXVolume", sfxDb);

@@ -6,7 +6,8 @@ using HordeRunner.Game.Tests.Services;
 namespace HordeRunner.Game.Tests.Support;
 
 /// <summary>A headless world over the shipped content with scripted input, a fresh data folder and
-/// a fixed 60 Hz clock. Tests step it frame by frame as a player would play.</summary>
+/// a fixed 60 Hz clock. Tests step it frame by frame as a player would play. Its singletons, services
+/// and settings live in the world's own registry, so hosts on other threads never meet it.</summary>
 public sealed class GameTestHost : IDisposable
 {
     public const float Frame = 1f / 60f;
@@ -22,25 +23,24 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(string contentRoot = null)
     {
         dataDir = Directory.CreateTempSubdirectory("horde-test-").FullName;
-        Application.persistentDataPath = dataDir;
         ContentTypes.Register(typeof(GameManager).Assembly);
         log = Log.StartCapture();
-        ForgetProcessState();
+        // Made first, so everything set below goes into this world's registry.
+        world = new World(new Backends { input = input, audio = new HeadlessAudio() });
+        Application.persistentDataPath = dataDir;
         PlatformServices.analytics = analytics;
         PlatformServices.remoteConfig = remote;
         PlatformServices.gameServices = games;
         PlatformServices.ads = ads;
-        PlatformServices.web = null;
-        GameSettings.current = new GameSettings();
         // As the real host does: the player's settings live in this data folder.
         PlayerSettings.folder = dataDir;
-        PlayerSettings.current = new PlayerSettings();
         TimeUtils.SetServer("");
-        world = new World(new Backends { input = input, audio = new HeadlessAudio() });
         // The device clock follows the simulated one: read from the wall, a test's outcome would
         // depend on the time of day and on how slowly the machine ran it.
         TimeUtils.localClock = SimulatedNow;
         AdMediationController.clock = SimulatedNow;
+        // Outside a run the shared generator follows no seed; a fixed one keeps menu draws repeatable.
+        SharedRandom.InitState(k_Seed);
         world.UseContent(new Engine.Content(contentRoot ?? Application.contentPath));
     }
 
@@ -99,26 +99,7 @@ public sealed class GameTestHost : IDisposable
         Step();
     }
 
-    /// <summary>Each host is a fresh process as far as the game can tell: catalogues, the profile and
-    /// the coin pool another test left behind (possibly half loaded, in another world) are dropped.</summary>
-    static void ForgetProcessState()
-    {
-        CharacterDatabase.Unload();
-        ThemeDatabase.Unload();
-        ConsumableDatabase.ResetForTests();
-        PremiumShopDatabase.Unload();
-        Purchase.ResetForTests();
-        PlatformServices.purchasing = null;
-        PlayerData.DiscardInstance();
-        Coin.coinPool = null;
-        RouletteController.SetRandomSeed(null);
-        // The mission ladders and the shared generator are process-wide: what earlier tests played
-        // (some on unseeded tracks) would otherwise decide this test's missions and menu draws.
-        SingleRunMission.Level = PickupMission.Level = BarrierJumpMission.Level = SlidingMission.Level = MultiplierMission.Level = 0;
-        SharedRandom.InitState(k_ProcessSeed);
-    }
-
-    const int k_ProcessSeed = 12345;
+    const int k_Seed = 12345;
 
     /// <summary>The first-frame readiness answer of the analytics SDK, as the device gives it.</summary>
     public void AnalyticsReady() => analytics.AnswerOnWorker(DependencyStatus.Available);
@@ -143,17 +124,8 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
-        // Destroying every object clears the process-wide instances the next test would find.
-        foreach (var r in world.roots.ToArray()) world.DestroyImmediate(r);
-        PlatformServices.analytics = null;
-        PlatformServices.remoteConfig = null;
-        PlatformServices.gameServices = null;
-        PlatformServices.ads = null;
-        TimeUtils.localClock = static () => DateTime.Now;
-        AdMediationController.clock = static () => DateTime.Now;
-        ForgetProcessState();
-        PlayerSettings.folder = null;
-        PlayerSettings.current = null;
+        // The world takes its singletons, services and listeners with it.
+        world.Close();
         log.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
 
@@ -18,7 +17,6 @@ public sealed class BannerTests : IDisposable
 
     public BannerTests()
     {
-        PlayerData.DiscardInstance();
         var canvas = m_Host.world.CreateObject("Hud");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<UIRect>();
@@ -32,17 +30,10 @@ public sealed class BannerTests : IDisposable
     public void Dispose()
     {
         m_Host.Dispose();
-        PlayerData.DiscardInstance();
     }
 
-    static void Raise(string eventName, params object[] args)
-    {
-        var field = typeof(CharacterCollider).GetField(eventName, BindingFlags.NonPublic | BindingFlags.Static)!;
-        ((Delegate)field.GetValue(null))?.DynamicInvoke(args);
-    }
-
-    static void Premium() => Raise(nameof(CharacterCollider.ShowPremiumMessage), MessageController.Type.PREMIUM, "");
-    static void Powerup(Consumable c) => Raise(nameof(CharacterCollider.ShowPowerupMessage), MessageController.Type.POWERUP, c);
+    static void Premium() => CharacterCollider.AnnouncePickup(MessageController.Type.PREMIUM, null);
+    static void Powerup(Consumable c) => CharacterCollider.AnnouncePickup(MessageController.Type.POWERUP, c);
 
     BannerAnimator.State State(string trigger) => m_Anim.states.Single(s => s.trigger == trigger);
     SceneObject Panel(string trigger) => State(trigger).panel.sceneObject;

@@ -15,12 +15,9 @@ public sealed class WidgetTests : IDisposable
 
     readonly GameTestHost m_Host = new();
 
-    public WidgetTests() => PlayerData.DiscardInstance();
-
     public void Dispose()
     {
         m_Host.Dispose();
-        PlayerData.DiscardInstance();
     }
 
     (PowerupIcon icon, TimedPowerup powerup) IconFor(float duration)

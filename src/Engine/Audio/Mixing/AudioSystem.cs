@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace HordeRunner.Engine;
 
 /// <summary>The software mixer of one world. It renders every playing emitter into interleaved
@@ -11,8 +9,6 @@ public sealed partial class AudioSystem
     public const int SampleRate = AudioClip.SampleRate;
     /// <summary>One-shots that can sound at once; a new one past this replaces the most finished.</summary>
     public const int MaxOneShots = 64;
-
-    static readonly ConditionalWeakTable<World, AudioSystem> s_Systems = new();
 
     readonly List<AudioSource> m_Active = new(64);
     readonly OneShot[] m_Shots = new OneShot[MaxOneShots];
@@ -37,7 +33,7 @@ public sealed partial class AudioSystem
     public int activeSourceCount => m_Active.Count;
     public int activeOneShotCount => m_ShotCount;
 
-    public static AudioSystem For(World world) => s_Systems.GetValue(world, static _ => new AudioSystem());
+    public static AudioSystem For(World world) => world.services.GetOrAdd<AudioSystem>();
 
     internal void Register(AudioSource s)
     {
