@@ -11,8 +11,6 @@ internal sealed unsafe class RaylibBatch : IDisposable
 {
     const int k_Vertices = 48000;
     const int k_Indices = 96000;
-    // Position, texture coordinates, normal, colour and the two flags, as uploaded each frame.
-    const int k_VertexBytes = 3 * 4 + 2 * 4 + 3 * 4 + 4 + 2 * 4;
 
     sealed class Chunk
     {
@@ -25,6 +23,13 @@ internal sealed unsafe class RaylibBatch : IDisposable
         public readonly ushort[] idx = new ushort[k_Indices];
         public int vertices, indices;
         public bool uploaded;
+        // What the GPU buffers hold already: from one frame to the next the same things are mostly
+        // drawn in the same order, so colours, flags, texture coordinates and indices rarely change.
+        public readonly float[] gpuUv = new float[k_Vertices * 2];
+        public readonly float[] gpuFlags = new float[k_Vertices * 2];
+        public readonly byte[] gpuCol = new byte[k_Vertices * 4];
+        public readonly ushort[] gpuIdx = new ushort[k_Indices];
+        public int gpuVertices, gpuIndices;
     }
 
     readonly List<Chunk> m_Chunks = new();
@@ -165,19 +170,36 @@ internal sealed unsafe class RaylibBatch : IDisposable
             else if (!ch.uploaded)
             {
                 ch.uploaded = true;
-                gl.Uploaded((long)ch.vertices * k_VertexBytes + ch.indices * sizeof(ushort));
-                RL.UpdateMeshBuffer(m, 0, new ReadOnlySpan<float>(ch.pos, 0, ch.vertices * 3), 0);
-                RL.UpdateMeshBuffer(m, 1, new ReadOnlySpan<float>(ch.uv, 0, ch.vertices * 2), 0);
-                RL.UpdateMeshBuffer(m, 2, new ReadOnlySpan<float>(ch.nrm, 0, ch.vertices * 3), 0);
-                RL.UpdateMeshBuffer(m, 3, new ReadOnlySpan<byte>(ch.col, 0, ch.vertices * 4), 0);
-                RL.UpdateMeshBuffer(m, 5, new ReadOnlySpan<float>(ch.flags, 0, ch.vertices * 2), 0);
-                RL.UpdateMeshBuffer(m, 6, new ReadOnlySpan<ushort>(ch.idx, 0, ch.indices), 0);
-                vertexCount += ch.vertices;
+                int n = ch.vertices;
+                // Positions and normals move every frame; the rest only when what is drawn changes.
+                RL.UpdateMeshBuffer(m, 0, new ReadOnlySpan<float>(ch.pos, 0, n * 3), 0);
+                RL.UpdateMeshBuffer(m, 2, new ReadOnlySpan<float>(ch.nrm, 0, n * 3), 0);
+                long bytes = (long)n * 6 * sizeof(float);
+                bytes += UploadChanged(m, 1, ch.uv, ch.gpuUv, n * 2, ch.gpuVertices * 2);
+                bytes += UploadChanged(m, 3, ch.col, ch.gpuCol, n * 4, ch.gpuVertices * 4);
+                bytes += UploadChanged(m, 5, ch.flags, ch.gpuFlags, n * 2, ch.gpuVertices * 2);
+                bytes += UploadChanged(m, 6, ch.idx, ch.gpuIdx, ch.indices, ch.gpuIndices);
+                ch.gpuVertices = Math.Max(ch.gpuVertices, n);
+                ch.gpuIndices = Math.Max(ch.gpuIndices, ch.indices);
+                gl.Uploaded(bytes);
+                vertexCount += n;
             }
             RL.DrawMesh(m, material, Matrix4x4.Identity);
             gl.Draw();
             drawCalls++;
         }
+    }
+
+    /// <summary>Sends the first <paramref name="count"/> values of <paramref name="data"/> to buffer
+    /// <paramref name="slot"/> unless the GPU holds them already (the first <paramref name="valid"/>
+    /// of <paramref name="onGpu"/>); returns the bytes sent.</summary>
+    static long UploadChanged<T>(RlMesh m, int slot, T[] data, T[] onGpu, int count, int valid) where T : unmanaged, IEquatable<T>
+    {
+        var now = new ReadOnlySpan<T>(data, 0, count);
+        if (count <= valid && now.SequenceEqual(new ReadOnlySpan<T>(onGpu, 0, count))) return 0;
+        RL.UpdateMeshBuffer(m, slot, now, 0);
+        now.CopyTo(onGpu);
+        return (long)count * sizeof(T);
     }
 
     public void Dispose()
