@@ -24,7 +24,6 @@ public sealed unsafe partial class RaylibRenderer
     const int k_PickupLayer = 8;
     static readonly EColor s_ShadowTint = new(0.05f, 0.06f, 0.12f, 0.42f);
 
-    readonly RaylibBatch m_Planar = new(s_ShadowTint, 1f);
     RaylibShadowMap m_Shadows;
     int m_LocLightVP, m_LocShadowParams, m_LocShadowMap;
     // Flattens the static casters in the shader: their buffers are drawn a second time, not copied.
@@ -74,8 +73,7 @@ public sealed unsafe partial class RaylibRenderer
         m_PlCullParams = RL.GetShaderLocation(m_PlanarShader, "cullParams");
     }
 
-    /// <summary>The frame's bend, eye, fog and sun for the shadow shader; casters past the flattened
-    /// shadows' reach are dropped (by their centre, as in the loop).</summary>
+    /// <summary>The frame's bend, eye, fog and sun for the shadow shader.</summary>
     void SetPlanarUniforms(RenderScene scene, Vec3 eye)
     {
         var s = scene.settings;
@@ -91,8 +89,6 @@ public sealed unsafe partial class RaylibRenderer
         RL.SetShaderValue(sh, m_PlFogParams, &fogParams, ShaderUniformDataType.Vec3);
         var fwd = Mirror(m_ViewForward);
         RL.SetShaderValue(sh, m_PlCullForward, &fwd, ShaderUniformDataType.Vec3);
-        var cull = new Vec3(1f, PlanarShadowReach, 0f);
-        RL.SetShaderValue(sh, m_PlCullParams, &cull, ShaderUniformDataType.Vec3);
         // The flattening in OpenGL's mirrored space, in raylib's column layout.
         RL.SetShaderValueMatrix(sh, m_PlFlatten, Matrix4x4.Transpose(s_Mirror * m_Flatten * s_Mirror));
     }
@@ -100,7 +96,6 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Projects along the sun onto the ground plane (left-handed world space).</summary>
     void BeginPlanarShadows()
     {
-        m_Planar.Begin();
         var l = m_SunDir;
         float ly = MathF.Min(l.Y, -0.2f);
         float kx = l.X / ly, kz = l.Z / ly, h = k_ShadowHeight;
@@ -111,18 +106,13 @@ public sealed unsafe partial class RaylibRenderer
             kx * h, h, kz * h, 1f);
     }
 
-    void AddPlanarShadow(Mesh mesh, int[] vertexSubMesh, in Matrix4x4 model)
-    {
-        var flat = model * m_Flatten * s_Mirror;
-        m_Planar.Add(mesh, vertexSubMesh, flat, Matrix4x4.Identity, null, s_ShadowTint, 0f, 1f);
-    }
-
     /// <summary>Draws the flattened shadows over the ground: each pixel darkened once however many
     /// shadows overlap there (stencil), hidden behind whatever stands in front (depth test).</summary>
     int DrawPlanarShadows(bool statics, RenderScene scene, Vec3 eye)
     {
-        statics &= m_PlanarShader.Id != 0;
-        if (!m_Planar.hasContent && !statics) return 0;
+        if (m_PlanarShader.Id == 0) return 0;
+        bool dynamic = m_Opaque.hasCasters;
+        if (!dynamic && !statics) return 0;
         Rlgl.DrawRenderBatchActive();
         Gl.Clear(Gl.StencilBufferBit);
         Gl.Enable(Gl.StencilTest);
@@ -130,11 +120,15 @@ public sealed unsafe partial class RaylibRenderer
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        m_Planar.Draw(m_Material, m_Gl);
-        int calls = m_Planar.drawCalls;
+        SetPlanarUniforms(scene, eye);
+        var cullOff = Vec3.Zero;
+        RL.SetShaderValue(m_PlanarShader, m_PlCullParams, &cullOff, ShaderUniformDataType.Vec3);
+        // The batch's casters were picked one by one (reach and height) in the loop.
+        int calls = dynamic ? m_Opaque.DrawCasters(m_PlanarMaterial, m_Gl) : 0;
         if (statics)
         {
-            SetPlanarUniforms(scene, eye);
+            var cull = new Vec3(1f, PlanarShadowReach, 0f);
+            RL.SetShaderValue(m_PlanarShader, m_PlCullParams, &cull, ShaderUniformDataType.Vec3);
             calls += m_Static.Draw(m_PlanarMaterial, m_Gl, castersOnly: true);
         }
         Rlgl.EnableBackfaceCulling();

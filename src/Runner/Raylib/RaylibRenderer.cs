@@ -80,7 +80,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_ModelUniform = m_Shader.Id != 0 ? m_Shader.Locs[(int)ShaderLocationIndex.MatrixModel] : -1;
         m_Gl.Install();
         if (m_Shader.Id != 0) FindShadowLocations();
-        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Planar.Reserve(1); m_Effects.Reserve(1);
+        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Effects.Reserve(1);
     }
 
     public void Render(World world)
@@ -128,8 +128,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (!offscreen)
         {
             cam.UpdatePlacement(world.time.unscaledDeltaTime);
-            DrawSky(s, cam, scene.globals.Get(m_CurveId));
-            m_Gl.FlushBatch();
+            ClearSky(s, cam);
         }
 
         Vec3 eye = cam.transform.position, fwd = cam.transform.forward, up = cam.transform.up;
@@ -185,17 +184,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             // which the shadows are drawn from.
             if (instancing && !flattened && !(depthMap && caster) && m_Instances.TryAdd(entry, r, mirrored, sc)) continue;
             // Only the sun's depth map needs the ground apart; otherwise it shares the one batch.
-            (caster || !depthMap ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
-            if (flattened) AddPlanarShadow(mesh, entry.vertexSubMesh, model);
+            (caster || !depthMap ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f, flattened);
         }
         int shadowCalls = DrawShadowMap(eye, fwd, width, height, statics);
         m_Flat.Draw(m_Material, m_Gl);
         m_Opaque.Draw(m_Material, m_Gl);
         m_Instances.Draw(m_Material, m_InstanceAttrib, m_ModelUniform, m_LocInstancing, m_Gl);
         int staticCalls = statics ? DrawStatic(reach) : 0;
+        if (!offscreen) DrawSkyBehind(s, cam, scene.globals.Get(m_CurveId));
         // Over the ground, under whatever stands in front (depth tested against it all).
         shadowCalls += DrawPlanarShadows(statics, scene, eye);
-        int calls = m_Opaque.drawCalls + m_Flat.drawCalls + m_Instances.drawCalls + staticCalls + shadowCalls, verts = m_Opaque.vertexCount + m_Flat.vertexCount + m_Planar.vertexCount;
+        int calls = m_Opaque.drawCalls + m_Flat.drawCalls + m_Instances.drawCalls + staticCalls + shadowCalls, verts = m_Opaque.vertexCount + m_Flat.vertexCount;
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
 
         AddParticles(scene, cam);
@@ -231,7 +230,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        Log.Info($"renderer batches: opaque {m_Opaque.chunkCount}, flat {m_Flat.chunkCount}, shadows {m_Planar.chunkCount}, effects {m_Effects.chunkCount} buffers");
+        Log.Info($"renderer batches: opaque {m_Opaque.chunkCount}, flat {m_Flat.chunkCount}, effects {m_Effects.chunkCount} buffers");
         Log.Info($"renderer static buffers: {m_Static.vertexCount} vertices, rebuilt {m_Static.rebuilds} times");
         m_Meshes.Dispose();
         m_Static.Dispose();
@@ -240,7 +239,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Effects.Dispose();
         m_Gl.Dispose();
         m_Flat.Dispose();
-        m_Planar.Dispose();
         m_Shadows?.Dispose();
         m_Shadows = null;
         foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
