@@ -119,9 +119,7 @@ public static class GameHost
     static long WaitForNextTick(long previous, long frameStart, int hz)
     {
         if (hz <= 0) return 0;
-        long tick = Stopwatch.Frequency / hz;
-        long until = previous + tick;
-        if (previous == 0 || frameStart - previous > CatchUpTicks * tick) until = frameStart + tick;
+        long until = NextDeadline(previous, frameStart, Stopwatch.Frequency / hz);
         while (true)
         {
             long left = until - Stopwatch.GetTimestamp();
@@ -134,6 +132,11 @@ public static class GameHost
 
     /// <summary>Late ticks the window makes up at most, back to back.</summary>
     public const int CatchUpTicks = 6;
+
+    /// <summary>When the frame that started at <paramref name="frameStart"/> ends: one tick after the
+    /// previous deadline, or one tick after its start for the first frame and after a long stall.</summary>
+    public static long NextDeadline(long previous, long frameStart, long tick)
+        => previous == 0 || frameStart - previous > CatchUpTicks * tick ? frameStart + tick : previous + tick;
 
     public const int WindowHz = 60;
 }
