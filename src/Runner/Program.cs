@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Start();
         // A developer's check of the interface widgets alone.
         if (args.Length > 0 && args[0] == "--ui-demo") return Raylib.UiDemo.Run(args);
         if (args.Length > 0 && args[0] == "profile") return ProfileCommand.Run(args[1..]);

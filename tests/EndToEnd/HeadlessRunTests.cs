@@ -13,6 +13,27 @@ public class HeadlessRunTests
         var log = File.ReadAllText(Path.Combine(game.dataDir, "game.log"));
         Assert.Contains("Horde Runner stopped after 600 frames.", log);
         Assert.DoesNotContain("[error]", log);
+        // Nobody hears a headless run: no sound is rendered or read, so none is cached either.
+        Assert.False(Directory.Exists(Path.Combine(game.dataDir, "cache")), "the headless run made a sound cache");
+    }
+
+    [Fact]
+    public void Advert_pacing_in_a_headless_session_follows_simulated_time_not_the_wall_clock()
+    {
+        using var game = new GameProcess();
+        // Interstitials after 30 s; short runs that end in the menu, each time asking for one.
+        File.WriteAllText(Path.Combine(game.dataDir, "remote-config.json"), """{ "FirstInterstitialAfterSeconds": 30 }""");
+        var (code, stdout, stderr) = game.Run(display: null, TimeSpan.FromMinutes(2), "--headless", "--autoplay", "--seed", "4",
+            "--steer-seconds", "20", "--after-run", "menu", "--seconds", "150");
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        var log = File.ReadAllText(Path.Combine(game.dataDir, "game.log"));
+        var waits = System.Text.RegularExpressions.Regex.Matches(log, @"secondsFromLastInterstitial: ([0-9.]+)")
+            .Select(m => double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(waits.Length >= 2, log);
+        // The first run steered for 20 simulated seconds before the menu asked: on the wall clock the whole
+        // session takes about a second, and no advert would ever be due.
+        Assert.True(waits[0] > 20, $"{waits[0]} s since the last interstitial at the first menu\n{log}");
+        Assert.Contains("interstitial opened", log);
     }
 
     [Fact]

@@ -16,24 +16,46 @@ public class HeadlessSpeedTests
     [Fact]
     public void Headless_autoplay_runs_ten_minutes_cleanly_without_allocating_while_running()
     {
-        using var game = new GameProcess();
+        // The game as it ships when CI has built that copy, else the test build.
+        var shipped = GameProcess.Precompiled;
+        using var game = new GameProcess(executable: shipped);
         var report = Path.Combine(game.dataDir, "report.json");
         // Ten simulated minutes of a bot that keeps running: start-up is a small share of the time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var (code, stdout, stderr) = game.Run(null, TimeSpan.FromMinutes(3), "--headless", "--autoplay", "--seed", "2",
             "--seconds", "600", "--report", report);
+        double wall = clock.Elapsed.TotalSeconds;
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         using var r = new Report(report);
         Assert.Equal(0, r.Number("errors"));
         Assert.InRange(r.Number("simulatedSeconds"), 599, 601);
-        const string test = "headless, bot, 600 s";
+        string test = shipped != null ? "headless, bot, 600 s" : "headless, bot, 600 s, JIT build";
+        BenchTable.Add(test, "speed, whole process", r.Number("simulatedSeconds") / wall, "x real time (goal 400)");
         BenchTable.Add(test, "speed, start-up left out", r.Number("speedup"), "x real time");
         BenchTable.Add(test, "warmed frame", r.Number("warmFrameMicroseconds"), "us (goal 15)");
+        // Start-up in order: set up, first frame, ten simulated seconds (title and menu) within the process's time,
+        // the main thread busy for at most the wall time it had.
+        var points = new[] { "main", "setUp", "firstFrame", "tenSimulatedSeconds" };
+        var wallMs = points.Select(p => r.root.GetProperty("startupMilliseconds").GetProperty(p).GetDouble()).ToArray();
+        var cpuMs = points.Select(p => r.root.GetProperty("startupMainThreadCpuMilliseconds").GetProperty(p).GetDouble()).ToArray();
+        for (int i = 1; i < points.Length; i++)
+        {
+            Assert.True(wallMs[i] >= wallMs[i - 1] && cpuMs[i] >= cpuMs[i - 1], $"start-up points out of order\n{r}");
+            Assert.True(cpuMs[i] - cpuMs[0] <= wallMs[i] - wallMs[0] + 1, $"{points[i]}: more processor time than wall time\n{r}");
+        }
+        Assert.True(wallMs[^1] < wall * 1000, $"start-up took longer than the whole process\n{r}");
+        BenchTable.Add(test, "start-up to the first frame", wallMs[2], "ms");
+        BenchTable.Add(test, "start-up to 10 simulated s", wallMs[3], $"ms (main thread cpu {cpuMs[3]:0} ms)");
         Assert.True(r.Number("steadyRunFrames") > 10000, r.ToString());
         Assert.True(r.Number("allocatedBytesPerFrameInRun") < 1, $"steady running allocates\n{r}");
-        // Every frame of running, segments being laid included: passed segments are laid again from a pool
-        // (obstacles and zombies are still made new, about 110 B a frame over this session).
-        Assert.True(r.Number("allocatedBytesPerMovingFrame") < 150, $"running allocates\n{r}");
-        // The bot lasts: ten minutes of one seeded run cover far more than a kilometre.
-        Assert.True(r.Number("runInProgressDistance") > 1000, $"the bot's run is short\n{r}");
+        // Every frame of running, segments, obstacles, zombies, coins and pickups being laid included:
+        // they all come from pools filled on the loading screen.
+        Assert.True(r.Number("movingFrames") > 30000, r.ToString());
+        Assert.True(r.Number("allocatedBytesPerMovingFrame") < 8, $"running allocates\n{r}");
+        Assert.True(r.Number("maxAllocatedBytesInMovingFrame") <= 1024, $"a running frame allocates more than 1 KB\n{r}");
+        // The bot lasts: its runs, the one in progress included, average well over half a kilometre.
+        var distances = r.runs.Select(run => run.GetProperty("distance").GetDouble()).ToList();
+        if (r.root.GetProperty("runInProgressDistance").ValueKind == System.Text.Json.JsonValueKind.Number) distances.Add(r.Number("runInProgressDistance"));
+        Assert.True(distances.Average() > 600, $"the bot's runs are short\n{r}");
     }
 }

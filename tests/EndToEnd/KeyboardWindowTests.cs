@@ -9,7 +9,8 @@ public class KeyboardWindowTests
     // Window pixels of the buttons on the 1280x720 screens.
     static readonly (int x0, int y0, int x1, int y1) Accept = (380, 412, 620, 488), Start = (450, 520, 830, 620),
         Play = (390, 404, 630, 484), Skip = (680, 404, 880, 484), Run = (430, 570, 850, 686),
-        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Gear = (1197, 11, 1259, 73), Resume = (450, 322, 830, 418);
+        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Gear = (1197, 11, 1259, 73), Resume = (450, 322, 830, 418),
+        MusicSwitch = (789, 213, 890, 266);
 
     /// <summary>Pure white in the bands just above and below the button (8 px, of which the 4 px frame
     /// fills about half), where nothing else on these screens is white across the button's width.</summary>
@@ -19,17 +20,47 @@ public class KeyboardWindowTests
         return W(b.x0 + 10, b.y0 - 11, b.x1 - 10, b.y0 - 3) > 0.3 && W(b.x0 + 10, b.y1 + 3, b.x1 - 10, b.y1 + 11) > 0.3;
     }
 
-    /// <summary>Steps the focus with Tab until it frames the button (the menu's widget count may grow).</summary>
+    /// <summary>Steps the focus with Tab until it frames the button (the menu's widget count may grow).
+    /// Each Tab is seen on screen before the next is sent: on a slow machine a frame that does not show
+    /// the last Tab yet would otherwise send another, and two Tabs could step past the button.</summary>
     static void TabUntil(LiveGame game, (int x0, int y0, int x1, int y1) button, string what)
     {
+        string before;
+        using (var first = game.Shot("tab")) before = WhiteRuns(first);
         for (int i = 0; i < 16; i++)
         {
             game.Key("Tab");
-            Thread.Sleep(150);
-            using var s = game.Shot("tab");
-            if (MarkerAround(s, button)) return;
+            bool there = false;
+            game.WaitFor("the focus to move on Tab", s =>
+            {
+                var runs = WhiteRuns(s);
+                if (runs == before) return false;
+                before = runs;
+                there = MarkerAround(s, button);
+                return true;
+            }, 5);
+            if (there) return;
         }
         throw new Xunit.Sdk.XunitException(what + ": not reached with Tab");
+    }
+
+    /// <summary>Where the long runs of pure white are (the focus frame's top and bottom edges; text strokes
+    /// are shorter): it changes when, and only when, the frame moves.</summary>
+    static string WhiteRuns(Screenshot s)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int y = 0; y < s.height; y++)
+        {
+            int run = 0;
+            for (int x = 0; x <= s.width; x++)
+            {
+                var p = x < s.width ? s.Pixel(x, y) : default;
+                if (x < s.width && p.r >= 243 && p.g >= 243 && p.b >= 243) { run++; continue; }
+                if (run >= 30) text.Append(y).Append(':').Append(x - run).Append('-').Append(x).Append(' ');
+                run = 0;
+            }
+        }
+        return text.ToString();
     }
 
     // The usage terms dim the title screen behind them to 30%: its amber title reads darker.
@@ -58,7 +89,8 @@ public class KeyboardWindowTests
 
         TabUntil(game, Gear, "focus on the settings button in the top bar");
         game.Key("Return");
-        game.WaitFor("settings pop-up", SettingsShown, 5);
+        // The pop-up takes the focus a few frames after it shows; a key before that only shows the focus.
+        game.WaitFor("settings pop-up with the focus on its first switch", s => SettingsShown(s) && MarkerAround(s, MusicSwitch), 5);
         game.Key("shift+Tab");   // from the first switch round to the last button, MORE
         game.WaitFor("focus on MORE", s => MarkerAround(s, More), 5);
         game.Key("shift+Tab");   // and back to CLOSE

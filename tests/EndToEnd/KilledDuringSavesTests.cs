@@ -23,7 +23,7 @@ public class KilledDuringSavesTests
                 p.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains(mark)) seen.Set(); };
                 p.BeginOutputReadLine();
                 _ = p.StandardError.ReadToEndAsync();
-                Assert.True(seen.Wait(TimeSpan.FromSeconds(60)), $"session {i} never reported \"{mark}\"");
+                Assert.True(seen.Wait(TimeSpan.FromSeconds(60 * GameProcess.LoadAllowance)), $"session {i} never reported \"{mark}\"");
                 Thread.Sleep(i * 7 % 40);
                 if (!p.HasExited) { p.Kill(entireProcessTree: true); kills++; }
                 p.WaitForExit();

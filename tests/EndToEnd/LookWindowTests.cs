@@ -3,8 +3,8 @@ using HordeRunner.EndToEnd.Support;
 namespace HordeRunner.EndToEnd;
 
 /// <summary>Screenshots of the real window, checked for what the player must see: shadows on the
-/// road, even shading across segments, particles after a pickup and a crash, the night sky, and the
-/// chosen character's face in the menu.</summary>
+/// road, even shading across segments, particles after a pickup and a crash, the night sky, the
+/// title street's runner and horde, and the chosen character's face on the menu's runner panel.</summary>
 public class LookWindowTests
 {
     static void NoSeams(Screenshot s, string what)
@@ -65,22 +65,37 @@ public class LookWindowTests
     }
 
     [WindowFact]
-    public void The_menu_shows_the_chosen_character_facing_the_player_with_a_face()
+    public void The_title_street_has_the_runner_and_the_horde_and_the_menu_shows_the_runner_on_his_panel()
     {
         using var game = new GameProcess();
+        var title = Path.Combine(game.dataDir, "title.png");
         var shot = Path.Combine(game.dataDir, "menu.png");
         // The first visit skips the tutorial offer, which covers the middle of the menu.
         var first = game.Run(Display.Name, TimeSpan.FromMinutes(2), "--autoplay", "--seed", "3", "--frames", "260");
-        Assert.True(first.exitCode == 0, first.stdout + first.stderr);
+        Assert.True(first.exitCode == 0, $"exit {first.exitCode}\n{first.stdout}\n{first.stderr}");
         var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(2), "--autoplay", "--seed", "3", "--frames", "260",
-            "--screenshot-on", "Loadout:" + shot);
+            "--screenshot-on", "Title:" + title, "--screenshot-on", "Loadout:" + shot);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+
+        using (var street = new Screenshot(title))
+        {
+            // The runner's blue hoodie in the middle, the horde's grey-green skin and bloodied shirts around and behind him.
+            int hoodie = LookChecks.Count(street, 0.45, 0.4, 0.6, 0.7, p => p.b > 150 && p.b > p.r + 64 && p.b > p.g + 25);
+            int skin = LookChecks.Count(street, 0.38, 0.38, 0.64, 0.56, p => Math.Abs(p.r - 159) < 22 && Math.Abs(p.g - 180) < 22 && Math.Abs(p.b - 134) < 22);
+            int blood = LookChecks.Count(street, 0.38, 0.38, 0.64, 0.56, p => p.r > 70 && p.r < 170 && p.g < 60 && p.b < 60 && p.r > 2.5 * p.g);
+            Assert.True(hoodie > 600, $"no runner in the title street ({hoodie} hoodie pixels)");
+            Assert.True(skin > 60 && blood > 150, $"no horde behind the runner ({skin} skin, {blood} blood pixels)");
+        }
+
         using var menu = new Screenshot(shot);
-        // The head stands in the middle of the menu: skin, the whites of the eyes, dark pupils, hair.
-        int skin = LookChecks.Count(menu, 0.44, 0.33, 0.56, 0.5, p => p.r > 150 && p.r > p.g + 15 && p.g > p.b + 15 && p.r - p.b > 45);
-        int whites = LookChecks.Count(menu, 0.44, 0.33, 0.56, 0.5, p => p.r > 200 && p.g > 200 && p.b > 190);
-        int pupils = LookChecks.Count(menu, 0.44, 0.33, 0.56, 0.5, p => LookChecks.Luma(p) < 45);
-        Assert.True(skin > 300, $"no face in the middle of the menu ({skin} skin pixels)");
-        Assert.True(whites > 6 && pupils > 6, $"the face has no eyes ({whites} white, {pupils} dark pixels)");
+        // The head stands on the runner panel, at the top left: skin, the whites of the eyes, dark pupils and brows.
+        int face = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => p.r > 150 && p.r > p.g + 15 && p.g > p.b + 15 && p.r - p.b > 45);
+        int whites = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => p.r > 185 && p.g > 185 && p.b > 175);
+        int pupils = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => LookChecks.Luma(p) < 45 && p.b < p.r + 5);
+        Assert.True(face > 250, $"no face on the runner panel ({face} skin pixels)");
+        Assert.True(whites > 10 && pupils > 10, $"the face has no eyes ({whites} white, {pupils} dark pixels)");
+        // And not a second time in the middle of the menu, where the street to be run is seen.
+        int middle = LookChecks.Count(menu, 0.4, 0.3, 0.6, 0.75, p => p.r > 150 && p.r > p.g + 15 && p.g > p.b + 15 && p.r - p.b > 45);
+        Assert.True(middle < 60, $"a runner still stands in the middle of the menu ({middle} skin pixels)");
     }
 }

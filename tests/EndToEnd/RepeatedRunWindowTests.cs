@@ -2,8 +2,9 @@ using HordeRunner.EndToEnd.Support;
 
 namespace HordeRunner.EndToEnd;
 
-/// <summary>Three runs in a row in the real window, by RUN AGAIN and by the menu: every run and every
-/// menu after a run must show the street with the runner on it, not an empty sky. It plays alone (after
+/// <summary>Three runs in a row in the real window, by RUN AGAIN and by the menu: every run must show the
+/// street with the runner on it, and every menu after a run the street and the runner on his panel, not
+/// an empty sky. It plays alone (after
 /// the others): in a window the frame times steer the runs, and a loaded machine can make one last long.</summary>
 [Collection(nameof(SpeedBudget))]
 public class RepeatedRunWindowTests
@@ -41,11 +42,12 @@ public class RepeatedRunWindowTests
             for (int i = 2; i <= 3; i++)
             {
                 using var menu = new Screenshot(Shot("menu" + i));
-                // Between the menu's two panels: the street and the runner standing on it.
+                // Between the menu's two panels: the street; on the runner panel: the runner, with his face.
                 double street = menu.Share(0.3, 0.45, 0.7, 0.78, Road, 20);
                 Assert.True(street > 0.3, $"menu after run {i - 1}: street share {street:0.00} behind the panels");
-                double runner = menu.Share(0.47, 0.45, 0.53, 0.68, Road, 20);
-                Assert.True(runner < 0.5, $"menu after run {i - 1}: no runner standing in the middle ({runner:0.00} street)");
+                int skin = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => p.r > 150 && p.r > p.g + 15 && p.g > p.b + 15 && p.r - p.b > 45);
+                int eyes = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => p.r > 185 && p.g > 185 && p.b > 175);
+                Assert.True(skin > 250 && eyes > 10, $"menu after run {i - 1}: no runner on the runner panel ({skin} skin, {eyes} eye pixels)");
             }
         }
 

@@ -7,14 +7,26 @@ namespace HordeRunner.EndToEnd;
 /// and with the sessions sharing the machine.</summary>
 public class ReplayTests
 {
-    static readonly (string name, string variable, string value)[] s_Runtimes =
+    static readonly (string name, string variable, string value, string executable)[] s_Runtimes = Runtimes();
+
+    static (string name, string variable, string value, string executable)[] Runtimes()
     {
-        ("default", null, null),
-        ("tiered compilation off", "DOTNET_TieredCompilation", "0"),
-        ("profile-guided optimisation off", "DOTNET_TieredPGO", "0"),
-        ("precompiled code off", "DOTNET_ReadyToRun", "0"),
-        ("no AVX2 or fused multiply-add", "DOTNET_EnableAVX2", "0"),
-    };
+        var rows = new List<(string, string, string, string)>
+        {
+            ("default", null, null, null),
+            ("tiered compilation off", "DOTNET_TieredCompilation", "0", null),
+            ("profile-guided optimisation off", "DOTNET_TieredPGO", "0", null),
+            ("precompiled code off", "DOTNET_ReadyToRun", "0", null),
+            ("no AVX2 or fused multiply-add", "DOTNET_EnableAVX2", "0", null),
+        };
+        // The game's own assemblies precompiled, as it ships, when a copy was built (CI builds one).
+        if (GameProcess.Precompiled is string shipped)
+        {
+            rows.Add(("the game precompiled", null, null, shipped));
+            rows.Add(("the game precompiled, tiered compilation off", "DOTNET_TieredCompilation", "0", shipped));
+        }
+        return rows.ToArray();
+    }
 
     /// <summary>Every finished run and the one in progress, as distance, score and coins with the
     /// distance's exact bits.</summary>
@@ -47,7 +59,7 @@ public class ReplayTests
         // All at once: the sessions load the machine for each other, as a busy machine would.
         var sessions = s_Runtimes.Select(rt => Task.Run(() =>
         {
-            using var game = new GameProcess();
+            using var game = new GameProcess(executable: rt.executable);
             if (rt.variable != null) game.environment[rt.variable] = rt.value;
             var report = Path.Combine(game.dataDir, "report.json");
             var args = new List<string> { "--headless", "--autoplay", "--report", report };

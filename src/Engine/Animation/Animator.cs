@@ -34,6 +34,9 @@ public sealed partial class Animator : Component
         }
     }
 
+    // Built with the copy, so a pooled copy is handed out with it ready and a run never builds one.
+    protected internal override void OnCreate() => _ = runtime;
+
     public bool hasController => controller != null;
     public int layerCount => runtime?.layers.Length ?? 0;
     public int parameterCount => runtime?.compiled.parameters.Length ?? 0;
@@ -102,7 +105,14 @@ public sealed partial class Animator : Component
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f) => Play(StringToHash(stateName), layer, normalizedTime, stateName);
     public void Play(int stateNameHash, int layer = 0, float normalizedTime = 0f) => Play(stateNameHash, layer, normalizedTime, null);
 
-    void Play(int hash, int layer, float normalizedTime, string name)
+    void Play(int hash, int layer, float normalizedTime, string name) => CrossFade(hash, 0f, layer, normalizedTime, name);
+
+    /// <summary>Switches to a state at once, like <see cref="Play(string, int, float)"/>, but blends
+    /// the pose from the current one over <paramref name="duration"/> seconds.</summary>
+    public void CrossFade(string stateName, float duration, int layer = 0, float normalizedTime = 0f) => CrossFade(StringToHash(stateName), duration, layer, normalizedTime, stateName);
+    public void CrossFade(int stateNameHash, float duration, int layer = 0, float normalizedTime = 0f) => CrossFade(stateNameHash, duration, layer, normalizedTime, null);
+
+    void CrossFade(int hash, float duration, int layer, float normalizedTime, string name)
     {
         var r = runtime;
         if (r == null || (uint)layer >= (uint)r.layers.Length) return;
@@ -112,7 +122,7 @@ public sealed partial class Animator : Component
             r.WarnMissing(hash, "state", name);
             return;
         }
-        r.RequestChange(layer, s, normalizedTime, 0f);
+        r.RequestChange(layer, s, normalizedTime, MathF.Max(0f, duration));
     }
 
     public bool HasState(int layer, int stateHash) =>
@@ -146,21 +156,23 @@ public sealed partial class Animator : Component
 
     internal ProceduralPoser m_Poser;
 
-    /// <summary>Current pose, its phase, and the pose being faded out with its weight.</summary>
-    internal bool GetPoseState(int layer, out ProceduralPose pose, out float phase, out ProceduralPose fromPose, out float fromPhase, out float weight)
+    /// <summary>Current state and its phase, the state being faded out with its phase and the
+    /// blend's weight, serial number and whether it cut into an earlier blend.</summary>
+    internal bool GetPoseState(int layer, out CompiledState state, out float phase, out CompiledState from, out float fromPhase,
+        out float weight, out int blend, out bool interrupted)
     {
         var r = runtime;
-        pose = fromPose = ProceduralPose.Rest; phase = fromPhase = 0; weight = 1;
+        state = from = null; phase = fromPhase = 0; weight = 1; blend = 0; interrupted = false;
         if (r == null || (uint)layer >= (uint)r.layers.Length) return false;
         var l = r.layers[layer];
         if (l.current < 0) return false;
-        var cur = l.def.states[l.current];
-        pose = cur.pose; phase = AnimatorRuntime.Phase(cur, l.time);
-        weight = l.blendWeight;
+        state = l.def.states[l.current];
+        phase = AnimatorRuntime.Phase(state, l.time);
+        weight = l.blendWeight; blend = l.blendSerial; interrupted = l.interrupted;
         if (l.previous >= 0 && weight < 1f)
         {
-            var prev = l.def.states[l.previous];
-            fromPose = prev.pose; fromPhase = AnimatorRuntime.Phase(prev, l.previousTime);
+            from = l.def.states[l.previous];
+            fromPhase = AnimatorRuntime.Phase(from, l.previousTime);
         }
         return true;
     }

@@ -47,6 +47,8 @@ public sealed class AnimatorState
     /// <summary>Degrees per second around up while root motion is on.</summary>
     public float rootTurnSpeed;
     public List<StateBehaviourEntry> behaviours = new();
+    /// <summary>Authored pose keys; when present they replace the procedural <see cref="pose"/>.</summary>
+    public List<PoseKey> keys = new();
 }
 
 public sealed class AnimatorStateTransition
@@ -60,6 +62,8 @@ public sealed class AnimatorStateTransition
     public float exitTime = 1f;
     /// <summary>Seconds over which the poses blend; the logical switch is immediate.</summary>
     public float duration;
+    /// <summary>Normalized time at which the destination state starts.</summary>
+    public float offset;
     /// <summary>Lets an any-state transition restart the state it points to.</summary>
     public bool canTransitionToSelf;
 

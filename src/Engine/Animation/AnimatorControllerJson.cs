@@ -114,10 +114,36 @@ public static class AnimatorControllerJson
                     case "rootVelocity": s.rootVelocity = v.Deserialize<Vec3>(Options); break;
                     case "rootTurnSpeed": s.rootTurnSpeed = v.GetSingle(); break;
                     case "behaviours": foreach (var b in v.EnumerateArray()) s.behaviours.Add(ReadBehaviour(b, where, s.name)); break;
+                    case "keys": foreach (var k in v.EnumerateArray()) s.keys.Add(ReadKey(k, where, s.name)); break;
                     default: Unknown(where, "state " + s.name, f.Name); break;
                 }
             }
             return s;
+        }
+
+        PoseKey ReadKey(JsonElement e, string where, string state)
+        {
+            var k = new PoseKey();
+            foreach (var f in e.EnumerateObject())
+            {
+                var v = f.Value;
+                switch (f.Name)
+                {
+                    case "name": k.name = v.GetString(); break;
+                    case "time": k.time = v.GetSingle(); break;
+                    case "rootOffset": k.rootOffset = v.Deserialize<Vec3>(Options); break;
+                    case "root": k.root = v.Deserialize<Vec3>(Options); break;
+                    case "body": k.body = v.Deserialize<Vec3>(Options); break;
+                    case "head": k.head = v.Deserialize<Vec3>(Options); break;
+                    case "armL": k.armL = v.Deserialize<Vec3>(Options); break;
+                    case "armR": k.armR = v.Deserialize<Vec3>(Options); break;
+                    case "legL": k.legL = v.Deserialize<Vec3>(Options); break;
+                    case "legR": k.legR = v.Deserialize<Vec3>(Options); break;
+                    default: Unknown(where, "key " + k.name + " of state " + state, f.Name); break;
+                }
+            }
+            if (k.time < 0f || k.time > 1f) report($"Animator controller '{where}': key {k.name} of state {state} lies outside 0..1.");
+            return k;
         }
 
         StateBehaviourEntry ReadBehaviour(JsonElement e, string where, string state)
@@ -146,6 +172,7 @@ public static class AnimatorControllerJson
                     case "hasExitTime": t.hasExitTime = v.GetBoolean(); break;
                     case "exitTime": t.exitTime = v.GetSingle(); t.hasExitTime = true; break;
                     case "duration": t.duration = v.GetSingle(); break;
+                    case "offset": t.offset = v.GetSingle(); break;
                     case "canTransitionToSelf": t.canTransitionToSelf = v.GetBoolean(); break;
                     case "conditions":
                         foreach (var c in v.EnumerateArray())

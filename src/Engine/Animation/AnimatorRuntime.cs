@@ -1,7 +1,7 @@
 namespace HordeRunner.Engine;
 
 /// <summary>One animator's live data over a shared compiled controller.</summary>
-internal sealed class AnimatorRuntime
+internal sealed class AnimatorRuntime : IReusable
 {
     public readonly Animator owner;
     public readonly AnimatorController source;
@@ -27,6 +27,19 @@ internal sealed class AnimatorRuntime
         }
         layers = new LayerRuntime[compiled.layers.Length];
         for (int i = 0; i < layers.Length; i++) layers[i] = new LayerRuntime(compiled.layers[i]);
+    }
+
+    /// <summary>Back to the state it is built in, for a pooled copy handed out again.</summary>
+    public void Reuse()
+    {
+        for (int i = 0; i < floats.Length; i++)
+        {
+            ref var p = ref compiled.parameters[i];
+            floats[i] = p.defaultFloat; ints[i] = p.defaultInt; bools[i] = p.type != AnimatorControllerParameterType.Trigger && p.defaultBool;
+        }
+        for (int i = 0; i < layers.Length; i++) layers[i].Reuse();
+        m_Warned?.Clear();
+        m_InCallback = false;
     }
 
     public int Param(int hash, string name)
@@ -139,7 +152,7 @@ internal sealed class AnimatorRuntime
         var conds = t.conditions;
         for (int i = 0; i < conds.Length; i++)
             if (compiled.parameters[conds[i].param].type == AnimatorControllerParameterType.Trigger) bools[conds[i].param] = false;
-        RequestChange(li, t.to, 0f, t.duration);
+        RequestChange(li, t.to, t.offset, t.duration);
     }
 
     /// <summary>Leaves the current state and enters <paramref name="to"/>. A change asked for from
@@ -171,7 +184,14 @@ internal sealed class AnimatorRuntime
     {
         int old = l.current;
         bool wasEntered = l.entered;
-        if (fade > 0f && old >= 0 && wasEntered) { l.previous = old; l.previousTime = l.time; l.blendWeight = 0f; l.blendDuration = fade; }
+        if (fade > 0f && old >= 0 && wasEntered)
+        {
+            // A change in the middle of another blend starts from the pose on screen, not from the
+            // old state alone, so the figure does not snap.
+            l.interrupted = l.previous >= 0 && l.blendWeight < 1f;
+            l.previous = old; l.previousTime = l.time; l.blendWeight = 0f; l.blendDuration = fade;
+            l.blendSerial++;
+        }
         else { l.previous = -1; l.blendWeight = 1f; }
         m_InCallback = true;
         if (old >= 0 && wasEntered) Call(l, old, exit: true);
@@ -216,6 +236,9 @@ internal sealed class LayerRuntime
     public float time;
     public int previous = -1;
     public float previousTime, blendWeight = 1f, blendDuration;
+    /// <summary>Counts blends started, so a poser sees each new one; set with whether it cut into another.</summary>
+    public int blendSerial;
+    public bool interrupted;
     public int pendingState = -1;
     public float pendingTime, pendingFade;
 
@@ -230,6 +253,23 @@ internal sealed class LayerRuntime
             var list = f.Length == 0 ? Array.Empty<StateMachineBehaviour>() : new StateMachineBehaviour[f.Length];
             for (int i = 0; i < f.Length; i++) list[i] = f[i].Make();
             behaviours[s] = list;
+        }
+    }
+
+    public void Reuse()
+    {
+        current = def.defaultState;
+        entered = false;
+        time = previousTime = blendDuration = pendingTime = pendingFade = 0f;
+        previous = pendingState = -1;
+        blendWeight = 1f;
+        blendSerial = 0;
+        interrupted = false;
+        // Behaviours may keep state of their own: those states get new ones, as a new runtime would.
+        for (int s = 0; s < behaviours.Length; s++)
+        {
+            var f = def.states[s].behaviours;
+            for (int i = 0; i < f.Length; i++) behaviours[s][i] = f[i].Make();
         }
     }
 

@@ -67,6 +67,9 @@ internal sealed class BehaviourFactory
             if (s_Types.TryGetValue(name, out var known)) return known;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
+                // Listing every type of the framework's assemblies costs tens of milliseconds at start-up,
+                // and a behaviour can only live in the engine or in an assembly built against it.
+                if (!CanHoldBehaviours(asm)) continue;
                 Type[] types;
                 try { types = asm.GetTypes(); }
                 catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
@@ -82,6 +85,11 @@ internal sealed class BehaviourFactory
             return null;
         }
     }
+
+    static readonly string s_Engine = typeof(StateMachineBehaviour).Assembly.GetName().Name;
+
+    static bool CanHoldBehaviours(Assembly asm) =>
+        asm == typeof(StateMachineBehaviour).Assembly || asm.GetReferencedAssemblies().Any(r => r.Name == s_Engine);
 
     static object Convert(object v, Type target)
     {

@@ -94,6 +94,8 @@ internal sealed class CompiledState
     public bool loop;
     public int speedParam = -1;
     public ProceduralPose pose;
+    /// <summary>Authored keys, or null for the procedural pose.</summary>
+    public PoseCurve keys;
     public Vec3 rootVelocity;
     public float rootTurnSpeed;
     public CompiledTransition[] transitions;
@@ -124,6 +126,7 @@ internal sealed class CompiledState
             if (!string.IsNullOrEmpty(s.pose)) report($"Animator controller '{ownerName}': state '{s.name}' names unknown pose '{s.pose}'.");
             cs.pose = ProceduralPose.Rest;
         }
+        if (s.keys.Count > 0) cs.keys = new PoseCurve(s.keys, s.loop);
         var list = new List<BehaviourFactory>();
         foreach (var b in s.behaviours)
         {
@@ -133,6 +136,13 @@ internal sealed class CompiledState
         cs.behaviours = list.ToArray();
         return cs;
     }
+
+    /// <summary>The state's pose at <paramref name="phase"/>: its keys, or the procedural pose.</summary>
+    public void EvaluatePose(float phase, out PoseFrame f)
+    {
+        if (keys != null) keys.Evaluate(phase, out f);
+        else PoseLibrary.Evaluate(pose, phase, out f);
+    }
 }
 
 internal sealed class CompiledTransition
@@ -140,7 +150,7 @@ internal sealed class CompiledTransition
     public int to;
     public CompiledCondition[] conditions;
     public bool hasExitTime, canTransitionToSelf;
-    public float exitTime, duration;
+    public float exitTime, duration, offset;
     /// <summary>False when a condition names a parameter the controller lacks: it never fires.</summary>
     public bool valid = true;
 
@@ -149,7 +159,7 @@ internal sealed class CompiledTransition
         var ct = new CompiledTransition
         {
             to = to, hasExitTime = t.hasExitTime, exitTime = t.exitTime,
-            duration = MathF.Max(0f, t.duration), canTransitionToSelf = t.canTransitionToSelf,
+            duration = MathF.Max(0f, t.duration), offset = t.offset, canTransitionToSelf = t.canTransitionToSelf,
             conditions = new CompiledCondition[t.conditions.Count],
         };
         for (int i = 0; i < ct.conditions.Length; i++)

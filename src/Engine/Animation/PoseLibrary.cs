@@ -169,11 +169,17 @@ public static class PoseLibrary
                 break;
             }
             case ProceduralPose.ZombieRun:
-                f.root = Lean(20f);
-                f.rootOffset.Y = 0.02f * MathF.Abs(s);
-                f.armL = Swing(80f + 10f * s); f.armR = Swing(80f - 10f * s);
-                f.legL = Swing(40f * s); f.legR = Swing(-40f * s);
+            {
+                // A lurch: a long stride on the good leg and a short one on the bad, the body rolling
+                // and bouncing over the good one, one arm reaching and the other swinging loose.
+                float c = MathF.Cos(Tau * phase), good = MathF.Max(0f, s);
+                f.root = new Vec3(22f + 4f * good, 8f * s, 6f * c);
+                f.rootOffset.Y = 0.025f * good + 0.01f * MathF.Max(0f, -s);
+                f.head = new Vec3(10f + 6f * MathF.Abs(s), -6f * s, 12f + 5f * c);
+                f.armL = Swing(85f + 12f * s) + new Vec3(0, 0, 6f); f.armR = Swing(55f - 20f * s) + new Vec3(0, 0, -14f);
+                f.legL = Swing(46f * s + 4f); f.legR = Swing(-30f * s - 4f);
                 break;
+            }
             case ProceduralPose.ZombieEat:
                 f.root = Lean(40f);
                 f.rootOffset.Y = -0.3f;

@@ -30,6 +30,15 @@ public sealed class ProceduralPoser : Component
     [CarriedToCopies] float m_Height = 1.8f;
     int m_LeanHash;
     string m_LeanName;
+    // The last pose shown (before the lean), the pose the last frame's blend started from with its
+    // weight, and what a blend that cut into another starts from.
+    PoseFrame m_Shown, m_LastStart, m_CutFrom;
+    float m_LastWeight, m_CutWeight;
+    bool m_WasBlending, m_Cut;
+    int m_Blend;
+    float m_Lean;
+    bool m_HasLean;
+    const float k_LeanLag = 0.08f;
 
     public bool hasCapturedRest => m_Pivot >= 0;
     public Transform GetPart(string partName) { Capture(); int i = Array.IndexOf(PartNames, partName); return i < 0 ? null : m_Parts[i]; }
@@ -48,6 +57,7 @@ public sealed class ProceduralPoser : Component
     {
         if (m_Animator != null && m_Animator.m_Poser == this) m_Animator.m_Poser = null;
         if (m_Clips != null && m_Clips.m_Poser == this) m_Clips.m_Poser = null;
+        m_WasBlending = m_HasLean = false;
         RestoreRest();
     }
 
@@ -56,7 +66,11 @@ public sealed class ProceduralPoser : Component
     {
         if (m_Pivot >= 0) return;
         int n = PartNames.Length;
-        m_Parts = new Transform[n]; m_RestPos = new Vec3[n]; m_RestRot = new Quat[n]; m_FollowsPivot = new bool[n];
+        // A pooled copy handed out again keeps its buffers and fills them anew.
+        if (m_Parts?.Length != n) m_Parts = new Transform[n];
+        if (m_RestPos?.Length != n) m_RestPos = new Vec3[n];
+        if (m_RestRot?.Length != n) m_RestRot = new Quat[n];
+        if (m_FollowsPivot?.Length != n) m_FollowsPivot = new bool[n];
         for (int i = 0; i < n; i++)
         {
             var t = FindDeep(transform, PartNames[i]);
@@ -109,22 +123,43 @@ public sealed class ProceduralPoser : Component
         Capture();
         PoseFrame frame;
         if (m_Animator != null && m_Animator.isActiveAndEnabled
-            && m_Animator.GetPoseState(layer, out var pose, out float phase, out var fromPose, out float fromPhase, out float w))
+            && m_Animator.GetPoseState(layer, out var state, out float phase, out var from, out float fromPhase, out float w, out int blend, out bool cut))
         {
-            PoseLibrary.Evaluate(pose, phase, out frame);
+            state.EvaluatePose(phase, out frame);
             if (w < 1f)
             {
-                PoseLibrary.Evaluate(fromPose, fromPhase, out var from);
+                if (blend != m_Blend)
+                {
+                    // A blend that cuts into another keeps the pose that one was fading out, frozen,
+                    // mixed as it was with the state it was fading into, which goes on moving.
+                    m_Blend = blend;
+                    m_Cut = cut && m_WasBlending;
+                    m_CutFrom = m_LastStart; m_CutWeight = m_LastWeight;
+                }
+                PoseFrame start;
+                if (from != null) from.EvaluatePose(fromPhase, out start);
+                else start = m_Shown;
+                if (m_Cut) start = PoseFrame.Lerp(m_CutFrom, start, m_CutWeight);
                 float sw = w * w * (3f - 2f * w);
-                frame = PoseFrame.Lerp(from, frame, sw);
+                m_LastStart = start; m_LastWeight = sw; m_WasBlending = true;
+                frame = PoseFrame.Lerp(start, frame, sw);
             }
+            else m_WasBlending = false;
+            m_Shown = frame;
             if (!ReferenceEquals(m_LeanName, leanParameter))
             {
                 m_LeanName = leanParameter;
                 m_LeanHash = string.IsNullOrEmpty(leanParameter) ? 0 : Animator.StringToHash(leanParameter);
             }
             if (m_LeanHash != 0)
-                frame.root.Z -= MathX.Clamp(m_Animator.GetFloat(m_LeanHash) / leanRange, -1f, 1f) * leanDegrees;
+            {
+                // The lane changes at once; the lean follows it over a few frames instead of snapping.
+                float target = MathX.Clamp(m_Animator.GetFloat(m_LeanHash) / leanRange, -1f, 1f);
+                float dt = Time.deltaTime;
+                m_Lean = m_HasLean ? m_Lean + (target - m_Lean) * MathX.Clamp01(dt / (k_LeanLag + dt)) : target;
+                m_HasLean = true;
+                frame.root.Z -= m_Lean * leanDegrees;
+            }
         }
         else if (m_Clips != null && m_Clips.GetPoseState(out var clipPose, out float clipPhase))
             PoseLibrary.Evaluate(clipPose, clipPhase, out frame);

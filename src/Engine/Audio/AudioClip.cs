@@ -7,22 +7,38 @@ public sealed class AudioClip : Asset
     public const int SampleRate = 44100;
 
     readonly float[] m_Data;
+    readonly int m_Samples;
 
     public AudioClip(string name, float[] data)
     {
         this.name = name;
         m_Data = data ?? Array.Empty<float>();
+        m_Samples = m_Data.Length;
     }
+
+    AudioClip(string name, int samples)
+    {
+        this.name = name;
+        m_Data = Array.Empty<float>();
+        m_Samples = Math.Max(0, samples);
+    }
+
+    /// <summary>A clip that knows only how long it is, for processes that never make a sound (headless):
+    /// voices move through it exactly as through the real one, and it mixes as silence.</summary>
+    public static AudioClip LengthOnly(string name, int samples) => new(name, samples);
+
+    /// <summary>False for a <see cref="LengthOnly"/> clip.</summary>
+    public bool hasSamples => m_Data.Length == m_Samples;
 
     /// <summary>Samples per second (always the mixer's rate: files at other rates are resampled on load).</summary>
     public int frequency => SampleRate;
     public int channels => 1;
     /// <summary>Length in sample frames.</summary>
-    public int samples => m_Data.Length;
+    public int samples => m_Samples;
     /// <summary>Length in seconds.</summary>
-    public float length => m_Data.Length / (float)SampleRate;
+    public float length => m_Samples / (float)SampleRate;
 
-    /// <summary>The samples themselves, for the mixer and for tests; do not write to them.</summary>
+    /// <summary>The samples themselves, for the mixer and for tests; do not write to them (empty for a length-only clip).</summary>
     public ReadOnlySpan<float> data => m_Data;
     internal float[] raw => m_Data;
 

@@ -77,7 +77,7 @@ public sealed partial class AudioLibrary
     {
         try
         {
-            var clip = WavFile.Load(path);
+            var clip = lengthsOnly ? WavFile.LoadLength(path) : WavFile.Load(path);
             lock (m_Gate)
             {
                 if (Contains(clip.name)) throw new FormatException($"a sound called '{clip.name}' already exists");

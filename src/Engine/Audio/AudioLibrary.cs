@@ -41,15 +41,36 @@ public sealed partial class AudioLibrary
         get
         {
             lock (s_SharedGate)
-                return s_Shared ??= Load(Path.Combine(Application.contentPath, "audio"),
-                    Path.Combine(Application.persistentDataPath, "cache", "audio"));
+                return s_Shared ??= s_SharedLengthsOnly
+                    ? Load(Path.Combine(Application.contentPath, "audio"), lengthsOnly: true)
+                    : Load(Path.Combine(Application.contentPath, "audio"), Path.Combine(Application.persistentDataPath, "cache", "audio"));
         }
     }
 
-    /// <param name="cacheFolder">Where rendered clips are kept between runs (none: always render).</param>
-    public static AudioLibrary Load(string folder, string cacheFolder = null)
+    static bool s_SharedLengthsOnly;
+
+    /// <summary>Makes the shared library, when it is loaded, one of length-only clips (<see cref="lengthsOnly"/>),
+    /// for a process that never makes a sound. Call it before the first sound is asked for; false when that
+    /// was too late.</summary>
+    public static bool ShareLengthsOnly()
     {
-        var lib = new AudioLibrary { cacheFolder = cacheFolder };
+        lock (s_SharedGate)
+        {
+            if (s_Shared != null) return s_Shared.lengthsOnly;
+            s_SharedLengthsOnly = true;
+            return true;
+        }
+    }
+
+    /// <summary>Clips carry only their lengths, taken from the recipes and the WAV headers: nothing is
+    /// rendered, cached or decoded. Voices move through them as through the real sounds.</summary>
+    public bool lengthsOnly { get; private init; }
+
+    /// <param name="cacheFolder">Where rendered clips are kept between runs (none: always render).</param>
+    /// <param name="lengthsOnly">See <see cref="lengthsOnly"/>.</param>
+    public static AudioLibrary Load(string folder, string cacheFolder = null, bool lengthsOnly = false)
+    {
+        var lib = new AudioLibrary { cacheFolder = lengthsOnly ? null : cacheFolder, lengthsOnly = lengthsOnly };
         if (!Directory.Exists(folder)) { Log.Warning("Audio folder not found: " + folder); return lib; }
         var files = Directory.GetFiles(folder);
         Array.Sort(files, StringComparer.Ordinal);
@@ -102,6 +123,8 @@ public sealed partial class AudioLibrary
     /// <summary>Renders every recipe not yet rendered (start-up, so play never waits), several at once.</summary>
     public void RenderAll()
     {
+        // Length-only clips cost nothing to make: they are made when first asked for.
+        if (lengthsOnly) return;
         RemoveStaleTemporaryFiles();
         lock (m_Gate)
         {
@@ -133,6 +156,13 @@ public sealed partial class AudioLibrary
 
     AudioClip[] Produce(object recipe, LayerRenderer r)
     {
+        if (lengthsOnly)
+            return recipe switch
+            {
+                SoundRecipe s => new[] { AudioClip.LengthOnly(s.name, s.lengthSamples) },
+                MusicRecipe m => m.stems.Select(stem => AudioClip.LengthOnly(m.ClipName(stem), m.lengthSamples)).ToArray(),
+                _ => Array.Empty<AudioClip>(),
+            };
         var cached = ReadCache(recipe);
         if (cached != null) return cached;
         var clips = recipe switch

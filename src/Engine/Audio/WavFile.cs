@@ -36,11 +36,8 @@ public static class WavFile
             else if (Tag(b, p, "data")) { pcm = b.Slice(body, avail); haveData = true; }
             p = body + size + (size & 1);
         }
-        if (channels <= 0 || rate <= 0) throw new InvalidDataException("missing fmt chunk");
-        if (!haveData) throw new InvalidDataException("missing data chunk");
+        CheckFormat(format, channels, rate, bits, haveData);
         bool isFloat = format == 3;
-        if (!(format == 1 && (bits == 8 || bits == 16 || bits == 24 || bits == 32)) && !(isFloat && bits == 32))
-            throw new InvalidDataException($"unsupported sample format {format}/{bits}-bit");
 
         int bytesPerSample = bits / 8;
         int frames = pcm.Length / (bytesPerSample * channels);
@@ -59,6 +56,62 @@ public static class WavFile
             mono[f] = sum / channels;
         }
         return new AudioClip(name, rate == AudioClip.SampleRate ? mono : Resample(mono, rate));
+    }
+
+    static void CheckFormat(int format, int channels, int rate, int bits, bool haveData)
+    {
+        if (channels <= 0 || rate <= 0) throw new InvalidDataException("missing fmt chunk");
+        if (!haveData) throw new InvalidDataException("missing data chunk");
+        if (!(format == 1 && (bits == 8 || bits == 16 || bits == 24 || bits == 32)) && !(format == 3 && bits == 32))
+            throw new InvalidDataException($"unsupported sample format {format}/{bits}-bit");
+    }
+
+    /// <summary>What <see cref="Load"/> would give, without its samples: the chunks' headers are read and
+    /// the sample data is skipped (<see cref="AudioClip.LengthOnly"/>).</summary>
+    public static AudioClip LoadLength(string path, string name = null)
+    {
+        using var f = File.OpenRead(path);
+        long length = f.Length;
+        Span<byte> h = stackalloc byte[26];
+        if (ReadAt(f, 0, h.Slice(0, 12)) < 12 || !Tag(h, 0, "RIFF") || !Tag(h, 8, "WAVE")) throw new InvalidDataException("not a RIFF WAVE file");
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        long dataBytes = 0;
+        bool haveData = false;
+        long p = 12;
+        // The same walk over the chunks as Decode, reading only their headers.
+        while (p + 8 <= length)
+        {
+            ReadAt(f, p, h.Slice(0, 8));
+            bool isFmt = Tag(h, 0, "fmt "), isData = Tag(h, 0, "data");
+            int size = BinaryPrimitives.ReadInt32LittleEndian(h.Slice(4));
+            if (size < 0) throw new InvalidDataException("bad chunk size");
+            long body = p + 8;
+            long avail = Math.Min(size, length - body);
+            if (isFmt)
+            {
+                if (avail < 16) throw new InvalidDataException("short fmt chunk");
+                int got = ReadAt(f, body, h.Slice(0, (int)Math.Min(avail, 26)));
+                format = BinaryPrimitives.ReadUInt16LittleEndian(h);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(h.Slice(2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(h.Slice(4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(h.Slice(14));
+                if (format == 0xFFFE && got >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(h.Slice(24));
+            }
+            else if (isData) { dataBytes = avail; haveData = true; }
+            p = body + size + (size & 1);
+        }
+        CheckFormat(format, channels, rate, bits, haveData);
+        long frames = dataBytes / (bits / 8 * channels);
+        if (rate != AudioClip.SampleRate && frames > 0) frames = Math.Max(1, frames * AudioClip.SampleRate / rate);
+        return AudioClip.LengthOnly(name ?? Path.GetFileNameWithoutExtension(path), (int)frames);
+    }
+
+    static int ReadAt(FileStream f, long at, Span<byte> into)
+    {
+        f.Position = at;
+        int n = 0;
+        while (n < into.Length) { int r = f.Read(into.Slice(n)); if (r <= 0) break; n += r; }
+        return n;
     }
 
     static float ReadSample(ReadOnlySpan<byte> s, int bits, bool isFloat)

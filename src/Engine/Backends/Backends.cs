@@ -43,6 +43,8 @@ public interface IDisplay
     bool vsync { get; set; }
     /// <summary>Frames per second the host paces to; 0 means as fast as it can.</summary>
     int frameCap { get; set; }
+    /// <summary>0 low, 1 medium, 2 high: how much the renderer spends on shadows and effects.</summary>
+    int graphicsQuality { get; set; }
 }
 
 public sealed class NullDisplay : IDisplay
@@ -50,6 +52,7 @@ public sealed class NullDisplay : IDisplay
     public bool fullscreen { get; set; }
     public bool vsync { get; set; }
     public int frameCap { get; set; } = 60;
+    public int graphicsQuality { get; set; } = 1;
 }
 
 /// <summary>The device backends a world runs with.</summary>

@@ -29,18 +29,55 @@ public sealed class AssetLoader
 
     /// <summary>Copies the template <paramref name="key"/> into the world at a position and rotation.</summary>
     public AssetOperation<SceneObject> InstantiateAsync(string key, Vec3 position, Quat rotation, Transform parent = null)
+        => InstantiateAsync(key, parent, true, position, rotation, null);
+
+    /// <summary>As <see cref="InstantiateAsync(string, Vec3, Quat, Transform)"/>, taking the copy from
+    /// <paramref name="pool"/> when one is given; <see cref="Release"/> gives it back there.</summary>
+    public AssetOperation<SceneObject> InstantiateAsync(string key, Vec3 position, Quat rotation, Transform parent, ObjectPool pool)
+        => InstantiateAsync(key, parent, true, position, rotation, pool);
+
+    /// <summary>Copies the template <paramref name="key"/> into the world where the template itself stands,
+    /// from <paramref name="pool"/> when one is given.</summary>
+    public AssetOperation<SceneObject> InstantiateAsync(string key, ObjectPool pool = null) => InstantiateAsync(key, null, false, default, Quat.Identity, pool);
+
+    AssetOperation<SceneObject> InstantiateAsync(string key, Transform parent, bool placed, Vec3 position, Quat rotation, ObjectPool pool)
     {
         var op = new AssetOperation<SceneObject>(key);
+        if (pool != null)
+        {
+            m_World.tasks.StartUnowned(CompletePooled(op, placed, position, rotation, parent, pool));
+            return op;
+        }
         m_World.tasks.StartUnowned(Complete(op, () =>
         {
             var t = content.LoadTemplate(key);
             if (t == null) return null;
-            var copy = m_World.Instantiate(t, position, rotation, parent);
+            var copy = placed ? m_World.Instantiate(t, position, rotation, parent) : m_World.Instantiate(t);
             copy.sourceKey = key;
             m_Copies[copy] = key;
             return copy;
         }));
         return op;
+    }
+
+    // No closure: a pickup taken from a pool mid-run costs as little as it can. A pooled copy is its
+    // pool's to account for, so it is not listed among the copies made here.
+    System.Collections.IEnumerator CompletePooled(AssetOperation<SceneObject> op, bool placed, Vec3 position, Quat rotation, Transform parent, ObjectPool pool)
+    {
+        yield return null;
+        SceneObject copy = null;
+        try
+        {
+            var t = content.LoadTemplate(op.key);
+            if (t != null)
+            {
+                if (!placed) { position = t.transform.position; rotation = t.transform.rotation; }
+                copy = pool.Get(t, position, rotation, parent);
+                copy.sourceKey = op.key;
+            }
+        }
+        catch (Exception e) { Log.Error($"Loading '{op.key}' failed: {e.Message}"); }
+        op.Finish(copy);
     }
 
     /// <summary>Loads every asset with <paramref name="label"/>, calling <paramref name="each"/> per asset as it arrives.</summary>
@@ -70,8 +107,8 @@ public sealed class AssetLoader
     public bool Release(SceneObject copy)
     {
         if (copy == null) return false;
-        bool ours = m_Copies.Remove(copy);
-        if (!copy.isDestroyed) m_World.Destroy(copy);
+        bool ours = m_Copies.Remove(copy) || copy.m_Pooled != null;
+        if (!copy.isDestroyed) m_World.Recycle(copy);
         return ours;
     }
 

@@ -10,8 +10,8 @@ namespace HordeRunner.Engine;
 /// and [Serializable] data are copied too; assets and strings are shared; delegates start empty.</summary>
 internal static class ObjectCopier
 {
-    enum Kind { Share, Ref, Array, List, Dictionary, Data, Delegate }
-    sealed record FieldPlan(FieldInfo Field, Kind Kind);
+    internal enum Kind { Share, Ref, Array, List, Dictionary, Data, Delegate }
+    internal sealed record FieldPlan(FieldInfo Field, Kind Kind);
 
     static readonly Dictionary<Type, FieldPlan[]> s_Plans = new();
     static readonly object s_Gate = new();
@@ -62,7 +62,7 @@ internal static class ObjectCopier
         }
     }
 
-    static object CopyValue(object v, Dictionary<object, object> map)
+    internal static object CopyValue(object v, Dictionary<object, object> map)
     {
         switch (v)
         {
@@ -121,7 +121,7 @@ internal static class ObjectCopier
     static bool ContainsRefs(Type t) => !t.IsValueType || t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
         .Any(f => !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && (!f.FieldType.IsValueType || ContainsRefs(f.FieldType)));
 
-    static FieldPlan[] PlanFor(Type type)
+    internal static FieldPlan[] PlanFor(Type type)
     {
         lock (s_Gate)
         {

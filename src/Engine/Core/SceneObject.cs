@@ -24,6 +24,8 @@ public sealed class SceneObject
     public bool keepAcrossScenes { get; internal set; }
     /// <summary>The content key this copy was made from, if any (for release).</summary>
     public string sourceKey { get; set; }
+    /// <summary>Set on copies an <see cref="ObjectPool"/> made.</summary>
+    internal ObjectPool.Entry m_Pooled;
 
     public SceneObject(string name = "Object") { this.name = name; transform = new Transform(this); }
 

@@ -21,6 +21,8 @@ public sealed class Transform
 
     public Transform parent => m_Parent;
     public int childCount => m_Children.Count;
+    /// <summary>Makes room for <paramref name="count"/> children, so filling a holder again and again never grows it.</summary>
+    public void EnsureChildCapacity(int count) => m_Children.EnsureCapacity(count);
     public Transform GetChild(int i) => m_Children[i];
     public IReadOnlyList<Transform> children => m_Children;
 

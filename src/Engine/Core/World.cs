@@ -23,11 +23,12 @@ public sealed partial class World
     readonly List<SceneObject> m_Roots = new();
     readonly ComponentList m_FrameTickers = new();
     readonly ComponentList m_PhysicsTickers = new();
-    readonly List<Component> m_PendingFirstFrame = new();
+    // A run starting gives hundreds of components their first frame at once: room from the start.
+    readonly List<Component> m_PendingFirstFrame = new(256);
     // Destroy queues and their scratch copies start with room, so a frame that destroys a few things
     // (a pooled segment shedding its obstacles, zombies timing out) never grows them mid-run.
     readonly List<SceneObject> m_DestroyQueue = new(64);
-    readonly List<Component> m_ComponentScratch = new();
+    readonly List<Component> m_ComponentScratch = new(256);
     readonly List<Component> m_ComponentDestroyScratch = new(16);
     readonly List<SceneObject> m_DestroyScratch = new(64);
     float m_FixedAccumulator;
@@ -116,6 +117,16 @@ public sealed partial class World
         return copy;
     }
 
+    /// <summary>A copy that enters the world switched off: none of its components is created or enabled
+    /// until it is switched on, so it can be made ahead (on a loading screen) and act as a fresh copy later.</summary>
+    public SceneObject InstantiateSwitchedOff(SceneObject template, Transform parent = null)
+    {
+        var copy = ObjectCopier.Copy(template);
+        copy.SetActive(false);
+        Adopt(copy, parent, worldPositionStays: false);
+        return copy;
+    }
+
     public SceneObject Instantiate(SceneObject template, Transform parent = null)
     {
         var copy = ObjectCopier.Copy(template);
@@ -136,6 +147,13 @@ public sealed partial class World
         if (so == null || so.m_DestroyQueued || so.isDestroyed) return;
         so.m_DestroyQueued = true;
         m_DestroyQueue.Add(so);
+    }
+
+    /// <summary>Gives a pooled copy back to its <see cref="ObjectPool"/> at once; destroys anything else
+    /// at the end of this frame.</summary>
+    public void Recycle(SceneObject so)
+    {
+        if (!ObjectPool.TryReturn(so)) Destroy(so);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -282,6 +300,24 @@ public sealed partial class World
         tasks.StopOwnedBy(so);
         var ch = so.transform.m_Children;
         for (int i = 0; i < ch.Count; i++) DeactivateTree(ch[i].sceneObject, destroying);
+    }
+
+    /// <summary>Gives every enabled component below <paramref name="so"/> still waiting for its first frame
+    /// that frame now (a pool warming a copy on the loading screen, so what it builds then is built).</summary>
+    internal void RunFirstFramesNow(SceneObject so)
+    {
+        if (!so.activeInHierarchy) return;
+        var comps = so.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.m_Stage != LifeStage.Waiting) continue;
+            c.m_Stage = LifeStage.Running;
+            componentsStarted++;
+            Safe(c, static x => x.OnFirstFrame());
+        }
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++) RunFirstFramesNow(ch[i].sceneObject);
     }
 
     static void Create(Component c)

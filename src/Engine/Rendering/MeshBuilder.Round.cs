@@ -50,6 +50,35 @@ public static partial class MeshBuilder
         return Rounded("Capsule", radius, tube, rings, Math.Max(3, segments), center);
     }
 
+    /// <summary>A flat ring lying in the xz plane: a tube of radius <paramref name="tube"/> around a circle of
+    /// <paramref name="radius"/>; (segments + 1) × (sides + 1) vertices.</summary>
+    public static Mesh Torus(float radius, float tube, int segments = 24, int sides = 6, Vec3 center = default)
+    {
+        segments = Math.Max(3, segments);
+        sides = Math.Max(3, sides);
+        var b = new Builder((segments + 1) * (sides + 1), 6 * segments * sides);
+        for (int s = 0; s <= segments; s++)
+        {
+            float a = s * MathF.Tau / segments;
+            var dir = new Vec3(MathF.Cos(a), 0, MathF.Sin(a));
+            for (int k = 0; k <= sides; k++)
+            {
+                float t = k * MathF.Tau / sides;
+                var n = dir * MathF.Cos(t) + new Vec3(0, MathF.Sin(t), 0);
+                b.Vertex(center + dir * radius + n * tube, n, new Vec2(s / (float)segments, k / (float)sides));
+            }
+        }
+        for (int s = 0; s < segments; s++)
+            for (int k = 0; k < sides; k++)
+            {
+                int a = s * (sides + 1) + k, c = a + sides + 1;
+                Vec3 hint = b.Normal(a) + b.Normal(a + 1) + b.Normal(c) + b.Normal(c + 1);
+                b.Triangle(a, c, c + 1, hint);
+                b.Triangle(a, c + 1, a + 1, hint);
+            }
+        return b.Finish("Torus");
+    }
+
     /// <summary>A sphere cut at the equator with the halves <paramref name="tube"/> apart. With a
     /// tube the equator ring is doubled, once for each half.</summary>
     static Mesh Rounded(string name, float radius, float tube, int rings, int segments, Vec3 center)

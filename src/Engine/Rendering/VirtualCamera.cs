@@ -21,6 +21,10 @@ public sealed class VirtualCamera : Component
     /// <summary>A target that jumps farther than this in one frame (the world shifting back to the
     /// origin) is followed at once instead of damped.</summary>
     public float warpDistance = 30f;
+    /// <summary>A nudge on top of the follow, in the rig's own axes (units), and a nod in degrees
+    /// (positive looks down); a kick sets them and eases them back to zero.</summary>
+    public Vec3 kickOffset;
+    public float kickPitch;
 
     RenderScene m_Scene;
     Vec3 m_LastTarget;
@@ -81,11 +85,16 @@ public sealed class VirtualCamera : Component
         return target + (current - target) * MathF.Exp(-dt / time);
     }
 
-    /// <summary>The rig's placement with the shake added; without noise it is the transform itself.</summary>
+    /// <summary>The rig's placement with the kick and the shake added; without them it is the transform itself.</summary>
     public void GetShakenPlacement(out Vec3 position, out Quat rotation)
     {
         position = transform.position;
         rotation = transform.rotation;
+        if (kickPitch != 0f || kickOffset != Vec3.Zero)
+        {
+            position += MathX.Rotate(rotation, kickOffset);
+            rotation *= MathX.Euler(kickPitch, 0f, 0f);
+        }
         if (noiseAmplitude == 0f) return;
         float t = m_NoiseTime, a = noiseAmplitude;
         var local = new Vec3(Wave(t, 0) * noisePosition.X, Wave(t, 1) * noisePosition.Y, Wave(t, 2) * noisePosition.Z) * a;

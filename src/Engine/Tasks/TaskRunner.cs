@@ -87,7 +87,7 @@ public sealed class TaskRunner
         h.wait = null;
         while (!h.isDone)
         {
-            var top = h.stack.Peek();
+            var top = h.top;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -99,14 +99,14 @@ public sealed class TaskRunner
             if (h.isDone) return;
             if (!more)
             {
-                h.stack.Pop();
-                if (h.stack.Count == 0) { h.isDone = true; return; }
+                h.Pop();
+                if (h.depth == 0) { h.isDone = true; return; }
                 continue; // the parent resumes at once
             }
             var y = top.Current;
             switch (y)
             {
-                case IEnumerator nested: h.stack.Push(nested); continue;
+                case IEnumerator nested: h.Push(nested); continue;
                 case WaitSeconds ws:
                     h.waitReal = ws.realTime;
                     h.waitUntil = (ws.realTime ? m_World.time.realtimeSinceStartup : m_World.time.time) + ws.seconds;

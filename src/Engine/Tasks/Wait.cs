@@ -39,7 +39,18 @@ public sealed class WaitUntil
 public sealed class TaskHandle : IAsyncOperation
 {
     internal readonly Component owner;
-    internal readonly Stack<System.Collections.IEnumerator> stack = new();
+    // The innermost routine, and below it, only once a routine waits on another, the ones it interrupted:
+    // most tasks never nest, so they never make the stack.
+    System.Collections.IEnumerator m_Top;
+    Stack<System.Collections.IEnumerator> m_Below;
+    internal System.Collections.IEnumerator top => m_Top;
+    internal int depth => m_Top == null ? 0 : 1 + (m_Below?.Count ?? 0);
+    internal void Push(System.Collections.IEnumerator routine)
+    {
+        if (m_Top != null) (m_Below ??= new Stack<System.Collections.IEnumerator>()).Push(m_Top);
+        m_Top = routine;
+    }
+    internal void Pop() => m_Top = m_Below != null && m_Below.Count > 0 ? m_Below.Pop() : null;
     internal object wait;            // what the innermost routine waits for
     internal double waitUntil;       // for WaitSeconds: clock value to reach
     internal bool waitReal;
@@ -52,11 +63,11 @@ public sealed class TaskHandle : IAsyncOperation
     {
         this.owner = owner;
         this.runner = runner;
-        stack.Push(routine);
+        Push(routine);
     }
 
     /// <summary>Stops the task; it will not resume again.</summary>
-    public void Stop() { if (!isDone) { isDone = true; stack.Clear(); wait = null; } }
+    public void Stop() { if (!isDone) { isDone = true; m_Top = null; m_Below?.Clear(); wait = null; } }
 
     public static readonly TaskHandle Finished = new(null, Array.Empty<object>().GetEnumerator(), null) { isDone = true };
 }

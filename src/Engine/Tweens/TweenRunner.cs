@@ -42,6 +42,14 @@ public sealed partial class TweenRunner
         Compact();
     }
 
+    /// <summary>Fills the pool up to <paramref name="count"/> free tweens, so the next ones made (a banner
+    /// sliding in at the first pickup of a run) take them instead of new ones. For loading screens.</summary>
+    public void Reserve(int count)
+    {
+        while (m_Pool.Count < count) m_Pool.Push(new TweenState());
+        if (m_Active.Capacity < count) m_Active.Capacity = count;
+    }
+
     /// <summary>A fresh pooled tween, running from the next update.</summary>
     internal TweenState Create(TweenKind kind, object target, SceneObject owner, float duration)
     {

@@ -88,8 +88,14 @@ public sealed class GameSettings
         adProvider ??= d.adProvider;
         storeOutcome ??= d.storeOutcome;
         foreach (var r in s_Ranges) r.Apply(this, d);
-        graphicsQuality = graphicsQuality?.Trim().ToLowerInvariant();
-        if (Array.IndexOf(GraphicsQualities, graphicsQuality) < 0) graphicsQuality = d.graphicsQuality;
+        graphicsQuality = SanitiseQuality(graphicsQuality);
+    }
+
+    /// <summary>One of <see cref="GraphicsQualities"/> (any case, spaces around); anything else is "medium".</summary>
+    public static string SanitiseQuality(string value)
+    {
+        value = value?.Trim().ToLowerInvariant();
+        return Array.IndexOf(GraphicsQualities, value) < 0 ? "medium" : value;
     }
 
     // Every numeric setting has a line here (a test checks that none is missing).

@@ -4,14 +4,19 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Game;
 
-/// <summary>What the player chooses in the settings pop-up beyond sound: controls, display and
-/// accessibility. Kept in three sections of <c>settings.json</c> (beside the service settings, which
-/// are left as they are) and written through a temporary file, so a crash never loses the file.</summary>
+/// <summary>What the player chooses in the settings pop-up beyond sound: controls, display,
+/// accessibility and the graphics quality. Kept in three sections and the top-level
+/// "graphicsQuality" of <c>settings.json</c> (beside the service settings, which are left as they
+/// are) and written through a temporary file, so a crash never loses the file.</summary>
 public sealed class PlayerSettings
 {
     public Dictionary<string, List<string>> controls { get; set; }
     public DisplayOptions display { get; set; } = new();
     public AccessibilityOptions accessibility { get; set; } = new();
+    /// <summary>"low", "medium" or "high" (see <see cref="GameSettings.graphicsQuality"/>).</summary>
+    public string graphicsQuality { get; set; } = "medium";
+    /// <summary>The quality as the display backend takes it: 0 low, 1 medium, 2 high.</summary>
+    public int graphicsQualityLevel => Math.Max(0, Array.IndexOf(GameSettings.GraphicsQualities, graphicsQuality));
 
     static PlayerSettings s_Current;
     /// <summary>The settings in use; the defaults until the host loads the file.</summary>
@@ -34,6 +39,7 @@ public sealed class PlayerSettings
             result.display = root["display"]?.Deserialize<DisplayOptions>(s_Options) ?? new DisplayOptions();
             result.accessibility = root["accessibility"]?.Deserialize<AccessibilityOptions>(s_Options) ?? new AccessibilityOptions();
             result.display.Sanitise();
+            result.graphicsQuality = GameSettings.SanitiseQuality(root["graphicsQuality"] is JsonValue q && q.TryGetValue(out string text) ? text : null);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -58,6 +64,7 @@ public sealed class PlayerSettings
             root["controls"] = controls == null ? null : JsonSerializer.SerializeToNode(controls, s_Options);
             root["display"] = JsonSerializer.SerializeToNode(display, s_Options);
             root["accessibility"] = JsonSerializer.SerializeToNode(accessibility, s_Options);
+            root["graphicsQuality"] = GameSettings.SanitiseQuality(graphicsQuality);
             Local.AtomicFile.WriteAllText(path, root.ToJsonString(s_Options));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -47,6 +47,8 @@ public partial class CharacterCollider
             return;
         }
 
+        // From here on the runner goes on through the obstacle, so the camera will too.
+        passedThrough = obstacle;
         if (m_Invincible || controller.IsCheatInvincible()) return;
 
         obstacle.Impacted();

@@ -36,6 +36,9 @@ public partial class CharacterCollider : Component
     public DeathEvent deathData => m_DeathData;
     public AudioSource audio => m_Audio;
     public bool invincible => m_Invincible;
+    /// <summary>The last obstacle the runner went on through (after a crash, or invincible); the camera
+    /// sees through it on its way past.</summary>
+    public Obstacle passedThrough { get; private set; }
 
     protected override void OnFirstFrame() => m_Audio ??= GetComponent<AudioSource>();
 

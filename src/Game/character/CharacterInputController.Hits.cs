@@ -21,6 +21,8 @@ public partial class CharacterInputController
         else m_CurrentLife -= 1;
 
         CameraShake.Instance?.ShakeCamera(k_HitShakeIntensity, k_HitShakeTime);
+        // A crash, unlike a glancing hit, also throws the camera forward (a kick beside the shake on the rig).
+        CameraShake.Instance?.GetComponent<CameraKick>()?.Kick();
 
         // On the last life the contact handler plays the death sound instead.
         if (m_CurrentLife > 0) PlayOn(m_Audio, character?.hitSound);

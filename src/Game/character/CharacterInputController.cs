@@ -29,7 +29,8 @@ public partial class CharacterInputController : Component
     int m_Coins;
     int m_Premium;
     int m_CurrentLife;
-    readonly List<Consumable> m_ActiveConsumables = new();
+    // Room for one of each kind: a pickup in the middle of a run grows nothing.
+    readonly List<Consumable> m_ActiveConsumables = new((int)Consumable.ConsumableType.MAX_COUNT);
     int m_ObstacleLayer, m_GroundLayer;
     bool m_IsInvincible;
     bool m_IsRunning;
@@ -51,6 +52,8 @@ public partial class CharacterInputController : Component
     const float k_ShadowGroundOffset = 0.02f;
     const float k_TrackSpeedToAttackAnimSpeedRatio = 0.6f;
     const float k_SwipeThreshold = 0.02f;
+    // Seconds over which the crouch of the countdown blends into the first stride.
+    const float k_RunStartBlend = 0.15f;
 
     static readonly int s_MovingHash = Animator.StringToHash("Moving");
     static readonly int s_JumpingHash = Animator.StringToHash("Jumping");
@@ -103,6 +106,8 @@ public partial class CharacterInputController : Component
         // Fields set by content arrive after creation, so the shadow is hidden here too.
         m_CurrentLane = k_StartingLane;
         m_TargetPosition = Vec3.Zero;
+        // Running power-ups are kept under the controller while they last.
+        transform.EnsureChildCapacity(transform.childCount + (int)Consumable.ConsumableType.MAX_COUNT);
         if (rb == null) rb = GetComponent<Rigidbody>();
         rb.isKinematic = true;
         transform.position = k_StartingPosition;
@@ -141,7 +146,7 @@ public partial class CharacterInputController : Component
         var a = animator;
         if (a != null)
         {
-            a.Play(s_RunStartHash);
+            a.CrossFade(s_RunStartHash, k_RunStartBlend);
             a.SetBool(s_MovingHash, true);
         }
     }

@@ -8,12 +8,11 @@ public class RandomAnimation : StateMachineBehaviour
     public string parameter;
     public int count;
 
-    // Its own generator: drawing from the run's seeded one would change the track layout.
-    static readonly Random s_Random = new();
-
+    // The game's seeded generator, so a seeded session replays its idles too. Idles play only in the
+    // menus, and each run seeds the generator afresh, so no layout is moved by them.
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
-        animator.SetInteger(parameter, count > 0 ? s_Random.Next(0, count) : 0);
+        animator.SetInteger(parameter, count > 0 ? SharedRandom.Range(0, count) : 0);
     }
 }
 

@@ -21,12 +21,18 @@ public static class ColliderDetection
     const float k_RayLength = 1f;
     const float k_AxisTolerance = 1e-10f;
 
-    /// <summary>Whether the touched object is ground (a platform the character stands on).</summary>
+    const string k_PlatformTag = "Platform";
+
+    /// <summary>Whether the touched object is ground (a platform the character stands on). Only a
+    /// platform turned into ground counts: obstacles stand on the road, so the ray towards their origin
+    /// often meets the road, and that is no reason to let the character through. Platforms lie above
+    /// the road, so the nearest hit is the one to look at.</summary>
     public static bool CheckGround(SceneObject colliderObject, SceneObject heroObject)
     {
         Vec3 origin = heroObject.transform.position + new Vec3(0f, 1f / 4f, 0f);
         Vec3 dir = Direction(origin, colliderObject.transform.position);
-        return heroObject.world.physics.Raycast(origin - dir * k_RayBackOff, dir, k_RayLength, 1 << LayerMask.Ground);
+        return heroObject.world.physics.Raycast(origin - dir * k_RayBackOff, dir, out var hit, k_RayLength, 1 << LayerMask.Ground)
+            && hit.collider.sceneObject.CompareTag(k_PlatformTag);
     }
 
     /// <summary>Which face of the obstacle the character met, in the obstacle's own axes.</summary>

@@ -48,7 +48,7 @@ public abstract partial class Obstacle : Component
     {
         segment.GetPointAt(t, out var pos, out var rot);
         SceneObject copy = null;
-        try { copy = segment.world.Instantiate(sceneObject, pos, rot); }
+        try { copy = CopyOf(segment, pos, rot); }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { copy = null; }
         if (copy == null)
         {
@@ -61,6 +61,13 @@ public abstract partial class Obstacle : Component
         // The template's first path point, not its origin, sits on the track.
         ct.position -= GetPointAt(0);
         return copy;
+    }
+
+    /// <summary>A copy of this template from the track's pool (a fresh one when there is no track).</summary>
+    protected SceneObject CopyOf(TrackSegment segment, Vec3 pos, Quat rot)
+    {
+        var pool = segment.manager?.objectPool;
+        return pool != null ? pool.Get(sceneObject, pos, rot) : segment.world.Instantiate(sceneObject, pos, rot);
     }
 
     protected static void MirrorX(Transform t)

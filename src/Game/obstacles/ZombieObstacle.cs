@@ -69,7 +69,7 @@ public class ZombieObstacle : Obstacle
     {
         if (m_RemoveAt < 0 || world.time.time < m_RemoveAt) return;
         m_RemoveAt = -1f;
-        world.Destroy(sceneObject);
+        world.Recycle(sceneObject);
     }
 
     public override void Impacted() => base.Impacted();
@@ -116,7 +116,7 @@ public class ZombieObstacle : Obstacle
     protected SceneObject PlaceZombie(TrackSegment segment, float t, int lane, bool turnAround)
     {
         segment.GetPointAt(t, out var pos, out var rot);
-        var copy = segment.world.Instantiate(sceneObject, pos, rot);
+        var copy = CopyOf(segment, pos, rot);
         if (copy == null)
         {
             Log.Warning(sceneObject.name);

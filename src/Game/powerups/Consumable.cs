@@ -72,7 +72,8 @@ public abstract partial class Consumable
         }
         if (ActivatedParticleReference == null || !ActivatedParticleReference.isSet || c.world.assets == null) yield break;
 
-        var op = c.world.assets.InstantiateAsync(ActivatedParticleReference.key, Vec3.Zero, Quat.Identity);
+        // Where the template stands: that place becomes the effect's offset from the character.
+        var op = c.world.assets.InstantiateAsync(ActivatedParticleReference.key, c.trackManager?.objectPool);
         yield return op;
         var instance = op.result;
         // The power-up works without its effect.

@@ -31,6 +31,30 @@ public sealed class SegmentPool
         return segment;
     }
 
+    /// <summary>Parks copies of <paramref name="template"/> until <paramref name="count"/> are waiting, each
+    /// switched on and off once out of sight, so it is parked as a segment laid and passed would be.</summary>
+    public void Warm(World world, SceneObject template, int count, Vec3 position)
+    {
+        if (template == null || template.GetComponent<TrackSegment>() == null) return;
+        int parked = m_Free.TryGetValue(template, out var stack) ? stack.Count : 0;
+        for (int i = parked; i < count; i++)
+        {
+            var segment = world.Instantiate(template, position, Quat.Identity).GetComponent<TrackSegment>();
+            segment.SetPool(this, template);
+            segment.sceneObject.SetActive(false);
+            Park(segment, template);
+        }
+    }
+
+    /// <summary>Switches every parked segment on or off together (see <see cref="ObjectPool.SwitchAllFreeOnce"/>).</summary>
+    public void SetAllParkedActive(bool active)
+    {
+        foreach (var stack in m_Free.Values) foreach (var s in stack) s.sceneObject.SetActive(active);
+    }
+
+    /// <summary>Copies of <paramref name="template"/> waiting to be laid.</summary>
+    public int CountFree(SceneObject template) => m_Free.TryGetValue(template, out var stack) ? stack.Count : 0;
+
     internal void Park(TrackSegment segment, SceneObject template)
     {
         if (!m_Free.TryGetValue(template, out var stack)) m_Free[template] = stack = new Stack<TrackSegment>(16);

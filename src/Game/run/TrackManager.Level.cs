@@ -42,6 +42,8 @@ public partial class TrackManager
         SetLoadingProgress(0.2f);
         var profile = PlayerData.instance;
         m_CurrentThemeData = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+        // Before anything is laid, so even the first segment takes its flag from the pool.
+        WarmPools();
         yield return SpawnNewSegment(m_CurrentZone, 0);
 
         SetLoadingProgress(0.3f);

@@ -71,7 +71,14 @@ public partial class TrackManager
     protected IEnumerator WaitToStart()
     {
         var character = characterController.character;
-        character?.animator?.Play(s_StartHash);
+        var animator = character?.animator;
+        if (animator != null)
+        {
+            // A menu idle asked for while the model already idled is still pending: drop it, or it
+            // would take the model straight back to its idle for the whole countdown.
+            animator.ResetTrigger(s_MainSceneIdleHash);
+            animator.CrossFade(s_StartHash, k_StartPoseBlend);
+        }
         if (m_CurrentThemeData.fogDistance > 0) fogEndDistance = m_CurrentThemeData.fogDistance;
         float fogDistanceStartValue = fogEndDistance;
         float fogDistanceDelta = fogDistanceStartValue - m_CurrentThemeData.fogDistance;

@@ -39,6 +39,7 @@ public partial class TrackManager
         segment.zoneId = zone;
 
         float start = m_TotalSegmentsDistance;
+        if (segment.leadIn != null) segment.leadIn.SetActive(m_Segments.Count == 0);
         m_TotalSegmentsDistance += segment.worldLength;
 
         Vec3 jointPos;

@@ -73,7 +73,7 @@ public partial class TrackManager
                     m_TimeSincePowerup = 0;
                     powerupChance = 0;
                     string name = picked.sceneObject.name;
-                    var op = world.assets.InstantiateAsync(name, candidate, r);
+                    var op = world.assets.InstantiateAsync(name, candidate, r, null, objectPool);
                     yield return op;
                     if (op.result == null) { Log.Warning($"Unable to load consumable {name}."); yield break; }
                     if (!segment.isAlive) { world.assets.Release(op.result); yield break; }
@@ -85,7 +85,7 @@ public partial class TrackManager
                 m_TimeSinceLastPremium = 0;
                 premiumChance = 0;
                 string name = m_CurrentThemeData.premiumCollectible?.name ?? "";
-                var op = world.assets.InstantiateAsync(name, candidate, r);
+                var op = world.assets.InstantiateAsync(name, candidate, r, null, objectPool);
                 yield return op;
                 if (op.result == null) { Log.Warning($"Unable to load collectable {name}."); yield break; }
                 if (!segment.isAlive) { world.assets.Release(op.result); yield break; }
@@ -121,7 +121,7 @@ public partial class TrackManager
     {
         segment.GetPointAt((highscoreEntry.distance - startSegmentDistance) / segment.worldLength, out var p, out var r);
         string name = m_CurrentThemeData.flagTemplate?.name ?? "";
-        var op = world.assets.InstantiateAsync(name, p, r);
+        var op = world.assets.InstantiateAsync(name, p, r, null, objectPool);
         yield return op;
         if (op.result == null) { Log.Warning($"Unable to load flag {name}."); yield break; }
         if (!segment.isAlive) { world.assets.Release(op.result); yield break; }

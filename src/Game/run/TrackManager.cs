@@ -21,6 +21,9 @@ public partial class TrackManager : Component
     static TrackManager s_Instance;
     public static TrackManager instance => s_Instance;
     static int s_StartHash = Animator.StringToHash("Start");
+    static readonly int s_MainSceneIdleHash = Animator.StringToHash("MainSceneIdle");
+    // Seconds over which the character settles into the crouch of the countdown.
+    const float k_StartPoseBlend = 0.25f;
 
     // Listeners are kept in an array that is swapped whole, so adding and removing is lock-free
     // and the per-frame walk allocates nothing.

@@ -16,6 +16,9 @@ public class TrackSegment : Component
     public BoxCollider boxCollider;
     public Vec3 entryPos;
     public List<float> obstaclePositions = new();
+    /// <summary>Ground behind the start, shown only when this segment opens the level, so the camera
+    /// never sees the end of the world behind the runner; elsewhere it would overlap the segment before.</summary>
+    public SceneObject leadIn;
     protected float m_WorldLength;
     SegmentPool m_Pool;
     SceneObject m_Template;
@@ -33,6 +36,9 @@ public class TrackSegment : Component
         sceneObject.AddComponent<StaticGeometry>().staticChildren = m_AuthoredChildren;
         objectRoot = world.CreateObject("ObjectRoot", transform);
         collectibleTransform = world.CreateObject("Collectibles", objectRoot.transform);
+        // Room for a coin every 1.5 units, and for the obstacles: laying the segment grows no lists.
+        collectibleTransform.transform.EnsureChildCapacity((int)(m_WorldLength / 1.5f) + 2);
+        objectRoot.transform.EnsureChildCapacity(8);
         sceneObject.layer = LayerMask.Ground;
         AddGround();
     }
@@ -136,7 +142,7 @@ public class TrackSegment : Component
             if (child == keep) continue;
             // Off the segment at once, so a segment laid again this frame carries none of it.
             child.SetParent(null, true);
-            world.Destroy(child.sceneObject);
+            world.Recycle(child.sceneObject);
         }
     }
 

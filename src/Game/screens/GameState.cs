@@ -71,6 +71,8 @@ public partial class GameState : AdvertListeningState
         distanceZoneCanUpdateText = true;
 
         ListenToAdverts(true);
+        // One icon for each kind of power-up that can run at once, made before the run starts.
+        trackManager?.objectPool?.Warm(PowerupIconPrefab, (int)Consumable.ConsumableType.MAX_COUNT);
         tutorialCanvas?.SetActive(true);
         m_CountdownRectTransform = countdownText != null ? countdownText.rectTransform : null;
 
@@ -195,7 +197,8 @@ public partial class GameState : AdvertListeningState
             }
             else if (icon == null && PowerupIconPrefab != null && powerupZone != null)
             {
-                var copy = world.Instantiate(PowerupIconPrefab, powerupZone.transform);
+                var pool = trackManager?.objectPool;
+                var copy = pool != null ? pool.Get(PowerupIconPrefab, powerupZone.transform) : world.Instantiate(PowerupIconPrefab, powerupZone.transform);
                 copy.SetActive(true);
                 var made = copy.GetComponent<PowerupIcon>();
                 made.linkedConsumable = p;
@@ -213,7 +216,7 @@ public partial class GameState : AdvertListeningState
             var icon = m_ToRemoveIcons[i];
             if (icon != null)
             {
-                world.Destroy(icon.sceneObject);
+                world.Recycle(icon.sceneObject);
                 m_PowerupIcons.Remove(icon);
             }
             list.Remove(p);
@@ -234,7 +237,7 @@ public partial class GameState : AdvertListeningState
     public void ClearPowerup()
     {
         for (int i = 0; i < m_PowerupIcons.Count; i++)
-            if (m_PowerupIcons[i] != null && m_PowerupIcons[i].isAlive) world.Destroy(m_PowerupIcons[i].sceneObject);
+            if (m_PowerupIcons[i] != null && m_PowerupIcons[i].isAlive) world.Recycle(m_PowerupIcons[i].sceneObject);
         character?.powerupSource.Stop();
         m_PowerupIcons.Clear();
     }

@@ -2,47 +2,40 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Game;
 
-/// <summary>While the menu is up, the chosen character stands facing the player in the middle of it,
-/// idling and turning a little, with the camera brought close; leaving the menu puts the camera back
-/// where the run expects it (the run turns the character round itself).</summary>
+/// <summary>While the menu is up, its camera rig stands just ahead of the runner and looks down the
+/// street to be run (the runner himself is shown on the menu's panel, see <see cref="LoadoutPreview"/>);
+/// leaving the menu puts the rig back behind him, where the countdown of a run expects it.</summary>
 public sealed class LoadoutStage : Component
 {
-    public Camera menuCamera;
-    public Vec3 cameraPosition = new(0f, 1.35f, -3.1f);
-    public Vec3 cameraAngles = new(4f, 0f, 0f);
-    /// <summary>Degrees the character is turned towards the camera, and how far it sways either side.</summary>
-    public float facing = 165f;
-    public float sway = 12f;
+    [Required] public VirtualCamera menuRig;
+    /// <summary>The rig's place from the runner, and its angles, while the menu is up.</summary>
+    public Vec3 menuOffset = new(0f, 1.7f, 2.6f);
+    public Vec3 menuAngles = new(7f, 0f, 0f);
 
     bool m_Staged;
-    Vec3 m_SavedPosition;
+    Vec3 m_SavedOffset;
     Quat m_SavedRotation;
-    float m_Time;
 
     public bool staged => m_Staged;
 
     protected override void FrameTick()
     {
+        if (menuRig == null) return;
         bool inMenu = GameManager.instance?.topState is LoadoutState;
-        var character = TrackManager.instance?.characterController?.character;
-        if (inMenu && menuCamera != null)
+        if (inMenu == m_Staged) return;
+        m_Staged = inMenu;
+        if (inMenu)
         {
-            if (!m_Staged)
-            {
-                m_SavedPosition = menuCamera.transform.position;
-                m_SavedRotation = menuCamera.transform.rotation;
-                m_Staged = true;
-            }
-            m_Time += Time.unscaledDeltaTime;
-            menuCamera.transform.SetPositionAndRotation(cameraPosition, MathX.Euler(cameraAngles));
-            if (character != null)
-                character.transform.localRotation = MathX.Euler(new Vec3(0f, facing + sway * MathF.Sin(m_Time * 0.7f), 0f));
+            m_SavedOffset = menuRig.followOffset;
+            m_SavedRotation = menuRig.transform.rotation;
+            menuRig.followOffset = menuOffset;
+            menuRig.transform.rotation = MathX.Euler(menuAngles);
         }
-        else if (m_Staged)
+        else
         {
-            m_Staged = false;
-            menuCamera?.transform.SetPositionAndRotation(m_SavedPosition, m_SavedRotation);
-            if (character != null) character.transform.localRotation = Quat.Identity;
+            menuRig.followOffset = m_SavedOffset;
+            menuRig.transform.rotation = m_SavedRotation;
         }
+        menuRig.Snap();
     }
 }

@@ -44,6 +44,8 @@ public class NewShopCharacterList : ShopList
         if (tile == null) return;
         tile.character = c;
         if (tile.icon != null) tile.icon.sprite = c.icon;
+        tile.portrait?.Show(c);
+        if (tile.nameLabel != null) tile.nameLabel.text = c.characterName;
         var press = tile.button ?? copy.GetComponent<Button>();
         press?.onClick.AddListener(() => ChangeCharacter(c, tile));
         AddRefresh(() => RefreshButton(tile, c));

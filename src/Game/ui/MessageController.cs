@@ -52,14 +52,29 @@ public class MessageController : Component
     void ShowPowerup(Type type, Consumable consumable)
     {
         if (consumable == null) return;
-        if (powerUpTitle != null) powerUpTitle.text = (consumable.GetConsumableName() ?? "").ToUpperInvariant();
-        if (powerUpDesc != null) powerUpDesc.text = DurationText(consumable.GetDuration());
+        // Written into a buffer on the stack: a pickup in the middle of a run makes no strings.
+        Span<char> buf = stackalloc char[64];
+        if (powerUpTitle != null)
+        {
+            var name = (consumable.GetConsumableName() ?? "").AsSpan();
+            if (name.Length > buf.Length) name = name[..buf.Length];
+            powerUpTitle.SetText(buf[..name.ToUpperInvariant(buf)]);
+        }
+        if (powerUpDesc != null) powerUpDesc.SetText(buf[..DurationText(consumable.GetDuration(), buf)]);
         if (powerUpImage != null) powerUpImage.sprite = consumable.icon;
         Fire(k_CollectPowerupTrigger);
     }
 
     /// <summary>Seconds as a plain decimal number and "s": 7.5 → "7.5s", 10 → "10s".</summary>
     public static string DurationText(float seconds) => seconds.ToString(CultureInfo.InvariantCulture) + "s";
+
+    /// <summary>The same text written into <paramref name="into"/>; returns its length.</summary>
+    public static int DurationText(float seconds, Span<char> into)
+    {
+        if (!seconds.TryFormat(into, out int n, default, CultureInfo.InvariantCulture) || n >= into.Length) return 0;
+        into[n] = 's';
+        return n + 1;
+    }
 
     void Fire(string trigger)
     {

@@ -66,18 +66,19 @@ public class OptionsPanel : Component
         m_Controls.Build(this, panel);
 
         UiBuild.Label(w, panel, "DisplayHeader", new Vec2(330, 240), new Vec2(440, 40), "Display", 28);
-        Toggle(panel, "Fullscreen", 185, () => $"Fullscreen (F11): {OnOff(Display.fullscreen)}", () => SetFullscreen(!Display.fullscreen));
-        Toggle(panel, "Vsync", 135, () => $"V-sync: {OnOff(Display.vsync)}", () => { Display.vsync = !Display.vsync; Prefs.display.vsync = Display.vsync; });
-        Toggle(panel, "FrameCap", 85, () => $"Frame cap: {(Display.frameCap == 0 ? "unlimited" : Display.frameCap.ToString())}", NextFrameCap);
+        Toggle(panel, "Fullscreen", 188, () => $"Fullscreen (F11): {OnOff(Display.fullscreen)}", () => SetFullscreen(!Display.fullscreen));
+        Toggle(panel, "Vsync", 140, () => $"V-sync: {OnOff(Display.vsync)}", () => { Display.vsync = !Display.vsync; Prefs.display.vsync = Display.vsync; });
+        Toggle(panel, "FrameCap", 92, () => $"Frame cap: {(Display.frameCap == 0 ? "unlimited" : Display.frameCap.ToString())}", NextFrameCap);
+        Toggle(panel, "GraphicsQuality", 44, () => $"Graphics quality: {Prefs.graphicsQuality}", NextQuality);
 
-        UiBuild.Label(w, panel, "AccessHeader", new Vec2(330, 30), new Vec2(440, 40), "Accessibility", 28);
+        UiBuild.Label(w, panel, "AccessHeader", new Vec2(330, -6), new Vec2(440, 40), "Accessibility", 28);
         var a = Prefs.accessibility;
-        Toggle(panel, "ReducedMotion", -25, () => $"Reduced motion: {OnOff(a.reducedMotion)}", () => a.reducedMotion = !a.reducedMotion);
-        Toggle(panel, "ColourBlind", -75, () => $"Colour-blind palette: {OnOff(a.colourBlindPalette)}", () => a.colourBlindPalette = !a.colourBlindPalette);
-        Toggle(panel, "LargerText", -125, () => $"Larger text: {OnOff(a.largerText)}", () => a.largerText = !a.largerText);
-        Toggle(panel, "Captions", -175, () => $"Captions: {OnOff(a.captions)}", () => a.captions = !a.captions);
+        Toggle(panel, "ReducedMotion", -54, () => $"Reduced motion: {OnOff(a.reducedMotion)}", () => a.reducedMotion = !a.reducedMotion);
+        Toggle(panel, "ColourBlind", -102, () => $"Colour-blind palette: {OnOff(a.colourBlindPalette)}", () => a.colourBlindPalette = !a.colourBlindPalette);
+        Toggle(panel, "LargerText", -150, () => $"Larger text: {OnOff(a.largerText)}", () => a.largerText = !a.largerText);
+        Toggle(panel, "Captions", -198, () => $"Captions: {OnOff(a.captions)}", () => a.captions = !a.captions);
 
-        m_Message = UiBuild.Label(w, panel, "Message", new Vec2(0, -228), new Vec2(1120, 36), "", 22);
+        m_Message = UiBuild.Label(w, panel, "Message", new Vec2(0, -238), new Vec2(1120, 30), "", 22);
         m_Message.color = Color.FromHex("#f2b631");
         UiBuild.Button(w, panel, "ResetControls", new Vec2(-290, -287), new Vec2(300, 56), Red, "RESET CONTROLS", () => { m_Controls.ResetAll(); Refresh(); });
         var back = UiBuild.Button(w, panel, "Back", new Vec2(330, -287), new Vec2(260, 56), Blue, "BACK", Back, 26);
@@ -105,6 +106,15 @@ public class OptionsPanel : Component
         int i = Array.IndexOf(DisplayOptions.FrameCaps, Display.frameCap);
         Display.frameCap = DisplayOptions.FrameCaps[(i + 1) % DisplayOptions.FrameCaps.Length];
         Prefs.display.frameCap = Display.frameCap;
+    }
+
+    /// <summary>Low, medium, high and round again; the renderer draws the next frame with it.</summary>
+    void NextQuality()
+    {
+        var names = GameSettings.GraphicsQualities;
+        int next = (Prefs.graphicsQualityLevel + 1) % names.Length;
+        Prefs.graphicsQuality = names[next];
+        Display.graphicsQuality = next;
     }
 
     void Changed()

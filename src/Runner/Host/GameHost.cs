@@ -26,10 +26,13 @@ public static class GameHost
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
 
+        // Synthesised sounds are made (or read from the cache) once, before the first frame, on another core
+        // while the rest starts up (the window opens meanwhile). Nobody hears a headless process: its voices
+        // need only the clips' lengths.
+        if (options.headless) AudioLibrary.ShareLengthsOnly();
+        var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
         ContentTypes.Register(typeof(GameManager).Assembly);
         var content = new Content(Application.contentPath);
-        // Synthesised sounds are made (or read from the cache) once, before the first frame.
-        AudioLibrary.shared.RenderAll();
 
         IWindowHost window = null;
         Backends backends;
@@ -41,6 +44,7 @@ public static class GameHost
             if (window == null)
             {
                 Console.Error.WriteLine(why);
+                sounds.GetAwaiter().GetResult();
                 Log.CloseFile();
                 return 1;
             }
@@ -49,12 +53,15 @@ public static class GameHost
             if (botInput != null) backends.input = new AutoplayInput(backends.input, botInput);
         }
 
+        backends.display.graphicsQuality = PlayerSettings.current.graphicsQualityLevel;
         var world = new World(backends);
         Accessibility.Apply(world);
         world.UseContent(content);
         var session = new Session(world, options, botInput);
         session.Install();
         if (content.catalogue.error != null) world.Fail(content.catalogue.error);
+        sounds.GetAwaiter().GetResult();
+        StartupClock.Take(StartupClock.Point.SetUp);
         world.scenes.LoadSceneNow(BootScene);
 
         var clock = Stopwatch.StartNew();
@@ -82,6 +89,8 @@ public static class GameHost
                 world.Step(dt);
                 session.AfterFrame(frame);
                 frame++;
+                if (frame == 1) StartupClock.Take(StartupClock.Point.FirstFrame);
+                else if (frame == StartupClock.TenSecondsFrame && options.headless) StartupClock.Take(StartupClock.Point.TenSimulatedSeconds);
                 if (world.input.closeRequested || session.done) break;
                 // Without a window nobody reads the curtain: stop at once and say why.
                 if (options.headless && world.fatalError != null) break;

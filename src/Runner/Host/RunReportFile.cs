@@ -8,6 +8,8 @@ public sealed class RunReportFile
     public int frames;
     public double simulatedSeconds, wallSeconds;
     public long allocatedBytes, peakWorkingSetBytes, heapBytesEnd;
+    /// <summary>Garbage collections of each generation while the session ran (the one at the end not counted).</summary>
+    public int[] gcCollections = new int[3];
     public int liveObjectsEarly, liveObjectsEnd, worldRootsEnd;
     public int warnings, errors;
     public bool window;
@@ -45,6 +47,11 @@ public sealed class RunReportFile
         w.WriteNumber("movingFrames", meter.movingFrames);
         Number(w, "allocatedBytesPerMovingFrame", meter.movingFrames > 0 ? (double)meter.movingBytes / meter.movingFrames : 0);
         w.WriteNumber("maxAllocatedBytesInMovingFrame", meter.maxMovingFrameBytes);
+        w.WriteNumber("maxAllocatedBytesInMovingFrameAt", meter.maxMovingFrameAt);
+        w.WriteStartObject("gcCollections");
+        for (int g = 0; g < gcCollections.Length; g++) w.WriteNumber("gen" + g, gcCollections[g]);
+        w.WriteEndObject();
+        w.WriteNumber("gcCollectionsWhileMoving", meter.movingCollections);
         w.WriteNumber("peakWorkingSetBytes", peakWorkingSetBytes);
         // Objects in the hierarchy a minute in and at the end: a leak shows as growth, whatever the load.
         w.WriteNumber("liveObjectsEarly", liveObjectsEarly);
@@ -55,6 +62,13 @@ public sealed class RunReportFile
         w.WriteNumber("errors", errors);
         // Running frames of the second half of the session, when the code has been optimised.
         w.WriteNumber("warmFrameMicroseconds", meter.MedianWarmFrameUs());
+        // Start-up: wall milliseconds since the process started, and the main thread's processor milliseconds.
+        w.WriteStartObject("startupMilliseconds");
+        foreach (var (name, wall, _) in StartupClock.points) Number(w, name, Math.Round(wall, 1));
+        w.WriteEndObject();
+        w.WriteStartObject("startupMainThreadCpuMilliseconds");
+        foreach (var (name, _, cpu) in StartupClock.points) Number(w, name, Math.Round(cpu, 1));
+        w.WriteEndObject();
         if (window)
         {
             // Work per frame (input, game, drawing, buffer swap), without the wait for the 60 Hz tick.

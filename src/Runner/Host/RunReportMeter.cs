@@ -24,6 +24,11 @@ public sealed class RunReportMeter
     public long steadyRunBytes, steadyRunFrames, runningBytes, runningFrames, maxSteadyFrameBytes;
     /// <summary>Every frame the character runs through, segment laying included.</summary>
     public long movingBytes, movingFrames, maxMovingFrameBytes;
+    /// <summary>The world's frame count at the moving frame that allocated the most.</summary>
+    public int maxMovingFrameAt = -1;
+    /// <summary>Garbage collections that happened during moving frames.</summary>
+    public int movingCollections;
+    int m_CollectionsBefore;
     bool m_MovingBefore;
     public int timedFrames, maxGlDraws;
     public long uploadedBytes, maxUploadedBytes;
@@ -38,6 +43,7 @@ public sealed class RunReportMeter
         m_Adopted = world.objectsAdopted;
         m_Started = world.componentsStarted;
         m_FreeCoins = Coin.coinPool?.freeCount ?? 0;
+        m_CollectionsBefore = GC.CollectionCount(0);
         m_FrameStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         m_FrameStartBytes = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -53,7 +59,8 @@ public sealed class RunReportMeter
         {
             movingBytes += bytes;
             movingFrames++;
-            if (bytes > maxMovingFrameBytes) maxMovingFrameBytes = bytes;
+            if (bytes > maxMovingFrameBytes) { maxMovingFrameBytes = bytes; maxMovingFrameAt = world.time.frameCount; }
+            movingCollections += GC.CollectionCount(0) - m_CollectionsBefore;
         }
         if (running && m_SteadyBefore)
         {

@@ -10,6 +10,7 @@ public sealed class Session
     readonly World m_World;
     readonly HostOptions m_Options;
     readonly long m_StartAllocated = GC.GetTotalAllocatedBytes(precise: false);
+    readonly int[] m_StartCollections = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
     readonly RunReport m_Runs = new();
     readonly RunReportMeter m_Meter = new();
     readonly SpinReport m_Spins = new();
@@ -51,10 +52,25 @@ public sealed class Session
         m_WarningsAtStart = Log.WarningCount;
         m_ErrorsAtStart = Log.ErrorCount;
         LocalServices.Install(m_World, m_Options);
+        if (m_Options.headless) FollowSimulatedTime();
         // A seeded session replays: whatever draws from the shared generator before the first run seeds
         // its track draws the same.
         if (m_Options.seed is int seed) SharedRandom.InitState(seed);
         m_Spins.Attach();
+    }
+
+    /// <summary>Headless frames run far faster than the wall clock. The device clock (the wheel's periods,
+    /// time stamps) and the advert pacing follow the simulated clock from the start of the session, so a
+    /// seeded session is the same however fast it runs. The start is a whole second: stamps are written in
+    /// whole seconds, and a fraction would round differently from one session to the next.</summary>
+    void FollowSimulatedTime()
+    {
+        var now = DateTime.Now;
+        var start = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond));
+        var world = m_World;
+        Func<DateTime> simulated = () => start.AddSeconds(world.time.unscaledTimeAsDouble);
+        TimeUtils.localClock = simulated;
+        AdMediationController.clock = simulated;
     }
 
     public void BeforeFrame(int frame)
@@ -135,8 +151,12 @@ public sealed class Session
     {
         m_Spins.Detach();
         if (m_Options.reportFile == null) return;
+        // Counted before the report weighs the heap, which collects once.
+        var collections = new int[3];
+        for (int g = 0; g < 3; g++) collections[g] = GC.CollectionCount(g) - m_StartCollections[g];
         var report = new RunReportFile
         {
+            gcCollections = collections,
             frames = frames,
             simulatedSeconds = m_World.time.unscaledTimeAsDouble,
             wallSeconds = wallSeconds,

@@ -24,7 +24,6 @@ public static class WindowFactory
         host.display.frameCap = display.frameCap;
         host.display.vsync = display.vsync;
         host.display.fullscreen = display.fullscreen;
-        host.renderer.quality = (GraphicsQuality)Math.Max(0, Array.IndexOf(GameSettings.GraphicsQualities, settings.graphicsQuality));
         return current = host;
     }
 
@@ -33,10 +32,11 @@ public static class WindowFactory
         readonly RaylibRenderer m_Renderer = new();
         readonly RaylibInput m_Input = new();
         readonly RaylibAudio m_Audio = new();
-        public readonly RaylibDisplay display = new();
+        public readonly RaylibDisplay display;
 
         public RaylibWindowHost()
         {
+            display = new RaylibDisplay(m_Renderer);
             backends = new Backends { renderer = m_Renderer, input = m_Input, audio = m_Audio, display = display };
             m_Renderer.contentRoot = Application.contentPath;
             m_Renderer.overlays.Add(new RaylibUiOverlay(Application.contentPath));

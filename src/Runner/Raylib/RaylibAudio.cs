@@ -20,7 +20,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     const int k_Chunk = 256;
 
     static PcmRing s_Ring;
-    static long s_PulledFrames, s_PullStartTicks;
+    static DevicePacer s_Pacer;
 
     readonly PcmRing m_Ring = new(8 * BufferFrames);
     readonly short[] m_Chunk = new short[k_Chunk * 2];
@@ -54,8 +54,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         s_Ring = m_Ring;
-        s_PulledFrames = 0;
-        s_PullStartTicks = 0;
+        s_Pacer = new DevicePacer(AudioSystem.SampleRate);
         Raylib_cs.Raylib.SetAudioStreamCallback(m_Stream, &Pull);
         Raylib_cs.Raylib.PlayAudioStream(m_Stream);
         m_Ready = true;
@@ -69,20 +68,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         var ring = s_Ring;
         if (ring != null) ring.Read((short*)buffer, (int)frames);
         else new Span<short>(buffer, (int)frames * 2).Clear();
-        HoldToWallClock(frames);
-    }
-
-    /// <summary>A device that takes sound faster than it plays it (ALSA's null device, as in the tests)
-    /// would keep its thread mixing and resampling flat out, a core taken from the renderer: once it is
-    /// more than the lead ahead of the wall clock, its thread waits. A real device is never that far ahead.</summary>
-    static void HoldToWallClock(uint frames)
-    {
-        long now = Stopwatch.GetTimestamp();
-        if (s_PullStartTicks == 0) s_PullStartTicks = now;
-        s_PulledFrames += frames;
-        long played = (now - s_PullStartTicks) * AudioSystem.SampleRate / Stopwatch.Frequency;
-        long ahead = s_PulledFrames - played - LeadFrames;
-        if (ahead > 0) Thread.Sleep((int)Math.Min(20, ahead * 1000 / AudioSystem.SampleRate + 1));
+        int wait = s_Pacer?.Requested((int)frames, Stopwatch.GetTimestamp()) ?? 0;
+        if (wait > 0) Thread.Sleep(wait);
     }
 
     public void Update(World world)

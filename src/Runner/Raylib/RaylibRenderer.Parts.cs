@@ -129,7 +129,8 @@ public sealed unsafe partial class RaylibRenderer
         return t;
     }
 
-    /// <summary>Every live particle as a small cube or quad in the effects batch.</summary>
+    /// <summary>Every live particle as a small cube or quad, then the see-through meshes (after the
+    /// sparks inside a glow, so they show through it), in the effects batch.</summary>
     void AddParticles(RenderScene scene, Engine.Camera cam)
     {
         m_Effects.Begin();
@@ -155,6 +156,7 @@ public sealed unsafe partial class RaylibRenderer
                 lastParticles++;
             }
         }
+        AddTranslucent();
     }
 
     void SaveScreenshot()

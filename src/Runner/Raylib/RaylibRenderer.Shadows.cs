@@ -43,6 +43,12 @@ public sealed unsafe partial class RaylibRenderer
     internal static bool CastsPlanarShadow(MeshRenderer r, float centreY, float radius)
         => centreY - radius < 2.5f && r.sceneObject.layer != k_PickupLayer;
 
+    /// <summary>Which shadows a pass draws: flattened ones at medium, the sun's map at high. A picture
+    /// for the interface (a preview model) draws neither: its target has no stencil to darken each pixel
+    /// once, and no ground to fall on; its rig carries a soft contact shadow instead.</summary>
+    public static (bool planar, bool depthMap) ShadowsFor(GraphicsQuality quality, bool offscreen)
+        => offscreen ? (false, false) : (quality == GraphicsQuality.Medium, quality == GraphicsQuality.High);
+
     /// <summary>Stand-in shadows (the blob) show only when nothing better is drawn.</summary>
     bool Skips(MeshRenderer r) => r.shadowStandIn && quality != GraphicsQuality.Low;
 
@@ -139,9 +145,9 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>Draws depth from the sun for what this frame batched and tells the world shader where
     /// to find it. Returns the draw calls it made.</summary>
-    int DrawShadowMap(Vec3 eye, Vec3 fwd, int width, int height, bool statics)
+    int DrawShadowMap(Vec3 eye, Vec3 fwd, int width, int height, bool wanted, bool statics)
     {
-        bool on = quality == GraphicsQuality.High && m_Shader.Id != 0;
+        bool on = wanted && m_Shader.Id != 0;
         if (on && m_Shadows == null) m_Shadows = new RaylibShadowMap(ShadowMapSize);
         on &= m_Shadows != null && m_Shadows.ready;
         ref var slot = ref m_Material.Maps[(int)MaterialMapIndex.Metalness];

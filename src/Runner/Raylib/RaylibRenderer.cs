@@ -80,7 +80,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_ModelUniform = m_Shader.Id != 0 ? m_Shader.Locs[(int)ShaderLocationIndex.MatrixModel] : -1;
         m_Gl.Install();
         if (m_Shader.Id != 0) FindShadowLocations();
-        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Effects.Reserve(1);
+        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Effects.Reserve(1); m_Glows.Reserve(1);
     }
 
     public void Render(World world)
@@ -154,8 +154,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Instances.Begin();
         bool instancing = m_InstanceAttrib >= 0;
         BeginPlanarShadows();
-        bool planar = quality == GraphicsQuality.Medium, depthMap = quality == GraphicsQuality.High;
+        var (planar, depthMap) = ShadowsFor(quality, offscreen);
         m_Direct.Clear();
+        ClearTranslucent();
         var list = scene.renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -176,6 +177,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             float side = MathF.Abs(Vec3.Dot(toCentre, right));
             float d = MathF.Max(depth, 0f);
             if (side > d * tanH + radius + curveH * d * d + 2f) continue;
+            // See-through things (glows, fields) go over everything solid, with the particles.
+            if (IsTranslucent(r) && mesh.vertexCount <= BatchVertexLimit) { KeepTranslucent(r); continue; }
             if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
             var mirrored = model * s_Mirror;
             bool caster = CastsShadow(r, mesh, sc);
@@ -186,21 +189,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             // Only the sun's depth map needs the ground apart; otherwise it shares the one batch.
             (caster || !depthMap ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f, flattened);
         }
-        int shadowCalls = DrawShadowMap(eye, fwd, width, height, statics);
+        int shadowCalls = DrawShadowMap(eye, fwd, width, height, depthMap, statics);
         m_Flat.Draw(m_Material, m_Gl);
         m_Opaque.Draw(m_Material, m_Gl);
         m_Instances.Draw(m_Material, m_InstanceAttrib, m_ModelUniform, m_LocInstancing, m_Gl);
-        int staticCalls = statics ? DrawStatic(reach) : 0;
+        int calls = statics ? DrawStatic(reach) : 0;
+        for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
+        // Every solid thing is drawn: the sky fills only what they left empty.
         if (!offscreen) DrawSkyBehind(s, cam, scene.globals.Get(m_CurveId));
         // Over the ground, under whatever stands in front (depth tested against it all).
         shadowCalls += DrawPlanarShadows(statics, scene, eye);
-        int calls = m_Opaque.drawCalls + m_Flat.drawCalls + m_Instances.drawCalls + staticCalls + shadowCalls, verts = m_Opaque.vertexCount + m_Flat.vertexCount;
-        for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
+        calls += m_Opaque.drawCalls + m_Flat.drawCalls + m_Instances.drawCalls + shadowCalls;
+        int verts = m_Opaque.vertexCount + m_Flat.vertexCount;
 
         AddParticles(scene, cam);
         m_Effects.Draw(m_Material, m_Gl);
-        lastDrawCalls = calls + m_Effects.drawCalls;
-        lastVertices = verts + m_Effects.vertexCount;
+        DrawGlows();
+        lastDrawCalls = calls + m_Effects.drawCalls + m_Glows.drawCalls;
+        lastVertices = verts + m_Effects.vertexCount + m_Glows.vertexCount;
         m_Gl.FlushBatch();
         RL.EndMode3D();
     }
@@ -237,6 +243,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Instances.Dispose();
         m_Opaque.Dispose();
         m_Effects.Dispose();
+        m_Glows.Dispose();
         m_Gl.Dispose();
         m_Flat.Dispose();
         m_Shadows?.Dispose();

@@ -114,12 +114,12 @@ internal sealed unsafe class RaylibStaticGeometry : IDisposable
         Flush(gl);
     }
 
-    /// <summary>Batchable renderers only: big or textured meshes and stand-in shadows keep their own path.</summary>
+    /// <summary>Batchable renderers only: big, textured or see-through meshes and stand-in shadows keep their own path.</summary>
     static bool Holds(MeshRenderer r)
     {
         var mesh = r.mesh;
         return mesh != null && mesh.vertexCount > 0 && mesh.vertexCount <= RaylibRenderer.BatchVertexLimit
-            && !r.shadowStandIn && !RaylibRenderer.HasTexture(r) && r.sceneObject.activeInHierarchy;
+            && !r.shadowStandIn && !RaylibRenderer.HasTexture(r) && !RaylibRenderer.IsTranslucent(r) && r.sceneObject.activeInHierarchy;
     }
 
     void Begin() { m_Vertices = 0; m_CasterCount = 0; m_OtherCount = 0; }

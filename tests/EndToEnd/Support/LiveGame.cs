@@ -37,16 +37,16 @@ public sealed class LiveGame : IDisposable
     string Window()
     {
         if (m_Window != null) return m_Window;
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60 * GameProcess.LoadAllowance);
         while (DateTime.UtcNow < until)
         {
-            if (m_Process.HasExited) throw new Xunit.Sdk.XunitException($"the game ended early with {m_Process.ExitCode}");
+            if (m_Process.HasExited) throw new Xunit.Sdk.XunitException($"the game ended early with {m_Process.ExitCode}\n{m_Files.CrashSummary()}");
             var (code, output) = Tool("xdotool", "search", "--pid", m_Process.Id.ToString(), "--name", "^Horde Runner$");
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (code == 0 && id != null) return m_Window = id.Trim();
             Thread.Sleep(200);
         }
-        throw new Xunit.Sdk.XunitException("the game window did not open within 60 s");
+        throw new Xunit.Sdk.XunitException($"the game window did not open within {60 * GameProcess.LoadAllowance} s");
     }
 
     /// <summary>An instant click (press and release sent together) at window pixels.</summary>
@@ -67,7 +67,9 @@ public sealed class LiveGame : IDisposable
     /// <summary>Waits for the game to end by itself (a --frames limit) and returns its exit code.</summary>
     public int WaitForExit(double seconds = 60)
     {
-        if (!m_Process.WaitForExit((int)(seconds * 1000))) throw new Xunit.Sdk.XunitException($"the game did not end within {seconds} s");
+        var why = GameProcess.WaitForExit(m_Process, TimeSpan.FromSeconds(seconds));
+        if (why != null) throw new Xunit.Sdk.XunitException(why);
+        if (m_Process.ExitCode > 128) throw new Xunit.Sdk.XunitException($"the game died with {m_Process.ExitCode}\n{m_Files.CrashSummary()}");
         return m_Process.ExitCode;
     }
 
@@ -85,9 +87,11 @@ public sealed class LiveGame : IDisposable
         return new Screenshot(path);
     }
 
-    /// <summary>Grabs the window until <paramref name="ready"/> holds; fails with the last frame's path otherwise.</summary>
+    /// <summary>Grabs the window until <paramref name="ready"/> holds; fails with the last frame's path otherwise.
+    /// <paramref name="seconds"/> is the quiet machine's allowance; load may stretch it.</summary>
     public void WaitFor(string what, Func<Screenshot, bool> ready, double seconds = 30)
     {
+        seconds *= GameProcess.LoadAllowance;
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         string last = null;
         while (true)
@@ -102,7 +106,8 @@ public sealed class LiveGame : IDisposable
                 // The data folder goes with the game; the last frame is kept for whoever reads the failure.
                 var kept = Path.Combine(Path.GetTempPath(), "horde-e2e-failed-" + Path.GetFileName(last));
                 File.Copy(last, kept, overwrite: true);
-                throw new Xunit.Sdk.XunitException($"{what}: not seen within {seconds} s (last frame {kept})");
+                string ended = m_Process.HasExited ? $"; the game ended with {m_Process.ExitCode}\n{m_Files.CrashSummary()}" : "";
+                throw new Xunit.Sdk.XunitException($"{what}: not seen within {seconds} s (last frame {kept}){ended}");
             }
             Thread.Sleep(250);
         }

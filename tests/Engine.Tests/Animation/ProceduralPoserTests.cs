@@ -189,10 +189,13 @@ public class ProceduralPoserTests
         w.Step(0.001f);
         a.Play("Rest");
         a.SetFloat("LaneSwitch", 1f);
-        w.Step(0.001f);
+        w.Steps(20, 1f / 60f);
         Assert.True(p.GetPart("Hips").up.X > 0.15f);
         a.SetFloat("LaneSwitch", -1f);
-        w.Step(0.001f);
+        // The lean follows the lane change over a few frames rather than snapping across.
+        w.Step(1f / 60f);
+        Assert.True(p.GetPart("Hips").up.X > 0f);
+        w.Steps(20, 1f / 60f);
         Assert.True(p.GetPart("Hips").up.X < -0.15f);
     }
 

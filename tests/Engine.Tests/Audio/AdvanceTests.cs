@@ -7,13 +7,15 @@ namespace HordeRunner.Engine.Tests.Audio;
 public class AdvanceTests
 {
     /// <summary>The same set of voices in one world: loops, one-shots, delays, odd pitches, a paused one.</summary>
-    static (AudioSystem mixer, AudioSource[] voices) Scene()
+    /// <param name="lengthsOnly">Clips that know only their lengths, as a silent process keeps them.</param>
+    static (AudioSystem mixer, AudioSource[] voices) Scene(bool lengthsOnly = false)
     {
         var (w, mixer) = NewWorld();
+        AudioClip C(AudioClip c) => lengthsOnly ? AudioClip.LengthOnly(c.name, c.samples) : c;
         var voices = new[]
         {
-            Emitter(w, Ramp(1000), "loop"), Emitter(w, Ramp(733), "pitched loop"), Emitter(w, Constant(0.2f, 900), "once"),
-            Emitter(w, Constant(0.3f, 500), "delayed"), Emitter(w, Ramp(2000), "slow"), Emitter(w, Ramp(400), "shots"),
+            Emitter(w, C(Ramp(1000)), "loop"), Emitter(w, C(Ramp(733)), "pitched loop"), Emitter(w, C(Constant(0.2f, 900)), "once"),
+            Emitter(w, C(Constant(0.3f, 500)), "delayed"), Emitter(w, C(Ramp(2000)), "slow"), Emitter(w, C(Ramp(400)), "shots"),
         };
         voices[0].loop = true; voices[0].Play();
         voices[1].loop = true; voices[1].pitch = 1.37f; voices[1].Play();
@@ -21,8 +23,8 @@ public class AdvanceTests
         voices[3].PlayDelayed(0.013f);
         voices[4].pitch = 0.61f; voices[4].Play();
         voices[5].pitch = 1.9f;
-        voices[5].PlayOneShot(Ramp(300), 0.5f);
-        voices[5].PlayOneShot(Constant(1f, 5000), 0.5f);
+        voices[5].PlayOneShot(C(Ramp(300)), 0.5f);
+        voices[5].PlayOneShot(C(Constant(1f, 5000)), 0.5f);
         return (mixer, voices);
     }
 
@@ -30,22 +32,40 @@ public class AdvanceTests
         string.Join("; ", voices.Select(v => $"{v.sceneObject.name}: {v.isPlaying} at {v.timeSamples} ({v.time:R})"))
         + $"; one-shots {mixer.activeOneShotCount}; clock {mixer.framesMixed}";
 
+    public enum Other { Advanced, AdvancedLengthsOnly, MixedLengthsOnly }
+
     [Theory]
-    [InlineData(735, 40)]     // a 60 Hz frame's worth at a time
-    [InlineData(441, 90)]
-    [InlineData(1024, 30)]
-    [InlineData(7, 500)]      // tiny steps across every boundary
-    public void Advancing_leaves_every_voice_where_mixing_leaves_it(int framesPerCall, int calls)
+    [InlineData(735, 40, Other.Advanced)]     // a 60 Hz frame's worth at a time
+    [InlineData(441, 90, Other.Advanced)]
+    [InlineData(1024, 30, Other.Advanced)]
+    [InlineData(7, 500, Other.Advanced)]      // tiny steps across every boundary
+    // Clips without samples: headless advancing, and a mixer that is asked for sound all the same.
+    [InlineData(735, 40, Other.AdvancedLengthsOnly)]
+    [InlineData(7, 500, Other.AdvancedLengthsOnly)]
+    [InlineData(735, 40, Other.MixedLengthsOnly)]
+    [InlineData(7, 500, Other.MixedLengthsOnly)]
+    public void Advancing_leaves_every_voice_where_mixing_leaves_it(int framesPerCall, int calls, Other other)
     {
+        bool lengthsOnly = other != Other.Advanced;
         var (mixed, a) = Scene();
-        var (advanced, b) = Scene();
+        var (advanced, b) = Scene(lengthsOnly);
         var buffer = new float[framesPerCall * 2];
+        var silent = new float[framesPerCall * 2];
         for (int i = 0; i < calls; i++)
         {
             if (i == calls / 3) { a[4].Pause(); b[4].Pause(); }
-            if (i == calls / 2) { a[4].UnPause(); b[4].UnPause(); a[2].PlayOneShot(Ramp(120)); b[2].PlayOneShot(Ramp(120)); }
+            if (i == calls / 2)
+            {
+                a[4].UnPause(); b[4].UnPause();
+                a[2].PlayOneShot(Ramp(120)); b[2].PlayOneShot(lengthsOnly ? AudioClip.LengthOnly("r", 120) : Ramp(120));
+            }
             mixed.Mix(buffer, framesPerCall);
-            advanced.Advance(framesPerCall);
+            if (other == Other.MixedLengthsOnly)
+            {
+                advanced.Mix(silent, framesPerCall);
+                Assert.All(silent, v => Assert.Equal(0f, v));
+            }
+            else advanced.Advance(framesPerCall);
             Assert.Equal(State(mixed, a), State(advanced, b));
         }
         // The scene really moved through its events: something ended, the loops wrapped.

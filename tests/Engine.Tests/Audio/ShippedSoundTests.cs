@@ -11,7 +11,10 @@ public class ShippedSoundTests
         return lib;
     });
 
-    static string FindContent()
+    /// <summary>The shipped sounds, every one rendered.</summary>
+    internal static AudioLibrary rendered => s_Lib.Value;
+
+    internal static string FindContent()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (Directory.Exists(Path.Combine(d.FullName, "content", "audio"))) return Path.Combine(d.FullName, "content");

@@ -128,4 +128,30 @@ public class TriggerTests
         s.Step(60);
         Assert.Equal(new[] { "coin1", "coin2", "coin3", "coin4", "coin5" }, listener.heard);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mirrored_trigger_box_whose_track_was_shifted_back_meets_a_character_running_into_it(bool mirrored)
+    {
+        // Laid out as on the track: segment, its object root, a bus-sized box off the centre line; the
+        // segment is moved back 100 units before the character gets there.
+        var s = new PhysicsScene();
+        var segment = s.world.CreateObject("segment");
+        segment.transform.position = new Vec3(0, 0, 100);
+        var objects = s.world.CreateObject("objects", segment.transform);
+        var bus = s.Box("bus", new Vec3(0, 0, 130), Vec3.One, layer: 9, trigger: true, parent: objects.transform);
+        bus.size = new Vec3(2, 2.4f, 5);
+        bus.center = new Vec3(0.5f, 1.2f, 2.5f);
+        if (mirrored) bus.transform.localScale = new Vec3(-1, 1, 1);
+        var (rb, _, onVolume, _) = Character(s, new Vec3(0, 0.5f, 20));
+        s.Step();
+        segment.transform.position -= new Vec3(0, 0, 100);
+        for (float z = 20; z < 40; z += 0.1f)
+        {
+            rb.MovePosition(new Vec3(0, 0.5f, z));
+            s.Step();
+        }
+        Assert.Equal(new[] { "bus" }, onVolume.heard);
+    }
 }

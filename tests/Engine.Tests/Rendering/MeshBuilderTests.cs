@@ -10,6 +10,7 @@ public class MeshBuilderTests
         { "cylinder", () => MeshBuilder.Cylinder(0.5f, 2f, 12), 4 * 13, 4 * 12, new Vec3(1, 2, 1) },
         { "sphere", () => MeshBuilder.Sphere(1f, 8, 12), 9 * 13, 2 * 12 * 7, new Vec3(2, 2, 2) },
         { "capsule", () => MeshBuilder.Capsule(0.5f, 3f, 8, 12), 10 * 13, 2 * 12 * 8, new Vec3(1, 3, 1) },
+        { "torus", () => MeshBuilder.Torus(1f, 0.25f, 12, 8), 13 * 9, 2 * 12 * 8, new Vec3(2.5f, 0.5f, 2.5f) },
     };
 
     [Theory]

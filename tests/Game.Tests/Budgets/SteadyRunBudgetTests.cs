@@ -37,4 +37,26 @@ public sealed class SteadyRunBudgetTests : IDisposable
         Assert.True(bytes == 0, $"{bytes} bytes over {steady} steady frames ({(double)bytes / steady:0.0} per frame, worst frame {m_Game.meter.maxSteadyFrameBytes}); all frames: {GC.GetAllocatedBytesForCurrentThread() - threadBefore}");
         Assert.DoesNotContain(m_Game.host.log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Every_running_frame_of_ten_minutes_allocates_at_most_a_kilobyte_and_under_eight_bytes_on_average()
+    {
+        // Every frame the runner runs through counts: those laying segments with their obstacles,
+        // zombies and coins, taking pickups, killing zombies and passing segments too.
+        PlayerData.Create();
+        PlayerData.instance.lastSpinTime = TimeUtils.GetTimeString();
+        PlayerData.instance.Save();
+        m_Game.PlayUntil(() => m_Game.track != null && m_Game.track.isMoving, 60, "a run to start");
+        int madeBefore = m_Game.track.objectPool.madeOnDemand;
+        m_Game.Play((int)(600f / Support.GameTestHost.Frame));
+
+        var meter = m_Game.meter;
+        Assert.True(meter.movingFrames > 20000, $"only {meter.movingFrames} running frames in ten minutes");
+        double average = (double)meter.movingBytes / meter.movingFrames;
+        Assert.True(meter.maxMovingFrameBytes <= 1024, $"frame {meter.maxMovingFrameAt} allocated {meter.maxMovingFrameBytes} bytes (average {average:0.00} over {meter.movingFrames} running frames)");
+        Assert.True(average < 8, $"{average:0.00} bytes a running frame over {meter.movingFrames} frames (worst {meter.maxMovingFrameBytes})");
+        int made = m_Game.track.objectPool.madeOnDemand - madeBefore;
+        Assert.True(made == 0, $"{made} copies were made in the middle of a run");
+        Assert.DoesNotContain(m_Game.host.log.Lines, l => l.Level == LogLevel.Error);
+    }
 }

@@ -3,8 +3,8 @@ using HordeRunner.Game.Tests.Screens.GameRun;
 
 namespace HordeRunner.Game.Tests.Character;
 
-/// <summary>The shipped follow camera never ends up inside an obstacle: it rises over one in its way
-/// and keeps looking at the runner.</summary>
+/// <summary>The shipped follow camera never shows the inside of an obstacle: it rises over one beside
+/// the runner's way, and sees through the one the runner passes through after a crash.</summary>
 public sealed class CameraClearanceTests : IDisposable
 {
     readonly RunScreenKit m_Kit = new RunScreenKit().ToMenu();
@@ -33,5 +33,81 @@ public sealed class CameraClearanceTests : IDisposable
         Assert.False(box.bounds.Contains(eye), $"the camera at {eye} is inside the obstacle {box.bounds.min}..{box.bounds.max}");
         var toRunner = Vec3.Normalize(m_Kit.character.transform.position - eye);
         Assert.True(Vec3.Dot(toRunner, camera.transform.forward) > MathF.Cos(30 * MathX.Deg2Rad), "the runner is still in view");
+    }
+
+    /// <summary>Plays seed 3 in the centre lane, lives kept full, until the runner crashes into a bus.</summary>
+    Obstacle CrashIntoABus()
+    {
+        TrackManager.instance.trackSeed = 3;
+        m_Kit.StartRun(invincible: false);
+        var runner = m_Kit.character;
+        m_Kit.host.StepUntil(() =>
+        {
+            bool crashed = runner.characterCollider.passedThrough is TwoLlaneObstacle && runner.currentLife < 3;
+            runner.currentLife = 3;
+            return crashed;
+        }, 150, "a crash into a bus");
+        return runner.characterCollider.passedThrough;
+    }
+
+    [Fact]
+    public void After_a_crash_the_bus_the_runner_goes_through_is_hidden_while_it_is_in_the_way_and_drawn_again_after()
+    {
+        var bus = CrashIntoABus();
+        var runner = m_Kit.character;
+        var renderers = bus.sceneObject.GetComponentsInChildren<MeshRenderer>();
+        var rig = m_Kit.track.fallowCamera.transform;
+        // The crash itself is seen: the runner stands in front of the bus until the run resumes.
+        for (int frame = 0; !m_Kit.track.isMoving; frame++)
+        {
+            Assert.True(frame < 5 * 60, "the run never resumed");
+            Assert.All(renderers, r => Assert.True(r.enabled, $"{r.sceneObject.name} is hidden before the runner goes through"));
+            m_Kit.host.Step();
+        }
+
+        float far = renderers.Max(r => Box(r).max.Z);
+        int runnerInside = 0, eyeInside = 0;
+        for (int frame = 0; rig.position.Z < far + 1f; frame++)
+        {
+            Assert.True(frame < 10 * 60, "the camera never got past the bus");
+            runner.currentLife = 3;
+            m_Kit.host.Step();
+            var body = runner.transform.position + new Vec3(0, 0.6f, 0);
+            bool hidden = renderers.All(r => !r.enabled);
+            if (renderers.Any(r => Encloses(r, body))) { runnerInside++; Assert.True(hidden, $"the bus is drawn over the runner at {body}"); }
+            if (renderers.Any(r => Encloses(r, rig.position))) { eyeInside++; Assert.True(hidden, $"the bus is drawn round the camera at {rig.position}"); }
+        }
+        Assert.True(runnerInside > 0, "the runner never went through the bus");
+        Assert.True(eyeInside > 0 || rig.position.Y > renderers.Max(r => Box(r).max.Y), "the camera went neither through the bus nor over it");
+        // Past it, everything shows again.
+        Assert.All(renderers, r => Assert.True(r.enabled, r.sceneObject.name + " stays hidden behind the camera"));
+    }
+
+    [Fact]
+    public void A_hidden_bus_put_away_comes_back_drawn()
+    {
+        var bus = CrashIntoABus();
+        var renderers = bus.sceneObject.GetComponentsInChildren<MeshRenderer>();
+        m_Kit.host.StepUntil(() => renderers.All(r => !r.enabled), 10, "the bus to be hidden as the runner goes through");
+        bus.sceneObject.SetActive(false);
+        m_Kit.host.Step();
+        Assert.All(renderers, r => Assert.True(r.enabled, r.sceneObject.name));
+    }
+
+    static Bounds Box(MeshRenderer r)
+    {
+        var b = Bounds.FromMinMax(r.transform.TransformPoint(r.mesh.boundsMin), r.transform.TransformPoint(r.mesh.boundsMin));
+        for (int i = 0; i < 8; i++)
+            b.Encapsulate(r.transform.TransformPoint(new Vec3((i & 1) == 0 ? r.mesh.boundsMin.X : r.mesh.boundsMax.X,
+                (i & 2) == 0 ? r.mesh.boundsMin.Y : r.mesh.boundsMax.Y, (i & 4) == 0 ? r.mesh.boundsMin.Z : r.mesh.boundsMax.Z)));
+        return b;
+    }
+
+    static bool Encloses(MeshRenderer r, Vec3 p)
+    {
+        var local = r.transform.InverseTransformPoint(p);
+        var min = r.mesh.boundsMin;
+        var max = r.mesh.boundsMax;
+        return local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y && local.Z >= min.Z && local.Z <= max.Z;
     }
 }

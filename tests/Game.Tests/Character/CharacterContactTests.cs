@@ -255,12 +255,33 @@ public class CharacterContactTests : IDisposable
         var root = m_Rig.Volume("Platform", LayerMask.Obstacle, new Vec3(0, 0.3f, m_Rig.position.Z + 2f), new Vec3(1, 0.6f, 4));
         var platform = root.AddComponent<TestBarrier>();
         var top = m_Rig.Volume("Top", LayerMask.Ground, new Vec3(0, 0.25f, m_Rig.position.Z + 2f), new Vec3(1, 0.5f, 4), root.transform);
+        // As the controller leaves a platform it turned into ground.
+        top.tag = "Platform";
         top.GetComponent<BoxCollider>().isTrigger = false;
         C.rb.position = new Vec3(0, 0.5f, m_Rig.position.Z + 0.5f);
         RunInto(20);
         Assert.Equal(1, C.currentLife);
         Assert.Equal(0, platform.impacted);
         Assert.True(m_Rig.position.Y > 0.45f);
+    }
+
+    [Theory]
+    // Shipped obstacles have their origin on the road at their near end, or beside the lane (a bus).
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void An_obstacle_standing_on_the_ground_is_a_hit_though_the_ground_lies_between_the_runner_and_its_origin(float originX)
+    {
+        var root = m_Rig.world.CreateObject("Barrier");
+        root.layer = LayerMask.Obstacle;
+        root.transform.position = new Vec3(originX, 0, m_Rig.position.Z + 1.2f);
+        var barrier = root.AddComponent<TestBarrier>();
+        var box = root.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vec3(2f, 1f, 0.3f);
+        box.center = new Vec3(-originX, 0.5f, 0.2f);
+        RunInto(40);
+        Assert.Equal(1, barrier.impacted);
+        Assert.Equal(0, C.currentLife);
     }
 
     [Fact]

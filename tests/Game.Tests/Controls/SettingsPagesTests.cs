@@ -84,6 +84,41 @@ public sealed class SettingsPagesTests : IDisposable
         Assert.Equal(JsonValueKind.Null, doc.RootElement.GetProperty("controls").ValueKind);
     }
 
+    [Fact]
+    public void The_graphics_quality_row_cycles_by_mouse_and_keys_changes_the_renderer_at_once_and_is_kept_in_the_file()
+    {
+        OpenPage();
+        var display = m_Kit.host.world.backends.display;
+        var seen = new List<(string text, int level, string saved)>();
+        void Note() => seen.Add((Text("GraphicsQuality/Label"), display.graphicsQuality, GameSettings.Load(m_Kit.host.dataDir).graphicsQuality));
+        Note();
+        m_Kit.host.Click(Page + "GraphicsQuality");
+        Note();
+        m_Kit.host.Click(Page + "GraphicsQuality");
+        Note();
+
+        // By keys alone: from the page's first focus, up the right-hand column to the row, then Enter.
+        var nav = UiNavigator.For(m_Kit.host.world);
+        string Focused() => (nav.focused as Component)?.sceneObject.name;
+        for (int i = 0; i < 12 && Focused() != "GraphicsQuality"; i++) { m_Kit.host.Press(Key.Up); m_Kit.host.Step(1); }
+        Assert.Equal("GraphicsQuality", Focused());
+        m_Kit.host.Press(Key.Enter);
+        m_Kit.host.Step(1);
+        Note();
+
+        Assert.Equal(new[]
+        {
+            ("Graphics quality: medium", 1, "medium"), ("Graphics quality: high", 2, "high"),
+            ("Graphics quality: low", 0, "low"), ("Graphics quality: medium", 1, "medium"),
+        }, seen);
+        // The next start reads the player's choice, with the other sections beside it.
+        m_Kit.host.Click(Page + "GraphicsQuality");
+        var fresh = PlayerSettings.Load(m_Kit.host.dataDir);
+        Assert.Equal(("high", 2), (fresh.graphicsQuality, fresh.graphicsQualityLevel));
+        using var doc = JsonDocument.Parse(SavedFile);
+        Assert.True(doc.RootElement.TryGetProperty("display", out _));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -156,12 +156,17 @@ public sealed class RepeatedRunTests : IDisposable
         // Nothing else of the last run is left lying about.
         Assert.Empty(track.pastSegments);
 
-        // The camera looks at the runner from close by (a long step ends any blend between rigs).
+        // The camera stands by the runner and looks down the street he is about to run (a long step ends
+        // any blend between rigs); he himself is shown on the menu's runner panel.
         var camera = Camera.GetMain(m_Host.world);
         camera.UpdatePlacement(5f);
         var toRunner = model.transform.position + new Vec3(0, 1, 0) - camera.transform.position;
         Assert.True(toRunner.Length() < 12f, $"{when}: the camera is {toRunner.Length():0} units from the runner");
-        float cos = Vec3.Dot(Vec3.Normalize(toRunner), camera.transform.forward);
-        Assert.True(cos > MathF.Cos(30 * MathX.Deg2Rad), $"{when}: the runner is off the camera's view (cos {cos:0.00})");
+        var toStreet = body + new Vec3(0, 0, 10) - camera.transform.position;
+        float cos = Vec3.Dot(Vec3.Normalize(toStreet), camera.transform.forward);
+        Assert.True(cos > MathF.Cos(30 * MathX.Deg2Rad), $"{when}: the street ahead is off the camera's view (cos {cos:0.00})");
+        var preview = m_Host.world.FindFirst<LoadoutPreview>();
+        m_Host.StepUntil(() => preview.model != null, 3, when + ": the runner on the panel");
+        Assert.True(preview.previewCamera.enabled && preview.model.activeInHierarchy, $"{when}: the runner panel shows no runner");
     }
 }

@@ -52,6 +52,18 @@ public sealed class ScreenLayoutTests : IDisposable
         m_Host.Click("LoadoutCanvas/TutorialBlocker/Card/Skip");
         m_Host.Step(10);
         Check("menu");
+        // A returning player's menu: every selector on the runner panel, under the runner in 3D.
+        var owner = m_Host.profile();
+        owner.consumables[Consumable.ConsumableType.COIN_MAG] = 2;
+        if (!owner.themes.Contains("Night")) owner.themes.Add("Night");
+        owner.AddAccessory("Kid:Cap");
+        var loadout = (LoadoutState)GameManager.instance.FindState("Loadout");
+        loadout.PopulatePowerup();
+        loadout.ChangeCharacter(owner.usedCharacter);
+        m_Host.Step(30);
+        var panel = world.Find("LoadoutCanvas").Find("LeftPanel");
+        Assert.True(panel.Find("AccessorySelect").activeInHierarchy && panel.Find("ThemeSelect").activeInHierarchy && panel.Find("PowerupSelect").activeInHierarchy);
+        Check("menu with every selector");
 
         MenuPopUp("LoadoutCanvas/RightPanel/Missions", "missions");
         MenuPopUp("LoadoutCanvas/RightPanel/HighScores", "high scores");

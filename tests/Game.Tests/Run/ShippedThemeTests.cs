@@ -78,4 +78,43 @@ public class ShippedThemeTests
         // The shipped content has no character yet; that is the only complaint.
         Assert.All(log.Lines.Where(l => l.Level >= LogLevel.Warning), l => Assert.StartsWith("Unable to load character", l.Text));
     }
+
+    /// <summary>The camera sits behind the runner at the start: ground must lie there, and only there,
+    /// since start segments laid later (the tutorial lays several) would overlap the one before.</summary>
+    [Theory]
+    [InlineData("Day", false)]
+    [InlineData("Night", false)]
+    [InlineData("Day", true)]
+    public void GroundLiesBehindTheStartAndNowhereElse(string theme, bool tutorial)
+    {
+        using var run = new RunHarness(ContentRoot());
+        run.Complete(ThemeDatabase.LoadDatabase());
+        var profile = PlayerData.instance;
+        if (!profile.themes.Contains(theme)) profile.themes.Add(theme);
+        profile.usedTheme = profile.themes.IndexOf(theme);
+        run.manager.isTutorial = tutorial;
+        run.manager.tutorialThemeData = run.world.content.LoadAsset<ThemeData>("theme_tutorial");
+        run.StartRun(5);
+
+        var segments = run.manager.segments;
+        var opening = segments[0];
+        var first = opening.leadIn;
+        Assert.NotNull(first);
+        Assert.True(first.activeInHierarchy);
+        Assert.True(first.GetComponentsInChildren<MeshRenderer>().Count >= 3);
+        // Everything of the lead-in lies behind the start of the track.
+        foreach (var r in first.GetComponentsInChildren<MeshRenderer>())
+            Assert.True(r.transform.position.Z < opening.transform.position.Z, r.sceneObject.name);
+
+        run.Step(300);
+        Assert.True(segments.Count >= 3);
+        int laterStarts = 0;
+        for (int i = 0; i < segments.Count; i++)
+        {
+            if (segments[i] == opening || segments[i].leadIn == null) continue;
+            laterStarts++;
+            Assert.False(segments[i].leadIn.activeInHierarchy, "segment " + i);
+        }
+        if (tutorial) Assert.True(laterStarts > 0, "the tutorial lays start segments one after another");
+    }
 }

@@ -50,6 +50,30 @@ public sealed class CharacterShopTests : IDisposable
         Assert.Contains(drawn, d => ReferenceEquals(d.renderTexture, preview.targetTexture) && d.size.X > 100);
     }
 
+    [Fact]
+    public void Each_tile_shows_its_runner_by_name_and_in_its_own_colours()
+    {
+        m_Kit.Profile(0, 0);
+        m_Kit.Open("Characters");
+        m_Kit.host.StepUntil(() => Screen.previewModel != null && !Screen.isLoadingCharacter, 5, "the preview");
+        var tiles = m_Kit.Rows<CharacterEntry>().ToList();
+        Assert.Equal(3, tiles.Count);
+        foreach (var t in tiles)
+        {
+            string name = t.character.characterName;
+            Assert.Equal(name, t.nameLabel.text);
+            Assert.Equal(name, t.portrait.shownCharacter);
+            Assert.True(t.portrait.head.isActiveAndEnabled && t.portrait.body.isActiveAndEnabled, name);
+            Assert.False(t.icon.enabled, "the generic icon gives way to the portrait of " + name);
+        }
+        // Told apart at a glance: no two runners wear the same shirt.
+        Assert.Equal(3, tiles.Select(t => t.portrait.body.color).Distinct().Count());
+        var drawn = new List<UiDrawCommand>();
+        UiRenderer.Collect(m_Kit.world, drawn);
+        Assert.Contains(drawn, d => d.kind == UiDrawKind.Text && d.label?.text == "Ranger");
+        Assert.Contains(drawn, d => d.source == tiles.First(t => t.character.characterName == "Medic").portrait.body);
+    }
+
     // The shipped medic costs 5000 coins and 30 premium.
     [Theory]
     [InlineData(5000, 30, true)]

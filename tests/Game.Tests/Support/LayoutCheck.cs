@@ -114,7 +114,29 @@ public static class LayoutCheck
                     problems.Add($"{screen}: the backdrop of {Path(so)} hardly dims the screen (alpha {image.color.a:0.00})");
                 if (panel != null && panel.color.a < 0.99f)
                     problems.Add($"{screen}: the panel {Path(child)} lets the screen show through (alpha {panel.color.a:0.00})");
+                CheckMargins(child, screen, problems);
             }
+        }
+    }
+
+    /// <summary>Pixels a pop-up's buttons keep from its panel's edges (on a 720-pixel-high window).</summary>
+    const float k_PanelMargin = 12f;
+
+    /// <summary>A button squeezed against its panel's edge looks like it is falling off it.</summary>
+    static void CheckMargins(SceneObject panel, string screen, List<string> problems)
+    {
+        var pr = panel.GetComponent<UIRect>();
+        if (pr == null) return;
+        var outer = pr.screenRect;
+        float m = k_PanelMargin * outer.height / Math.Max(1f, pr.size.Y) ;
+        foreach (var b in panel.GetComponentsInChildren<Button>())
+        {
+            if (!Visible(b)) continue;
+            var br = b.GetComponent<UIRect>();
+            if (br == null) continue;
+            var r = br.screenRect;
+            if (r.x < outer.x + m - 0.5f || r.y < outer.y + m - 0.5f || r.xMax > outer.xMax - m + 0.5f || r.yMax > outer.yMax - m + 0.5f)
+                problems.Add($"{screen}: {Path(b.sceneObject)} is closer than {k_PanelMargin:0} px to the edge of {Path(panel)} ({Show(r)} in {Show(outer)})");
         }
     }
 

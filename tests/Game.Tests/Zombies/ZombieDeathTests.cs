@@ -55,10 +55,15 @@ public class ZombieDeathTests : IDisposable
         Assert.True(Quat.Dot(bodyLeg.rotation, leg.transform.rotation) > 0.9999f);
         Assert.False(kit.log.Contains(LogLevel.Warning, "Invalid transform copy"));
 
+        var segmentRoot = z.transform.parent;
         kit.Step((int)(2.9f / ZombieKit.Frame));
-        Assert.False(z.sceneObject.isDestroyed);
+        Assert.True(z.sceneObject.activeInHierarchy);
+        Assert.Same(segmentRoot, z.transform.parent);
         kit.Step((int)(0.2f / ZombieKit.Frame));
-        Assert.True(z.sceneObject.isDestroyed);
+        // Off the track and back in the track's pool, switched off, for a later segment.
+        Assert.False(z.sceneObject.activeInHierarchy);
+        Assert.Same(kit.track.objectPool.holder.transform, z.transform.parent);
+        Assert.False(z.sceneObject.isDestroyed);
     }
 
     [Fact]

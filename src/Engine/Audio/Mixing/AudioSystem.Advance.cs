@@ -26,7 +26,7 @@ public sealed partial class AudioSystem
             // The gain the mixer would have reached, so a later mixed buffer ramps from the same place.
             Gains(s, 1f, out s.m_LastGainL, out s.m_LastGainR);
             s.m_HasLastGain = true;
-            if (Move(clip.raw.Length, ref s.m_Position, Step(s), s.loop, frames - start)) Finish(s);
+            if (Move(clip.samples, ref s.m_Position, Step(s), s.loop, frames - start)) Finish(s);
         }
         if (m_ShotCount > 0)
         {
@@ -35,7 +35,7 @@ public sealed partial class AudioSystem
                 ref var shot = ref m_Shots[i];
                 var s = shot.source;
                 if (s == null || s.m_OneShotsPaused || (paused && !s.ignoreListenerPause)) continue;
-                if (Move(shot.clip.raw.Length, ref shot.position, Step(s), false, frames)) ReleaseShot(i);
+                if (Move(shot.clip.samples, ref shot.position, Step(s), false, frames)) ReleaseShot(i);
             }
         }
         framesMixed += frames;

@@ -27,7 +27,10 @@ public sealed partial class AudioSystem
             float fromR = s.m_HasLastGain ? s.m_LastGainR : gr;
             s.m_LastGainL = gl; s.m_LastGainR = gr; s.m_HasLastGain = true;
 
-            bool ended = Render(clip.raw, ref s.m_Position, Step(s), s.loop, o, start, frames, fromL, fromR, gl, gr);
+            // A clip without samples is silence that still runs its course.
+            bool ended = clip.hasSamples
+                ? Render(clip.raw, ref s.m_Position, Step(s), s.loop, o, start, frames, fromL, fromR, gl, gr)
+                : Move(clip.samples, ref s.m_Position, Step(s), s.loop, frames - start);
             if (ended) Finish(s);
         }
     }
@@ -50,7 +53,10 @@ public sealed partial class AudioSystem
             if (s == null) continue;
             if (s.m_OneShotsPaused || (paused && !s.ignoreListenerPause)) continue;
             Gains(s, shot.scale, out float gl, out float gr);
-            if (Render(shot.clip.raw, ref shot.position, Step(s), false, o, 0, frames, gl, gr, gl, gr)) ReleaseShot(i);
+            bool ended = shot.clip.hasSamples
+                ? Render(shot.clip.raw, ref shot.position, Step(s), false, o, 0, frames, gl, gr, gl, gr)
+                : Move(shot.clip.samples, ref shot.position, Step(s), false, frames);
+            if (ended) ReleaseShot(i);
         }
     }
 

@@ -7,13 +7,14 @@ namespace HordeRunner.Game.Local;
 /// once every result field is written.</summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
-    readonly HttpClient m_Http;
+    HttpClient m_Http;
+    readonly float m_TimeoutSeconds;
     readonly int m_BodyCap;
 
     /// <param name="bodyCap">Longest answer read, in bytes (the time endpoint answers a few dozen).</param>
     public HttpWebClient(float timeoutSeconds, int bodyCap = CappedHttp.TimeBodyCap)
     {
-        m_Http = CappedHttp.NewClient(timeoutSeconds);
+        m_TimeoutSeconds = timeoutSeconds;
         m_BodyCap = bodyCap;
     }
 
@@ -26,6 +27,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             r.Finish(true, 0, "", "address refused");
             return r;
         }
+        // Made at the first request: without a server nothing is fetched, and setting up the HTTP stack
+        // is a noticeable part of start-up.
+        m_Http ??= CappedHttp.NewClient(m_TimeoutSeconds);
         _ = Run(uri, r);
         return r;
     }
@@ -45,7 +49,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
     }
 
-    public void Dispose() => m_Http.Dispose();
+    public void Dispose() => m_Http?.Dispose();
 
     sealed class Request : IWebRequest
     {
