@@ -55,8 +55,14 @@ public sealed class SegmentPool
     /// <summary>Copies of <paramref name="template"/> waiting to be laid.</summary>
     public int CountFree(SceneObject template) => m_Free.TryGetValue(template, out var stack) ? stack.Count : 0;
 
+    // Parked segments wait under one object, so the world's top level holds only what is in play.
+    SceneObject m_Holder;
+
     internal void Park(TrackSegment segment, SceneObject template)
     {
+        var world = segment.world;
+        if (m_Holder == null || m_Holder.isDestroyed || m_Holder.world != world) m_Holder = world.CreateObject("SegmentPool");
+        segment.transform.SetParent(m_Holder.transform, false);
         if (!m_Free.TryGetValue(template, out var stack)) m_Free[template] = stack = new Stack<TrackSegment>(16);
         stack.Push(segment);
         freeCount++;

@@ -154,6 +154,7 @@ public class TrackSegment : Component
 
     internal void Unpark(Vec3 position)
     {
+        transform.SetParent(null, false);
         transform.localPosition = position;
         transform.localRotation = Quat.Identity;
         sceneObject.SetActive(true);
