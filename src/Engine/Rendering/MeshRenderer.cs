@@ -13,6 +13,11 @@ public sealed class MeshRenderer : Component
 
     internal int m_SceneIndex = -1;
     RenderScene m_Scene;
+    /// <summary>The static group that holds this renderer, told when it is switched on or off.</summary>
+    internal StaticGeometry m_StaticOwner;
+
+    /// <summary>Free for the window backend (which static upload holds this renderer); the engine never reads it.</summary>
+    public int backendStamp { get; set; }
 
     public Material GetMaterial(int subMesh)
     {
@@ -28,7 +33,12 @@ public sealed class MeshRenderer : Component
         m_SceneIndex = -1;
         m_Scene = RenderScene.For(world);
         m_Scene.Add(this);
+        m_StaticOwner?.MarkChanged();
     }
 
-    protected internal override void OnDisable() => m_Scene?.Remove(this);
+    protected internal override void OnDisable()
+    {
+        m_Scene?.Remove(this);
+        m_StaticOwner?.MarkChanged();
+    }
 }

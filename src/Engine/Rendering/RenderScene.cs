@@ -11,12 +11,17 @@ public sealed class RenderScene
     readonly List<MeshRenderer> m_Renderers = new();
     readonly List<ParticleSystem> m_Particles = new();
     readonly List<Light> m_Lights = new();
+    readonly List<StaticGeometry> m_Static = new();
     internal readonly List<Camera> cameras = new();
     internal readonly List<VirtualCamera> virtualCameras = new();
 
     public IReadOnlyList<MeshRenderer> renderers => m_Renderers;
     public IReadOnlyList<ParticleSystem> particleSystems => m_Particles;
     public IReadOnlyList<Light> lights => m_Lights;
+    /// <summary>Groups of renderers that stay put relative to their object.</summary>
+    public IReadOnlyList<StaticGeometry> staticGroups => m_Static;
+    /// <summary>Moves whenever a static group comes, goes or changes.</summary>
+    public int staticVersion { get; internal set; }
 
     /// <summary>The scene of <paramref name="world"/>; code running outside any world shares one scene.</summary>
     public static RenderScene For(World world) => world == null ? s_Detached : world.services.GetOrAdd<RenderScene>();
@@ -30,6 +35,8 @@ public sealed class RenderScene
     internal void Remove(ParticleSystem p) => RemoveFrom(m_Particles, ref p.m_SceneIndex, static (x, i) => x.m_SceneIndex = i);
     internal void Add(Light l) => AddTo(m_Lights, l, ref l.m_SceneIndex);
     internal void Remove(Light l) => RemoveFrom(m_Lights, ref l.m_SceneIndex, static (x, i) => x.m_SceneIndex = i);
+    internal void Add(StaticGeometry g) => AddTo(m_Static, g, ref g.m_SceneIndex);
+    internal void Remove(StaticGeometry g) => RemoveFrom(m_Static, ref g.m_SceneIndex, static (x, i) => x.m_SceneIndex = i);
 
     static void AddTo<T>(List<T> list, T item, ref int index)
     {

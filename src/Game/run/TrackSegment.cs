@@ -32,6 +32,8 @@ public class TrackSegment : Component
         // A copy is enabled once when it is made; keep re-enables from adding a second set.
         if (objectRoot != null) return;
         m_AuthoredChildren = transform.childCount;
+        // The authored scenery stays put on the segment: the window uploads it once.
+        sceneObject.AddComponent<StaticGeometry>().staticChildren = m_AuthoredChildren;
         objectRoot = world.CreateObject("ObjectRoot", transform);
         collectibleTransform = world.CreateObject("Collectibles", objectRoot.transform);
         // Room for a coin every 1.5 units, and for the obstacles: laying the segment grows no lists.
@@ -101,6 +103,7 @@ public class TrackSegment : Component
             var s = c.localScale;
             c.localScale = new Vec3(-s.X, s.Y, s.Z);
         }
+        GetComponent<StaticGeometry>()?.MarkChanged();
     }
 
     /// <summary>Gives the coins back to the pool and destroys what was placed on the segment; the segment

@@ -68,6 +68,7 @@ public static class GameHost
         int frameLimit = options.frames > 0 ? options.frames : options.seconds > 0 ? (int)MathF.Ceiling(options.seconds / HeadlessFrame) : 0;
         double last = 0;
         int frame = 0;
+        long deadline = 0;
         try
         {
             while (!world.quitRequested)
@@ -96,7 +97,7 @@ public static class GameHost
                 if (!options.headless)
                 {
                     DisplayKeys.Apply(world);
-                    WaitForNextTick(frameStart, world.backends.display.frameCap);
+                    deadline = WaitForNextTick(deadline, frameStart, world.backends.display.frameCap);
                 }
             }
             world.Quit();
@@ -119,21 +120,32 @@ public static class GameHost
     }
 
     /// <summary>The window runs at the player's frame cap (60 Hz unless changed): the host waits out the
-    /// rest of the tick itself, so the time a frame's work takes can be measured apart from the wait.</summary>
-    static void WaitForNextTick(long frameStart, int hz)
+    /// rest of the tick itself, so the time a frame's work takes can be measured apart from the wait.
+    /// Ticks fall on a fixed beat from the previous deadline, not from each frame's start, so one slow
+    /// frame is made up by the next ones and a second holds its 60 frames; after a stall of more than
+    /// <see cref="CatchUpTicks"/> ticks (a load, a dragged window) the beat starts again instead of racing.
+    /// Returns the deadline just waited for.</summary>
+    static long WaitForNextTick(long previous, long frameStart, int hz)
     {
-        if (hz <= 0) return;
-        long tick = Stopwatch.Frequency / hz;
-        long until = frameStart + tick;
+        if (hz <= 0) return 0;
+        long until = NextDeadline(previous, frameStart, Stopwatch.Frequency / hz);
         while (true)
         {
             long left = until - Stopwatch.GetTimestamp();
-            if (left <= 0) return;
+            if (left <= 0) return until;
             double ms = left * 1000.0 / Stopwatch.Frequency;
             if (ms > 2) Thread.Sleep((int)(ms - 1));
             else Thread.SpinWait(50);
         }
     }
+
+    /// <summary>Late ticks the window makes up at most, back to back.</summary>
+    public const int CatchUpTicks = 6;
+
+    /// <summary>When the frame that started at <paramref name="frameStart"/> ends: one tick after the
+    /// previous deadline, or one tick after its start for the first frame and after a long stall.</summary>
+    public static long NextDeadline(long previous, long frameStart, long tick)
+        => previous == 0 || frameStart - previous > CatchUpTicks * tick ? frameStart + tick : previous + tick;
 
     public const int WindowHz = 60;
 }

@@ -85,6 +85,7 @@ public sealed class RunReportFile
             w.WriteNumber("glDrawsPerFrameMax", meter.maxGlDraws);
             w.WriteNumber("uploadedBytesPerFrame", meter.timedFrames > 0 ? (double)meter.uploadedBytes / meter.timedFrames : 0);
             w.WriteNumber("uploadedBytesPerFrameMax", meter.maxUploadedBytes);
+            w.WriteNumber("uploadedBytesPerSteadyFrame", meter.steadyUploadFrames > 0 ? (double)meter.steadyUploadedBytes / meter.steadyUploadFrames : 0);
         }
         w.WriteStartArray("runs");
         double total = 0;

@@ -32,6 +32,8 @@ public sealed class RunReportMeter
     bool m_MovingBefore;
     public int timedFrames, maxGlDraws;
     public long uploadedBytes, maxUploadedBytes;
+    /// <summary>Bytes sent to the GPU in the steady running frames the window timed.</summary>
+    public long steadyUploadedBytes, steadyUploadFrames;
 
     public void BeginFrame(World world)
     {
@@ -74,6 +76,7 @@ public sealed class RunReportMeter
             {
                 steadyRunBytes += bytes;
                 steadyRunFrames++;
+                if (timed) { steadyUploadedBytes += uploaded; steadyUploadFrames++; }
                 if (bytes > maxSteadyFrameBytes) maxSteadyFrameBytes = bytes;
             }
         }

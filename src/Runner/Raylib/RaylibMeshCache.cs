@@ -14,6 +14,8 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         public int version;
         public RlMesh[] gpu;          // one per sub-mesh, uploaded on first direct draw
         public int[] vertexSubMesh;   // sub-mesh of each vertex, for the batch's colours
+        public object instances;      // its instanced GPU copy, once enough renderers show it
+        public int count, countFrame; // renderers that showed it in the frame countFrame
     }
 
     readonly Dictionary<Mesh, Entry> m_Entries = new(ReferenceEqualityComparer.Instance);

@@ -14,7 +14,7 @@ public sealed unsafe partial class RaylibRenderer
     readonly List<MeshRenderer> m_GlowList = new(32);
     readonly RaylibBatch m_Glows = new();
 
-    static bool IsTranslucent(MeshRenderer r) => r.material != null && !r.material.hasTexture && (r.material.additive || r.material.color.a < 0.99f);
+    internal static bool IsTranslucent(MeshRenderer r) => r.material != null && !r.material.hasTexture && (r.material.additive || r.material.color.a < 0.99f);
 
     void ClearTranslucent()
     {

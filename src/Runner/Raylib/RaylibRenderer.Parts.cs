@@ -3,13 +3,14 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EColor = HordeRunner.Engine.Color;
 using RlColor = Raylib_cs.Color;
+using RlShader = Raylib_cs.Shader;
 
 namespace HordeRunner.Runner.Raylib;
 
 public sealed unsafe partial class RaylibRenderer
 {
     int m_LocViewPos, m_LocCurve, m_LocCurveH, m_LocBlink, m_LocFogColor, m_LocFogParams, m_LocAmbient, m_LocGroundAmbient;
-    int m_LocSunDir, m_LocSunColor, m_LocDrawFlags, m_LocPointPos, m_LocPointColor, m_LocPointCount;
+    int m_LocSunDir, m_LocSunColor, m_LocDrawFlags, m_LocPointPos, m_LocPointColor, m_LocPointCount, m_LocCullForward, m_LocCullParams;
     readonly Vector4[] m_PointPos = new Vector4[RaylibShaderSource.MaxPointLights];
     readonly Vector4[] m_PointColor = new Vector4[RaylibShaderSource.MaxPointLights];
     readonly float[] m_PointDist = new float[RaylibShaderSource.MaxPointLights];
@@ -31,6 +32,8 @@ public sealed unsafe partial class RaylibRenderer
         m_LocPointPos = RL.GetShaderLocation(m_Shader, "pointPos");
         m_LocPointColor = RL.GetShaderLocation(m_Shader, "pointColor");
         m_LocPointCount = RL.GetShaderLocation(m_Shader, "pointCount");
+        m_LocCullForward = RL.GetShaderLocation(m_Shader, "cullForward");
+        m_LocCullParams = RL.GetShaderLocation(m_Shader, "cullParams");
     }
 
     void SetFloat(int loc, float v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Float);
@@ -38,6 +41,7 @@ public sealed unsafe partial class RaylibRenderer
     void SetVec3(int loc, Vec3 v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Vec3);
     void SetVec4(int loc, Vector4 v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Vec4);
     static Vec3 Rgb(EColor c, float k = 1f) => new(c.r * k, c.g * k, c.b * k);
+    static void SetCull(RlShader shader, int loc, Vec3 v) => RL.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
 
     /// <summary>Everything the shader reads once per frame: eye, bend, blink, fog and lights.</summary>
     void SetFrameUniforms(RenderScene scene, Vec3 eye)
@@ -52,6 +56,8 @@ public sealed unsafe partial class RaylibRenderer
         SetVec3(m_LocAmbient, Rgb(s.ambientLight));
         SetVec3(m_LocGroundAmbient, Rgb(s.ambientGroundLight));
         SetVec2(m_LocDrawFlags, Vector2.Zero);
+        SetVec3(m_LocCullForward, Mirror(m_ViewForward));
+        SetVec3(m_LocCullParams, Vec3.Zero);
 
         Vec3 sunDir = s.sunDirection; var sunColor = Rgb(s.sunColor, s.sunIntensity);
         int points = 0;

@@ -3,6 +3,8 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EColor = HordeRunner.Engine.Color;
 using Mesh = HordeRunner.Engine.Mesh;
+using RlShader = Raylib_cs.Shader;
+using RlMaterial = Raylib_cs.Material;
 
 namespace HordeRunner.Runner.Raylib;
 
@@ -22,16 +24,24 @@ public sealed unsafe partial class RaylibRenderer
     const int k_PickupLayer = 8;
     static readonly EColor s_ShadowTint = new(0.05f, 0.06f, 0.12f, 0.42f);
 
-    readonly RaylibBatch m_Planar = new(s_ShadowTint, 1f);
     RaylibShadowMap m_Shadows;
     int m_LocLightVP, m_LocShadowParams, m_LocShadowMap;
+    // Flattens the static casters in the shader: their buffers are drawn a second time, not copied.
+    RlShader m_PlanarShader;
+    RlMaterial m_PlanarMaterial;
+    int m_PlFlatten, m_PlCurve, m_PlCurveH, m_PlViewPos, m_PlFogColor, m_PlFogParams, m_PlCullForward, m_PlCullParams;
     Vec3 m_GlSunDir = new(0, -1, 0), m_SunDir = new(0, -1, 0);
     Matrix4x4 m_Flatten;
 
     /// <summary>Flat slabs (road, grass, lines) only receive shadows: left out of the casters, the
     /// sun's depth map stays mostly empty and the flattened shadows few.</summary>
-    static bool CastsShadow(MeshRenderer r, Mesh mesh, Vec3 scale)
+    internal static bool CastsShadow(MeshRenderer r, Mesh mesh, Vec3 scale)
         => r.castsShadow && mesh.boundsSize.Y * MathF.Abs(scale.Y) > 0.25f && !(r.material != null && r.material.unlit);
+
+    /// <summary>Flattened shadows come from things standing on or just above the ground: clouds, far
+    /// scenery and the floating pickups cast nothing.</summary>
+    internal static bool CastsPlanarShadow(MeshRenderer r, float centreY, float radius)
+        => centreY - radius < 2.5f && r.sceneObject.layer != k_PickupLayer;
 
     /// <summary>Which shadows a pass draws: flattened ones at medium, the sun's map at high. A picture
     /// for the interface (a preview model) draws neither: its target has no stencil to darken each pixel
@@ -53,12 +63,45 @@ public sealed unsafe partial class RaylibRenderer
         // Its own texture unit even with shadows off: two sampler kinds may not share unit 0.
         int unit = (int)MaterialMapIndex.Metalness;
         RL.SetShaderValue(m_Shader, m_LocShadowMap, &unit, ShaderUniformDataType.Int);
+
+        m_PlanarShader = RL.LoadShaderFromMemory(RaylibShaderSource.PlanarVertex, RaylibShaderSource.PlanarFragment);
+        if (m_PlanarShader.Id == 0) { Log.Error("The shadow shader did not compile; the scenery casts no flattened shadows."); return; }
+        m_PlanarMaterial = RL.LoadMaterialDefault();
+        m_PlanarMaterial.Shader = m_PlanarShader;
+        m_PlanarMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s_ShadowTint);
+        m_PlFlatten = RL.GetShaderLocation(m_PlanarShader, "flatten");
+        m_PlCurve = RL.GetShaderLocation(m_PlanarShader, "curveStrength");
+        m_PlCurveH = RL.GetShaderLocation(m_PlanarShader, "curveHorizontal");
+        m_PlViewPos = RL.GetShaderLocation(m_PlanarShader, "viewPos");
+        m_PlFogColor = RL.GetShaderLocation(m_PlanarShader, "fogColor");
+        m_PlFogParams = RL.GetShaderLocation(m_PlanarShader, "fogParams");
+        m_PlCullForward = RL.GetShaderLocation(m_PlanarShader, "cullForward");
+        m_PlCullParams = RL.GetShaderLocation(m_PlanarShader, "cullParams");
+    }
+
+    /// <summary>The frame's bend, eye, fog and sun for the shadow shader.</summary>
+    void SetPlanarUniforms(RenderScene scene, Vec3 eye)
+    {
+        var s = scene.settings;
+        var sh = m_PlanarShader;
+        float curve = scene.globals.Get(m_CurveId), curveH = scene.globals.Get(m_CurveHId);
+        RL.SetShaderValue(sh, m_PlCurve, &curve, ShaderUniformDataType.Float);
+        RL.SetShaderValue(sh, m_PlCurveH, &curveH, ShaderUniformDataType.Float);
+        var glEye = Mirror(eye);
+        RL.SetShaderValue(sh, m_PlViewPos, &glEye, ShaderUniformDataType.Vec3);
+        var fog = new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, 1f);
+        RL.SetShaderValue(sh, m_PlFogColor, &fog, ShaderUniformDataType.Vec4);
+        var fogParams = new Vec3(s.fogStartDistance, s.fogEndDistance, s.fog ? 1f : 0f);
+        RL.SetShaderValue(sh, m_PlFogParams, &fogParams, ShaderUniformDataType.Vec3);
+        var fwd = Mirror(m_ViewForward);
+        RL.SetShaderValue(sh, m_PlCullForward, &fwd, ShaderUniformDataType.Vec3);
+        // The flattening in OpenGL's mirrored space, in raylib's column layout.
+        RL.SetShaderValueMatrix(sh, m_PlFlatten, Matrix4x4.Transpose(s_Mirror * m_Flatten * s_Mirror));
     }
 
     /// <summary>Projects along the sun onto the ground plane (left-handed world space).</summary>
     void BeginPlanarShadows()
     {
-        m_Planar.Begin();
         var l = m_SunDir;
         float ly = MathF.Min(l.Y, -0.2f);
         float kx = l.X / ly, kz = l.Z / ly, h = k_ShadowHeight;
@@ -69,17 +112,13 @@ public sealed unsafe partial class RaylibRenderer
             kx * h, h, kz * h, 1f);
     }
 
-    void AddPlanarShadow(Mesh mesh, int[] vertexSubMesh, in Matrix4x4 model)
-    {
-        var flat = model * m_Flatten * s_Mirror;
-        m_Planar.Add(mesh, vertexSubMesh, flat, Matrix4x4.Identity, null, s_ShadowTint, 0f, 1f);
-    }
-
     /// <summary>Draws the flattened shadows over the ground: each pixel darkened once however many
     /// shadows overlap there (stencil), hidden behind whatever stands in front (depth test).</summary>
-    int DrawPlanarShadows()
+    int DrawPlanarShadows(bool statics, RenderScene scene, Vec3 eye)
     {
-        if (!m_Planar.hasContent) return 0;
+        if (m_PlanarShader.Id == 0) return 0;
+        bool dynamic = m_Opaque.hasCasters;
+        if (!dynamic && !statics) return 0;
         Rlgl.DrawRenderBatchActive();
         Gl.Clear(Gl.StencilBufferBit);
         Gl.Enable(Gl.StencilTest);
@@ -87,16 +126,26 @@ public sealed unsafe partial class RaylibRenderer
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        m_Planar.Draw(m_Material, m_Gl);
+        SetPlanarUniforms(scene, eye);
+        var cullOff = Vec3.Zero;
+        RL.SetShaderValue(m_PlanarShader, m_PlCullParams, &cullOff, ShaderUniformDataType.Vec3);
+        // The batch's casters were picked one by one (reach and height) in the loop.
+        int calls = dynamic ? m_Opaque.DrawCasters(m_PlanarMaterial, m_Gl) : 0;
+        if (statics)
+        {
+            var cull = new Vec3(1f, PlanarShadowReach, 0f);
+            RL.SetShaderValue(m_PlanarShader, m_PlCullParams, &cull, ShaderUniformDataType.Vec3);
+            calls += m_Static.Draw(m_PlanarMaterial, m_Gl, castersOnly: true);
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Gl.Disable(Gl.StencilTest);
-        return m_Planar.drawCalls;
+        return calls;
     }
 
     /// <summary>Draws depth from the sun for what this frame batched and tells the world shader where
     /// to find it. Returns the draw calls it made.</summary>
-    int DrawShadowMap(Vec3 eye, Vec3 fwd, int width, int height, bool wanted)
+    int DrawShadowMap(Vec3 eye, Vec3 fwd, int width, int height, bool wanted, bool statics)
     {
         bool on = wanted && m_Shader.Id != 0;
         if (on && m_Shadows == null) m_Shadows = new RaylibShadowMap(ShadowMapSize);
@@ -112,13 +161,14 @@ public sealed unsafe partial class RaylibRenderer
         m_Shadows.Begin();
         m_Opaque.Draw(m_Shadows.material, m_Gl);
         int calls = m_Opaque.drawCalls;
+        if (statics) calls += m_Static.Draw(m_Shadows.material, m_Gl, castersOnly: true);
         for (int i = 0; i < m_Direct.Count; i++)
         {
             var r = m_Direct[i];
             if (!r.castsShadow) continue;
             var entry = m_Meshes.Get(r.mesh, true);
             var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * s_Mirror);
-            for (int s = 0; s < entry.gpu.Length; s++, calls++) RL.DrawMesh(entry.gpu[s], m_Shadows.material, model);
+            for (int s = 0; s < entry.gpu.Length; s++, calls++) { RL.DrawMesh(entry.gpu[s], m_Shadows.material, model); m_Gl.Draw(); }
         }
         m_Shadows.End(width, height);
         slot.Texture = m_Shadows.texture;

@@ -38,11 +38,36 @@ public sealed unsafe partial class RaylibRenderer
         return MathX.Clamp(row, height * 0.15f, height);
     }
 
+    static EColor SkyColor(RenderSettings s, Engine.Camera cam) => s.skyColor.a > 0f ? s.skyColor : cam.backgroundColor;
+    static EColor HorizonColor(RenderSettings s, EColor sky) => s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
+
+    /// <summary>Clears to the horizon colour, which the track fades into.</summary>
+    void ClearSky(RenderSettings s, Engine.Camera cam) => RL.ClearBackground(ToRl(HorizonColor(s, SkyColor(s, cam))));
+
+    /// <summary>Draws the sky after the opaque world, at the far end of the depth range with the depth
+    /// test on, so only the pixels the world left empty are shaded (the sky was most of the frame's
+    /// overdraw when drawn first). Must run inside the 3D pass; its matrices are put back after.</summary>
+    void DrawSkyBehind(RenderSettings s, Engine.Camera cam, float curve)
+    {
+        m_Gl.FlushBatch();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        // raylib's 2D depth: shapes sit at the far plane of this range, just in front of the clear.
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        DrawSky(s, cam, curve);
+        m_Gl.FlushBatch();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
     void DrawSky(RenderSettings s, Engine.Camera cam, float curve)
     {
-        var sky = s.skyColor.a > 0f ? s.skyColor : cam.backgroundColor;
-        var horizon = s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
-        RL.ClearBackground(ToRl(horizon));
+        var sky = SkyColor(s, cam);
+        var horizon = HorizonColor(s, sky);
         var t = cam.transform;
         float reach = s.fog ? MathF.Min(s.fogEndDistance, cam.farClipPlane) : cam.farClipPlane;
         int row = (int)HorizonRow(t.position, t.forward, t.up, cam.fieldOfView, curve, reach, height);

@@ -17,9 +17,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes up to this size are batched on the CPU; bigger ones are drawn from their GPU copy.</summary>
     public const int BatchVertexLimit = 1024;
     static readonly Matrix4x4 s_Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    internal static Matrix4x4 MirrorMatrix => s_Mirror;
 
     public readonly List<IRenderOverlay> overlays = new();
     readonly RaylibMeshCache m_Meshes = new();
+    readonly RaylibStaticGeometry m_Static;
+    readonly RaylibInstances m_Instances = new();
+    int m_Frame, m_LocInstancing, m_InstanceAttrib = -1, m_ModelUniform = -1;
     readonly RaylibBatch m_Opaque = new();
     readonly RaylibBatch m_Effects = new();
     readonly GlFrameCounter m_Gl = new();
@@ -53,6 +57,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Content folder that material texture paths are relative to.</summary>
     public string contentRoot = AppContext.BaseDirectory;
 
+    public RaylibRenderer() => m_Static = new RaylibStaticGeometry(m_Meshes);
+
+    /// <summary>Vertices held in the GPU's static buffers, and how often they were rebuilt.</summary>
+    public int staticVertices => m_Static.vertexCount;
+    public int staticRebuilds => m_Static.rebuilds;
+
     /// <summary>Saves the next rendered frame to <paramref name="path"/> (PNG), creating its folder.</summary>
     public void RequestScreenshot(string path) => m_ScreenshotPath = path;
 
@@ -65,14 +75,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Material = RL.LoadMaterialDefault();
         if (m_Shader.Id != 0) m_Material.Shader = m_Shader;
         FindLocations();
+        m_LocInstancing = RL.GetShaderLocation(m_Shader, "instancing");
+        m_InstanceAttrib = m_Shader.Id != 0 ? RL.GetShaderLocationAttrib(m_Shader, "instanceTransform") : -1;
+        m_ModelUniform = m_Shader.Id != 0 ? m_Shader.Locs[(int)ShaderLocationIndex.MatrixModel] : -1;
         m_Gl.Install();
         if (m_Shader.Id != 0) FindShadowLocations();
-        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Planar.Reserve(1); m_Effects.Reserve(1); m_Glows.Reserve(1);
+        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Effects.Reserve(1); m_Glows.Reserve(1);
     }
 
     public void Render(World world)
     {
         EnsureReady();
+        m_Frame++;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = RenderScene.For(world);
         var cam = Engine.Camera.GetMain(world);
@@ -114,8 +128,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (!offscreen)
         {
             cam.UpdatePlacement(world.time.unscaledDeltaTime);
-            DrawSky(s, cam, scene.globals.Get(m_CurveId));
-            m_Gl.FlushBatch();
+            ClearSky(s, cam);
         }
 
         Vec3 eye = cam.transform.position, fwd = cam.transform.forward, up = cam.transform.up;
@@ -124,6 +137,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         RL.BeginMode3D(view);
         m_ViewForward = fwd;
         SetFrameUniforms(scene, eye);
+        // The scenery that stays put is drawn from its GPU copy; a camera that does not see all of it
+        // (an interface preview) draws the renderers one by one.
+        if (!offscreen) m_Static.Update(scene, quality, m_Gl);
+        bool statics = !offscreen && !m_Static.empty && (cam.cullingMask & m_Static.layers) == m_Static.layers;
+        int stamp = statics ? m_Static.stamp : int.MinValue;
 
         float aspect = height > 0 ? width / (float)height : 1f;
         float tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathX.Deg2Rad), tanH = tanV * aspect;
@@ -133,6 +151,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         m_Opaque.Begin();
         m_Flat.Begin();
+        m_Instances.Begin();
+        bool instancing = m_InstanceAttrib >= 0;
         BeginPlanarShadows();
         var (planar, depthMap) = ShadowsFor(quality, offscreen);
         m_Direct.Clear();
@@ -142,10 +162,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             var r = list[i];
             var mesh = r.mesh;
-            if (mesh == null || mesh.vertexCount == 0 || (cam.cullingMask & (1 << r.sceneObject.layer)) == 0 || Skips(r)) continue;
+            if (r.backendStamp == stamp || mesh == null || mesh.vertexCount == 0 || (cam.cullingMask & (1 << r.sceneObject.layer)) == 0 || Skips(r)) continue;
             // Looked up before culling, so a mesh gets its entry the frame it appears, not when it
             // first comes into view in the middle of a run.
             var entry = m_Meshes.Get(mesh, false);
+            if (instancing && !offscreen && mesh.vertexCount <= BatchVertexLimit) m_Instances.Count(entry, r, m_Frame);
             var tr = r.transform;
             var model = tr.localToWorldMatrix;
             var sc = tr.lossyScale;
@@ -161,20 +182,25 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
             var mirrored = model * s_Mirror;
             bool caster = CastsShadow(r, mesh, sc);
+            bool flattened = planar && caster && depth < PlanarShadowReach && CastsPlanarShadow(r, toCentre.Y + eye.Y, radius);
+            // Many copies of one mesh (the coins) are drawn in one call; casters stay in the batch,
+            // which the shadows are drawn from.
+            if (instancing && !flattened && !(depthMap && caster) && m_Instances.TryAdd(entry, r, mirrored, sc)) continue;
             // Only the sun's depth map needs the ground apart; otherwise it shares the one batch.
-            (caster || !depthMap ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f);
-            // Things standing on or just above the ground; clouds, far scenery and the floating
-            // pickups cast nothing.
-            if (planar && caster && depth < PlanarShadowReach && toCentre.Y + eye.Y - radius < 2.5f && r.sceneObject.layer != k_PickupLayer)
-                AddPlanarShadow(mesh, entry.vertexSubMesh, model);
+            (caster || !depthMap ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f, flattened);
         }
-        int shadowCalls = DrawShadowMap(eye, fwd, width, height, depthMap);
+        int shadowCalls = DrawShadowMap(eye, fwd, width, height, depthMap, statics);
         m_Flat.Draw(m_Material, m_Gl);
         m_Opaque.Draw(m_Material, m_Gl);
-        // Over the ground, under whatever stands in front (depth tested against it all).
-        shadowCalls += DrawPlanarShadows();
-        int calls = m_Opaque.drawCalls + m_Flat.drawCalls + shadowCalls, verts = m_Opaque.vertexCount + m_Flat.vertexCount + m_Planar.vertexCount;
+        m_Instances.Draw(m_Material, m_InstanceAttrib, m_ModelUniform, m_LocInstancing, m_Gl);
+        int calls = statics ? DrawStatic(reach) : 0;
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
+        // Every solid thing is drawn: the sky fills only what they left empty.
+        if (!offscreen) DrawSkyBehind(s, cam, scene.globals.Get(m_CurveId));
+        // Over the ground, under whatever stands in front (depth tested against it all).
+        shadowCalls += DrawPlanarShadows(statics, scene, eye);
+        calls += m_Opaque.drawCalls + m_Flat.drawCalls + m_Instances.drawCalls + shadowCalls;
+        int verts = m_Opaque.vertexCount + m_Flat.vertexCount;
 
         AddParticles(scene, cam);
         m_Effects.Draw(m_Material, m_Gl);
@@ -185,7 +211,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         RL.EndMode3D();
     }
 
-    static bool HasTexture(MeshRenderer r)
+    /// <summary>The static buffers, their objects dropped past the fog as the loop above drops the rest.</summary>
+    int DrawStatic(float reach)
+    {
+        SetCull(m_Shader, m_LocCullParams, new Vec3(1f, reach, 1f));
+        int calls = m_Static.Draw(m_Material, m_Gl, castersOnly: false);
+        SetCull(m_Shader, m_LocCullParams, Vec3.Zero);
+        return calls;
+    }
+
+    internal static bool HasTexture(MeshRenderer r)
     {
         if (r.material != null && r.material.hasTexture) return true;
         var ms = r.materials;
@@ -196,24 +231,28 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     static Matrix4x4 NormalMatrix(in Matrix4x4 m) => WorldLight.NormalMatrix(m);
 
     static Vec3 Mirror(Vec3 v) => new(-v.X, v.Y, v.Z);
+    internal static Vec3 MirrorPoint(Vec3 v) => Mirror(v);
     static RlColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {
-        Log.Info($"renderer batches: opaque {m_Opaque.chunkCount}, flat {m_Flat.chunkCount}, shadows {m_Planar.chunkCount}, effects {m_Effects.chunkCount} buffers");
+        Log.Info($"renderer batches: opaque {m_Opaque.chunkCount}, flat {m_Flat.chunkCount}, effects {m_Effects.chunkCount} buffers");
+        Log.Info($"renderer static buffers: {m_Static.vertexCount} vertices, rebuilt {m_Static.rebuilds} times");
         m_Meshes.Dispose();
+        m_Static.Dispose();
+        m_Instances.Dispose();
         m_Opaque.Dispose();
         m_Effects.Dispose();
         m_Glows.Dispose();
         m_Gl.Dispose();
         m_Flat.Dispose();
-        m_Planar.Dispose();
         m_Shadows?.Dispose();
         m_Shadows = null;
         foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
         m_Textures.Clear();
         RaylibRenderTargets.Dispose();
         if (m_Ready && m_Shader.Id != 0) RL.UnloadShader(m_Shader);
+        if (m_Ready && m_PlanarShader.Id != 0) RL.UnloadShader(m_PlanarShader);
         m_Ready = false;
     }
 }

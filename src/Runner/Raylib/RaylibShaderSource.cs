@@ -1,24 +1,49 @@
 namespace HordeRunner.Runner.Raylib;
 
-/// <summary>The one world shader: bends the world down and sideways with distance, lambert sun
-/// and point lights, linear fog, and the blinking tint.</summary>
+/// <summary>The world shader: bends the world down and sideways with distance, lambert sun and point
+/// lights, linear fog, and the blinking tint; and the flattened-shadow shader beside it.</summary>
 internal static class RaylibShaderSource
 {
     public const int MaxPointLights = 4;
 
+    /// <summary>Drops a whole object past <c>cullParams.y</c> (plus its radius times
+    /// <c>cullParams.z</c>) along the view, from the bounding sphere its vertices carry, as the
+    /// per-object culling does for what is drawn one by one. Off when <c>cullParams.x</c> is 0.</summary>
+    const string k_Cull = @"
+    if (cullParams.x > 0.5)
+    {
+        vec3 centre = (MODEL * vec4(vertexTangent.xyz, 1.0)).xyz;
+        if (dot(centre - viewPos, cullForward) > cullParams.y + cullParams.z * vertexTangent.w) gl_Position = vec4(0.0, 0.0, -2.0, 1.0);
+    }";
+
+    const string k_Bend = @"
+    vec4 view = matView * world;
+    float d = max(-view.z, 0.0);
+    view.y -= curveStrength * d * d;
+    view.x += curveHorizontal * d * d;
+    gl_Position = matProjection * view;";
+
+    /// <summary>One mesh drawn many times (the coins) takes each copy's matrix from
+    /// <c>instanceTransform</c> while <c>instancing</c> is 1; everything else uses <c>matModel</c>.</summary>
     public const string Vertex = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
+in vec4 vertexTangent;
 in vec2 vertexTexCoord2;
+in mat4 instanceTransform;
 uniform mat4 matModel;
+uniform mat4 matNormal;
 uniform mat4 matView;
 uniform mat4 matProjection;
-uniform mat4 matNormal;
+uniform float instancing;
 uniform float curveStrength;
 uniform float curveHorizontal;
 uniform mat4 lightVP;
+uniform vec3 viewPos;
+uniform vec3 cullForward;
+uniform vec3 cullParams;
 out vec3 fragPosition;
 out vec3 fragLight;
 out vec2 fragTexCoord;
@@ -27,20 +52,59 @@ out vec3 fragNormal;
 out vec2 fragFlags;
 void main()
 {
-    vec4 world = matModel * vec4(vertexPosition, 1.0);
+    mat4 model = instancing > 0.5 ? instanceTransform : matModel;
+    #define MODEL model
+    vec4 world = model * vec4(vertexPosition, 1.0);
     fragPosition = world.xyz;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
     fragFlags = vertexTexCoord2;
-    fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    // Copies are turned and scaled evenly, so their own matrix turns their normals.
+    fragNormal = normalize(instancing > 0.5 ? mat3(instanceTransform) * vertexNormal : (matNormal * vec4(vertexNormal, 0.0)).xyz);
     // Where the sun's depth map sees this point, nudged off the surface against self-shadowing.
     vec4 lp = lightVP * vec4(world.xyz + fragNormal * 0.04, 1.0);
-    fragLight = lp.xyz * 0.5 + 0.5;
-    vec4 view = matView * world;
-    float d = max(-view.z, 0.0);
-    view.y -= curveStrength * d * d;
-    view.x += curveHorizontal * d * d;
-    gl_Position = matProjection * view;
+    fragLight = lp.xyz * 0.5 + 0.5;" + k_Bend + k_Cull + @"
+}";
+
+    /// <summary>Shadows flattened onto the ground along the sun in the shader (<c>flatten</c>), so the
+    /// casters' buffers are drawn once more instead of copied: one colour, fogged like the world.</summary>
+    public const string PlanarVertex = @"#version 330
+in vec3 vertexPosition;
+in vec4 vertexTangent;
+uniform mat4 matModel;
+uniform mat4 matView;
+uniform mat4 matProjection;
+uniform mat4 flatten;
+uniform float curveStrength;
+uniform float curveHorizontal;
+uniform vec3 viewPos;
+uniform vec3 cullForward;
+uniform vec3 cullParams;
+out vec3 fragPosition;
+#define MODEL matModel
+void main()
+{
+    vec4 world = flatten * (matModel * vec4(vertexPosition, 1.0));
+    fragPosition = world.xyz;" + k_Bend + k_Cull + @"
+}";
+
+    public const string PlanarFragment = @"#version 330
+in vec3 fragPosition;
+uniform vec4 colDiffuse;
+uniform vec3 viewPos;
+uniform vec4 fogColor;
+uniform vec3 fogParams;
+out vec4 finalColor;
+void main()
+{
+    vec3 col = colDiffuse.rgb;
+    if (fogParams.z > 0.5)
+    {
+        float dist = length(fragPosition - viewPos);
+        float f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+        col = mix(fogColor.rgb, col, f);
+    }
+    finalColor = vec4(col, colDiffuse.a);
 }";
 
     public const string Fragment = @"#version 330
