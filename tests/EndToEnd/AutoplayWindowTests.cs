@@ -44,8 +44,9 @@ public class AutoplayWindowTests
         Assert.True(r.Number("timedFrames") > 600, r.ToString());
         // What a frame costs the GPU driver, counted, so load cannot move it.
         // Interface shapes share the text's texture, so a screen of panels and labels is a draw or two;
-        // a run adds the batch, the coins (instanced), the static scenery, two shadow draws and the sky,
-        // and a running power-up its glow.
+        // a run adds the batch, the coins (instanced when many show), the static scenery, two shadow draws
+        // and the sky; the busiest are menus over a run with a 3D preview, and a running power-up
+        // adds its glow.
         Assert.True(r.Number("glDrawsPerFrameMedian") <= 9, $"GL draws per frame\n{r}");
         Assert.True(r.Number("glDrawsPerFrameMax") <= 16, $"GL draws in the busiest frame\n{r}");
         // The scenery stays on the GPU and coins send a matrix each: about 160 KB a frame is left

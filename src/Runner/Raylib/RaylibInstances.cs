@@ -27,6 +27,7 @@ internal sealed unsafe class RaylibInstances : IDisposable
         public float[] glow;
         public RlMesh gpu;
         public readonly Matrix4x4[] transforms = new Matrix4x4[k_MaxCopies];
+        public readonly MeshRenderer[] renderers = new MeshRenderer[k_MaxCopies];
         public int count;
     }
 
@@ -64,6 +65,7 @@ internal sealed unsafe class RaylibInstances : IDisposable
         if (MathF.Abs(MathF.Abs(scale.Y) - sx) > 1e-4f * sx || MathF.Abs(MathF.Abs(scale.Z) - sx) > 1e-4f * sx) return false;
         if (kind.count == k_MaxCopies || !Matches(kind, r)) return false;
         // raylib keeps matrices column by column.
+        kind.renderers[kind.count] = r;
         kind.transforms[kind.count++] = Matrix4x4.Transpose(glModel);
         return true;
     }
@@ -115,6 +117,25 @@ internal sealed unsafe class RaylibInstances : IDisposable
         return kind;
     }
 
+    /// <summary>Gives the copies of meshes too few on screen this frame to be worth a draw call of their
+    /// own (the coins behind a menu) to <paramref name="batch"/>.</summary>
+    public void FoldSmallInto(RaylibBatch batch, RaylibMeshCache meshes)
+    {
+        for (int i = 0; i < m_Kinds.Count; i++)
+        {
+            var k = m_Kinds[i];
+            if (k.count == 0 || k.count * k.mesh.vertexCount >= MinVertices) continue;
+            var subs = meshes.Get(k.mesh, false).vertexSubMesh;
+            for (int c = 0; c < k.count; c++)
+            {
+                var glModel = Matrix4x4.Transpose(k.transforms[c]);
+                batch.Add(k.mesh, subs, glModel, WorldLight.NormalMatrix(glModel), k.renderers[c], Color.White, 0f, 0f);
+                k.renderers[c] = null;
+            }
+            k.count = 0;
+        }
+    }
+
     /// <summary>One instanced draw per mesh with copies this frame; <paramref name="shader"/> reads each
     /// copy's matrix from the attribute raylib binds at its model-matrix slot while drawing.</summary>
     public void Draw(RlMaterial material, int instanceAttribute, int modelUniform, int instancingLoc, GlFrameCounter gl)
@@ -136,6 +157,7 @@ internal sealed unsafe class RaylibInstances : IDisposable
             gl.Uploaded((long)k.count * sizeof(float) * 16);
             drawCalls++;
             instanceCount += k.count;
+            Array.Clear(k.renderers, 0, k.count);
         }
         shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = modelUniform;
         RL.SetShaderValue(shader, instancingLoc, &off, Raylib_cs.ShaderUniformDataType.Float);

@@ -189,6 +189,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             // Only the sun's depth map needs the ground apart; otherwise it shares the one batch.
             (caster || !depthMap ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f, flattened);
         }
+        m_Instances.FoldSmallInto(m_Opaque, m_Meshes);
         int shadowCalls = DrawShadowMap(eye, fwd, width, height, depthMap, statics);
         m_Flat.Draw(m_Material, m_Gl);
         m_Opaque.Draw(m_Material, m_Gl);
