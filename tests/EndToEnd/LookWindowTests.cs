@@ -18,10 +18,11 @@ public class LookWindowTests
     {
         using var game = new GameProcess();
         string Shot(string name) => Path.Combine(game.dataDir, name + ".png");
-        // Two runs hold a pickup and a crash; the session ends with them, about a quarter of the frames of 110 s,
-        // so a loaded machine has less to get through.
+        // The bot steers through the first coins and then stops, so the run holds a pickup and ends in a
+        // crash; the session ends with it, well under half the frames of 110 s, so a loaded machine has
+        // less to get through.
         var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(4), "--autoplay", "--seed", "6",
-            "--steer-seconds", "15", "--seconds", "110", "--runs", "2",
+            "--steer-seconds", "30", "--seconds", "110", "--runs", "1",
             "--screenshot-on", "Run:" + Shot("run"), "--screenshot-on", "Pickup:" + Shot("pickup"), "--screenshot-on", "Crash:" + Shot("crash"));
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
 
