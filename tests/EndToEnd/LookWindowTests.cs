@@ -93,10 +93,11 @@ public class LookWindowTests
         using var menu = new Screenshot(shot);
         // The head stands on the runner panel, at the top left: skin, the whites of the eyes, dark pupils and brows.
         int face = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => p.r > 150 && p.r > p.g + 15 && p.g > p.b + 15 && p.r - p.b > 45);
-        int whites = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => p.r > 185 && p.g > 185 && p.b > 175);
+        // Eye whites: pale and grey, dimmer when the idling runner turns aside.
+        int whites = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => p.r > 160 && p.g > 160 && p.b > 150 && Math.Abs(p.r - p.b) < 30);
         int pupils = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => LookChecks.Luma(p) < 45 && p.b < p.r + 5);
         Assert.True(face > 250, $"no face on the runner panel ({face} skin pixels)");
-        Assert.True(whites > 10 && pupils > 10, $"the face has no eyes ({whites} white, {pupils} dark pixels)");
+        Assert.True(whites > 15 && pupils > 10, $"the face has no eyes ({whites} white, {pupils} dark pixels)");
         // And not a second time in the middle of the menu, where the street to be run is seen.
         int middle = LookChecks.Count(menu, 0.4, 0.3, 0.6, 0.75, p => p.r > 150 && p.r > p.g + 15 && p.g > p.b + 15 && p.r - p.b > 45);
         Assert.True(middle < 60, $"a runner still stands in the middle of the menu ({middle} skin pixels)");

@@ -42,12 +42,13 @@ public class RepeatedRunWindowTests
             for (int i = 2; i <= 3; i++)
             {
                 using var menu = new Screenshot(Shot("menu" + i));
-                // Between the menu's two panels: the street; on the runner panel: the runner, facing us.
+                // Between the menu's two panels: the street; on the runner panel: the runner, with his face.
                 double street = menu.Share(0.3, 0.45, 0.7, 0.78, Road, 20);
                 Assert.True(street > 0.3, $"menu after run {i - 1}: street share {street:0.00} behind the panels");
                 int skin = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => p.r > 150 && p.r > p.g + 15 && p.g > p.b + 15 && p.r - p.b > 45);
-                // Skin, not hair: his face, though an idle may have him look aside when the picture is taken.
-                Assert.True(skin > 250, $"menu after run {i - 1}: no runner facing us on the runner panel ({skin} skin pixels)");
+                // Eye whites: pale and grey, dimmer when the idling runner turns aside.
+                int eyes = LookChecks.Count(menu, 0.11, 0.17, 0.19, 0.24, p => p.r > 160 && p.g > 160 && p.b > 150 && Math.Abs(p.r - p.b) < 30);
+                Assert.True(skin > 250 && eyes > 15, $"menu after run {i - 1}: no runner on the runner panel ({skin} skin, {eyes} eye pixels)");
             }
         }
 

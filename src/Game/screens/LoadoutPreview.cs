@@ -12,8 +12,8 @@ public sealed class LoadoutPreview : Component
     public SceneObject characterContainer;
     [Required] public Camera previewCamera;
     /// <summary>Degrees the model is turned towards the camera, and how far it sways either side.</summary>
-    public float facing = 160f;
-    public float sway = 14f;
+    public float facing = 172f;
+    public float sway = 8f;
 
     SceneObject m_Model;
     string m_ShownName;
