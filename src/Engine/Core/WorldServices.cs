@@ -103,24 +103,16 @@ public sealed class WorldServices : IDisposable
 /// events do; for events whose handlers live in a world's registry.</summary>
 public static class Multicast
 {
-    public static void Add<T>(ref T field, T handler) where T : Delegate
-    {
-        T seen = field;
-        while (true)
-        {
-            var next = (T)Delegate.Combine(seen, handler);
-            var prior = Interlocked.CompareExchange(ref field, next, seen);
-            if (ReferenceEquals(prior, seen)) return;
-            seen = prior;
-        }
-    }
+    public static void Add<T>(ref T field, T handler) where T : Delegate => Swap(ref field, handler, add: true);
 
-    public static void Remove<T>(ref T field, T handler) where T : Delegate
+    public static void Remove<T>(ref T field, T handler) where T : Delegate => Swap(ref field, handler, add: false);
+
+    static void Swap<T>(ref T field, T handler, bool add) where T : Delegate
     {
         T seen = field;
         while (true)
         {
-            var next = (T)Delegate.Remove(seen, handler);
+            var next = (T)(add ? Delegate.Combine(seen, handler) : Delegate.Remove(seen, handler));
             var prior = Interlocked.CompareExchange(ref field, next, seen);
             if (ReferenceEquals(prior, seen)) return;
             seen = prior;
