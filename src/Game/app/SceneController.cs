@@ -145,6 +145,9 @@ public partial class SceneController : Component
     void FadeCurtain(float to, Action done)
     {
         if (loaderImage == null) { done(); return; }
+        // A lifting curtain lets clicks through to the screen that shows through it; a falling one
+        // stops them at once.
+        loaderImage.blocksRaycasts = to > 0f;
         loaderImage.TweenAlpha(to, loaderAnimationTime).SetUnscaled().OnComplete(done);
     }
 }

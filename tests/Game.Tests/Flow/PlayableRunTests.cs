@@ -22,6 +22,26 @@ public sealed class PlayableRunTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_menu_while_the_loading_curtain_lifts_works()
+    {
+        m_Host.world.scenes.LoadSceneNow("Boot");
+        m_Host.StepUntil(() => m_Host.world.scenes.activeSceneName == "Start" && SceneController.instance != null && !SceneController.instance.loaderCanvas.activeSelf, 10, "the title");
+        m_Host.AnalyticsReady();
+        m_Host.AcceptTermsIfAsked();
+        m_Host.Click("TitleCanvas/Start");
+        var curtain = SceneController.instance.loaderImage;
+        // Half lifted: the menu and its tutorial offer show through, and a player clicks what he sees.
+        m_Host.StepUntil(() => TrackManager.instance != null && TrackManager.instance.initialized
+            && curtain.sceneObject.activeInHierarchy && curtain.alpha < 0.6f, 15, "the curtain lifting off the menu");
+        var offer = m_Host.world.Find("LoadoutCanvas").Find("TutorialBlocker");
+        Assert.True(offer.activeSelf);
+        m_Host.Click("LoadoutCanvas/TutorialBlocker/Card/Skip");
+        Assert.False(offer.activeSelf, "the click on SKIP was swallowed by the lifting curtain");
+        // It was still up when the click landed.
+        Assert.True(curtain.alpha > 0f && curtain.sceneObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_run_started_from_the_menu_lays_track_moves_the_character_and_ends_on_game_over()
     {
         ToMenu();
