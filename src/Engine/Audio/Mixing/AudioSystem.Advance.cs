@@ -2,6 +2,26 @@ namespace HordeRunner.Engine;
 
 public sealed partial class AudioSystem
 {
+    /// <summary>Whether voice <paramref name="s"/> sounds within the next <paramref name="frames"/>, from
+    /// frame <paramref name="start"/>: playing, not held by a pause, its delayed start reached in them
+    /// and its clip not over. A voice past its clip's end is finished here.</summary>
+    bool Sounds(AudioSource s, int frames, out int start)
+    {
+        start = 0;
+        if (s.m_State != AudioSource.State.Playing) return false;
+        if (paused && !s.ignoreListenerPause) return false;
+        if (s.m_Delay > 0)
+        {
+            long d = Math.Min(s.m_Delay, frames);
+            s.m_Delay -= d;
+            start = (int)d;
+            if (start >= frames) return false;
+        }
+        var clip = s.clip;
+        if (clip == null || clip.samples == 0 || s.m_Position >= clip.samples) { Finish(s); return false; }
+        return true;
+    }
+
     /// <summary>Moves the clock and every voice on by <paramref name="frames"/> without making the sound
     /// (headless runs): positions, delayed starts, loops and finished one-shots end up exactly where
     /// mixing would have left them, at a fraction of the cost.</summary>
@@ -11,18 +31,8 @@ public sealed partial class AudioSystem
         for (int i = m_Active.Count - 1; i >= 0; i--)
         {
             var s = m_Active[i];
-            if (s.m_State != AudioSource.State.Playing) continue;
-            if (paused && !s.ignoreListenerPause) continue;
-            int start = 0;
-            if (s.m_Delay > 0)
-            {
-                long d = Math.Min(s.m_Delay, frames);
-                s.m_Delay -= d;
-                start = (int)d;
-                if (start >= frames) continue;
-            }
+            if (!Sounds(s, frames, out int start)) continue;
             var clip = s.clip;
-            if (clip == null || clip.samples == 0 || s.m_Position >= clip.samples) { Finish(s); continue; }
             // The gain the mixer would have reached, so a later mixed buffer ramps from the same place.
             Gains(s, 1f, out s.m_LastGainL, out s.m_LastGainR);
             s.m_HasLastGain = true;

@@ -8,19 +8,9 @@ public sealed partial class AudioSystem
         for (int i = m_Active.Count - 1; i >= 0; i--)
         {
             var s = m_Active[i];
-            if (s.m_State != AudioSource.State.Playing) continue;
-            if (paused && !s.ignoreListenerPause) continue;
-
-            int start = 0;
-            if (s.m_Delay > 0)
-            {
-                long d = Math.Min(s.m_Delay, frames);
-                s.m_Delay -= d;
-                start = (int)d;
-                if (start >= frames) continue;
-            }
+            if (!Sounds(s, frames, out int start)) continue;
             var clip = s.clip;
-            if (clip == null || clip.samples == 0 || s.m_Position >= clip.samples) { Finish(s); continue; }
+
 
             Gains(s, 1f, out float gl, out float gr);
             float fromL = s.m_HasLastGain ? s.m_LastGainL : gl;
