@@ -13,6 +13,8 @@ public static class GameHost
 
     public static int Run(HostOptions options)
     {
+        // What is set before the world exists lands in the registry the world then takes over.
+        WorldServices.BeginSetUp();
         var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -30,6 +32,7 @@ public static class GameHost
         // while the rest starts up (the window opens meanwhile). Nobody hears a headless process: its voices
         // need only the clips' lengths.
         if (options.headless) AudioLibrary.ShareLengthsOnly();
+        else AudioLibrary.ShareCacheIn(Path.Combine(dataDir, "cache", "audio"));
         var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
         ContentTypes.Register(typeof(GameManager).Assembly);
         var content = new Content(Application.contentPath);
