@@ -1,5 +1,4 @@
 using HordeRunner.EndToEnd.Support;
-using HordeRunner.Game;
 
 namespace HordeRunner.EndToEnd;
 

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using HordeRunner.Engine.Audio;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio;
 
 /// <summary>The game's sounds by name, made from the recipes in content/audio (*.json: "kind" is
 /// "sound", "music" or "mixer") and any *.wav files there. Recipes are read and checked on load and

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>The singletons, services and settings of one world, one slot per type. The static
 /// <c>X.instance</c> fronts read the registry of the world current on the calling thread, so worlds

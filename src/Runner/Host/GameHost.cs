@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Sets up the data folder, the log, content, the backends and the local services, then
 /// runs frames: in real time in the window, as fast as possible headless.</summary>
@@ -35,7 +33,7 @@ public static class GameHost
         else AudioLibrary.ShareCacheIn(Path.Combine(dataDir, "cache", "audio"));
         var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
         ContentTypes.Register(typeof(GameManager).Assembly);
-        var content = new Content(Application.contentPath);
+        var content = new ContentFolder(Application.contentPath);
 
         IWindowHost window = null;
         Backends backends;

@@ -1,7 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Tools;
 
 /// <summary>The save inspector: <c>profile show|migrate|new [--data-dir DIR]</c>.</summary>
 public static class ProfileCommand
