@@ -29,7 +29,7 @@ public class KilledDuringSavesTests
             }
             if (!File.Exists(save)) continue;
             // The game's reader runs here as in the profile tool, with a set-up of its own.
-            Engine.WorldServices.BeginSetUp();
+            WorldServices.BeginSetUp();
             var profile = PlayerData.ReadFile(save, out int version);
             Assert.Equal(16, version);
             // Once a profile has been saved twice there is always a whole backup.

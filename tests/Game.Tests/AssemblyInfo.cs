@@ -9,6 +9,6 @@ namespace HordeRunner.Game.Tests
         // The runner builds a test's fixture on whichever of its threads comes free, before the test's world
         // exists; those threads may set a world up as the host's main thread does.
         [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void AllowSetUp() => HordeRunner.Engine.WorldServices.AllowSetUpOnAnyThread();
+        internal static void AllowSetUp() => WorldServices.AllowSetUpOnAnyThread();
     }
 }
