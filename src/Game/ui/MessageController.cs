@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The pickup banner of the run screen: announces a banked premium pickup or a collected
 /// power-up (its name, duration and icon) while it is enabled.</summary>

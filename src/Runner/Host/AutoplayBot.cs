@@ -1,7 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Plays the whole game through the player's own input: presses start on the title screen,
 /// skips or plays the tutorial, starts runs from the menu, runs them, answers the revive offer, then
@@ -126,7 +124,7 @@ public sealed class AutoplayBot
 
     static bool AdvertWatched()
     {
-        var ad = (PlatformServices.ads as Game.Local.LocalAdNetwork)?.currentAd;
+        var ad = (PlatformServices.ads as HordeRunner.Game.Platform.Local.LocalAdNetwork)?.currentAd;
         return ad == null || !ad.rewardedVideo || ad.watched;
     }
 

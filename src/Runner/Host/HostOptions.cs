@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>The executable's command line.</summary>
 public sealed class HostOptions

@@ -1,6 +1,4 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
-using HordeRunner.Runner;
 
 namespace HordeRunner.Game.Tests.Bot;
 
