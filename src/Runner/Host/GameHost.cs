@@ -66,7 +66,7 @@ public static class GameHost
         world.scenes.LoadSceneNow(BootScene);
 
         var clock = Stopwatch.StartNew();
-        int frameLimit = options.frames > 0 ? options.frames : options.seconds > 0 ? (int)MathF.Ceiling(options.seconds / HeadlessFrame) : 0;
+        int frameLimit = options.frameLimit;
         double last = 0;
         int frame = 0;
         long deadline = 0;
