@@ -43,8 +43,18 @@ public sealed partial class AudioLibrary
             lock (s_SharedGate)
                 return s_Shared ??= s_SharedLengthsOnly
                     ? Load(Path.Combine(Application.contentPath, "audio"), lengthsOnly: true)
-                    : Load(Path.Combine(Application.contentPath, "audio"), Path.Combine(Application.persistentDataPath, "cache", "audio"));
+                    : Load(Path.Combine(Application.contentPath, "audio"), s_SharedCacheFolder);
         }
+    }
+
+    static string s_SharedCacheFolder;
+
+    /// <summary>Where the shared library, when it is loaded, keeps its rendered clips. The host names it from
+    /// its data folder before the first sound is asked for: the library is often loaded on a worker thread,
+    /// which has no world whose data folder it could read. Unnamed, nothing is cached.</summary>
+    public static void ShareCacheIn(string folder)
+    {
+        lock (s_SharedGate) s_SharedCacheFolder = folder;
     }
 
     static bool s_SharedLengthsOnly;

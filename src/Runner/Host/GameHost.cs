@@ -11,6 +11,8 @@ public static class GameHost
 
     public static int Run(HostOptions options)
     {
+        // What is set before the world exists lands in the registry the world then takes over.
+        WorldServices.BeginSetUp();
         var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -28,6 +30,7 @@ public static class GameHost
         // while the rest starts up (the window opens meanwhile). Nobody hears a headless process: its voices
         // need only the clips' lengths.
         if (options.headless) AudioLibrary.ShareLengthsOnly();
+        else AudioLibrary.ShareCacheIn(Path.Combine(dataDir, "cache", "audio"));
         var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
         ContentTypes.Register(typeof(GameManager).Assembly);
         var content = new ContentFolder(Application.contentPath);
@@ -63,7 +66,7 @@ public static class GameHost
         world.scenes.LoadSceneNow(BootScene);
 
         var clock = Stopwatch.StartNew();
-        int frameLimit = options.frames > 0 ? options.frames : options.seconds > 0 ? (int)MathF.Ceiling(options.seconds / HeadlessFrame) : 0;
+        int frameLimit = options.frameLimit;
         double last = 0;
         int frame = 0;
         long deadline = 0;

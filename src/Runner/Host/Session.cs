@@ -32,7 +32,7 @@ public sealed class Session
         m_World = world;
         m_Options = options;
         m_ShotTaken = new bool[options.screenshotsOn.Count];
-        int limit = options.frames > 0 ? options.frames : (int)MathF.Ceiling(options.seconds / GameHost.HeadlessFrame);
+        int limit = options.frameLimit;
         m_WarmFrom = options.headless ? limit / 2 : 0;
         if (options.autoplay) bot = new AutoplayBot(world, botInput ?? new ScriptedInput(), options);
     }
