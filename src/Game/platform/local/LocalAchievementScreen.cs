@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The achievement screen of the local game services: the distance and coin achievements in
 /// two columns, each with its name, what it asks, a progress bar and an unlocked or locked look.</summary>
@@ -38,7 +37,7 @@ public sealed class LocalAchievementScreen : LocalGameServicesScreen
         if (f == null || rowTemplate == null) return;
         int n = GoogleServicesManager.AchievementThresholds.Length;
         if (distanceColumn != null) FillColumn(distanceColumn, m_DistanceRows, f.distanceAchievementIds, distanceNames, n, " m in one run", "Run ", SpriteShape.Star);
-        if (coinColumn != null) FillColumn(coinColumn, m_CoinRows, f.coinAchievementIds, coinNames, n, " coins in one run", "Collect ", SpriteShape.Coin);
+        if (coinColumn != null) FillColumn(coinColumn, m_CoinRows, f.coinAchievementIds, coinNames, n, " coins in one run", "Collect ", GameIcons.Coin);
         if (summary != null) summary.SetNumbers(unlockedCount, " of ", n * 2, null, " unlocked");
     }
 
