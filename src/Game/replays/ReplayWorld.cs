@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Replays;
 
 /// <summary>Makes a world ready to play a replay: a profile in memory holding what the run started
 /// with, no outside services, the recorded inputs in place of the player's, the main scene loaded
@@ -24,7 +23,7 @@ public static class ReplayWorld
         AdMediationController.clock = TimeUtils.localClock;
         PlayerData.UseInMemory(ProfileFor(replay.start));
         ReplayPlayback.Attach(world, new ReplayPlayback(replay));
-        world.UseContent(new Content(content.root));
+        world.UseContent(new ContentFolder(content.root));
         // A profile read from disk would start these; one made in memory asks for them itself.
         world.tasks.StartUnowned(CharacterDatabase.LoadDatabase());
         world.tasks.StartUnowned(ThemeDatabase.LoadDatabase());

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Replays;
 
 /// <summary>Plays a recorded run's inputs back into a world instead of the player's: the runner's
 /// moves where the runner reads its input, the pause and revive choices where the run screen

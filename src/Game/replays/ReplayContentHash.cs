@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Replays;
 
 /// <summary>A 64-bit FNV-1a hash of the content a run depends on: the catalogue, scenes, templates,
 /// segments, themes, characters, obstacles, zombies, pickups and power-ups (not sounds, the store or
@@ -11,7 +10,7 @@ public static class ReplayContentHash
     static readonly string[] s_Folders = { "characters", "obstacles", "pickups", "powerups", "scenes", "segments", "templates", "themes", "zombies" };
     static readonly ConcurrentDictionary<string, ulong> s_Known = new();
 
-    public static ulong Of(Content content) => content == null ? 0 : Of(content.root);
+    public static ulong Of(ContentFolder content) => content == null ? 0 : Of(content.root);
 
     public static ulong Of(string contentRoot) => s_Known.GetOrAdd(Path.GetFullPath(contentRoot), Compute);
 

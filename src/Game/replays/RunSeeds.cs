@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Replays;
 
 /// <summary>Where a run's seeds come from: a replay being played, the seed set on the track (the
 /// bot, tests, the daily run), or the clock.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Replays;
 
 /// <summary>What a run is played again from: everything about its start that changes it, and its
 /// moments of input by the frame they fell on, counted from the frame the track was seeded.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Replays;
 
 /// <summary>Records the run in progress of one world as a <see cref="RunReplay"/>: the start when
 /// the track is seeded, each input as it is acted on, the outcome when the run ends. Frames count

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Replays;
 
 /// <summary>The replay file: "HRRP", a format version, the game version, the content hash, the
 /// start, the events as (frames since the previous one, kind), the outcome and a CRC-32 of all

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Replays;
 
 /// <summary>Plays a replay file again with this game's code, in a world of its own on the calling
 /// thread, and says what the run came to. Safe to call from many threads at once (one world per
