@@ -156,6 +156,7 @@ public sealed class AutoplayBot
         if (c == null) return;
         if (track.isTutorial && TryClick(frame, nameof(GameState), "FinishTutorial")) return;
         if (track.isTutorial && track.isPaused && c.tutorialWaitingForValidation) { TutorialMove(frame, c); return; }
+        if (PauseOnce(frame, track)) return;
         if (c.inventory != null && c.isRunning && c.inventory.CanBeUsed(c) && frame >= m_InventoryLookAt)
         {
             // Looked for now and then: a person glances at the button, not every frame.
@@ -163,6 +164,26 @@ public sealed class AutoplayBot
             if (TryClick(frame, null, nameof(CharacterInputController.UseInventory))) return;
         }
         m_Pilot.Tick(m_World, track, c);
+    }
+
+    int m_PausedRun = -1, m_PausedAt;
+    /// <summary>Seconds the bot keeps the pause menu open.</summary>
+    public const float PauseSeconds = 2f;
+
+    /// <summary>With <c>--pause-after S</c>, S seconds into each run the bot opens the pause menu with its
+    /// button and resumes a moment later; true while it does.</summary>
+    bool PauseOnce(int frame, TrackManager track)
+    {
+        if (m_Options.pauseAfter <= 0 || track.isTutorial) return false;
+        if (m_PausedRun != m_RunsStarted)
+        {
+            if (frame - m_PhaseSince < m_Options.pauseAfter * 60f || !track.isMoving) return false;
+            if (TryClick(frame, nameof(GameStateButtons), nameof(GameStateButtons.Pause))) { m_PausedRun = m_RunsStarted; m_PausedAt = frame; }
+            return true;
+        }
+        if (!track.isPaused) return false;
+        if (frame - m_PausedAt >= PauseSeconds * 60f) TryClick(frame, nameof(GameStateButtons), nameof(GameStateButtons.Resume));
+        return true;
     }
 
     // Paced on the bot's own frame count, as the clicks are: the world's count runs ahead of it, and
