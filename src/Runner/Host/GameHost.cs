@@ -95,6 +95,12 @@ public static class GameHost
                     if (options.headless && world.fatalError != null) stop = true;
                 }
                 if (frameLimit > 0 && frame >= frameLimit) stop = true;
+                // WATCH: the replay plays in a world of its own; this one waits where it is.
+                if (ReplayWatch.Take(world) is { } watch && window != null)
+                {
+                    WindowTheatre.Watch(world, watch, window, options);
+                    pacer = new StepPacer();
+                }
                 if (!options.headless && !stop)
                 {
                     DisplayKeys.Apply(world);
@@ -126,7 +132,7 @@ public static class GameHost
     /// frame is made up by the next ones and a second holds its 60 frames; after a stall of more than
     /// <see cref="CatchUpTicks"/> ticks (a load, a dragged window) the beat starts again instead of racing.
     /// Returns the deadline just waited for.</summary>
-    static long WaitForNextTick(long previous, long frameStart, int hz)
+    public static long WaitForNextTick(long previous, long frameStart, int hz)
     {
         if (hz <= 0) return 0;
         long until = NextDeadline(previous, frameStart, Stopwatch.Frequency / hz);

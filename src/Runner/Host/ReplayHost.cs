@@ -10,8 +10,6 @@ namespace HordeRunner.Runner.Host;
 public static class ReplayHost
 {
     public const int Mismatch = 4, Unplayable = 5;
-    // Seconds the last picture stays up once a watched run has ended, before the window closes.
-    const float k_EndHold = 3f;
 
     public static int Run(HostOptions options)
     {
@@ -53,8 +51,9 @@ public static class ReplayHost
         }
         finally
         {
-            world.Close();
+            // The window keeps its place in the settings through the replay's world, which writes nothing.
             window?.Dispose();
+            world.Close();
         }
         if (outcome == null)
         {
@@ -78,26 +77,7 @@ public static class ReplayHost
             while (!run.over && world.fatalError == null) run.Step(draw: false);
             return world.fatalError == null ? run.outcome : null;
         }
-        var theatre = ReplayTheatre.Open(world, run);
-        var pacer = new StepPacer();
-        var clock = Stopwatch.StartNew();
-        int held = 0, frame = 0;
-        while (!world.input.closeRequested && !theatre.backAsked && world.fatalError == null)
-        {
-            int steps = pacer.StepsAt(clock.Elapsed.TotalSeconds);
-            if (steps == 0) world.DrawAgain();
-            for (int s = 0; s < steps; s++)
-            {
-                theatre.Tick(s == steps - 1);
-                foreach (var (at, file) in options.screenshots)
-                    if (at == frame) window.RequestScreenshot(Path.GetFullPath(file));
-                frame++;
-            }
-            if (run.over && (held += steps) > k_EndHold / StepPacer.Step && options.frameLimit == 0) break;
-            if (options.frameLimit > 0 && frame >= options.frameLimit) break;
-            DisplayKeys.Apply(world);
-            Thread.Sleep(1);
-        }
+        WindowTheatre.Run(world, run, window, options, closeAtEnd: true);
         return run.over ? run.outcome : run.outcome with { cause = "stopped while watching" };
     }
 
