@@ -59,7 +59,9 @@ public class MessageController : Component
             if (name.Length > buf.Length) name = name[..buf.Length];
             powerUpTitle.SetText(buf[..name.ToUpperInvariant(buf)]);
         }
-        if (powerUpDesc != null) powerUpDesc.SetText(buf[..DurationText(consumable.GetDuration(), buf)]);
+        // A power-up that lasts no time (the extra life) has no seconds to announce.
+        float seconds = consumable.GetDuration();
+        if (powerUpDesc != null) powerUpDesc.SetText(seconds > 0 ? buf[..DurationText(seconds, buf)] : Span<char>.Empty);
         if (powerUpImage != null) powerUpImage.sprite = consumable.icon;
         Fire(k_CollectPowerupTrigger);
     }
