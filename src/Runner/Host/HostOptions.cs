@@ -24,13 +24,15 @@ public sealed class HostOptions
     public string store = "";
     /// <summary>A theme the bot gives the profile and picks before its first run (for screenshots).</summary>
     public string theme;
+    /// <summary>The game server to use instead of the one settings.json names (if any).</summary>
+    public string server;
     public List<string> rest = new();
 
     public const string Usage = """
         usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
                            [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--store ask|confirm|cancel|fail] [--theme NAME]
-                           [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
+                           [--server URL] [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
                --steer-seconds the bot stops steering S seconds into each run (short runs for screenshots)
                --runs          quit once N runs have finished (with --autoplay)
@@ -42,6 +44,8 @@ public sealed class HostOptions
                                repeat it for later visits;
                                Run counts from the moment the character sets off), or just after the first Pickup or Crash
                --theme         the bot gives the profile this theme and picks it before its first run
+               --server        the game server (sign-in, verified boards, remote configuration, analytics,
+                               time), as the "server" line of settings.json would name it
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
                                frame times (window) and one entry per finished run
                HordeRunner profile show|migrate|new [--data-dir DIR]
@@ -78,6 +82,7 @@ public sealed class HostOptions
                     case "--ad-offers": o.adOffers = Next(); break;
                     case "--store": o.store = Next(); break;
                     case "--theme": o.theme = Next(); break;
+                    case "--server": o.server = Next(); break;
                     case "--screenshot":
                     {
                         var v = Next();
