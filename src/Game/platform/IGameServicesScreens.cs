@@ -1,6 +1,6 @@
-using HordeRunner.Game.Local;
 
-namespace HordeRunner.Game;
+
+namespace HordeRunner.Game.Platform;
 
 /// <summary>What the game-services screens read from the installed client: its boards, its
 /// achievements and who is signed in, and the request to open a screen.</summary>

@@ -1,9 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
-using HordeRunner.Game.Local;
-using HordeRunner.Game.Online;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Wires the local stand-ins for ads, analytics, remote configuration, game services and
 /// network time, all persisting under the data folder; over them the game server's, when one is named.</summary>

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>One line of a board. <paramref name="rank"/> is the server's (0: the line's place in the list).</summary>
 public sealed record LeaderboardEntry(string user, long value, string time, long rank = 0, bool own = false);

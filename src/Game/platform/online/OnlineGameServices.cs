@@ -1,9 +1,7 @@
 using System.Net.Http;
 using System.Text.Json;
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 
-namespace HordeRunner.Game.Online;
+namespace HordeRunner.Game.Platform.Online;
 
 /// <summary>Game services from the game server: sign-in as this data folder's anonymous player, the
 /// boards and achievements the server verified. The local services run beneath: they keep the local

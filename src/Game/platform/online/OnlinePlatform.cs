@@ -1,7 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 
-namespace HordeRunner.Game.Online;
+namespace HordeRunner.Game.Platform.Online;
 
 /// <summary>The game server's services, put in the platform slots over the local ones they fall back on:
 /// sign-in, boards and achievements, remote configuration, network time, and the queue that carries

@@ -1,9 +1,7 @@
 using System.Net.Http;
 using System.Text.Json;
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 
-namespace HordeRunner.Game.Online;
+namespace HordeRunner.Game.Platform.Online;
 
 /// <summary>Remote configuration from the game server. The last values served are kept in the data folder
 /// (<c>server-config.json</c>, with their version in <c>server-config.version</c>) and asked for again with

@@ -1,8 +1,6 @@
 using System.Text.Json;
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 
-namespace HordeRunner.Game.Online;
+namespace HordeRunner.Game.Platform.Online;
 
 /// <summary>The anonymous player this data folder is on one server: its id and secret token, kept in
 /// <c>server-account.json</c>, readable by the user alone. A file for another server is left alone

@@ -2,10 +2,8 @@ using System.Net.Http;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 
-namespace HordeRunner.Game.Online;
+namespace HordeRunner.Game.Platform.Online;
 
 /// <summary>One reply of the game server: the status (0 when no answer came) and the JSON body.</summary>
 public readonly record struct ServerReply(int status, JsonElement body, string error, string tag = null)

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace HordeRunner.Game.Online;
+namespace HordeRunner.Game.Platform.Online;
 
 /// <summary>Turns a line of the analytics log into an event as the server takes it, clipped to the server's
 /// limits (names of letters, digits and '_', 20 parameters, texts of 256 characters).</summary>

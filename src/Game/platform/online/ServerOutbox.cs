@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Net.Http;
 using System.Text.Json;
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 
-namespace HordeRunner.Game.Online;
+namespace HordeRunner.Game.Platform.Online;
 
 /// <summary>What must reach the server, kept in <c>outbox/</c> of the data folder until the server has it:
 /// finished runs (one file each, with the key that makes a resend the same run) and analytics (the
