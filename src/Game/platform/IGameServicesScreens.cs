@@ -1,5 +1,4 @@
 
-
 namespace HordeRunner.Game.Platform;
 
 /// <summary>What the game-services screens read from the installed client: its boards, its
