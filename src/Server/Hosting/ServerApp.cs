@@ -12,6 +12,12 @@ using Microsoft.Extensions.Logging;
 
 namespace HordeRunner.Server.Hosting;
 
+sealed class NoVerifier : IRunVerifier
+{
+    public static readonly NoVerifier Instance = new();
+    public ReplayOutcome Play(byte[] replay, VerifyLimits limits, CancellationToken ct) => throw new InvalidOperationException("no verifier");
+}
+
 /// <summary>Builds the web service: storage, verification workers, rate limits and the endpoints.</summary>
 public static class ServerApp
 {
@@ -45,7 +51,7 @@ public static class ServerApp
         s.AddSingleton(o);
         s.AddSingleton(db);
         s.AddSingleton(clock);
-        s.AddSingleton(verifier);
+        s.AddSingleton(verifier ?? (IRunVerifier)NoVerifier.Instance);
         s.AddSingleton<PlayerStore>();
         s.AddSingleton<RunStore>();
         s.AddSingleton<BoardStore>();

@@ -26,7 +26,7 @@ public sealed class VerificationWorkers : IHostedService
     public VerificationWorkers(RunStore runs, IRunVerifier verifier, ServerOptions options, TimeProvider clock, ILogger<VerificationWorkers> log)
     {
         m_Runs = runs;
-        m_Verifier = verifier;
+        m_Verifier = verifier is NoVerifier ? null : verifier;
         m_Options = options;
         m_Clock = clock;
         m_Log = log;
@@ -37,6 +37,11 @@ public sealed class VerificationWorkers : IHostedService
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
+        if (m_Verifier == null)
+        {
+            m_Log.LogWarning("No replay verifier in this server: submitted runs wait until a server that can play them takes them.");
+            return Task.CompletedTask;
+        }
         for (int i = 0; i < m_Options.verifierThreads; i++)
         {
             var t = new Thread(Loop) { IsBackground = true, Name = "verifier " + i };

@@ -3,5 +3,7 @@ namespace HordeRunner.Server.Verification;
 /// <summary>The verifier a server process uses.</summary>
 public static class Verifiers
 {
-    public static IRunVerifier ForGame() => throw new NotImplementedException("the game's replay verifier is not wired yet");
+    /// <summary>Null until the game's replay verifier is part of this build: runs then wait, pending, for a
+    /// server that can play them.</summary>
+    public static IRunVerifier ForGame() => null;
 }

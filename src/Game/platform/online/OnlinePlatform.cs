@@ -44,6 +44,14 @@ public sealed class OnlinePlatform : IDisposable
     /// <summary>The online services of the current world, or null when playing without a server.</summary>
     public static OnlinePlatform current => WorldServices.current.Get<OnlinePlatform>();
 
+    /// <summary>Sends what is queued, waiting at most <paramref name="limit"/>; what is left goes at the next start.</summary>
+    public void Flush(TimeSpan limit)
+    {
+        using var cts = new CancellationTokenSource(limit);
+        try { outbox.SendAll(cts.Token).Wait(limit); }
+        catch (AggregateException) { }
+    }
+
     public void Dispose()
     {
         outbox.Dispose();

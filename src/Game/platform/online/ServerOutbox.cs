@@ -17,6 +17,7 @@ public sealed class ServerOutbox : IDisposable
     readonly JsonlAnalyticsLog m_Log;
     readonly string m_Folder;
     readonly SemaphoreSlim m_Wake = new(0);
+    readonly SemaphoreSlim m_Pass = new(1, 1);
     readonly CancellationTokenSource m_Stop = new();
     Task m_Loop;
     int m_Sent, m_Refused;
@@ -83,6 +84,14 @@ public sealed class ServerOutbox : IDisposable
 
     /// <summary>One pass over the queue; false when the server could not be reached (try again later).</summary>
     public async Task<bool> SendAll(CancellationToken ct)
+    {
+        // One pass at a time: the worker's and a last one at quit would send the same file twice.
+        await m_Pass.WaitAsync(ct).ConfigureAwait(false);
+        try { return await Pass(ct).ConfigureAwait(false); }
+        finally { m_Pass.Release(); }
+    }
+
+    async Task<bool> Pass(CancellationToken ct)
     {
         CutEvents();
         var files = Directory.GetFiles(m_Folder).Where(f => f.EndsWith(".run") || f.EndsWith(".batch")).OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList();
