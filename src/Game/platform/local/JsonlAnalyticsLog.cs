@@ -56,10 +56,10 @@ public sealed class JsonlAnalyticsLog
                     var aside = DamagedFile.MoveAside(path);
                     Log.Warning(path + " is not a file; " + (aside != null ? "moved it to " + aside + " and started a new one." : "events are not written."));
                 }
-                using (var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) buffer.WriteTo(f);
+                using (var f = DataFile.OpenAppend(path)) buffer.WriteTo(f);
                 if (mirrorPath != null)
                 {
-                    using var m = new FileStream(mirrorPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                    using var m = DataFile.OpenAppend(mirrorPath);
                     buffer.WriteTo(m);
                 }
             }
