@@ -32,16 +32,16 @@ public static class LocalStoreCatalogue
     static LocalStoreProduct P(string id, string title, string desc, string text, decimal price) =>
         new() { id = id, title = title, description = desc, priceText = text, price = price };
 
+    static readonly JsonSerializerOptions s_Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public static IReadOnlyList<LocalStoreProduct> Load(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
         if (!File.Exists(path)) return Defaults;
         try
         {
-            var list = JsonSerializer.Deserialize<List<LocalStoreProduct>>(File.ReadAllText(path),
-                new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (list == null) throw new JsonException("the file holds no product list");
-            return list;
+            return JsonEntries.Read<LocalStoreProduct>(path, DataFile.ReadAllText(path), s_Options,
+                p => string.IsNullOrEmpty(p.id) ? "no product id" : null, out _);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
