@@ -65,7 +65,7 @@ public sealed class GameSettings
         if (!File.Exists(path)) return new GameSettings();
         try
         {
-            var s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), s_Options);
+            var s = JsonSerializer.Deserialize<GameSettings>(DataFile.ReadAllText(path), s_Options);
             if (s == null) throw new JsonException("the file holds no settings object");
             s.Sanitise();
             return s;

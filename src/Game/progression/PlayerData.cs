@@ -25,6 +25,8 @@ public partial class PlayerData
     public const float k_UnsetVolume = -3.4028235e38f;
 
     public string saveFile = "";
+    /// <summary>A profile that never touches the disk (the one a replay is played with).</summary>
+    [NonSerialized] public bool keptInMemory;
     public int playedRewardedAd;
     public int killedZombie;
     public int coins;
@@ -53,10 +55,18 @@ public partial class PlayerData
     public string lastSpinTime = "empty";
     public string lastAdSpinTime = "empty";
 
+    /// <summary>Makes <paramref name="profile"/> this world's profile without reading or writing any file.</summary>
+    public static void UseInMemory(PlayerData profile)
+    {
+        profile.keptInMemory = true;
+        instance = profile;
+    }
+
     /// <summary>Makes the profile on first use and (re)loads it from disk on every call.</summary>
     public static void Create()
     {
         var profile = instance;
+        if (profile != null && profile.keptInMemory) return;
         if (profile == null)
         {
             instance = profile = new PlayerData();

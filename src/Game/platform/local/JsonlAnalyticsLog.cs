@@ -41,7 +41,7 @@ public sealed class JsonlAnalyticsLog
                     var aside = DamagedFile.MoveAside(path);
                     Log.Warning(path + " is not a file; " + (aside != null ? "moved it to " + aside + " and started a new one." : "events are not written."));
                 }
-                using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var f = DataFile.OpenAppend(path);
                 buffer.WriteTo(f);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

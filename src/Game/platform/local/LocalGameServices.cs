@@ -133,7 +133,7 @@ public sealed class LocalGameServices : IGameServices
         try
         {
             if (!File.Exists(path) && !Directory.Exists(path)) return new T();
-            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path));
+            var value = JsonSerializer.Deserialize<T>(DataFile.ReadAllText(path));
             if (value != null && clean(value)) return value;
             problem = value == null ? "it holds no object" : "it holds empty entries";
             if (value != null) { KeepAside(path, problem); return value; }

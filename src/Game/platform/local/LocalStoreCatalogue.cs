@@ -39,10 +39,10 @@ public static class LocalStoreCatalogue
         }
     }
 
+    static readonly JsonSerializerOptions s_Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     static List<LocalStoreProduct> Parse(string json) =>
-        JsonSerializer.Deserialize<List<LocalStoreProduct>>(json,
-            new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
-        ?? throw new JsonException("the file holds no product list");
+        JsonSerializer.Deserialize<List<LocalStoreProduct>>(json, s_Options) ?? throw new JsonException("the file holds no product list");
 
     public static IReadOnlyList<LocalStoreProduct> Load(string dataFolder)
     {
@@ -50,7 +50,8 @@ public static class LocalStoreCatalogue
         if (!File.Exists(path)) return Defaults;
         try
         {
-            return Parse(File.ReadAllText(path));
+            return JsonEntries.Read<LocalStoreProduct>(path, DataFile.ReadAllText(path), s_Options,
+                p => string.IsNullOrEmpty(p.id) ? "no product id" : null, out _);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
