@@ -66,11 +66,10 @@ public partial class GameState
         if (m_GameoverSelectionDone) return;
         var profile = PlayerData.instance;
         // The button is greyed out when it cannot be paid; a stray call must not buy a revive either.
-        if (profile == null || profile.premium < k_PremiumForLife) return;
+        if (profile == null || !profile.wallet.Charge(Currency.Premium, k_PremiumForLife, WalletSave.InBackground)) return;
         StopTask(m_TimerHandle);
         Record(ReplayEventKind.RevivePremium);
         m_GameoverSelectionDone = true;
-        profile.premium -= k_PremiumForLife;
         var c = character;
         if (c != null) c.premium -= Math.Min(c.premium, k_PremiumForLife);
         SecondWind();
