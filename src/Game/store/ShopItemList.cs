@@ -72,7 +72,7 @@ public class ShopItemList : ShopList
         int p = c.GetUpgradePrice(), q = c.GetUpgradePremiumCost();
         int level = PlayerData.instance.GetLevel(c.GetConsumableType());
         row.SetLevel(level);
-        row.descText?.SetText("DURATION: " + c.GetDuration().ToString(CultureInfo.InvariantCulture) + "s");
+        row.descText?.SetKey("shop.duration", TextArg.Dec(c.GetDuration()));
         bool afford = ShopPurchase.CanAfford(p, q);
         ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, p, q, afford ? ShopPurchase.White : ShopPurchase.Red);
         if (row.buyButton != null) row.buyButton.interactable = afford;

@@ -24,12 +24,15 @@ public sealed class HostOptions
     public string store = "";
     /// <summary>A theme the bot gives the profile and picks before its first run (for screenshots).</summary>
     public string theme;
+    /// <summary>The language of this session only (a code of content/strings), over the saved choice.</summary>
+    public string language;
     public List<string> rest = new();
 
     public const string Usage = """
         usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
                            [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--store ask|confirm|cancel|fail] [--theme NAME]
+                           [--language CODE]
                            [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
                --steer-seconds the bot stops steering S seconds into each run (short runs for screenshots)
@@ -42,6 +45,8 @@ public sealed class HostOptions
                                repeat it for later visits;
                                Run counts from the moment the character sets off), or just after the first Pickup or Crash
                --theme         the bot gives the profile this theme and picks it before its first run
+               --language      shows the game in this language for the session (en, de, fr, es, pt-BR, ru); the
+                               saved choice stays
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
                                frame times (window) and one entry per finished run
                HordeRunner profile show|migrate|new [--data-dir DIR]
@@ -78,6 +83,13 @@ public sealed class HostOptions
                     case "--ad-offers": o.adOffers = Next(); break;
                     case "--store": o.store = Next(); break;
                     case "--theme": o.theme = Next(); break;
+                    case "--language":
+                    {
+                        var code = Next();
+                        var shipped = new HordeRunner.Engine.Localization();
+                        o.language = shipped.Table(code)?.code ?? throw new FormatException($"no language {code}; one of {string.Join(", ", shipped.languages)}");
+                        break;
+                    }
                     case "--screenshot":
                     {
                         var v = Next();
