@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Text;
 
 /// <summary>The language a world shows its texts in, and the texts by key. Labels that hold a key
 /// write their text again whenever <see cref="version"/> moves, so a switch shows on the next frame.

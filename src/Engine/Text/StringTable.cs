@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Text;
 
 /// <summary>One language's texts by key, with the way that language writes numbers. Read from
 /// <c>content/strings/CODE.json</c>; never changed after reading, so worlds share it.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Text;
 
 /// <summary>One value put into a text's {0}, {1} or {2}: a whole number (grouped the language's way), a
 /// decimal, a plain text (a player's name) or another key (an item's name in the current language).</summary>

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>What the player chooses in the settings pop-up beyond sound: controls, display,
 /// accessibility, the graphics quality and the language. Kept in three sections and the top-level
@@ -73,7 +72,7 @@ public sealed class PlayerSettings
             root["accessibility"] = JsonSerializer.SerializeToNode(accessibility, s_Options);
             root["graphicsQuality"] = GameSettings.SanitiseQuality(graphicsQuality);
             if (language != null) root["language"] = language;
-            Local.AtomicFile.WriteAllText(path, root.ToJsonString(s_Options));
+            AtomicFile.WriteAllText(path, root.ToJsonString(s_Options));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The settings row's button: shows the language in use by its own name and, pressed (mouse,
 /// Enter or the pad's A), switches to the next one.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>Which language the game speaks: the session's (<c>--language</c>), else the one the player
 /// saved, else the desktop's (LC_ALL, LC_MESSAGES, LANG), else English.</summary>

@@ -26,12 +26,12 @@ public sealed class RaylibFont : IDisposable
             bold = b ?? r.Value;
             isTrueType = m_Owned = true;
             ShareTextureWithShapes(bold);
-            HordeRunner.Engine.Log.Info($"UI font: DejaVuSans{(b.HasValue ? " and DejaVuSans-Bold" : "")} ({RasterSize} px)");
+            HordeRunner.Engine.Diagnostics.Log.Info($"UI font: DejaVuSans{(b.HasValue ? " and DejaVuSans-Bold" : "")} ({RasterSize} px)");
         }
         else
         {
             regular = bold = RL.GetFontDefault();
-            HordeRunner.Engine.Log.Warning("UI font: DejaVuSans not found, using raylib's built-in font");
+            HordeRunner.Engine.Diagnostics.Log.Warning("UI font: DejaVuSans not found, using raylib's built-in font");
         }
     }
 
@@ -78,7 +78,7 @@ public sealed class RaylibFont : IDisposable
         for (int c = 0x400; c < 0x460; c++) set.Add(c);
         foreach (var c in new[] { 0x152, 0x153, 0x178, 0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2116,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2620, 0x2665, 0x26A1, 0x2713, FullBlock }) set.Add(c);
-        var loc = new HordeRunner.Engine.Localization();
+        var loc = new Localization();
         foreach (var code in loc.languages)
         {
             var table = loc.Table(code);
