@@ -70,9 +70,12 @@ public sealed class Localization
 
     /// <summary>Writes the text of <paramref name="key"/> with {0}, {1}, {2} filled in; returns the length.
     /// Allocates nothing.</summary>
-    public int Format(Span<char> into, string key, in TextArgs args)
+    public int Format(Span<char> into, string key, in TextArgs args) => Fill(into, Get(key), args, 0);
+
+    /// <summary>A key among the values is written with the values after it as its own {0}, {1}
+    /// ("You won {0}" with "{0} coins" and 500).</summary>
+    int Fill(Span<char> into, ReadOnlySpan<char> template, in TextArgs args, int depth)
     {
-        var template = Get(key).AsSpan();
         var nums = m_Table.numbers;
         int n = 0;
         for (int i = 0; i < template.Length && n < into.Length; i++)
@@ -80,7 +83,11 @@ public sealed class Localization
             char ch = template[i];
             if (ch == '{' && i + 2 < template.Length && template[i + 2] == '}' && template[i + 1] is >= '0' and <= '2')
             {
-                n += args[template[i + 1] - '0'].Write(into.Slice(n), this, nums);
+                int at = template[i + 1] - '0';
+                var arg = args[at];
+                if (arg.kind == TextArg.Kind.Key && depth < 2)
+                    n += Fill(into.Slice(n), Get(arg.text), new TextArgs(args[at + 1], args[at + 2]), depth + 1);
+                else n += arg.Write(into.Slice(n), this, nums);
                 i += 2;
                 continue;
             }

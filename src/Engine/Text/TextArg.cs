@@ -2,11 +2,11 @@ using System.Globalization;
 
 namespace HordeRunner.Engine.Text;
 
-/// <summary>One value put into a text's {0}, {1} or {2}: a whole number (grouped the language's way), a
+/// <summary>One value put into a text's {0}, {1} or {2}: a whole number (plain or grouped the language's way), a
 /// decimal, a plain text (a player's name) or another key (an item's name in the current language).</summary>
 public readonly struct TextArg : IEquatable<TextArg>
 {
-    public enum Kind : byte { None, Integer, Decimal, Plain, Key }
+    public enum Kind : byte { None, Integer, Grouped, Decimal, Money, Plain, Key }
 
     public readonly Kind kind;
     public readonly long integer;
@@ -15,9 +15,14 @@ public readonly struct TextArg : IEquatable<TextArg>
 
     TextArg(Kind kind, long integer, double number, string text) { this.kind = kind; this.integer = integer; this.number = number; this.text = text; }
 
+    /// <summary>A whole number as plain digits ("1500"): counts, balances, prices.</summary>
     public static TextArg Int(long value) => new(Kind.Integer, value, 0, null);
-    /// <summary>A number with at most one decimal ("7.5", "10").</summary>
+    /// <summary>A whole number in groups of thousands the language's way ("1,500", "1.500", "1 500"): long distances, board values.</summary>
+    public static TextArg Grouped(long value) => new(Kind.Grouped, value, 0, null);
+    /// <summary>A number with no more decimals than it needs ("7.5", "10").</summary>
     public static TextArg Dec(double value) => new(Kind.Decimal, 0, value, null);
+    /// <summary>An amount of money with its two decimals ("0.99", "0,99").</summary>
+    public static TextArg Money(decimal value) => new(Kind.Money, 0, (double)value, null);
     public static TextArg Plain(string value) => new(Kind.Plain, 0, 0, value ?? "");
     public static TextArg Key(string key) => new(Kind.Key, 0, 0, key);
 
@@ -34,8 +39,10 @@ public readonly struct TextArg : IEquatable<TextArg>
         int w;
         switch (kind)
         {
-            case Kind.Integer: return integer.TryFormat(into, out w, "N0", numbers) ? w : 0;
-            case Kind.Decimal: return number.TryFormat(into, out w, "0.#", numbers) ? w : 0;
+            case Kind.Integer: return integer.TryFormat(into, out w, default, numbers) ? w : 0;
+            case Kind.Grouped: return integer.TryFormat(into, out w, "N0", numbers) ? w : 0;
+            case Kind.Decimal: return number.TryFormat(into, out w, "0.###", numbers) ? w : 0;
+            case Kind.Money: return number.TryFormat(into, out w, "0.00", numbers) ? w : 0;
             case Kind.Plain: return Copy(text, into);
             case Kind.Key: return Copy(loc.Get(text), into);
             default: return 0;

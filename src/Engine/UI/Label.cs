@@ -13,6 +13,8 @@ public sealed class Label : Graphic
     [Authored] string m_Text = "";
     /// <summary>The string-table key of the text; none for texts that are data (a name, a score).</summary>
     public string key;
+    /// <summary>A keyed text is shown in capitals (a banner's title), whatever the table's case.</summary>
+    public bool upperCase;
     public float fontSize = 32;
     public TextAlign alignment = TextAlign.Center;
     public TextAlignVertical verticalAlignment = TextAlignVertical.Middle;
@@ -82,6 +84,21 @@ public sealed class Label : Graphic
 
     public TextArgs args => m_Args;
 
+    /// <summary>A text handed over by another system that may be a key (a store's product title): a key is
+    /// shown in the world's language, anything else as it is.</summary>
+    public void SetTextOrKey(string s)
+    {
+        if (Strings().Has(s)) SetKey(s);
+        else text = s;
+    }
+
+    /// <summary>The key's text when there is a key (a catalogue item's display name), else the plain text.</summary>
+    public void SetKeyOr(string textKey, string plain)
+    {
+        if (!string.IsNullOrEmpty(textKey)) SetKey(textKey);
+        else text = plain;
+    }
+
     Localization Strings() => sceneObject?.world?.services.GetOrAdd<Localization>() ?? Localization.current;
 
     /// <summary>Writes a keyed text again when the language (or the key) changed since it was written.</summary>
@@ -96,6 +113,12 @@ public sealed class Label : Graphic
     {
         Span<char> buf = stackalloc char[512];
         int n = loc.Format(buf, key, m_Args);
+        if (upperCase)
+        {
+            Span<char> up = stackalloc char[512];
+            int u = ((ReadOnlySpan<char>)buf.Slice(0, n)).ToUpperInvariant(up);
+            if (u >= 0) { up.Slice(0, u).CopyTo(buf); n = u; }
+        }
         m_WrittenAt = loc.version;
         m_WrittenKey = key;
         SetChars(buf.Slice(0, n));

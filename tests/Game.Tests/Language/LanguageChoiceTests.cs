@@ -76,7 +76,8 @@ public sealed class LanguageChoiceTests : IDisposable
     {
         var loc = new Localization();
         loc.Use(code);
-        Assert.Contains(wholeText, loc.Format("curtain.loading", whole));
+        Assert.Equal(wholeText + (code == "ru" ? " м" : " m"), loc.Format("boards.metres", TextArg.Grouped(whole)));
+        Assert.Contains(whole.ToString(System.Globalization.CultureInfo.InvariantCulture), loc.Format("curtain.loading", whole));
         Assert.Contains(decText, loc.Format("shop.duration", TextArg.Dec(dec)));
         Assert.Equal(wholeText, loc.Number(whole));
     }

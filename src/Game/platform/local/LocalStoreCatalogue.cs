@@ -21,12 +21,13 @@ public static class LocalStoreCatalogue
 
     public static IReadOnlyList<LocalStoreProduct> Defaults { get; } = new[]
     {
-        P("remove_ads", "Remove adverts", "No more adverts between runs", "$2.99", 2.99m),
-        P("coins_5000", "Coin bag", "5,000 coins", "$0.99", 0.99m),
-        P("coins_15000", "Coin chest", "15,000 coins", "$1.99", 1.99m),
-        P("premium_20", "Star handful", "20 stars", "$0.99", 0.99m),
-        P("premium_60", "Star pouch", "60 stars", "$2.49", 2.49m),
-        P("premium_150", "Star crate", "150 stars", "$4.99", 4.99m),
+        // Titles and descriptions are string-table keys, shown in the player's language as a phone's store would.
+        P("remove_ads", "store.remove_ads", "store.remove_ads_desc", "$2.99", 2.99m),
+        P("coins_5000", "store.coin_bag", "store.coins_5000_desc", "$0.99", 0.99m),
+        P("coins_15000", "store.coin_chest", "store.coins_15000_desc", "$1.99", 1.99m),
+        P("premium_20", "store.star_handful", "store.premium_20_desc", "$0.99", 0.99m),
+        P("premium_60", "store.star_pouch", "store.premium_60_desc", "$2.49", 2.49m),
+        P("premium_150", "store.star_crate", "store.premium_150_desc", "$4.99", 4.99m),
     };
 
     static LocalStoreProduct P(string id, string title, string desc, string text, decimal price) =>
