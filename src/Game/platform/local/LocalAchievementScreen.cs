@@ -37,7 +37,7 @@ public sealed class LocalAchievementScreen : LocalGameServicesScreen
         if (f == null || rowTemplate == null) return;
         int n = GoogleServicesManager.AchievementThresholds.Length;
         if (distanceColumn != null) FillColumn(distanceColumn, m_DistanceRows, f.distanceAchievementIds, distanceNames, n, "achievements.run", SpriteShape.Star);
-        if (coinColumn != null) FillColumn(coinColumn, m_CoinRows, f.coinAchievementIds, coinNames, n, "achievements.collect", SpriteShape.Coin);
+        if (coinColumn != null) FillColumn(coinColumn, m_CoinRows, f.coinAchievementIds, coinNames, n, "achievements.collect", GameIcons.Coin);
         summary?.SetKey("achievements.summary", unlockedCount, n * 2);
     }
 
