@@ -9,23 +9,52 @@ public partial class CharacterInputController
         // The tutorial pauses the run to show a prompt, but the prompt waits for input.
         if (trackManager.isPaused && !trackManager.isTutorial) return;
 
-        var input = world.input;
-        var map = RunControls.Of(input);
-        if (map.Pressed(input, RunControls.Left) && TutorialMoveCheck(0)) ChangeLane(-1);
-        else if (map.Pressed(input, RunControls.Right) && TutorialMoveCheck(0)) ChangeLane(1);
-        else if (map.Pressed(input, RunControls.Jump) && TutorialMoveCheck(1)) Jump();
-        else if (map.Pressed(input, RunControls.Slide) && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) Slide();
-        else if (map.Pressed(input, RunControls.Attack)) MaleAttack();
-        else if (map.Pressed(input, RunControls.PowerUp)) UseInventory();
-
-        if (input.touchCount == 1) ReadSwipe(input);
+        var recorder = RunRecorder.Of(world);
+        var playback = ReplayPlayback.Of(world);
+        if (playback != null) playback.ApplyMoves(this, recorder.frame);
+        else ReadPlayer(recorder);
+        m_InventoryAsked = false;
 
         if (m_Sliding && (trackManager.worldDistance - m_SlideStart) / slideLength >= 1f) StopSliding();
 
         PlaceShadow();
     }
 
-    void ReadSwipe(InputState input)
+    /// <summary>The player's keys and swipes; each move acted on goes into the run's recording.</summary>
+    void ReadPlayer(RunRecorder recorder)
+    {
+        var input = world.input;
+        var map = RunControls.Of(input);
+        if (map.Pressed(input, RunControls.Left) && TutorialMoveCheck(0)) Move(recorder, ReplayEventKind.Left);
+        else if (map.Pressed(input, RunControls.Right) && TutorialMoveCheck(0)) Move(recorder, ReplayEventKind.Right);
+        else if (map.Pressed(input, RunControls.Jump) && TutorialMoveCheck(1)) Move(recorder, ReplayEventKind.Jump);
+        else if (map.Pressed(input, RunControls.Slide) && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) Move(recorder, ReplayEventKind.Slide);
+        else if (map.Pressed(input, RunControls.Attack)) Move(recorder, ReplayEventKind.Attack);
+        else if (map.Pressed(input, RunControls.PowerUp) || m_InventoryAsked) Move(recorder, ReplayEventKind.PowerUp);
+
+        if (input.touchCount == 1) ReadSwipe(input, recorder);
+    }
+
+    void Move(RunRecorder recorder, ReplayEventKind kind)
+    {
+        recorder.Add(kind);
+        switch (kind)
+        {
+            case ReplayEventKind.Left: ChangeLane(-1); break;
+            case ReplayEventKind.Right: ChangeLane(1); break;
+            case ReplayEventKind.Jump: Jump(); break;
+            case ReplayEventKind.Slide: Slide(); break;
+            case ReplayEventKind.Attack: MaleAttack(); break;
+            case ReplayEventKind.PowerUp: UseInventory(); break;
+        }
+    }
+
+    bool m_InventoryAsked;
+
+    /// <summary>The power-up button: used on the runner's next tick, where a replay uses it too.</summary>
+    public void AskForInventory() => m_InventoryAsked = true;
+
+    void ReadSwipe(InputState input, RunRecorder recorder)
     {
         var touch = input.GetTouch(0);
         if (m_IsSwiping)
@@ -37,12 +66,12 @@ public partial class CharacterInputController
             {
                 if (MathF.Abs(diff.Y) > MathF.Abs(diff.X))
                 {
-                    if ((TutorialMoveCheck(3) || TutorialMoveCheck(2)) && diff.Y < 0) Slide();
-                    else if (TutorialMoveCheck(1)) Jump();
+                    if ((TutorialMoveCheck(3) || TutorialMoveCheck(2)) && diff.Y < 0) Move(recorder, ReplayEventKind.Slide);
+                    else if (TutorialMoveCheck(1)) Move(recorder, ReplayEventKind.Jump);
                 }
                 else if (TutorialMoveCheck(0))
                 {
-                    ChangeLane(diff.X < 0 ? -1 : 1);
+                    Move(recorder, diff.X < 0 ? ReplayEventKind.Left : ReplayEventKind.Right);
                 }
                 m_IsSwiping = false;
             }

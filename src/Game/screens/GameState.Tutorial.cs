@@ -167,8 +167,8 @@ public partial class GameState
         if (profile != null)
         {
             profile.tutorialDone = true;
-            profile.coins += 1000;
-            profile.premium += 3;
+            profile.wallet.Credit(Currency.Coins, 1000, WalletSave.WithCaller);
+            profile.wallet.Credit(Currency.Premium, 3, WalletSave.WithCaller);
             profile.Save();
         }
         QuitToLoadout();

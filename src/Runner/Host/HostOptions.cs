@@ -26,6 +26,8 @@ public sealed class HostOptions
     public string theme;
     /// <summary>The language of this session only (a code of content/strings), over the saved choice.</summary>
     public string language;
+    /// <summary>The game server to use instead of the one settings.json names (if any).</summary>
+    public string server;
     public List<string> rest = new();
 
     public const string Usage = """
@@ -33,6 +35,7 @@ public sealed class HostOptions
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
                            [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--store ask|confirm|cancel|fail] [--theme NAME]
                            [--language CODE]
+                           [--server URL]
                            [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
                --seconds       quit after S seconds (as frames of 1/60 s), --frames after N frames; 0 or left out: no limit
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
@@ -48,6 +51,8 @@ public sealed class HostOptions
                --theme         the bot gives the profile this theme and picks it before its first run
                --language      shows the game in this language for the session (en, de, fr, es, pt-BR, ru); the
                                saved choice stays
+               --server        the game server (sign-in, verified boards, remote configuration, analytics,
+                               time), as the "server" line of settings.json would name it
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
                                frame times (window) and one entry per finished run
                HordeRunner profile show|migrate|new [--data-dir DIR]
@@ -88,6 +93,7 @@ public sealed class HostOptions
         ["--store"] = (o, v) => o.store = OneOf(v, "ask", "confirm", "cancel", "fail"),
         ["--theme"] = (o, v) => o.theme = Named(v, "a theme's name"),
         ["--language"] = (o, v) => o.language = Language(v),
+        ["--server"] = (o, v) => o.server = Named(v, "the server's address"),
         ["--screenshot"] = (o, v) =>
         {
             var (frame, file) = Pair(v, "FRAME:FILE");
