@@ -14,7 +14,7 @@ public class StartButton : Component
     {
         PlayerData.Create();
         var data = PlayerData.instance;
-        if (label != null) label.text = "Loading...";
+        if (label != null) label.SetKey("title.loading");
         var button = GetComponent<Button>();
         if (button != null) button.interactable = false;
 

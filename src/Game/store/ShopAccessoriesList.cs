@@ -28,7 +28,7 @@ public class ShopAccessoriesList : ShopList
     {
         if (header == null) return;
         var item = header.GetComponent<ShopItemListItem>();
-        item?.nameText?.SetText(m_CharacterList[characterIndex].characterName);
+        item?.nameText?.SetKeyOr(m_CharacterList[characterIndex].nameKey, m_CharacterList[characterIndex].characterName);
         RequestAccessory(characterIndex, 0);
     }
 
@@ -43,7 +43,7 @@ public class ShopAccessoriesList : ShopList
         if (row != null && accessory != null)
         {
             string compoundName = character.characterName + ":" + accessory.accessoryName;
-            row.nameText?.SetText(accessory.accessoryName);
+            row.nameText?.SetKeyOr(accessory.nameKey, accessory.accessoryName);
             if (row.icon != null) row.icon.sprite = accessory.accessoryIcon;
             row.buyButton?.onClick.AddListener(() => Buy(compoundName, accessory.cost, accessory.premiumCost));
             AddRefresh(() => RefreshButton(row, accessory, compoundName));
@@ -62,7 +62,7 @@ public class ShopAccessoriesList : ShopList
             afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
         if (row.buyButton == null) return;
         row.buyButton.interactable = afford && !owned;
-        ButtonLabel(row.buyButton)?.SetText(owned ? "Owned" : "BUY");
+        ButtonLabel(row.buyButton)?.SetKey(owned ? "shop.owned" : "common.buy");
     }
 
     public void Buy(string name, int cost, int premiumCost)
