@@ -15,7 +15,7 @@ public class StartButton : Component
     {
         PlayerData.Create();
         var data = m_Profile;
-        if (label != null) label.text = "Loading...";
+        if (label != null) label.SetKey("title.loading");
         var button = GetComponent<Button>();
         if (button != null) button.interactable = false;
 

@@ -27,7 +27,7 @@ public class RewardedAdButtonController : Component
     {
         int remote = GoogleServicesManager.instance?.RewardedAdReward ?? 0;
         k_AdRewardCoins = remote > 0 ? remote : DefaultRewardCoins;
-        if (textValue != null) textValue.text = string.Format(CultureInfo.InvariantCulture, "+{0}", k_AdRewardCoins);
+        textValue?.SetKey("common.plus", k_AdRewardCoins);
         m_AdClosed ??= OnAdClosed;
         m_Availability ??= OnAvailabilityChanged;
         AdMediationController.OnAdClosed -= m_AdClosed;

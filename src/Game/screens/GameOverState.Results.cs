@@ -28,7 +28,7 @@ public partial class GameOverState
         int distance = (int)tm.worldDistance;
         m_NewBest = distance > 0 && distance > profile.GetBestHighScoreByDistance().distance;
         scoreText?.SetNumber(tm.score);
-        distanceText?.SetNumber(distance, null, "m");
+        distanceText?.SetKey("hud.metres", distance);
         newBestMarker?.SetActive(m_NewBest);
     }
 

@@ -114,7 +114,7 @@ public partial class GameOverState
         {
             adCompleted = true;
             int extra = Saturating.ToInt((long)collectedCoins * (adMultiplier - 1));
-            coinBonusText?.SetNumber(extra, "+", " extra");
+            coinBonusText?.SetKey("summary.extra", extra);
             ShowTripledCoins();
             m_Profile?.wallet.Credit(Currency.Coins, Math.Max(0, extra));
         }

@@ -28,7 +28,7 @@ public partial class GameState
 
         adsForLifeButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
         if (premiumForLifeButton != null) premiumForLifeButton.interactable = profile != null && profile.premium > 2;
-        premiumCurrencyOwned?.SetNumber(profile != null ? profile.premium : 0, null, "x");
+        premiumCurrencyOwned?.SetKey("revive.count", profile != null ? profile.premium : 0);
         ClearPowerup();
         gameOverPopup?.SetActive(true);
         // The offer shows the runner who is down.

@@ -121,7 +121,7 @@ public partial class GameState
                 m_TutorialClearedObstacle = 0;
                 m_NextValidSegment = null;
                 tm.ChangeZone();
-                if (tutorialValidatedObstacles != null) tutorialValidatedObstacles.text = "Passed!";
+                tutorialValidatedObstacles?.SetKey("tutorial.passed");
                 if (c.currentTutorialLevel < 3) return;
                 ShowTutorialCounter(false);
                 c.currentTutorialLevel = 4;

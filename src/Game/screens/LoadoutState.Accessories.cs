@@ -29,7 +29,8 @@ public partial class LoadoutState
     {
         accessorySelect?.SetActive(m_OwnedAccesories.Count > 0);
         var worn = c != null && m_UsedAccessory >= 0 ? c.accessories[m_OwnedAccesories[m_UsedAccessory]] : null;
-        accessoryNameDisplay?.SetText(worn != null ? worn.accessoryName : "none");
+        if (worn != null) accessoryNameDisplay?.SetKeyOr(worn.nameKey, worn.accessoryName);
+        else accessoryNameDisplay?.SetKey("menu.accessory_none");
         if (accessoryIconDisplay != null)
         {
             accessoryIconDisplay.enabled = worn != null;

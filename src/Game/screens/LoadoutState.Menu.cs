@@ -48,8 +48,8 @@ public partial class LoadoutState
     {
         var profile = m_Profile;
         if (profile == null) return;
-        coinText?.SetNumber(profile.coins);
-        premiumText?.SetNumber(profile.premium);
+        coinText?.SetKey("common.number", profile.coins);
+        premiumText?.SetKey("common.number", profile.premium);
     }
 
     public void OpenSettings() => SceneController.instance?.OpenSettingsPopup();
@@ -79,7 +79,7 @@ public partial class LoadoutState
         else
         {
             if (powerupIcon != null) powerupIcon.enabled = false;
-            powerupCount?.SetText("empty");
+            powerupCount?.SetKey("menu.powerup_empty");
         }
     }
 
@@ -154,7 +154,7 @@ public partial class LoadoutState
         if (c != null && charIconDisplay != null) charIconDisplay.sprite = c.icon;
         // Drawn from the runner's own colours over the catalogue's generic icon.
         charIconDisplay?.GetComponent<CharacterPortrait>()?.Show(c);
-        charNameDisplay?.SetText(c != null ? c.characterName : name);
+        charNameDisplay?.SetKeyOr(c?.nameKey, c != null ? c.characterName : name);
     }
 
     public IEnumerator PopulateTheme()
@@ -178,7 +178,7 @@ public partial class LoadoutState
             }
             yield return null;
         }
-        themeNameDisplay?.SetText(t.themeName);
+        themeNameDisplay?.SetKeyOr(t.nameKey, t.themeName);
         if (themeIconDisplay != null && t.themeIcon != null) themeIconDisplay.sprite = t.themeIcon;
 
         var tm = track;

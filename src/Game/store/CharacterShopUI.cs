@@ -124,8 +124,8 @@ public class CharacterShopUI : Component
             animator.SetInteger("ShopIdleIndex", c.animIdleIndex);
             animator.SetTrigger("ShopIdle");
         }
-        charNameDisplay?.SetText(c.characterName);
-        charDescDisplay?.SetText(c.description);
+        charNameDisplay?.SetKeyOr(c.nameKey, c.characterName);
+        charDescDisplay?.SetKeyOr(c.descriptionKey, c.description);
         copy.transform.localPosition = new Vec3(1000, 0, 0);
         yield return Wait.EndOfFrame;
         if (copy.isDestroyed) yield break;

@@ -45,7 +45,7 @@ public class NewShopCharacterList : ShopList
         tile.character = c;
         if (tile.icon != null) tile.icon.sprite = c.icon;
         tile.portrait?.Show(c);
-        if (tile.nameLabel != null) tile.nameLabel.text = c.characterName;
+        tile.nameLabel?.SetKeyOr(c.nameKey, c.characterName);
         var press = tile.button ?? copy.GetComponent<Button>();
         press?.onClick.AddListener(() => ChangeCharacter(c, tile));
         AddRefresh(() => RefreshButton(tile, c));
@@ -80,21 +80,21 @@ public class NewShopCharacterList : ShopList
         premiumPriceText?.sceneObject.SetActive(false);
         if (c == null || selectButton == null) return;
         var p = m_Profile;
-        if (c.characterName == InUse()) { selectButton.interactable = false; selectButtonText?.SetText("SELECTED"); return; }
-        if (p.characters.Contains(c.characterName)) { selectButton.interactable = true; selectButtonText?.SetText("SELECT"); return; }
+        if (c.characterName == InUse()) { selectButton.interactable = false; selectButtonText?.SetKey("shop.selected"); return; }
+        if (p.characters.Contains(c.characterName)) { selectButton.interactable = true; selectButtonText?.SetKey("shop.select"); return; }
         // Not owned: every price charged is on the button, and it works only when every balance covers its price.
         selectButton.interactable = ShopPurchase.CanAfford(c.cost, c.premiumCost);
-        if (c.cost <= 0 && c.premiumCost <= 0) { selectButtonText?.SetText("FREE"); return; }
+        if (c.cost <= 0 && c.premiumCost <= 0) { selectButtonText?.SetKey("shop.free"); return; }
         if (c.cost > 0)
         {
-            selectButtonText?.SetNumber(c.cost, null, " ");
+            selectButtonText?.SetKey("shop.price", c.cost);
             coinIcon?.SetActive(true);
         }
         if (c.premiumCost > 0)
         {
             var label = c.cost > 0 && premiumPriceText != null ? premiumPriceText : selectButtonText;
             label?.sceneObject.SetActive(true);
-            label?.SetNumber(c.premiumCost, null, " ");
+            label?.SetKey("shop.price", c.premiumCost);
             premiumIcon?.SetActive(true);
         }
     }

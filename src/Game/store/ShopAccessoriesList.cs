@@ -29,7 +29,7 @@ public class ShopAccessoriesList : ShopList
     {
         if (header == null) return;
         var item = header.GetComponent<ShopItemListItem>();
-        item?.nameText?.SetText(m_CharacterList[characterIndex].characterName);
+        item?.nameText?.SetKeyOr(m_CharacterList[characterIndex].nameKey, m_CharacterList[characterIndex].characterName);
         RequestAccessory(characterIndex, 0);
     }
 
@@ -44,7 +44,7 @@ public class ShopAccessoriesList : ShopList
         if (row != null && accessory != null)
         {
             string compoundName = character.characterName + ":" + accessory.accessoryName;
-            row.nameText?.SetText(accessory.accessoryName);
+            row.nameText?.SetKeyOr(accessory.nameKey, accessory.accessoryName);
             if (row.icon != null) row.icon.sprite = accessory.accessoryIcon;
             row.buyButton?.onClick.AddListener(() => Buy(compoundName, accessory.cost, accessory.premiumCost));
             AddRefresh(() => RefreshButton(row, accessory, compoundName));
@@ -63,7 +63,7 @@ public class ShopAccessoriesList : ShopList
             afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
         if (row.buyButton == null) return;
         row.buyButton.interactable = afford && !owned;
-        ButtonLabel(row.buyButton)?.SetText(owned ? "Owned" : "BUY");
+        ButtonLabel(row.buyButton)?.SetKey(owned ? "shop.owned" : "common.buy");
     }
 
     public void Buy(string name, int cost, int premiumCost)

@@ -36,8 +36,8 @@ public class ShopItemList : ShopList
     {
         var row = copy?.GetComponent<ShopItemListItem>();
         if (row == null) return;
-        row.nameText?.SetText(c.GetConsumableName());
-        row.descText?.SetText(c.GetConsumableDescription());
+        row.nameText?.SetKeyOr(c.nameKey, c.GetConsumableName());
+        row.descText?.SetKeyOr(c.descriptionKey, c.GetConsumableDescription());
         if (row.icon != null) { row.icon.sprite = c.icon; row.icon.color = c.color; }
         row.buyButton?.onClick.AddListener(() => Buy(c));
         AddRefresh(() => RefreshButton(row, c));
@@ -48,7 +48,7 @@ public class ShopItemList : ShopList
     {
         var row = copy?.GetComponent<ShopUpgradeListItem>();
         if (row == null) return;
-        row.nameText?.SetText(c.GetConsumableName());
+        row.nameText?.SetKeyOr(c.nameKey, c.GetConsumableName());
         if (row.icon != null) { row.icon.sprite = c.icon; row.icon.color = c.color; }
         row.buyButton?.onClick.AddListener(() => Upgrade(c));
         AddRefresh(() => RefreshUpgradeButton(row, c));
@@ -59,7 +59,7 @@ public class ShopItemList : ShopList
     {
         var p = m_Profile;
         p.consumables.TryGetValue(c.GetConsumableType(), out int count);
-        row.counttext?.SetNumber(count, null, "x");
+        row.counttext?.SetKey("shop.count", count);
         bool afford = ShopPurchase.CanAfford(c.GetPrice(), c.GetPremiumCost());
         ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, c.GetPrice(), c.GetPremiumCost(),
             afford ? ShopPurchase.White : ShopPurchase.Red);
@@ -72,7 +72,7 @@ public class ShopItemList : ShopList
         int p = c.GetUpgradePrice(), q = c.GetUpgradePremiumCost();
         int level = m_Profile.GetLevel(c.GetConsumableType());
         row.SetLevel(level);
-        row.descText?.SetText("DURATION: " + c.GetDuration().ToString(CultureInfo.InvariantCulture) + "s");
+        row.descText?.SetKey("shop.duration", TextArg.Dec(c.GetDuration()));
         bool afford = ShopPurchase.CanAfford(p, q);
         ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, p, q, afford ? ShopPurchase.White : ShopPurchase.Red);
         if (row.buyButton != null) row.buyButton.interactable = afford;
@@ -82,7 +82,7 @@ public class ShopItemList : ShopList
             row.premium?.SetActive(false);
             row.premiumPriceText?.sceneObject.SetActive(false);
             if (row.buyButton != null) row.buyButton.interactable = false;
-            row.pricetext?.SetText("MAX");
+            row.pricetext?.SetKey("shop.max");
             if (row.pricetext != null) row.pricetext.color = ShopPurchase.White;
         }
     }

@@ -30,7 +30,7 @@ public class ShopThemeList : ShopList
     {
         var row = copy?.GetComponent<ShopItemListItem>();
         if (row == null) return;
-        row.nameText?.SetText(theme.themeName);
+        row.nameText?.SetKeyOr(theme.nameKey, theme.themeName);
         if (row.icon != null && theme.themeIcon != null) row.icon.sprite = theme.themeIcon;
         row.buyButton?.onClick.AddListener(() => Buy(theme));
         AddRefresh(() => RefreshButton(row, theme));
@@ -45,7 +45,7 @@ public class ShopThemeList : ShopList
             afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
         if (row.buyButton == null) return;
         row.buyButton.interactable = afford && !owned;
-        ButtonLabel(row.buyButton)?.SetText(owned ? "Owned" : "BUY");
+        ButtonLabel(row.buyButton)?.SetKey(owned ? "shop.owned" : "common.buy");
     }
 
     public void Buy(ThemeData theme)

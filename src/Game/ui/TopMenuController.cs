@@ -36,8 +36,8 @@ public class TopMenuController : Component
     {
         var data = m_Profile;
         if (data == null || !isAlive) return;
-        coinText?.SetNumber(data.coins);
-        premiumText?.SetNumber(data.premium);
+        coinText?.SetKey("common.number", data.coins);
+        premiumText?.SetKey("common.number", data.premium);
     }
 
     public void Close()

@@ -13,7 +13,7 @@ public class VersionInfo : Component
     protected override void OnFirstFrame()
     {
         var label = GetComponent<Label>();
-        if (label != null) label.text = "Version: " + GoogleServicesManager.installedVersion;
+        if (label != null) label.SetKey("title.version", TextArg.Plain(GoogleServicesManager.installedVersion));
     }
 
     public void RemoveTutorial()
