@@ -13,7 +13,7 @@ public class PickupMission : MissionBase
     public override void Created() => Climb(ref MissionLadders.current.pickup, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.PICKUP;
-    public override string GetMissionTitle() => "Pickup " + max.ToString(CultureInfo.InvariantCulture) + " tomatoes";
+    public override string GetMissionTitle() => "Pickup " + max.ToString(CultureInfo.InvariantCulture) + " coins";
     public override string GetMissionDesc() => GetMissionTitle();
     public override bool CanPlayAd() => Level < 2;
     public override void RunStart(TrackManager manager) => previousCoinAmount = 0;
