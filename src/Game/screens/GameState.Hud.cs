@@ -5,8 +5,9 @@ namespace HordeRunner.Game;
 
 public partial class GameState
 {
-    public const string k_TopRunLabel = "TOP RUN";
-    public const string k_BestRunLabel = "BEST RUN";
+    /// <summary>The one target the HUD names: the player's best run, "BEST 154 m", until it is passed.</summary>
+    public const string k_BestRunLabel = "BEST";
+    const string k_MetresSuffix = " m";
 
     UIRect m_DistanceRect, m_KillRect;
     FadeGroup m_DistanceFade;
@@ -80,24 +81,23 @@ public partial class GameState
         int d = (int)tm.worldDistance;
         int r = m_closestHighScore.distance - d;
         var profile = PlayerData.instance;
+        // A board of runs to count down through changed its name and number under the player; one
+        // target, the best run, reads at a glance and means the same all run.
         if (profile != null && m_closestHighScore.distance >= 0 && r <= 0)
         {
-            m_closestHighScore = profile.GetClosestHighScoreByDistance(d);
-            m_HasHighScore = true;
-            if (m_closestHighScore.distance < 0)
-                HideDistanceZone(0, distanceLabelText != null ? distanceLabelText.text : "");
+            var best = profile.GetBestHighScoreByDistance();
+            bool wasShown = m_closestHighScore.distance > 0;
+            m_closestHighScore = best.distance > d ? best : new HighscoreEntry(null, 0, -1);
+            m_HasHighScore = m_closestHighScore.distance > 0;
+            if (!m_HasHighScore && wasShown)
+                HideDistanceZone(best.distance, distanceLabelText != null ? distanceLabelText.text : "");
         }
 
-        if (m_HasHighScore && m_closestHighScore.distance > 0)
+        if (m_HasHighScore)
         {
             m_HasHighScore = false;
-            int target = m_closestHighScore.distance;
-            string label = target == profile.GetBestHighScoreByDistance().distance ? k_BestRunLabel : k_TopRunLabel;
-            HideDistanceZone(0, distanceLabelText != null ? distanceLabelText.text : "");
-            StartTask(ShowDistanceZone(target, label));
+            StartTask(ShowDistanceZone(m_closestHighScore.distance, k_BestRunLabel));
         }
-
-        if (distanceZoneCanUpdateText && distanceText != null) distanceText.SetNumber(Math.Max(r, 0), null, "m");
     }
 
     void UpdateCountdown(TrackManager tm)
@@ -147,7 +147,7 @@ public partial class GameState
     {
         while (!distanceZoneCanUpdateText) yield return null;
         if (distanceLabelText != null) distanceLabelText.text = label;
-        distanceText?.SetNumber(value, null, "m");
+        distanceText?.SetNumber(value, null, k_MetresSuffix);
         if (m_DistanceFade == null || m_DistanceRect == null) yield break;
         m_DistanceFade.alpha = 0;
         m_DistanceRect.anchoredPosition = distanceZoneStarPoz + new Vec2(-200, 0);
@@ -160,7 +160,7 @@ public partial class GameState
     {
         distanceZoneCanUpdateText = false;
         if (distanceLabelText != null) distanceLabelText.text = label;
-        distanceText?.SetNumber(value, null, "m");
+        distanceText?.SetNumber(value, null, k_MetresSuffix);
         if (m_DistanceFade == null || m_DistanceRect == null) { distanceZoneCanUpdateText = true; return; }
         m_DistanceRect.TweenAnchorPos(distanceZoneStarPoz + new Vec2(0, -300), distanceZoneAnimationTime);
         m_DistanceFade.TweenAlpha(0, distanceZoneAnimationTime).OnComplete(m_OnDistanceHidden);
