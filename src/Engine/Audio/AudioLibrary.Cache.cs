@@ -1,9 +1,8 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
-using HordeRunner.Engine.Audio;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio;
 
 public sealed partial class AudioLibrary
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Content;
 
 /// <summary>Checks a finished object tree the way the code will use it: every authored button call
 /// resolves to a method of the right shape, every [Required] field is set, and every component has

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>Behaviour attached to a scene object. Override only the hooks you need: the engine
 /// finds the overrides once per type and calls nothing else.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>The engine clock. The host feeds it real frame times; tests feed exact ones. The running
 /// totals are summed in double: a float total loses a frame's worth of precision within hours, and

@@ -1,7 +1,7 @@
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>Implemented by run-time helpers a component keeps (built on first use) that can be put
 /// back, in place, to the state they are built in.</summary>

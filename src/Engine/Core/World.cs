@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>One running game: its objects, clock, input, tasks, physics, tweens and scenes.
 /// The host calls <see cref="Step"/> once per frame.</summary>
@@ -19,7 +19,7 @@ public sealed partial class World
     public readonly WorldServices services;
     /// <summary>The asynchronous loader over the content folder; null until <see cref="UseContent"/>.</summary>
     public AssetLoader assets { get; private set; }
-    public Content content => assets?.content;
+    public ContentFolder content => assets?.content;
 
     /// <summary>Root objects in creation order.</summary>
     readonly List<SceneObject> m_Roots = new();
@@ -57,7 +57,7 @@ public sealed partial class World
     public IReadOnlyList<SceneObject> roots => m_Roots;
 
     /// <summary>Reads templates, assets and scenes from <paramref name="c"/>.</summary>
-    public void UseContent(Content c)
+    public void UseContent(ContentFolder c)
     {
         assets = new AssetLoader(this, c);
         scenes.AddSource(c);

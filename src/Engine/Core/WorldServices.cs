@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>The singletons, services and settings of one world, one slot per type. The static
 /// <c>X.instance</c> fronts read the registry of the world current on the calling thread, so worlds
@@ -17,17 +17,36 @@ public sealed class WorldServices : IDisposable
     bool m_Disposed;
 
     // Set-up done on a thread before its world exists (the host reads the settings before it opens
-    // the window) goes here, and the next world made on that thread takes it over.
+    // the window) goes here once the thread has begun it, and the next world made on that thread takes it over.
     [ThreadStatic] static WorldServices t_SetUp;
+    static volatile bool s_SetUpOnAnyThread;
 
-    /// <summary>The registry of the world current on this thread, or the one being set up for the next world.</summary>
+    /// <summary>The registry of the world current on this thread, or the one begun by <see cref="BeginSetUp"/>
+    /// for the next world. A thread with neither (a worker of the thread pool, the audio callback) has no
+    /// settings to read: it fails here rather than quietly reading defaults that belong to no world.</summary>
     public static WorldServices current
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => World.Current?.services ?? SetUp();
+        get => World.Current?.services ?? t_SetUp ?? SetUpOrFail();
     }
 
-    static WorldServices SetUp() => t_SetUp ??= new WorldServices();
+    /// <summary>Begins (or keeps) a registry on this thread for set-up done before its world exists; the
+    /// next world made on the thread takes it over.</summary>
+    public static WorldServices BeginSetUp() => t_SetUp ??= new WorldServices();
+
+    /// <summary>Lets any thread without a world begin a set-up on first use. For test runners only, which
+    /// build fixtures on pool threads of their own choosing before the world of the test exists.</summary>
+    public static void AllowSetUpOnAnyThread() => s_SetUpOnAnyThread = true;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WorldServices SetUpOrFail()
+    {
+        if (s_SetUpOnAnyThread) return BeginSetUp();
+        var t = Thread.CurrentThread;
+        throw new InvalidOperationException(
+            $"No world is current on thread {t.ManagedThreadId} ('{t.Name}') and no set-up was begun on it: " +
+            "code on a worker thread must be handed what it needs (a folder, a setting) instead of reading a world's services.");
+    }
 
     internal static WorldServices TakeSetUp()
     {

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Diagnostics;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 

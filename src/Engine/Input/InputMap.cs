@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Input;
 
 /// <summary>Named actions bound to keys and gamepad buttons, which a player may rebind. A key or
 /// button serves one action only; some keys can be kept out of the map altogether (the ones menus

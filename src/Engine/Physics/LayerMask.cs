@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics;
 
 /// <summary>Collision layers and one-bit-per-layer masks. The layer names are fixed:
 /// 0 "Default", 5 "UI", 8 "Coin", 9 "Obstacle", 10 "Powerup", 11 "Ground".</summary>

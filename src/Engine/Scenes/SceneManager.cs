@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Scenes;
 
 /// <summary>Builds the root objects of a named scene, detached from any world, a piece at a time.
 /// Each yielded value is the share of the work done so far (0 to 1).</summary>

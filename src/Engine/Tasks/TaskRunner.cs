@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Tasks;
 
 /// <summary>Runs stepped tasks: after the frame ticks, and again for those waiting for the end of the frame.</summary>
 public sealed class TaskRunner

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 public enum TextAlign { Left, Center, Right }
 public enum TextAlignVertical { Top, Middle, Bottom }

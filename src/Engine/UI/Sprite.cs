@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>What an image draws: a procedural shape or an image file.</summary>
 public enum SpriteShape

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>Machine-local settings read from <c>settings.json</c> in the data folder. Every value has a
 /// default that works offline; unknown keys are ignored.</summary>

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>What the player chooses in the settings pop-up beyond sound: controls, display,
 /// accessibility and the graphics quality. Kept in three sections and the top-level
@@ -69,7 +68,7 @@ public sealed class PlayerSettings
             root["display"] = JsonSerializer.SerializeToNode(display, s_Options);
             root["accessibility"] = JsonSerializer.SerializeToNode(accessibility, s_Options);
             root["graphicsQuality"] = GameSettings.SanitiseQuality(graphicsQuality);
-            Local.AtomicFile.WriteAllText(path, root.ToJsonString(s_Options));
+            AtomicFile.WriteAllText(path, root.ToJsonString(s_Options));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

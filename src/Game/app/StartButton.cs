@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>The title screen's start button: creates the profile, counts the start, opens the game.</summary>
 public class StartButton : Component

@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>The current time corrected by the game server's clock, so a changed device clock cannot cheat timed rewards.</summary>
 public static class TimeUtils

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>A zombie: an obstacle whose animated body is swapped for a flung ragdoll when it is killed.
 /// The body's direct children are the skeleton root "Hips_jnt" and the alternative body meshes;

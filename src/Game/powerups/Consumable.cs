@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Powerups;
 
 /// <summary>Base of the timed power-ups; each template carries one. Durations and upgrade prices
 /// grow with the upgrade level the profile holds for the type.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>Jump over barriers that span all lanes; adds up over runs.</summary>
 public class BarrierJumpMission : MissionBase

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>The menu's panel of local high scores, best first.</summary>
 public class Leaderboard : Component

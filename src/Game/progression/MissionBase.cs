@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Game.Tests")]
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 public enum MissionType
 {

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>The missions popup of the menu: three rows, one per held mission and an advert offer
 /// for each free place. Rows are copies of two row templates made through the asset loader.</summary>

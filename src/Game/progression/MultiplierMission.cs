@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>Reach a score multiplier within one run.</summary>
 public class MultiplierMission : MissionBase

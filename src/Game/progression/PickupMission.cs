@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>Pick up coins; the count adds up over runs.</summary>
 public class PickupMission : MissionBase

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 public partial class PlayerData
 {
@@ -20,12 +20,13 @@ public partial class PlayerData
 
     public void StartRunMissions(TrackManager manager)
     {
-        for (int i = 0; i < missions.Count; i++) missions[i].RunStart(manager);
+        // A completed mission waits for its claim: a new run would reset a single-run goal to 0.
+        for (int i = 0; i < missions.Count; i++) if (!missions[i].isComplete) missions[i].RunStart(manager);
     }
 
     public void UpdateMissions(TrackManager manager)
     {
-        for (int i = 0; i < missions.Count; i++) missions[i].Update(manager);
+        for (int i = 0; i < missions.Count; i++) if (!missions[i].isComplete) missions[i].Update(manager);
     }
 
     public bool AnyMissionComplete()

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>The player's persistent profile: one per process, written whole to save.bin whenever a caller asks.</summary>
 public partial class PlayerData

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>Brings a readable but impossible profile back to one the game can play: choices that point
 /// past their lists, empty lists, and names the catalogues do not know. Each change is logged.</summary>

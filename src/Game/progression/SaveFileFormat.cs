@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>The save.bin records: little-endian, strings with a 7-bit length prefix (what BinaryWriter does).</summary>
 internal static class SaveFileFormat

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>Run a distance within one run.</summary>
 public class SingleRunMission : MissionBase

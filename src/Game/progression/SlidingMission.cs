@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>Slide for a distance; adds up over runs.</summary>
 public class SlidingMission : MissionBase

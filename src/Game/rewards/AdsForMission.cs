@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Rewards;
 
 /// <summary>The mission popup's free row: offers one more mission for a watched video while fewer
 /// than three are held, and reopens the popup with the outcome.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Rewards;
 
 /// <summary>A button that pays coins for a watched video of its placement. It shows only while a video
 /// is available and keeps listening while hidden, so it comes back by itself. Only the button that

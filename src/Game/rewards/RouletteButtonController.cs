@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Rewards;
 
 /// <summary>Puts the attention marker on the menu's roulette button while a spin can be taken.</summary>
 public class RouletteButtonController : Component

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Rewards;
 
 /// <summary>The menu's reward wheel: a free spin once per waiting period and a few more for adverts.
 /// The slot is drawn when a spin starts and paid and saved at once; the wheel then turns to it, so

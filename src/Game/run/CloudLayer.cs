@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>The parallax clouds of a run under one root: placed ahead from the theme's templates,
 /// drifted along with the character at the parallax ratio, and reused once they fall behind (a new

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>The game's one seedable random generator (xorshift128). A seeded run repeats its layout,
 /// so every draw the game makes should come from here. Each world has its own (in its registry),

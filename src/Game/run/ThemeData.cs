@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>One stretch of a theme: its segment and obstacle templates and how long it lasts.</summary>
 [Serializable]

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 public partial class TrackManager
 {
@@ -19,7 +18,9 @@ public partial class TrackManager
         int perDistance = GameManager.instance != null ? GameManager.instance.scoreDistanceMultiplayer : 1000;
         m_Multiplier = ScoreKeeping.Multiplier(PlayerData.instance.rank, m_TotalWorldDistance, perDistance, Volatile.Read(ref m_ModifyMultiply));
         if (!m_IsTutorial) PlayerData.instance.UpdateMissions(this);
-        UpdateMusic(speedRatio);
+        // The speed layers belong to the running: a knock-out, the summary after it and a pause leave them
+        // where the game-over theme (or the menu's) puts them.
+        if (m_IsMoving) UpdateMusic(speedRatio);
         characterController.Tick();
     }
 

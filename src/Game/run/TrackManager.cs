@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>Changes the score multiplier: takes the current value and returns the new one.</summary>
 public delegate int MultiplierModifier(int current);

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>One laid piece of track. Its path points give the shape that everything on it follows;
 /// it owns what is placed on it.</summary>

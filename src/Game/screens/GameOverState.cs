@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>The end-of-run summary: pays the run into the profile, raises the rank, animates the
 /// results, offers the coin-tripling advert and records the run when the player leaves.</summary>

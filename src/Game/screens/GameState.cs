@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>The run: starts the track, drives the heads-up display, the active power-ups, pause,
 /// the tutorial, death and the revive offer, then hands over to the game-over screen.</summary>

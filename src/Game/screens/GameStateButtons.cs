@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>Sits on the run screen's root so the screen's buttons, authored in their own file,
 /// reach the run state the scene hands it.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>The chosen character in 3D on the menu's runner panel: a copy of its model idles in a rig
 /// away from the street, and the rig's camera (which draws the "UI" layer only) paints it into the

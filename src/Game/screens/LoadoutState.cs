@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>The main menu in front of every run: rank, character, power-up and theme choice, the
 /// missions, the shops and the high scores. The level is built behind it on every visit.</summary>

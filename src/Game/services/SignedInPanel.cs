@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Services;
 
 /// <summary>The signed-in panel the game-services button opens for a signed-in player: who is signed
 /// in, and a way to sign out.</summary>

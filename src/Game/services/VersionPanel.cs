@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Services;
 
 /// <summary>The new-version panel: shows the remote version notes and the new version number, and
 /// closes on its buttons.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>The character shop: the grid, and the chosen character as a live model drawn on the "UI"
 /// layer by the preview camera into a picture on the screen, with its name and description.</summary>

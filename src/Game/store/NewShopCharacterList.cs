@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>The character grid and its select/buy button: a press on a tile chooses that character;
 /// the button buys it when not owned (every price it charges is shown) and makes it the one in use.</summary>

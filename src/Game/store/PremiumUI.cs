@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>The premium screen: a group per category of the "standard" catalogue and a button per pack,
 /// showing the store's own description and price. Crediting is the purchase listener's; this screen only shows.</summary>

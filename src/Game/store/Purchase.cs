@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>The game's one listener of the purchasing service. It credits a paid pack itself (whether or not a
 /// premium screen is open), saves, and only then tells the store the purchase is complete; a transaction the

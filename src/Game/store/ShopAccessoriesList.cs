@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>The accessory tab: a header per character that has accessories, then its accessories,
 /// loaded one after another so the tab reads in catalogue order.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>The power-up tab: a buy row per power-up and an upgrade row per upgradable one.</summary>
 public class ShopItemList : ShopList

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>What every shop purchase shares: the affordability rule, the charge (never below zero),
 /// the analytics records and a notice of what was paid.</summary>

@@ -1,7 +1,6 @@
-using HordeRunner.Engine;
 
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>The theme tab: a row per track theme; buying one rebuilds the tab.</summary>
 public class ShopThemeList : ShopList

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>The shop screen: four tabs (power-ups, premium, themes, accessories), one open at a time,
 /// with a marker sliding under the chosen tab button. Rows re-check whenever the profile is saved.</summary>

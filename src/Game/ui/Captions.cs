@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>Short captions in the lower right corner for sounds that carry meaning, shown for a couple
 /// of seconds while the captions option is on. The caption line is made on first use and kept

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The controls section: each run action with its keys and pad buttons, a KEY and a PAD button
 /// to rebind it by pressing the new key or button (Escape or Backspace cancels), a refusal with the

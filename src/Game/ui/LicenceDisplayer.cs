@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The usage-terms panel shown at start until the player accepts the terms; refusing quits.</summary>
 public class LicenceDisplayer : Component

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The pickup banner of the run screen: announces a banked premium pickup or a collected
 /// power-up (its name, duration and icon) while it is enabled.</summary>
@@ -60,7 +59,9 @@ public class MessageController : Component
             if (name.Length > buf.Length) name = name[..buf.Length];
             powerUpTitle.SetText(buf[..name.ToUpperInvariant(buf)]);
         }
-        if (powerUpDesc != null) powerUpDesc.SetText(buf[..DurationText(consumable.GetDuration(), buf)]);
+        // A power-up that lasts no time (the extra life) has no seconds to announce.
+        float seconds = consumable.GetDuration();
+        if (powerUpDesc != null) powerUpDesc.SetText(seconds > 0 ? buf[..DurationText(seconds, buf)] : Span<char>.Empty);
         if (powerUpImage != null) powerUpImage.sprite = consumable.icon;
         Fire(k_CollectPowerupTrigger);
     }

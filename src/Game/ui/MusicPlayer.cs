@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The one persistent music object: layered stems that play in sync, the base stem swapped
 /// between menu, run and game over, extra layers faded in by the run's speed, and the stored volume

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The second page of the settings: controls (see <see cref="ControlsList"/>), display and
 /// accessibility. Its rows are made by code on first opening; every change is put into effect at

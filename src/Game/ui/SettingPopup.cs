@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The settings pop-up: music and sound-effect switches, the game-services sign-in switch,
 /// volume handlers for sliders, and the data reset behind a confirmation.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The menus' top bar: balances, and the buttons back, close, settings and shop.</summary>
 public class TopMenuController : Component

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The version label. Tapping it a fourth time marks the tutorial as done: a quiet way
 /// past the tutorial for testers and returning players.</summary>

@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Sets up the data folder, the log, content, the backends and the local services, then
 /// runs frames: in real time in the window, as fast as possible headless.</summary>
@@ -13,6 +11,8 @@ public static class GameHost
 
     public static int Run(HostOptions options)
     {
+        // What is set before the world exists lands in the registry the world then takes over.
+        WorldServices.BeginSetUp();
         var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -30,9 +30,10 @@ public static class GameHost
         // while the rest starts up (the window opens meanwhile). Nobody hears a headless process: its voices
         // need only the clips' lengths.
         if (options.headless) AudioLibrary.ShareLengthsOnly();
+        else AudioLibrary.ShareCacheIn(Path.Combine(dataDir, "cache", "audio"));
         var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
         ContentTypes.Register(typeof(GameManager).Assembly);
-        var content = new Content(Application.contentPath);
+        var content = new ContentFolder(Application.contentPath);
 
         IWindowHost window = null;
         Backends backends;
@@ -65,7 +66,7 @@ public static class GameHost
         world.scenes.LoadSceneNow(BootScene);
 
         var clock = Stopwatch.StartNew();
-        int frameLimit = options.frames > 0 ? options.frames : options.seconds > 0 ? (int)MathF.Ceiling(options.seconds / HeadlessFrame) : 0;
+        int frameLimit = options.frameLimit;
         double last = 0;
         int frame = 0;
         long deadline = 0;

@@ -1,8 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
-using HordeRunner.Game.Local;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Wires the local stand-ins for ads, analytics, remote configuration, game services and
 /// network time, all persisting under the data folder.</summary>

@@ -26,12 +26,12 @@ public sealed class RaylibFont : IDisposable
             bold = b ?? r.Value;
             isTrueType = m_Owned = true;
             ShareTextureWithShapes(bold);
-            HordeRunner.Engine.Log.Info($"UI font: DejaVuSans{(b.HasValue ? " and DejaVuSans-Bold" : "")} ({RasterSize} px)");
+            HordeRunner.Engine.Diagnostics.Log.Info($"UI font: DejaVuSans{(b.HasValue ? " and DejaVuSans-Bold" : "")} ({RasterSize} px)");
         }
         else
         {
             regular = bold = RL.GetFontDefault();
-            HordeRunner.Engine.Log.Warning("UI font: DejaVuSans not found, using raylib's built-in font");
+            HordeRunner.Engine.Diagnostics.Log.Warning("UI font: DejaVuSans not found, using raylib's built-in font");
         }
     }
 

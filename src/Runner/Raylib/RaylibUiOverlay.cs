@@ -1,10 +1,9 @@
 using System.Numerics;
-using HordeRunner.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = HordeRunner.Engine.Color;
+using EColor = HordeRunner.Engine.Numerics.Color;
 using RColor = Raylib_cs.Color;
-using Image = HordeRunner.Engine.Image;
+using Image = HordeRunner.Engine.UI.Image;
 
 namespace HordeRunner.Runner.Raylib;
 

@@ -1,9 +1,8 @@
-using HordeRunner.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = HordeRunner.Engine.Color;
-using Image = HordeRunner.Engine.Image;
-using Transform = HordeRunner.Engine.Transform;
+using EColor = HordeRunner.Engine.Numerics.Color;
+using Image = HordeRunner.Engine.UI.Image;
+using Transform = HordeRunner.Engine.Core.Transform;
 
 namespace HordeRunner.Runner.Raylib;
 

@@ -1,7 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Tools;
 
 /// <summary>The save inspector: <c>profile show|migrate|new [--data-dir DIR]</c>.</summary>
 public static class ProfileCommand
@@ -15,6 +13,8 @@ public static class ProfileCommand
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // The profile is read and written through the game's own code, as before a world exists.
+        WorldServices.BeginSetUp();
         int i = args.Length > 0 && args[0] == "profile" ? 1 : 0;
         string sub = i < args.Length ? args[i++] : null;
         string dataDir = null;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using HordeRunner.Engine;
 using Xunit.Abstractions;
 
 namespace HordeRunner.Engine.Tests.Physics;

@@ -1,5 +1,3 @@
-using HordeRunner.Engine;
-using HordeRunner.Runner;
 
 namespace HordeRunner.Game.Tests.Bot;
 

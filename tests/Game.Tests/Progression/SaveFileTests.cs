@@ -1,5 +1,4 @@
-using HordeRunner.Engine;
-using static HordeRunner.Game.Consumable.ConsumableType;
+using static HordeRunner.Game.Powerups.Consumable.ConsumableType;
 
 namespace HordeRunner.Game.Tests.Progression;
 

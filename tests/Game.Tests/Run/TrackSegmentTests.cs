@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Run;
 
@@ -116,7 +115,7 @@ public class TrackSegmentTests
     public void APassedShippedSegmentIsParkedBareAndLaidAgainAsTheSameObjectTheRightWayRound()
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-        m_World.UseContent(new Engine.Content(Application.contentPath));
+        m_World.UseContent(new ContentFolder(Application.contentPath));
         var template = m_World.content.LoadTemplate("seg_day_houses");
         var coinTemplate = new SceneObject("Coin");
         coinTemplate.AddComponent<Coin>();

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
-using HordeRunner.Game.Local;
 
 namespace HordeRunner.Game.Tests.Services;
 

@@ -1,18 +1,19 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Zombies;
+
+using Runner = HordeRunner.Game.Obstacles.Runner;
 
 /// <summary>The shipped zombie templates, placed on a track: what their bodies play when they start
 /// walking and when they are hit.</summary>
 public sealed class ShippedZombieAnimationTests : IDisposable
 {
     readonly ZombieKit m_Kit = new(laneOffset: 1.5f);
-    readonly HordeRunner.Engine.Content m_Content;
+    readonly ContentFolder m_Content;
 
     public ShippedZombieAnimationTests()
     {
         ContentTypes.Register(typeof(ZombieObstacle).Assembly);
-        m_Content = new HordeRunner.Engine.Content(Application.contentPath);
+        m_Content = new ContentFolder(Application.contentPath);
     }
 
     public void Dispose() => m_Kit.Dispose();

@@ -1,7 +1,7 @@
 using System.Net.Http;
 using System.Text;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>HTTP as a hostile server may serve it: no redirects followed (each hop would need the address
 /// rules again), and a body read from the stream only up to a cap, so a huge answer costs no memory.</summary>

@@ -1,7 +1,6 @@
 using System.Net.Http;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The web client over HttpClient. The request runs on a worker; the main thread sees it done
 /// once every result field is written.</summary>

@@ -1,8 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>Appends every analytics event as one JSON line to <c>analytics.jsonl</c>. Safe to call from any thread.</summary>
 public sealed class JsonlAnalyticsLog

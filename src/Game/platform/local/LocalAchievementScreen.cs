@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The achievement screen of the local game services: the distance and coin achievements in
 /// two columns, each with its name, what it asks, a progress bar and an unlocked or locked look.</summary>

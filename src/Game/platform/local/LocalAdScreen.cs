@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The full-screen player of the local ad network: a made-up advert with moving shapes, the
 /// countdown and a close button. It follows the network's current advert; everything runs on

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 public sealed record LeaderboardEntry(string user, long value, string time);
 public sealed record AchievementState(double percent, string unlockedAt);

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>Base of the full-screen panels the local game services open when the game asks for their
 /// built-in screens. A panel listens to the installed services while it is enabled.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The leaderboard screen of the local game services: the stored scores of one board, best
 /// first (rank, player, value), with tabs for the score and distance boards.</summary>

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Net.Http;
 using System.Text.Json;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>Remote configuration read from a JSON object in a file of the data folder, or from an https
 /// address. The fetch runs on a worker; its completion is raised on the main thread.</summary>

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>One product as the local store sells it.</summary>
 public sealed class LocalStoreProduct

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>A purchase the local store took money for.</summary>
 public sealed class LocalStoreRecord

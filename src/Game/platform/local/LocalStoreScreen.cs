@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The local store's confirmation dialog: the product, its price, Buy and Cancel. It shows while the
 /// store waits for an answer and follows whichever local store is installed.</summary>

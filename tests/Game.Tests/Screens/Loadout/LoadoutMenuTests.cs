@@ -1,5 +1,4 @@
-using HordeRunner.Engine;
-using static HordeRunner.Game.Consumable;
+using static HordeRunner.Game.Powerups.Consumable;
 
 namespace HordeRunner.Game.Tests.Screens.Loadout;
 
