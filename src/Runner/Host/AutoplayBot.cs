@@ -156,6 +156,9 @@ public sealed class AutoplayBot
         if (c == null) return;
         if (track.isTutorial && TryClick(frame, nameof(GameState), "FinishTutorial")) return;
         if (track.isTutorial && track.isPaused && c.tutorialWaitingForValidation) { TutorialMove(frame, c); return; }
+        // A learner past the first step keeps to the lane and makes the move the prompt asks for
+        // when the run stops for it; dodging round the obstacle would teach nothing.
+        if (track.isTutorial && c.currentTutorialLevel >= 1) return;
         if (c.inventory != null && c.isRunning && c.inventory.CanBeUsed(c) && frame >= m_InventoryLookAt)
         {
             // Looked for now and then: a person glances at the button, not every frame.
@@ -172,7 +175,8 @@ public sealed class AutoplayBot
         if (frame < m_NextClickAt) return;
         switch (c.currentTutorialLevel)
         {
-            case 0: m_Input.Press(c.currentLane == 2 ? Key.Left : Key.Right); break;
+            // The way the prompt names, as a player reads it.
+            case 0: m_Input.Press(c.tutorialFreeSide < 0 || (c.tutorialFreeSide == 0 && c.currentLane == 2) ? Key.Left : Key.Right); break;
             case 1: m_Input.Press(Key.Up); break;
             case 2 or 3: m_Input.Press(Key.Down); break;
             // The last panel asks for no move, only its FINISH button.

@@ -14,7 +14,8 @@ public sealed class AutoplayFirstSessionTests
     {
         using var game = new BotHarness(seed, tutorial: "play");
         game.PlayUntil(() => game.track != null && game.track.isTutorial && game.track.isMoving, 60, "the tutorial to start");
-        game.PlayUntil(() => PlayerData.instance.tutorialDone && game.bot.phase == AutoplayScreens.Loadout, 240, "FINISH and the menu");
+        // Each step passes on its own move only, and a crash takes it again: a learner needs a few minutes.
+        game.PlayUntil(() => PlayerData.instance.tutorialDone && game.bot.phase == AutoplayScreens.Loadout, 480, "FINISH and the menu");
         // The finish panel's gift was paid: the button, not only the step, ended the tutorial.
         Assert.True(PlayerData.instance.coins >= 1000, $"{PlayerData.instance.coins} coins after FINISH");
         Assert.Contains(game.host.log.Lines, l => l.Text.StartsWith("autoplay: click FinishTutorial"));
