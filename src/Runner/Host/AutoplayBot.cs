@@ -149,6 +149,9 @@ public sealed class AutoplayBot
         if (track != null) track.trackSeed = unchecked((m_Options.seed ?? 1) * 7919 + m_RunsStarted);
     }
 
+    const int k_PromptReadingFrames = 30;
+    int m_PromptSeenAt = -1;
+
     void PlayRun(int frame)
     {
         var track = TrackManager.instance;
@@ -172,7 +175,10 @@ public sealed class AutoplayBot
     // pacing a move on that one kept the FINISH click waiting for ever.
     void TutorialMove(int frame, CharacterInputController c)
     {
-        if (frame < m_NextClickAt) return;
+        // A person reads the prompt before acting on it.
+        if (m_PromptSeenAt < 0) m_PromptSeenAt = frame;
+        if (frame < m_PromptSeenAt + k_PromptReadingFrames || frame < m_NextClickAt) return;
+        m_PromptSeenAt = -1;
         switch (c.currentTutorialLevel)
         {
             // The way the prompt names, as a player reads it.

@@ -41,7 +41,7 @@ public sealed class HostOptions
                --store         how the local store answers purchases (default: a dialog in the window, confirm headless)
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
                                repeat it for later visits;
-                               Run counts from the moment the character sets off), or just after the first Pickup or Crash
+                               Run counts from the moment the character sets off), or just after the first Pickup, Crash or tutorial Prompt
                --theme         the bot gives the profile this theme and picks it before its first run
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
                                frame times (window) and one entry per finished run
