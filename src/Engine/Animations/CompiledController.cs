@@ -121,7 +121,7 @@ internal sealed class CompiledState
             if (cs.speedParam < 0) report($"Animator controller '{ownerName}': state '{s.name}' uses unknown speed parameter '{s.speedParameter}'.");
         }
         string pose = string.IsNullOrEmpty(s.pose) ? s.name : s.pose;
-        if (!Enum.TryParse(pose, true, out cs.pose))
+        if (!PoseLibrary.TryFind(pose, out cs.pose))
         {
             if (!string.IsNullOrEmpty(s.pose)) report($"Animator controller '{ownerName}': state '{s.name}' names unknown pose '{s.pose}'.");
             cs.pose = ProceduralPose.Rest;

@@ -17,6 +17,7 @@ public sealed class GameTime
     public float unscaledTime => (float)unscaledTimeAsDouble;
     /// <summary>Seconds since the application started, never scaled (analytics timer).</summary>
     public float realtimeSinceStartup => (float)m_Real;
+    public double realtimeAsDouble => m_Real;
     public float fixedTime => (float)m_Fixed;
     public double timeAsDouble { get; private set; }
     public double unscaledTimeAsDouble { get; private set; }

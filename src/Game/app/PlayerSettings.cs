@@ -37,7 +37,7 @@ public sealed class PlayerSettings
         if (!File.Exists(path)) return result;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) is not JsonObject root) return result;
+            if (JsonNode.Parse(DataFile.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) is not JsonObject root) return result;
             result.controls = root["controls"]?.Deserialize<Dictionary<string, List<string>>>(s_Options);
             result.display = root["display"]?.Deserialize<DisplayOptions>(s_Options) ?? new DisplayOptions();
             result.accessibility = root["accessibility"]?.Deserialize<AccessibilityOptions>(s_Options) ?? new AccessibilityOptions();
@@ -61,8 +61,8 @@ public sealed class PlayerSettings
         {
             JsonObject root = null;
             if (File.Exists(path))
-                try { root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject; }
-                catch (JsonException) { Log.Warning("Settings file " + path + " was malformed; it is rewritten with the player settings only."); }
+                try { root = JsonNode.Parse(DataFile.ReadAllText(path)) as JsonObject; }
+                catch (Exception e) when (e is JsonException or IOException) { Log.Warning("Settings file " + path + " was malformed; it is rewritten with the player settings only."); }
             root ??= new JsonObject();
             root["controls"] = controls == null ? null : JsonSerializer.SerializeToNode(controls, s_Options);
             root["display"] = JsonSerializer.SerializeToNode(display, s_Options);

@@ -9,21 +9,50 @@ public partial class CharacterInputController
         // The tutorial pauses the run to show a prompt, but the prompt waits for input.
         if (trackManager.isPaused && !trackManager.isTutorial) return;
 
-        var input = world.input;
-        var map = RunControls.Of(input);
-        if (map.Pressed(input, RunControls.Left) && Coached(k_LaneMove, -1) && TutorialMoveCheck(0)) LaneMove(-1);
-        else if (map.Pressed(input, RunControls.Right) && Coached(k_LaneMove, 1) && TutorialMoveCheck(0)) LaneMove(1);
-        else if (map.Pressed(input, RunControls.Jump) && Coached(k_JumpMove, 0) && TutorialMoveCheck(1)) JumpMove();
-        else if (map.Pressed(input, RunControls.Slide) && Coached(k_SlideMove, 0) && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) SlideMove();
-        else if (map.Pressed(input, RunControls.Attack)) MaleAttack();
-        else if (map.Pressed(input, RunControls.PowerUp)) UseInventory();
-
-        if (input.touchCount == 1) ReadSwipe(input);
+        var recorder = RunRecorder.Of(world);
+        var playback = ReplayPlayback.Of(world);
+        if (playback != null) playback.ApplyMoves(this, recorder.frame);
+        else ReadPlayer(recorder);
+        m_InventoryAsked = false;
 
         if (m_Sliding && (trackManager.worldDistance - m_SlideStart) / slideLength >= 1f && !UnderABar()) StopSliding();
 
         PlaceShadow();
     }
+
+    /// <summary>The player's keys and swipes; each move acted on goes into the run's recording.</summary>
+    void ReadPlayer(RunRecorder recorder)
+    {
+        var input = world.input;
+        var map = RunControls.Of(input);
+        if (map.Pressed(input, RunControls.Left) && Coached(k_LaneMove, -1) && TutorialMoveCheck(0)) Move(recorder, ReplayEventKind.Left);
+        else if (map.Pressed(input, RunControls.Right) && Coached(k_LaneMove, 1) && TutorialMoveCheck(0)) Move(recorder, ReplayEventKind.Right);
+        else if (map.Pressed(input, RunControls.Jump) && Coached(k_JumpMove, 0) && TutorialMoveCheck(1)) Move(recorder, ReplayEventKind.Jump);
+        else if (map.Pressed(input, RunControls.Slide) && Coached(k_SlideMove, 0) && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) Move(recorder, ReplayEventKind.Slide);
+        else if (map.Pressed(input, RunControls.Attack)) Move(recorder, ReplayEventKind.Attack);
+        else if (map.Pressed(input, RunControls.PowerUp) || m_InventoryAsked) Move(recorder, ReplayEventKind.PowerUp);
+
+        if (input.touchCount == 1) ReadSwipe(input, recorder);
+    }
+
+    void Move(RunRecorder recorder, ReplayEventKind kind)
+    {
+        recorder.Add(kind);
+        switch (kind)
+        {
+            case ReplayEventKind.Left: ChangeLane(-1); break;
+            case ReplayEventKind.Right: ChangeLane(1); break;
+            case ReplayEventKind.Jump: Jump(); break;
+            case ReplayEventKind.Slide: Slide(); break;
+            case ReplayEventKind.Attack: MaleAttack(); break;
+            case ReplayEventKind.PowerUp: UseInventory(); break;
+        }
+    }
+
+    bool m_InventoryAsked;
+
+    /// <summary>The power-up button: used on the runner's next tick, where a replay uses it too.</summary>
+    public void AskForInventory() => m_InventoryAsked = true;
 
     readonly Collider[] m_OverheadHits = new Collider[2];
 
@@ -37,7 +66,7 @@ public partial class CharacterInputController
         return n > 0;
     }
 
-    void ReadSwipe(InputState input)
+    void ReadSwipe(InputState input, RunRecorder recorder)
     {
         var touch = input.GetTouch(0);
         if (m_IsSwiping)
@@ -52,13 +81,13 @@ public partial class CharacterInputController
                     // Down slides once sliding is taught; otherwise a vertical swipe is a jump.
                     int kind = diff.Y < 0 && SlideTaughtYet ? k_SlideMove : k_JumpMove;
                     if (!Coached(kind, 0)) { }
-                    else if (kind == k_SlideMove && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) SlideMove();
-                    else if (TutorialMoveCheck(1)) JumpMove();
+                    else if (kind == k_SlideMove && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) Move(recorder, ReplayEventKind.Slide);
+                    else if (TutorialMoveCheck(1)) Move(recorder, ReplayEventKind.Jump);
                 }
                 else
                 {
                     int side = diff.X < 0 ? -1 : 1;
-                    if (Coached(k_LaneMove, side) && TutorialMoveCheck(0)) LaneMove(side);
+                    if (Coached(k_LaneMove, side) && TutorialMoveCheck(0)) Move(recorder, side < 0 ? ReplayEventKind.Left : ReplayEventKind.Right);
                 }
                 m_IsSwiping = false;
             }

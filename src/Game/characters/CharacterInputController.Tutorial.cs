@@ -30,6 +30,7 @@ public partial class CharacterInputController
         return right;
     }
 
+    /// <summary>Called by the moves themselves once made, so a replayed run counts them as the played one did.</summary>
     void Taught(int kind)
     {
         if (trackManager.isTutorial && kind == taughtMove) tutorialMovesMade++;
@@ -37,26 +38,4 @@ public partial class CharacterInputController
 
     /// <summary>The answer the slide's tutorial checks give, without writing the validation flag.</summary>
     bool SlideTaughtYet => !trackManager.isTutorial || currentTutorialLevel >= 2;
-
-    // A move counts when it happened: no lane past the edge, no jump in the air, no second slide.
-    void LaneMove(int direction)
-    {
-        int before = m_CurrentLane;
-        ChangeLane(direction);
-        if (m_CurrentLane != before) Taught(k_LaneMove);
-    }
-
-    void JumpMove()
-    {
-        bool grounded = m_OnGround;
-        Jump();
-        if (grounded && !m_OnGround) Taught(k_JumpMove);
-    }
-
-    void SlideMove()
-    {
-        bool sliding = m_Sliding;
-        Slide();
-        if (!sliding && m_Sliding) Taught(k_SlideMove);
-    }
 }

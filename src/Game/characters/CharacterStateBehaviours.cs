@@ -7,11 +7,11 @@ public class RandomAnimation : StateMachineBehaviour
     public string parameter;
     public int count;
 
-    // The game's seeded generator, so a seeded session replays its idles too. Idles play only in the
-    // menus, and each run seeds the generator afresh, so no layout is moved by them.
+    // A stream of its own, the same from every world's start, so a seeded session replays its idles
+    // too, and an idle playing while a run starts takes nothing from the track's draws.
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
-        animator.SetInteger(parameter, count > 0 ? SharedRandom.Range(0, count) : 0);
+        animator.SetInteger(parameter, count > 0 ? CosmeticRandom.Range(0, count) : 0);
     }
 }
 

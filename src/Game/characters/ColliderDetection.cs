@@ -30,7 +30,7 @@ public static class ColliderDetection
     {
         Vec3 origin = heroObject.transform.position + new Vec3(0f, 1f / 4f, 0f);
         Vec3 dir = Direction(origin, colliderObject.transform.position);
-        return heroObject.world.physics.Raycast(origin - dir * k_RayBackOff, dir, out var hit, k_RayLength, 1 << LayerMask.Ground)
+        return heroObject.world.physics.Raycast(origin - dir * k_RayBackOff, dir, out var hit, k_RayLength, 1 << GameLayers.Ground)
             && hit.collider.sceneObject.CompareTag(k_PlatformTag);
     }
 
@@ -39,7 +39,7 @@ public static class ColliderDetection
     {
         Vec3 origin = heroObject.transform.position + new Vec3(0f, 1f / 3f, 0f);
         Vec3 dir = Direction(origin, colliderObject.transform.position);
-        if (!heroObject.world.physics.Raycast(origin - dir * k_RayBackOff, dir, out var hit, k_RayLength, 1 << LayerMask.Obstacle)
+        if (!heroObject.world.physics.Raycast(origin - dir * k_RayBackOff, dir, out var hit, k_RayLength, 1 << GameLayers.Obstacle)
             || hit.collider == null)
             return HitDirection.None;
 

@@ -68,7 +68,8 @@ public abstract class MissionBase
     /// Past the end of the table the last target repeats while the reward keeps rising.</summary>
     protected void Climb(ref int kindLevel, float[] table)
     {
-        int i = kindLevel;
+        // A ladder below its first step (a damaged save) starts again from it.
+        int i = Math.Max(0, kindLevel);
         kindLevel = i + 1;
         level = i + 1;
         reward = i + 1;

@@ -61,9 +61,6 @@ public class RewardedAdButtonController : Component
         if (placement != adType || !m_Requested) return;
         m_Requested = false;
         if (!rewarded) return;
-        var p = PlayerData.instance;
-        if (p == null) return;
-        p.coins += k_AdRewardCoins;
-        p.Save();
+        PlayerData.instance?.wallet.Credit(Currency.Coins, k_AdRewardCoins);
     }
 }

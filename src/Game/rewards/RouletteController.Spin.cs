@@ -144,8 +144,8 @@ public partial class RouletteController
         if (p == null) return;
         switch (reward.type)
         {
-            case Type.COINS: p.coins += reward.value; break;
-            case Type.PREMIUM: p.premium += reward.value; break;
+            case Type.COINS: p.wallet.Credit(Currency.Coins, Math.Max(0, reward.value), WalletSave.WithCaller); break;
+            case Type.PREMIUM: p.wallet.Credit(Currency.Premium, Math.Max(0, reward.value), WalletSave.WithCaller); break;
             // A power-up slot is one unit, whatever its value.
             case Type.MAGNET: Grant(p, Consumable.ConsumableType.COIN_MAG); break;
             case Type.LIFE: Grant(p, Consumable.ConsumableType.EXTRALIFE); break;

@@ -19,13 +19,18 @@ public partial class TrackManager
             firstObstacle = true;
             m_CharacterControllerOriginalPos = characterController.transform.position;
 
-            SharedRandom.InitState(m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)DateTime.Now.Ticks));
+            int seed = RunSeeds.ForRun(world, m_TrackSeed);
+            SharedRandom.InitState(seed);
+            m_Clouds.Seed(seed);
+            // The fixed steps fall on the same frames of every run, whatever ran before it.
+            world.ResetFixedPhase();
 
             m_CurrentSegmentDistance = k_StartingSegmentDistance;
             m_TotalSegmentsDistance = 0;
             m_TotalWorldDistance = 0;
 
             m_CurrentThemeData = m_IsTutorial ? tutorialThemeData : ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+            if (!m_IsTutorial) RunRecorder.Of(world).BeginRun(world, this, seed);
 
             m_CurrentZoneDistance = 0;
             m_PreviousSegment = -1;
@@ -34,6 +39,13 @@ public partial class TrackManager
             characterController.premium = 0;
             m_Score = 0;
             m_ScoreAccum = 0;
+            // The countdown's speed builds from nothing in every run, not from where the last one ended.
+            m_Speed = 0;
+            m_TimeSincePowerup = 0;
+            m_TimeSinceLastPremium = 0;
+            m_PreviousObstacle = "";
+            // Obstacles are measured from this run's start: the last run's end left nothing ahead.
+            lastObstaclePosition = 0;
 
             m_SafeSegementLeft = m_IsTutorial ? 0 : k_StartingSafeSegments;
 

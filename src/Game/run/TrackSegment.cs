@@ -38,7 +38,7 @@ public class TrackSegment : Component
         // Room for a coin every 1.5 units, and for the obstacles: laying the segment grows no lists.
         collectibleTransform.transform.EnsureChildCapacity((int)(m_WorldLength / 1.5f) + 2);
         objectRoot.transform.EnsureChildCapacity(8);
-        sceneObject.layer = LayerMask.Ground;
+        sceneObject.layer = GameLayers.Ground;
         AddGround();
     }
 

@@ -116,12 +116,7 @@ public partial class GameOverState
             int extra = Saturating.ToInt((long)collectedCoins * (adMultiplier - 1));
             coinBonusText?.SetNumber(extra, "+", " extra");
             ShowTripledCoins();
-            var profile = PlayerData.instance;
-            if (profile != null)
-            {
-                profile.coins = Saturating.Add(profile.coins, extra);
-                profile.Save();
-            }
+            PlayerData.instance?.wallet.Credit(Currency.Coins, Math.Max(0, extra));
         }
         rewardedLabel?.SetActive(rewarded);
         // Unpaid, the offer stays while a video can be had; the availability event brings it back later.

@@ -197,5 +197,5 @@ public partial class GameState
     }
 
     /// <summary>The on-screen button of the held power-up.</summary>
-    public void UseInventory() => character?.UseInventory();
+    public void UseInventory() => character?.AskForInventory();
 }

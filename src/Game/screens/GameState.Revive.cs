@@ -50,7 +50,7 @@ public partial class GameState
         {
             if (!(elapsed < time))
             {
-                GameOver();
+                EndRun();
                 yield break;
             }
             steps++;
@@ -66,10 +66,10 @@ public partial class GameState
         if (m_GameoverSelectionDone) return;
         var profile = PlayerData.instance;
         // The button is greyed out when it cannot be paid; a stray call must not buy a revive either.
-        if (profile == null || profile.premium < k_PremiumForLife) return;
+        if (profile == null || !profile.wallet.Charge(Currency.Premium, k_PremiumForLife, WalletSave.InBackground)) return;
         StopTask(m_TimerHandle);
+        Record(ReplayEventKind.RevivePremium);
         m_GameoverSelectionDone = true;
-        profile.premium -= k_PremiumForLife;
         var c = character;
         if (c != null) c.premium -= Math.Min(c.premium, k_PremiumForLife);
         SecondWind();
@@ -79,16 +79,19 @@ public partial class GameState
     {
         if (m_GameoverSelectionDone) return;
         StopTask(m_TimerHandle);
+        Record(ReplayEventKind.AdvertAsked);
         m_GameoverSelectionDone = true;
-        AdMediationController.instance?.ShowRewarded(AdMediationController.AdType.REVIVE_VIDEO);
+        // A replay has the advert's outcome recorded: no advert is shown again.
+        if (ReplayPlayback.Of(world) == null) AdMediationController.instance?.ShowRewarded(AdMediationController.AdType.REVIVE_VIDEO);
     }
 
     protected override void OnAdClosed(string adType, bool rewarded)
     {
         if (!HearsAdverts(trackManager)) return;
         if (adType != AdMediationController.AdType.REVIVE_VIDEO) return;
+        Record(rewarded ? ReplayEventKind.ReviveAdvert : ReplayEventKind.AdvertNotWatched);
         if (rewarded) SecondWind();
-        else GameOver();
+        else EndRun();
     }
 
     protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)
@@ -106,7 +109,14 @@ public partial class GameState
         StartGame();
     }
 
+    /// <summary>The offer declined: the run ends.</summary>
     public void GameOver()
+    {
+        Record(ReplayEventKind.Decline);
+        EndRun();
+    }
+
+    void EndRun()
     {
         StopTask(m_TimerHandle);
         manager.SwitchState("GameOver");

@@ -11,6 +11,9 @@ public partial class GameState
     protected TrackSegment m_NextValidSegment;
 
     readonly Collider[] m_TutorialHits = new Collider[4];
+    TrackSegment m_TutorialSegment;
+    int m_CarriedPasses;
+    float m_CarriedDistance;
     /// <summary>Taught moves counted at the last obstacle passed: a pass counts only with one made since.</summary>
     int m_MovesAtLastPass;
     int m_WrongMovesSeen;
@@ -47,7 +50,9 @@ public partial class GameState
             m_TutorialClearedObstacle = 0;
             m_CurrentSegmentObstacleIndex = 0;
             m_NextValidSegment = null;
+            m_CarriedPasses = 0;
         }
+        m_TutorialSegment = trackManager.segments.Count > 0 ? trackManager.currentSegment : null;
         m_DisplayTutorial = true;
         m_HintPaused = false;
         m_Previewing = false;
@@ -89,6 +94,15 @@ public partial class GameState
 
     void OnTutorialSegmentChanged(TrackSegment segment)
     {
+        // Obstacles at the very end of the segment left behind are passed in this one.
+        var left = m_TutorialSegment;
+        if (m_CountObstacles && left != null && left.isAlive && m_CurrentSegmentObstacleIndex < left.obstaclePositions.Count)
+        {
+            m_CarriedPasses += left.obstaclePositions.Count - m_CurrentSegmentObstacleIndex;
+            float last = left.obstaclePositions[left.obstaclePositions.Count - 1];
+            m_CarriedDistance = MathF.Max(0f, (last + 0.05f - 1f) * left.worldLength);
+        }
+        m_TutorialSegment = segment;
         m_CurrentSegmentObstacleIndex = 0;
         if (m_CountObstacles || segment != m_NextValidSegment) return;
         var c = character;
@@ -96,6 +110,7 @@ public partial class GameState
         m_NextValidSegment = null;
         m_CountObstacles = true;
         m_DisplayTutorial = true;
+        m_CarriedPasses = 0;
         if (c != null) m_MovesAtLastPass = c.tutorialMovesMade;
         tutorialValidatedObstacles?.SetNumbers(m_TutorialClearedObstacle, "/", k_ObstacleToClear);
     }
@@ -121,9 +136,20 @@ public partial class GameState
         var center = c.transform.position + new Vec3(0, 0.5f, 0) + c.transform.forward * HoldDistance(c.currentTutorialLevel);
         int found = world.physics.OverlapBox(center, new Vec3(0.25f, 1f, 0.25f), Quat.Identity, m_TutorialHits, 1 << 9);
 
-        if (m_CountObstacles && ratio > nextObstacle + 0.05f)
+        bool passed = false;
+        if (m_CountObstacles && m_CarriedPasses > 0 && tm.currentSegmentDistance >= m_CarriedDistance)
+        {
+            m_CarriedPasses -= 1;
+            passed = true;
+        }
+        else if (m_CountObstacles && ratio > nextObstacle + 0.05f)
         {
             m_CurrentSegmentObstacleIndex += 1;
+            passed = true;
+        }
+
+        if (passed)
+        {
             // Cleared only by the move this step teaches: running past in a free lane, or holding
             // still under a prompt, teaches nothing.
             bool moved = c.tutorialMovesMade != m_MovesAtLastPass;
@@ -230,8 +256,8 @@ public partial class GameState
         if (profile != null)
         {
             profile.tutorialDone = true;
-            profile.coins += 1000;
-            profile.premium += 3;
+            profile.wallet.Credit(Currency.Coins, 1000, WalletSave.WithCaller);
+            profile.wallet.Credit(Currency.Premium, 3, WalletSave.WithCaller);
             profile.Save();
         }
         QuitToLoadout();

@@ -85,6 +85,7 @@ public partial class GameState : AdvertListeningState
 
     public override void Exit(AState to)
     {
+        FinishRecording();
         if (m_DistanceRect != null) m_DistanceRect.anchoredPosition = distanceZoneStarPoz;
         if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz;
         canvas?.SetActive(false);
@@ -131,19 +132,9 @@ public partial class GameState : AdvertListeningState
     public override void Tick()
     {
         TickZombieCombo();
-        var input = world.input;
-        bool popupShown = gameOverPopup != null && gameOverPopup.activeSelf;
-        // The pad's B is a run control; it only works as the back key while a menu is up.
-        bool menuShown = popupShown || (pauseMenu != null && pauseMenu.activeSelf);
-        if (RunControls.PausePressed(input) || (menuShown && input.pad.GetButtonDown(PadButton.B)))
-        {
-            if (popupShown) GameOver();
-            // The back key leaves the pause menu the way it opened it.
-            else if (pauseMenu != null && pauseMenu.activeSelf) Resume();
-            else Pause(true);
-        }
-        // A gamepad pulled out mid-run stops the run, as losing focus does.
-        if (input.pad.removedThisFrame) Pause(true);
+        var playback = ReplayPlayback.Of(world);
+        if (playback != null) playback.ApplyScreen(this, RunRecorder.Of(world).frame);
+        else ReadChoices();
 
         var tm = trackManager;
         if (m_Finished || tm == null || !tm.isLoaded) return;
@@ -172,6 +163,7 @@ public partial class GameState : AdvertListeningState
 
     protected override void OnApplicationPause(bool paused)
     {
+        if (isTopState && !m_Finished) RunRecorder.Of(world).Add(paused ? ReplayEventKind.FocusLost : ReplayEventKind.FocusBack);
         if (paused) PauseForFocusLoss();
     }
 

@@ -46,6 +46,7 @@ public partial class LoadoutState : AState
 
     public override void Enter(AState from)
     {
+        m_StartAsked = false;
         var profile = PlayerData.instance;
         tutorialBlocker?.SetActive(!profile.tutorialDone);
         inventoryCanvas?.SetActive(true);
@@ -94,13 +95,25 @@ public partial class LoadoutState : AState
 
     public override void Tick()
     {
+        if (m_StartAsked)
+        {
+            m_StartAsked = false;
+            StartAskedGame();
+            return;
+        }
         if (runButton != null && !runButton.interactable && ThemeDatabase.loaded && CharacterDatabase.loaded)
             runButton.interactable = true;
         themeSelect?.SetActive(PlayerData.instance.themes.Count > 1);
     }
 
-    /// <summary>The run button: the first run after the tutorial moves the first-time flow on.</summary>
-    public void StartGame()
+    bool m_StartAsked;
+
+    /// <summary>The run button: the run starts on the menu's next tick, so every run (a replay's too)
+    /// starts at the same point of a frame, whatever pressed the button.</summary>
+    public void StartGame() => m_StartAsked = true;
+
+    /// <summary>The first run after the tutorial moves the first-time flow on.</summary>
+    void StartAskedGame()
     {
         // The curtain hides the menu while the level is rebuilt; a run cannot start on half a level.
         var tm = track;
@@ -150,6 +163,13 @@ public partial class LoadoutState : AState
         var profile = PlayerData.instance;
         int i = profile.usedCharacter;
         return i >= 0 && i < profile.characters.Count ? profile.characters[i] : "";
+    }
+
+    /// <summary>The power-up the next run takes in from the profile's stock (a replay's choice).</summary>
+    public void TakeIntoRun(Consumable.ConsumableType type)
+    {
+        m_PowerupToUse = type;
+        m_UsedPowerupIndex = (int)type;
     }
 
     /// <summary>Replaces the run modifier handed to the next run.</summary>

@@ -32,10 +32,8 @@ public static class ShopPurchase
             Log.Warning($"Shop: cannot afford {item} ({coins} coins, {premium} premium); nothing charged.");
             return false;
         }
-        var p = PlayerData.instance;
-        p.coins -= Math.Max(0, coins);
-        p.premium -= Math.Max(0, premium);
-        return true;
+        // The buyer saves the charge together with what it bought.
+        return PlayerData.instance.wallet.Charge(Math.Max(0, coins), Math.Max(0, premium), WalletSave.WithCaller);
     }
 
     public static string NewTransactionId() => Guid.NewGuid().ToString("D");

@@ -104,6 +104,8 @@ public static class GameHost
             world.Quit();
             // Let the quit handlers' work (analytics lines, saves) finish on a last frame.
             world.Step(options.headless ? HeadlessFrame : 0.0001f);
+            // What the game server has not got yet stays queued for the next start; a short try now.
+            LocalServices.online?.Flush(TimeSpan.FromSeconds(3));
         }
         finally
         {

@@ -24,12 +24,15 @@ public sealed class HostOptions
     public string store = "";
     /// <summary>A theme the bot gives the profile and picks before its first run (for screenshots).</summary>
     public string theme;
+    /// <summary>The game server to use instead of the one settings.json names (if any).</summary>
+    public string server;
     public List<string> rest = new();
 
     public const string Usage = """
         usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
                            [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--store ask|confirm|cancel|fail] [--theme NAME]
+                           [--server URL]
                            [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
                --seconds       quit after S seconds (as frames of 1/60 s), --frames after N frames; 0 or left out: no limit
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
@@ -43,6 +46,8 @@ public sealed class HostOptions
                                repeat it for later visits;
                                Run counts from the moment the character sets off), or just after the first Pickup, Crash or tutorial Prompt
                --theme         the bot gives the profile this theme and picks it before its first run
+               --server        the game server (sign-in, verified boards, remote configuration, analytics,
+                               time), as the "server" line of settings.json would name it
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
                                frame times (window) and one entry per finished run
                HordeRunner profile show|migrate|new [--data-dir DIR]
@@ -82,6 +87,7 @@ public sealed class HostOptions
         ["--ad-offers"] = (o, v) => o.adOffers = OneOf(v, "take", "skip"),
         ["--store"] = (o, v) => o.store = OneOf(v, "ask", "confirm", "cancel", "fail"),
         ["--theme"] = (o, v) => o.theme = Named(v, "a theme's name"),
+        ["--server"] = (o, v) => o.server = Named(v, "the server's address"),
         ["--screenshot"] = (o, v) =>
         {
             var (frame, file) = Pair(v, "FRAME:FILE");

@@ -72,7 +72,7 @@ public class AnimationClipTests
         var w = new World();
         var root = w.CreateObject("Zombie");
         var anim = root.AddComponent<HordeRunner.Engine.Animations.Animation>();
-        anim.clips = new[] { new AnimationClipInfo { name = "Eat", length = 1f, loop = true, pose = ProceduralPose.ZombieEat } };
+        anim.clips = new[] { new AnimationClipInfo { name = "Eat", length = 1f, loop = true, pose = TestPoses.Reach } };
         root.AddComponent<ProceduralPoser>();
         var arm = w.CreateObject("ArmR", root.transform);
         w.Step(0.01f);

@@ -19,8 +19,8 @@ public class AnimatorContentTests : IDisposable
         Write("catalogue.json", """{ "assets": { "zombieAnim": "animation/zombie.json", "zombie": "templates/zombie.json" } }""");
         Write("animation/zombie.json", """
         { "parameters": [ { "name": "Moving", "type": "Trigger" }, { "name": "Speed", "type": "Float" } ],
-          "states": [ { "name": "Eat", "loop": true, "pose": "ZombieEat" },
-                      { "name": "Walk", "loop": true, "pose": "ZombieWalk", "speedParameter": "Speed" } ],
+          "states": [ { "name": "Eat", "loop": true, "pose": "Reach" },
+                      { "name": "Walk", "loop": true, "pose": "Walk", "speedParameter": "Speed" } ],
           "transitions": [ { "from": "Eat", "to": "Walk", "duration": 0.2, "conditions": [ { "parameter": "Moving", "mode": "If" } ] } ] }
         """);
         Write("templates/zombie.json", """

@@ -28,7 +28,7 @@ public sealed class CharacterRig : IDisposable
 
         world = new World(Backends.Scripted(input));
         var ground = world.CreateObject("Ground");
-        ground.layer = LayerMask.Ground;
+        ground.layer = GameLayers.Ground;
         var box = ground.AddComponent<BoxCollider>();
         box.size = new Vec3(10, 1, 400);
         box.center = new Vec3(0, -0.5f, 150);

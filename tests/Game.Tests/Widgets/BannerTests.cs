@@ -42,7 +42,7 @@ public sealed class BannerTests : IDisposable
         var p = m_Host.world.CreateObject("Powerup").AddComponent<TestPowerup>();
         p.name = name;
         p.duration = duration;
-        p.icon = Sprite.Icon(SpriteShape.Magnet);
+        p.icon = Sprite.Icon(GameIcons.Magnet);
         return p;
     }
 

@@ -37,7 +37,7 @@ public sealed class LocalAchievementScreen : LocalGameServicesScreen
         if (f == null || rowTemplate == null) return;
         int n = GoogleServicesManager.AchievementThresholds.Length;
         if (distanceColumn != null) FillColumn(distanceColumn, m_DistanceRows, f.distanceAchievementIds, distanceNames, n, " m in one run", "Run ", SpriteShape.Star);
-        if (coinColumn != null) FillColumn(coinColumn, m_CoinRows, f.coinAchievementIds, coinNames, n, " coins in one run", "Collect ", SpriteShape.Coin);
+        if (coinColumn != null) FillColumn(coinColumn, m_CoinRows, f.coinAchievementIds, coinNames, n, " coins in one run", "Collect ", GameIcons.Coin);
         if (summary != null) summary.SetNumbers(unlockedCount, " of ", n * 2, null, " unlocked");
     }
 

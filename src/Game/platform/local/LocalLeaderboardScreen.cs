@@ -51,16 +51,17 @@ public sealed class LocalLeaderboardScreen : LocalGameServicesScreen
 
         m_Sorted.Clear();
         if (services != null) m_Sorted.AddRange(services.GetLeaderboard(shownLeaderboard));
-        // The file may have been edited by hand: order it here rather than trust it.
-        m_Sorted.Sort(static (a, b) => b.value.CompareTo(a.value));
+        // The file may have been edited by hand: order it here rather than trust it. A server's board
+        // comes ranked (its last line may be the player's own, far below the top).
+        if (m_Sorted.Count == 0 || m_Sorted[0].rank == 0) m_Sorted.Sort(static (a, b) => b.value.CompareTo(a.value));
         shownRows = Math.Min(m_Sorted.Count, maxRows);
         if (rowTemplate != null && rowParent != null) EnsureRows(world, rowTemplate, rowParent, m_Rows, shownRows, rowHeight);
         string me = services?.localUserName ?? "";
         for (int i = 0; i < shownRows; i++)
         {
             var e = m_Sorted[i];
-            var colour = me.Length > 0 && e.user == me ? ownRowColor : rowColor;
-            SetText(m_Rows[i], "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), colour);
+            var colour = e.own || (e.rank == 0 && me.Length > 0 && e.user == me) ? ownRowColor : rowColor;
+            SetText(m_Rows[i], "Rank", (e.rank > 0 ? e.rank : i + 1).ToString(CultureInfo.InvariantCulture), colour);
             SetText(m_Rows[i], "Name", string.IsNullOrEmpty(e.user) ? "?" : e.user, colour);
             string value = e.value.ToString("N0", CultureInfo.InvariantCulture);
             SetText(m_Rows[i], "Value", distance ? value + " m" : value, colour);

@@ -69,8 +69,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
             Log.Info("Remote configuration: no file " + path + "; serving the shipped " + m_ShippedFile + ".");
             path = m_ShippedFile;
         }
-        if (new FileInfo(path).Length > CappedHttp.ConfigBodyCap) throw new InvalidDataException($"{path} is longer than {CappedHttp.ConfigBodyCap} bytes");
-        return await File.ReadAllTextAsync(path).ConfigureAwait(false);
+        return DataFile.ReadAllText(path, CappedHttp.ConfigBodyCap);
     }
 
     static Dictionary<string, JsonElement> Parse(string json)

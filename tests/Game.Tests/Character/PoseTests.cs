@@ -1,21 +1,26 @@
 
-namespace HordeRunner.Engine.Tests.Animations;
+using System.Runtime.CompilerServices;
 
-public class ProceduralPoserTests
+namespace HordeRunner.Game.Tests.Character;
+
+/// <summary>The runner's and the zombies' poses, shown through the engine's poser.</summary>
+public class PoseTests
 {
-    static readonly ProceduralPose[] Loops =
+    static readonly string[] Loops = { "Idle", "Run", "Start", "ZombieWalk", "ZombieRun", "ZombieEat", "Celebrate" };
+
+    /// <summary>Every pose the game registers (it does so as its assembly loads).</summary>
+    static IEnumerable<ProceduralPose> GamePoses()
     {
-        ProceduralPose.Idle, ProceduralPose.Run, ProceduralPose.Start, ProceduralPose.ZombieWalk,
-        ProceduralPose.ZombieRun, ProceduralPose.ZombieEat, ProceduralPose.Celebrate,
-    };
+        RuntimeHelpers.RunModuleConstructor(typeof(GameLayers).Module.ModuleHandle);
+        return PoseLibrary.all.Where(p => p != ProceduralPose.Rest);
+    }
 
     /// <summary>One state per pose, named after it, plus a blend back to rest from "Death".</summary>
     static AnimatorController AllPoses()
     {
         var c = new AnimatorController();
         c.AddState("Rest", 1f, loop: true);
-        foreach (ProceduralPose p in Enum.GetValues<ProceduralPose>())
-            if (p != ProceduralPose.Rest) c.AddState(p.ToString(), 1f, Array.IndexOf(Loops, p) >= 0);
+        foreach (var p in GamePoses()) c.AddState(p.name, 1f, Array.IndexOf(Loops, p.name) >= 0);
         c.AddTransition("Death", "Rest", 0.4f).When("Revive", AnimatorConditionMode.If);
         c.AddParameter("LaneSwitch", AnimatorControllerParameterType.Float);
         c.AddParameter("Revive", AnimatorControllerParameterType.Trigger);
@@ -84,18 +89,18 @@ public class ProceduralPoserTests
     }
 
     public static IEnumerable<object[]> EveryPose() =>
-        Enum.GetValues<ProceduralPose>().Where(p => p != ProceduralPose.Rest).Select(p => new object[] { p });
+        GamePoses().Select(p => new object[] { p.name });
 
     [Theory]
     [MemberData(nameof(EveryPose))]
-    public void Every_pose_moves_the_parts_and_playing_rest_puts_them_back(ProceduralPose pose)
+    public void Every_pose_moves_the_parts_and_playing_rest_puts_them_back(string pose)
     {
         var (w, a, _) = Rig();
         w.Step(0.001f);
         var parts = Parts(a.sceneObject);
         var rest = Snapshot(parts);
 
-        a.Play(pose.ToString(), 0, Array.IndexOf(Loops, pose) >= 0 ? 0.25f : 0.45f);
+        a.Play(pose, 0, Array.IndexOf(Loops, pose) >= 0 ? 0.25f : 0.45f);
         w.Step(0.001f);
         Assert.True(MaxAngleFrom(parts, rest.rot) > 5f, pose + " barely moved the model");
 
@@ -286,5 +291,14 @@ public class ProceduralPoserTests
         w.Step(0.001f);
         AssertAtRest(Parts(copy), rest);
         Assert.True(MaxAngleFrom(Parts(a.sceneObject), rest.rot) > 45f);   // the original still lies on the ground
+    }
+}
+
+static class PoseWorldSteps
+{
+    /// <summary>Frames of 0.1 s unless told, as the engine's animation tests step.</summary>
+    public static void Steps(this World world, int frames, float dt = 0.1f)
+    {
+        for (int i = 0; i < frames; i++) world.Step(dt);
     }
 }
