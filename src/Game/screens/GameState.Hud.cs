@@ -101,7 +101,7 @@ public partial class GameState
 
     void UpdateCountdown(TrackManager tm)
     {
-        if (countdownText == null) return;
+        if (countdownText == null || resumeCountingDown) return;
         float t = tm.timeToStart;
         var so = countdownText.sceneObject;
         if (t >= 0)
