@@ -175,7 +175,7 @@ public partial class GameState
                 m_TutorialClearedObstacle = 0;
                 m_NextValidSegment = null;
                 tm.ChangeZone();
-                if (tutorialValidatedObstacles != null) tutorialValidatedObstacles.text = "Passed!";
+                tutorialValidatedObstacles?.SetKey("tutorial.passed");
                 if (c.currentTutorialLevel < 3) return;
                 ShowTutorialCounter(false);
                 c.currentTutorialLevel = 4;
@@ -239,7 +239,7 @@ public partial class GameState
                 break;
             case 4:
                 SendTutorialComplete();
-                var profile = PlayerData.instance;
+                var profile = m_Profile;
                 if (profile != null) { profile.tutorialDone = true; profile.Save(); }
                 finishTuto?.SetActive(value);
                 c.StopSliding();
@@ -252,7 +252,7 @@ public partial class GameState
     /// <summary>The button on the tutorial's last panel: pays the starter gift and goes to the menu.</summary>
     public void FinishTutorial()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile != null)
         {
             profile.tutorialDone = true;
@@ -278,7 +278,7 @@ public partial class GameState
     void SendTutorialComplete()
     {
         var gs = GoogleServicesManager.instance;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (gs == null || profile == null) return;
         gs.SendStats(AnalyticsNames.EventTutorialComplete, new[]
         {

@@ -37,7 +37,7 @@ public partial class GameState
         if (level == 0 && (side != 0 || !panel.activeSelf)) c.tutorialFreeSide = side;
         side = level == 0 ? c.tutorialFreeSide : 0;
 
-        panel.Find("Text")?.GetComponent<Label>()?.SetText(TutorialPrompts.Move(level, side));
+        panel.Find("Text")?.GetComponent<Label>()?.SetKey(TutorialPrompts.Move(level, side));
         if (level == 0)
         {
             panel.Find("Arrow0")?.SetActive(side <= 0);
@@ -48,13 +48,13 @@ public partial class GameState
         panel.SetActive(true);
     }
 
-    void SetPromptLine(string text, bool wrong)
+    void SetPromptLine(string key, bool wrong)
     {
         var c = character;
         var panel = PromptPanel(c != null ? c.currentTutorialLevel : -1);
         var line = panel?.Find("Hint")?.GetComponent<Label>();
         if (line == null) return;
-        line.SetText(text);
+        line.SetKey(key);
         line.color = wrong ? k_WrongColour : k_HintColour;
     }
 }

@@ -2,26 +2,27 @@ using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Screens;
 
-/// <summary>What the tutorial's prompt says for the move in front of the runner, in one place: the
+/// <summary>The string-table keys of what the tutorial's prompt says for the move in front of the runner, in one place: the
 /// move named for the obstacle (the lane that is free, not "left or right"), and the line under it
 /// after a wrong move.</summary>
 public static class TutorialPrompts
 {
-    public const string MoveLeft = "MOVE LEFT  (←)";
-    public const string MoveRight = "MOVE RIGHT  (→)";
-    public const string MoveEitherWay = "SWIPE LEFT OR RIGHT  (← →)";
-    public const string Jump = "SWIPE UP TO JUMP  (↑)";
-    public const string Slide = "SWIPE DOWN TO SLIDE  (↓)";
-    public const string SlideIntoZombie = "SLIDE INTO THE ZOMBIE!  (↓)";
+    // String-table keys.
+    public const string MoveLeft = "tutorial.move_left";
+    public const string MoveRight = "tutorial.move_right";
+    public const string MoveEitherWay = "tutorial.side";
+    public const string Jump = "tutorial.jump";
+    public const string Slide = "tutorial.slide";
+    public const string SlideIntoZombie = "tutorial.zombie";
 
-    public const string FreeLaneHint = "The green arrows mark the free lane";
-    public const string JumpHint = "Jump over the barricade";
-    public const string SlideHint = "Slide under the bar";
-    public const string ZombieHint = "A slide takes a zombie down";
-    public const string WrongMove = "Not that one! Try again";
-    public const string AfterHit = "Ouch! That one does not count. Again";
+    public const string FreeLaneHint = "tutorial.hint_free_lane";
+    public const string JumpHint = "tutorial.hint_jump";
+    public const string SlideHint = "tutorial.hint_slide";
+    public const string ZombieHint = "tutorial.hint_zombie";
+    public const string WrongMove = "tutorial.wrong_move";
+    public const string AfterHit = "tutorial.after_hit";
 
-    /// <summary>The prompt of a step; <paramref name="direction"/> −1 or +1 names the free side of a lane step.</summary>
+    /// <summary>The prompt's key for a step; <paramref name="direction"/> −1 or +1 names the free side of a lane step.</summary>
     public static string Move(int level, int direction) => level switch
     {
         0 => direction < 0 ? MoveLeft : direction > 0 ? MoveRight : MoveEitherWay,

@@ -67,13 +67,13 @@ public static class ShopPurchase
         if (premiumText == null)
         {
             showCoins = !showPremium;
-            coinText?.SetNumber(showPremium ? premium : coins);
+            coinText?.SetKey("common.number", showPremium ? premium : coins);
         }
         else
         {
             showCoins = coins > 0 || premium <= 0;
-            coinText?.SetNumber(coins);
-            premiumText.SetNumber(premium);
+            coinText?.SetKey("common.number", coins);
+            premiumText.SetKey("common.number", premium);
             premiumText.sceneObject.SetActive(showPremium);
             premiumText.color = color;
         }

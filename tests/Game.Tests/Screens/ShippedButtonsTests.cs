@@ -86,6 +86,7 @@ public sealed class ShippedButtonsTests : IDisposable
 
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/Close", k => SceneController.instance.OpenSettingsPopup(), k => !SceneController.instance.settingsPopup.isOpen),
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/More", k => SceneController.instance.OpenSettingsPopup(), k => Active(k, "SceneController/PopupCanvas/OptionsPopup")),
+        new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/Language", k => SceneController.instance.OpenSettingsPopup(), k => Localization.current.language == "de"),
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/DeleteData", k => SceneController.instance.OpenSettingsPopup(), k => Active(k, "SceneController/PopupCanvas/DeleteConfirmation")),
         new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Deny", OpenDeleteConfirmation, k => !Active(k, "SceneController/PopupCanvas/DeleteConfirmation") && k.profile.themes.Count > 0),
         new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Confirm", k => { k.profile.SetCoins(777); OpenDeleteConfirmation(k); }, k => PlayerData.instance.coins != 777),
