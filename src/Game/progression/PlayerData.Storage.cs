@@ -118,7 +118,7 @@ public partial class PlayerData
         loaded.CopyFrom(start);
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var fs = new MemoryStream(DataFile.ReadAllBytes(path));
             using var r = new BinaryReader(fs, SaveFileFormat.k_Encoding);
             version = SaveFileFormat.Read(r, loaded);
             error = null;
@@ -167,8 +167,7 @@ public partial class PlayerData
         saveFile = o.saveFile;
         playedRewardedAd = o.playedRewardedAd;
         killedZombie = o.killedZombie;
-        coins = o.coins;
-        premium = o.premium;
+        wallet.Restore(o.coins, o.premium);
         Refill(consumables, o.consumables);
         Refill(consumableUpgrades, o.consumableUpgrades);
         Refill(characters, o.characters);

@@ -23,6 +23,7 @@ public static class GameHost
         Application.persistentDataPath = dataDir;
         PlayerSettings.folder = dataDir;
         PlayerSettings.current = PlayerSettings.Load(dataDir);
+        Languages.Start(options.language);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
 
@@ -110,6 +111,8 @@ public static class GameHost
             world.Quit();
             // Let the quit handlers' work (analytics lines, saves) finish on a last frame.
             world.Step(options.headless ? HeadlessFrame : 0.0001f);
+            // What the game server has not got yet stays queued for the next start; a short try now.
+            LocalServices.online?.Flush(TimeSpan.FromSeconds(3));
         }
         finally
         {
