@@ -83,7 +83,8 @@ public sealed class ReplayTheatre
         if (shownSpeed != m_ShownSpeed)
         {
             m_ShownSpeed = shownSpeed;
-            m_Speed.text = paused ? "PAUSED" : $"REPLAY {speed}×";
+            var words = Localization.current;
+            m_Speed.text = paused ? words.Get("replay.paused") : words.Format("replay.speed", TextArg.Int(speed));
         }
     }
 
@@ -98,7 +99,7 @@ public sealed class ReplayTheatre
         strip.rectTransform.Place(new Vec2(0.5f, 0), new Vec2(0, 14), new Vec2(1240, 84), new Vec2(0.5f, 0));
         strip.raycastTarget = false;
         var s = strip.transform;
-        Button(s, "Back", new Vec2(-540, 0), new Vec2(130, 56), new Color(0.75f, 0.25f, 0.2f, 1), "BACK", Back);
+        Button(s, "Back", new Vec2(-540, 0), new Vec2(130, 56), new Color(0.75f, 0.25f, 0.2f, 1), Localization.current.Get("replay.back"), Back);
         Button(s, "Pause", new Vec2(-395, 0), new Vec2(130, 56), new Color(0.3f, 0.45f, 0.8f, 1), "II", () => paused = !paused);
         for (int i = 0; i < Speeds.Length; i++)
         {
