@@ -27,3 +27,28 @@ public static class DailyRun
         }
     }
 }
+
+/// <summary>The rules a run is played by: the player's own choices, or during the daily run the ones
+/// content gives every player (runner, theme, no accessory, rank and upgrades counted as none).</summary>
+public static class RunRules
+{
+    sealed class Daily { public bool on; public string character = "", theme = ""; }
+
+    static Daily Of(World world) => world.services.GetOrAdd<Daily>();
+
+    public static void UseDaily(World world, string character, string theme)
+    {
+        var d = Of(world);
+        d.on = true; d.character = character; d.theme = theme;
+    }
+
+    public static void EndDaily(World world) => Of(world).on = false;
+    public static bool daily(World world) => world != null && Of(world).on;
+
+    public static string Theme(World world, PlayerData p) => daily(world) ? Of(world).theme : p.themes[p.usedTheme];
+    public static string Character(World world, PlayerData p) => daily(world) ? Of(world).character
+        : p.usedCharacter >= 0 && p.usedCharacter < p.characters.Count ? p.characters[p.usedCharacter] : "";
+    public static int Accessory(World world, PlayerData p) => daily(world) ? -1 : p.usedAccessory;
+    public static int Rank(World world, PlayerData p) => daily(world) ? 0 : p.rank;
+    public static int Level(World world, PlayerData p, Consumable.ConsumableType type) => daily(world) || p == null ? 0 : p.GetLevel(type);
+}

@@ -61,6 +61,7 @@ public sealed class ReplayStore
                 var path = DailyPath(day);
                 if (Beats(replay, path, o => o.score)) Write(path, bytes);
                 DropOldDailies(path);
+                new DailyBoard(Path.GetDirectoryName(folder)!).Add(day, new DailyBoard.Entry(replay.result.score, replay.result.distance, replay.result.coins));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -69,6 +69,7 @@ public sealed class ShippedButtonsTests : IDisposable
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Close", k => Loadout(k).Openleaderboard(), k => !Active(k, "LoadoutCanvas/HighscorePanel")),
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Online", k => Loadout(k).Openleaderboard(), k => k.host.games.screens.Contains("leaderboard")),
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/WatchBest", KeepABestRun, k => ReplayWatch.asked),
+        new("menu", "LoadoutCanvas/DailyRun", null, k => k.top is GameState && RunRules.daily(W(k)), 15),
 
         new("run", "GameCanvas/WholeUI/PauseButton", null, k => k.track.isPaused && Active(k, "GameCanvas/PauseMenu")),
         new("run", "GameCanvas/WholeUI/InventoryZone/Item", k => k.character.inventory = NewMagnet(k), k => k.character.consumables.Count == 1 && k.character.inventory == null),
