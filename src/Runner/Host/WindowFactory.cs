@@ -51,10 +51,13 @@ public static class WindowFactory
         public void Dispose()
         {
             RememberWindow();
+            // The sound device closes beside the window, never in its way: the window goes first.
             m_Audio.Dispose();
             m_Renderer.Dispose();
             RaylibWindow.Close();
             current = null;
+            if (!m_Audio.WaitClosed(RaylibAudio.CloseAllowance))
+                Log.Warning($"The sound device did not close within {RaylibAudio.CloseAllowance.TotalSeconds} s of quitting; leaving it to the end of the process.");
         }
 
         /// <summary>Keeps the window's place and size (not the fullscreen one) for the next start.</summary>

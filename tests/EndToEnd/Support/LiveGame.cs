@@ -23,7 +23,12 @@ public sealed class LiveGame : IDisposable
 
     /// <summary>Starts the game on a private screen of the given size, so no other window is in the way.</summary>
     public LiveGame(int screenWidth = 1280, int screenHeight = 720, string settingsJson = null, params string[] args)
+        : this(null, screenWidth, screenHeight, settingsJson, args) { }
+
+    /// <param name="prepare">Sets up the game's files (its data folder, its sound device) before it starts.</param>
+    public LiveGame(Action<GameProcess> prepare, int screenWidth = 1280, int screenHeight = 720, string settingsJson = null, params string[] args)
     {
+        prepare?.Invoke(m_Files);
         if (settingsJson != null) File.WriteAllText(Path.Combine(dataDir, "settings.json"), settingsJson);
         m_Xvfb = Display.StartPrivate(screenWidth, screenHeight, out m_Display)
             ?? throw new Xunit.Sdk.XunitException("Xvfb could not be started");
@@ -63,6 +68,15 @@ public sealed class LiveGame : IDisposable
         int Get(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=")).Substring(key.Length + 1));
         return (Get("WIDTH"), Get("HEIGHT"));
     }
+
+    /// <summary>Whether the game's window is on the screen now.</summary>
+    public bool WindowShown()
+    {
+        var (code, output) = Tool("xdotool", "search", "--pid", m_Process.Id.ToString(), "--name", "^Horde Runner$");
+        return code == 0 && output.Trim().Length > 0;
+    }
+
+    public bool hasExited => m_Process.HasExited;
 
     /// <summary>Waits for the game to end by itself (a --frames limit) and returns its exit code.</summary>
     public int WaitForExit(double seconds = 60)
