@@ -16,9 +16,11 @@ public static unsafe class RaylibWindow
     public static string MissingDisplayReason()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null
+        // raylib's window goes through X11 (XWayland on a Wayland desktop), so a named X display must answer.
+        if (!string.IsNullOrEmpty(x11)) return XDisplayProbe.Problem(x11);
+        return wayland ? null
             : "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set): cannot open the game window. Run with --headless, or start an X server (for example Xvfb :99) and set DISPLAY.";
     }
 

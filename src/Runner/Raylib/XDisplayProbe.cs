@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+
+namespace HordeRunner.Runner.Raylib;
+
+/// <summary>Asks the X server named by DISPLAY whether it answers and offers OpenGL (GLX) before raylib
+/// tries: when GLFW cannot open the display raylib carries on into OpenGL with no context, and the
+/// process dies of a segmentation fault instead of saying why.</summary>
+public static class XDisplayProbe
+{
+    /// <summary>Why no window can open on <paramref name="display"/>, or null when it can.</summary>
+    public static string Problem(string display)
+    {
+        IntPtr x;
+        try { x = XOpenDisplay(display); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"The X11 library (libX11.so.6) cannot be loaded ({e.Message}): cannot open the game window on {display}. Install libx11-6, or run with --headless.";
+        }
+        if (x == IntPtr.Zero)
+            return $"No X server answers on DISPLAY={display}: cannot open the game window. Start one there (for example Xvfb {display}), point DISPLAY at a running one, or run with --headless.";
+        try
+        {
+            bool glx;
+            try { glx = glXQueryExtension(x, out _, out _); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return $"The OpenGL library (libGL.so.1) cannot be loaded ({e.Message}): cannot open the game window. Install libgl1 and libgl1-mesa-dri, or run with --headless.";
+            }
+            return glx ? null
+                : $"The X server on DISPLAY={display} offers no OpenGL (its GLX extension is missing): cannot open the game window. Use a server with GLX (Xvfb has it unless started with -extension GLX), or run with --headless.";
+        }
+        finally { XCloseDisplay(x); }
+    }
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libGL.so.1")] static extern bool glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+}
