@@ -19,7 +19,7 @@ public static class WindowFactory
         if (!RaylibWindow.Open(w, h, out why)) return current = null;
         // The host paces the frames itself, so a frame's work can be timed without raylib's wait in it.
         RaylibWindow.SetFrameCap(0);
-        RaylibWindow.Place(display.windowX, display.windowY);
+        RaylibWindow.FitToMonitor(display.windowX, display.windowY);
         var host = new RaylibWindowHost();
         host.display.frameCap = display.frameCap;
         host.display.vsync = display.vsync;

@@ -7,9 +7,14 @@ namespace HordeRunner.Runner.Raylib;
 /// process dies of a segmentation fault instead of saying why.</summary>
 public static class XDisplayProbe
 {
+    /// <summary>The size of the X screen the last probe found (0 when none was), so a window is never
+    /// created larger than it.</summary>
+    public static (int width, int height) screen { get; private set; }
+
     /// <summary>Why no window can open on <paramref name="display"/>, or null when it can.</summary>
     public static string Problem(string display)
     {
+        screen = (0, 0);
         IntPtr x;
         try { x = XOpenDisplay(display); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -26,6 +31,8 @@ public static class XDisplayProbe
             {
                 return $"The OpenGL library (libGL.so.1) cannot be loaded ({e.Message}): cannot open the game window. Install libgl1 and libgl1-mesa-dri, or run with --headless.";
             }
+            int n = XDefaultScreen(x);
+            screen = (XDisplayWidth(x, n), XDisplayHeight(x, n));
             return glx ? null
                 : $"The X server on DISPLAY={display} offers no OpenGL (its GLX extension is missing): cannot open the game window. Use a server with GLX (Xvfb has it unless started with -extension GLX), or run with --headless.";
         }
@@ -34,5 +41,8 @@ public static class XDisplayProbe
 
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDefaultScreen(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport("libX11.so.6")] static extern int XDisplayHeight(IntPtr display, int screen);
     [DllImport("libGL.so.1")] static extern bool glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 }

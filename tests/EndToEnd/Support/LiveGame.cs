@@ -63,10 +63,17 @@ public sealed class LiveGame : IDisposable
     /// <summary>The window's size in screen pixels.</summary>
     public (int width, int height) WindowSize()
     {
+        var (_, _, w, h) = WindowGeometry();
+        return (w, h);
+    }
+
+    /// <summary>The window's place on the screen and its size, in screen pixels.</summary>
+    public (int x, int y, int width, int height) WindowGeometry()
+    {
         var (code, output) = Tool("xdotool", "getwindowgeometry", "--shell", Window());
         Check((code, output));
         int Get(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=")).Substring(key.Length + 1));
-        return (Get("WIDTH"), Get("HEIGHT"));
+        return (Get("X"), Get("Y"), Get("WIDTH"), Get("HEIGHT"));
     }
 
     /// <summary>Whether the game's window is on the screen now.</summary>
@@ -158,6 +165,16 @@ public sealed class LiveGame : IDisposable
 public sealed class LiveWindowFactAttribute : FactAttribute
 {
     public LiveWindowFactAttribute()
+    {
+        var why = LiveGame.UnavailableReason;
+        if (why != null) Skip = why;
+    }
+}
+
+/// <summary>A live window test with cases, skipped like <see cref="LiveWindowFactAttribute"/>.</summary>
+public sealed class LiveWindowTheoryAttribute : TheoryAttribute
+{
+    public LiveWindowTheoryAttribute()
     {
         var why = LiveGame.UnavailableReason;
         if (why != null) Skip = why;
