@@ -21,12 +21,13 @@ public class QuitWindowTests
         StalledSoundDevice device = null;
         try
         {
-            using var game = new LiveGame(p =>
+            var files = new GameProcess();
+            if (stall)
             {
-                if (!stall) return;
-                device = new StalledSoundDevice(p.home);
-                p.UseSoundDevice(device.asoundrc);
-            });
+                device = new StalledSoundDevice(files.home);
+                files.UseSoundDevice(device.asoundrc);
+            }
+            using var game = new LiveGame(files);
             game.WaitFor("terms panel", TermsShown);
             if (stall) Wait("the sound device to stall on its full pipe", () => device.stalled, 30);
 

@@ -39,6 +39,7 @@ public static unsafe class RaylibWindow
         }
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, Title);
+        XDisplayProbe.Release();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             error = "The window could not be opened (see the log for raylib's reason).";

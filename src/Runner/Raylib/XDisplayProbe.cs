@@ -16,7 +16,9 @@ public static class XDisplayProbe
     {
         screen = (0, 0);
         IntPtr x;
-        try { x = XOpenDisplay(display); }
+        // Xlib's thread support must be on before any other Xlib call, as GLFW turns it on later; a
+        // display opened before that breaks the window's threads.
+        try { XInitThreads(); x = XOpenDisplay(display); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return $"The X11 library (libX11.so.6) cannot be loaded ({e.Message}): cannot open the game window on {display}. Install libx11-6, or run with --headless.";
@@ -33,12 +35,28 @@ public static class XDisplayProbe
             }
             int n = XDefaultScreen(x);
             screen = (XDisplayWidth(x, n), XDisplayHeight(x, n));
-            return glx ? null
-                : $"The X server on DISPLAY={display} offers no OpenGL (its GLX extension is missing): cannot open the game window. Use a server with GLX (Xvfb has it unless started with -extension GLX), or run with --headless.";
+            if (!glx)
+                return $"The X server on DISPLAY={display} offers no OpenGL (its GLX extension is missing): cannot open the game window. Use a server with GLX (Xvfb has it unless started with -extension GLX), or run with --headless.";
+            // Held until the window is open: a server whose last client leaves resets (a bare Xvfb does),
+            // and GLFW connecting during the reset fails as if no server were there.
+            s_Held = x;
+            x = IntPtr.Zero;
+            return null;
         }
-        finally { XCloseDisplay(x); }
+        finally { if (x != IntPtr.Zero) XCloseDisplay(x); }
     }
 
+    static IntPtr s_Held;
+
+    /// <summary>Lets go of the probe's connection, once the window has its own.</summary>
+    public static void Release()
+    {
+        if (s_Held == IntPtr.Zero) return;
+        XCloseDisplay(s_Held);
+        s_Held = IntPtr.Zero;
+    }
+
+    [DllImport("libX11.so.6")] static extern int XInitThreads();
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] static extern int XDefaultScreen(IntPtr display);

@@ -6,7 +6,7 @@ namespace HordeRunner.EndToEnd.Support;
 /// clicks and keys to the window, ImageMagick's import grabs it. Disposing ends the game.</summary>
 public sealed class LiveGame : IDisposable
 {
-    readonly GameProcess m_Files = new();
+    readonly GameProcess m_Files;
     readonly Process m_Process;
     readonly string m_Display;
     readonly Process m_Xvfb;
@@ -23,12 +23,12 @@ public sealed class LiveGame : IDisposable
 
     /// <summary>Starts the game on a private screen of the given size, so no other window is in the way.</summary>
     public LiveGame(int screenWidth = 1280, int screenHeight = 720, string settingsJson = null, params string[] args)
-        : this(null, screenWidth, screenHeight, settingsJson, args) { }
+        : this(new GameProcess(), screenWidth, screenHeight, settingsJson, args) { }
 
-    /// <param name="prepare">Sets up the game's files (its data folder, its sound device) before it starts.</param>
-    public LiveGame(Action<GameProcess> prepare, int screenWidth = 1280, int screenHeight = 720, string settingsJson = null, params string[] args)
+    /// <param name="files">The game's files (its data folder, its sound device), set up by the test; disposed with the game.</param>
+    public LiveGame(GameProcess files, int screenWidth = 1280, int screenHeight = 720, string settingsJson = null, params string[] args)
     {
-        prepare?.Invoke(m_Files);
+        m_Files = files;
         if (settingsJson != null) File.WriteAllText(Path.Combine(dataDir, "settings.json"), settingsJson);
         m_Xvfb = Display.StartPrivate(screenWidth, screenHeight, out m_Display)
             ?? throw new Xunit.Sdk.XunitException("Xvfb could not be started");
@@ -96,7 +96,8 @@ public sealed class LiveGame : IDisposable
 
     public Screenshot Shot(string name = null)
     {
-        var path = Path.Combine(dataDir, $"{name ?? "shot"}-{m_Shots++}.png");
+        // Beside the game's home, not in its data folder: that one may be read-only.
+        var path = Path.Combine(m_Files.home, $"{name ?? "shot"}-{m_Shots++}.png");
         // A window that has only just been mapped cannot be read for a moment.
         for (int attempt = 0; ; attempt++)
         {
