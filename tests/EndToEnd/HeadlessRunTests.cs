@@ -36,13 +36,31 @@ public class HeadlessRunTests
         Assert.Contains("interstitial opened", log);
     }
 
-    [Fact]
-    public void Bad_options_are_refused_with_the_usage()
+    [Theory]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--report", "")]
+    [InlineData("--report", "--seed", "3")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "1e30")]
+    [InlineData("--screenshot", "-5:x.png")]
+    [InlineData("--screenshot", "5:")]
+    [InlineData("--screenshot-on", "Sunset:x.png")]
+    [InlineData("--tutorial", "maybe")]
+    [InlineData("--theme", " ")]
+    [InlineData("--bogus")]
+    public void Bad_options_are_refused_with_the_usage(params string[] bad)
     {
         using var game = new GameProcess();
-        var (code, _, stderr) = game.Run(display: null, TimeSpan.FromMinutes(1), "--headless", "--frames", "many");
-        Assert.Equal(2, code);
-        Assert.Contains("usage:", stderr);
+        // Headless with a frame limit: an option the game took after all ends the session at once.
+        var (code, _, stderr) = game.Run(display: null, TimeSpan.FromMinutes(1), ["--headless", "--frames", "1", .. bad]);
+        Assert.True(code == 2, $"exit {code} for {string.Join(' ', bad)}\n{stderr}");
+        Assert.Contains("bad argument " + bad[0], stderr);
+        Assert.Contains("usage: HordeRunner", stderr);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using HordeRunner.EndToEnd.Support;
-using HordeRunner.Game;
 
 namespace HordeRunner.EndToEnd;
 
@@ -29,6 +28,8 @@ public class KilledDuringSavesTests
                 p.WaitForExit();
             }
             if (!File.Exists(save)) continue;
+            // The game's reader runs here as in the profile tool, with a set-up of its own.
+            WorldServices.BeginSetUp();
             var profile = PlayerData.ReadFile(save, out int version);
             Assert.Equal(16, version);
             // Once a profile has been saved twice there is always a whole backup.

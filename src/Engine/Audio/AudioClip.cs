@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio;
 
 /// <summary>A mono sound held in memory as float samples at <see cref="AudioClip.SampleRate"/>.
 /// Clips come from WAV files or from the synthesiser; they are shared, never changed after creation.</summary>

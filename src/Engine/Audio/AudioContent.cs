@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio;
 
 /// <summary>Lets content name sounds and mixers of the audio library as "@name".</summary>
 internal static class AudioContent
@@ -11,8 +11,8 @@ internal static class AudioContent
 #pragma warning restore CA2255
     internal static void Register()
     {
-        Content.RegisterResolver(typeof(AudioClip), key => AudioLibrary.shared.GetClip(key));
+        ContentFolder.RegisterResolver(typeof(AudioClip), key => AudioLibrary.shared.GetClip(key));
         // Mixer levels are settings: each world reading content gets its own mixer.
-        Content.RegisterResolver(typeof(AudioMixer), key => AudioLibrary.shared.GetMixer(key, World.Current));
+        ContentFolder.RegisterResolver(typeof(AudioMixer), key => AudioLibrary.shared.GetMixer(key, World.Current));
     }
 }

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using HordeRunner.Engine.Audio;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio;
 
 public sealed partial class AudioLibrary
 {

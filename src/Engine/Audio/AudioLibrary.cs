@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using HordeRunner.Engine.Audio;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio;
 
 /// <summary>The game's sounds by name, made from the recipes in content/audio (*.json: "kind" is
 /// "sound", "music" or "mixer") and any *.wav files there. Recipes are read and checked on load and
@@ -44,8 +43,18 @@ public sealed partial class AudioLibrary
             lock (s_SharedGate)
                 return s_Shared ??= s_SharedLengthsOnly
                     ? Load(Path.Combine(Application.contentPath, "audio"), lengthsOnly: true)
-                    : Load(Path.Combine(Application.contentPath, "audio"), Path.Combine(Application.persistentDataPath, "cache", "audio"));
+                    : Load(Path.Combine(Application.contentPath, "audio"), s_SharedCacheFolder);
         }
+    }
+
+    static string s_SharedCacheFolder;
+
+    /// <summary>Where the shared library, when it is loaded, keeps its rendered clips. The host names it from
+    /// its data folder before the first sound is asked for: the library is often loaded on a worker thread,
+    /// which has no world whose data folder it could read. Unnamed, nothing is cached.</summary>
+    public static void ShareCacheIn(string folder)
+    {
+        lock (s_SharedGate) s_SharedCacheFolder = folder;
     }
 
     static bool s_SharedLengthsOnly;
@@ -102,7 +111,8 @@ public sealed partial class AudioLibrary
             if (clipName != null && m_Clips.TryGetValue(clipName, out var c)) return c;
             if (clipName == null || !m_Pending.TryGetValue(clipName, out var recipe))
             {
-                Log.Warning("No sound called '" + clipName + "'");
+                // A recipe taken out of the content leaves its sounds silent: say so as loudly as a broken one.
+                Log.Error("No sound called '" + clipName + "': no recipe or WAV file in the audio folder makes it; it stays silent.");
                 return null;
             }
             RenderRecipe(recipe);

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio;
 
 /// <summary>The ear of the current world: a global pause that holds every emitter where it is
 /// (unless it ignores the listener's pause) and an overall volume.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio;
 
 /// <summary>A sound emitter on a scene object: one main voice (clip, loop, delayed start, pause,
 /// position) plus any number of fire-and-forget one-shots. It plays only while its object is active;

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio;
 
 /// <summary>Reads RIFF WAVE files (PCM 8/16/24/32-bit or 32-bit float, any channel count) into mono
 /// clips at the mixer's rate, and writes 16-bit mono files (handy to listen to generated clips).</summary>

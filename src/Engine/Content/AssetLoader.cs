@@ -1,14 +1,14 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Content;
 
 /// <summary>Asynchronous access to the content catalogue: loads, copies and label groups.
 /// Every completion arrives on the main thread in a later frame, never inside the call.</summary>
 public sealed class AssetLoader
 {
     readonly World m_World;
-    public readonly Content content;
+    public readonly ContentFolder content;
     readonly Dictionary<SceneObject, string> m_Copies = new();
 
-    public AssetLoader(World world, Content content) { m_World = world; this.content = content; }
+    public AssetLoader(World world, ContentFolder content) { m_World = world; this.content = content; }
 
     public int liveCopies => m_Copies.Count;
 

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Content;
 
 /// <summary>Marks a non-public field that content files may set by its name (public fields are
 /// settable without it). Fields marked <see cref="NonSerializedAttribute"/> are never set from content.</summary>

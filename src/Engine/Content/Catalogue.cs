@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Content;
 
 /// <summary>content/catalogue.json: asset key → file, with labels for loading groups.</summary>
 public sealed class Catalogue

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Content;
 
 /// <summary>Reads object trees and data assets from JSON. Object nodes carry name, tag, layer,
 /// active, position, rotation (Euler degrees), scale, components (each with "type" and fields by
@@ -18,8 +18,8 @@ public sealed class ContentReader
     static readonly Dictionary<Type, Factory> s_Factories = new();
     static readonly JsonDocumentOptions s_JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    readonly Content m_Content;
-    internal ContentReader(Content content) => m_Content = content;
+    readonly ContentFolder m_Content;
+    internal ContentReader(ContentFolder content) => m_Content = content;
 
     /// <summary>Lets an asset type be written inline in its own form (a mesh as {"shape":"box"}).</summary>
     public static void RegisterFactory(Type type, Factory factory) { lock (s_Factories) s_Factories[type] = factory; }
@@ -32,7 +32,7 @@ public sealed class ContentReader
         public string file;
         public SceneObject root;
         internal readonly List<(SceneObject obj, Component comp, JsonElement node, string path)> pendingFields = new();
-        public Content content;
+        public ContentFolder content;
         public List<string> problems;
         /// <summary>Required fields the template leaves for the scene that places it ("Type.field" on the
         /// root, "Child/Path:Type.field" below it); checked on the scene instead.</summary>

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Content;
 
 /// <summary>Resolves the type names that content files use (components, data assets, nested records)
 /// across the assemblies the host registers.</summary>

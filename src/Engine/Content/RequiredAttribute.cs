@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Content;
 
 /// <summary>Marks a field the code cannot work without. The content reader reports it, with file and
 /// path, when the object tree it belongs to has been read and the field is still unset.</summary>

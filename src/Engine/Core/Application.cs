@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>Facts the host sets at start-up: the data folder and frame rate belong to the current
 /// world (tests run worlds on folders of their own side by side); the content folder is the process's.</summary>

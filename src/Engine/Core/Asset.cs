@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>Base of shared, immutable-at-run-time content (meshes, materials, clips, data records
 /// loaded from the catalogue). Copies of objects share assets instead of copying them.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>An ordered list that tolerates removal and addition while it is being iterated:
 /// removed entries are nulled and compacted after the pass, added ones wait for the next pass.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>The engine clock. The host feeds it real frame times; tests feed exact ones. The running
 /// totals are summed in double: a float total loses a frame's worth of precision within hours, and
@@ -17,6 +17,7 @@ public sealed class GameTime
     public float unscaledTime => (float)unscaledTimeAsDouble;
     /// <summary>Seconds since the application started, never scaled (analytics timer).</summary>
     public float realtimeSinceStartup => (float)m_Real;
+    public double realtimeAsDouble => m_Real;
     public float fixedTime => (float)m_Fixed;
     public double timeAsDouble { get; private set; }
     public double unscaledTimeAsDouble { get; private set; }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>Deep copy of an object tree. A copy takes what content can author (the fields the content
 /// reader admits) and builds everything else fresh, as a new component does: run-time queues, sets,

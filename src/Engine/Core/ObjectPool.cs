@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>Copies of templates kept for reuse, so a running game can lay out objects without making
 /// new ones. A copy handed out is in the state a fresh <see cref="World.Instantiate(SceneObject, Vec3, Quat, Transform)"/>

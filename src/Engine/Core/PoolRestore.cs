@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>Walks a pooled copy beside its template: once to pair their objects, transforms and
 /// components, and each time the copy is handed out again to put every part back as the template has it.</summary>

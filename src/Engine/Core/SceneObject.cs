@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>A node of the scene graph: name, tag, layer, active flag, transform and components.
 /// An object either lives in a <see cref="World"/> or is a template (no world, never ticked).</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>Placement of a scene object relative to its parent. World values are cached and
 /// recomputed lazily after any change up the chain.</summary>

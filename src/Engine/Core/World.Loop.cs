@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 public sealed partial class World
 {
@@ -10,6 +10,16 @@ public sealed partial class World
     public void Step(float realDelta)
     {
         t_Current = this;
+        stepping = true;
+        try { StepFrame(realDelta); }
+        finally { stepping = false; }
+    }
+
+    /// <summary>A frame is being stepped (false between frames, when the host calls in).</summary>
+    public bool stepping { get; private set; }
+
+    void StepFrame(float realDelta)
+    {
         time.BeginFrame(realDelta);
         input.BeginFrame(time.unscaledDeltaTime);
 
@@ -40,6 +50,9 @@ public sealed partial class World
         backends.renderer.Render(this);
         backends.audio.Update(this);
     }
+
+    /// <summary>Starts the fixed steps afresh: the next frame's steps fall as on a world's first frame.</summary>
+    public void ResetFixedPhase() => m_FixedAccumulator = 0;
 
     void RunFirstFrames()
     {

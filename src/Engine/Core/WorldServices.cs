@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Core;
 
 /// <summary>The singletons, services and settings of one world, one slot per type. The static
 /// <c>X.instance</c> fronts read the registry of the world current on the calling thread, so worlds
@@ -10,24 +10,89 @@ public sealed class WorldServices : IDisposable
 {
     // Slot numbers are handed out once per type for the whole process; only the slots are per world.
     static int s_SlotCount;
-    static class Slot<T> { public static readonly int index = Interlocked.Increment(ref s_SlotCount) - 1; }
+    static readonly Dictionary<Type, int> s_SlotOfType = new();
+    static class Slot<T> { public static readonly int index = SlotOf(typeof(T)); }
+
+    static int SlotOf(Type t)
+    {
+        lock (s_SlotOfType)
+        {
+            if (!s_SlotOfType.TryGetValue(t, out int i)) s_SlotOfType[t] = i = s_SlotCount++;
+            return i;
+        }
+    }
+
+    // Makers of services a world gives on first need (the profile, read from disk when first asked for).
+    static readonly Dictionary<Type, Func<World, object>> s_Providers = new();
+
+    /// <summary>Lets every world make its <typeparamref name="T"/> the first time a component declares it
+    /// (<see cref="DependencyAttribute"/>) and none is registered yet.</summary>
+    public static void Provide<T>(Func<World, T> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        lock (s_Providers) s_Providers[typeof(T)] = make;
+    }
+
+    /// <summary>True when every world can make the type on demand (the content lint asks).</summary>
+    public static bool IsProvided(Type t)
+    {
+        lock (s_Providers) return s_Providers.ContainsKey(t);
+    }
+
+    /// <summary>What is registered under <paramref name="t"/>, made by its provider when there is none yet.</summary>
+    internal object Resolve(Type t, World world)
+    {
+        int i;
+        lock (s_SlotOfType) i = s_SlotOfType.TryGetValue(t, out var found) ? found : -1;
+        var have = i >= 0 && i < m_Slots.Length ? m_Slots[i] : null;
+        if (have is Component { isAlive: false }) have = null;
+        if (have != null) return have;
+        Func<World, object> make;
+        lock (s_Providers) s_Providers.TryGetValue(t, out make);
+        if (make == null) return null;
+        var made = make(world);
+        if (made == null) return null;
+        i = SlotOf(t);
+        if (i >= m_Slots.Length) Array.Resize(ref m_Slots, Math.Max(i + 1, m_Slots.Length * 2));
+        m_Slots[i] ??= made;
+        return m_Slots[i];
+    }
 
     // Room for every type the game registers, so no slot array grows in the middle of a run.
     object[] m_Slots = new object[128];
     bool m_Disposed;
 
     // Set-up done on a thread before its world exists (the host reads the settings before it opens
-    // the window) goes here, and the next world made on that thread takes it over.
+    // the window) goes here once the thread has begun it, and the next world made on that thread takes it over.
     [ThreadStatic] static WorldServices t_SetUp;
+    static volatile bool s_SetUpOnAnyThread;
 
-    /// <summary>The registry of the world current on this thread, or the one being set up for the next world.</summary>
+    /// <summary>The registry of the world current on this thread, or the one begun by <see cref="BeginSetUp"/>
+    /// for the next world. A thread with neither (a worker of the thread pool, the audio callback) has no
+    /// settings to read: it fails here rather than quietly reading defaults that belong to no world.</summary>
     public static WorldServices current
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => World.Current?.services ?? SetUp();
+        get => World.Current?.services ?? t_SetUp ?? SetUpOrFail();
     }
 
-    static WorldServices SetUp() => t_SetUp ??= new WorldServices();
+    /// <summary>Begins (or keeps) a registry on this thread for set-up done before its world exists; the
+    /// next world made on the thread takes it over.</summary>
+    public static WorldServices BeginSetUp() => t_SetUp ??= new WorldServices();
+
+    /// <summary>Lets any thread without a world begin a set-up on first use. For test runners only, which
+    /// build fixtures on pool threads of their own choosing before the world of the test exists.</summary>
+    public static void AllowSetUpOnAnyThread() => s_SetUpOnAnyThread = true;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WorldServices SetUpOrFail()
+    {
+        if (s_SetUpOnAnyThread) return BeginSetUp();
+        var t = Thread.CurrentThread;
+        throw new InvalidOperationException(
+            $"No world is current on thread {t.ManagedThreadId} ('{t.Name}') and no set-up was begun on it: " +
+            "code on a worker thread must be handed what it needs (a folder, a setting) instead of reading a world's services.");
+    }
 
     internal static WorldServices TakeSetUp()
     {

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Diagnostics;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
@@ -91,7 +91,7 @@ public static class Log
     static Func<string, Stream> s_Opener;
 
     static StreamWriter OpenWriter(string path) =>
-        new(s_Opener != null ? s_Opener(path) : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        new(s_Opener != null ? s_Opener(path) : DataFile.OpenAppend(path)) { AutoFlush = true };
 
     /// <summary>Appends every line to <paramref name="path"/> until <see cref="CloseFile"/>.</summary>
     public static void OpenFile(string path) => OpenFile(path, null);

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Input;
 
 /// <summary>The first gamepad this frame: buttons held, pressed and released, the left stick as four
 /// direction buttons (with a gap between the press and release thresholds so a stick resting near

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Input;
 
 /// <summary>Named actions bound to keys and gamepad buttons, which a player may rebind. A key or
 /// button serves one action only; some keys can be kept out of the map altogether (the ones menus
@@ -116,32 +116,47 @@ public sealed class InputMap
         return d;
     }
 
-    /// <summary>Takes bindings written by <see cref="Export"/>. Unknown actions and names are skipped; an
-    /// entry that would clash with another action's binding is dropped, so the map stays one-to-one.</summary>
+    /// <summary>Takes bindings written by <see cref="Export"/>. Unknown actions are skipped; an action whose
+    /// list names something that is no key or button (a number, a typing slip) keeps its defaults, with one
+    /// warning; an entry that would clash with another action's binding is dropped, so the map stays one-to-one.</summary>
     public void Import(Dictionary<string, List<string>> saved)
     {
         if (saved == null) return;
+        var taken = new List<(int action, List<string> entries)>();
         foreach (var (name, list) in saved)
         {
             int i = IndexOf(name);
             if (i < 0 || list == null) continue;
-            var a = m_Actions[i];
-            a.keys.Clear();
-            a.buttons.Clear();
+            var bad = list.Where(e => !TryRead(e, out _, out _)).ToArray();
+            if (bad.Length > 0)
+            {
+                Log.Warning($"Controls: {name} lists {string.Join(", ", bad.Select(b => b == null ? "null" : "\"" + b + "\""))}, which names no key or button; {name} keeps its default bindings.");
+                continue;
+            }
+            m_Actions[i].keys.Clear();
+            m_Actions[i].buttons.Clear();
+            taken.Add((i, list));
         }
-        foreach (var (name, list) in saved)
-        {
-            int i = IndexOf(name);
-            if (i < 0 || list == null) continue;
+        foreach (var (i, list) in taken)
             foreach (var entry in list)
             {
-                if (entry == null) continue;
-                if (entry.StartsWith("Pad:", StringComparison.Ordinal))
-                {
-                    if (Enum.TryParse<PadButton>(entry.Substring(4), out var b) && b != PadButton.Count) BindButton(i, int.MaxValue, b);
-                }
-                else if (Enum.TryParse<Key>(entry, out var k) && k != Key.Count) BindKey(i, int.MaxValue, k);
+                TryRead(entry, out var key, out var button);
+                if (key != Key.None) BindKey(i, int.MaxValue, key);
+                else BindButton(i, int.MaxValue, button);
             }
-        }
+    }
+
+    static readonly HashSet<string> s_KeyNames = Enum.GetNames<Key>().Where(n => n is not (nameof(Key.None) or nameof(Key.Count))).ToHashSet(StringComparer.Ordinal);
+    static readonly HashSet<string> s_ButtonNames = Enum.GetNames<PadButton>().Where(n => n != nameof(PadButton.Count)).ToHashSet(StringComparer.Ordinal);
+
+    // Only the names Export writes: Enum.TryParse also takes numbers, and "99999" names no key at all.
+    static bool TryRead(string entry, out Key key, out PadButton button)
+    {
+        key = Key.None;
+        button = default;
+        if (entry == null) return false;
+        if (entry.StartsWith("Pad:", StringComparison.Ordinal))
+            return s_ButtonNames.Contains(entry[4..]) && Enum.TryParse(entry[4..], out button);
+        return s_KeyNames.Contains(entry) && Enum.TryParse(entry, out key);
     }
 }

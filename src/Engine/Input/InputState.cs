@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Input;
 
 /// <summary>Keys and touches as the game reads them this frame. The mouse stands in for one
 /// finger when the device reports no touches, so a drag is a swipe. A press that was already

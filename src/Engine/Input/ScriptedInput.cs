@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Input;
 
 /// <summary>Input driven by code: tests and the bot press keys, move a pointer and work a gamepad as a
 /// player would. A tap or key press set now is seen by the next frame.</summary>

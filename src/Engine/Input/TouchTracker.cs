@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Input;
 
 /// <summary>Turns the fingers a device reports each frame into touches with phases: began on the
 /// first frame, moved or stationary while down, and ended once on the frame after a finger lifts,

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space, given by its centre and half-size.</summary>
 public struct Bounds

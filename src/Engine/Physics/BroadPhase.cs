@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics;
 
 /// <summary>The enabled colliders, sorted by the low z of their bounds (the run goes along +z), so
 /// a query reads only the slice of z it spans. Sort keys live in their own array, so keeping the

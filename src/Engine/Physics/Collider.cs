@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics;
 
 /// <summary>Base of the collision shapes. A collider follows its transform (world position,
 /// rotation and scale); its layer is its scene object's layer. A trigger reports contacts and is

@@ -1,15 +1,16 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics;
 
-/// <summary>Collision layers and one-bit-per-layer masks. The layer names are fixed:
-/// 0 "Default", 5 "UI", 8 "Coin", 9 "Obstacle", 10 "Powerup", 11 "Ground".</summary>
+/// <summary>Collision layers and one-bit-per-layer masks. The engine names 0 "Default" and 5 "UI"; a game
+/// names its own layers once, at start-up, with <see cref="Name"/>.</summary>
 public struct LayerMask
 {
     public const int Everything = ~0;
     public const int Nothing = 0;
 
-    public const int Default = 0, UI = 5, Coin = 8, Obstacle = 9, Powerup = 10, Ground = 11;
+    public const int Default = 0, UI = 5;
 
     static readonly string[] s_Names = BuildNames();
+    static readonly object s_Gate = new();
 
     /// <summary>The mask value (content may author a mask as a plain int).</summary>
     public int value;
@@ -21,8 +22,25 @@ public struct LayerMask
     static string[] BuildNames()
     {
         var n = new string[32];
-        n[Default] = "Default"; n[UI] = "UI"; n[Coin] = "Coin"; n[Obstacle] = "Obstacle"; n[Powerup] = "Powerup"; n[Ground] = "Ground";
+        n[Default] = "Default"; n[UI] = "UI";
         return n;
+    }
+
+    /// <summary>Gives <paramref name="layer"/> its fixed name. Naming it again the same way does nothing
+    /// (every world of a process starts the same game); another name, or a name taken by another
+    /// layer, is a programming error.</summary>
+    public static void Name(int layer, string name)
+    {
+        if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "a layer is 0 to 31");
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a layer name cannot be empty", nameof(name));
+        lock (s_Gate)
+        {
+            if (s_Names[layer] == name) return;
+            if (s_Names[layer] != null) throw new InvalidOperationException($"layer {layer} is already named '{s_Names[layer]}', not '{name}'");
+            int other = NameToLayer(name);
+            if (other >= 0) throw new InvalidOperationException($"layer name '{name}' is already layer {other}");
+            s_Names[layer] = name;
+        }
     }
 
     /// <summary>The layer number of a name, or −1 when no layer has that name.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics;
 
 /// <summary>Ray and overlap queries. All take a layer mask (bit per layer) and include trigger
 /// colliders unless <c>queryTriggers</c> is false. None allocates: results go to caller arrays.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics;
 
 /// <summary>The fixed step: move bodies, push them out of solid colliders.</summary>
 public sealed partial class PhysicsWorld

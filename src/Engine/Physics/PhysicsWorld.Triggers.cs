@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics;
 
 /// <summary>Trigger contacts: a pair of colliders is reported once when it starts to overlap, if
 /// at least one has a body and at least one is a trigger. Pairs are keyed by the colliders'

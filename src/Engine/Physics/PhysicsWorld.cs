@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics;
 
 /// <summary>Collision world. Bodies, colliders, queries and contacts live here.
 /// Queries see colliders where their transforms are now; a step integrates bodies, pushes them

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics;
 
 /// <summary>One ray hit: the collider, the world point, the surface normal there and the distance along the ray.</summary>
 public struct RaycastHit

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>The eye the scene is drawn from. While a virtual camera is live the camera takes its
 /// placement, blending over <see cref="blendTime"/> when the live rig changes.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>How a surface looks: a colour, an optional texture file, lighting switches.</summary>
 public sealed class Material : Asset

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>A range of the triangle index list drawn with one material.</summary>
 public struct SubMesh

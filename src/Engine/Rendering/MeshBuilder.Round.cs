@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 public static partial class MeshBuilder
 {

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>One piece of a combined mesh: its mesh, where it goes and which material slot it uses.</summary>
 public struct MeshPart

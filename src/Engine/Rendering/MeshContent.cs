@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>Meshes written in content by shape: {"shape": "box", "size": [1, 2, 1], "center": [0, 1, 0]},
 /// "cylinder"/"capsule" (radius, height), "sphere" (radius), "plane" (width, depth), "quad" (width,

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>Draws a mesh at its object's transform. Sub-mesh i uses <see cref="materials"/>[i] when
 /// given, else <see cref="material"/>.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>Everything a renderer needs from one world, kept up to date by the components as they
 /// are enabled and disabled, so drawing a frame walks flat lists and allocates nothing.</summary>

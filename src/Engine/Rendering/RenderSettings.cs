@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>Fog, ambient light and the sun of one world. Reach the running world's settings through
 /// <see cref="current"/>.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>A picture a camera draws into, in pixels; the window backend owns the GPU side.</summary>
 public sealed class RenderTexture : Asset

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>Named float values every material can read ("_CurveStrength", "_BlinkingValue", …).
 /// Values belong to the world whose frame runs, so parallel test worlds never see each other's.</summary>

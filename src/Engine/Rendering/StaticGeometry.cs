@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>Says that the mesh renderers under this object (in the subtrees of its first
 /// <see cref="staticChildren"/> children) keep their place, look and visibility relative to it, so a

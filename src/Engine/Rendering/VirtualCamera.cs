@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Rendering;
 
 /// <summary>A follow rig: keeps <see cref="followOffset"/> from the <see cref="Follow"/> target with
 /// per-axis damping, aims at <see cref="LookAt"/>, and shakes by <see cref="noiseAmplitude"/>.

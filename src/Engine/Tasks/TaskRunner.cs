@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Tasks;
 
 /// <summary>Runs stepped tasks: after the frame ticks, and again for those waiting for the end of the frame.</summary>
 public sealed class TaskRunner
@@ -73,7 +73,7 @@ public sealed class TaskRunner
             case WaitEndOfFrame: return endOfFrame;
             case WaitSeconds:
                 if (endOfFrame) return false;
-                return (h.waitReal ? m_World.time.realtimeSinceStartup : m_World.time.time) >= h.waitUntil - 1e-5;
+                return (h.waitReal ? m_World.time.realtimeAsDouble : m_World.time.timeAsDouble) >= h.waitUntil - 1e-5;
             case WaitUntil u: return !endOfFrame && u.Done;
             case IAsyncOperation op: return !endOfFrame && op.isDone;
             default: return !endOfFrame;
@@ -109,7 +109,8 @@ public sealed class TaskRunner
                 case IEnumerator nested: h.Push(nested); continue;
                 case WaitSeconds ws:
                     h.waitReal = ws.realTime;
-                    h.waitUntil = (ws.realTime ? m_World.time.realtimeSinceStartup : m_World.time.time) + ws.seconds;
+                    // The clocks' double totals: a wait of the same length ends on the same frame however long the world has run.
+                    h.waitUntil = (ws.realTime ? m_World.time.realtimeAsDouble : m_World.time.timeAsDouble) + ws.seconds;
                     h.wait = ws;
                     return;
                 case WaitUntil u:

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Tasks;
 
 /// <summary>Anything a stepped task can wait for that finishes by itself (asset loads, scene loads, web requests).</summary>
 public interface IAsyncOperation

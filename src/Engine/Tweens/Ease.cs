@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Tweens;
 
 public enum Ease { Linear, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, OutBack, InOutSine, OutElastic, OutBounce }
 

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Tweens;
 
 /// <summary>A handle to a running tween. It goes stale when the tween ends, so a kept handle never
 /// touches a later tween that reuses the pooled object.</summary>

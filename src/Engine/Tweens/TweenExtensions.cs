@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Tweens;
 
 /// <summary>Tweens started from the thing they animate; each runs on its object's world and stops
 /// silently if that object is destroyed. Default easing is out-quad.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Tweens;
 
 /// <summary>Advances tweens once per frame, after the stepped tasks. Tween objects are pooled, so a
 /// running game makes none once the pool has grown.</summary>

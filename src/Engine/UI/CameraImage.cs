@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>Shows what <see cref="source"/> drew into its target texture last frame (a live 3D view
 /// inside the interface), tinted by the colour; nothing while the camera has no target.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>Fades every widget below it (alpha multiplies down nested groups) and can switch off
 /// their interaction or let the pointer pass through them.</summary>

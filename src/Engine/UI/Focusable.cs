@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>A widget the keyboard and gamepad can move to and press. Pressing it sends the same
 /// press, release and click a pointer tap on its centre would.</summary>

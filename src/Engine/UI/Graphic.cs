@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>Something drawn on a canvas inside its object's <see cref="UIRect"/>.</summary>
 public abstract class Graphic : Component

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>Lays the active children out from the top down in rows of <see cref="columns"/> cells and
 /// grows its own height to hold them, so a scroll view knows how far its content reaches.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>The pointer as a widget sees it: window pixels, y down.</summary>
 public readonly struct PointerData

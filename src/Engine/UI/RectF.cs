@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: position of its minimum corner and its size.</summary>
 public struct RectF : IEquatable<RectF>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>A vertical scroll view: <see cref="content"/> (anchored at the top of this rectangle)
 /// moves up and down under the mouse wheel or a drag that starts inside the view, and never past its ends.

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>Base of pressable widgets: hover, press and disabled tints on the target graphic, and a
 /// small press scale.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>A value between <see cref="minValue"/> and <see cref="maxValue"/> shown by stretching
 /// <see cref="fillRect"/> (and moving <see cref="handleRect"/>) from the left; draggable when usable.</summary>

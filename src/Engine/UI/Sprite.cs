@@ -1,10 +1,23 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
-/// <summary>What an image draws: a procedural shape or an image file.</summary>
-public enum SpriteShape
+/// <summary>What an image draws: a plain shape, an icon drawing (the engine's or one a game registered
+/// with <see cref="IconShapes.Register"/>) or an image file. Content names it ("shape": "Star").</summary>
+public readonly struct SpriteShape : IEquatable<SpriteShape>
 {
-    Rectangle, RoundedRectangle, Circle, Ring, Triangle, Arrow, Star, Heart,
-    Coin, Lightning, Shield, Magnet, Skull, Texture,
+    internal readonly int id;
+    internal SpriteShape(int id) => this.id = id;
+
+    public static readonly SpriteShape Rectangle = new(0), RoundedRectangle = new(1), Circle = new(2), Ring = new(3),
+        Triangle = new(4), Arrow = new(5), Star = new(6), Heart = new(7), Texture = new(8);
+
+    public string name => IconShapes.NameOf(this);
+
+    public bool Equals(SpriteShape other) => id == other.id;
+    public override bool Equals(object obj) => obj is SpriteShape s && s.id == id;
+    public override int GetHashCode() => id;
+    public static bool operator ==(SpriteShape a, SpriteShape b) => a.id == b.id;
+    public static bool operator !=(SpriteShape a, SpriteShape b) => a.id != b.id;
+    public override string ToString() => name;
 }
 
 /// <summary>A picture for an <see cref="Image"/>. Icons are drawn from simple shapes so the game
@@ -24,7 +37,7 @@ public sealed class Sprite : Asset
     public Color detailColor = new(0, 0, 0, 0.35f);
 
     public Sprite() { }
-    public Sprite(SpriteShape shape, float radius = 12) { this.shape = shape; this.radius = radius; name = shape.ToString(); }
+    public Sprite(SpriteShape shape, float radius = 12) { this.shape = shape; this.radius = radius; name = shape.name; }
 
     /// <summary>Width over height of the picture (1 for shapes without a known size).</summary>
     public float aspect => width > 0 && height > 0 ? (float)width / height : 1f;
@@ -37,15 +50,14 @@ public sealed class Sprite : Asset
     /// <summary>A shared icon sprite for a shape, so code-built screens need not make their own.</summary>
     public static Sprite Icon(SpriteShape shape)
     {
-        ref var slot = ref s_Icons[(int)shape];
-        if (slot != null) return slot;
-        var made = new Sprite(shape)
-        {
-            // Magnet tips read best light; other icons use a darker detail.
-            detailColor = shape == SpriteShape.Magnet ? new Color(0.95f, 0.95f, 0.95f, 1f) : new Color(0, 0, 0, 0.35f),
-        };
         // Worlds on other threads may ask at the same time: the first sprite made is the one all share.
-        return Interlocked.CompareExchange(ref slot, made, null) ?? made;
+        lock (s_Icons)
+        {
+            if (s_Icons.TryGetValue(shape.id, out var made)) return made;
+            made = new Sprite(shape) { detailColor = IconShapes.DetailColorOf(shape) };
+            s_Icons.Add(shape.id, made);
+            return made;
+        }
     }
-    static readonly Sprite[] s_Icons = new Sprite[(int)SpriteShape.Texture + 1];
+    static readonly Dictionary<int, Sprite> s_Icons = new();
 }

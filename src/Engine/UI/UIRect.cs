@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>A rectangle placed inside its parent's rectangle by anchors (fractions of the parent),
 /// a pivot, an anchored position and a size delta, all in canvas units with y up.

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>Turns an authored call into the component method it names. The content reader uses
 /// <see cref="Find"/> to report a broken call when the file is read; the event binds it on first use.</summary>

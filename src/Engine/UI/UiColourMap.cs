@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>Swaps chosen interface colours for others as the interface is drawn (a colour-blind-safe
 /// palette). A colour matches when its hue and saturation match, whatever the hover or press tint

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>The argument of an authored call; <see cref="Event"/> passes the event's own value.</summary>
 public enum UiCallArgument { None, String, Int, Float, Bool, Event }

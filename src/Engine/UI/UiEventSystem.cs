@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>Feeds the pointer to the widgets once per frame: hover, press, drag, release, and a click
 /// when the release happens over the object that was pressed. One is made automatically with the

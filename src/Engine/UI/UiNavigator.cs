@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>Keyboard and gamepad control of the user interface: arrows, the D-pad or the left stick
 /// move the focus to the nearest widget in that direction, Tab and Shift+Tab step through them in

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.UI;
 
 /// <summary>Turns the active canvases of a world into draw commands, bottom canvas first and each
 /// tree in hierarchy order (parents under children). Allocation-free once the list has grown.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Ads;
 
 /// <summary>The game's single front to advertising: rewarded videos by placement, paced interstitials and the banner.</summary>
 public partial class AdMediationController : Component

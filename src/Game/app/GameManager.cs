@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>Drives the screen flow of the main scene through a stack of named states; only the
 /// top state is ticked. Also starts the profile and the power-up catalogue when enabled.</summary>

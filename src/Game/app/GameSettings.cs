@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>Machine-local settings read from <c>settings.json</c> in the data folder. Every value has a
 /// default that works offline; unknown keys are ignored.</summary>
@@ -12,6 +11,9 @@ public sealed class GameSettings
 
     /// <summary>Base address of the game's web server for network time ("" = no server, use the device clock).</summary>
     public string timeServer { get; set; } = "";
+    /// <summary>The game server (sign-in, verified boards, remote configuration, analytics and time), e.g.
+    /// "http://127.0.0.1:5080"; "" plays with the local stand-ins only.</summary>
+    public string server { get; set; } = "";
     /// <summary>Remote configuration: a file name in the data folder, or an https address.</summary>
     public string remoteConfigSource { get; set; } = "remote-config.json";
     /// <summary>Seconds before a web request gives up.</summary>
@@ -66,7 +68,7 @@ public sealed class GameSettings
         if (!File.Exists(path)) return new GameSettings();
         try
         {
-            var s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), s_Options);
+            var s = JsonSerializer.Deserialize<GameSettings>(DataFile.ReadAllText(path), s_Options);
             if (s == null) throw new JsonException("the file holds no settings object");
             s.Sanitise();
             return s;
@@ -86,6 +88,7 @@ public sealed class GameSettings
     {
         var d = new GameSettings();
         timeServer ??= d.timeServer;
+        server ??= d.server;
         remoteConfigSource ??= d.remoteConfigSource;
         adAppKey ??= d.adAppKey;
         adProvider ??= d.adProvider;

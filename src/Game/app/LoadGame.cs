@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>The boot scene: starts loading the title scene and shows how far it got.</summary>
 public class LoadGame : Component

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>Button action that loads a scene by name at once, without the loading curtain.</summary>
 public class MainMenu : Component

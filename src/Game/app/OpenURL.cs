@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>Button action that opens the maker's web page in the system browser.</summary>
 public class OpenURL : Component

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>The one persistent scene controller: moves between scenes behind the loading curtain,
 /// lifts it when a scene reports it is ready, and handles the back key and the pop-ups.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>One numeric setting and the range the code can work with. A value outside it, or one that
 /// is not a finite number, is replaced by the default with one log line naming the setting.</summary>

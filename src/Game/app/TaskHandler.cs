@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.App;
 
 /// <summary>The persistent runner for stepped tasks that must outlive whoever started them.</summary>
 public class TaskHandler : Component

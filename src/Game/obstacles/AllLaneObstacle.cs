@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>A barrier across all three lanes: it can only be jumped over or slid under.</summary>
 public class AllLaneObstacle : Obstacle

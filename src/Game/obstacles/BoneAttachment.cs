@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>Keeps a piece of a body variant (a rag, a patch) on one part of the skeleton, as if it
 /// were parented to it: it walks with the animated body and flies with the ragdoll. The variants

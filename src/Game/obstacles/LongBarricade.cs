@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>A long barricade in one outer lane.</summary>
 public class LongBarricade : Obstacle

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>Base of every obstacle kind. The spawner runs <see cref="Spawn"/> on the template; the
 /// kind decides how many copies to make, in which lanes, and whether to mirror them.</summary>

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>A composite obstacle mirrored at random; its "Flip" details keep their handedness.</summary>
 public class ObstacleComplex : Obstacle

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>A zombie that walks back and forth across all three lanes, a full sweep there and back
 /// taking a period drawn between <see cref="minTime"/> and <see cref="maxTime"/>.</summary>

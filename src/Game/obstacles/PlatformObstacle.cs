@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>Platforms to run over; two of them take both outer lanes and leave the centre free.</summary>
 public class PlatformObstacle : Obstacle

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>A zombie that waits in its lane until its segment is the next one ahead of the character,
 /// then walks or runs towards it.</summary>

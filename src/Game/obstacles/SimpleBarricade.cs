@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>One or two single-lane barricades side by side; two always leave one lane free.</summary>
 public class SimpleBarricade : Obstacle

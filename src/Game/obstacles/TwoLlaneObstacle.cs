@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>An obstacle over two lanes, mirrored at random so either side may stay free.</summary>
 public class TwoLlaneObstacle : Obstacle

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>A crouching zombie busy eating, placed like a barricade in one lane. It is not a
 /// <see cref="ZombieObstacle"/>, so sliding into it is an ordinary hit.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>On a zombie's ragdoll: once shown, the body is knocked off its feet by the throw the
 /// ragdoll's parts were given, flips over, comes apart (head and limbs work loose, spinning) and

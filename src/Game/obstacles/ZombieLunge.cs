@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>On a zombie's animated body: once the character is about to reach it, fires the
 /// animation trigger "Lunge" (once), so the zombie throws itself at the runner. Only the pose

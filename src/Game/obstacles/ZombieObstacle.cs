@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Obstacles;
 
 /// <summary>A zombie: an obstacle whose animated body is swapped for a flung ragdoll when it is killed.
 /// The body's direct children are the skeleton root "Hips_jnt" and the alternative body meshes;
@@ -56,10 +55,11 @@ public class ZombieObstacle : Obstacle
         ragdoll.SetActive(true);
         body.SetActive(false);
         // A timer, not a task: a kill in the middle of a run allocates nothing.
-        m_RemoveAt = world.time.time + k_RemoveDelay;
+        m_RemoveAt = world.time.timeAsDouble + k_RemoveDelay;
     }
 
-    float m_RemoveAt = -1f;
+    // In double, as the clock's total is kept: a float total ends the timer a frame apart in a long session.
+    double m_RemoveAt = -1;
 
     protected override void FrameTick() => TickRemoval();
 
@@ -67,8 +67,8 @@ public class ZombieObstacle : Obstacle
     /// a frame tick of their own call this first.</summary>
     protected void TickRemoval()
     {
-        if (m_RemoveAt < 0 || world.time.time < m_RemoveAt) return;
-        m_RemoveAt = -1f;
+        if (m_RemoveAt < 0 || world.time.timeAsDouble < m_RemoveAt) return;
+        m_RemoveAt = -1;
         world.Recycle(sceneObject);
     }
 

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Platform;
 
 /// <summary>The placement an ad-mediation callback talks about, with the reward it carries.</summary>
 public sealed record AdPlacementInfo(string placementName, string rewardName, int rewardAmount);

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Platform;
 
 /// <summary>One analytics parameter: a name with a text, 64-bit integer, floating-point or boolean value.</summary>
 public readonly record struct AnalyticsParam(string name, object value)
@@ -36,8 +36,8 @@ public static class EngineAnalytics
     sealed class Slot { public IEngineAnalytics service = new NullEngineAnalytics(); }
     public static IEngineAnalytics service
     {
-        get => HordeRunner.Engine.WorldServices.current.GetOrAdd<Slot>().service;
-        set => HordeRunner.Engine.WorldServices.current.GetOrAdd<Slot>().service = value;
+        get => HordeRunner.Engine.Core.WorldServices.current.GetOrAdd<Slot>().service;
+        set => HordeRunner.Engine.Core.WorldServices.current.GetOrAdd<Slot>().service = value;
     }
 }
 

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Platform;
 
 /// <summary>The game-services platform: sign-in, leaderboards, achievements and their built-in screens.
 /// Callbacks are delivered on the main thread.</summary>

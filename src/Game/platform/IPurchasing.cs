@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Platform;
 
 public enum ProductType { Consumable, NonConsumable }
 public enum PurchaseProcessingResult { Complete, Pending }

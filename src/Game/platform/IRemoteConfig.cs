@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Platform;
 
 public enum RemoteFetchStatus { Success, Failure }
 

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Platform;
 
 /// <summary>One GET request in flight. A stepped task can wait for it; read the results once it is done.</summary>
 public interface IWebRequest : IAsyncOperation

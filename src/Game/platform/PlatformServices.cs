@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Platform;
 
 /// <summary>The outside services the game reaches; the host installs them at start-up into the
 /// current world's registry. A service left unset is simply absent: the fronts then behave as offline.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Platform;
 
 /// <summary>Which addresses the game may fetch from: https anywhere, plain http only on this machine.</summary>
 public static class WebAddress

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Powerups;
 
 /// <summary>Pulls the ordinary coins of every lane in a thin box around the character towards it.</summary>
 public class CoinMagnet : Consumable

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Powerups;
 
 /// <summary>Base of the timed power-ups; each template carries one. Durations and upgrade prices
 /// grow with the upgrade level the profile holds for the type.</summary>
@@ -19,6 +18,9 @@ public abstract partial class Consumable
     public new string name;
     public string description;
     public string upgradeDescription;
+    /// <summary>String-table keys of what a player reads; <see cref="name"/> stays the analytics' item id.</summary>
+    public string nameKey;
+    public string descriptionKey;
     /// <summary>Display colour of the power-up (pickup, icon tint, effect).</summary>
     public Color color = Color.White;
 

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Powerups;
 
 /// <summary>The catalogue of power-up templates, one per type.</summary>
 public sealed class ConsumableDatabase : Asset

@@ -1,6 +1,6 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Powerups;
 
-public abstract partial class Consumable : HordeRunner.Engine.Component
+public abstract partial class Consumable : HordeRunner.Engine.Core.Component
 {
     /// <summary>Power-up kinds; stored as an int in the save file.</summary>
     public enum ConsumableType

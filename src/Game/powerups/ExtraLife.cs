@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Powerups;
 
 /// <summary>One more life, counted the moment it starts. The inventory button never fires it: the
 /// character spends one held in reserve by itself when it is hit.</summary>

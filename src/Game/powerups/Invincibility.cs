@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Powerups;
 
 /// <summary>Hits are ignored while it runs; the character blinks for its duration.</summary>
 public class Invincibility : Consumable

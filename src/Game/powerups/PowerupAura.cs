@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Powerups;
 
 /// <summary>One see-through piece of a power-up's look on the character (a glowing shell, a ring of
 /// its field): it pulses in size and opacity, turns, and may sweep up the body and start again. It

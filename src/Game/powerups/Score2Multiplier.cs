@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Powerups;
 
 /// <summary>Doubles the score multiplier while it runs. A second pickup extends it rather than
 /// doubling again, because the character keeps only one running copy per kind.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>Writes profile snapshots on a thread of its own, so a save in the middle of a run costs the
 /// frame only the copy of a few hundred bytes. Only the latest snapshot is ever written; one older than

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>One finished run in the local high-score list.</summary>
 public struct HighscoreEntry : IComparable<HighscoreEntry>

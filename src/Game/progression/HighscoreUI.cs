@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>One row of the high-score list.</summary>
 public class HighscoreUI : Component

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Game.Tests")]
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 public enum MissionType
 {
@@ -29,6 +29,9 @@ public abstract class MissionBase
     public abstract void UpdateLevel();
     public abstract MissionType GetMissionType();
     public abstract string GetMissionTitle();
+    /// <summary>The string-table key of the title, and the value its {0} shows (the target).</summary>
+    public abstract string TitleKey { get; }
+    public virtual TextArg TitleArg => TextArg.Int((long)max);
     public abstract string GetMissionDesc();
     public abstract bool CanPlayAd();
     public abstract void RunStart(TrackManager manager);
@@ -68,7 +71,8 @@ public abstract class MissionBase
     /// Past the end of the table the last target repeats while the reward keeps rising.</summary>
     protected void Climb(ref int kindLevel, float[] table)
     {
-        int i = kindLevel;
+        // A ladder below its first step (a damaged save) starts again from it.
+        int i = Math.Max(0, kindLevel);
         kindLevel = i + 1;
         level = i + 1;
         reward = i + 1;

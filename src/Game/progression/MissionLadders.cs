@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>How far up its ladder of targets each mission kind has climbed, in the world's registry
 /// (the kinds' static <c>Level</c> fields read it).</summary>

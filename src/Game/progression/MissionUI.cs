@@ -1,12 +1,12 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>The missions popup of the menu: three rows, one per held mission and an advert offer
 /// for each free place. Rows are copies of two row templates made through the asset loader.</summary>
 public class MissionUI : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     const int k_RowCount = 3;
 
     public Transform missionPlace;
@@ -44,7 +44,7 @@ public class MissionUI : Component
         }
         if (assets == null) yield break;
 
-        var missions = PlayerData.instance.missions;
+        var missions = m_Profile.missions;
         for (int i = 0; i < k_RowCount; i++)
         {
             bool isMission = i < missions.Count;
@@ -91,7 +91,7 @@ public class MissionUI : Component
 
     public void Claim(MissionBase mission)
     {
-        PlayerData.instance.ClaimMission(mission);
+        m_Profile.ClaimMission(mission);
         loadoutState.RefreshMenu();
         CallOpen();
     }

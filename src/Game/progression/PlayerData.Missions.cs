@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 public partial class PlayerData
 {
@@ -20,12 +20,13 @@ public partial class PlayerData
 
     public void StartRunMissions(TrackManager manager)
     {
-        for (int i = 0; i < missions.Count; i++) missions[i].RunStart(manager);
+        // A completed mission waits for its claim: a new run would reset a single-run goal to 0.
+        for (int i = 0; i < missions.Count; i++) if (!missions[i].isComplete) missions[i].RunStart(manager);
     }
 
     public void UpdateMissions(TrackManager manager)
     {
-        for (int i = 0; i < missions.Count; i++) missions[i].Update(manager);
+        for (int i = 0; i < missions.Count; i++) if (!missions[i].isComplete) missions[i].Update(manager);
     }
 
     public bool AnyMissionComplete()
@@ -38,7 +39,7 @@ public partial class PlayerData
     /// <summary>Pays a completed mission and replaces it with a new random one.</summary>
     public void ClaimMission(MissionBase mission)
     {
-        premium += mission.reward;
+        wallet.Credit(Currency.Premium, mission.reward, WalletSave.WithCaller);
         EngineAnalytics.service.ItemAcquired(new ItemTransaction("premium", "mission", mission.reward, "anchovies", premium,
             "consumable", rank.ToString(System.Globalization.CultureInfo.InvariantCulture), null));
         missions.Remove(mission);

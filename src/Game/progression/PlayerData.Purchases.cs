@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 public partial class PlayerData
 {

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 public partial class PlayerData
 {
@@ -14,6 +13,7 @@ public partial class PlayerData
     /// <summary>As <see cref="Save"/>, telling whether the file was written.</summary>
     public bool TrySave()
     {
+        if (keptInMemory) return true;
         try
         {
             var buffer = new MemoryStream(1024);
@@ -44,6 +44,7 @@ public partial class PlayerData
     /// written (flushed, with the backup kept) by a background writer. For changes made mid-run.</summary>
     public void SaveInBackground()
     {
+        if (keptInMemory) return;
         PrepareBackgroundSave();
         m_Snapshot.SetLength(0);
         SaveFileFormat.Write(m_SnapshotWriter, this);
@@ -117,7 +118,7 @@ public partial class PlayerData
         loaded.CopyFrom(start);
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var fs = new MemoryStream(DataFile.ReadAllBytes(path));
             using var r = new BinaryReader(fs, SaveFileFormat.k_Encoding);
             version = SaveFileFormat.Read(r, loaded);
             error = null;
@@ -166,8 +167,7 @@ public partial class PlayerData
         saveFile = o.saveFile;
         playedRewardedAd = o.playedRewardedAd;
         killedZombie = o.killedZombie;
-        coins = o.coins;
-        premium = o.premium;
+        wallet.Restore(o.coins, o.premium);
         Refill(consumables, o.consumables);
         Refill(consumableUpgrades, o.consumableUpgrades);
         Refill(characters, o.characters);

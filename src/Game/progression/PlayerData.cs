@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>The player's persistent profile: one per process, written whole to save.bin whenever a caller asks.</summary>
 public partial class PlayerData
@@ -26,10 +25,16 @@ public partial class PlayerData
     public const float k_UnsetVolume = -3.4028235e38f;
 
     public string saveFile = "";
+    /// <summary>A profile that never touches the disk (the one a replay is played with).</summary>
+    [NonSerialized] public bool keptInMemory;
     public int playedRewardedAd;
     public int killedZombie;
-    public int coins;
-    public int premium;
+    /// <summary>Coins and premium, changed only through the wallet.</summary>
+    public readonly Wallet wallet;
+    public int coins => wallet.coins;
+    public int premium => wallet.premium;
+
+    public PlayerData() => wallet = new Wallet(this);
     public Dictionary<Consumable.ConsumableType, int> consumables = new();
     public Dictionary<Consumable.ConsumableType, int> consumableUpgrades = new();
     public List<string> characters = new();
@@ -54,10 +59,18 @@ public partial class PlayerData
     public string lastSpinTime = "empty";
     public string lastAdSpinTime = "empty";
 
+    /// <summary>Makes <paramref name="profile"/> this world's profile without reading or writing any file.</summary>
+    public static void UseInMemory(PlayerData profile)
+    {
+        profile.keptInMemory = true;
+        instance = profile;
+    }
+
     /// <summary>Makes the profile on first use and (re)loads it from disk on every call.</summary>
     public static void Create()
     {
         var profile = instance;
+        if (profile != null && profile.keptInMemory) return;
         if (profile == null)
         {
             instance = profile = new PlayerData();
@@ -103,8 +116,7 @@ public partial class PlayerData
         usedAccessory = -1;
         playedRewardedAd = 0;
         killedZombie = 0;
-        coins = 0;
-        premium = 0;
+        wallet.Restore(0, 0);
         characters.Add("Kid");
         themes.Add("Day");
         dailySpinCount = 0;

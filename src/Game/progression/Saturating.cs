@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>Sums of profile totals that stop at the int limits instead of wrapping to the other sign.</summary>
 public static class Saturating

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>Puts new bytes in place of save.bin so that a crash at any instant leaves a whole save.bin and,
 /// once one existed, a whole save.bin.bak: the new bytes go to a temporary file flushed to disk; the

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Progression;
 
 /// <summary>Run a distance within one run.</summary>
 public class SingleRunMission : MissionBase
@@ -10,7 +10,8 @@ public class SingleRunMission : MissionBase
     public override void Created() => Climb(ref MissionLadders.current.singleRun, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.SINGLE_RUN;
-    public override string GetMissionTitle() => "Run " + WholeMax + "m in a single run";
+    public override string GetMissionTitle() => Localization.current.Format(TitleKey, TitleArg);
+    public override string TitleKey => "mission.single_run";
     public override string GetMissionDesc() => GetMissionTitle();
     public override bool CanPlayAd() => Level < 2;
     public override void RunStart(TrackManager manager) => progress = 0;

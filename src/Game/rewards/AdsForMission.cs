@@ -1,11 +1,11 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Rewards;
 
 /// <summary>The mission popup's free row: offers one more mission for a watched video while fewer
 /// than three are held, and reopens the popup with the outcome.</summary>
 public class AdsForMission : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public const int MaxMissions = 3;
 
     public MissionUI missionUI;
@@ -27,7 +27,7 @@ public class AdsForMission : Component
         Show(false);
         AdMediationController.OnAdClosed += m_AdClosed;
         AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         if (p == null || p.missions.Count >= MaxMissions) return;
         var ads = AdMediationController.instance;
         bool available = ads != null && ads.isRewardedVideoAvailable();
@@ -70,7 +70,7 @@ public class AdsForMission : Component
         if (placement != adsPlacementId || !m_Requested) return;
         m_Requested = false;
         if (adsButton != null) adsButton.interactable = true;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         if (rewarded && p != null && p.missions.Count < MaxMissions)
         {
             p.AddMission();
@@ -83,7 +83,7 @@ public class AdsForMission : Component
     // Offered again as soon as a video can be had, hidden while none can.
     void OnAvailabilityChanged(bool available)
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         Show(available && p != null && p.missions.Count < MaxMissions);
     }
 }

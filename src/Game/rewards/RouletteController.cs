@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Rewards;
 
 /// <summary>The menu's reward wheel: a free spin once per waiting period and a few more for adverts.
 /// The slot is drawn when a spin starts and paid and saved at once; the wheel then turns to it, so
@@ -161,7 +160,7 @@ public partial class RouletteController : Component
         {
             if (p.lastAdSpinTime != RouletteTimes.Empty) { p.lastAdSpinTime = RouletteTimes.Empty; p.Save(); }
             SetUsable(spinAdButton, !isSpinning && !m_AdRequested);
-            if (spinAdText != null) spinAdText.text = (m - p.dailySpinCount) + "/" + m;
+            spinAdText?.SetKey("common.ratio", m - p.dailySpinCount, m);
         }
         else
         {
@@ -174,7 +173,7 @@ public partial class RouletteController : Component
         if (rf <= 0)
         {
             if (p.lastSpinTime != RouletteTimes.Empty) { p.lastSpinTime = RouletteTimes.Empty; p.Save(); }
-            if (spinText != null) spinText.text = "START";
+            spinText?.SetKey("wheel.start");
             SetUsable(spinButton, !isSpinning);
         }
         else

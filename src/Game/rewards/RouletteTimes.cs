@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Rewards;
 
 /// <summary>The roulette's limits and waits: how many advert spins a period allows, how long a period
 /// lasts, and how much of it is left since a stored stamp, on the network-corrected clock.</summary>

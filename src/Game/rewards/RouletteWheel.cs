@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Rewards;
 
 /// <summary>The turning part of the roulette: holds its angle, turns by a given number of degrees over
 /// a time with the default easing, and ticks the pointer's sound each time a slot edge passes it.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Rewards;
 
 /// <summary>One slot of the wheel: the reward it pays, its picture and its "x{0}" label.</summary>
 public class RuletteSlot : Component
@@ -21,6 +20,6 @@ public class RuletteSlot : Component
             image.sprite = sprite;
             image.color = color;
         }
-        if (text != null) text.text = string.Format(CultureInfo.InvariantCulture, "x{0}", value);
+        text?.SetKey("wheel.slot", value);
     }
 }

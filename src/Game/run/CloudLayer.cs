@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>The parallax clouds of a run under one root: placed ahead from the theme's templates,
 /// drifted along with the character at the parallax ratio, and reused once they fall behind (a new
@@ -15,6 +14,21 @@ public sealed class CloudLayer
     readonly Dictionary<Transform, int> m_Template = new();
 
     public int spareCount => m_Spare.Count;
+
+    // Clouds are scenery: they draw from a generator of their own, so how many a run still had from
+    // the last one never moves the track's draws.
+    uint m_Random = 1;
+
+    /// <summary>Starts the clouds' draws afresh for a run.</summary>
+    public void Seed(int seed) => m_Random = unchecked((uint)seed * 2654435761u) | 1u;
+
+    float Next()
+    {
+        uint x = m_Random;
+        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
+        m_Random = x;
+        return (x & 0xFFFFFF) / (float)0x1000000;
+    }
 
     /// <summary>Adds clouds while <paramref name="count"/> is below the theme's number; the new count.
     /// Empty template entries are drawn again; a list of nothing but empty entries gives up for this frame.</summary>
@@ -34,7 +48,7 @@ public sealed class CloudLayer
     {
         var last = LastActive(root);
         float z0 = last == null ? 0 : last.position.Z + theme.cloudMinimumDistance.Z;
-        int index = SharedRandom.Range(0, theme.cloudTemplates.Length);
+        int index = Math.Min((int)(Next() * theme.cloudTemplates.Length), theme.cloudTemplates.Length - 1);
         var template = theme.cloudTemplates[index];
         if (template == null) return false;
         var cloud = TakeSpare(index);
@@ -43,8 +57,8 @@ public sealed class CloudLayer
             cloud = world.Instantiate(template, root).transform;
             m_Template[cloud] = index;
         }
-        float r1 = SharedRandom.value, r2 = SharedRandom.value, r3 = SharedRandom.value;
-        float r4 = SharedRandom.value, r5 = SharedRandom.value;
+        float r1 = Next(), r2 = Next(), r3 = Next();
+        float r4 = Next(), r5 = Next();
         var min = theme.cloudMinimumDistance;
         var spread = theme.cloudSpread;
         cloud.localPosition = new Vec3(min.X + (r3 - 0.5f) * spread.X, min.Y + (r1 - 0.5f) * spread.Y, z0 + (r2 - 0.5f) * spread.Z);

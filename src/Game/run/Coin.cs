@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>A coin or premium pickup. Coins come from the run's pool.</summary>
 public class Coin : Component

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>Keeps coordinates small on a long run: once the current track point is more than 100 units
 /// from the origin, the track is moved back by that point.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>Hooks for variants of a run. The plain modifier changes nothing.</summary>
 public class Modifier

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>A pool of copies of one template; grows when empty and never refuses.</summary>
 public class Pooler

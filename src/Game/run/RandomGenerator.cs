@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>The game's one seedable random generator (xorshift128). A seeded run repeats its layout,
 /// so every draw the game makes should come from here. Each world has its own (in its registry),
@@ -47,4 +46,22 @@ public static class SharedRandom
 
     /// <summary>A float from <paramref name="a"/> to <paramref name="b"/>, both ends included.</summary>
     public static float Range(float a, float b) => a + (b - a) * value;
+}
+
+/// <summary>Draws for looks only (which idle a model plays): a stream of its own in each world, so
+/// what a model happens to be doing never moves the draws that lay a run's track.</summary>
+public static class CosmeticRandom
+{
+    sealed class State { public uint x = 0x9E3779B9u; }
+
+    /// <summary>An integer from <paramref name="a"/> to <paramref name="b"/> − 1; <paramref name="a"/> when the range is empty.</summary>
+    public static int Range(int a, int b)
+    {
+        if (b <= a) return a;
+        var s = WorldServices.current.GetOrAdd<State>();
+        uint x = s.x;
+        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
+        s.x = x;
+        return (int)(a + (long)(x % (uint)((long)b - a)));
+    }
 }

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>The run's score and multiplier rules, apart from the track that feeds them.</summary>
 public static class ScoreKeeping

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>Laid segments that have been passed wait here, switched off, for the next time their
 /// template is laid: a copy of a segment is tens of kilobytes of objects, and making one mid-run

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>One stretch of a theme: its segment and obstacle templates and how long it lasts.</summary>
 [Serializable]
@@ -16,6 +15,8 @@ public struct ThemeZone
 public sealed class ThemeData : Asset
 {
     public string themeName;
+    /// <summary>String-table key of the name a player reads.</summary>
+    public string nameKey;
     public int cost;
     public int premiumCost;
     public Sprite themeIcon;

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>Every theme by name, loaded once from the "themeData" label.</summary>
 public static class ThemeDatabase

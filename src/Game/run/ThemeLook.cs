@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>The light and sky of a theme, applied with its fog when a level loads: the sky colour
 /// overhead, the ambient from above and below, the sun, where the fog starts, and a moon.</summary>

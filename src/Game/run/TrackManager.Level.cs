@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 public partial class TrackManager
 {
@@ -28,7 +27,7 @@ public partial class TrackManager
         if (CharacterDatabase.dictionary == null) world.tasks.StartUnowned(CharacterDatabase.LoadDatabase());
         if (ThemeDatabase.dictionary == null) world.tasks.StartUnowned(ThemeDatabase.LoadDatabase());
         while (!CharacterDatabase.loaded || !ThemeDatabase.loaded) yield return null;
-        var owner = PlayerData.instance;
+        var owner = m_Profile;
         ProfileRepair.FixNames(owner, n => CharacterDatabase.GetCharacter(n) != null, n => ThemeDatabase.GetThemeData(n) != null);
         if (ThemeDatabase.GetThemeData(owner.themes[owner.usedTheme]) == null)
         {
@@ -40,10 +39,18 @@ public partial class TrackManager
         yield return SpawnPlayer();
 
         SetLoadingProgress(0.2f);
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         m_CurrentThemeData = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
         // Before anything is laid, so even the first segment takes its flag from the pool.
         WarmPools();
+        // The first segment is part of the next run: laid from a seed its recording keeps, from the
+        // same state in every level (nothing of the last run leaks into the choice).
+        SharedRandom.InitState(RunSeeds.ForLevel(world, m_TrackSeed));
+        m_PreviousSegment = -1;
+        m_SegmentInZone = 0;
+        m_PreviousObstacle = "";
+        m_TimeSincePowerup = 0;
+        m_TimeSinceLastPremium = 0;
         yield return SpawnNewSegment(m_CurrentZone, 0);
 
         SetLoadingProgress(0.3f);
@@ -94,7 +101,7 @@ public partial class TrackManager
 
     protected IEnumerator SpawnPlayer()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         string name = profile.characters.Count > profile.usedCharacter && profile.usedCharacter >= 0 ? profile.characters[profile.usedCharacter] : "";
         var op = world.assets.InstantiateAsync(name, Vec3.Zero, Quat.Identity);
         yield return op;
@@ -123,14 +130,32 @@ public partial class TrackManager
         character.transform.SetParent(holder, false);
     }
 
-    /// <summary>Loads zone 1's templates behind the curtain; every later zone change lands there or beyond.</summary>
+    /// <summary>Loads every template the theme's track can lay behind the curtain: then no segment
+    /// or obstacle waits for a load in the middle of a run, so a run lays its track on the same frames
+    /// whether its templates were loaded before (a later run) or not (a replay's fresh world).</summary>
     protected IEnumerator PreLoadLevelElements()
     {
         var zones = m_CurrentThemeData?.zones;
-        if (zones == null || zones.Length < 2) yield break;
+        if (zones == null) yield break;
         var refs = new List<AssetReference>();
-        if (zones[1].segmentList != null) refs.AddRange(zones[1].segmentList);
-        if (zones[1].obstaclesList != null) refs.AddRange(zones[1].obstaclesList);
+        foreach (var zone in zones)
+        {
+            if (zone.segmentList != null) refs.AddRange(zone.segmentList);
+            if (zone.obstaclesList != null) refs.AddRange(zone.obstaclesList);
+        }
+        yield return LoadAll(refs, 0.3f, 0.5f);
+        // Segments name the obstacles they take when their zone lists none.
+        refs.Clear();
+        foreach (var loaded in m_LoadedAssets.Values)
+        {
+            var segment = loaded?.GetComponent<TrackSegment>();
+            if (segment != null) refs.AddRange(segment.possibleObstacles);
+        }
+        yield return LoadAll(refs, 0.8f, 0.2f);
+    }
+
+    IEnumerator LoadAll(List<AssetReference> refs, float progressFrom, float progressSpan)
+    {
         int total = refs.Count, pending = 0;
         foreach (var r in refs)
         {
@@ -142,7 +167,7 @@ public partial class TrackManager
         }
         while (pending > 0)
         {
-            SetLoadingProgress(0.3f + (total - pending) / (float)total * 0.7f);
+            SetLoadingProgress(progressFrom + (total - pending) / (float)total * progressSpan);
             yield return null;
         }
     }

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 // What the run asks of the rest of the game and the engine, kept in one place: the loading
 // curtain, fog, music volume and the animation calls on the character and the zombies.

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 public partial class TrackManager
 {
@@ -12,7 +11,7 @@ public partial class TrackManager
         while (!CharacterDatabase.loaded) yield return null;
         previousLoaded = true;
         m_gameStarted = true;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
 
         if (!m_Rerun)
         {
@@ -20,13 +19,18 @@ public partial class TrackManager
             firstObstacle = true;
             m_CharacterControllerOriginalPos = characterController.transform.position;
 
-            SharedRandom.InitState(m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)DateTime.Now.Ticks));
+            int seed = RunSeeds.ForRun(world, m_TrackSeed);
+            SharedRandom.InitState(seed);
+            m_Clouds.Seed(seed);
+            // The fixed steps fall on the same frames of every run, whatever ran before it.
+            world.ResetFixedPhase();
 
             m_CurrentSegmentDistance = k_StartingSegmentDistance;
             m_TotalSegmentsDistance = 0;
             m_TotalWorldDistance = 0;
 
             m_CurrentThemeData = m_IsTutorial ? tutorialThemeData : ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+            if (!m_IsTutorial) RunRecorder.Of(world).BeginRun(world, this, seed);
 
             m_CurrentZoneDistance = 0;
             m_PreviousSegment = -1;
@@ -35,6 +39,13 @@ public partial class TrackManager
             characterController.premium = 0;
             m_Score = 0;
             m_ScoreAccum = 0;
+            // The countdown's speed builds from nothing in every run, not from where the last one ended.
+            m_Speed = 0;
+            m_TimeSincePowerup = 0;
+            m_TimeSinceLastPremium = 0;
+            m_PreviousObstacle = "";
+            // Obstacles are measured from this run's start: the last run's end left nothing ahead.
+            lastObstaclePosition = 0;
 
             m_SafeSegementLeft = m_IsTutorial ? 0 : k_StartingSafeSegments;
 
@@ -113,7 +124,7 @@ public partial class TrackManager
         var held = characterController.inventory;
         if (held != null)
         {
-            PlayerData.instance.Add(held.GetConsumableType());
+            m_Profile.Add(held.GetConsumableType());
             characterController.inventory = null;
         }
     }

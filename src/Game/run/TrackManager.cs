@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>Changes the score multiplier: takes the current value and returns the new one.</summary>
 public delegate int MultiplierModifier(int current);
@@ -9,6 +8,7 @@ public delegate int MultiplierModifier(int current);
 /// turns distance into score, raises the speed and keeps coordinates near the origin.</summary>
 public partial class TrackManager : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public const float k_FloatingOriginThreshold = 10000f;
     protected const float k_CountdownToStartLength = 5f;
     protected const float k_CountdownSpeed = 1.5f;

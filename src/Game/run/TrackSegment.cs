@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>One laid piece of track. Its path points give the shape that everything on it follows;
 /// it owns what is placed on it.</summary>
@@ -39,7 +38,7 @@ public class TrackSegment : Component
         // Room for a coin every 1.5 units, and for the obstacles: laying the segment grows no lists.
         collectibleTransform.transform.EnsureChildCapacity((int)(m_WorldLength / 1.5f) + 2);
         objectRoot.transform.EnsureChildCapacity(8);
-        sceneObject.layer = LayerMask.Ground;
+        sceneObject.layer = GameLayers.Ground;
         AddGround();
     }
 

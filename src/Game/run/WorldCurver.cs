@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run;
 
 /// <summary>Feeds the track shader its bend: a steady downward curve and a sideways one that sweeps
 /// from one side to the other over 50 seconds of running.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>A game state that answers rewarded adverts (the run's revive, the summary's coin bonus).
 /// It listens while entered and stops on exit, or when a scene change destroys it without one; an

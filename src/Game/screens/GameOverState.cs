@@ -1,12 +1,12 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>The end-of-run summary: pays the run into the profile, raises the rank, animates the
 /// results, offers the coin-tripling advert and records the run when the player leaves.</summary>
 public partial class GameOverState : AdvertListeningState
 {
+    [Dependency] readonly PlayerData m_Profile;
     [Required] public TrackManager trackManager;
     [Required] public SceneObject canvas;
     public AudioClip gameOverTheme;
@@ -146,7 +146,7 @@ public partial class GameOverState : AdvertListeningState
     {
         if (m_RunRecorded) return;
         m_RunRecorded = true;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         var tm = trackManager;
         if (tm != null) profile?.InsertScore(tm.score, (int)tm.worldDistance, "");
 

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>Sits on the summary screen's root so its buttons reach the game-over state.</summary>
 public class GameOverStateButtons : Component

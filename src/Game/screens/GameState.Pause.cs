@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 public partial class GameState
 {
@@ -21,6 +20,8 @@ public partial class GameState
         }
         // The scene controller may have paused the audio for a focus loss a moment before us.
         if (AudioListener.pause && !m_FocusPausing) return;
+        // A focus loss is recorded as such; the tutorial's own pauses are no part of a recording.
+        if (displayMenu && !m_FocusPausing) Record(ReplayEventKind.Pause);
         AudioListener.pause = true;
         SetEnemyAnimators(false);
 
@@ -51,6 +52,7 @@ public partial class GameState
 
     public void Resume()
     {
+        Record(ReplayEventKind.Resume);
         world.time.timeScale = 1f;
         pauseButton?.sceneObject.SetActive(!m_IsTutorial);
         pauseMenu?.SetActive(false);
@@ -92,7 +94,13 @@ public partial class GameState
     }
 
     /// <summary>The pause menu's quit, a tutorial's end or a run modifier: back to the menu.</summary>
-    public void QuitToLoadout() => StartTask(LoadLoadout());
+    public void QuitToLoadout()
+    {
+        Record(ReplayEventKind.Quit);
+        m_Quitting = true;
+        FinishRecording();
+        StartTask(LoadLoadout());
+    }
 
     protected IEnumerator LoadLoadout()
     {
@@ -104,7 +112,7 @@ public partial class GameState
             tm.isRerun = false;
             tm.End();
         }
-        PlayerData.instance?.Save();
+        m_Profile?.Save();
         var sc = SceneController.instance;
         if (sc != null)
         {

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 public partial class GameState
 {
@@ -24,12 +23,12 @@ public partial class GameState
     {
         var ads = AdMediationController.instance;
         ads?.ShowBanner(false);
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         SendRunStats("game_over_popup", true);
 
         adsForLifeButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
         if (premiumForLifeButton != null) premiumForLifeButton.interactable = profile != null && profile.premium > 2;
-        premiumCurrencyOwned?.SetNumber(profile != null ? profile.premium : 0, null, "x");
+        premiumCurrencyOwned?.SetKey("revive.count", profile != null ? profile.premium : 0);
         ClearPowerup();
         gameOverPopup?.SetActive(true);
         // The offer shows the runner who is down.
@@ -51,7 +50,7 @@ public partial class GameState
         {
             if (!(elapsed < time))
             {
-                GameOver();
+                EndRun();
                 yield break;
             }
             steps++;
@@ -65,12 +64,12 @@ public partial class GameState
     public void PremiumForLife()
     {
         if (m_GameoverSelectionDone) return;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         // The button is greyed out when it cannot be paid; a stray call must not buy a revive either.
-        if (profile == null || profile.premium < k_PremiumForLife) return;
+        if (profile == null || !profile.wallet.Charge(Currency.Premium, k_PremiumForLife, WalletSave.InBackground)) return;
         StopTask(m_TimerHandle);
+        Record(ReplayEventKind.RevivePremium);
         m_GameoverSelectionDone = true;
-        profile.premium -= k_PremiumForLife;
         var c = character;
         if (c != null) c.premium -= Math.Min(c.premium, k_PremiumForLife);
         SecondWind();
@@ -80,16 +79,19 @@ public partial class GameState
     {
         if (m_GameoverSelectionDone) return;
         StopTask(m_TimerHandle);
+        Record(ReplayEventKind.AdvertAsked);
         m_GameoverSelectionDone = true;
-        AdMediationController.instance?.ShowRewarded(AdMediationController.AdType.REVIVE_VIDEO);
+        // A replay has the advert's outcome recorded: no advert is shown again.
+        if (ReplayPlayback.Of(world) == null) AdMediationController.instance?.ShowRewarded(AdMediationController.AdType.REVIVE_VIDEO);
     }
 
     protected override void OnAdClosed(string adType, bool rewarded)
     {
         if (!HearsAdverts(trackManager)) return;
         if (adType != AdMediationController.AdType.REVIVE_VIDEO) return;
+        Record(rewarded ? ReplayEventKind.ReviveAdvert : ReplayEventKind.AdvertNotWatched);
         if (rewarded) SecondWind();
-        else GameOver();
+        else EndRun();
     }
 
     protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)
@@ -107,7 +109,14 @@ public partial class GameState
         StartGame();
     }
 
+    /// <summary>The offer declined: the run ends.</summary>
     public void GameOver()
+    {
+        Record(ReplayEventKind.Decline);
+        EndRun();
+    }
+
+    void EndRun()
     {
         StopTask(m_TimerHandle);
         manager.SwitchState("GameOver");
@@ -117,7 +126,7 @@ public partial class GameState
     void SendRunStats(string eventName, bool withKills)
     {
         var gs = GoogleServicesManager.instance;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (gs == null || profile == null) return;
         var p = new List<AnalyticsParam> { AnalyticsParam.Text("username", gs.userName ?? "") };
         if (withKills) p.Add(AnalyticsParam.Int("killedZombie", profile.killedZombie));

@@ -1,11 +1,11 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>The run: starts the track, drives the heads-up display, the active power-ups, pause,
 /// the tutorial, death and the revive offer, then hands over to the game-over screen.</summary>
 public partial class GameState : AdvertListeningState
 {
+    [Dependency] readonly PlayerData m_Profile;
     [Required] public SceneObject canvas;
     [Required] public TrackManager trackManager;
     public AudioClip gameTheme;
@@ -86,6 +86,7 @@ public partial class GameState : AdvertListeningState
 
     public override void Exit(AState to)
     {
+        FinishRecording();
         if (m_DistanceRect != null) m_DistanceRect.anchoredPosition = distanceZoneStarPoz;
         if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz;
         canvas?.SetActive(false);
@@ -118,7 +119,7 @@ public partial class GameState : AdvertListeningState
 
         currentModifier.OnRunStart(this);
 
-        m_IsTutorial = PlayerData.instance != null && !PlayerData.instance.tutorialDone && CanRunTutorial();
+        m_IsTutorial = m_Profile != null && !m_Profile.tutorialDone && CanRunTutorial();
         tm.isTutorial = m_IsTutorial;
         pauseButton?.sceneObject.SetActive(!m_IsTutorial);
         if (m_IsTutorial) BeginTutorial();
@@ -132,19 +133,9 @@ public partial class GameState : AdvertListeningState
     public override void Tick()
     {
         TickZombieCombo();
-        var input = world.input;
-        bool popupShown = gameOverPopup != null && gameOverPopup.activeSelf;
-        // The pad's B is a run control; it only works as the back key while a menu is up.
-        bool menuShown = popupShown || (pauseMenu != null && pauseMenu.activeSelf);
-        if (RunControls.PausePressed(input) || (menuShown && input.pad.GetButtonDown(PadButton.B)))
-        {
-            if (popupShown) GameOver();
-            // The back key leaves the pause menu the way it opened it.
-            else if (pauseMenu != null && pauseMenu.activeSelf) Resume();
-            else Pause(true);
-        }
-        // A gamepad pulled out mid-run stops the run, as losing focus does.
-        if (input.pad.removedThisFrame) Pause(true);
+        var playback = ReplayPlayback.Of(world);
+        if (playback != null) playback.ApplyScreen(this, RunRecorder.Of(world).frame);
+        else ReadChoices();
 
         var tm = trackManager;
         if (m_Finished || tm == null || !tm.isLoaded) return;
@@ -173,6 +164,7 @@ public partial class GameState : AdvertListeningState
 
     protected override void OnApplicationPause(bool paused)
     {
+        if (isTopState && !m_Finished) RunRecorder.Of(world).Add(paused ? ReplayEventKind.FocusLost : ReplayEventKind.FocusBack);
         if (paused) PauseForFocusLoss();
     }
 

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>While the menu is up, its camera rig stands just ahead of the runner and looks down the
 /// street to be run (the runner himself is shown on the menu's panel, see <see cref="LoadoutPreview"/>);

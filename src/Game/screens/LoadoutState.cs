@@ -1,11 +1,11 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Screens;
 
 /// <summary>The main menu in front of every run: rank, character, power-up and theme choice, the
 /// missions, the shops and the high scores. The level is built behind it on every visit.</summary>
 public partial class LoadoutState : AState
 {
+    [Dependency] readonly PlayerData m_Profile;
     [Required] public SceneObject inventoryCanvas;
     [Required] public Image charIconDisplay;
     [Required] public Label levelText;
@@ -47,7 +47,8 @@ public partial class LoadoutState : AState
 
     public override void Enter(AState from)
     {
-        var profile = PlayerData.instance;
+        m_StartAsked = false;
+        var profile = m_Profile;
         tutorialBlocker?.SetActive(!profile.tutorialDone);
         inventoryCanvas?.SetActive(true);
         missionPopup?.sceneObject.SetActive(false);
@@ -82,7 +83,7 @@ public partial class LoadoutState : AState
         m_CurrentModifier = new Modifier();
 
         if (m_PowerupToUse == Consumable.ConsumableType.NONE) return;
-        PlayerData.instance.Consume(m_PowerupToUse);
+        m_Profile.Consume(m_PowerupToUse);
         var template = ConsumableDatabase.GetConsumbale(m_PowerupToUse);
         var character = track?.characterController;
         if (template == null || character == null) return;
@@ -95,19 +96,31 @@ public partial class LoadoutState : AState
 
     public override void Tick()
     {
+        if (m_StartAsked)
+        {
+            m_StartAsked = false;
+            StartAskedGame();
+            return;
+        }
         if (runButton != null && !runButton.interactable && ThemeDatabase.loaded && CharacterDatabase.loaded)
             runButton.interactable = true;
-        themeSelect?.SetActive(PlayerData.instance.themes.Count > 1);
+        themeSelect?.SetActive(m_Profile.themes.Count > 1);
     }
 
-    /// <summary>The run button: the first run after the tutorial moves the first-time flow on.</summary>
-    public void StartGame()
+    bool m_StartAsked;
+
+    /// <summary>The run button: the run starts on the menu's next tick, so every run (a replay's too)
+    /// starts at the same point of a frame, whatever pressed the button.</summary>
+    public void StartGame() => m_StartAsked = true;
+
+    /// <summary>The first run after the tutorial moves the first-time flow on.</summary>
+    void StartAskedGame()
     {
         // The curtain hides the menu while the level is rebuilt; a run cannot start on half a level.
         var tm = track;
         if (tm != null && !tm.initialized) return;
 
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         string eventName;
         if (profile.tutorialDone)
         {
@@ -128,7 +141,7 @@ public partial class LoadoutState : AState
     public void SkipTutorial()
     {
         SendMenuEvent("tutorial_skip");
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         profile.tutorialDone = true;
         profile.Save();
         tutorialBlocker?.SetActive(false);
@@ -146,11 +159,18 @@ public partial class LoadoutState : AState
         });
     }
 
-    static string ChosenCharacterName()
+    string ChosenCharacterName()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         int i = profile.usedCharacter;
         return i >= 0 && i < profile.characters.Count ? profile.characters[i] : "";
+    }
+
+    /// <summary>The power-up the next run takes in from the profile's stock (a replay's choice).</summary>
+    public void TakeIntoRun(Consumable.ConsumableType type)
+    {
+        m_PowerupToUse = type;
+        m_UsedPowerupIndex = (int)type;
     }
 
     /// <summary>Replaces the run modifier handed to the next run.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Services;
 
 public partial class GoogleServicesManager
 {

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Services;
 
 /// <summary>The game's single front to analytics, remote configuration and game services (sign-in,
 /// leaderboards, achievements), and the new-version notice.</summary>

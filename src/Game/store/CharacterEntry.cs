@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>A tile of the character grid: the picture, its background and the in-use marker.</summary>
 public class CharacterEntry : Component

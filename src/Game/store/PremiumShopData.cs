@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>One pack of the premium shop: a store product and what it grants.</summary>
 [Serializable]
@@ -19,6 +18,8 @@ public sealed class PremiumShopItem
 public sealed class PremiumShopCategory
 {
     public string categoryName;
+    /// <summary>String-table key of the title a player reads.</summary>
+    public string nameKey;
     public Sprite bg;
     public AssetReference elementTemplate;
     public List<PremiumShopItem> items = new();

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>The game's one listener of the purchasing service. It credits a paid pack itself (whether or not a
 /// premium screen is open), saves, and only then tells the store the purchase is complete; a transaction the
@@ -110,9 +109,9 @@ public sealed class Purchase : IStoreListener
             return Keep(p, tx, () => { }, null);
         }
         bool coins = item.type == PremiumShopData.Types.COINS;
-        if (coins) p.coins += item.value;
-        else p.premium += item.value;
-        return Keep(p, tx, () => { if (coins) p.coins -= item.value; else p.premium -= item.value; }, () => Report(product, item, coins));
+        var currency = coins ? Currency.Coins : Currency.Premium;
+        int credited = p.wallet.Credit(currency, item.value, WalletSave.WithCaller);
+        return Keep(p, tx, () => p.wallet.Charge(currency, credited, WalletSave.WithCaller), () => Report(product, item, coins));
     }
 
     // The credit and the transaction id are saved together; a failed save undoes both and leaves the purchase pending.

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>Base of every shop tab: rows copied from a template under <see cref="listRoot"/>, each
 /// registering a check of its own buy button in <see cref="m_RefreshCallback"/>.</summary>

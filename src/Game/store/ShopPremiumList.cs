@@ -1,4 +1,4 @@
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>The premium tab makes no rows: the premium screen inside it builds its own.</summary>
 public class ShopPremiumList : ShopList

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>A shop row: picture, name, description, prices, count and buy button. With both prices
 /// charged the coin price stands in <see cref="pricetext"/> and the premium one in <see cref="premiumPriceText"/>.</summary>

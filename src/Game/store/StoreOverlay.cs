@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>Opens a store scene on top of the current one (its screens only, not its camera or the
 /// services the current scene already has) and closes it again, so the screen below keeps its state.</summary>

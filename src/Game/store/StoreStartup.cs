@@ -1,7 +1,6 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Store;
 
 /// <summary>Starts the purchasing service with the "standard" catalogue as soon as the game runs, so a purchase
 /// paid before a crash is credited on the next start even if no premium screen is opened.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>Puts the player's accessibility choices into effect on a world: reduced motion halves the
 /// interface's slides and fades (the camera and the world's bend read the choice themselves), larger

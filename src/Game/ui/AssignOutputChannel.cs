@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>Routes the object's sound emitter to a group of the music player's mixer by name.</summary>
 public class AssignOutputChannel : Component

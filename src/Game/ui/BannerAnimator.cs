@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The banner's little state machine, driven by triggers: each state slides its panel in
 /// from a hidden place while fading it up, holds it, then slides and fades it out. A trigger for the

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>Makes the coin counter pop (grow, then settle) each time the running character's coins go up.</summary>
 public sealed class CoinCounterPulse : Component

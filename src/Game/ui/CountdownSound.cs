@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>Plays the start-countdown sound once each time the object is switched on, and switches
 /// the object off again when the clip's length has passed since then.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>Asks before the player's progress is wiped.</summary>
 public class DataDeleteConfirmation : Component

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>A full-screen tint that flashes when the running character loses a life and fades out.</summary>
 public sealed class HitFlash : Component

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The pickup banner of the run screen: announces a banked premium pickup or a collected
 /// power-up (its name, duration and icon) while it is enabled.</summary>
@@ -54,13 +53,24 @@ public class MessageController : Component
         if (consumable == null) return;
         // Written into a buffer on the stack: a pickup in the middle of a run makes no strings.
         Span<char> buf = stackalloc char[64];
-        if (powerUpTitle != null)
+        if (powerUpTitle != null && !string.IsNullOrEmpty(consumable.nameKey))
+        {
+            powerUpTitle.upperCase = true;
+            powerUpTitle.SetKey(consumable.nameKey);
+        }
+        else if (powerUpTitle != null)
         {
             var name = (consumable.GetConsumableName() ?? "").AsSpan();
             if (name.Length > buf.Length) name = name[..buf.Length];
             powerUpTitle.SetText(buf[..name.ToUpperInvariant(buf)]);
         }
-        if (powerUpDesc != null) powerUpDesc.SetText(buf[..DurationText(consumable.GetDuration(), buf)]);
+        // A power-up that lasts no time (the extra life) has no seconds to announce.
+        float seconds = consumable.GetDuration();
+        if (powerUpDesc != null)
+        {
+            if (seconds > 0) powerUpDesc.SetKey("banner.duration", TextArg.Dec(seconds));
+            else powerUpDesc.SetText(Span<char>.Empty);
+        }
         if (powerUpImage != null) powerUpImage.sprite = consumable.icon;
         Fire(k_CollectPowerupTrigger);
     }

@@ -1,13 +1,13 @@
 using System.Collections;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The one persistent music object: layered stems that play in sync, the base stem swapped
 /// between menu, run and game over, extra layers faded in by the run's speed, and the stored volume
 /// levels applied to the mixer at start-up.</summary>
 public class MusicPlayer : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     /// <summary>One layer of the music and the emitter that plays it.</summary>
     [Serializable]
     public class Stem
@@ -60,8 +60,7 @@ public class MusicPlayer : Component
     protected override void OnFirstFrame()
     {
         if (m_Duplicate) return;
-        if (PlayerData.instance == null) PlayerData.Create();
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (mixer != null)
         {
             mixer.SetFloat(k_MasterVolumeFloatName, LevelToDb(k_StartMasterLevel));

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The icon of one active power-up on the run screen, with a radial bar that empties as
 /// the power-up runs out and fills again when a second pickup restarts it.</summary>

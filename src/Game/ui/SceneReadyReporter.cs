@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>For scenes with nothing to prepare: tells the scene controller the scene is ready, which lifts the curtain.</summary>
 public class SceneReadyReporter : Component

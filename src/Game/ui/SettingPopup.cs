@@ -1,11 +1,11 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>The settings pop-up: music and sound-effect switches, the game-services sign-in switch,
 /// volume handlers for sliders, and the data reset behind a confirmation.</summary>
 public class SettingPopup : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public AudioMixer mixer;
     public ToggleBtn musicToggleBtn;
     public ToggleBtn sfxToggleBtn;
@@ -36,7 +36,6 @@ public class SettingPopup : Component
 
     protected override void OnEnable()
     {
-        if (PlayerData.instance == null) PlayerData.Create();
         if (mixer == null) mixer = MusicPlayer.instance?.mixer;
         isOpen = true;
         musicToggleBtn?.valueChanged.AddListener(m_OnMusic);
@@ -114,10 +113,7 @@ public class SettingPopup : Component
         else services.LogOut();
     }
 
-    static PlayerData Profile
-    {
-        get { if (PlayerData.instance == null) PlayerData.Create(); return PlayerData.instance; }
-    }
+    PlayerData Profile => m_Profile;
 
     public void MasterVolumeChangeValue(float value)
     {

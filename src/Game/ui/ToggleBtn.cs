@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>A small on/off switch: a knob that slides across a coloured track when pressed.</summary>
 public class ToggleBtn : Component, IPointerDownHandler, IFocusable

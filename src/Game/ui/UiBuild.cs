@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>Small builders for interface rows made by code (lists whose length follows data).</summary>
 public static class UiBuild

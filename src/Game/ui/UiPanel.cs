@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.UI;
 
 /// <summary>Lets a button show or hide a panel without code of its own.</summary>
 public class UiPanel : Component

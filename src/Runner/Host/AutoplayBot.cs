@@ -1,7 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Plays the whole game through the player's own input: presses start on the title screen,
 /// skips or plays the tutorial, starts runs from the menu, runs them, answers the revive offer, then
@@ -72,6 +70,8 @@ public sealed class AutoplayBot
         // An advert covers everything: close it once its close button is offered and, for a rewarded
         // video, once it has been watched to the end (closing earlier forfeits the reward).
         if (AdvertWatched() && TryClick(frame, "LocalAdScreen", "Close")) return;
+        // A notice of a newer version covers the title and menu until it is closed, as a player would.
+        if (now != AutoplayScreens.Run && TryClick(frame, nameof(VersionPanel), nameof(VersionPanel.Close))) return;
 
         switch (now)
         {
@@ -124,7 +124,7 @@ public sealed class AutoplayBot
 
     static bool AdvertWatched()
     {
-        var ad = (PlatformServices.ads as Game.Local.LocalAdNetwork)?.currentAd;
+        var ad = (PlatformServices.ads as HordeRunner.Game.Platform.Local.LocalAdNetwork)?.currentAd;
         return ad == null || !ad.rewardedVideo || ad.watched;
     }
 
@@ -155,7 +155,7 @@ public sealed class AutoplayBot
         var c = track?.characterController;
         if (c == null) return;
         if (track.isTutorial && TryClick(frame, nameof(GameState), "FinishTutorial")) return;
-        if (track.isTutorial && track.isPaused && c.tutorialWaitingForValidation) { TutorialMove(c); return; }
+        if (track.isTutorial && track.isPaused && c.tutorialWaitingForValidation) { TutorialMove(frame, c); return; }
         if (c.inventory != null && c.isRunning && c.inventory.CanBeUsed(c) && frame >= m_InventoryLookAt)
         {
             // Looked for now and then: a person glances at the button, not every frame.
@@ -165,16 +165,20 @@ public sealed class AutoplayBot
         m_Pilot.Tick(m_World, track, c);
     }
 
-    void TutorialMove(CharacterInputController c)
+    // Paced on the bot's own frame count, as the clicks are: the world's count runs ahead of it, and
+    // pacing a move on that one kept the FINISH click waiting for ever.
+    void TutorialMove(int frame, CharacterInputController c)
     {
-        if (m_World.time.frameCount < m_NextClickAt) return;
+        if (frame < m_NextClickAt) return;
         switch (c.currentTutorialLevel)
         {
             case 0: m_Input.Press(c.currentLane == 2 ? Key.Left : Key.Right); break;
             case 1: m_Input.Press(Key.Up); break;
-            default: m_Input.Press(Key.Down); break;
+            case 2 or 3: m_Input.Press(Key.Down); break;
+            // The last panel asks for no move, only its FINISH button.
+            default: return;
         }
-        m_NextClickAt = m_World.time.frameCount + 20;
+        m_NextClickAt = frame + 20;
     }
 
     void AnswerRevive(int frame)

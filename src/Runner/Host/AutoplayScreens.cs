@@ -1,7 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Which screen the game shows, read from the world: the bot's view of the game and the
 /// states that <c>--screenshot-on</c> names.</summary>

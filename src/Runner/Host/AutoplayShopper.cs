@@ -1,7 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>The bot in the shop: buys each affordable power-up once per visit (then upgrades), then looks at
 /// the themes and the accessories the same way, and leaves. It presses what a player sees, scrolling a list

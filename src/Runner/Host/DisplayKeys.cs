@@ -1,7 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>F11 and Alt+Enter switch fullscreen on and off anywhere in the game; the choice is kept.</summary>
 public static class DisplayKeys

@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Sets up the data folder, the log, content, the backends and the local services, then
 /// runs frames: in real time in the window, as fast as possible headless.</summary>
@@ -13,6 +11,8 @@ public static class GameHost
 
     public static int Run(HostOptions options)
     {
+        // What is set before the world exists lands in the registry the world then takes over.
+        WorldServices.BeginSetUp();
         var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
         var unusable = DataFolderCheck.Check(dataDir, out var unwritable);
         if (unusable != null)
@@ -24,6 +24,7 @@ public static class GameHost
         Application.dataPathProblem = unwritable;
         PlayerSettings.folder = dataDir;
         PlayerSettings.current = PlayerSettings.Load(dataDir);
+        Languages.Start(options.language);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
         if (unwritable != null)
@@ -33,9 +34,10 @@ public static class GameHost
         // while the rest starts up (the window opens meanwhile). Nobody hears a headless process: its voices
         // need only the clips' lengths.
         if (options.headless) AudioLibrary.ShareLengthsOnly();
+        else AudioLibrary.ShareCacheIn(Path.Combine(dataDir, "cache", "audio"));
         var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
         ContentTypes.Register(typeof(GameManager).Assembly);
-        var content = new Content(Application.contentPath);
+        var content = new ContentFolder(Application.contentPath);
 
         IWindowHost window = null;
         Backends backends;
@@ -68,7 +70,7 @@ public static class GameHost
         world.scenes.LoadSceneNow(BootScene);
 
         var clock = Stopwatch.StartNew();
-        int frameLimit = options.frames > 0 ? options.frames : options.seconds > 0 ? (int)MathF.Ceiling(options.seconds / HeadlessFrame) : 0;
+        int frameLimit = options.frameLimit;
         double last = 0;
         int frame = 0;
         long deadline = 0;
@@ -106,6 +108,8 @@ public static class GameHost
             world.Quit();
             // Let the quit handlers' work (analytics lines, saves) finish on a last frame.
             world.Step(options.headless ? HeadlessFrame : 0.0001f);
+            // What the game server has not got yet stays queued for the next start; a short try now.
+            LocalServices.online?.Flush(TimeSpan.FromSeconds(3));
         }
         finally
         {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>The executable's command line.</summary>
 public sealed class HostOptions
@@ -24,13 +24,20 @@ public sealed class HostOptions
     public string store = "";
     /// <summary>A theme the bot gives the profile and picks before its first run (for screenshots).</summary>
     public string theme;
+    /// <summary>The language of this session only (a code of content/strings), over the saved choice.</summary>
+    public string language;
+    /// <summary>The game server to use instead of the one settings.json names (if any).</summary>
+    public string server;
     public List<string> rest = new();
 
     public const string Usage = """
         usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
                            [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--store ask|confirm|cancel|fail] [--theme NAME]
+                           [--language CODE]
+                           [--server URL]
                            [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
+               --seconds       quit after S seconds (as frames of 1/60 s), --frames after N frames; 0 or left out: no limit
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
                --steer-seconds the bot stops steering S seconds into each run (short runs for screenshots)
                --runs          quit once N runs have finished (with --autoplay)
@@ -42,11 +49,65 @@ public sealed class HostOptions
                                repeat it for later visits;
                                Run counts from the moment the character sets off), or just after the first Pickup or Crash
                --theme         the bot gives the profile this theme and picks it before its first run
+               --language      shows the game in this language for the session (en, de, fr, es, pt-BR, ru); the
+                               saved choice stays
+               --server        the game server (sign-in, verified boards, remote configuration, analytics,
+                               time), as the "server" line of settings.json would name it
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
                                frame times (window) and one entry per finished run
                HordeRunner profile show|migrate|new [--data-dir DIR]
         """;
 
+    /// <summary>Frames to run before quitting (from <c>--frames</c>, else <c>--seconds</c>); 0: no limit.</summary>
+    public int frameLimit
+    {
+        get
+        {
+            if (frames > 0) return frames;
+            float f = seconds > 0 ? MathF.Ceiling(seconds / GameHost.HeadlessFrame) : 0;
+            return f >= int.MaxValue ? int.MaxValue : (int)f;
+        }
+    }
+
+    // The options that take no value, and what each sets.
+    static readonly Dictionary<string, Action<HostOptions>> s_Switches = new()
+    {
+        ["--headless"] = o => o.headless = true,
+        ["--autoplay"] = o => o.autoplay = true,
+    };
+
+    // The options that take a value, and how each reads it. A bad value throws FormatException with what it wants.
+    static readonly Dictionary<string, Action<HostOptions, string>> s_Valued = new()
+    {
+        ["--data-dir"] = (o, v) => o.dataDir = Named(v, "a folder"),
+        ["--seed"] = (o, v) => o.seed = Integer(v, int.MinValue),
+        ["--seconds"] = (o, v) => o.seconds = Seconds(v),
+        ["--frames"] = (o, v) => o.frames = Integer(v, 0),
+        ["--steer-seconds"] = (o, v) => o.steerSeconds = Seconds(v),
+        ["--runs"] = (o, v) => o.runs = Integer(v, 0),
+        ["--report"] = (o, v) => o.reportFile = Named(v, "a file"),
+        ["--tutorial"] = (o, v) => o.tutorial = OneOf(v, "play", "skip"),
+        ["--revive"] = (o, v) => o.revive = OneOf(v, "ad", "premium", "decline"),
+        ["--after-run"] = (o, v) => o.afterRun = OneOf(v, "menu", "again", "mix"),
+        ["--ad-offers"] = (o, v) => o.adOffers = OneOf(v, "take", "skip"),
+        ["--store"] = (o, v) => o.store = OneOf(v, "ask", "confirm", "cancel", "fail"),
+        ["--theme"] = (o, v) => o.theme = Named(v, "a theme's name"),
+        ["--language"] = (o, v) => o.language = Language(v),
+        ["--server"] = (o, v) => o.server = Named(v, "the server's address"),
+        ["--screenshot"] = (o, v) =>
+        {
+            var (frame, file) = Pair(v, "FRAME:FILE");
+            o.screenshots.Add((Integer(frame, 0), file));
+        },
+        ["--screenshot-on"] = (o, v) =>
+        {
+            var (state, file) = Pair(v, "STATE:FILE");
+            OneOf(state, AutoplayScreens.All.Concat(ScreenshotEvents.All).ToArray());
+            o.screenshotsOn.Add((state, file));
+        },
+    };
+
+    /// <summary>The options of <paramref name="args"/>, or null with <paramref name="error"/> saying which one is wrong and why.</summary>
     public static HostOptions Parse(string[] args, out string error)
     {
         var o = new HostOptions();
@@ -54,59 +115,55 @@ public sealed class HostOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string Next()
-            {
-                if (i + 1 >= args.Length) throw new FormatException($"{a} needs a value");
-                return args[++i];
-            }
             try
             {
-                switch (a)
+                if (s_Switches.TryGetValue(a, out var set)) set(o);
+                else if (s_Valued.TryGetValue(a, out var read))
                 {
-                    case "--headless": o.headless = true; break;
-                    case "--data-dir": o.dataDir = Next(); break;
-                    case "--seed": o.seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--seconds": o.seconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--frames": o.frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--steer-seconds": o.steerSeconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--runs": o.runs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--autoplay": o.autoplay = true; break;
-                    case "--report": o.reportFile = Next(); break;
-                    case "--tutorial": o.tutorial = Next(); break;
-                    case "--revive": o.revive = Next(); break;
-                    case "--after-run": o.afterRun = Next(); break;
-                    case "--ad-offers": o.adOffers = Next(); break;
-                    case "--store": o.store = Next(); break;
-                    case "--theme": o.theme = Next(); break;
-                    case "--screenshot":
-                    {
-                        var v = Next();
-                        int colon = v.IndexOf(':');
-                        if (colon <= 0) throw new FormatException("--screenshot takes FRAME:FILE");
-                        o.screenshots.Add((int.Parse(v[..colon], CultureInfo.InvariantCulture), v[(colon + 1)..]));
-                        break;
-                    }
-                    case "--screenshot-on":
-                    {
-                        var v = Next();
-                        int colon = v.IndexOf(':');
-                        if (colon <= 0 || (Array.IndexOf(AutoplayScreens.All, v[..colon]) < 0 && Array.IndexOf(ScreenshotEvents.All, v[..colon]) < 0))
-                            throw new FormatException("--screenshot-on takes STATE:FILE with STATE one of " + string.Join(", ", AutoplayScreens.All.Concat(ScreenshotEvents.All)));
-                        o.screenshotsOn.Add((v[..colon], v[(colon + 1)..]));
-                        break;
-                    }
-                    default: throw new FormatException("unknown option");
+                    // The next option is no value: "--report --seed 3" lost the report's file.
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new FormatException("it needs a value");
+                    read(o, args[++i]);
                 }
+                else throw new FormatException("unknown option");
             }
             catch (FormatException e) { error = "bad argument " + a + ": " + e.Message; return null; }
-            catch (OverflowException e) { error = "bad argument " + a + ": " + e.Message; return null; }
         }
-        if (o.tutorial is not ("play" or "skip")) { error = "--tutorial takes play or skip"; return null; }
-        if (o.revive is not ("ad" or "premium" or "decline")) { error = "--revive takes ad, premium or decline"; return null; }
-        if (o.afterRun is not ("menu" or "again" or "mix")) { error = "--after-run takes menu, again or mix"; return null; }
-        if (o.adOffers is not ("take" or "skip")) { error = "--ad-offers takes take or skip"; return null; }
-        if (o.store is not ("" or "ask" or "confirm" or "cancel" or "fail")) { error = "--store takes ask, confirm, cancel or fail"; return null; }
-        if (o.seconds < 0 || o.frames < 0 || o.runs < 0 || o.steerSeconds < 0) { error = "--seconds and --frames must not be negative"; return null; }
         return o;
+    }
+
+    static string Language(string v)
+    {
+        var shipped = new Localization();
+        return shipped.Table(v)?.code ?? throw new FormatException($"no language {v}; one of {string.Join(", ", shipped.languages)}");
+    }
+
+    static string Named(string v, string what) =>
+        string.IsNullOrWhiteSpace(v) ? throw new FormatException("it takes " + what + ", not an empty text") : v;
+
+    static int Integer(string v, int min)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+            throw new FormatException(min == 0 ? "it takes a whole number from 0 up" : "it takes a whole number");
+        return n;
+    }
+
+    // The longest time a session can count its frames for (int frames of the headless step).
+    static readonly double s_MaxSeconds = Math.Floor(int.MaxValue * (double)GameHost.HeadlessFrame);
+
+    static float Seconds(string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0 && s <= s_MaxSeconds))
+            throw new FormatException($"it takes a number of seconds from 0 to {s_MaxSeconds}");
+        return (float)s;
+    }
+
+    static string OneOf(string v, params string[] choices) =>
+        Array.IndexOf(choices, v) >= 0 ? v : throw new FormatException("it takes " + string.Join(", ", choices));
+
+    static (string, string) Pair(string v, string form)
+    {
+        int colon = v.IndexOf(':');
+        if (colon <= 0 || colon == v.Length - 1) throw new FormatException("it takes " + form);
+        return (v[..colon], v[(colon + 1)..]);
     }
 }

@@ -1,14 +1,13 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
-using HordeRunner.Game.Local;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Wires the local stand-ins for ads, analytics, remote configuration, game services and
-/// network time, all persisting under the data folder.</summary>
+/// network time, all persisting under the data folder; over them the game server's, when one is named.</summary>
 public static class LocalServices
 {
     public static LocalPlatform platform { get; private set; }
+    /// <summary>The game server's services when one is named, else null.</summary>
+    public static OnlinePlatform online { get; private set; }
 
     public static void Install(World world, HostOptions options)
     {
@@ -19,6 +18,8 @@ public static class LocalServices
         var fallback = options.headless ? LocalStoreOutcome.Confirm : LocalStoreOutcome.Ask;
         platform.store.outcome = LocalPlatform.ParseOutcome(options.store, LocalPlatform.ParseOutcome(platform.settings.storeOutcome, fallback));
         platform.Install();
+        online = OnlinePlatform.For(platform, options.server);
+        online?.Install();
         platform.AttachTo(world);
     }
 }

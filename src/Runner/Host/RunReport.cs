@@ -1,7 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>One finished run as the report lists it.</summary>
 public sealed class RunRecord

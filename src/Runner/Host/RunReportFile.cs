@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>The JSON object <c>--report FILE</c> writes at exit.</summary>
 public sealed class RunReportFile

@@ -1,7 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Measures each frame: managed bytes allocated on the main thread (split into the steady part
 /// of runs and everything else), the work time of a frame without the wait for the next one, and in

@@ -1,4 +1,4 @@
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Moments of a run that <c>--screenshot-on</c> can name besides screens: "Pickup" (the first
 /// coin picked up) and "Crash" (the first life lost), each shot a few frames after it happened, while
@@ -14,7 +14,7 @@ public sealed class ScreenshotEvents
     /// <summary>The event whose screenshot is due this frame, or null.</summary>
     public string Due(int frame)
     {
-        var c = Game.TrackManager.instance?.characterController;
+        var c = HordeRunner.Game.Run.TrackManager.instance?.characterController;
         if (c == null || !c.isRunning && c.currentLife > 0) { m_Coins = m_Lives = -1; return null; }
         if (m_Coins >= 0 && c.coins > m_Coins && m_PickupAt < 0) m_PickupAt = frame + DelayFrames;
         if (m_Lives >= 0 && c.currentLife < m_Lives && m_CrashAt < 0) m_CrashAt = frame + DelayFrames;

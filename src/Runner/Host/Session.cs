@@ -1,7 +1,5 @@
-using HordeRunner.Game;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>The per-process extras around the world: local services, the autoplay bot, screenshots
 /// and the run report.</summary>
@@ -21,7 +19,7 @@ public sealed class Session
     int m_PhaseFrames;
     int m_EarlyObjects = -1;
     readonly int m_WarmFrom;
-    Game.Local.LocalAdScreen m_AdScreen;
+    HordeRunner.Game.Platform.Local.LocalAdScreen m_AdScreen;
 
     /// <summary>Simulated seconds after which the live objects are counted once, to compare with the end.
     /// Counted, not weighed: weighing the heap would force a collection in the middle of the game.</summary>
@@ -34,7 +32,7 @@ public sealed class Session
         m_World = world;
         m_Options = options;
         m_ShotTaken = new bool[options.screenshotsOn.Count];
-        int limit = options.frames > 0 ? options.frames : (int)MathF.Ceiling(options.seconds / GameHost.HeadlessFrame);
+        int limit = options.frameLimit;
         m_WarmFrom = options.headless ? limit / 2 : 0;
         if (options.autoplay) bot = new AutoplayBot(world, botInput ?? new ScriptedInput(), options);
     }
@@ -117,7 +115,7 @@ public sealed class Session
     {
         string phase = AutoplayScreens.Phase(m_World);
         // A run counts from the moment the character sets off, not from the countdown.
-        bool counts = phase != AutoplayScreens.Run || (Game.TrackManager.instance?.isMoving ?? false);
+        bool counts = phase != AutoplayScreens.Run || (HordeRunner.Game.Run.TrackManager.instance?.isMoving ?? false);
         if (phase != m_Phase) { m_Phase = phase; m_PhaseFrames = 0; }
         // A screen behind an advert is not on screen: it settles again once the advert has closed.
         if (AdvertShowing()) { m_PhaseFrames = 0; return; }
@@ -143,7 +141,7 @@ public sealed class Session
 
     bool AdvertShowing()
     {
-        if (m_AdScreen == null || m_AdScreen.sceneObject.isDestroyed) m_AdScreen = m_World.FindFirst<Game.Local.LocalAdScreen>(true);
+        if (m_AdScreen == null || m_AdScreen.sceneObject.isDestroyed) m_AdScreen = m_World.FindFirst<HordeRunner.Game.Platform.Local.LocalAdScreen>(true);
         return m_AdScreen != null && m_AdScreen.isShowing;
     }
 

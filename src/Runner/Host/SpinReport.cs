@@ -1,6 +1,5 @@
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>One paid spin of the reward wheel as the report lists it.</summary>
 public sealed record SpinRecord(string kind, string type, int value);
@@ -29,6 +28,6 @@ public sealed class SpinReport
     {
         var r = new SpinRecord(byAdvert ? "ad" : "free", reward.type.ToString(), reward.value);
         m_Spins.Add(r);
-        Engine.Log.Info($"autoplay: {r.kind} spin paid {r.type} x{r.value}");
+        HordeRunner.Engine.Diagnostics.Log.Info($"autoplay: {r.kind} spin paid {r.type} x{r.value}");
     }
 }

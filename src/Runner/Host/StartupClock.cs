@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Where start-up time goes, for the report: wall time since the process started and the main
 /// thread's processor time at a few points. Processor time is what machine load moves least.</summary>

@@ -1,8 +1,5 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
-using HordeRunner.Runner.Raylib;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Host;
 
 /// <summary>Opens the game window, or says why it cannot.</summary>
 public static class WindowFactory

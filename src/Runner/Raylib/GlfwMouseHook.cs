@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using HordeRunner.Engine;
 
 namespace HordeRunner.Runner.Raylib;
 

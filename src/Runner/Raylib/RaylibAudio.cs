@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using HordeRunner.Engine;
 using Raylib_cs;
 
 namespace HordeRunner.Runner.Raylib;

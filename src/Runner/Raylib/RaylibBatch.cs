@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using RlMesh = Raylib_cs.Mesh;
 using RlMaterial = Raylib_cs.Material;
 using RL = Raylib_cs.Raylib;

@@ -1,8 +1,7 @@
-using HordeRunner.Engine;
 using RlMesh = Raylib_cs.Mesh;
 using RlMaterial = Raylib_cs.Material;
 using RL = Raylib_cs.Raylib;
-using Mesh = HordeRunner.Engine.Mesh;
+using Mesh = HordeRunner.Engine.Rendering.Mesh;
 
 namespace HordeRunner.Runner.Raylib;
 

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using RlMesh = Raylib_cs.Mesh;
 using RL = Raylib_cs.Raylib;
 

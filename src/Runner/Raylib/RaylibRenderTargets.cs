@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -8,9 +7,9 @@ namespace HordeRunner.Runner.Raylib;
 /// into them) and the interface overlay (which shows them).</summary>
 public static class RaylibRenderTargets
 {
-    static readonly Dictionary<Engine.RenderTexture, RenderTexture2D> s_Targets = new();
+    static readonly Dictionary<HordeRunner.Engine.Rendering.RenderTexture, RenderTexture2D> s_Targets = new();
 
-    public static RenderTexture2D Get(Engine.RenderTexture rt)
+    public static RenderTexture2D Get(HordeRunner.Engine.Rendering.RenderTexture rt)
     {
         if (s_Targets.TryGetValue(rt, out var t) && t.Texture.Width == rt.width && t.Texture.Height == rt.height) return t;
         if (t.Id != 0) RL.UnloadRenderTexture(t);
@@ -21,7 +20,7 @@ public static class RaylibRenderTargets
     }
 
     /// <summary>The picture if a camera has drawn into it yet.</summary>
-    public static bool TryGet(Engine.RenderTexture rt, out RenderTexture2D t) => s_Targets.TryGetValue(rt, out t);
+    public static bool TryGet(HordeRunner.Engine.Rendering.RenderTexture rt, out RenderTexture2D t) => s_Targets.TryGetValue(rt, out t);
 
     public static void Dispose()
     {

@@ -1,7 +1,6 @@
-using HordeRunner.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = HordeRunner.Engine.Color;
+using EColor = HordeRunner.Engine.Numerics.Color;
 
 namespace HordeRunner.Runner.Raylib;
 

@@ -1,7 +1,6 @@
-using HordeRunner.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = HordeRunner.Engine.Color;
+using EColor = HordeRunner.Engine.Numerics.Color;
 using RlColor = Raylib_cs.Color;
 using RlShader = Raylib_cs.Shader;
 
@@ -131,7 +130,7 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>Every live particle as a small cube or quad, then the see-through meshes (after the
     /// sparks inside a glow, so they show through it), in the effects batch.</summary>
-    void AddParticles(RenderScene scene, Engine.Camera cam)
+    void AddParticles(RenderScene scene, HordeRunner.Engine.Rendering.Camera cam)
     {
         m_Effects.Begin();
         lastParticles = 0;

@@ -1,8 +1,7 @@
-using HordeRunner.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = HordeRunner.Engine.Color;
-using Mesh = HordeRunner.Engine.Mesh;
+using EColor = HordeRunner.Engine.Numerics.Color;
+using Mesh = HordeRunner.Engine.Rendering.Mesh;
 using RlShader = Raylib_cs.Shader;
 using RlMaterial = Raylib_cs.Material;
 

@@ -1,7 +1,6 @@
-using HordeRunner.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = HordeRunner.Engine.Color;
+using EColor = HordeRunner.Engine.Numerics.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace HordeRunner.Runner.Raylib;
@@ -38,16 +37,16 @@ public sealed unsafe partial class RaylibRenderer
         return MathX.Clamp(row, height * 0.15f, height);
     }
 
-    static EColor SkyColor(RenderSettings s, Engine.Camera cam) => s.skyColor.a > 0f ? s.skyColor : cam.backgroundColor;
+    static EColor SkyColor(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam) => s.skyColor.a > 0f ? s.skyColor : cam.backgroundColor;
     static EColor HorizonColor(RenderSettings s, EColor sky) => s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
 
     /// <summary>Clears to the horizon colour, which the track fades into.</summary>
-    void ClearSky(RenderSettings s, Engine.Camera cam) => RL.ClearBackground(ToRl(HorizonColor(s, SkyColor(s, cam))));
+    void ClearSky(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam) => RL.ClearBackground(ToRl(HorizonColor(s, SkyColor(s, cam))));
 
     /// <summary>Draws the sky after the opaque world, at the far end of the depth range with the depth
     /// test on, so only the pixels the world left empty are shaded (the sky was most of the frame's
     /// overdraw when drawn first). Must run inside the 3D pass; its matrices are put back after.</summary>
-    void DrawSkyBehind(RenderSettings s, Engine.Camera cam, float curve)
+    void DrawSkyBehind(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam, float curve)
     {
         m_Gl.FlushBatch();
         var projection = Rlgl.GetMatrixProjection();
@@ -64,7 +63,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetMatrixModelView(modelView);
     }
 
-    void DrawSky(RenderSettings s, Engine.Camera cam, float curve)
+    void DrawSky(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam, float curve)
     {
         var sky = SkyColor(s, cam);
         var horizon = HorizonColor(s, sky);

@@ -1,11 +1,10 @@
-using HordeRunner.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = HordeRunner.Engine.Color;
+using EColor = HordeRunner.Engine.Numerics.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
-using Mesh = HordeRunner.Engine.Mesh;
+using Mesh = HordeRunner.Engine.Rendering.Mesh;
 
 namespace HordeRunner.Runner.Raylib;
 
@@ -29,13 +28,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly GlFrameCounter m_Gl = new();
     readonly RaylibBatch m_Flat = new();
     readonly List<MeshRenderer> m_Direct = new(256);
-    readonly List<Engine.Camera> m_TextureCameras = new();
+    readonly List<HordeRunner.Engine.Rendering.Camera> m_TextureCameras = new();
     readonly Dictionary<string, Texture2D> m_Textures = new();
     readonly Mesh m_ParticleCube = MeshBuilder.Cube(1f);
     readonly Mesh m_ParticleQuad = MeshBuilder.Quad(1f, 1f);
-    readonly int m_CurveId = Engine.Shader.PropertyToID("_CurveStrength");
-    readonly int m_CurveHId = Engine.Shader.PropertyToID("_CurveHorizontalStrength");
-    readonly int m_BlinkId = Engine.Shader.PropertyToID("_BlinkingValue");
+    readonly int m_CurveId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_CurveStrength");
+    readonly int m_CurveHId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_CurveHorizontalStrength");
+    readonly int m_BlinkId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_BlinkingValue");
     RlShader m_Shader;
     RlMaterial m_Material;
     bool m_Ready;
@@ -89,11 +88,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Frame++;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = RenderScene.For(world);
-        var cam = Engine.Camera.GetMain(world);
+        var cam = HordeRunner.Engine.Rendering.Camera.GetMain(world);
         m_Gl.BeginFrame();
         long meshBytes = m_Meshes.uploadedBytes;
         int offCalls = 0, offVerts = 0;
-        Engine.Camera.GetTextureCameras(world, m_TextureCameras);
+        HordeRunner.Engine.Rendering.Camera.GetTextureCameras(world, m_TextureCameras);
         for (int i = 0; i < m_TextureCameras.Count; i++)
         {
             // Pictures for the interface (a preview model) are drawn first, so the overlay shows this frame's.
@@ -122,7 +121,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         lastFrameMs = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
-    void DrawWorld(World world, RenderScene scene, Engine.Camera cam, int width, int height, bool offscreen)
+    void DrawWorld(World world, RenderScene scene, HordeRunner.Engine.Rendering.Camera cam, int width, int height, bool offscreen)
     {
         var s = scene.settings;
         if (!offscreen)

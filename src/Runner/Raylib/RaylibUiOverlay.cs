@@ -1,10 +1,9 @@
 using System.Numerics;
-using HordeRunner.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = HordeRunner.Engine.Color;
+using EColor = HordeRunner.Engine.Numerics.Color;
 using RColor = Raylib_cs.Color;
-using Image = HordeRunner.Engine.Image;
+using Image = HordeRunner.Engine.UI.Image;
 
 namespace HordeRunner.Runner.Raylib;
 
@@ -63,28 +62,25 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
         var col = C(c.color);
         var local = new Rectangle(-w / 2, -h / 2, w, h);
         if (c.fillMethod == FillMethod.Radial360) { DrawRadial(c, col); return; }
-        switch (c.shape)
+        var shape = c.shape;
+        if (shape == SpriteShape.Rectangle) RL.DrawRectangleRec(local, col);
+        else if (shape == SpriteShape.RoundedRectangle)
         {
-            case SpriteShape.Rectangle: RL.DrawRectangleRec(local, col); return;
-            case SpriteShape.RoundedRectangle:
-            {
-                float roundness = MathF.Min(1f, 2f * c.cornerRadius / MathF.Max(1f, MathF.Min(w, h)));
-                RL.DrawRectangleRounded(local, roundness, 10, col);
-                return;
-            }
-            case SpriteShape.Circle:
-                if (MathF.Abs(w - h) < 0.5f) RL.DrawCircleV(Vector2.Zero, w / 2, col);
-                else RL.DrawEllipse(0, 0, w / 2, h / 2, col);
-                return;
-            case SpriteShape.Ring:
-            {
-                float r = MathF.Min(w, h) / 2;
-                RL.DrawRing(Vector2.Zero, r * (1 - (c.sprite?.thickness ?? 0.25f)), r, 0, 360, 64, col);
-                return;
-            }
-            case SpriteShape.Texture: DrawTexture(c, col, local); return;
-            default: DrawIcon(c, col, MathF.Min(w, h)); return;
+            float roundness = MathF.Min(1f, 2f * c.cornerRadius / MathF.Max(1f, MathF.Min(w, h)));
+            RL.DrawRectangleRounded(local, roundness, 10, col);
         }
+        else if (shape == SpriteShape.Circle)
+        {
+            if (MathF.Abs(w - h) < 0.5f) RL.DrawCircleV(Vector2.Zero, w / 2, col);
+            else RL.DrawEllipse(0, 0, w / 2, h / 2, col);
+        }
+        else if (shape == SpriteShape.Ring)
+        {
+            float r = MathF.Min(w, h) / 2;
+            RL.DrawRing(Vector2.Zero, r * (1 - (c.sprite?.thickness ?? 0.25f)), r, 0, 360, 64, col);
+        }
+        else if (shape == SpriteShape.Texture) DrawTexture(c, col, local);
+        else DrawIcon(c, col, MathF.Min(w, h));
     }
 
     static float StartAngle(FillOrigin o) => o switch

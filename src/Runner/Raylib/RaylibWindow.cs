@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using HordeRunner.Engine;
 using Raylib_cs;
 
 namespace HordeRunner.Runner.Raylib;

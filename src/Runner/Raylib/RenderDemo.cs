@@ -1,9 +1,8 @@
 using System.Diagnostics;
-using HordeRunner.Engine;
-using EColor = HordeRunner.Engine.Color;
-using Mesh = HordeRunner.Engine.Mesh;
-using Material = HordeRunner.Engine.Material;
-using Camera = HordeRunner.Engine.Camera;
+using EColor = HordeRunner.Engine.Numerics.Color;
+using Mesh = HordeRunner.Engine.Rendering.Mesh;
+using Material = HordeRunner.Engine.Rendering.Material;
+using Camera = HordeRunner.Engine.Rendering.Camera;
 using RL = Raylib_cs.Raylib;
 
 namespace HordeRunner.Runner.Raylib;
@@ -34,7 +33,7 @@ public static class RenderDemo
         if (uncapped) RL.SetTargetFPS(0);
 
         var renderer = new RaylibRenderer();
-        var world = new World(new Engine.Backends { renderer = renderer, input = new RaylibInput() });
+        var world = new World(new HordeRunner.Engine.Devices.Backends { renderer = renderer, input = new RaylibInput() });
         int boxes = Build(world, fog);
         var times = new double[frames];
         var submit = new double[frames];

@@ -1,9 +1,8 @@
-using HordeRunner.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = HordeRunner.Engine.Color;
-using Image = HordeRunner.Engine.Image;
-using Transform = HordeRunner.Engine.Transform;
+using EColor = HordeRunner.Engine.Numerics.Color;
+using Image = HordeRunner.Engine.UI.Image;
+using Transform = HordeRunner.Engine.Core.Transform;
 
 namespace HordeRunner.Runner.Raylib;
 
@@ -108,7 +107,7 @@ public static class UiDemo
         // Top bar: coins and premium on the left, settings on the right.
         var bar = Img(t, "TopBar", new Vec2(0.5f, 1), new Vec2(0, 0), new Vec2(1280, 76), Panel, Sprite.Rect);
         bar.rectTransform.anchorMin = new Vec2(0, 1); bar.rectTransform.anchorMax = new Vec2(1, 1); bar.rectTransform.sizeDelta = new Vec2(0, 76);
-        Counter(bar.transform, "Coins", new Vec2(24, 0), SpriteShape.Coin, Accent, "12,450");
+        Counter(bar.transform, "Coins", new Vec2(24, 0), GameIcons.Coin, Accent, "12,450");
         Counter(bar.transform, "Premium", new Vec2(264, 0), SpriteShape.Star, EColor.FromHex("#7fd3ff"), "35");
         var gear = MakeButton(bar.transform, "Settings", new Vec2(1, 0.5f), new Vec2(-24, 0), new Vec2(150, 52), EColor.FromHex("#3a4a63"), "SETTINGS", 22);
         gear.GetComponent<UIRect>().pivot = new Vec2(1, 0.5f);
@@ -127,7 +126,7 @@ public static class UiDemo
         var timerBg = Img(t, "TimerBack", new Vec2(0, 0), new Vec2(110, 120), new Vec2(132, 132), new EColor(0, 0, 0, 0.45f), Sprite.Circle);
         var ring = Img(timerBg.transform, "Ring", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(124, 124), Accent, new Sprite(SpriteShape.Ring) { thickness = 0.16f });
         ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0.68f;
-        Img(timerBg.transform, "Magnet", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(62, 62), EColor.FromHex("#e24b4b"), Sprite.Icon(SpriteShape.Magnet));
+        Img(timerBg.transform, "Magnet", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(62, 62), EColor.FromHex("#e24b4b"), Sprite.Icon(GameIcons.Magnet));
         Lbl(t, "TimerText", new Vec2(0, 0), new Vec2(176, 92), new Vec2(200, 30), "MAGNET 6.8s", 22, Text, bold: true);
 
         // Volume slider.
@@ -146,7 +145,7 @@ public static class UiDemo
         var bannerObj = Img(t, "Banner", new Vec2(0.5f, 0), new Vec2(0, 60), new Vec2(470, 92), Panel, new Sprite(SpriteShape.RoundedRectangle, 18));
         var fade = bannerObj.sceneObject.AddComponent<FadeGroup>();
         fade.alpha = 0;
-        var icons = new[] { SpriteShape.Star, SpriteShape.Heart, SpriteShape.Lightning, SpriteShape.Shield, SpriteShape.Skull, SpriteShape.Coin };
+        var icons = new[] { SpriteShape.Star, SpriteShape.Heart, GameIcons.Lightning, GameIcons.Shield, GameIcons.Skull, GameIcons.Coin };
         var colors = new[] { "#ffd34d", "#ff5a6e", "#7fd3ff", "#6fd36f", "#e8e2d0", "#f2b631" };
         for (int i = 0; i < icons.Length; i++)
             Img(bannerObj.transform, icons[i].ToString(), new Vec2(0, 0.5f), new Vec2(50 + i * 64, 10), new Vec2(50, 50), EColor.FromHex(colors[i]), Sprite.Icon(icons[i]));

@@ -1,8 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using HordeRunner.Game;
 
-namespace HordeRunner.Runner;
+namespace HordeRunner.Runner.Tools;
 
 /// <summary>The profile as one JSON object, every field under its own name.</summary>
 public static class ProfileJson

@@ -3,6 +3,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace HordeRunner.EndToEnd.Support;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>Simple measurements of a saved screenshot: enough to tell a title screen from a blank window.</summary>
 public sealed class Screenshot : IDisposable
 {

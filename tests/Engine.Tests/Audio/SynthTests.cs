@@ -1,4 +1,3 @@
-using HordeRunner.Engine.Audio;
 
 namespace HordeRunner.Engine.Tests.Audio;
 

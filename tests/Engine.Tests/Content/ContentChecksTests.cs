@@ -40,9 +40,9 @@ public class ContentChecksTests : IDisposable
           "children": [ { "name": "Go", "components": [ { "type": "Button", "onClick": { "calls": [ {{call}} ] } } ] } ] }
         """);
 
-    HordeRunner.Engine.Content Read(out SceneObject screen)
+    ContentFolder Read(out SceneObject screen)
     {
-        var content = new HordeRunner.Engine.Content(m_Root);
+        var content = new ContentFolder(m_Root);
         screen = content.LoadTemplate("screen");
         return content;
     }

@@ -62,7 +62,7 @@ public class ContentReaderTests : IDisposable
     public void Template_fields_and_references_resolve()
     {
         WriteFixture();
-        var content = new HordeRunner.Engine.Content(m_Root);
+        var content = new ContentFolder(m_Root);
         var wheel = content.LoadTemplate("wheel");
         Assert.NotNull(wheel);
         Assert.Empty(content.problems);
@@ -91,7 +91,7 @@ public class ContentReaderTests : IDisposable
         Write("bad.json", """
         { "name": "Bad", "components": [ { "type": "NoSuchThing" }, { "type": "Spinner", "sped": 2, "m_Hidden": 1, "pivot": "#Nope", "partner": "@missing" } ] }
         """);
-        var content = new HordeRunner.Engine.Content(m_Root);
+        var content = new ContentFolder(m_Root);
         using var log = Log.StartCapture();
         var bad = content.LoadTemplate("bad");
         Assert.NotNull(bad);
@@ -115,7 +115,7 @@ public class ContentReaderTests : IDisposable
         ] }
         """);
         var w = new World();
-        w.UseContent(new HordeRunner.Engine.Content(m_Root));
+        w.UseContent(new ContentFolder(m_Root));
         var keep = w.CreateObject("kept");
         w.KeepAcrossScenes(keep);
         var dropped = w.CreateObject("dropped");
@@ -141,7 +141,7 @@ public class ContentReaderTests : IDisposable
     {
         WriteFixture();
         var w = new World();
-        w.UseContent(new HordeRunner.Engine.Content(m_Root));
+        w.UseContent(new ContentFolder(m_Root));
         var op = w.assets.InstantiateAsync("coin", new Vec3(0, 0, 3), Quat.Identity);
         Assert.False(op.isDone);
         w.Step(0.016f);

@@ -1,5 +1,4 @@
 using System.Text;
-using HordeRunner.Engine;
 
 namespace HordeRunner.Engine.Tests.Diagnostics;
 

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Engine.Tests.UI;
 
 namespace HordeRunner.Engine.Tests.Input;

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Engine.Tests.Physics;
 
@@ -28,7 +27,7 @@ public class BodyTests
     public void A_falling_body_comes_to_rest_on_a_ground_box_and_counts_as_grounded_for_the_ground_ray()
     {
         var s = new PhysicsScene();
-        s.Box("ground", new Vec3(0, -0.5f, 0), new Vec3(10, 1, 10), layer: LayerMask.Ground);   // top at y 0
+        s.Box("ground", new Vec3(0, -0.5f, 0), new Vec3(10, 1, 10), layer: TestLayers.Ground);   // top at y 0
         var body = s.BoxBody("body", new Vec3(0, 3, 0), new Vec3(0.5f, 1.8f, 0.5f));
         s.Step(150);
 
@@ -46,7 +45,7 @@ public class BodyTests
     {
         var s = new PhysicsScene();
         // Ten ground boxes end to end, like laid segments, tops at y 0.
-        for (int i = 0; i < 10; i++) s.Box("ground" + i, new Vec3(0, -0.5f, i * 10f + 5f), new Vec3(6, 1, 10), layer: LayerMask.Ground);
+        for (int i = 0; i < 10; i++) s.Box("ground" + i, new Vec3(0, -0.5f, i * 10f + 5f), new Vec3(6, 1, 10), layer: TestLayers.Ground);
         var so = s.world.CreateObject("runner");
         so.transform.position = new Vec3(0, 0.5f, 1);
         var rb = so.AddComponent<Rigidbody>();
@@ -73,8 +72,8 @@ public class BodyTests
     public void A_body_that_runs_into_a_wall_is_pushed_back_and_loses_its_speed_into_the_wall()
     {
         var s = new PhysicsScene();
-        s.Box("ground", new Vec3(0, -0.5f, 0), new Vec3(10, 1, 40), layer: LayerMask.Ground);
-        s.Box("wall", new Vec3(0, 1, 5.5f), new Vec3(4, 2, 1), layer: LayerMask.Obstacle);   // face at z 5
+        s.Box("ground", new Vec3(0, -0.5f, 0), new Vec3(10, 1, 40), layer: TestLayers.Ground);
+        s.Box("wall", new Vec3(0, 1, 5.5f), new Vec3(4, 2, 1), layer: TestLayers.Obstacle);   // face at z 5
         var body = s.BoxBody("body", Vec3.Zero, new Vec3(1, 1, 1));
         body.velocity = new Vec3(0, 0, 10);
         s.Step(60);
@@ -165,8 +164,8 @@ public class BodyTests
         static Vec3[] Run()
         {
             var s = new PhysicsScene();
-            for (int i = 0; i < 20; i++) s.Box("g" + i, new Vec3(0, -0.5f, i * 5f), new Vec3(6, 1, 5), layer: LayerMask.Ground);
-            for (int i = 0; i < 30; i++) s.Box("o" + i, new Vec3((i % 3 - 1) * 1.5f, 0.5f, 8 + i * 3f), new Vec3(1, 1, 0.5f), layer: LayerMask.Obstacle, trigger: i % 2 == 0);
+            for (int i = 0; i < 20; i++) s.Box("g" + i, new Vec3(0, -0.5f, i * 5f), new Vec3(6, 1, 5), layer: TestLayers.Ground);
+            for (int i = 0; i < 30; i++) s.Box("o" + i, new Vec3((i % 3 - 1) * 1.5f, 0.5f, 8 + i * 3f), new Vec3(1, 1, 0.5f), layer: TestLayers.Obstacle, trigger: i % 2 == 0);
             var bodies = new List<Rigidbody>();
             for (int i = 0; i < 6; i++)
             {

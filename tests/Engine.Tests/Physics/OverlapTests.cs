@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Engine.Tests.Physics;
 
@@ -74,7 +73,7 @@ public class OverlapSignatureTests
     public void The_five_argument_box_overlap_that_mission_code_calls_is_the_real_query()
     {
         var s = new PhysicsScene();
-        s.Box("barrier", Vec3.Zero, Vec3.One, layer: LayerMask.Obstacle, trigger: true);
+        s.Box("barrier", Vec3.Zero, Vec3.One, layer: TestLayers.Obstacle, trigger: true);
         var hits = new Collider[8];
         int count = s.physics.OverlapBox(Vec3.Zero, new Vec3(0.05f, 1.5f, 0.05f), Quat.Identity, hits, ~0);
         Assert.Equal(1, count);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using HordeRunner.Engine;
 using Xunit.Abstractions;
 
 namespace HordeRunner.Engine.Tests.Physics;
@@ -19,13 +18,13 @@ public class PerformanceTests
     static (PhysicsScene scene, Rigidbody runner, Counter counter) RunScene()
     {
         var s = new PhysicsScene();
-        for (int i = 0; i < 10; i++) s.Box("ground" + i, new Vec3(0, -0.5f, i * 50f + 25f), new Vec3(8, 1, 50), layer: LayerMask.Ground);
+        for (int i = 0; i < 10; i++) s.Box("ground" + i, new Vec3(0, -0.5f, i * 50f + 25f), new Vec3(8, 1, 50), layer: TestLayers.Ground);
         for (int i = 0; i < 2990; i++)
         {
             float z = 5f + i * 0.165f;
             float x = (i % 3 - 1) * 1.5f;
-            if (i % 10 == 0) s.Box("obstacle", new Vec3(x, 0.5f, z), new Vec3(1, 1, 0.3f), layer: LayerMask.Obstacle, trigger: true);
-            else s.Sphere("coin", new Vec3(x, 0.5f, z), 0.25f, layer: LayerMask.Coin, trigger: true);
+            if (i % 10 == 0) s.Box("obstacle", new Vec3(x, 0.5f, z), new Vec3(1, 1, 0.3f), layer: TestLayers.Obstacle, trigger: true);
+            else s.Sphere("coin", new Vec3(x, 0.5f, z), 0.25f, layer: TestLayers.Coin, trigger: true);
         }
         var so = s.world.CreateObject("runner");
         var rb = so.AddComponent<Rigidbody>();
@@ -47,11 +46,11 @@ public class PerformanceTests
         s.Step();
         var p = rb.position;
         int n = 0;
-        for (int k = 0; k < 4; k++) n += s.physics.RaycastAll(p + new Vec3(0, 0.1f, 0.1f - k * 0.1f), -Vec3.UnitY, s_Hits, 0.4f, 1 << LayerMask.Obstacle);
-        n += s.physics.Raycast(p + new Vec3(0, 0.1f, 0), -Vec3.UnitY, out _, 0.2f, 1 << LayerMask.Ground) ? 1 : 0;
-        n += s.physics.Raycast(p + Vec3.UnitY, -Vec3.UnitY, out _, 100f, 1 << LayerMask.Obstacle) ? 1 : 0;
-        n += s.physics.OverlapBox(p, new Vec3(20, 1, 1), Quat.Identity, s_Colliders, 1 << LayerMask.Coin);
-        n += s.physics.OverlapSphere(p + new Vec3(0, 0, 30), 0.8f, s_Colliders, 1 << LayerMask.Obstacle);
+        for (int k = 0; k < 4; k++) n += s.physics.RaycastAll(p + new Vec3(0, 0.1f, 0.1f - k * 0.1f), -Vec3.UnitY, s_Hits, 0.4f, 1 << TestLayers.Obstacle);
+        n += s.physics.Raycast(p + new Vec3(0, 0.1f, 0), -Vec3.UnitY, out _, 0.2f, 1 << TestLayers.Ground) ? 1 : 0;
+        n += s.physics.Raycast(p + Vec3.UnitY, -Vec3.UnitY, out _, 100f, 1 << TestLayers.Obstacle) ? 1 : 0;
+        n += s.physics.OverlapBox(p, new Vec3(20, 1, 1), Quat.Identity, s_Colliders, 1 << TestLayers.Coin);
+        n += s.physics.OverlapSphere(p + new Vec3(0, 0, 30), 0.8f, s_Colliders, 1 << TestLayers.Obstacle);
         return n;
     }
 

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Engine.Tests.Physics;
 
@@ -158,12 +157,14 @@ public class LayerMaskTests
 {
     [Theory]
     [InlineData("Default", 0)]
+    [InlineData("UI", 5)]
     [InlineData("Coin", 8)]
     [InlineData("Obstacle", 9)]
     [InlineData("Powerup", 10)]
     [InlineData("Ground", 11)]
     [InlineData("Nope", -1)]
-    public void Fixed_layer_names(string name, int layer) => Assert.Equal(layer, LayerMask.NameToLayer(name));
+    [InlineData(null, -1)]
+    public void Names_of_the_engine_and_of_the_game_find_their_layer(string name, int layer) => Assert.Equal(layer, LayerMask.NameToLayer(name));
 
     [Fact]
     public void GetMask_sets_one_bit_per_known_name()
@@ -172,5 +173,17 @@ public class LayerMaskTests
         Assert.Equal((1 << 9) | (1 << 11), LayerMask.GetMask("Obstacle", "Ground", "Unknown"));
         Assert.Equal(-1, LayerMask.Everything);
         Assert.Equal("Ground", LayerMask.LayerToName(11));
+        Assert.Equal("", LayerMask.LayerToName(20));
+    }
+
+    [Fact]
+    public void A_layer_keeps_its_first_name()
+    {
+        LayerMask.Name(TestLayers.Ground, "Ground");   // the same name again: every world names it
+        Assert.Equal("Ground", LayerMask.LayerToName(TestLayers.Ground));
+        Assert.Throws<InvalidOperationException>(() => LayerMask.Name(TestLayers.Ground, "Floor"));
+        Assert.Throws<InvalidOperationException>(() => LayerMask.Name(30, "Coin"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Name(32, "Far"));
+        Assert.Equal("", LayerMask.LayerToName(30));
     }
 }

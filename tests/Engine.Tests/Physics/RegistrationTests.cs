@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Engine.Tests.Physics;
 
@@ -8,7 +7,7 @@ public class CopyTests
     public void Copies_of_live_bodies_and_colliders_register_on_their_own()
     {
         var s = new PhysicsScene();
-        s.Box("ground", new Vec3(0, -0.5f, 0), new Vec3(50, 1, 50), layer: LayerMask.Ground);
+        s.Box("ground", new Vec3(0, -0.5f, 0), new Vec3(50, 1, 50), layer: TestLayers.Ground);
         var source = s.BoxBody("source", new Vec3(0, 2, 0), Vec3.One);
         var volume = s.Box("volume", new Vec3(0, 2.5f, 0), Vec3.One * 0.5f, trigger: true, parent: source.transform);
         s.Step();
@@ -30,7 +29,7 @@ public class CopyTests
         Assert.Same(copy, hit.sceneObject);   // the copy's own box, around its volume
         s.world.DestroyImmediate(copy);
         Assert.Equal(3, s.physics.colliderCount);
-        Assert.False(s.physics.Raycast(new Vec3(10, 5, 0), -Vec3.UnitY, out hit, 10f, ~(1 << LayerMask.Ground)));
+        Assert.False(s.physics.Raycast(new Vec3(10, 5, 0), -Vec3.UnitY, out hit, 10f, ~(1 << TestLayers.Ground)));
     }
 
     sealed class Vec3Comparer : IEqualityComparer<Vec3>

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Engine.Tests.UI;
 
@@ -40,7 +39,7 @@ public class AuthoredUiTests : IDisposable
           ]
         }
         """);
-        var content = new Engine.Content(m_Root);
+        var content = new ContentFolder(m_Root);
         var template = content.LoadTemplate("menu");
         Assert.Empty(content.problems);
 

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Engine.Tests.UI;
 
@@ -21,10 +20,10 @@ public class NavigationTests
 
     void Key(Key k, bool shift = false)
     {
-        if (shift) m_Ui.input.Hold(Engine.Key.LeftShift);
+        if (shift) m_Ui.input.Hold(HordeRunner.Engine.Input.Key.LeftShift);
         m_Ui.input.Press(k);
         m_Ui.Step();
-        m_Ui.input.Release(Engine.Key.LeftShift);
+        m_Ui.input.Release(HordeRunner.Engine.Input.Key.LeftShift);
     }
 
     void Pad(PadButton b) { m_Ui.input.PadPress(b); m_Ui.Step(); }
@@ -39,19 +38,19 @@ public class NavigationTests
         Assert.Null(nav.focused);
 
         var seen = new List<string>();
-        Key(Engine.Key.Down); seen.Add(focusName);            // first key shows the focus where it starts
-        Key(Engine.Key.Up); seen.Add(focusName);
-        Key(Engine.Key.Left); seen.Add(focusName);
-        Key(Engine.Key.Left); seen.Add(focusName);             // nothing further left: stays
-        Key(Engine.Key.Tab); seen.Add(focusName);
-        Key(Engine.Key.Tab, shift: true); seen.Add(focusName);
-        Key(Engine.Key.Tab, shift: true); seen.Add(focusName); // wraps to the last in reading order
+        Key(HordeRunner.Engine.Input.Key.Down); seen.Add(focusName);            // first key shows the focus where it starts
+        Key(HordeRunner.Engine.Input.Key.Up); seen.Add(focusName);
+        Key(HordeRunner.Engine.Input.Key.Left); seen.Add(focusName);
+        Key(HordeRunner.Engine.Input.Key.Left); seen.Add(focusName);             // nothing further left: stays
+        Key(HordeRunner.Engine.Input.Key.Tab); seen.Add(focusName);
+        Key(HordeRunner.Engine.Input.Key.Tab, shift: true); seen.Add(focusName);
+        Key(HordeRunner.Engine.Input.Key.Tab, shift: true); seen.Add(focusName); // wraps to the last in reading order
         Pad(PadButton.DpadUp); seen.Add(focusName);
         Pad(PadButton.DpadRight); seen.Add(focusName);
         Assert.Equal(new[] { "run", "middle", "left", "left", "middle", "left", "run", "middle", "right" }, seen);
 
         Assert.Empty(m_Clicks);
-        Key(Engine.Key.Enter);
+        Key(HordeRunner.Engine.Input.Key.Enter);
         Pad(PadButton.A);
         Assert.Equal(new[] { "right", "right" }, m_Clicks);
     }
@@ -62,7 +61,7 @@ public class NavigationTests
         Make("other", 0, 100);
         Make("run", 0, -150, main: true);
         m_Ui.Step();
-        Key(Engine.Key.Enter);
+        Key(HordeRunner.Engine.Input.Key.Enter);
         Assert.Equal(new[] { "run" }, m_Clicks);
     }
 
@@ -75,8 +74,8 @@ public class NavigationTests
         var hud = Make("hud", 400, 250);
         hud.navigable = false;
         m_Ui.Step();
-        Key(Engine.Key.Tab);
-        Key(Engine.Key.Tab);
+        Key(HordeRunner.Engine.Input.Key.Tab);
+        Key(HordeRunner.Engine.Input.Key.Tab);
         Assert.Equal("run", focusName);      // the disabled and the non-navigable buttons are skipped
 
         // A popup on a higher canvas with a full-screen blocker over the menu.
@@ -105,7 +104,7 @@ public class NavigationTests
         }
         m_Ui.Step();
         Assert.Equal(0, Marker());
-        Key(Engine.Key.Tab);
+        Key(HordeRunner.Engine.Input.Key.Tab);
         Assert.Equal(4, Marker());
         var r = run.GetComponent<UIRect>().screenRect;
         var frame = commands.Where(c => c.source == null).Select(c => c.bounds).ToList();

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Services;
 
 namespace HordeRunner.Game.Tests.Ads;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using HordeRunner.Runner.Raylib;
 
 namespace HordeRunner.Game.Tests.App;
 

@@ -1,4 +1,3 @@
-using HordeRunner.Runner;
 
 namespace HordeRunner.Game.Tests.App;
 

@@ -1,4 +1,3 @@
-using HordeRunner.Runner.Raylib;
 
 namespace HordeRunner.Game.Tests.App;
 

@@ -1,5 +1,3 @@
-using HordeRunner.Engine;
-using HordeRunner.Runner;
 
 namespace HordeRunner.Game.Tests.Bot;
 
@@ -90,10 +88,10 @@ public sealed class AutoplayPartsTests
 
     [Theory]
     [InlineData(new[] { "--screenshot-on", "Run:run.png", "--screenshot-on", "GameOver:end.png" }, null)]
-    [InlineData(new[] { "--screenshot-on", "Shop:x.png" }, "--screenshot-on takes")]
-    [InlineData(new[] { "--screenshot-on", "nocolon" }, "--screenshot-on takes")]
-    [InlineData(new[] { "--after-run", "sometimes" }, "--after-run takes")]
-    [InlineData(new[] { "--runs", "-2" }, "must not be negative")]
+    [InlineData(new[] { "--screenshot-on", "Shop:x.png" }, "--screenshot-on: it takes Title, Loadout")]
+    [InlineData(new[] { "--screenshot-on", "nocolon" }, "--screenshot-on: it takes STATE:FILE")]
+    [InlineData(new[] { "--after-run", "sometimes" }, "--after-run: it takes menu, again, mix")]
+    [InlineData(new[] { "--runs", "-2" }, "--runs: it takes a whole number from 0 up")]
     [InlineData(new[] { "--autoplay", "--runs", "10", "--after-run", "mix", "--seed", "4" }, null)]
     public void Autoplay_options_are_checked(string[] args, string expectedError)
     {

@@ -1,6 +1,4 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
-using HordeRunner.Runner;
 
 namespace HordeRunner.Game.Tests.Bot;
 
@@ -19,9 +17,11 @@ public sealed class BotHarness : IDisposable
     int m_Frame;
     bool m_AnalyticsAnswered;
 
-    public BotHarness(int seed = 5, string revive = "decline", string afterRun = "menu", string adOffers = "skip")
+    public BotHarness(int seed = 5, string revive = "decline", string afterRun = "menu", string adOffers = "skip", string tutorial = "skip", params string[] more)
     {
-        var options = HostOptions.Parse(new[] { "--autoplay", "--seed", seed.ToString(), "--revive", revive, "--after-run", afterRun, "--ad-offers", adOffers }, out var error);
+        var args = new List<string> { "--autoplay", "--seed", seed.ToString(), "--revive", revive, "--after-run", afterRun, "--ad-offers", adOffers, "--tutorial", tutorial };
+        args.AddRange(more);
+        var options = HostOptions.Parse(args.ToArray(), out var error);
         Assert.Null(error);
         spins.Attach();
         bot = new AutoplayBot(host.world, host.input, options);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using HordeRunner.Runner;
 
 namespace HordeRunner.Game.Tests.Bot;
 

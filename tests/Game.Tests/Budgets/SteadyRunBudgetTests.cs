@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Bot;
 
 namespace HordeRunner.Game.Tests.Budgets;

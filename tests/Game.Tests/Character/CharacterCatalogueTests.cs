@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Character;
 
@@ -10,7 +9,7 @@ public class CharacterCatalogueTests : IDisposable
     public CharacterCatalogueTests()
     {
         Log.ConsoleEnabled = false;
-        ContentTypes.Register(typeof(HordeRunner.Game.Character).Assembly);
+        ContentTypes.Register(typeof(HordeRunner.Game.Characters.Character).Assembly);
         Write("catalogue.json", """
         { "assets": {
             "Broken": { "file": "characters/broken.json", "labels": ["characters"] },
@@ -24,7 +23,7 @@ public class CharacterCatalogueTests : IDisposable
             """);
         Write("characters/broken.json", "{ not json");
         m_World = new World();
-        m_World.UseContent(new HordeRunner.Engine.Content(m_Root));
+        m_World.UseContent(new ContentFolder(m_Root));
         CharacterDatabase.Unload();
     }
 
@@ -87,7 +86,7 @@ public class CharacterCatalogueTests : IDisposable
     public void SetupAccesory_shows_exactly_the_chosen_accessory(int index, bool[] shown)
     {
         var model = m_World.CreateObject("Model");
-        var c = model.AddComponent<HordeRunner.Game.Character>();
+        var c = model.AddComponent<HordeRunner.Game.Characters.Character>();
         c.accessories = new CharacterAccessories[3];
         for (int i = 0; i < 3; i++)
         {

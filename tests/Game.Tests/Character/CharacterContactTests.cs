@@ -1,4 +1,4 @@
-using HordeRunner.Engine;
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Character;
 
@@ -34,13 +34,13 @@ public class CharacterContactTests : IDisposable
     T Obstacle<T>(float x = 0f, float z = 1.2f) where T : Component, new()
     {
         var root = m_Rig.world.CreateObject(typeof(T).Name);
-        root.layer = LayerMask.Obstacle;
+        root.layer = GameLayers.Obstacle;
         root.transform.position = new Vec3(x, 0.5f, m_Rig.position.Z + z);
         var o = root.AddComponent<T>();
         var b = root.AddComponent<BoxCollider>();
         b.isTrigger = true;
         b.size = new Vec3(0.6f, 1f, 0.6f);
-        var child = m_Rig.Volume("Part", LayerMask.Obstacle, root.transform.position, new Vec3(0.6f, 1f, 0.6f), root.transform);
+        var child = m_Rig.Volume("Part", GameLayers.Obstacle, root.transform.position, new Vec3(0.6f, 1f, 0.6f), root.transform);
         child.GetComponent<BoxCollider>().enabled = false; // only the root's volume reports here
         return o;
     }
@@ -73,7 +73,7 @@ public class CharacterContactTests : IDisposable
     public void A_premium_pickup_is_banked_in_the_profile_at_once_and_announced()
     {
         PlayerData.Create();
-        PlayerData.instance.premium = 5;
+        PlayerData.instance.SetPremium(5);
         var pickup = m_Rig.Volume("Premium", 8, m_Rig.position + new Vec3(0, 0.5f, 0.6f), new Vec3(0.3f));
         pickup.AddComponent<Coin>().isPremium = true;
         MessageController.Type kind = MessageController.Type.MESSAGE;
@@ -252,9 +252,9 @@ public class CharacterContactTests : IDisposable
     public void A_platform_turned_into_ground_is_stood_on_not_hit()
     {
         // The obstacle's own volume reaches a little above the platform top the character stands on.
-        var root = m_Rig.Volume("Platform", LayerMask.Obstacle, new Vec3(0, 0.3f, m_Rig.position.Z + 2f), new Vec3(1, 0.6f, 4));
+        var root = m_Rig.Volume("Platform", GameLayers.Obstacle, new Vec3(0, 0.3f, m_Rig.position.Z + 2f), new Vec3(1, 0.6f, 4));
         var platform = root.AddComponent<TestBarrier>();
-        var top = m_Rig.Volume("Top", LayerMask.Ground, new Vec3(0, 0.25f, m_Rig.position.Z + 2f), new Vec3(1, 0.5f, 4), root.transform);
+        var top = m_Rig.Volume("Top", GameLayers.Ground, new Vec3(0, 0.25f, m_Rig.position.Z + 2f), new Vec3(1, 0.5f, 4), root.transform);
         // As the controller leaves a platform it turned into ground.
         top.tag = "Platform";
         top.GetComponent<BoxCollider>().isTrigger = false;
@@ -272,7 +272,7 @@ public class CharacterContactTests : IDisposable
     public void An_obstacle_standing_on_the_ground_is_a_hit_though_the_ground_lies_between_the_runner_and_its_origin(float originX)
     {
         var root = m_Rig.world.CreateObject("Barrier");
-        root.layer = LayerMask.Obstacle;
+        root.layer = GameLayers.Obstacle;
         root.transform.position = new Vec3(originX, 0, m_Rig.position.Z + 1.2f);
         var barrier = root.AddComponent<TestBarrier>();
         var box = root.AddComponent<BoxCollider>();
@@ -287,7 +287,7 @@ public class CharacterContactTests : IDisposable
     [Fact]
     public void The_same_platform_met_from_the_front_is_a_hit()
     {
-        var root = m_Rig.Volume("Platform", LayerMask.Obstacle, new Vec3(0, 0.3f, m_Rig.position.Z + 2f), new Vec3(1, 0.6f, 4));
+        var root = m_Rig.Volume("Platform", GameLayers.Obstacle, new Vec3(0, 0.3f, m_Rig.position.Z + 2f), new Vec3(1, 0.6f, 4));
         var platform = root.AddComponent<TestBarrier>();
         RunInto(40);
         Assert.Equal(1, platform.impacted);

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Character;
 
@@ -24,11 +23,11 @@ public class CharacterContentTests
     public void Every_character_template_loads_cleanly_with_its_accessories_and_animator(string key, int accessories, int canDestroy)
     {
         Log.ConsoleEnabled = false;
-        ContentTypes.Register(typeof(HordeRunner.Game.Character).Assembly);
-        var content = new HordeRunner.Engine.Content(ContentRoot());
+        ContentTypes.Register(typeof(HordeRunner.Game.Characters.Character).Assembly);
+        var content = new ContentFolder(ContentRoot());
         var template = content.LoadTemplate(key);
         Assert.DoesNotContain(content.problems, p => p.Contains("characters/"));
-        var c = template.GetComponent<HordeRunner.Game.Character>();
+        var c = template.GetComponent<HordeRunner.Game.Characters.Character>();
         Assert.Equal(key, c.characterName);
         Assert.Equal(canDestroy, c.canDestroyType);
         Assert.Equal(accessories, c.accessories.Length);
@@ -38,7 +37,7 @@ public class CharacterContentTests
         Assert.Contains("characters", content.catalogue.Get(key).labels);
 
         var world = new World();
-        var copy = world.Instantiate(template, Vec3.Zero, Quat.Identity).GetComponent<HordeRunner.Game.Character>();
+        var copy = world.Instantiate(template, Vec3.Zero, Quat.Identity).GetComponent<HordeRunner.Game.Characters.Character>();
         copy.SetupAccesory(1);
         Assert.True(copy.accessories[1].sceneObject.activeSelf);
         Assert.False(copy.accessories[0].sceneObject.activeSelf);

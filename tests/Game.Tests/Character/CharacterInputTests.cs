@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Character;
@@ -240,9 +239,9 @@ public class CharacterInputTests : IDisposable
         var other = m_Rig.Volume("Barrier", 9, new Vec3(0, -0.05f, m_Rig.position.Z), new Vec3(1, 0.1f, 1));
         m_Rig.controller.rb.position = m_Rig.position + new Vec3(0, 0.65f, 0);
         m_Rig.Step();
-        Assert.Equal(LayerMask.Ground, platform.layer);
+        Assert.Equal(GameLayers.Ground, platform.layer);
         Assert.False(platform.GetComponent<BoxCollider>().isTrigger);
-        Assert.Equal(LayerMask.Obstacle, other.layer); // only platforms turn into ground
+        Assert.Equal(GameLayers.Obstacle, other.layer); // only platforms turn into ground
         m_Rig.Step(30);
         Assert.InRange(m_Rig.position.Y, 0.58f, 0.62f);
         Assert.False(m_Rig.controller.isJumping);

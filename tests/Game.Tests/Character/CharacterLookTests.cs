@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Character;
 
@@ -28,8 +27,8 @@ public class CharacterLookTests
     public void Each_character_has_a_face_hair_over_the_back_of_the_head_and_clothes_in_several_colours(string key)
     {
         Log.ConsoleEnabled = false;
-        ContentTypes.Register(typeof(HordeRunner.Game.Character).Assembly);
-        var content = new HordeRunner.Engine.Content(ShippedContent.Root());
+        ContentTypes.Register(typeof(HordeRunner.Game.Characters.Character).Assembly);
+        var content = new ContentFolder(ShippedContent.Root());
         var world = new World();
         var model = world.Instantiate(content.LoadTemplate(key));
         var head = model.Find("Hips/Body/Head");

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Character;
@@ -7,11 +6,11 @@ namespace HordeRunner.Game.Tests.Character;
 /// keyed in several steps, and a played run shows no pose jumps.</summary>
 public sealed class CharacterMotionTests
 {
-    static HordeRunner.Engine.Content Shipped()
+    static ContentFolder Shipped()
     {
         Log.ConsoleEnabled = false;
-        ContentTypes.Register(typeof(HordeRunner.Game.Character).Assembly);
-        return new HordeRunner.Engine.Content(ShippedContent.Root());
+        ContentTypes.Register(typeof(HordeRunner.Game.Characters.Character).Assembly);
+        return new ContentFolder(ShippedContent.Root());
     }
 
     public static IEnumerable<object[]> Controllers() =>
@@ -33,6 +32,8 @@ public sealed class CharacterMotionTests
     [InlineData("CharacterAnimator", "Attack", "anticipation,wind-up,strike,follow-through,recover")]
     [InlineData("CharacterAnimator", "HitSideLeft", "impact,stagger,catch,recover")]
     [InlineData("CharacterAnimator", "HitSideRight", "impact,stagger,catch,recover")]
+    [InlineData("CharacterAnimator", "Hit", "impact,recoil,stagger,recover,run")]
+    [InlineData("CharacterAnimator", "Dead", "reel,buckle,topple,down")]
     [InlineData("ZombieRunnerAnimator", "Lunge", "wind-up,coil,lunge,grab")]
     [InlineData("ZombieRunnerAnimator", "Death", "reel,buckle,topple,down")]
     [InlineData("ZombiePatrolAnimator", "Lunge", "wind-up,coil,lunge,grab")]

@@ -1,5 +1,4 @@
 using System.Reflection;
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Character;
@@ -15,7 +14,7 @@ public sealed class CharacterRig : IDisposable
     public readonly TrackManager track;
     public readonly CharacterInputController controller;
     public readonly CharacterCollider contacts;
-    public readonly HordeRunner.Game.Character model;
+    public readonly HordeRunner.Game.Characters.Character model;
     public readonly AudioSource audio;
     public readonly AudioClip clip = new("beep", new float[64]);
     readonly string m_DataDir;
@@ -29,7 +28,7 @@ public sealed class CharacterRig : IDisposable
 
         world = new World(Backends.Scripted(input));
         var ground = world.CreateObject("Ground");
-        ground.layer = LayerMask.Ground;
+        ground.layer = GameLayers.Ground;
         var box = ground.AddComponent<BoxCollider>();
         box.size = new Vec3(10, 1, 400);
         box.center = new Vec3(0, -0.5f, 150);
@@ -57,7 +56,7 @@ public sealed class CharacterRig : IDisposable
         contacts.coinSound = contacts.premiumSound = contacts.zombieKillSound = clip;
         controller.characterCollider = contacts;
 
-        model = world.CreateObject("Kid", volume.transform).AddComponent<HordeRunner.Game.Character>();
+        model = world.CreateObject("Kid", volume.transform).AddComponent<HordeRunner.Game.Characters.Character>();
         model.characterName = "Kid";
         model.jumpSound = model.hitSound = model.deathSound = clip;
         controller.character = model;

@@ -1,5 +1,3 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 
 namespace HordeRunner.Game.Tests.Content;
 
@@ -7,10 +5,10 @@ namespace HordeRunner.Game.Tests.Content;
 /// known fields, resolvable "#path" and "@key" references, and no file left out of the catalogue.</summary>
 public class ContentLintTests
 {
-    static Engine.Content Load(string root = null)
+    static ContentFolder Load(string root = null)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-        return new Engine.Content(root ?? Application.contentPath);
+        return new ContentFolder(root ?? Application.contentPath);
     }
 
     /// <summary>Reads every catalogue entry and builds every scene of <paramref name="root"/>; the problems found.</summary>
@@ -85,7 +83,9 @@ public class ContentLintTests
                 && !f.StartsWith(Path.Combine(root, "scenes") + Path.DirectorySeparatorChar)
                 && !f.StartsWith(Path.Combine(root, "audio") + Path.DirectorySeparatorChar)
                 // The shipped answers of the local outside services, read by them rather than the catalogue.
-                && !f.StartsWith(Path.Combine(root, "services") + Path.DirectorySeparatorChar))
+                && !f.StartsWith(Path.Combine(root, "services") + Path.DirectorySeparatorChar)
+                // The string tables, read by the language choice (and checked by their own lint).
+                && !f.StartsWith(Path.Combine(root, Localization.Folder) + Path.DirectorySeparatorChar))
             .Select(f => Path.GetRelativePath(root, f))
             .ToList();
         Assert.True(strays.Count == 0, "not in the catalogue: " + string.Join(", ", strays));

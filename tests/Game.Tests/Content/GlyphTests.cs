@@ -1,6 +1,4 @@
 using System.Text.Json;
-using HordeRunner.Engine;
-using HordeRunner.Runner.Raylib;
 
 namespace HordeRunner.Game.Tests.Content;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Content;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Screens.GameRun;
 
 namespace HordeRunner.Game.Tests.Controls;

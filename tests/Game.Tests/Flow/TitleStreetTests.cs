@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Flow;
@@ -15,7 +14,7 @@ public sealed class TitleStreetTests : IDisposable
         m_Host.world.scenes.LoadSceneNow("Boot");
         m_Host.StepUntil(() => m_Host.world.scenes.activeSceneName == "Start" && SceneController.instance != null && !SceneController.instance.loaderCanvas.activeSelf, 10, "the title");
         var backdrop = m_Host.world.Find("Backdrop");
-        var runner = backdrop.GetComponentInChildren<HordeRunner.Game.Character>();
+        var runner = backdrop.GetComponentInChildren<HordeRunner.Game.Characters.Character>();
         Assert.NotNull(runner);
         var zombies = new List<Obstacle>();
         backdrop.GetComponentsInChildren(zombies);

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Music;

@@ -1,5 +1,4 @@
 using System.Collections;
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Obstacles;
 

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Screens.GameRun;
 
 namespace HordeRunner.Game.Tests.Obstacles;
@@ -14,7 +13,7 @@ public sealed class ShippedObstacleCrashTests : IDisposable
     [Fact]
     public void A_runner_kept_in_the_centre_lane_crashes_into_every_bus_mirrored_or_not_after_the_world_shifted_back()
     {
-        TrackManager.instance.trackSeed = 3;
+        TrackManager.instance.trackSeed = 1;
         m_Kit.StartRun(invincible: false);
         var runner = m_Kit.character;
         var contacts = runner.characterCollider;
@@ -23,7 +22,7 @@ public sealed class ShippedObstacleCrashTests : IDisposable
         int shifts = 0;
         float lastZ = runner.transform.position.Z;
         var crashedInto = contacts.passedThrough;
-        // Seed 3 lays buses both ways round in the centre lane, the first ones well after a shift.
+        // Seed 1 lays buses both ways round in the centre lane, the first ones well after a shift.
         for (int frame = 0; frame < 150 * 60 && !(met.Values.Any(m => m.kind == "bus" && m.mirrored) && met.Values.Any(m => m.kind == "bus" && !m.mirrored)); frame++)
         {
             runner.currentLife = 3;

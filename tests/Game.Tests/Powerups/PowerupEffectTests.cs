@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Powerups;
 
@@ -29,7 +28,7 @@ public class PowerupEffectTests : IDisposable
     [InlineData("none")]
     public void A_doubler_that_ends_before_its_effect_arrives_leaves_no_doubling_behind(string end)
     {
-        p.world.UseContent(new Engine.Content(Application.contentPath));
+        p.world.UseContent(new ContentFolder(Application.contentPath));
         p.Frame();
         var doubler = p.Make<Score2Multiplier>(5f);
         doubler.ActivatedParticleReference = new AssetReference("Score2MultiplierEffect");

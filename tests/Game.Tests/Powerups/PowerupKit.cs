@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Zombies;
 
 namespace HordeRunner.Game.Tests.Powerups;

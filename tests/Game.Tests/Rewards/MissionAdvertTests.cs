@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Screens;
 
 namespace HordeRunner.Game.Tests.Rewards;

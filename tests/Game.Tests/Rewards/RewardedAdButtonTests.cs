@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Screens;
 using HordeRunner.Game.Tests.Screens.GameRun;
 
@@ -12,7 +11,7 @@ public sealed class RewardedAdButtonTests : IDisposable
     public RewardedAdButtonTests() => m_Menu.SkipTutorial();
     public void Dispose() => m_Menu.Dispose();
 
-    Engine.SceneObject Button => m_Menu.Ui("RewardedAdButton");
+    HordeRunner.Engine.Core.SceneObject Button => m_Menu.Ui("RewardedAdButton");
     Support.GameTestHost Host => m_Menu.host;
 
     void Watch(string placement, bool paid)

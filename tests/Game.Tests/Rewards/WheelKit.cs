@@ -1,6 +1,4 @@
 using System.Globalization;
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 using HordeRunner.Game.Tests.Screens;
 using HordeRunner.Game.Tests.Services;
 

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Screens.GameRun;
 
 namespace HordeRunner.Game.Tests.Robustness;
@@ -45,5 +44,42 @@ public sealed class ImpossibleProfileTests : IDisposable
         m_Kit.host.StepSeconds(1f);
         Assert.True(m_Kit.track.worldDistance > d);
         Assert.NotNull(m_Kit.character.character);
+    }
+
+    [Theory]
+    [InlineData(-1, 3, 500f, 0f)]
+    [InlineData(int.MinValue, -5, 500f, 0f)]
+    [InlineData(2, 2, float.NaN, 0f)]
+    [InlineData(2, 2, 0f, 10f)]
+    [InlineData(2, 2, 500f, float.NaN)]
+    public void A_profile_with_impossible_missions_or_power_ups_is_brought_back_and_the_menu_plays_its_music(int level, int reward, float target, float progress)
+    {
+        PlayerData.Create();
+        var p = PlayerData.instance;
+        p.licenceAccepted = true;
+        p.tutorialDone = true;
+        var m = p.missions[0];
+        m.level = level;
+        m.reward = reward;
+        m.max = target;
+        m.progress = progress;
+        p.consumables[(Consumable.ConsumableType)99] = 4;
+        p.consumables[Consumable.ConsumableType.COIN_MAG] = -3;
+        Assert.True(p.TrySave());
+        PlayerData.DiscardInstance();
+
+        m_Kit.ToMenu();
+        var profile = m_Kit.profile;
+        Assert.DoesNotContain(m_Kit.host.log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(m_Kit.host.log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("The profile's"));
+        Assert.Equal(2, profile.missions.Count);
+        Assert.All(profile.missions, x => Assert.True(x.level >= 0 && x.reward >= 0 && x.max > 0 && float.IsFinite(x.progress), $"{x.GetMissionType()} {x.level} {x.reward} {x.max} {x.progress}"));
+        Assert.False(profile.consumables.ContainsKey((Consumable.ConsumableType)99));
+        Assert.Equal(0, profile.consumables[Consumable.ConsumableType.COIN_MAG]);
+        Assert.Contains(MusicPlayer.instance.stems, s => s.source.isPlaying);
+
+        m_Kit.StartRun();
+        m_Kit.host.StepSeconds(1f);
+        Assert.DoesNotContain(m_Kit.host.log.Lines, l => l.Level == LogLevel.Error);
     }
 }

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
 using HordeRunner.Game.Tests.Zombies;
 
@@ -12,12 +11,12 @@ public sealed class PooledCopyTests : IDisposable
 {
     readonly ZombieKit m_Kit = new();
     readonly Dictionary<object, string> m_Ids = new(ReferenceEqualityComparer.Instance);
-    readonly HordeRunner.Engine.Content m_Content;
+    readonly ContentFolder m_Content;
 
     public PooledCopyTests()
     {
         ContentTypes.Register(typeof(ZombieObstacle).Assembly);
-        m_Content = new HordeRunner.Engine.Content(Application.contentPath);
+        m_Content = new ContentFolder(Application.contentPath);
         m_Kit.world.UseContent(m_Content);
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Run;
@@ -42,7 +41,7 @@ public sealed class RunHarness : IDisposable
         world = new World();
         Application.persistentDataPath = dataDir;
         PlayerData.Create();
-        world.UseContent(new HordeRunner.Engine.Content(contentRoot));
+        world.UseContent(new ContentFolder(contentRoot));
         var character = world.CreateObject("CharacterRoot");
         character.AddComponent<Rigidbody>(); // the controller drives its own body
         controller = character.AddComponent<CharacterInputController>();

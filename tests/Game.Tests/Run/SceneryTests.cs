@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Run;
 
@@ -59,7 +58,7 @@ public class SceneryTests
         {
             ContentTypes.Register(typeof(GameManager).Assembly);
             var world = new World(drawn ? new Backends { renderer = new CountingRenderer() } : null);
-            world.UseContent(new Engine.Content(Application.contentPath));
+            world.UseContent(new ContentFolder(Application.contentPath));
             var coin = world.content.LoadTemplate("Coin");
             float speed = coin.transform.Find("Model").sceneObject.GetComponent<Spinner>().degreesPerSecond;
             var first = world.Instantiate(coin, Vec3.Zero, Quat.Identity).transform.Find("Model");

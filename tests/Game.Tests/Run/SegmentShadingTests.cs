@@ -1,5 +1,3 @@
-using HordeRunner.Engine;
-using HordeRunner.Runner.Raylib;
 
 namespace HordeRunner.Game.Tests.Run;
 

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Run;
 
@@ -200,7 +199,7 @@ public class TrackLayingTests
 public class LevelLoadTests
 {
     [Fact]
-    public void LevelLoadPreloadsTheSecondZoneSoItsSegmentsLayAtOnce()
+    public void LevelLoadPreloadsEveryZoneSoTheirSegmentsLayAtOnce()
     {
         using var fx = new FixtureContent().Pickups().Segment("s0").Segment("z1").Segment("z2").Obstacle("block", "AllLaneObstacle");
         fx.Theme("Day", false, (100, true, new[] { "s0" }, new[] { "block" }),
@@ -216,11 +215,11 @@ public class LevelLoadTests
         Assert.Equal(2, run.manager.segments.Count); // no frame waited for the template
         Assert.True(run.manager.previousLoaded);
 
+        // Every zone is loaded behind the curtain: a later run (templates cached) and a replay's fresh
+        // world lay the same segment on the same frame.
         run.manager.StartTask(run.manager.SpawnNewSegment(2, 0));
-        Assert.Equal(2, run.manager.segments.Count);
-        Assert.False(run.manager.previousLoaded);
-        run.StepUntil(() => run.manager.previousLoaded, 5);
         Assert.Equal(3, run.manager.segments.Count);
+        Assert.True(run.manager.previousLoaded);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Run;
 
@@ -59,13 +58,13 @@ public class TrackSegmentTests
         Assert.Equal("ObjectRoot", s.objectRoot.name);
         Assert.Same(s.transform, s.objectRoot.transform.parent);
         Assert.Same(s.objectRoot.transform, s.collectibleTransform.transform.parent);
-        Assert.Equal(LayerMask.Ground, s.sceneObject.layer);
+        Assert.Equal(GameLayers.Ground, s.sceneObject.layer);
         Assert.Equal(new Vec3(6, 5, 30), s.boxCollider.size);
         Assert.Equal(new Vec3(0, -2.5f, 15), s.boxCollider.center);
         // The character finds the ground under the whole length of the segment.
-        Assert.True(m_World.physics.Raycast(new Vec3(2.5f, 1, 29.5f), new Vec3(0, -1, 0), out var hit, 5f, 1 << LayerMask.Ground));
+        Assert.True(m_World.physics.Raycast(new Vec3(2.5f, 1, 29.5f), new Vec3(0, -1, 0), out var hit, 5f, 1 << GameLayers.Ground));
         Assert.Equal(0f, hit.point.Y, 3);
-        Assert.False(m_World.physics.Raycast(new Vec3(0, 1, 31f), new Vec3(0, -1, 0), out _, 5f, 1 << LayerMask.Ground));
+        Assert.False(m_World.physics.Raycast(new Vec3(0, 1, 31f), new Vec3(0, -1, 0), out _, 5f, 1 << GameLayers.Ground));
     }
 
     [Fact]
@@ -116,7 +115,7 @@ public class TrackSegmentTests
     public void APassedShippedSegmentIsParkedBareAndLaidAgainAsTheSameObjectTheRightWayRound()
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-        m_World.UseContent(new Engine.Content(Application.contentPath));
+        m_World.UseContent(new ContentFolder(Application.contentPath));
         var template = m_World.content.LoadTemplate("seg_day_houses");
         var coinTemplate = new SceneObject("Coin");
         coinTemplate.AddComponent<Coin>();

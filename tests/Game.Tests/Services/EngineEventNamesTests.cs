@@ -1,5 +1,4 @@
 using System.Text.Json;
-using HordeRunner.Game.Local;
 
 namespace HordeRunner.Game.Tests.Services;
 

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 
 namespace HordeRunner.Game.Tests.Services;
 

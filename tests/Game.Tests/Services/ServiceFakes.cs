@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Services;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
-using HordeRunner.Game.Local;
 
 namespace HordeRunner.Game.Tests.Services;
 

@@ -1,5 +1,3 @@
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 
 namespace HordeRunner.Game.Tests.ServicesUi;
 

@@ -1,5 +1,3 @@
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.ServicesUi;

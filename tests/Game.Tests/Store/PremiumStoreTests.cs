@@ -1,5 +1,3 @@
-using HordeRunner.Engine;
-using HordeRunner.Game.Local;
 
 namespace HordeRunner.Game.Tests.Store;
 
@@ -103,6 +101,32 @@ public sealed class PremiumStoreTests : IDisposable
     }
 
     [Fact]
+    public void Null_and_malformed_entries_of_the_purchase_and_product_files_are_skipped_and_the_paid_purchase_is_still_credited()
+    {
+        m_Kit.Profile(0, 5);
+        File.WriteAllText(Path.Combine(m_Kit.host.dataDir, LocalStoreLedger.FileName), """
+            [ null, { "transactionId": 5 }, "text", { "transactionId": "", "productId": "premium_20" },
+              { "transactionId": "t-1", "productId": "premium_150", "state": "pending", "time": "2026-03-02T10:00:00Z" } ]
+            """);
+        File.WriteAllText(Path.Combine(m_Kit.host.dataDir, LocalStoreCatalogue.FileName), """
+            [ null, { "id": 7 }, { "id": "premium_150", "title": "Star crate", "priceText": "$4.99", "price": 4.99 } ]
+            """);
+
+        Start(LocalStoreOutcome.Confirm);
+        Boot();
+        m_Kit.host.Step(3);
+
+        Assert.Equal(155, m_Kit.Saved().premium);
+        Assert.True(m_Store.WithID("premium_150").availableToPurchase, "the good product is on sale");
+        var warnings = m_Kit.host.log.Lines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains("is skipped")).ToArray();
+        Assert.Equal(6, warnings.Length);
+        Assert.Equal(0, m_Kit.host.log.Count(LogLevel.Error));
+        // The ledger as it was is kept beside the rewritten one.
+        Assert.Contains("null", File.ReadAllText(Assert.Single(Directory.GetFiles(m_Kit.host.dataDir, LocalStoreLedger.FileName + ".damaged-*"))));
+        Assert.Equal(LocalStoreLedger.Complete, Assert.Single(new LocalStoreLedger(m_Kit.host.dataDir).records).state);
+    }
+
+    [Fact]
     public void A_purchase_credited_but_not_completed_before_a_crash_is_not_paid_twice()
     {
         m_Kit.Profile(0, 0);
@@ -163,7 +187,8 @@ public sealed class PremiumStoreTests : IDisposable
     {
         m_Kit.Profile(0, 0);
         Start(LocalStoreOutcome.Ask);
-        m_Kit.Open("Premium");
+        ShopUI.FORCE_TAB = ShopUI.PREMIUM_TAB;
+        m_Kit.Open("Shop");
         var ui = m_Kit.world.FindFirst<PremiumUI>();
         m_Kit.host.StepUntil(() => ui.builtButtons == 5, 5, "the pack buttons");
         Assert.Equal(new[] { "standard" }, PremiumShopDatabase.dictionary.Keys);

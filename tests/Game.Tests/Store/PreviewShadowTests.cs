@@ -1,6 +1,4 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Screens;
-using HordeRunner.Runner.Raylib;
 
 namespace HordeRunner.Game.Tests.Store;
 

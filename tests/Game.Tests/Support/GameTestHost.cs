@@ -1,5 +1,3 @@
-using HordeRunner.Engine;
-using HordeRunner.Game;
 using HordeRunner.Game.Tests.Ads;
 using HordeRunner.Game.Tests.Services;
 
@@ -41,7 +39,7 @@ public sealed class GameTestHost : IDisposable
         AdMediationController.clock = SimulatedNow;
         // Outside a run the shared generator follows no seed; a fixed one keeps menu draws repeatable.
         SharedRandom.InitState(k_Seed);
-        world.UseContent(new Engine.Content(contentRoot ?? Application.contentPath));
+        world.UseContent(new ContentFolder(contentRoot ?? Application.contentPath));
     }
 
     static readonly DateTime s_ClockStart = new(2026, 3, 2, 10, 0, 0, DateTimeKind.Local);

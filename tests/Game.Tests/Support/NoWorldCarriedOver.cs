@@ -1,5 +1,4 @@
 using System.Reflection;
-using HordeRunner.Engine;
 using Xunit.Sdk;
 
 [assembly: HordeRunner.Game.Tests.Support.NoWorldCarriedOver]

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Support;
 

@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Widgets;
@@ -43,7 +42,7 @@ public sealed class BannerTests : IDisposable
         var p = m_Host.world.CreateObject("Powerup").AddComponent<TestPowerup>();
         p.name = name;
         p.duration = duration;
-        p.icon = Sprite.Icon(SpriteShape.Magnet);
+        p.icon = Sprite.Icon(GameIcons.Magnet);
         return p;
     }
 
@@ -81,6 +80,22 @@ public sealed class BannerTests : IDisposable
         Assert.Equal(text, m_Banner.powerUpDesc.text);
         Assert.Same(p.icon, m_Banner.powerUpImage.sprite);
         Assert.Equal("CollectPowerup", m_Anim.currentTrigger);
+    }
+
+    [Theory]
+    [InlineData("ExtraLife", false)]
+    [InlineData("CoinMagnet", true)]
+    [InlineData("Invincibility", true)]
+    [InlineData("Score2Multiplier", true)]
+    public void Each_shipped_power_up_is_announced_with_seconds_only_when_it_lasts(string key, bool lasts)
+    {
+        var copy = m_Host.world.Instantiate(m_Host.world.content.LoadTemplate(key));
+        copy.SetActive(true);
+        var p = copy.GetComponent<Consumable>();
+        Assert.Equal(lasts, p.GetDuration() > 0);
+        Powerup(p);
+        Assert.Equal(p.GetConsumableName().ToUpperInvariant(), m_Banner.powerUpTitle.text);
+        Assert.Equal(lasts ? MessageController.DurationText(p.GetDuration()) : "", m_Banner.powerUpDesc.text);
     }
 
     [Fact]

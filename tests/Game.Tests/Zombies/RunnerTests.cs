@@ -1,6 +1,7 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Zombies;
+
+using Runner = HordeRunner.Game.Obstacles.Runner;
 
 public class RunnerTests : IDisposable
 {

@@ -1,6 +1,7 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Zombies;
+
+using Runner = HordeRunner.Game.Obstacles.Runner;
 
 /// <summary>The character's contact handler decides; these pin what it means for each zombie kind.</summary>
 public class SlideKillTests : IDisposable

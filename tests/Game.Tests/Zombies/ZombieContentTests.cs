@@ -1,16 +1,17 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Zombies;
+
+using Runner = HordeRunner.Game.Obstacles.Runner;
 
 /// <summary>The shipped zombie and power-up content loads cleanly and is wired the way the code expects.</summary>
 public class ZombieContentTests
 {
-    readonly HordeRunner.Engine.Content content;
+    readonly ContentFolder content;
 
     public ZombieContentTests()
     {
         ContentTypes.Register(typeof(ZombieObstacle).Assembly);
-        content = new HordeRunner.Engine.Content(Application.contentPath);
+        content = new ContentFolder(Application.contentPath);
     }
 
     [Theory]

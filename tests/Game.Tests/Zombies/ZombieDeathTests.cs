@@ -1,6 +1,7 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Zombies;
+
+using Runner = HordeRunner.Game.Obstacles.Runner;
 
 public class ZombieDeathTests : IDisposable
 {
@@ -114,7 +115,7 @@ public class ZombieDeathTests : IDisposable
     public void The_shipped_variant_pieces_stay_on_their_bones_while_walking_and_fly_off_with_the_ragdoll()
     {
         ContentTypes.Register(typeof(ZombieObstacle).Assembly);
-        var content = new HordeRunner.Engine.Content(Application.contentPath);
+        var content = new ContentFolder(Application.contentPath);
         var z = Placed(content.LoadTemplate("ZombieWalker").GetComponent<Runner>());
         Assert.Empty(content.problems);
 

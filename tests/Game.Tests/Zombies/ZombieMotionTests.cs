@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Zombies;
 
@@ -7,12 +6,12 @@ namespace HordeRunner.Game.Tests.Zombies;
 public sealed class ZombieMotionTests : IDisposable
 {
     readonly ZombieKit m_Kit = new(laneOffset: 1.5f);
-    readonly HordeRunner.Engine.Content m_Content;
+    readonly ContentFolder m_Content;
 
     public ZombieMotionTests()
     {
         ContentTypes.Register(typeof(ZombieObstacle).Assembly);
-        m_Content = new HordeRunner.Engine.Content(Application.contentPath);
+        m_Content = new ContentFolder(Application.contentPath);
     }
 
     public void Dispose() => m_Kit.Dispose();

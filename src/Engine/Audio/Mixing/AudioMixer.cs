@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio.Mixing;
 
 /// <summary>A tree of mixer groups with volume values exposed by name, in decibels.
 /// −80 dB (<see cref="MinVolume"/>) or lower is silence.</summary>

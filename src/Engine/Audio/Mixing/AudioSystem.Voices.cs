@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio.Mixing;
 
 public sealed partial class AudioSystem
 {

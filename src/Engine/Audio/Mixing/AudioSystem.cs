@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio.Mixing;
 
 /// <summary>The software mixer of one world. It renders every playing emitter into interleaved
 /// stereo buffers; the device backend only streams what it renders, and headless runs call it to

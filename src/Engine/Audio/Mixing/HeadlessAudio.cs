@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Audio.Mixing;
 
 /// <summary>A silent audio backend that still runs the mixer at the pace of the frames' real time,
 /// so in headless runs one-shots end, delayed starts happen and positions move as with a device.</summary>

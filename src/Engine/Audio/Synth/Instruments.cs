@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine.Audio;
+namespace HordeRunner.Engine.Audio.Synth;
 
 /// <summary>The built-in instrument voices music tracks name: pitched (bass, lead, pad, pluck, bell)
 /// and drums made from noise and swept sines (kick, snare, hat, openhat, clap, tom).</summary>

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace HordeRunner.Engine.Audio;
+namespace HordeRunner.Engine.Audio.Synth;
 
 /// <summary>Renders one synth layer (a voice) into a clip buffer. Holds a scratch buffer so a whole
 /// recipe renders with few allocations. Load-time code: not used per frame.</summary>

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace HordeRunner.Engine.Audio;
+namespace HordeRunner.Engine.Audio.Synth;
 
 /// <summary>A piece of music as note sequences, rendered to stems of the same length that loop
 /// seamlessly: notes sounding past the end wrap round to the start. Each stem becomes a clip

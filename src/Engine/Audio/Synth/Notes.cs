@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine.Audio;
+namespace HordeRunner.Engine.Audio.Synth;
 
 /// <summary>Note names ("A4", "C#3", "Bb2") to frequencies, equal temperament with A4 = 440 Hz.</summary>
 public static class Notes

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace HordeRunner.Engine.Audio;
+namespace HordeRunner.Engine.Audio.Synth;
 
 public enum Waveform { Sine, Square, Triangle, Saw, Noise }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace HordeRunner.Engine.Audio;
+namespace HordeRunner.Engine.Audio.Synth;
 
 /// <summary>One played event of a track: when (beats from the pattern start), how long, which notes, how hard.</summary>
 internal readonly record struct NoteEvent(double beat, double beats, int[] midi, float velocity);

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine.Audio;
+namespace HordeRunner.Engine.Audio.Synth;
 
 /// <summary>A sound effect made of layered synth voices. With <see cref="loop"/> the voices that run
 /// the whole length are made to meet themselves at the seam, and tails wrap to the start.</summary>

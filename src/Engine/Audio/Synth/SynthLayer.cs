@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine.Audio;
+namespace HordeRunner.Engine.Audio.Synth;
 
 /// <summary>One oscillator voice of a recipe or instrument: waveform, pitch and its sweep, vibrato,
 /// tremolo, envelope, filters and level. Times are seconds, frequencies Hz.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics.Shapes;
 
 /// <summary>Closest-point helpers shared by the ray, overlap and push-out tests.</summary>
 internal static class Geometry

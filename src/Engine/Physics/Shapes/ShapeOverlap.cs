@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics.Shapes;
 
 /// <summary>Boolean overlap tests between world shapes (touching counts as overlapping).</summary>
 internal static class ShapeOverlap

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics.Shapes;
 
 /// <summary>How far and which way a moving shape must go to leave a solid one, along the axis of
 /// least penetration.</summary>

@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics.Shapes;
 
 /// <summary>Ray tests against world shapes. A ray that starts inside a shape does not hit it.</summary>
 internal static class ShapeRay

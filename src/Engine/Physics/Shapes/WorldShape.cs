@@ -1,4 +1,4 @@
-namespace HordeRunner.Engine;
+namespace HordeRunner.Engine.Physics.Shapes;
 
 internal enum ShapeKind : byte { Box, Round }
 

@@ -1,4 +1,4 @@
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>Writes a whole file through a temporary one, so a crash never leaves half a file.</summary>
 internal static class AtomicFile

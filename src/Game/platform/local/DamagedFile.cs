@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>A service file (or a folder in its place) that cannot be used is renamed out of the way, so
 /// the service starts empty and nothing overwrites what was there.</summary>

@@ -1,8 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>Appends every analytics event as one JSON line to <c>analytics.jsonl</c>. Safe to call from any thread.</summary>
 public sealed class JsonlAnalyticsLog
@@ -12,6 +11,21 @@ public sealed class JsonlAnalyticsLog
     public string path { get; }
 
     public JsonlAnalyticsLog(string dataFolder) => path = Path.Combine(dataFolder, FileName);
+
+    /// <summary>A second file every event is also appended to (the game server's queue), or null.</summary>
+    public string mirrorPath { get; set; }
+
+    /// <summary>Moves the mirror file to <paramref name="target"/> between two events; false when it holds none.</summary>
+    public bool CutMirror(string target)
+    {
+        lock (m_Gate)
+        {
+            var m = mirrorPath;
+            if (m == null || !File.Exists(m) || new FileInfo(m).Length == 0) return false;
+            File.Move(m, target);
+            return true;
+        }
+    }
 
     public void Append(string source, string name, IReadOnlyList<AnalyticsParam> parameters, bool standard = false, string userId = null)
     {
@@ -42,8 +56,12 @@ public sealed class JsonlAnalyticsLog
                     var aside = DamagedFile.MoveAside(path);
                     Log.Warning(path + " is not a file; " + (aside != null ? "moved it to " + aside + " and started a new one." : "events are not written."));
                 }
-                using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                buffer.WriteTo(f);
+                using (var f = DataFile.OpenAppend(path)) buffer.WriteTo(f);
+                if (mirrorPath != null)
+                {
+                    using var m = DataFile.OpenAppend(mirrorPath);
+                    buffer.WriteTo(m);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

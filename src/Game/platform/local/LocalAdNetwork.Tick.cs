@@ -1,4 +1,4 @@
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 public sealed partial class LocalAdNetwork
 {

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>An advert on screen: a countdown, then a close button. Closing early forfeits the reward.</summary>
 public sealed class LocalAdShow

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The bottom banner of the local ad network: shown and hidden as the network displays and
 /// hides it; a click on it is the banner's click.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The engine's analytics service, locally: custom and standard events in the analytics log,
 /// standard ones marked as such. Standard events are written under their snake_case names, as the

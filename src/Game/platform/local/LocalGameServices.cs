@@ -1,14 +1,14 @@
 using System.Text.Json;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
-public sealed record LeaderboardEntry(string user, long value, string time);
+/// <summary>One line of a board. <paramref name="rank"/> is the server's (0: the line's place in the list).</summary>
+public sealed record LeaderboardEntry(string user, long value, string time, long rank = 0, bool own = false);
 public sealed record AchievementState(double percent, string unlockedAt);
 
 /// <summary>Game services on this machine: the local user signs in; leaderboards and achievements are kept
 /// in <c>leaderboards.json</c> and <c>achievements.json</c> in the data folder.</summary>
-public sealed class LocalGameServices : IGameServices
+public sealed class LocalGameServices : IGameServices, IGameServicesScreens
 {
     public const string LeaderboardsFile = "leaderboards.json";
     public const string AchievementsFile = "achievements.json";
@@ -134,7 +134,7 @@ public sealed class LocalGameServices : IGameServices
         try
         {
             if (!File.Exists(path) && !Directory.Exists(path)) return new T();
-            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path));
+            var value = JsonSerializer.Deserialize<T>(DataFile.ReadAllText(path));
             if (value != null && clean(value)) return value;
             problem = value == null ? "it holds no object" : "it holds empty entries";
             if (value != null) { KeepAside(path, problem); return value; }

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>Base of the full-screen panels the local game services open when the game asks for their
 /// built-in screens. A panel listens to the installed services while it is enabled.</summary>
@@ -9,11 +8,11 @@ public abstract class LocalGameServicesScreen : Component
     /// <summary>The panel itself, active while open.</summary>
     public SceneObject screen;
 
-    LocalGameServices m_Services;
+    IGameServicesScreens m_Services;
     Action<string, string> m_OnRequest;
 
     protected abstract string screenKind { get; }
-    protected LocalGameServices services => m_Services;
+    protected IGameServicesScreens services => m_Services;
     public bool isOpen => screen != null && screen.activeSelf;
 
     /// <summary>The front that owns this panel, for the leaderboard and achievement identifiers.</summary>
@@ -34,7 +33,7 @@ public abstract class LocalGameServicesScreen : Component
     // The front sets its client at creation, which may come after this panel is enabled.
     void Bind()
     {
-        var s = GoogleServicesManager.platform as LocalGameServices ?? PlatformServices.gameServices as LocalGameServices;
+        var s = GoogleServicesManager.platform as IGameServicesScreens ?? PlatformServices.gameServices as IGameServicesScreens;
         if (ReferenceEquals(s, m_Services)) return;
         Unbind();
         m_Services = s;
@@ -74,6 +73,14 @@ public abstract class LocalGameServicesScreen : Component
             rows.Add(row);
         }
         for (int i = 0; i < rows.Count; i++) rows[i].SetActive(i < count);
+    }
+
+    protected static void SetKey(SceneObject row, string child, string key, Color color, TextArg a = default)
+    {
+        var l = row.Find(child)?.GetComponent<Label>();
+        if (l == null) return;
+        l.SetKey(key, a);
+        l.color = color;
     }
 
     protected static void SetText(SceneObject row, string child, string text, Color? color = null)

@@ -1,7 +1,6 @@
 using System.Globalization;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The leaderboard screen of the local game services: the stored scores of one board, best
 /// first (rank, player, value), with tabs for the score and distance boards.</summary>
@@ -14,8 +13,9 @@ public sealed class LocalLeaderboardScreen : LocalGameServicesScreen
     public Label boardTitle;
     public Label emptyLabel;
     /// <summary>The empty board's line for a signed-in player and for one who is not.</summary>
-    public string emptySignedIn = "No scores yet.\nFinish a run to post one.";
-    public string emptySignedOut = "No scores yet.\nSign in and finish a run to post one.";
+    // String-table keys of the empty board's line.
+    public string emptySignedIn = "boards.empty_signed_in";
+    public string emptySignedOut = "boards.empty_signed_out";
     public Image scoreTab, distanceTab;
     public Color tabOn = Color.FromHex("#f2b631");
     public Color tabOff = Color.FromHex("#3a4659");
@@ -46,30 +46,30 @@ public sealed class LocalLeaderboardScreen : LocalGameServicesScreen
         shownLeaderboard = id ?? "";
         var f = front;
         bool distance = f != null && shownLeaderboard == f.distanceLeaderboardId;
-        if (boardTitle != null) boardTitle.text = distance ? "Best distances" : "High scores";
+        boardTitle?.SetKey(distance ? "boards.distances" : "boards.scores");
         if (scoreTab != null) scoreTab.color = distance ? tabOff : tabOn;
         if (distanceTab != null) distanceTab.color = distance ? tabOn : tabOff;
 
         m_Sorted.Clear();
         if (services != null) m_Sorted.AddRange(services.GetLeaderboard(shownLeaderboard));
-        // The file may have been edited by hand: order it here rather than trust it.
-        m_Sorted.Sort(static (a, b) => b.value.CompareTo(a.value));
+        // The file may have been edited by hand: order it here rather than trust it. A server's board
+        // comes ranked (its last line may be the player's own, far below the top).
+        if (m_Sorted.Count == 0 || m_Sorted[0].rank == 0) m_Sorted.Sort(static (a, b) => b.value.CompareTo(a.value));
         shownRows = Math.Min(m_Sorted.Count, maxRows);
         if (rowTemplate != null && rowParent != null) EnsureRows(world, rowTemplate, rowParent, m_Rows, shownRows, rowHeight);
         string me = services?.localUserName ?? "";
         for (int i = 0; i < shownRows; i++)
         {
             var e = m_Sorted[i];
-            var colour = me.Length > 0 && e.user == me ? ownRowColor : rowColor;
-            SetText(m_Rows[i], "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), colour);
+            var colour = e.own || (e.rank == 0 && me.Length > 0 && e.user == me) ? ownRowColor : rowColor;
+            SetKey(m_Rows[i], "Rank", "common.number", colour, e.rank > 0 ? e.rank : i + 1);
             SetText(m_Rows[i], "Name", string.IsNullOrEmpty(e.user) ? "?" : e.user, colour);
-            string value = e.value.ToString("N0", CultureInfo.InvariantCulture);
-            SetText(m_Rows[i], "Value", distance ? value + " m" : value, colour);
+            SetKey(m_Rows[i], "Value", distance ? "boards.metres" : "common.number", colour, TextArg.Grouped(e.value));
         }
         if (emptyLabel != null)
         {
             emptyLabel.sceneObject.SetActive(shownRows == 0);
-            emptyLabel.text = services != null && services.isAuthenticated ? emptySignedIn : emptySignedOut;
+            emptyLabel.SetKey(services != null && services.isAuthenticated ? emptySignedIn : emptySignedOut);
         }
     }
 }

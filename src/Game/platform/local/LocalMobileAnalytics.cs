@@ -1,4 +1,4 @@
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The mobile analytics SDK, locally: events go to the analytics log with their parameters.</summary>
 public sealed class LocalMobileAnalytics : IMobileAnalytics

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>All the local stand-ins for the outside services, made from the settings of one data folder.</summary>
 public sealed class LocalPlatform

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Net.Http;
 using System.Text.Json;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>Remote configuration read from a JSON object in a file of the data folder, or from an https
 /// address. The fetch runs on a worker; its completion is raised on the main thread.</summary>
@@ -55,10 +54,10 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         {
             if (!WebAddress.IsAllowed(m_Source, out var uri)) throw new InvalidOperationException("only https addresses (or http on this machine) are fetched");
             using var http = CappedHttp.NewClient(m_TimeoutSeconds);
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             // Redirects are not followed: a 3xx is a failure like any other status outside 2xx.
-            response.EnsureSuccessStatusCode();
-            return await CappedHttp.ReadBody(response, CappedHttp.ConfigBodyCap).ConfigureAwait(false);
+            var (status, body) = await CappedHttp.Get(http, uri, CappedHttp.ConfigBodyCap, m_TimeoutSeconds).ConfigureAwait(false);
+            if (status < 200 || status > 299) throw new HttpRequestException("the server answered status " + status);
+            return body;
         }
         // A plain file name inside the data folder, never a path that leaves it.
         if (m_Source.Length == 0 || Path.GetFileName(m_Source) != m_Source || m_Source == ".." || m_Source == ".")
@@ -70,8 +69,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
             Log.Info("Remote configuration: no file " + path + "; serving the shipped " + m_ShippedFile + ".");
             path = m_ShippedFile;
         }
-        if (new FileInfo(path).Length > CappedHttp.ConfigBodyCap) throw new InvalidDataException($"{path} is longer than {CappedHttp.ConfigBodyCap} bytes");
-        return await File.ReadAllTextAsync(path).ConfigureAwait(false);
+        return DataFile.ReadAllText(path, CappedHttp.ConfigBodyCap);
     }
 
     static Dictionary<string, JsonElement> Parse(string json)

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>What the local store does with a purchase request when nobody is asked.</summary>
 public enum LocalStoreOutcome { Ask, Confirm, Cancel, Fail }

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>A purchase the local store took money for.</summary>
 public sealed class LocalStoreRecord
@@ -31,7 +30,12 @@ public sealed class LocalStoreLedger
     {
         m_Path = Path.Combine(dataFolder, FileName);
         if (!File.Exists(m_Path)) return;
-        try { m_Records.AddRange(JsonSerializer.Deserialize<List<LocalStoreRecord>>(File.ReadAllText(m_Path), s_Options) ?? new()); }
+        try
+        {
+            m_Records.AddRange(JsonEntries.Read<LocalStoreRecord>(m_Path, DataFile.ReadAllText(m_Path), s_Options, Unusable, out int skipped));
+            // The next write leaves the skipped entries out: a copy keeps them for a person to look at.
+            if (skipped > 0) KeepCopy();
+        }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // Never overwrite a ledger that could not be read: keep it aside for a person to look at.
@@ -39,6 +43,16 @@ public sealed class LocalStoreLedger
             try { File.Move(m_Path, aside); } catch (IOException) { }
             Log.Error("The store's purchase file " + m_Path + " cannot be read (" + e.Message + "); moved it to " + aside + ".");
         }
+    }
+
+    static string Unusable(LocalStoreRecord r) =>
+        string.IsNullOrEmpty(r.transactionId) ? "no transaction id" : string.IsNullOrEmpty(r.productId) ? "no product id" : null;
+
+    void KeepCopy()
+    {
+        var copy = m_Path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        try { File.Copy(m_Path, copy, overwrite: false); Log.Warning("Kept the purchase file as it was in " + copy + "."); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep a copy of " + m_Path + ": " + e.Message); }
     }
 
     public LocalStoreRecord Add(string productId)

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>The local store's confirmation dialog: the product, its price, Buy and Cancel. It shows while the
 /// store waits for an answer and follows whichever local store is installed.</summary>
@@ -63,10 +62,18 @@ public sealed class LocalStoreScreen : Component
     void Show(Product p)
     {
         m_Shown = p;
-        productLabel?.SetText(p.metadata?.localizedTitle ?? p.definitionId);
-        descriptionLabel?.SetText(p.metadata?.localizedDescription ?? "");
-        priceLabel?.SetText(p.metadata?.localizedPriceString ?? "---");
+        productLabel?.SetTextOrKey(p.metadata?.localizedTitle ?? p.definitionId);
+        descriptionLabel?.SetTextOrKey(p.metadata?.localizedDescription ?? "");
+        ShowPrice(priceLabel, p.metadata);
         screen?.SetActive(true);
+    }
+
+    /// <summary>A dollar price in the player's language's way of writing it; any other the store's own text.</summary>
+    public static void ShowPrice(Label label, ProductMetadata meta)
+    {
+        if (label == null) return;
+        if (meta != null && meta.isoCurrencyCode == "USD" && meta.localizedPrice > 0) label.SetKey("store.price_usd", TextArg.Money(meta.localizedPrice));
+        else label.SetText(meta?.localizedPriceString ?? "---");
     }
 
     void Hide()

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game.Local;
+namespace HordeRunner.Game.Platform.Local;
 
 /// <summary>Completions posted from worker threads (or from inside a request call) and raised later from the
 /// frame tick, so game code only ever hears a service on the main thread.</summary>

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run.Scenery;
 
 /// <summary>Drifts a cloud to the left at two units per second.</summary>
 public class CloudsPosition : Component

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run.Scenery;
 
 /// <summary>Makes a light flicker: its intensity is the moving average of the last few random draws.</summary>
 public class LightFlickerEffect : Component

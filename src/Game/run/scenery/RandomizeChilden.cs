@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run.Scenery;
 
 /// <summary>Shows one random appearance variant among the children, keeping the skeleton root on.</summary>
 public class RandomizeChilden : Component

@@ -1,6 +1,5 @@
-using HordeRunner.Engine;
 
-namespace HordeRunner.Game;
+namespace HordeRunner.Game.Run.Scenery;
 
 /// <summary>Turns a pickup's model about its up axis so it catches the eye. Every spinner of one
 /// speed shares one angle, worked out once a frame from the world's clock, so the hundreds of coins

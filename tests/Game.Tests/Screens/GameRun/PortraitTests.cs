@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Screens.GameRun;
 
@@ -8,10 +7,10 @@ public sealed class PortraitTests : IDisposable
     readonly RunScreenKit m_Kit = new RunScreenKit().ToMenu();
     public void Dispose() => m_Kit.Dispose();
 
-    static Color Part(Game.Character c, string path) =>
+    static Color Part(HordeRunner.Game.Characters.Character c, string path) =>
         c.sceneObject.Find(path).GetComponent<MeshRenderer>().GetMaterial(0).color;
 
-    static void AssertShows(CharacterPortrait portrait, Game.Character runner)
+    static void AssertShows(CharacterPortrait portrait, HordeRunner.Game.Characters.Character runner)
     {
         Assert.Equal(runner.characterName, portrait.shownCharacter);
         Assert.False(portrait.fallback.enabled, "the generic icon is hidden");

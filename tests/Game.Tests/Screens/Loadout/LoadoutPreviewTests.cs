@@ -1,4 +1,3 @@
-using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Screens.Loadout;
 
@@ -46,7 +45,7 @@ public sealed class LoadoutPreviewTests : IDisposable
         m_Menu.host.StepSeconds(1f);
         Assert.True(Vec3.Dot(model.transform.forward, -cam.transform.forward) > 0.8f, "faces the player");
         Assert.True(Quat.Dot(before, model.transform.rotation) < 0.99999f, "stands stock still");
-        var state = model.GetComponent<HordeRunner.Game.Character>().animator.GetCurrentStateInfo(0).shortNameHash;
+        var state = model.GetComponent<HordeRunner.Game.Characters.Character>().animator.GetCurrentStateInfo(0).shortNameHash;
         Assert.Contains(state, new[] { Animator.StringToHash("Idle"), Animator.StringToHash("IdleCheer") });
 
         // The street in the middle is seen from just ahead of the runner: he is on the panel only.
@@ -60,7 +59,7 @@ public sealed class LoadoutPreviewTests : IDisposable
         m_Menu.profile.AddAccessory("Ranger:Hat");
         m_Menu.loadout.ChangeCharacter(1);
         WaitFor("Ranger");
-        var ranger = preview.model.GetComponent<HordeRunner.Game.Character>();
+        var ranger = preview.model.GetComponent<HordeRunner.Game.Characters.Character>();
         m_Menu.host.StepUntil(() => m_Menu.profile.usedAccessory >= 0 || m_Menu.Ui("LeftPanel/AccessorySelect").activeSelf, 3, "the accessory selector");
         m_Menu.Click("LeftPanel/AccessorySelect/Next");
         m_Menu.host.Step(2);

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+
+namespace HordeRunner.Game.Replays;
+
+/// <summary>Plays a replay file again with this game's code, in a world of its own on the calling
+/// thread, and says what the run came to. Safe to call from many threads at once (one world per
+/// call, sharing nothing but the read-only content hash); nothing is written anywhere. A file is
+/// refused when it cannot be read, was made by another game version or with other content, or is
+/// longer than the limits allow; a play that runs out of its frames or its time stops there.</summary>
+public static class ReplayVerifier
+{
+    /// <summary>The game's version as replays carry it.</summary>
+    public static string GameVersion { get; } = typeof(ReplayVerifier).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    const float k_Step = 1f / 60f;
+
+    /// <summary>Reads, checks and plays <paramref name="file"/>; see <see cref="ReplayVerdict"/>.</summary>
+    public static ReplayVerdict Verify(ReadOnlySpan<byte> file, ReplayContent content, ReplayLimits limits = null)
+    {
+        limits ??= ReplayLimits.Default;
+        if (file.Length > limits.maxBytes) return ReplayVerdict.Rejected($"the replay is larger than {limits.maxBytes} bytes", null);
+        var replay = ReplayFormat.Read(file, out string error);
+        if (replay == null) return ReplayVerdict.Rejected("unreadable replay: " + error, null);
+        return Verify(replay, content, limits);
+    }
+
+    /// <summary>Checks and plays a replay already read.</summary>
+    public static ReplayVerdict Verify(RunReplay replay, ReplayContent content, ReplayLimits limits = null)
+    {
+        limits ??= ReplayLimits.Default;
+        if (replay.gameVersion != GameVersion)
+            return ReplayVerdict.Rejected($"the replay was made by game version {replay.gameVersion}; this is version {GameVersion}", replay);
+        if (replay.contentHash != content.hash)
+            return ReplayVerdict.Rejected($"the replay was made with other game content ({replay.contentHash:x16}, not {content.hash:x16})", replay);
+        if (replay.result.frames > limits.maxFrames)
+            return ReplayVerdict.Rejected($"the replay claims {replay.result.frames} frames; at most {limits.maxFrames} are played", replay);
+        return Play(replay, content, limits);
+    }
+
+    static ReplayVerdict Play(RunReplay replay, ReplayContent content, ReplayLimits limits)
+    {
+        var previous = World.Current;
+        var world = new World(new Backends { audio = new HeadlessAudio(), input = new NullInput() }, new WorldServices());
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            var setUp = ReplayWorld.Prepare(world, replay, content);
+            if (setUp != null) return ReplayVerdict.Rejected(setUp, replay);
+            var recorder = RunRecorder.Of(world);
+            var playback = ReplayPlayback.Of(world);
+            // Stopped at the recorded length: a run that would go on longer is not played further.
+            int last = replay.result.frames + 1;
+            while (recorder.lastFinished == null)
+            {
+                if (recorder.recording && recorder.frame > last) break;
+                if (clock.Elapsed > limits.maxTime) return ReplayVerdict.Rejected($"the replay took longer than {limits.maxTime.TotalSeconds:0} s to play", replay);
+                if (world.fatalError != null) return ReplayVerdict.Rejected("the game could not play the replay: " + world.fatalError, replay);
+                if (recorder.recording) playback.ApplyHost(world, recorder.frame);
+                world.Step(k_Step);
+            }
+            var done = recorder.lastFinished;
+            if (done == null)
+                return ReplayVerdict.Played(replay, new RunOutcome(recorder.frame, 0, 0, 0, 0, 0, "did not end where recorded"), world.time.frameCount);
+            return ReplayVerdict.Played(replay, done.result, world.time.frameCount);
+        }
+        finally
+        {
+            world.Close();
+            if (previous != null) previous.MakeCurrent();
+            else World.LeaveThread();
+        }
+    }
+}
+
+/// <summary>The content a replay is played with, and its hash.</summary>
+public sealed class ReplayContent
+{
+    public readonly string root;
+    public readonly ulong hash;
+
+    public ReplayContent(string contentRoot)
+    {
+        root = Path.GetFullPath(contentRoot);
+        hash = ReplayContentHash.Of(root);
+    }
+
+    /// <summary>The content beside the game.</summary>
+    public static ReplayContent Shipped => s_Shipped ??= new ReplayContent(Application.contentPath);
+    static ReplayContent s_Shipped;
+}
+
+/// <summary>What one play of a replay may take.</summary>
+public sealed class ReplayLimits
+{
+    public int maxBytes = ReplayFormat.MaxFileBytes;
+    /// <summary>Frames of the run (60 a second).</summary>
+    public int maxFrames = ReplayFormat.MaxFrames;
+    public TimeSpan maxTime = TimeSpan.FromMinutes(2);
+    public static readonly ReplayLimits Default = new();
+}
+
+public enum ReplayStatus
+{
+    /// <summary>Played again to exactly the outcome the file claims.</summary>
+    Verified,
+    /// <summary>Played again, to another outcome than the file claims (see <see cref="ReplayVerdict.reproduced"/>).</summary>
+    Mismatch,
+    /// <summary>Not played: see <see cref="ReplayVerdict.reason"/>.</summary>
+    Rejected,
+}
+
+/// <summary>What a replay came to. <see cref="reproduced"/> is what the game's code made of it, the
+/// only figures to trust; <see cref="claimed"/> is what the file says.</summary>
+public sealed class ReplayVerdict
+{
+    public ReplayStatus status { get; private init; }
+    public string reason { get; private init; }
+    public RunReplay replay { get; private init; }
+    public RunOutcome claimed => replay?.result ?? default;
+    public RunOutcome reproduced { get; private init; }
+    /// <summary>World frames stepped, the set-up included.</summary>
+    public int framesStepped { get; private init; }
+    public bool verified => status == ReplayStatus.Verified;
+
+    internal static ReplayVerdict Rejected(string why, RunReplay replay) => new() { status = ReplayStatus.Rejected, reason = why, replay = replay };
+
+    internal static ReplayVerdict Played(RunReplay replay, RunOutcome outcome, int frames)
+    {
+        bool same = outcome.SameAs(replay.result);
+        return new()
+        {
+            status = same ? ReplayStatus.Verified : ReplayStatus.Mismatch,
+            reason = same ? null : $"the replay plays to {outcome}; the file claims {replay.result}",
+            replay = replay,
+            reproduced = outcome,
+            framesStepped = frames,
+        };
+    }
+}

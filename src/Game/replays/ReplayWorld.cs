@@ -1,0 +1,75 @@
+
+namespace HordeRunner.Game.Replays;
+
+/// <summary>Makes a world ready to play a replay: a profile in memory holding what the run started
+/// with, no outside services, the recorded inputs in place of the player's, the main scene loaded
+/// and the run started once its level is laid.</summary>
+public static class ReplayWorld
+{
+    const float k_Step = 1f / 60f;
+    const int k_SetUpFrames = 60 * 30;
+
+    /// <summary>Null when the run has started; otherwise why it cannot.</summary>
+    public static string Prepare(World world, RunReplay replay, ReplayContent content)
+    {
+        world.MakeCurrent();
+        ContentTypes.Register(typeof(GameManager).Assembly);
+        // Nothing of a replay's world reaches a folder: no data folder, no settings file.
+        Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "horde-replay-unused");
+        PlayerSettings.folder = null;
+        TimeUtils.SetServer("");
+        var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        TimeUtils.localClock = () => start.AddSeconds(world.time.unscaledTimeAsDouble);
+        AdMediationController.clock = TimeUtils.localClock;
+        PlayerData.UseInMemory(ProfileFor(replay.start));
+        ReplayPlayback.Attach(world, new ReplayPlayback(replay));
+        world.UseContent(new ContentFolder(content.root));
+        // A profile read from disk would start these; one made in memory asks for them itself.
+        world.tasks.StartUnowned(CharacterDatabase.LoadDatabase());
+        world.tasks.StartUnowned(ThemeDatabase.LoadDatabase());
+        world.scenes.LoadSceneNow("Main");
+
+        for (int i = 0; i < k_SetUpFrames; i++)
+        {
+            if (world.fatalError != null) return "the game could not start the run: " + world.fatalError;
+            var track = TrackManager.instance;
+            if (GameManager.instance?.topState is LoadoutState loadout && track != null && track.initialized && CharacterDatabase.loaded && ThemeDatabase.loaded)
+                return StartRun(world, replay.start, loadout, track);
+            world.Step(k_Step);
+        }
+        var t = TrackManager.instance;
+        return $"the run's level was not laid in time (screen {GameManager.instance?.topState?.GetName() ?? "none"}, track {(t == null ? "none" : t.initialized ? "laid" : "not laid")}, catalogues {CharacterDatabase.loaded}/{ThemeDatabase.loaded})";
+    }
+
+    static string StartRun(World world, RunStart s, LoadoutState loadout, TrackManager track)
+    {
+        var c = track.characterController;
+        if (c.character == null || c.character.characterName != s.character) return $"the character \"{s.character}\" is not in this game";
+        if (track.currentTheme?.themeName != s.theme) return $"the theme \"{s.theme}\" is not in this game";
+        if (c.maxLife != s.lives) return $"the run started with {s.lives} lives; this game gives {c.maxLife}";
+        track.minSpeed = s.minSpeed;
+        track.maxSpeed = s.maxSpeed;
+        track.acceleration = s.acceleration;
+        RunRecorder.Of(world).nextRunIsDaily = s.daily;
+        loadout.TakeIntoRun(s.powerupTakenIn);
+        loadout.StartGame();
+        world.Step(k_Step);
+        return GameManager.instance?.topState is GameState ? null : "the run did not start";
+    }
+
+    static PlayerData ProfileFor(RunStart s)
+    {
+        var p = new PlayerData { keptInMemory = true, tutorialDone = true, licenceAccepted = true, ftueLevel = 2, rank = s.rank };
+        p.characters.Add(s.character);
+        p.usedCharacter = 0;
+        p.usedAccessory = s.accessory;
+        p.themes.Add(s.theme);
+        p.usedTheme = 0;
+        // Enough for any number of paid revives: what a run paid is checked by whoever holds the wallet.
+        p.wallet.Restore(0, 1_000_000);
+        if (s.powerupTakenIn != Consumable.ConsumableType.NONE) p.consumables[s.powerupTakenIn] = 1;
+        for (int i = 1; i < s.upgradeLevels.Length; i++)
+            if (s.upgradeLevels[i] > 0) p.consumableUpgrades[(Consumable.ConsumableType)i] = s.upgradeLevels[i];
+        return p;
+    }
+}

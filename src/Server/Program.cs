@@ -1,0 +1,3 @@
+using HordeRunner.Server.Hosting;
+
+return await ServerCommandLine.Run(args);

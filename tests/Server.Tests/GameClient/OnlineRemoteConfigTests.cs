@@ -1,0 +1,65 @@
+using HordeRunner.Game.Platform;
+using HordeRunner.Game.Platform.Local;
+using HordeRunner.Game.Platform.Online;
+using HordeRunner.Server.Hosting;
+using HordeRunner.Server.Tests.Support;
+
+namespace HordeRunner.Server.Tests.GameClient;
+
+/// <summary>The game reads its remote values from the server, fetches them again only when their version
+/// moved, and keeps the last ones for when the server cannot be reached.</summary>
+public class OnlineRemoteConfigTests
+{
+    static RemoteFetchStatus Fetch(OnlineRemoteConfig config, MainThreadQueue main)
+    {
+        RemoteFetchStatus? got = null;
+        void Done(RemoteFetchStatus st) => got = st;
+        config.fetchCompleted += Done;
+        config.Fetch(new Dictionary<string, string>(), new Dictionary<string, string>());
+        var end = DateTime.UtcNow.AddSeconds(30);
+        while (got == null && DateTime.UtcNow < end) { main.Drain(); Thread.Sleep(5); }
+        config.fetchCompleted -= Done;
+        return got ?? throw new TimeoutException("no fetch completed");
+    }
+
+    [Fact]
+    public async Task Values_come_from_the_server_by_version_and_stay_offline()
+    {
+        await using var s = await TestServer.Start(Backends.Sqlite, new ScriptedVerifier());
+        Assert.Equal(0, await ServerCommandLine.Run(new[] { "config", "set", "MaxSpeed", "31.5", "--data-dir", s.options.dataFolder }));
+        Assert.Equal(0, await ServerCommandLine.Run(new[] { "config", "set", "Version", "9.9.9", "--data-dir", s.options.dataFolder }));
+        var data = Directory.CreateTempSubdirectory("horde-client-").FullName;
+        var main = new MainThreadQueue();
+
+        OnlineRemoteConfig Make(string address, out ServerConnection c)
+        {
+            c = ServerConnection.For(address, data, 3);
+            return new OnlineRemoteConfig(c, data, new LocalRemoteConfig(data, "remote-config.json", 3, main), 3, main);
+        }
+
+        var config = Make(s.address, out var c1);
+        Assert.Equal(RemoteFetchStatus.Success, Fetch(config, main));
+        Assert.True(config.lastFetchChanged);
+        Assert.Equal(31.5f, config.GetFloat("MaxSpeed", 0));
+        Assert.Equal("9.9.9", config.GetString("Version", ""));
+        long version = config.version;
+
+        Assert.Equal(RemoteFetchStatus.Success, Fetch(config, main));
+        Assert.False(config.lastFetchChanged);
+        Assert.Equal(31.5f, config.GetFloat("MaxSpeed", 0));
+
+        Assert.Equal(0, await ServerCommandLine.Run(new[] { "config", "set", "MaxSpeed", "40", "--data-dir", s.options.dataFolder }));
+        Assert.Equal(RemoteFetchStatus.Success, Fetch(config, main));
+        Assert.True(config.lastFetchChanged);
+        Assert.Equal(40f, config.GetFloat("MaxSpeed", 0));
+        Assert.Equal(version + 1, config.version);
+        c1.Dispose();
+
+        // The next start finds no server: the values kept last time serve.
+        var offline = Make("http://127.0.0.1:9/", out var c2);
+        Fetch(offline, main);
+        Assert.Equal(40f, offline.GetFloat("MaxSpeed", 0));
+        Assert.Equal(0, offline.GetInt("RewardedAdReward", 0));
+        c2.Dispose();
+    }
+}
