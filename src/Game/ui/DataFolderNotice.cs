@@ -1,4 +1,5 @@
 using HordeRunner.Engine;
+using HordeRunner.Engine.Text;
 
 namespace HordeRunner.Game;
 
@@ -6,15 +7,13 @@ namespace HordeRunner.Game;
 /// the data folder unwritable, so a player on a read-only disk knows before the first run.</summary>
 public class DataFolderNotice : Component
 {
-    /// <summary>The line that names the folder and the reason; its authored text is the pattern,
-    /// with <c>{folder}</c> and <c>{reason}</c> filled in.</summary>
+    /// <summary>The line that names the folder and the reason (its key's {0} and {1}).</summary>
     [Required] public Label detail;
 
     protected override void OnCreate()
     {
         var problem = Application.dataPathProblem;
         if (problem == null) { sceneObject.SetActive(false); return; }
-        if (detail != null)
-            detail.text = detail.text.Replace("{folder}", Application.persistentDataPath).Replace("{reason}", problem);
+        detail?.SetKey(detail.key ?? "title.saveNoticeDetail", TextArg.Plain(Application.persistentDataPath), TextArg.Plain(problem));
     }
 }
