@@ -7,6 +7,7 @@ namespace HordeRunner.Game.Rewards;
 /// asked for the video pays for it: two buttons of one placement never both pay for one video.</summary>
 public class RewardedAdButtonController : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public const int DefaultRewardCoins = 500;
 
     public int k_AdRewardCoins = DefaultRewardCoins;
@@ -61,6 +62,6 @@ public class RewardedAdButtonController : Component
         if (placement != adType || !m_Requested) return;
         m_Requested = false;
         if (!rewarded) return;
-        PlayerData.instance?.wallet.Credit(Currency.Coins, k_AdRewardCoins);
+        m_Profile?.wallet.Credit(Currency.Coins, k_AdRewardCoins);
     }
 }

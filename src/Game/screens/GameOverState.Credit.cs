@@ -12,7 +12,7 @@ public partial class GameOverState
     /// <summary>Pays the run's coins, distance and kills, then every rank the new distance allows.</summary>
     protected void CreditCoins()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         var c = trackManager != null ? trackManager.characterController : null;
         if (profile == null || c == null) return;
 
@@ -81,7 +81,7 @@ public partial class GameOverState
     void SendLevelEnd()
     {
         var gs = GoogleServicesManager.instance;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         var c = trackManager != null ? trackManager.characterController : null;
         if (gs == null || profile == null || c == null) return;
         gs.SendStats(AnalyticsNames.EventLevelEnd, new[]

@@ -23,7 +23,7 @@ public partial class GameOverState
     {
         m_RunSectionStartPosition = Capture(runSection);
         var tm = trackManager;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (tm == null || profile == null) return;
         int distance = (int)tm.worldDistance;
         m_NewBest = distance > 0 && distance > profile.GetBestHighScoreByDistance().distance;

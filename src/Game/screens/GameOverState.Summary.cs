@@ -60,7 +60,7 @@ public partial class GameOverState
     /// <summary>Fills the level bar with the run's distance; the badge pops for every rank passed.</summary>
     protected IEnumerator StartCountingLevel(int startRank, int startDistance)
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         int rank = startRank;
         int distance = Saturating.ToInt((double)trackManager.worldDistance);
         int next = profile.GetNextRankDistanceForRank(rank);
@@ -116,7 +116,7 @@ public partial class GameOverState
             int extra = Saturating.ToInt((long)collectedCoins * (adMultiplier - 1));
             coinBonusText?.SetKey("summary.extra", extra);
             ShowTripledCoins();
-            PlayerData.instance?.wallet.Credit(Currency.Coins, Math.Max(0, extra));
+            m_Profile?.wallet.Credit(Currency.Coins, Math.Max(0, extra));
         }
         rewardedLabel?.SetActive(rewarded);
         // Unpaid, the offer stays while a video can be had; the availability event brings it back later.

@@ -79,7 +79,7 @@ public partial class GameState
     {
         int d = (int)tm.worldDistance;
         int r = m_closestHighScore.distance - d;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile != null && m_closestHighScore.distance >= 0 && r <= 0)
         {
             m_closestHighScore = profile.GetClosestHighScoreByDistance(d);

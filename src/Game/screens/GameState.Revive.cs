@@ -23,7 +23,7 @@ public partial class GameState
     {
         var ads = AdMediationController.instance;
         ads?.ShowBanner(false);
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         SendRunStats("game_over_popup", true);
 
         adsForLifeButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
@@ -64,7 +64,7 @@ public partial class GameState
     public void PremiumForLife()
     {
         if (m_GameoverSelectionDone) return;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         // The button is greyed out when it cannot be paid; a stray call must not buy a revive either.
         if (profile == null || !profile.wallet.Charge(Currency.Premium, k_PremiumForLife, WalletSave.InBackground)) return;
         StopTask(m_TimerHandle);
@@ -126,7 +126,7 @@ public partial class GameState
     void SendRunStats(string eventName, bool withKills)
     {
         var gs = GoogleServicesManager.instance;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (gs == null || profile == null) return;
         var p = new List<AnalyticsParam> { AnalyticsParam.Text("username", gs.userName ?? "") };
         if (withKills) p.Add(AnalyticsParam.Int("killedZombie", profile.killedZombie));

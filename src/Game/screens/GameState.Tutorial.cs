@@ -150,7 +150,7 @@ public partial class GameState
             case 3: downSlideZombieTuto?.SetActive(value); break;
             case 4:
                 SendTutorialComplete();
-                var profile = PlayerData.instance;
+                var profile = m_Profile;
                 if (profile != null) { profile.tutorialDone = true; profile.Save(); }
                 finishTuto?.SetActive(value);
                 c.StopSliding();
@@ -163,7 +163,7 @@ public partial class GameState
     /// <summary>The button on the tutorial's last panel: pays the starter gift and goes to the menu.</summary>
     public void FinishTutorial()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile != null)
         {
             profile.tutorialDone = true;
@@ -186,7 +186,7 @@ public partial class GameState
     void SendTutorialComplete()
     {
         var gs = GoogleServicesManager.instance;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (gs == null || profile == null) return;
         gs.SendStats(AnalyticsNames.EventTutorialComplete, new[]
         {

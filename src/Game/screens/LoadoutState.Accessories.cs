@@ -11,7 +11,7 @@ public partial class LoadoutState
     /// <summary>Offers the chosen character's accessories the profile owns, keeping the one worn if it is among them.</summary>
     void FillOwnedAccessories(Character c)
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         m_OwnedAccesories.Clear();
         if (c != null)
             for (int i = 0; i < c.accessories.Length; i++)
@@ -41,7 +41,7 @@ public partial class LoadoutState
     /// <summary>Puts the choice on the model already standing in the level, and keeps it for the next visit.</summary>
     void ApplyAccessory()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         var c = CharacterDatabase.GetCharacter(ChosenCharacterName());
         ShowAccessory(c);
         track?.characterController?.character?.SetupAccesory(profile.usedAccessory);

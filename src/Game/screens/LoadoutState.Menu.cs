@@ -35,7 +35,7 @@ public partial class LoadoutState
     /// <summary>Rank badge, distance towards the next rank and the mission-alert marker.</summary>
     public void RefreshMenu()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         int next = profile.GetNextRankDistanceForRank(profile.rank);
         levelText?.SetNumber(profile.rank + 1, "x");
         levelProgressText?.SetNumbers(profile.totalDistance, "/", next);
@@ -46,7 +46,7 @@ public partial class LoadoutState
 
     void RefreshBalances()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile == null) return;
         coinText?.SetKey("common.number", profile.coins);
         premiumText?.SetKey("common.number", profile.premium);
@@ -57,7 +57,7 @@ public partial class LoadoutState
     public void PopulatePowerup()
     {
         powerupIcon?.sceneObject.SetActive(true);
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile.consumables.Count == 0)
         {
             powerupSelect?.SetActive(false);
@@ -86,7 +86,7 @@ public partial class LoadoutState
     /// <summary>Steps the power-up choice over the owned types and "none", wrapping at both ends.</summary>
     public void ChangeConsumable(int dir)
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         int i = m_UsedPowerupIndex;
         // A zero step would never arrive anywhere new; treat it as staying put.
         if (dir != 0)
@@ -119,7 +119,7 @@ public partial class LoadoutState
 
     public void ChangeTheme(int dir)
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         int count = profile.themes.Count;
         if (count == 0) return;
         profile.usedTheme += dir;
@@ -130,9 +130,9 @@ public partial class LoadoutState
 
     public void ChangeCharacter(int character)
     {
-        PlayerData.instance.usedCharacter = character;
+        m_Profile.usedCharacter = character;
         // Accessory positions belong to the character they were chosen for.
-        PlayerData.instance.usedAccessory = -1;
+        m_Profile.usedAccessory = -1;
         Restart(ref m_CharactersTask, PopulateCharacters());
     }
 
@@ -141,7 +141,7 @@ public partial class LoadoutState
         m_UsedAccessory += dir;
         if (m_UsedAccessory >= m_OwnedAccesories.Count) m_UsedAccessory = -1;
         else if (m_UsedAccessory < -1) m_UsedAccessory = m_OwnedAccesories.Count - 1;
-        PlayerData.instance.usedAccessory = m_UsedAccessory == -1 ? -1 : m_OwnedAccesories[m_UsedAccessory];
+        m_Profile.usedAccessory = m_UsedAccessory == -1 ? -1 : m_OwnedAccesories[m_UsedAccessory];
         ApplyAccessory();
     }
 
@@ -159,7 +159,7 @@ public partial class LoadoutState
 
     public IEnumerator PopulateTheme()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         ThemeData t = null;
         while (t == null)
         {

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Store;
 /// the button buys it when not owned (every price it charges is shown) and makes it the one in use.</summary>
 public class NewShopCharacterList : ShopList
 {
+    [Dependency] readonly PlayerData m_Profile;
     static readonly Color k_Normal = new(163 / 255f, 162 / 255f, 168 / 255f, 1f);
     static readonly Color k_Chosen = new(88 / 255f, 137 / 255f, 0f, 1f);
     static readonly Color k_InUseIcon = new(1f, 1f, 1f, 112 / 255f);
@@ -52,7 +53,7 @@ public class NewShopCharacterList : ShopList
         if (c.characterName == InUse()) ChangeCharacter(c, tile);
     }
 
-    static string InUse() => CharacterShopUI.CharacterInUse(PlayerData.instance);
+    string InUse() => CharacterShopUI.CharacterInUse(m_Profile);
 
     public void RefreshButton(CharacterEntry tile, Character c)
     {
@@ -78,7 +79,7 @@ public class NewShopCharacterList : ShopList
         premiumIcon?.SetActive(false);
         premiumPriceText?.sceneObject.SetActive(false);
         if (c == null || selectButton == null) return;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         if (c.characterName == InUse()) { selectButton.interactable = false; selectButtonText?.SetKey("shop.selected"); return; }
         if (p.characters.Contains(c.characterName)) { selectButton.interactable = true; selectButtonText?.SetKey("shop.select"); return; }
         // Not owned: every price charged is on the button, and it works only when every balance covers its price.
@@ -102,7 +103,7 @@ public class NewShopCharacterList : ShopList
     {
         var c = m_selectedCharacter;
         if (c == null) return;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         // An accessory index belongs to the character it was chosen for.
         if (CharacterShopUI.CharacterInUse(p) != c.characterName) p.usedAccessory = -1;
         if (!p.characters.Contains(c.characterName))

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Store;
 /// loaded one after another so the tab reads in catalogue order.</summary>
 public class ShopAccessoriesList : ShopList
 {
+    [Dependency] readonly PlayerData m_Profile;
     public AssetReference headerTemplate;
 
     protected List<Character> m_CharacterList = new();
@@ -57,7 +58,7 @@ public class ShopAccessoriesList : ShopList
     public void RefreshButton(ShopItemListItem row, CharacterAccessories accessory, string compoundName)
     {
         bool afford = ShopPurchase.CanAfford(accessory.cost, accessory.premiumCost);
-        bool owned = PlayerData.instance.characterAccessories.Contains(compoundName);
+        bool owned = m_Profile.characterAccessories.Contains(compoundName);
         ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, accessory.cost, accessory.premiumCost,
             afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
         if (row.buyButton == null) return;
@@ -67,7 +68,7 @@ public class ShopAccessoriesList : ShopList
 
     public void Buy(string name, int cost, int premiumCost)
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         // A second press on the same row (a double click) finds it owned and buys nothing.
         if (p.characterAccessories.Contains(name)) return;
         if (!ShopPurchase.TryCharge(name, cost, premiumCost)) return;

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Store;
 /// <summary>The power-up tab: a buy row per power-up and an upgrade row per upgradable one.</summary>
 public class ShopItemList : ShopList
 {
+    [Dependency] readonly PlayerData m_Profile;
     public const int MaxLevel = 10;
     const string k_Warning = "Unable to load item shop list {0}.";
 
@@ -56,7 +57,7 @@ public class ShopItemList : ShopList
 
     public void RefreshButton(ShopItemListItem row, Consumable c)
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         p.consumables.TryGetValue(c.GetConsumableType(), out int count);
         row.counttext?.SetKey("shop.count", count);
         bool afford = ShopPurchase.CanAfford(c.GetPrice(), c.GetPremiumCost());
@@ -69,7 +70,7 @@ public class ShopItemList : ShopList
     public void RefreshUpgradeButton(ShopUpgradeListItem row, Consumable c)
     {
         int p = c.GetUpgradePrice(), q = c.GetUpgradePremiumCost();
-        int level = PlayerData.instance.GetLevel(c.GetConsumableType());
+        int level = m_Profile.GetLevel(c.GetConsumableType());
         row.SetLevel(level);
         row.descText?.SetKey("shop.duration", TextArg.Dec(c.GetDuration()));
         bool afford = ShopPurchase.CanAfford(p, q);
@@ -90,7 +91,7 @@ public class ShopItemList : ShopList
     {
         int coins = c.GetPrice(), premium = c.GetPremiumCost();
         if (!ShopPurchase.TryCharge(c.GetConsumableName(), coins, premium)) return;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         // Add saves the profile with the new count.
         p.Add(c.GetConsumableType());
         ShopPurchase.Report(c.GetConsumableName(), "consumable", ShopPurchase.RankText(), coins, premium);
@@ -99,7 +100,7 @@ public class ShopItemList : ShopList
 
     public void Upgrade(Consumable c)
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         var type = c.GetConsumableType();
         int level = p.GetLevel(type);
         int coins = c.GetUpgradePrice(), premium = c.GetUpgradePremiumCost();

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Store;
 /// <summary>The theme tab: a row per track theme; buying one rebuilds the tab.</summary>
 public class ShopThemeList : ShopList
 {
+    [Dependency] readonly PlayerData m_Profile;
     public override void Populate()
     {
         BeginPopulate(listRoot);
@@ -39,7 +40,7 @@ public class ShopThemeList : ShopList
     public void RefreshButton(ShopItemListItem row, ThemeData theme)
     {
         bool afford = ShopPurchase.CanAfford(theme.cost, theme.premiumCost);
-        bool owned = PlayerData.instance.themes.Contains(theme.themeName);
+        bool owned = m_Profile.themes.Contains(theme.themeName);
         ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, theme.cost, theme.premiumCost,
             afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
         if (row.buyButton == null) return;
@@ -49,7 +50,7 @@ public class ShopThemeList : ShopList
 
     public void Buy(ThemeData theme)
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         if (p.themes.Contains(theme.themeName)) return;
         if (!ShopPurchase.TryCharge(theme.themeName, theme.cost, theme.premiumCost)) return;
         p.AddTheme(theme.themeName);
