@@ -136,6 +136,7 @@ public partial class GameState : AdvertListeningState
         var playback = ReplayPlayback.Of(world);
         if (playback != null) playback.ApplyScreen(this, RunRecorder.Of(world).frame);
         else ReadChoices();
+        TickResumeCountdown();
 
         var tm = trackManager;
         if (m_Finished || tm == null || !tm.isLoaded) return;
@@ -157,7 +158,7 @@ public partial class GameState : AdvertListeningState
 
         TickPowerups(c);
         // While the pause menu is open the tutorial waits with everything else.
-        if (m_IsTutorial && !pauseMenuOpen) TutorialCheckObstacleClear();
+        if (m_IsTutorial && !pauseMenuOpen && !resumeCountingDown) TutorialCheckObstacleClear();
         UpdateUI();
         currentModifier.OnRunTick(this);
     }
