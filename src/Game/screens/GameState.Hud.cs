@@ -4,8 +4,9 @@ namespace HordeRunner.Game.Screens;
 
 public partial class GameState
 {
-    public const string k_TopRunLabel = "TOP RUN";
-    public const string k_BestRunLabel = "BEST RUN";
+    // String-table keys of the distance zone's caption.
+    public const string k_TopRunLabel = "hud.top_run";
+    public const string k_BestRunLabel = "hud.best_run";
 
     UIRect m_DistanceRect, m_KillRect;
     FadeGroup m_DistanceFade;
@@ -78,13 +79,13 @@ public partial class GameState
     {
         int d = (int)tm.worldDistance;
         int r = m_closestHighScore.distance - d;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile != null && m_closestHighScore.distance >= 0 && r <= 0)
         {
             m_closestHighScore = profile.GetClosestHighScoreByDistance(d);
             m_HasHighScore = true;
             if (m_closestHighScore.distance < 0)
-                HideDistanceZone(0, distanceLabelText != null ? distanceLabelText.text : "");
+                HideDistanceZone(0, distanceLabelText?.key);
         }
 
         if (m_HasHighScore && m_closestHighScore.distance > 0)
@@ -92,11 +93,11 @@ public partial class GameState
             m_HasHighScore = false;
             int target = m_closestHighScore.distance;
             string label = target == profile.GetBestHighScoreByDistance().distance ? k_BestRunLabel : k_TopRunLabel;
-            HideDistanceZone(0, distanceLabelText != null ? distanceLabelText.text : "");
+            HideDistanceZone(0, distanceLabelText?.key);
             StartTask(ShowDistanceZone(target, label));
         }
 
-        if (distanceZoneCanUpdateText && distanceText != null) distanceText.SetNumber(Math.Max(r, 0), null, "m");
+        if (distanceZoneCanUpdateText && distanceText != null) distanceText.SetKey("hud.metres", Math.Max(r, 0));
     }
 
     void UpdateCountdown(TrackManager tm)
@@ -142,11 +143,11 @@ public partial class GameState
     }
 
     /// <summary>Slides the distance zone in from the left once it is free to change its text.</summary>
-    protected IEnumerator ShowDistanceZone(int value, string label)
+    protected IEnumerator ShowDistanceZone(int value, string labelKey)
     {
         while (!distanceZoneCanUpdateText) yield return null;
-        if (distanceLabelText != null) distanceLabelText.text = label;
-        distanceText?.SetNumber(value, null, "m");
+        if (labelKey != null) distanceLabelText?.SetKey(labelKey);
+        distanceText?.SetKey("hud.metres", value);
         if (m_DistanceFade == null || m_DistanceRect == null) yield break;
         m_DistanceFade.alpha = 0;
         m_DistanceRect.anchoredPosition = distanceZoneStarPoz + new Vec2(-200, 0);
@@ -155,11 +156,11 @@ public partial class GameState
     }
 
     /// <summary>Slides the distance zone down and fades it; its text is frozen until the fade ends.</summary>
-    protected void HideDistanceZone(int value, string label)
+    protected void HideDistanceZone(int value, string labelKey)
     {
         distanceZoneCanUpdateText = false;
-        if (distanceLabelText != null) distanceLabelText.text = label;
-        distanceText?.SetNumber(value, null, "m");
+        if (labelKey != null) distanceLabelText?.SetKey(labelKey);
+        distanceText?.SetKey("hud.metres", value);
         if (m_DistanceFade == null || m_DistanceRect == null) { distanceZoneCanUpdateText = true; return; }
         m_DistanceRect.TweenAnchorPos(distanceZoneStarPoz + new Vec2(0, -300), distanceZoneAnimationTime);
         m_DistanceFade.TweenAlpha(0, distanceZoneAnimationTime).OnComplete(m_OnDistanceHidden);

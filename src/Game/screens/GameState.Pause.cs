@@ -112,7 +112,7 @@ public partial class GameState
             tm.isRerun = false;
             tm.End();
         }
-        PlayerData.instance?.Save();
+        m_Profile?.Save();
         var sc = SceneController.instance;
         if (sc != null)
         {

@@ -121,7 +121,7 @@ public partial class GameState
                 m_TutorialClearedObstacle = 0;
                 m_NextValidSegment = null;
                 tm.ChangeZone();
-                if (tutorialValidatedObstacles != null) tutorialValidatedObstacles.text = "Passed!";
+                tutorialValidatedObstacles?.SetKey("tutorial.passed");
                 if (c.currentTutorialLevel < 3) return;
                 ShowTutorialCounter(false);
                 c.currentTutorialLevel = 4;
@@ -150,7 +150,7 @@ public partial class GameState
             case 3: downSlideZombieTuto?.SetActive(value); break;
             case 4:
                 SendTutorialComplete();
-                var profile = PlayerData.instance;
+                var profile = m_Profile;
                 if (profile != null) { profile.tutorialDone = true; profile.Save(); }
                 finishTuto?.SetActive(value);
                 c.StopSliding();
@@ -163,12 +163,12 @@ public partial class GameState
     /// <summary>The button on the tutorial's last panel: pays the starter gift and goes to the menu.</summary>
     public void FinishTutorial()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile != null)
         {
             profile.tutorialDone = true;
-            profile.coins += 1000;
-            profile.premium += 3;
+            profile.wallet.Credit(Currency.Coins, 1000, WalletSave.WithCaller);
+            profile.wallet.Credit(Currency.Premium, 3, WalletSave.WithCaller);
             profile.Save();
         }
         QuitToLoadout();
@@ -186,7 +186,7 @@ public partial class GameState
     void SendTutorialComplete()
     {
         var gs = GoogleServicesManager.instance;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (gs == null || profile == null) return;
         gs.SendStats(AnalyticsNames.EventTutorialComplete, new[]
         {

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Store;
 /// the button buys it when not owned (every price it charges is shown) and makes it the one in use.</summary>
 public class NewShopCharacterList : ShopList
 {
+    [Dependency] readonly PlayerData m_Profile;
     static readonly Color k_Normal = new(163 / 255f, 162 / 255f, 168 / 255f, 1f);
     static readonly Color k_Chosen = new(88 / 255f, 137 / 255f, 0f, 1f);
     static readonly Color k_InUseIcon = new(1f, 1f, 1f, 112 / 255f);
@@ -46,7 +47,7 @@ public class NewShopCharacterList : ShopList
         tile.character = c;
         if (tile.icon != null) tile.icon.sprite = c.icon;
         tile.portrait?.Show(c);
-        if (tile.nameLabel != null) tile.nameLabel.text = c.characterName;
+        tile.nameLabel?.SetKeyOr(c.nameKey, c.characterName);
         var press = tile.button ?? copy.GetComponent<Button>();
         press?.onClick.AddListener(() => ChangeCharacter(c, tile));
         AddRefresh(() => RefreshButton(tile, c));
@@ -54,7 +55,7 @@ public class NewShopCharacterList : ShopList
         if (c.characterName == InUse()) ChangeCharacter(c, tile);
     }
 
-    static string InUse() => CharacterShopUI.CharacterInUse(PlayerData.instance);
+    string InUse() => CharacterShopUI.CharacterInUse(m_Profile);
 
     public void RefreshButton(CharacterEntry tile, Character c)
     {
@@ -80,21 +81,21 @@ public class NewShopCharacterList : ShopList
         premiumIcon?.SetActive(false);
         premiumPriceText?.sceneObject.SetActive(false);
         if (c == null || selectButton == null) return;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         if (selectButtonText != null) selectButtonText.color = k_PriceText;
         ShopPurchase.LookShort(selectButton, false);
-        if (c.characterName == InUse()) { selectButton.interactable = false; selectButtonText?.SetText("SELECTED"); return; }
-        if (p.characters.Contains(c.characterName)) { selectButton.interactable = true; selectButtonText?.SetText("SELECT"); return; }
+        if (c.characterName == InUse()) { selectButton.interactable = false; selectButtonText?.SetKey("shop.selected"); return; }
+        if (p.characters.Contains(c.characterName)) { selectButton.interactable = true; selectButtonText?.SetKey("shop.select"); return; }
         // Not owned: every price charged is on the button, red where its balance falls short. A press the
         // balances do not cover says what is missing.
         selectButton.interactable = true;
         ShopPurchase.ShortBy(c.cost, c.premiumCost, out int coinsShort, out int premiumShort);
         ShopPurchase.LookShort(selectButton, coinsShort > 0 || premiumShort > 0);
         if (selectButtonText != null) selectButtonText.color = k_PriceText;
-        if (c.cost <= 0 && c.premiumCost <= 0) { selectButtonText?.SetText("FREE"); return; }
+        if (c.cost <= 0 && c.premiumCost <= 0) { selectButtonText?.SetKey("shop.free"); return; }
         if (c.cost > 0)
         {
-            selectButtonText?.SetNumber(c.cost, null, " ");
+            selectButtonText?.SetKey("shop.price", c.cost);
             if (selectButtonText != null) selectButtonText.color = coinsShort > 0 ? ShopPurchase.Red : k_PriceText;
             coinIcon?.SetActive(true);
         }
@@ -102,21 +103,21 @@ public class NewShopCharacterList : ShopList
         {
             var label = c.cost > 0 && premiumPriceText != null ? premiumPriceText : selectButtonText;
             label?.sceneObject.SetActive(true);
-            label?.SetNumber(c.premiumCost, null, " ");
+            label?.SetKey("shop.price", c.premiumCost);
             if (label != null) label.color = premiumShort > 0 ? ShopPurchase.Red : k_PriceText;
             premiumIcon?.SetActive(true);
         }
     }
 
     /// <summary>Whether the chosen character is one the player could buy now (not owned, every balance covers it).</summary>
-    public bool selectedAffordable => m_selectedCharacter is { } c && !PlayerData.instance.characters.Contains(c.characterName)
+    public bool selectedAffordable => m_selectedCharacter is { } c && !m_Profile.characters.Contains(c.characterName)
         && ShopPurchase.CanAfford(c.cost, c.premiumCost);
 
     public void BuyOrSwitch()
     {
         var c = m_selectedCharacter;
         if (c == null) return;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         bool owned = p.characters.Contains(c.characterName);
         // A press the balances do not cover changes nothing: it says what is missing.
         if (!owned && !ShopPurchase.CanAfford(c.cost, c.premiumCost)) { ShopNotice.Shortfall(world, c.cost, c.premiumCost); return; }

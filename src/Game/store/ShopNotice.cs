@@ -17,9 +17,10 @@ public sealed class ShopNotice : Component
         if (m_Left <= 0) panel?.SetActive(false);
     }
 
-    public void Say(string line)
+    /// <summary>Shows the text of a string-table key with its values.</summary>
+    public void Say(string key, TextArg a = default, TextArg b = default)
     {
-        text?.SetText(line);
+        text?.SetKey(key, a, b);
         panel?.SetActive(true);
         m_Left = showSeconds;
     }
@@ -35,8 +36,10 @@ public sealed class ShopNotice : Component
     public static void Shortfall(World world, int coins, int premium)
     {
         ShopPurchase.ShortBy(coins, premium, out int coinsShort, out int premiumShort);
-        string line = ShopTexts.NeedMore(coinsShort, premiumShort);
-        Log.Info("Shop: " + line);
-        world.FindFirst<ShopNotice>()?.Say(line);
+        string key = ShopTexts.NeedMoreKey(coinsShort, premiumShort);
+        Log.Info($"Shop: {coinsShort} coins and {premiumShort} premium short of the price; nothing charged.");
+        var notice = world.FindFirst<ShopNotice>();
+        if (key == ShopTexts.NeedPremium) notice?.Say(key, premiumShort);
+        else notice?.Say(key, coinsShort, premiumShort);
     }
 }

@@ -26,9 +26,14 @@ public sealed class ShippedStoreContentTests
         {
             var p = products.Single(x => x.id == item.id);
             Assert.True(p.price > 0 && !string.IsNullOrWhiteSpace(p.priceText) && !string.IsNullOrWhiteSpace(p.title), item.id + " has no price or title");
-            // What the pack grants is what its store description promises.
-            string amount = item.value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-            Assert.Contains(amount, p.description);
+            // What the pack grants is what its store description promises, in every language (the
+            // description is a string-table key, the amount written each language's way).
+            var loc = new Localization();
+            foreach (var code in loc.languages)
+            {
+                loc.Use(code);
+                Assert.Contains(loc.Number(item.value), loc.Get(p.description));
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Store;
 
@@ -82,8 +83,8 @@ public sealed class ShopTabTests : IDisposable
         var row = m_Kit.Row("Invincible");
         Assert.False(row.affordable);
         // A reward paid on this screen (any saved change) re-checks every row.
-        PlayerData.instance.coins = shield.price;
-        PlayerData.instance.premium = shield.premiumCost;
+        PlayerData.instance.SetCoins(shield.price);
+        PlayerData.instance.SetPremium(shield.premiumCost);
         PlayerData.instance.Save();
         Assert.True(row.affordable);
         Assert.Equal(ShopPurchase.White, row.pricetext.color);

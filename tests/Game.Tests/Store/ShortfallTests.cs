@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 namespace HordeRunner.Game.Tests.Store;
 
 /// <summary>A press on a price the balances do not cover, in the shipped shops: the button looks short
@@ -45,7 +46,7 @@ public sealed class ShortfallTests : IDisposable
         // The line goes after a while; a covered price looks as authored again.
         m_Kit.host.StepSeconds(Notice.showSeconds + 0.1f);
         Assert.False(Notice.isShown);
-        PlayerData.instance.coins = shield.price;
+        PlayerData.instance.SetCoins(shield.price);
         PlayerData.instance.Save();
         Assert.Equal(ShopPurchase.White, row.pricetext.color);
         Assert.True(Drawn(row.buyButton).g > row.buyButton.targetGraphic.color.g * 0.9f, "a covered price still looks short");
