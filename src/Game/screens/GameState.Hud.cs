@@ -4,9 +4,10 @@ namespace HordeRunner.Game.Screens;
 
 public partial class GameState
 {
-    // String-table keys of the distance zone's caption.
-    public const string k_TopRunLabel = "hud.top_run";
-    public const string k_BestRunLabel = "hud.best_run";
+    /// <summary>The one target the HUD names, by string-table key: the player's best run, "BEST 154 m",
+    /// until it is passed.</summary>
+    public const string k_BestRunLabel = "hud.best";
+    const string k_BestMetresKey = "hud.best_metres";
 
     UIRect m_DistanceRect, m_KillRect;
     FadeGroup m_DistanceFade;
@@ -80,29 +81,28 @@ public partial class GameState
         int d = (int)tm.worldDistance;
         int r = m_closestHighScore.distance - d;
         var profile = m_Profile;
+        // A board of runs to count down through changed its name and number under the player; one
+        // target, the best run, reads at a glance and means the same all run.
         if (profile != null && m_closestHighScore.distance >= 0 && r <= 0)
         {
-            m_closestHighScore = profile.GetClosestHighScoreByDistance(d);
-            m_HasHighScore = true;
-            if (m_closestHighScore.distance < 0)
-                HideDistanceZone(0, distanceLabelText?.key);
+            var best = profile.GetBestHighScoreByDistance();
+            bool wasShown = m_closestHighScore.distance > 0;
+            m_closestHighScore = best.distance > d ? best : new HighscoreEntry(null, 0, -1);
+            m_HasHighScore = m_closestHighScore.distance > 0;
+            if (!m_HasHighScore && wasShown)
+                HideDistanceZone(best.distance, distanceLabelText?.key);
         }
 
-        if (m_HasHighScore && m_closestHighScore.distance > 0)
+        if (m_HasHighScore)
         {
             m_HasHighScore = false;
-            int target = m_closestHighScore.distance;
-            string label = target == profile.GetBestHighScoreByDistance().distance ? k_BestRunLabel : k_TopRunLabel;
-            HideDistanceZone(0, distanceLabelText?.key);
-            StartTask(ShowDistanceZone(target, label));
+            StartTask(ShowDistanceZone(m_closestHighScore.distance, k_BestRunLabel));
         }
-
-        if (distanceZoneCanUpdateText && distanceText != null) distanceText.SetKey("hud.metres", Math.Max(r, 0));
     }
 
     void UpdateCountdown(TrackManager tm)
     {
-        if (countdownText == null) return;
+        if (countdownText == null || resumeCountingDown) return;
         float t = tm.timeToStart;
         var so = countdownText.sceneObject;
         if (t >= 0)
@@ -147,7 +147,7 @@ public partial class GameState
     {
         while (!distanceZoneCanUpdateText) yield return null;
         if (labelKey != null) distanceLabelText?.SetKey(labelKey);
-        distanceText?.SetKey("hud.metres", value);
+        distanceText?.SetKey(k_BestMetresKey, value);
         if (m_DistanceFade == null || m_DistanceRect == null) yield break;
         m_DistanceFade.alpha = 0;
         m_DistanceRect.anchoredPosition = distanceZoneStarPoz + new Vec2(-200, 0);
@@ -160,11 +160,15 @@ public partial class GameState
     {
         distanceZoneCanUpdateText = false;
         if (labelKey != null) distanceLabelText?.SetKey(labelKey);
-        distanceText?.SetKey("hud.metres", value);
+        distanceText?.SetKey(k_BestMetresKey, value);
         if (m_DistanceFade == null || m_DistanceRect == null) { distanceZoneCanUpdateText = true; return; }
         m_DistanceRect.TweenAnchorPos(distanceZoneStarPoz + new Vec2(0, -300), distanceZoneAnimationTime);
         m_DistanceFade.TweenAlpha(0, distanceZoneAnimationTime).OnComplete(m_OnDistanceHidden);
     }
+
+    /// <summary>How far above its place the kill message waits: beyond the top of the tallest window's canvas
+    /// (a portrait window's canvas is far taller than 720), so no part of it shows while parked.</summary>
+    public const float k_KillMessagePark = 1400f;
 
     /// <summary>A zombie was killed: climbs the combo messages while kills come less than 2 s apart.</summary>
     public void ZombieKill()
@@ -177,7 +181,7 @@ public partial class GameState
             for (int i = 0; i < count; i++) t.GetChild(i).sceneObject.SetActive(false);
             if (count > 0) t.GetChild(Math.Min(temporaryKilledZombies, count) - 1).sceneObject.SetActive(true);
 
-            var hidden = killMessageStarPoz + new Vec2(0, 700);
+            var hidden = killMessageStarPoz + new Vec2(0, k_KillMessagePark);
             m_KillRect.anchoredPosition = hidden;
             world.tweens.Sequence()
                 .Append(m_KillRect.TweenAnchorPos(killMessageStarPoz, distanceZoneAnimationTime))

@@ -67,7 +67,7 @@ public partial class GameState : AdvertListeningState
         distanceZoneStarPoz = m_DistanceRect != null ? m_DistanceRect.anchoredPosition : Vec2.Zero;
         killMessageStarPoz = m_KillRect != null ? m_KillRect.anchoredPosition : Vec2.Zero;
         if (m_DistanceFade != null) m_DistanceFade.alpha = 0;
-        if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz + new Vec2(0, 700);
+        if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz + new Vec2(0, k_KillMessagePark);
         distanceZoneCanUpdateText = true;
 
         ListenToAdverts(true);
@@ -136,6 +136,7 @@ public partial class GameState : AdvertListeningState
         var playback = ReplayPlayback.Of(world);
         if (playback != null) playback.ApplyScreen(this, RunRecorder.Of(world).frame);
         else ReadChoices();
+        TickResumeCountdown();
 
         var tm = trackManager;
         if (m_Finished || tm == null || !tm.isLoaded) return;
@@ -157,7 +158,7 @@ public partial class GameState : AdvertListeningState
 
         TickPowerups(c);
         // While the pause menu is open the tutorial waits with everything else.
-        if (m_IsTutorial && !pauseMenuOpen) TutorialCheckObstacleClear();
+        if (m_IsTutorial && !pauseMenuOpen && !resumeCountingDown) TutorialCheckObstacleClear();
         UpdateUI();
         currentModifier.OnRunTick(this);
     }

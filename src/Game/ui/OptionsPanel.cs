@@ -56,7 +56,7 @@ public class OptionsPanel : Component
     {
         if (m_Message != null) return;
         var w = world;
-        var panel = UiBuild.Panel(w, transform, "Panel", Vec2.Zero, new Vec2(1180, 660), Color.FromHex("#1b2433f0")).transform;
+        var panel = UiBuild.Panel(w, transform, "Panel", Vec2.Zero, new Vec2(1180, 660), Color.FromHex("#1b2433")).transform;
         var title = UiBuild.Label(w, panel, "Title", new Vec2(0, 290), new Vec2(600, 56), "", 40);
         title.SetKey("options.title");
         title.color = Color.FromHex("#f2b631");

@@ -29,7 +29,8 @@ public sealed class AutoplayFirstSessionTests
             if (c != null && c.tutorialWaitingForValidation) learned.Add(c.currentTutorialLevel);
             game.bot.steer = c == null || learned.Contains(c.currentTutorialLevel);
             return PlayerData.instance.tutorialDone && game.bot.phase == AutoplayScreens.Loadout;
-        }, 240, "FINISH and the menu");
+        // Each step passes on its own move only, and a crash takes it again: a learner needs a few minutes.
+        }, 480, "FINISH and the menu");
         // Each step's hint once, in order, then the finish panel whose button ended it.
         Assert.Equal(panels.Select(p => p.name), shown);
         // The finish panel's gift was paid: the button, not only the step, ended the tutorial.

@@ -71,7 +71,7 @@ public sealed class ShippedButtonsTests : IDisposable
 
         new("run", "GameCanvas/WholeUI/PauseButton", null, k => k.track.isPaused && Active(k, "GameCanvas/PauseMenu")),
         new("run", "GameCanvas/WholeUI/InventoryZone/Item", k => k.character.inventory = NewMagnet(k), k => k.character.consumables.Count == 1 && k.character.inventory == null),
-        new("pause menu", "GameCanvas/PauseMenu/Panel/Resume", k => k.game.Pause(true), k => !Active(k, "GameCanvas/PauseMenu") && !k.track.isPaused),
+        new("pause menu", "GameCanvas/PauseMenu/Panel/Resume", k => k.game.Pause(true), k => !Active(k, "GameCanvas/PauseMenu") && (k.game.resumeCountingDown || !k.track.isPaused)),
         new("pause menu", "GameCanvas/PauseMenu/Panel/Quit", k => k.game.Pause(true), k => k.top is LoadoutState, 10),
         new("tutorial end", "GameCanvas/TutorialCanvas/FinishTuto/Panel/Go", k => { s_Before = k.profile.coins; k.game.finishTuto.SetActive(true); }, k => k.profile.coins == s_Before + 1000),
         new("revive offer", "GameCanvas/GameOverPopup/Panel/AdsForLife", k => k.Die(), k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.REVIVE_VIDEO)),

@@ -120,6 +120,7 @@ public sealed class ReviveAndPauseTests : IDisposable
 
         m_Kit.host.Click("GameCanvas/PauseMenu/Panel/Resume");
         Assert.False(m_Kit.Hud("PauseMenu").activeSelf);
+        m_Kit.host.StepUntil(() => !m_Kit.game.resumeCountingDown, 4, "the 3-2-1 after resume");
         Assert.True(m_Kit.track.isMoving);
         Assert.False(AudioListener.pause);
 
@@ -130,6 +131,7 @@ public sealed class ReviveAndPauseTests : IDisposable
         m_Kit.host.Press(Key.Escape);
         Assert.False(m_Kit.Hud("PauseMenu").activeSelf);
         Assert.True(m_Kit.Hud("WholeUI").activeSelf);
+        m_Kit.host.StepUntil(() => !m_Kit.game.resumeCountingDown, 4, "the 3-2-1 after resume");
         Assert.True(m_Kit.track.isMoving);
         Assert.False(AudioListener.pause);
 
