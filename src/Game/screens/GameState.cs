@@ -67,7 +67,7 @@ public partial class GameState : AdvertListeningState
         distanceZoneStarPoz = m_DistanceRect != null ? m_DistanceRect.anchoredPosition : Vec2.Zero;
         killMessageStarPoz = m_KillRect != null ? m_KillRect.anchoredPosition : Vec2.Zero;
         if (m_DistanceFade != null) m_DistanceFade.alpha = 0;
-        if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz + new Vec2(0, 700);
+        if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz + new Vec2(0, k_KillMessagePark);
         distanceZoneCanUpdateText = true;
 
         ListenToAdverts(true);
