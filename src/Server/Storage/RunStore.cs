@@ -9,7 +9,7 @@ public sealed record RunClaim(long score, long distance, long coins, long played
 public sealed record RunStatus(long id, long playerId, string state, string reason, long? score, long? distance, long? coins, int? day);
 
 /// <summary>A run taken for verification by one worker.</summary>
-public sealed record ClaimedRun(long id, long playerId, byte[] replay, RunClaim claim, int attempts, long playerCreatedAt);
+public sealed record ClaimedRun(long id, long playerId, byte[] replay, RunClaim claim, int attempts);
 
 public enum SubmitResult { Created, Repeated, KeyReused }
 
@@ -90,9 +90,8 @@ public sealed class RunStore
         var claim = new RunClaim(r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.GetInt64(6));
         int attempts = r.GetInt32(7);
         r.Close();
-        var created = Convert.ToInt64(Database.Command(c, tx, "SELECT created_at FROM players WHERE id = @p", ("p", player)).ExecuteScalar());
         tx.Commit();
-        return new ClaimedRun(id, player, replay, claim, attempts, created);
+        return new ClaimedRun(id, player, replay, claim, attempts);
     }
 
     /// <summary>Records a verification's verdict, with the achievements a verified run unlocks, in one
