@@ -44,4 +44,21 @@ public class BrokenContentRunTests
         }
         finally { try { Directory.Delete(game, true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void A_sound_recipe_taken_out_of_the_content_is_an_error_line_and_the_game_plays_on()
+    {
+        var game = CopyOfTheGame();
+        try
+        {
+            File.Delete(Path.Combine(game, "content", "audio", "sfx_jump.json"));
+            using var p = new GameProcess(executable: Path.Combine(game, "HordeRunner.dll"));
+            var (code, stdout, stderr) = p.Run(display: null, TimeSpan.FromMinutes(2), "--headless", "--autoplay", "--frames", "1200");
+            Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+            var log = File.ReadAllText(Path.Combine(p.dataDir, "game.log"));
+            Assert.Contains("[error] No sound called 'sfx_jump'", log);
+            Assert.Contains("autoplay: state Run", log);
+        }
+        finally { try { Directory.Delete(game, true); } catch (IOException) { } }
+    }
 }

@@ -9,7 +9,7 @@ public class KeyboardWindowTests
     // Window pixels of the buttons on the 1280x720 screens.
     static readonly (int x0, int y0, int x1, int y1) Accept = (380, 412, 620, 488), Start = (450, 520, 830, 620),
         Play = (390, 404, 630, 484), Skip = (680, 404, 880, 484), Run = (430, 570, 850, 686),
-        Close = (385, 526, 625, 594), More = (655, 526, 895, 594), Gear = (1197, 11, 1259, 73), Resume = (450, 322, 830, 418),
+        Close = (385, 587, 625, 657), More = (655, 587, 895, 657), Gear = (1197, 11, 1259, 73), Resume = (450, 322, 830, 418),
         MusicSwitch = (789, 213, 890, 266);
 
     /// <summary>Pure white in the bands just above and below the button (8 px, of which the 4 px frame
@@ -68,7 +68,7 @@ public class KeyboardWindowTests
     static bool TermsShown(Screenshot s) => s.Share(0.3, 0.58, 0.48, 0.67, "#4cbf5a") > 0.5;
     static bool WelcomeShown(Screenshot s) => s.Share(0.54, 0.57, 0.68, 0.66, "#d9534f", 50) > 0.5;
     static bool MenuShown(Screenshot s) => s.Share(0.36, 0.8, 0.64, 0.94, "#4cbf5a") > 0.3 && !WelcomeShown(s);
-    static bool SettingsShown(Screenshot s) => s.Share(0.43, 0.19, 0.57, 0.25, "#f2b631", 50) > 0.1 && s.Share(0.42, 0.74, 0.58, 0.82, "#3b7dd8", 60) > 0.3;
+    static bool SettingsShown(Screenshot s) => s.Share(0.43, 0.19, 0.57, 0.25, "#f2b631", 50) > 0.1 && s.Share(0.42, 0.83, 0.58, 0.9, "#3b7dd8", 60) > 0.3;
     static bool PauseShown(Screenshot s) => s.Share(0.36, 0.46, 0.64, 0.57, "#4cbf5a") > 0.5 && s.Share(0.38, 0.27, 0.62, 0.36, "#f2b631") > 0.1;
 
     [LiveWindowFact]

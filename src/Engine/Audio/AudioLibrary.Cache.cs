@@ -10,6 +10,10 @@ public sealed partial class AudioLibrary
     /// build, so a changed recipe or synthesiser never plays a stale sound. Null: no cache.</summary>
     public string cacheFolder { get; set; }
 
+    /// <summary>The loudest sample a cache file may hold: 12 dB past full scale. No recipe renders near it (the
+    /// shipped sounds peak under 1, the music's stems together under 1.6); a file beyond it was not written by us.</summary>
+    public const float MaxCachedSample = 4f;
+
     static readonly string s_Build = typeof(AudioLibrary).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
     string[] CachePaths(object recipe)
@@ -63,7 +67,7 @@ public sealed partial class AudioLibrary
         {
             var info = new FileInfo(path);
             if (samples < 0 || info.Length != expectedLength) { why = $"{info.Length} bytes where {expectedLength} were expected"; return null; }
-            var b = File.ReadAllBytes(path);
+            var b = DataFile.ReadAllBytes(path, expectedLength);
             if (b.Length != expectedLength) { why = "the file changed while read"; return null; }
             var want = WavFile.Encode(new AudioClip("", Array.Empty<float>()), asFloat: true);
             // The header of an empty clip differs from ours only in the two sizes.
@@ -75,6 +79,7 @@ public sealed partial class AudioLibrary
             {
                 float v = BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan(44 + i * 4));
                 if (!float.IsFinite(v)) { why = "it holds a sample that is not a number"; return null; }
+                if (Math.Abs(v) > MaxCachedSample) { why = $"it holds a sample of {v}, past ±{MaxCachedSample}"; return null; }
                 data[i] = v;
             }
             return data;
@@ -90,6 +95,10 @@ public sealed partial class AudioLibrary
     {
         var paths = CachePaths(recipe);
         if (paths == null || paths.Length != clips.Length) return;
+        // What the reader would refuse is not written: it would be rendered again on every start anyway.
+        foreach (var c in clips)
+            foreach (var v in c.data)
+                if (!(Math.Abs(v) <= MaxCachedSample)) return;
         string tmp = null;
         try
         {

@@ -111,7 +111,8 @@ public sealed partial class AudioLibrary
             if (clipName != null && m_Clips.TryGetValue(clipName, out var c)) return c;
             if (clipName == null || !m_Pending.TryGetValue(clipName, out var recipe))
             {
-                Log.Warning("No sound called '" + clipName + "'");
+                // A recipe taken out of the content leaves its sounds silent: say so as loudly as a broken one.
+                Log.Error("No sound called '" + clipName + "': no recipe or WAV file in the audio folder makes it; it stays silent.");
                 return null;
             }
             RenderRecipe(recipe);

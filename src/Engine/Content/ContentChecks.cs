@@ -50,6 +50,10 @@ internal static class ContentChecks
             string where = path + "/" + type.Name;
             foreach (var need in checks.needs)
                 if (so.GetComponent(need) == null) ctx.Problem(where, $"needs a {need.Name} on the same object");
+            // A service that is neither made on demand nor a component registering itself is given by no world.
+            foreach (var f in ComponentTypeInfo.For(type).dependencies)
+                if (!WorldServices.IsProvided(f.FieldType) && !typeof(Component).IsAssignableFrom(f.FieldType))
+                    ctx.Problem(where + "." + f.Name, $"needs a {f.FieldType.Name} that no world provides");
             foreach (var f in checks.events)
                 if (f.GetValue(comp) is UiEventBase e) CheckCalls(e, ctx, where + "." + f.Name);
             foreach (var f in checks.required)

@@ -12,6 +12,7 @@ public abstract class Component
     internal bool m_Enabled = true;
     internal LifeStage m_Stage;
     internal ComponentTypeInfo m_Info;
+    internal bool m_DependenciesFilled;
 
     /// <summary>OnEnable ran and OnDisable did not yet.</summary>
     internal bool live => m_Stage is LifeStage.Waiting or LifeStage.Running;
@@ -88,6 +89,8 @@ internal sealed class ComponentTypeInfo
     static readonly object s_Gate = new();
 
     public bool frameTick, physicsTick, trigger, firstFrame, pause, quit;
+    /// <summary>Fields the engine fills from the world's services at creation.</summary>
+    public System.Reflection.FieldInfo[] dependencies;
 
     public static ComponentTypeInfo For(Type t)
     {
@@ -102,6 +105,7 @@ internal sealed class ComponentTypeInfo
                 firstFrame = Overrides(t, nameof(Component.OnFirstFrame)),
                 pause = Overrides(t, nameof(Component.OnApplicationPause)),
                 quit = Overrides(t, nameof(Component.OnQuit)),
+                dependencies = Dependencies.Of(t),
             };
             s_Cache[t] = info;
             return info;

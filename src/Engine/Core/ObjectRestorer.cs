@@ -118,6 +118,8 @@ internal static class ObjectRestorer
     {
         var ft = field.FieldType;
         var dst = Expression.Field(t, field);
+        // What the world gave at creation stays: a reused copy is not created again.
+        if (field.IsDefined(typeof(DependencyAttribute), false)) return null;
         if (ft.IsValueType)
             return field.IsInitOnly || fresh == null ? null : Expression.Assign(dst, Expression.Field(f, field));
         object initial = fresh == null ? null : field.GetValue(fresh);

@@ -113,10 +113,21 @@ public sealed partial class World
     {
         if (root.world != null) throw new InvalidOperationException("Object already in a world.");
         objectsAdopted++;
+        FillDependencies(root);
         SetWorldRecursive(root);
         if (parent != null) root.transform.SetParent(parent, worldPositionStays);
         else m_Roots.Add(root);
         RefreshActive(root);
+    }
+
+    /// <summary>Fills the <see cref="DependencyAttribute"/> fields of every component below <paramref name="so"/>
+    /// that has not had them yet, from this world's services.</summary>
+    internal void FillDependencies(SceneObject so)
+    {
+        var comps = so.m_Components;
+        for (int i = 0; i < comps.Count; i++) Dependencies.Fill(comps[i], this);
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++) FillDependencies(ch[i].sceneObject);
     }
 
     void SetWorldRecursive(SceneObject so)
@@ -351,6 +362,7 @@ public sealed partial class World
     {
         if (c.m_Stage != LifeStage.New) return;
         c.m_Stage = LifeStage.Created;
+        Dependencies.Fill(c, c.world);
         Safe(c, static x => x.OnCreate());
     }
 

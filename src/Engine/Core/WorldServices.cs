@@ -10,7 +10,53 @@ public sealed class WorldServices : IDisposable
 {
     // Slot numbers are handed out once per type for the whole process; only the slots are per world.
     static int s_SlotCount;
-    static class Slot<T> { public static readonly int index = Interlocked.Increment(ref s_SlotCount) - 1; }
+    static readonly Dictionary<Type, int> s_SlotOfType = new();
+    static class Slot<T> { public static readonly int index = SlotOf(typeof(T)); }
+
+    static int SlotOf(Type t)
+    {
+        lock (s_SlotOfType)
+        {
+            if (!s_SlotOfType.TryGetValue(t, out int i)) s_SlotOfType[t] = i = s_SlotCount++;
+            return i;
+        }
+    }
+
+    // Makers of services a world gives on first need (the profile, read from disk when first asked for).
+    static readonly Dictionary<Type, Func<World, object>> s_Providers = new();
+
+    /// <summary>Lets every world make its <typeparamref name="T"/> the first time a component declares it
+    /// (<see cref="DependencyAttribute"/>) and none is registered yet.</summary>
+    public static void Provide<T>(Func<World, T> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        lock (s_Providers) s_Providers[typeof(T)] = make;
+    }
+
+    /// <summary>True when every world can make the type on demand (the content lint asks).</summary>
+    public static bool IsProvided(Type t)
+    {
+        lock (s_Providers) return s_Providers.ContainsKey(t);
+    }
+
+    /// <summary>What is registered under <paramref name="t"/>, made by its provider when there is none yet.</summary>
+    internal object Resolve(Type t, World world)
+    {
+        int i;
+        lock (s_SlotOfType) i = s_SlotOfType.TryGetValue(t, out var found) ? found : -1;
+        var have = i >= 0 && i < m_Slots.Length ? m_Slots[i] : null;
+        if (have is Component { isAlive: false }) have = null;
+        if (have != null) return have;
+        Func<World, object> make;
+        lock (s_Providers) s_Providers.TryGetValue(t, out make);
+        if (make == null) return null;
+        var made = make(world);
+        if (made == null) return null;
+        i = SlotOf(t);
+        if (i >= m_Slots.Length) Array.Resize(ref m_Slots, Math.Max(i + 1, m_Slots.Length * 2));
+        m_Slots[i] ??= made;
+        return m_Slots[i];
+    }
 
     // Room for every type the game registers, so no slot array grows in the middle of a run.
     object[] m_Slots = new object[128];

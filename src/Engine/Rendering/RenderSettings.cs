@@ -21,6 +21,13 @@ public sealed class RenderSettings
     public Color skyColor = new(0f, 0f, 0f, 0f);
     /// <summary>0 for no moon; otherwise how strongly the moon glows in the sky.</summary>
     public float moonGlow;
+    /// <summary>A lamp at the eye that lights what faces the camera, fading out at <see cref="keyLightRange"/>
+    /// (0: none), with a rim on edges seen side-on within the same range.</summary>
+    public Color keyLightColor = new(0f, 0f, 0f);
+    public float keyLightIntensity;
+    public float keyLightRange;
+    public Color rimLightColor = new(0f, 0f, 0f);
+    public float rimLightIntensity;
 
     public static RenderSettings current => RenderScene.current.settings;
     public static RenderSettings For(World world) => RenderScene.For(world).settings;

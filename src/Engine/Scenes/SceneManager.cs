@@ -129,6 +129,7 @@ public sealed class SceneManager
         {
             if (keep != null && !keep(r)) continue;
             list.Add(r);
+            m_World.FillDependencies(r);
             m_World.Adopt(r);
         }
         op.progress = 1f;
@@ -164,6 +165,9 @@ public sealed class SceneManager
         m_Additive.Clear();
         m_World.ClearScene();
         activeSceneName = name;
+        // Every object of the scene gets what it needs before the first of them wakes: a manager
+        // entering a state on another root calls into it before that root is adopted.
+        foreach (var r in roots) m_World.FillDependencies(r);
         foreach (var r in roots) m_World.Adopt(r);
         sceneLoaded?.Invoke(name);
     }

@@ -15,5 +15,7 @@ internal static class GameModule
         CharacterPoses.Register();
         ZombiePoses.Register();
         GameIcons.Register();
+        // A component that declares the profile gets it made (read from save.bin) if it is the first to need it.
+        WorldServices.Provide(static _ => { PlayerData.Create(); return PlayerData.instance; });
     }
 }

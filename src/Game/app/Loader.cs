@@ -19,7 +19,7 @@ public class Loader : Component
         // The label changes only when the whole percent does, so a waiting bar formats nothing.
         if (percent == m_ShownPercent || progressBarLabel == null) return;
         m_ShownPercent = percent;
-        progressBarLabel.text = string.Format("Loading... {0}%", percent);
+        progressBarLabel.SetKey("curtain.loading", percent);
     }
 
     /// <summary>The game cannot go on: the label says why instead of a percentage.</summary>
@@ -29,7 +29,8 @@ public class Loader : Component
         if (progressBarLabel == null) return;
         // The reason names files and can be long: lines of a readable width, in a smaller size.
         progressBarLabel.fontSize = Math.Min(progressBarLabel.fontSize, 20f);
-        progressBarLabel.text = Wrap("Cannot start the game: " + reason, 90);
+        // The reason names files, as the log does, and stays as the log has it.
+        progressBarLabel.text = Wrap(Localization.current.Format("curtain.cannot_start", TextArg.Plain(reason)), 90);
     }
 
     static string Wrap(string text, int width)

@@ -4,8 +4,8 @@ using System.Text.Json.Nodes;
 namespace HordeRunner.Game.App;
 
 /// <summary>What the player chooses in the settings pop-up beyond sound: controls, display,
-/// accessibility and the graphics quality. Kept in three sections and the top-level
-/// "graphicsQuality" of <c>settings.json</c> (beside the service settings, which are left as they
+/// accessibility, the graphics quality and the language. Kept in three sections and the top-level
+/// "graphicsQuality" and "language" of <c>settings.json</c> (beside the service settings, which are left as they
 /// are) and written through a temporary file, so a crash never loses the file.</summary>
 public sealed class PlayerSettings
 {
@@ -14,6 +14,8 @@ public sealed class PlayerSettings
     public AccessibilityOptions accessibility { get; set; } = new();
     /// <summary>"low", "medium" or "high" (see <see cref="GameSettings.graphicsQuality"/>).</summary>
     public string graphicsQuality { get; set; } = "medium";
+    /// <summary>The language code the player chose ("de"); none until they choose, and the desktop's language is used.</summary>
+    public string language { get; set; }
     /// <summary>The quality as the display backend takes it: 0 low, 1 medium, 2 high.</summary>
     public int graphicsQualityLevel => Math.Max(0, Array.IndexOf(GameSettings.GraphicsQualities, graphicsQuality));
 
@@ -42,6 +44,7 @@ public sealed class PlayerSettings
             result.display = root["display"]?.Deserialize<DisplayOptions>(s_Options) ?? new DisplayOptions();
             result.accessibility = root["accessibility"]?.Deserialize<AccessibilityOptions>(s_Options) ?? new AccessibilityOptions();
             result.display.Sanitise();
+            result.language = root["language"] is JsonValue l && l.TryGetValue(out string code) && !string.IsNullOrWhiteSpace(code) ? code.Trim() : null;
             result.graphicsQuality = GameSettings.SanitiseQuality(root["graphicsQuality"] is JsonValue q && q.TryGetValue(out string text) ? text : null);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -68,6 +71,7 @@ public sealed class PlayerSettings
             root["display"] = JsonSerializer.SerializeToNode(display, s_Options);
             root["accessibility"] = JsonSerializer.SerializeToNode(accessibility, s_Options);
             root["graphicsQuality"] = GameSettings.SanitiseQuality(graphicsQuality);
+            if (language != null) root["language"] = language;
             AtomicFile.WriteAllText(path, root.ToJsonString(s_Options));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -4,6 +4,7 @@ namespace HordeRunner.Game.App;
 /// <summary>The title screen's start button: creates the profile, counts the start, opens the game.</summary>
 public class StartButton : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public Label label;
 
     static readonly int[] s_CountedStarts = { 2, 5, 10, 15, 20, 25, 30 };
@@ -13,8 +14,8 @@ public class StartButton : Component
     public void StartGame()
     {
         PlayerData.Create();
-        var data = PlayerData.instance;
-        if (label != null) label.text = "Loading...";
+        var data = m_Profile;
+        if (label != null) label.SetKey("title.loading");
         var button = GetComponent<Button>();
         if (button != null) button.interactable = false;
 

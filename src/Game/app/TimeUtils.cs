@@ -59,9 +59,15 @@ public static class TimeUtils
         s_Url = b.Uri.AbsoluteUri;
     }
 
-    // A server time further off than this is not a clock but a fault (or an attack): the time functions
-    // would overflow on it.
-    const double k_MaxServerOffsetDays = 3652.5;
+    // The answer names no time zone (our server answers UTC, the device reads its local time), so an honest
+    // server and device differ by up to the 26 hours between the furthest zones; an hour more covers a device
+    // clock that drifted or missed a daylight-saving change. Further off is a fault or a forgery, and taken as
+    // the time it would stamp spins years ahead and lock the free spin.
+    public static readonly TimeSpan MaxServerOffset = TimeSpan.FromHours(27);
+    // A device clock before this was never set (a board without a clock battery starts in 1970 or 2000): then
+    // the server is the only clock there is, and is believed unless it names a time as impossible.
+    static readonly DateTime s_ClockSetAfter = new(2025, 1, 1);
+    static readonly DateTime s_ClockBefore = new(2200, 1, 1);
 
     /// <summary>Stepped task: fetches the server time once (again when forced). Without an answer the device clock is used.</summary>
     public static IEnumerator InitRealTime(bool forceUpdate)
@@ -83,9 +89,11 @@ public static class TimeUtils
                 Log.Warning("Time server answered status " + request.statusCode + ", using the device clock.");
             else if (!TryParse(request.text, out parsed))
                 Log.Warning("Time server answered no time stamp, using the device clock.");
-            else if (Math.Abs((parsed - DateTime.Now).TotalDays) > k_MaxServerOffsetDays)
+            else if (parsed < s_ClockSetAfter || parsed >= s_ClockBefore)
+                Log.Warning("Time server answered " + parsed.ToString(timeFormat, CultureInfo.InvariantCulture) + ", which cannot be now; using the device clock.");
+            else if (localClock() is var device && device >= s_ClockSetAfter && (parsed - device).Duration() > MaxServerOffset)
                 Log.Warning("Time server answered " + parsed.ToString(timeFormat, CultureInfo.InvariantCulture)
-                    + ", more than ten years from the device clock; using the device clock.");
+                    + ", more than " + MaxServerOffset.TotalHours + " hours from the device clock; using the device clock.");
             else ok = true;
         }
 

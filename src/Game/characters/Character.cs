@@ -11,6 +11,9 @@ public class Character : Component
     public float jumpHeightModifier;
     public float slideLength;
     public string description;
+    /// <summary>String-table keys of the name and description a player reads (the name above stays the save file's).</summary>
+    public string nameKey;
+    public string descriptionKey;
     public int canDestroyType = -1;
     public int animIdleIndex;
     public int id;

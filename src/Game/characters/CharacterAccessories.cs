@@ -6,6 +6,8 @@ namespace HordeRunner.Game.Characters;
 public class CharacterAccessories : Component
 {
     public string accessoryName;
+    /// <summary>String-table key of the name a player reads.</summary>
+    public string nameKey;
     public int cost;
     public int premiumCost;
     public Sprite accessoryIcon;

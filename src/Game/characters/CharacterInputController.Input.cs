@@ -15,7 +15,7 @@ public partial class CharacterInputController
         else ReadPlayer(recorder);
         m_InventoryAsked = false;
 
-        if (m_Sliding && (trackManager.worldDistance - m_SlideStart) / slideLength >= 1f) StopSliding();
+        if (m_Sliding && (trackManager.worldDistance - m_SlideStart) / slideLength >= 1f && !UnderABar()) StopSliding();
 
         PlaceShadow();
     }
@@ -25,10 +25,10 @@ public partial class CharacterInputController
     {
         var input = world.input;
         var map = RunControls.Of(input);
-        if (map.Pressed(input, RunControls.Left) && TutorialMoveCheck(0)) Move(recorder, ReplayEventKind.Left);
-        else if (map.Pressed(input, RunControls.Right) && TutorialMoveCheck(0)) Move(recorder, ReplayEventKind.Right);
-        else if (map.Pressed(input, RunControls.Jump) && TutorialMoveCheck(1)) Move(recorder, ReplayEventKind.Jump);
-        else if (map.Pressed(input, RunControls.Slide) && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) Move(recorder, ReplayEventKind.Slide);
+        if (map.Pressed(input, RunControls.Left) && Coached(k_LaneMove, -1) && TutorialMoveCheck(0)) Move(recorder, ReplayEventKind.Left);
+        else if (map.Pressed(input, RunControls.Right) && Coached(k_LaneMove, 1) && TutorialMoveCheck(0)) Move(recorder, ReplayEventKind.Right);
+        else if (map.Pressed(input, RunControls.Jump) && Coached(k_JumpMove, 0) && TutorialMoveCheck(1)) Move(recorder, ReplayEventKind.Jump);
+        else if (map.Pressed(input, RunControls.Slide) && Coached(k_SlideMove, 0) && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) Move(recorder, ReplayEventKind.Slide);
         else if (map.Pressed(input, RunControls.Attack)) Move(recorder, ReplayEventKind.Attack);
         else if (map.Pressed(input, RunControls.PowerUp) || m_InventoryAsked) Move(recorder, ReplayEventKind.PowerUp);
 
@@ -54,6 +54,18 @@ public partial class CharacterInputController
     /// <summary>The power-up button: used on the runner's next tick, where a replay uses it too.</summary>
     public void AskForInventory() => m_InventoryAsked = true;
 
+    readonly Collider[] m_OverheadHits = new Collider[2];
+
+    /// <summary>Whether an obstacle hangs at head height over (or just ahead of) the sliding runner:
+    /// standing up under it would be a crash the slide was meant to avoid.</summary>
+    bool UnderABar()
+    {
+        var centre = transform.position + new Vec3(0f, 1.4f, 0f) + transform.forward * 0.2f;
+        int n = world.physics.OverlapBox(centre, new Vec3(0.3f, 0.3f, 0.5f), Quat.Identity, m_OverheadHits, 1 << 9, queryTriggers: true);
+        for (int i = 0; i < n && i < m_OverheadHits.Length; i++) m_OverheadHits[i] = null;
+        return n > 0;
+    }
+
     void ReadSwipe(InputState input, RunRecorder recorder)
     {
         var touch = input.GetTouch(0);
@@ -66,12 +78,16 @@ public partial class CharacterInputController
             {
                 if (MathF.Abs(diff.Y) > MathF.Abs(diff.X))
                 {
-                    if ((TutorialMoveCheck(3) || TutorialMoveCheck(2)) && diff.Y < 0) Move(recorder, ReplayEventKind.Slide);
+                    // Down slides once sliding is taught; otherwise a vertical swipe is a jump.
+                    int kind = diff.Y < 0 && SlideTaughtYet ? k_SlideMove : k_JumpMove;
+                    if (!Coached(kind, 0)) { }
+                    else if (kind == k_SlideMove && (TutorialMoveCheck(3) || TutorialMoveCheck(2))) Move(recorder, ReplayEventKind.Slide);
                     else if (TutorialMoveCheck(1)) Move(recorder, ReplayEventKind.Jump);
                 }
-                else if (TutorialMoveCheck(0))
+                else
                 {
-                    Move(recorder, diff.X < 0 ? ReplayEventKind.Left : ReplayEventKind.Right);
+                    int side = diff.X < 0 ? -1 : 1;
+                    if (Coached(k_LaneMove, side) && TutorialMoveCheck(0)) Move(recorder, side < 0 ? ReplayEventKind.Left : ReplayEventKind.Right);
                 }
                 m_IsSwiping = false;
             }

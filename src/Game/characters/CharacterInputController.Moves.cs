@@ -73,6 +73,7 @@ public partial class CharacterInputController
         PlayOn(m_Audio, laneSound);
         m_CurrentLane = target;
         m_TargetPosition = new Vec3(trackManager.laneOffset * (m_CurrentLane - 1), 0, 0);
+        Taught(k_LaneMove);
     }
 
     public void Jump()
@@ -86,6 +87,7 @@ public partial class CharacterInputController
         animator?.SetBool(s_JumpingHash, true);
         PlayOn(m_Audio, character?.jumpSound);
         m_OnGround = false;
+        Taught(k_JumpMove);
     }
 
     public void Slide()
@@ -102,6 +104,7 @@ public partial class CharacterInputController
         }
         PlayOn(m_Audio, slideSound);
         m_Sliding = true;
+        Taught(k_SlideMove);
     }
 
     public void StopSliding()

@@ -18,6 +18,9 @@ public abstract partial class Consumable
     public new string name;
     public string description;
     public string upgradeDescription;
+    /// <summary>String-table keys of what a player reads; <see cref="name"/> stays the analytics' item id.</summary>
+    public string nameKey;
+    public string descriptionKey;
     /// <summary>Display colour of the power-up (pickup, icon tint, effect).</summary>
     public Color color = Color.White;
 

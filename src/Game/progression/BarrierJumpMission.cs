@@ -17,7 +17,8 @@ public class BarrierJumpMission : MissionBase
     public override void Created() => Climb(ref MissionLadders.current.barrierJump, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.OBSTACLE_JUMP;
-    public override string GetMissionTitle() => "Jump over " + WholeMax + " barriers";
+    public override string GetMissionTitle() => Localization.current.Format(TitleKey, TitleArg);
+    public override string TitleKey => "mission.jump";
     public override string GetMissionDesc() => GetMissionTitle();
     public override bool CanPlayAd() => Level < 2;
 

@@ -4,6 +4,7 @@ namespace HordeRunner.Game.Progression;
 /// <summary>The menu's panel of local high scores, best first.</summary>
 public class Leaderboard : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public Transform entriesRoot;
     public int entriesCount = 10;
     public HighscoreUI playerEntry;
@@ -31,7 +32,7 @@ public class Leaderboard : Component
         for (int r = 0; r < rows; r++) entriesRoot.GetChild(r).sceneObject.SetActive(true);
         if (entriesRoot.childCount > 0) entriesRoot.GetChild(entriesRoot.childCount - 1).sceneObject.SetActive(false);
 
-        var scores = PlayerData.instance.highscores;
+        var scores = m_Profile.highscores;
         int i = 0;
         for (int r = 0; r < rows; r++)
         {

@@ -29,6 +29,9 @@ public abstract class MissionBase
     public abstract void UpdateLevel();
     public abstract MissionType GetMissionType();
     public abstract string GetMissionTitle();
+    /// <summary>The string-table key of the title, and the value its {0} shows (the target).</summary>
+    public abstract string TitleKey { get; }
+    public virtual TextArg TitleArg => TextArg.Int((long)max);
     public abstract string GetMissionDesc();
     public abstract bool CanPlayAd();
     public abstract void RunStart(TrackManager manager);

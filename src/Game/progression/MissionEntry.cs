@@ -19,9 +19,9 @@ public class MissionEntry : Component
 
     public void FillWithMission(MissionBase m, MissionUI owner)
     {
-        titleText?.SetText(m.GetMissionTitle());
-        descText?.SetText(m.GetMissionDesc());
-        rewardText?.SetNumber(m.reward, null, "x");
+        titleText?.SetKey(m.TitleKey, m.TitleArg);
+        descText?.SetKey(m.TitleKey, m.TitleArg);
+        rewardText?.SetKey("missions.reward", m.reward);
 
         claimButton?.onClick.RemoveAllListeners();
         if (m.progress / m.max >= 1)
@@ -42,7 +42,7 @@ public class MissionEntry : Component
             if (progressText != null)
             {
                 progressText.sceneObject.SetActive(true);
-                progressText.SetNumbers((long)m.progress, " / ", (long)m.max);
+                progressText.SetKey("missions.progress", (long)m.progress, (long)m.max);
             }
             SetBackground(defaultSprite, defaultColor);
         }

@@ -6,6 +6,7 @@ namespace HordeRunner.Game.Progression;
 /// for each free place. Rows are copies of two row templates made through the asset loader.</summary>
 public class MissionUI : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     const int k_RowCount = 3;
 
     public Transform missionPlace;
@@ -43,7 +44,7 @@ public class MissionUI : Component
         }
         if (assets == null) yield break;
 
-        var missions = PlayerData.instance.missions;
+        var missions = m_Profile.missions;
         for (int i = 0; i < k_RowCount; i++)
         {
             bool isMission = i < missions.Count;
@@ -90,7 +91,7 @@ public class MissionUI : Component
 
     public void Claim(MissionBase mission)
     {
-        PlayerData.instance.ClaimMission(mission);
+        m_Profile.ClaimMission(mission);
         loadoutState.RefreshMenu();
         CallOpen();
     }

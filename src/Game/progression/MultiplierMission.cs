@@ -10,7 +10,8 @@ public class MultiplierMission : MissionBase
     public override void Created() => Climb(ref MissionLadders.current.multiplier, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.MULTIPLIER;
-    public override string GetMissionTitle() => "Reach a x" + WholeMax + " multiplier";
+    public override string GetMissionTitle() => Localization.current.Format(TitleKey, TitleArg);
+    public override string TitleKey => "mission.multiplier";
     public override string GetMissionDesc() => GetMissionTitle();
     public override bool CanPlayAd() => Level < 2;
     public override void RunStart(TrackManager manager) => progress = 0;

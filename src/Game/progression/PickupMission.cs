@@ -13,7 +13,10 @@ public class PickupMission : MissionBase
     public override void Created() => Climb(ref MissionLadders.current.pickup, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.PICKUP;
-    public override string GetMissionTitle() => "Pickup " + max.ToString(CultureInfo.InvariantCulture) + " tomatoes";
+    public override string GetMissionTitle() => Localization.current.Format(TitleKey, TitleArg);
+    // The target may be fractional and is shown as it is.
+    public override TextArg TitleArg => TextArg.Dec(max);
+    public override string TitleKey => "mission.pickup";
     public override string GetMissionDesc() => GetMissionTitle();
     public override bool CanPlayAd() => Level < 2;
     public override void RunStart(TrackManager manager) => previousCoinAmount = 0;

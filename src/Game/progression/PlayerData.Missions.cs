@@ -39,7 +39,7 @@ public partial class PlayerData
     /// <summary>Pays a completed mission and replaces it with a new random one.</summary>
     public void ClaimMission(MissionBase mission)
     {
-        premium += mission.reward;
+        wallet.Credit(Currency.Premium, mission.reward, WalletSave.WithCaller);
         EngineAnalytics.service.ItemAcquired(new ItemTransaction("premium", "mission", mission.reward, "anchovies", premium,
             "consumable", rank.ToString(System.Globalization.CultureInfo.InvariantCulture), null));
         missions.Remove(mission);

@@ -167,8 +167,7 @@ public partial class PlayerData
         saveFile = o.saveFile;
         playedRewardedAd = o.playedRewardedAd;
         killedZombie = o.killedZombie;
-        coins = o.coins;
-        premium = o.premium;
+        wallet.Restore(o.coins, o.premium);
         Refill(consumables, o.consumables);
         Refill(consumableUpgrades, o.consumableUpgrades);
         Refill(characters, o.characters);

@@ -29,8 +29,12 @@ public partial class PlayerData
     [NonSerialized] public bool keptInMemory;
     public int playedRewardedAd;
     public int killedZombie;
-    public int coins;
-    public int premium;
+    /// <summary>Coins and premium, changed only through the wallet.</summary>
+    public readonly Wallet wallet;
+    public int coins => wallet.coins;
+    public int premium => wallet.premium;
+
+    public PlayerData() => wallet = new Wallet(this);
     public Dictionary<Consumable.ConsumableType, int> consumables = new();
     public Dictionary<Consumable.ConsumableType, int> consumableUpgrades = new();
     public List<string> characters = new();
@@ -112,8 +116,7 @@ public partial class PlayerData
         usedAccessory = -1;
         playedRewardedAd = 0;
         killedZombie = 0;
-        coins = 0;
-        premium = 0;
+        wallet.Restore(0, 0);
         characters.Add("Kid");
         themes.Add("Day");
         dailySpinCount = 0;

@@ -61,14 +61,14 @@ internal static class SaveFileFormat
         if (v < 1) throw new InvalidDataException("version " + v + " is not a save file version");
         if (v <= 5) return v;
 
-        d.coins = r.ReadInt32();
+        int coins = r.ReadInt32();
         ReadMap(r, d.consumables);
         ReadList(r, d.characters);
         d.usedCharacter = r.ReadInt32();
         ReadList(r, d.characterAccessories);
         ReadList(r, d.themes);
         d.usedTheme = r.ReadInt32();
-        d.premium = r.ReadInt32();
+        d.wallet.Restore(coins, r.ReadInt32());
 
         d.highscores.Clear();
         int n = ReadCount(r);

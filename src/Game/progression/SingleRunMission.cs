@@ -10,7 +10,8 @@ public class SingleRunMission : MissionBase
     public override void Created() => Climb(ref MissionLadders.current.singleRun, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.SINGLE_RUN;
-    public override string GetMissionTitle() => "Run " + WholeMax + "m in a single run";
+    public override string GetMissionTitle() => Localization.current.Format(TitleKey, TitleArg);
+    public override string TitleKey => "mission.single_run";
     public override string GetMissionDesc() => GetMissionTitle();
     public override bool CanPlayAd() => Level < 2;
     public override void RunStart(TrackManager manager) => progress = 0;

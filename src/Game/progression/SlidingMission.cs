@@ -11,7 +11,8 @@ public class SlidingMission : MissionBase
     public override void Created() => Climb(ref MissionLadders.current.sliding, k_Targets);
     public override void UpdateLevel() => Level = level;
     public override MissionType GetMissionType() => MissionType.SLIDING;
-    public override string GetMissionTitle() => "Slide for " + WholeMax + "m";
+    public override string GetMissionTitle() => Localization.current.Format(TitleKey, TitleArg);
+    public override string TitleKey => "mission.slide";
     public override string GetMissionDesc() => GetMissionTitle();
     public override bool CanPlayAd() => Level < 2;
     public override void RunStart(TrackManager manager) => m_PreviousWorldDist = manager.worldDistance;

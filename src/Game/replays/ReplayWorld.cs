@@ -66,7 +66,7 @@ public static class ReplayWorld
         p.themes.Add(s.theme);
         p.usedTheme = 0;
         // Enough for any number of paid revives: what a run paid is checked by whoever holds the wallet.
-        p.premium = 1_000_000;
+        p.wallet.Restore(0, 1_000_000);
         if (s.powerupTakenIn != Consumable.ConsumableType.NONE) p.consumables[s.powerupTakenIn] = 1;
         for (int i = 1; i < s.upgradeLevels.Length; i++)
             if (s.upgradeLevels[i] > 0) p.consumableUpgrades[(Consumable.ConsumableType)i] = s.upgradeLevels[i];

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Rewards;
 /// than three are held, and reopens the popup with the outcome.</summary>
 public class AdsForMission : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public const int MaxMissions = 3;
 
     public MissionUI missionUI;
@@ -26,7 +27,7 @@ public class AdsForMission : Component
         Show(false);
         AdMediationController.OnAdClosed += m_AdClosed;
         AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         if (p == null || p.missions.Count >= MaxMissions) return;
         var ads = AdMediationController.instance;
         bool available = ads != null && ads.isRewardedVideoAvailable();
@@ -69,7 +70,7 @@ public class AdsForMission : Component
         if (placement != adsPlacementId || !m_Requested) return;
         m_Requested = false;
         if (adsButton != null) adsButton.interactable = true;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         if (rewarded && p != null && p.missions.Count < MaxMissions)
         {
             p.AddMission();
@@ -82,7 +83,7 @@ public class AdsForMission : Component
     // Offered again as soon as a video can be had, hidden while none can.
     void OnAvailabilityChanged(bool available)
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         Show(available && p != null && p.missions.Count < MaxMissions);
     }
 }

@@ -7,6 +7,7 @@ namespace HordeRunner.Game.Rewards;
 /// asked for the video pays for it: two buttons of one placement never both pay for one video.</summary>
 public class RewardedAdButtonController : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public const int DefaultRewardCoins = 500;
 
     public int k_AdRewardCoins = DefaultRewardCoins;
@@ -26,7 +27,7 @@ public class RewardedAdButtonController : Component
     {
         int remote = GoogleServicesManager.instance?.RewardedAdReward ?? 0;
         k_AdRewardCoins = remote > 0 ? remote : DefaultRewardCoins;
-        if (textValue != null) textValue.text = string.Format(CultureInfo.InvariantCulture, "+{0}", k_AdRewardCoins);
+        textValue?.SetKey("common.plus", k_AdRewardCoins);
         m_AdClosed ??= OnAdClosed;
         m_Availability ??= OnAvailabilityChanged;
         AdMediationController.OnAdClosed -= m_AdClosed;
@@ -61,9 +62,6 @@ public class RewardedAdButtonController : Component
         if (placement != adType || !m_Requested) return;
         m_Requested = false;
         if (!rewarded) return;
-        var p = PlayerData.instance;
-        if (p == null) return;
-        p.coins += k_AdRewardCoins;
-        p.Save();
+        m_Profile?.wallet.Credit(Currency.Coins, k_AdRewardCoins);
     }
 }

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Rewards;
 /// <summary>Puts the attention marker on the menu's roulette button while a spin can be taken.</summary>
 public class RouletteButtonController : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public const float CheckSeconds = 2f;
 
     public SceneObject alarm;
@@ -14,7 +15,6 @@ public class RouletteButtonController : Component
 
     protected override void OnEnable()
     {
-        if (PlayerData.instance == null) PlayerData.Create();
         testRoulette = true;
         StopTask(m_Loop);
         m_Loop = StartTask(Check());
@@ -33,7 +33,7 @@ public class RouletteButtonController : Component
         int m = RouletteTimes.maxAdSpins, w = RouletteTimes.waitSeconds;
         while (testRoulette)
         {
-            var p = PlayerData.instance;
+            var p = m_Profile;
             alarm?.SetActive(p != null && RouletteTimes.AnySpinReady(p, m, w));
             yield return Wait.RealSeconds(CheckSeconds);
         }

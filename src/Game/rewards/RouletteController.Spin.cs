@@ -101,11 +101,22 @@ public partial class RouletteController
         if (!TryGetSlotReward(lastSlot, out var r)) return;
         if (prizeText != null)
         {
-            prizeText.text = "You won " + PrizeName(r);
+            prizeText.SetKey("wheel.you_won", PrizeArg(r), r.value);
             prizeText.sceneObject.SetActive(true);
         }
         if (prizeSource != null && prizeSound != null && sceneObject.activeInHierarchy) prizeSource.PlayOneShot(prizeSound);
     }
+
+    /// <summary>The prize as the wheel's caption names it: a key whose {0}... is written in the current language.</summary>
+    public static TextArg PrizeArg(Reward r) => TextArg.Key(r.type switch
+    {
+        Type.COINS => "prize.coins",
+        Type.PREMIUM => "prize.premium",
+        Type.MAGNET => "prize.magnet",
+        Type.LIFE => "prize.life",
+        Type.MULTIPLY => "prize.multiply",
+        _ => "prize.invincible",
+    });
 
     public static string PrizeName(Reward r) => r.type switch
     {
@@ -144,8 +155,8 @@ public partial class RouletteController
         if (p == null) return;
         switch (reward.type)
         {
-            case Type.COINS: p.coins += reward.value; break;
-            case Type.PREMIUM: p.premium += reward.value; break;
+            case Type.COINS: p.wallet.Credit(Currency.Coins, Math.Max(0, reward.value), WalletSave.WithCaller); break;
+            case Type.PREMIUM: p.wallet.Credit(Currency.Premium, Math.Max(0, reward.value), WalletSave.WithCaller); break;
             // A power-up slot is one unit, whatever its value.
             case Type.MAGNET: Grant(p, Consumable.ConsumableType.COIN_MAG); break;
             case Type.LIFE: Grant(p, Consumable.ConsumableType.EXTRALIFE); break;

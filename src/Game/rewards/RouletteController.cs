@@ -160,7 +160,7 @@ public partial class RouletteController : Component
         {
             if (p.lastAdSpinTime != RouletteTimes.Empty) { p.lastAdSpinTime = RouletteTimes.Empty; p.Save(); }
             SetUsable(spinAdButton, !isSpinning && !m_AdRequested);
-            if (spinAdText != null) spinAdText.text = (m - p.dailySpinCount) + "/" + m;
+            spinAdText?.SetKey("common.ratio", m - p.dailySpinCount, m);
         }
         else
         {
@@ -173,7 +173,7 @@ public partial class RouletteController : Component
         if (rf <= 0)
         {
             if (p.lastSpinTime != RouletteTimes.Empty) { p.lastSpinTime = RouletteTimes.Empty; p.Save(); }
-            if (spinText != null) spinText.text = "START";
+            spinText?.SetKey("wheel.start");
             SetUsable(spinButton, !isSpinning);
         }
         else

@@ -20,6 +20,6 @@ public class RuletteSlot : Component
             image.sprite = sprite;
             image.color = color;
         }
-        if (text != null) text.text = string.Format(CultureInfo.InvariantCulture, "x{0}", value);
+        text?.SetKey("wheel.slot", value);
     }
 }

@@ -15,6 +15,8 @@ public struct ThemeZone
 public sealed class ThemeData : Asset
 {
     public string themeName;
+    /// <summary>String-table key of the name a player reads.</summary>
+    public string nameKey;
     public int cost;
     public int premiumCost;
     public Sprite themeIcon;

@@ -15,6 +15,13 @@ public sealed class ThemeLook : Asset
     public float fogStartDistance;
     /// <summary>0 for none; otherwise the strength of the moon's glow in the sky.</summary>
     public float moonGlow;
+    /// <summary>A lamp at the camera for what stands in front of the runner (range 0: none) and a rim on
+    /// the edges it meets side-on.</summary>
+    public Color keyLightColor = new(1f, 1f, 1f);
+    public float keyLightIntensity;
+    public float keyLightRange;
+    public Color rimColor = new(1f, 1f, 1f);
+    public float rimIntensity;
 
     public void ApplyTo(RenderSettings s)
     {
@@ -26,5 +33,10 @@ public sealed class ThemeLook : Asset
         if (sunDirection.LengthSquared() > 0) s.sunDirection = Vec3.Normalize(sunDirection);
         s.fogStartDistance = MathF.Max(0f, fogStartDistance);
         s.moonGlow = moonGlow;
+        s.keyLightColor = keyLightColor;
+        s.keyLightIntensity = MathF.Max(0f, keyLightIntensity);
+        s.keyLightRange = MathF.Max(0f, keyLightRange);
+        s.rimLightColor = rimColor;
+        s.rimLightIntensity = MathF.Max(0f, rimIntensity);
     }
 }

@@ -27,7 +27,7 @@ public partial class TrackManager
         if (CharacterDatabase.dictionary == null) world.tasks.StartUnowned(CharacterDatabase.LoadDatabase());
         if (ThemeDatabase.dictionary == null) world.tasks.StartUnowned(ThemeDatabase.LoadDatabase());
         while (!CharacterDatabase.loaded || !ThemeDatabase.loaded) yield return null;
-        var owner = PlayerData.instance;
+        var owner = m_Profile;
         ProfileRepair.FixNames(owner, n => CharacterDatabase.GetCharacter(n) != null, n => ThemeDatabase.GetThemeData(n) != null);
         if (ThemeDatabase.GetThemeData(owner.themes[owner.usedTheme]) == null)
         {
@@ -39,7 +39,7 @@ public partial class TrackManager
         yield return SpawnPlayer();
 
         SetLoadingProgress(0.2f);
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         m_CurrentThemeData = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
         // Before anything is laid, so even the first segment takes its flag from the pool.
         WarmPools();
@@ -101,7 +101,7 @@ public partial class TrackManager
 
     protected IEnumerator SpawnPlayer()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         string name = profile.characters.Count > profile.usedCharacter && profile.usedCharacter >= 0 ? profile.characters[profile.usedCharacter] : "";
         var op = world.assets.InstantiateAsync(name, Vec3.Zero, Quat.Identity);
         yield return op;

@@ -11,7 +11,7 @@ public partial class TrackManager
         while (!CharacterDatabase.loaded) yield return null;
         previousLoaded = true;
         m_gameStarted = true;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
 
         if (!m_Rerun)
         {
@@ -124,7 +124,7 @@ public partial class TrackManager
         var held = characterController.inventory;
         if (held != null)
         {
-            PlayerData.instance.Add(held.GetConsumableType());
+            m_Profile.Add(held.GetConsumableType());
             characterController.inventory = null;
         }
     }

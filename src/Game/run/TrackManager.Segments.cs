@@ -64,7 +64,9 @@ public partial class TrackManager
 
         m_Segments.Add(segment);
 
-        if (m_CurrentThemeData.flagTemplate != null && !m_IsTutorial)
+        // The segment laid with the level, behind the menu, comes before the run took the profile's best
+        // distance: flagged with none, it put the arch over the runner's head through the countdown.
+        if (m_CurrentThemeData.flagTemplate != null && !m_IsTutorial && m_gameStarted)
         {
             int best = m_bestDistanceHighScore.distance;
             if (start <= best && best < m_TotalSegmentsDistance) StartTask(SpawnFlag(segment, start, m_bestDistanceHighScore));

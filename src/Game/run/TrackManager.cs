@@ -8,6 +8,7 @@ public delegate int MultiplierModifier(int current);
 /// turns distance into score, raises the speed and keeps coordinates near the origin.</summary>
 public partial class TrackManager : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public const float k_FloatingOriginThreshold = 10000f;
     protected const float k_CountdownToStartLength = 5f;
     protected const float k_CountdownSpeed = 1.5f;

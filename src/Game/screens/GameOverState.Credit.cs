@@ -12,7 +12,7 @@ public partial class GameOverState
     /// <summary>Pays the run's coins, distance and kills, then every rank the new distance allows.</summary>
     protected void CreditCoins()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         var c = trackManager != null ? trackManager.characterController : null;
         if (profile == null || c == null) return;
 
@@ -22,7 +22,7 @@ public partial class GameOverState
 
         collectedCoins = c.coins;
         profile.killedZombie = Saturating.Add(profile.killedZombie, c.killedZombie);
-        profile.coins = Saturating.Add(profile.coins, collectedCoins);
+        profile.wallet.Credit(Currency.Coins, Math.Max(0, collectedCoins), WalletSave.WithCaller);
         profile.totalDistance = Saturating.Add(profile.totalDistance, runDistance);
 
         int next = profile.GetNextRankDistance();
@@ -56,8 +56,8 @@ public partial class GameOverState
             rewardMultiplyText?.SetNumber(count, "+");
             rewardCoinsText?.SetNumber(coinBonus);
             rewardPremiumText?.SetNumber(premiumBonus);
-            profile.coins = Saturating.Add(profile.coins, coinBonus);
-            profile.premium = Saturating.Add(profile.premium, premiumBonus);
+            profile.wallet.Credit(Currency.Coins, Math.Max(0, coinBonus), WalletSave.WithCaller);
+            profile.wallet.Credit(Currency.Premium, Math.Max(0, premiumBonus), WalletSave.WithCaller);
         }
         rankRewards?.SetActive(count > 0);
 
@@ -81,7 +81,7 @@ public partial class GameOverState
     void SendLevelEnd()
     {
         var gs = GoogleServicesManager.instance;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         var c = trackManager != null ? trackManager.characterController : null;
         if (gs == null || profile == null || c == null) return;
         gs.SendStats(AnalyticsNames.EventLevelEnd, new[]

@@ -23,12 +23,12 @@ public partial class GameOverState
     {
         m_RunSectionStartPosition = Capture(runSection);
         var tm = trackManager;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (tm == null || profile == null) return;
         int distance = (int)tm.worldDistance;
         m_NewBest = distance > 0 && distance > profile.GetBestHighScoreByDistance().distance;
         scoreText?.SetNumber(tm.score);
-        distanceText?.SetNumber(distance, null, "m");
+        distanceText?.SetKey("hud.metres", distance);
         newBestMarker?.SetActive(m_NewBest);
     }
 

@@ -60,7 +60,7 @@ public partial class GameOverState
     /// <summary>Fills the level bar with the run's distance; the badge pops for every rank passed.</summary>
     protected IEnumerator StartCountingLevel(int startRank, int startDistance)
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         int rank = startRank;
         int distance = Saturating.ToInt((double)trackManager.worldDistance);
         int next = profile.GetNextRankDistanceForRank(rank);
@@ -114,14 +114,9 @@ public partial class GameOverState
         {
             adCompleted = true;
             int extra = Saturating.ToInt((long)collectedCoins * (adMultiplier - 1));
-            coinBonusText?.SetNumber(extra, "+", " extra");
+            coinBonusText?.SetKey("summary.extra", extra);
             ShowTripledCoins();
-            var profile = PlayerData.instance;
-            if (profile != null)
-            {
-                profile.coins = Saturating.Add(profile.coins, extra);
-                profile.Save();
-            }
+            m_Profile?.wallet.Credit(Currency.Coins, Math.Max(0, extra));
         }
         rewardedLabel?.SetActive(rewarded);
         // Unpaid, the offer stays while a video can be had; the availability event brings it back later.

@@ -6,6 +6,7 @@ namespace HordeRunner.Game.Screens;
 /// results, offers the coin-tripling advert and records the run when the player leaves.</summary>
 public partial class GameOverState : AdvertListeningState
 {
+    [Dependency] readonly PlayerData m_Profile;
     [Required] public TrackManager trackManager;
     [Required] public SceneObject canvas;
     public AudioClip gameOverTheme;
@@ -145,7 +146,7 @@ public partial class GameOverState : AdvertListeningState
     {
         if (m_RunRecorded) return;
         m_RunRecorded = true;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         var tm = trackManager;
         if (tm != null) profile?.InsertScore(tm.score, (int)tm.worldDistance, "");
 

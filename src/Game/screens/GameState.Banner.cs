@@ -36,6 +36,6 @@ public partial class GameState
 
     /// <summary>Whether the run about to start is the tutorial (decided again, with its warning, by <see cref="StartGame"/>).</summary>
     bool TutorialAhead() =>
-        PlayerData.instance != null && !PlayerData.instance.tutorialDone
+        m_Profile != null && !m_Profile.tutorialDone
         && (trackManager == null || trackManager.tutorialThemeData != null);
 }

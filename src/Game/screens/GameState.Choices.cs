@@ -16,7 +16,8 @@ public partial class GameState
         if (m_Asked is ReplayEventKind asked)
         {
             m_Asked = null;
-            ApplyRecorded(asked);
+            if (asked == ReplayEventKind.Resume) ResumeByPlayer();
+            else ApplyRecorded(asked);
         }
         var input = world.input;
         bool popupShown = gameOverPopup != null && gameOverPopup.activeSelf;
@@ -26,7 +27,7 @@ public partial class GameState
         {
             if (popupShown) GameOver();
             // The back key leaves the pause menu the way it opened it.
-            else if (pauseMenu != null && pauseMenu.activeSelf) Resume();
+            else if (pauseMenu != null && pauseMenu.activeSelf) ResumeByPlayer();
             else Pause(true);
         }
         // A gamepad pulled out mid-run stops the run, as losing focus does.

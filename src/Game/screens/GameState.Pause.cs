@@ -15,7 +15,7 @@ public partial class GameState
         // Already paused (a focus loss, a tutorial hint): what the first pause saved stands; only the menu may open.
         if (isPaused)
         {
-            if (displayMenu) ShowPauseMenu();
+            if (displayMenu) { CancelResumeCountdown(); ShowPauseMenu(); }
             return;
         }
         // The scene controller may have paused the audio for a focus loss a moment before us.
@@ -52,6 +52,7 @@ public partial class GameState
 
     public void Resume()
     {
+        m_ResumeLeft = 0f;
         Record(ReplayEventKind.Resume);
         world.time.timeScale = 1f;
         pauseButton?.sceneObject.SetActive(!m_IsTutorial);
@@ -112,7 +113,7 @@ public partial class GameState
             tm.isRerun = false;
             tm.End();
         }
-        PlayerData.instance?.Save();
+        m_Profile?.Save();
         var sc = SceneController.instance;
         if (sc != null)
         {

@@ -23,12 +23,12 @@ public partial class GameState
     {
         var ads = AdMediationController.instance;
         ads?.ShowBanner(false);
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         SendRunStats("game_over_popup", true);
 
         adsForLifeButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
         if (premiumForLifeButton != null) premiumForLifeButton.interactable = profile != null && profile.premium > 2;
-        premiumCurrencyOwned?.SetNumber(profile != null ? profile.premium : 0, null, "x");
+        premiumCurrencyOwned?.SetKey("revive.count", profile != null ? profile.premium : 0);
         ClearPowerup();
         gameOverPopup?.SetActive(true);
         // The offer shows the runner who is down.
@@ -64,13 +64,12 @@ public partial class GameState
     public void PremiumForLife()
     {
         if (m_GameoverSelectionDone) return;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         // The button is greyed out when it cannot be paid; a stray call must not buy a revive either.
-        if (profile == null || profile.premium < k_PremiumForLife) return;
+        if (profile == null || !profile.wallet.Charge(Currency.Premium, k_PremiumForLife, WalletSave.InBackground)) return;
         StopTask(m_TimerHandle);
         Record(ReplayEventKind.RevivePremium);
         m_GameoverSelectionDone = true;
-        profile.premium -= k_PremiumForLife;
         var c = character;
         if (c != null) c.premium -= Math.Min(c.premium, k_PremiumForLife);
         SecondWind();
@@ -127,7 +126,7 @@ public partial class GameState
     void SendRunStats(string eventName, bool withKills)
     {
         var gs = GoogleServicesManager.instance;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (gs == null || profile == null) return;
         var p = new List<AnalyticsParam> { AnalyticsParam.Text("username", gs.userName ?? "") };
         if (withKills) p.Add(AnalyticsParam.Int("killedZombie", profile.killedZombie));

@@ -11,6 +11,16 @@ public partial class GameState
     protected TrackSegment m_NextValidSegment;
 
     readonly Collider[] m_TutorialHits = new Collider[4];
+    TrackSegment m_TutorialSegment;
+    int m_CarriedPasses;
+    float m_CarriedDistance;
+    /// <summary>Taught moves counted at the last obstacle passed: a pass counts only with one made since.</summary>
+    int m_MovesAtLastPass;
+    int m_WrongMovesSeen;
+    bool m_Previewing;
+    /// <summary>How far ahead in the runner's lane an obstacle brings up the prompt, before the run
+    /// stops for the move near it: read in time, answered when the move works.</summary>
+    public float promptAheadDistance = 9f;
     Action<TrackSegment> m_OnNewSegment, m_OnSegmentChanged;
     bool m_WarnedNoTutorialTheme;
 
@@ -40,9 +50,19 @@ public partial class GameState
             m_TutorialClearedObstacle = 0;
             m_CurrentSegmentObstacleIndex = 0;
             m_NextValidSegment = null;
+            m_CarriedPasses = 0;
         }
+        m_TutorialSegment = trackManager.segments.Count > 0 ? trackManager.currentSegment : null;
         m_DisplayTutorial = true;
         m_HintPaused = false;
+        m_Previewing = false;
+        var runner = character;
+        if (runner != null)
+        {
+            m_MovesAtLastPass = runner.tutorialMovesMade;
+            m_WrongMovesSeen = runner.tutorialWrongMoves;
+            runner.tutorialPromptHolding = false;
+        }
         m_OnNewSegment ??= OnTutorialSegmentCreated;
         m_OnSegmentChanged ??= OnTutorialSegmentChanged;
         trackManager.newSegmentCreated = m_OnNewSegment;
@@ -74,6 +94,15 @@ public partial class GameState
 
     void OnTutorialSegmentChanged(TrackSegment segment)
     {
+        // Obstacles at the very end of the segment left behind are passed in this one.
+        var left = m_TutorialSegment;
+        if (m_CountObstacles && left != null && left.isAlive && m_CurrentSegmentObstacleIndex < left.obstaclePositions.Count)
+        {
+            m_CarriedPasses += left.obstaclePositions.Count - m_CurrentSegmentObstacleIndex;
+            float last = left.obstaclePositions[left.obstaclePositions.Count - 1];
+            m_CarriedDistance = MathF.Max(0f, (last + 0.05f - 1f) * left.worldLength);
+        }
+        m_TutorialSegment = segment;
         m_CurrentSegmentObstacleIndex = 0;
         if (m_CountObstacles || segment != m_NextValidSegment) return;
         var c = character;
@@ -81,6 +110,8 @@ public partial class GameState
         m_NextValidSegment = null;
         m_CountObstacles = true;
         m_DisplayTutorial = true;
+        m_CarriedPasses = 0;
+        if (c != null) m_MovesAtLastPass = c.tutorialMovesMade;
         tutorialValidatedObstacles?.SetNumbers(m_TutorialClearedObstacle, "/", k_ObstacleToClear);
     }
 
@@ -102,18 +133,41 @@ public partial class GameState
         float nextObstacle = m_CurrentSegmentObstacleIndex < seg.obstaclePositions.Count
             ? seg.obstaclePositions[m_CurrentSegmentObstacleIndex] : float.MaxValue;
 
-        var center = c.transform.position + new Vec3(0, 0.5f, 0) + c.transform.forward * 2.5f;
+        var center = c.transform.position + new Vec3(0, 0.5f, 0) + c.transform.forward * HoldDistance(c.currentTutorialLevel);
         int found = world.physics.OverlapBox(center, new Vec3(0.25f, 1f, 0.25f), Quat.Identity, m_TutorialHits, 1 << 9);
 
-        if (m_CountObstacles && ratio > nextObstacle + 0.05f)
+        bool passed = false;
+        if (m_CountObstacles && m_CarriedPasses > 0 && tm.currentSegmentDistance >= m_CarriedDistance)
+        {
+            m_CarriedPasses -= 1;
+            passed = true;
+        }
+        else if (m_CountObstacles && ratio > nextObstacle + 0.05f)
         {
             m_CurrentSegmentObstacleIndex += 1;
-            if (!c.tutorialHitObstacle)
+            passed = true;
+        }
+
+        if (passed)
+        {
+            // Cleared only by the move this step teaches: running past in a free lane, or holding
+            // still under a prompt, teaches nothing.
+            bool moved = c.tutorialMovesMade != m_MovesAtLastPass;
+            m_MovesAtLastPass = c.tutorialMovesMade;
+            bool hit = c.tutorialHitObstacle;
+            if (!hit && moved)
             {
                 m_TutorialClearedObstacle += 1;
                 tutorialValidatedObstacles?.SetNumbers(m_TutorialClearedObstacle, "/", k_ObstacleToClear);
             }
+            else
+            {
+                // The step again: the next obstacle brings the prompt back, after a crash with a word on it.
+                m_DisplayTutorial = true;
+                if (hit) m_PromptLine = TutorialPrompts.AfterHit;
+            }
             c.tutorialHitObstacle = false;
+            if (m_Previewing && !m_HintPaused) ShowPrompt(false, null);
 
             if (m_TutorialClearedObstacle == k_ObstacleToClear)
             {
@@ -121,7 +175,7 @@ public partial class GameState
                 m_TutorialClearedObstacle = 0;
                 m_NextValidSegment = null;
                 tm.ChangeZone();
-                if (tutorialValidatedObstacles != null) tutorialValidatedObstacles.text = "Passed!";
+                tutorialValidatedObstacles?.SetKey("tutorial.passed");
                 if (c.currentTutorialLevel < 3) return;
                 ShowTutorialCounter(false);
                 c.currentTutorialLevel = 4;
@@ -130,27 +184,62 @@ public partial class GameState
         }
         else if (found > 0 && m_DisplayTutorial)
         {
-            DisplayTutorial(true);
+            if (!m_HintPaused) DisplayTutorial(true);
         }
+        else if (m_DisplayTutorial && m_CountObstacles && !m_HintPaused && !m_Previewing)
+        {
+            // Seen coming: the prompt goes up while the obstacle is still a few strides away.
+            var ahead = c.transform.position + new Vec3(0, 0.5f, 0) + c.transform.forward * (2.75f + promptAheadDistance * 0.5f);
+            if (world.physics.OverlapBox(ahead, new Vec3(0.25f, 1f, promptAheadDistance * 0.5f), Quat.Identity, m_TutorialHits, 1 << 9) > 0)
+                ShowPrompt(true, m_TutorialHits[0]);
+        }
+        ClearTutorialHits();
+
+        if (m_HintPaused && c.tutorialWrongMoves != m_WrongMovesSeen)
+        {
+            m_WrongMovesSeen = c.tutorialWrongMoves;
+            SetPromptLine(TutorialPrompts.WrongMove, true);
+        }
+    }
+
+    /// <summary>How far ahead the run stops for a step's move: where that move, made at once, gets
+    /// past at the tutorial's speed. A jump from further back comes down on the barricade, a slide
+    /// from further back is over before the bar.</summary>
+    static float HoldDistance(int level) => level switch
+    {
+        1 => 1.7f,
+        2 or 3 => 1.3f,
+        _ => 2.5f,
+    };
+
+    void ClearTutorialHits()
+    {
+        for (int i = 0; i < m_TutorialHits.Length; i++) m_TutorialHits[i] = null;
     }
 
     /// <summary>Shows (pausing the run) or hides the hint of the current tutorial step.</summary>
     protected void DisplayTutorial(bool value)
     {
+        // The obstacle that stopped the run names the free side (read before the pause moves anything).
+        var obstacle = value ? m_TutorialHits[0] : null;
         if (value) Pause(false);
         else Resume();
         m_HintPaused = value;
 
         var c = character;
+        if (c != null)
+        {
+            c.tutorialPromptHolding = value && c.currentTutorialLevel < 4;
+            m_WrongMovesSeen = c.tutorialWrongMoves;
+        }
         switch (c != null ? c.currentTutorialLevel : -1)
         {
-            case 0: sideSlideTuto?.SetActive(value); break;
-            case 1: upSlideTuto?.SetActive(value); break;
-            case 2: downSlideTuto?.SetActive(value); break;
-            case 3: downSlideZombieTuto?.SetActive(value); break;
+            case 0: case 1: case 2: case 3:
+                ShowPrompt(value, obstacle);
+                break;
             case 4:
                 SendTutorialComplete();
-                var profile = PlayerData.instance;
+                var profile = m_Profile;
                 if (profile != null) { profile.tutorialDone = true; profile.Save(); }
                 finishTuto?.SetActive(value);
                 c.StopSliding();
@@ -163,12 +252,12 @@ public partial class GameState
     /// <summary>The button on the tutorial's last panel: pays the starter gift and goes to the menu.</summary>
     public void FinishTutorial()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile != null)
         {
             profile.tutorialDone = true;
-            profile.coins += 1000;
-            profile.premium += 3;
+            profile.wallet.Credit(Currency.Coins, 1000, WalletSave.WithCaller);
+            profile.wallet.Credit(Currency.Premium, 3, WalletSave.WithCaller);
             profile.Save();
         }
         QuitToLoadout();
@@ -176,6 +265,9 @@ public partial class GameState
 
     void HideTutorialPanels()
     {
+        m_Previewing = false;
+        m_PromptLine = null;
+        if (character != null) character.tutorialPromptHolding = false;
         sideSlideTuto?.SetActive(false);
         upSlideTuto?.SetActive(false);
         downSlideTuto?.SetActive(false);
@@ -186,7 +278,7 @@ public partial class GameState
     void SendTutorialComplete()
     {
         var gs = GoogleServicesManager.instance;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (gs == null || profile == null) return;
         gs.SendStats(AnalyticsNames.EventTutorialComplete, new[]
         {

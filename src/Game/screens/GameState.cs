@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Screens;
 /// the tutorial, death and the revive offer, then hands over to the game-over screen.</summary>
 public partial class GameState : AdvertListeningState
 {
+    [Dependency] readonly PlayerData m_Profile;
     [Required] public SceneObject canvas;
     [Required] public TrackManager trackManager;
     public AudioClip gameTheme;
@@ -118,7 +119,7 @@ public partial class GameState : AdvertListeningState
 
         currentModifier.OnRunStart(this);
 
-        m_IsTutorial = PlayerData.instance != null && !PlayerData.instance.tutorialDone && CanRunTutorial();
+        m_IsTutorial = m_Profile != null && !m_Profile.tutorialDone && CanRunTutorial();
         tm.isTutorial = m_IsTutorial;
         pauseButton?.sceneObject.SetActive(!m_IsTutorial);
         if (m_IsTutorial) BeginTutorial();
@@ -135,6 +136,7 @@ public partial class GameState : AdvertListeningState
         var playback = ReplayPlayback.Of(world);
         if (playback != null) playback.ApplyScreen(this, RunRecorder.Of(world).frame);
         else ReadChoices();
+        TickResumeCountdown();
 
         var tm = trackManager;
         if (m_Finished || tm == null || !tm.isLoaded) return;
@@ -156,7 +158,7 @@ public partial class GameState : AdvertListeningState
 
         TickPowerups(c);
         // While the pause menu is open the tutorial waits with everything else.
-        if (m_IsTutorial && !pauseMenuOpen) TutorialCheckObstacleClear();
+        if (m_IsTutorial && !pauseMenuOpen && !resumeCountingDown) TutorialCheckObstacleClear();
         UpdateUI();
         currentModifier.OnRunTick(this);
     }

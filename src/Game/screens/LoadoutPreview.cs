@@ -8,6 +8,7 @@ namespace HordeRunner.Game.Screens;
 /// only while the menu is up.</summary>
 public sealed class LoadoutPreview : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public SceneObject characterContainer;
     [Required] public Camera previewCamera;
     /// <summary>Degrees the model is turned towards the camera, and how far it sways either side.</summary>
@@ -32,7 +33,7 @@ public sealed class LoadoutPreview : Component
         bool inMenu = GameManager.instance?.topState is LoadoutState;
         if (previewCamera != null && previewCamera.enabled != inMenu) previewCamera.enabled = inMenu;
         if (!inMenu) return;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile == null || !CharacterDatabase.loaded) return;
         int i = profile.usedCharacter;
         string wanted = i >= 0 && i < profile.characters.Count ? profile.characters[i] : null;

@@ -11,7 +11,7 @@ public partial class LoadoutState
     /// <summary>Offers the chosen character's accessories the profile owns, keeping the one worn if it is among them.</summary>
     void FillOwnedAccessories(Character c)
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         m_OwnedAccesories.Clear();
         if (c != null)
             for (int i = 0; i < c.accessories.Length; i++)
@@ -29,7 +29,8 @@ public partial class LoadoutState
     {
         accessorySelect?.SetActive(m_OwnedAccesories.Count > 0);
         var worn = c != null && m_UsedAccessory >= 0 ? c.accessories[m_OwnedAccesories[m_UsedAccessory]] : null;
-        accessoryNameDisplay?.SetText(worn != null ? worn.accessoryName : "none");
+        if (worn != null) accessoryNameDisplay?.SetKeyOr(worn.nameKey, worn.accessoryName);
+        else accessoryNameDisplay?.SetKey("menu.accessory_none");
         if (accessoryIconDisplay != null)
         {
             accessoryIconDisplay.enabled = worn != null;
@@ -40,7 +41,7 @@ public partial class LoadoutState
     /// <summary>Puts the choice on the model already standing in the level, and keeps it for the next visit.</summary>
     void ApplyAccessory()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         var c = CharacterDatabase.GetCharacter(ChosenCharacterName());
         ShowAccessory(c);
         track?.characterController?.character?.SetupAccesory(profile.usedAccessory);

@@ -35,7 +35,7 @@ public partial class LoadoutState
     /// <summary>Rank badge, distance towards the next rank and the mission-alert marker.</summary>
     public void RefreshMenu()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         int next = profile.GetNextRankDistanceForRank(profile.rank);
         levelText?.SetNumber(profile.rank + 1, "x");
         levelProgressText?.SetNumbers(profile.totalDistance, "/", next);
@@ -46,10 +46,10 @@ public partial class LoadoutState
 
     void RefreshBalances()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile == null) return;
-        coinText?.SetNumber(profile.coins);
-        premiumText?.SetNumber(profile.premium);
+        coinText?.SetKey("common.number", profile.coins);
+        premiumText?.SetKey("common.number", profile.premium);
     }
 
     public void OpenSettings() => SceneController.instance?.OpenSettingsPopup();
@@ -57,7 +57,7 @@ public partial class LoadoutState
     public void PopulatePowerup()
     {
         powerupIcon?.sceneObject.SetActive(true);
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (profile.consumables.Count == 0)
         {
             powerupSelect?.SetActive(false);
@@ -79,14 +79,14 @@ public partial class LoadoutState
         else
         {
             if (powerupIcon != null) powerupIcon.enabled = false;
-            powerupCount?.SetText("empty");
+            powerupCount?.SetKey("menu.powerup_empty");
         }
     }
 
     /// <summary>Steps the power-up choice over the owned types and "none", wrapping at both ends.</summary>
     public void ChangeConsumable(int dir)
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         int i = m_UsedPowerupIndex;
         // A zero step would never arrive anywhere new; treat it as staying put.
         if (dir != 0)
@@ -119,7 +119,7 @@ public partial class LoadoutState
 
     public void ChangeTheme(int dir)
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         int count = profile.themes.Count;
         if (count == 0) return;
         profile.usedTheme += dir;
@@ -130,9 +130,9 @@ public partial class LoadoutState
 
     public void ChangeCharacter(int character)
     {
-        PlayerData.instance.usedCharacter = character;
+        m_Profile.usedCharacter = character;
         // Accessory positions belong to the character they were chosen for.
-        PlayerData.instance.usedAccessory = -1;
+        m_Profile.usedAccessory = -1;
         Restart(ref m_CharactersTask, PopulateCharacters());
     }
 
@@ -141,7 +141,7 @@ public partial class LoadoutState
         m_UsedAccessory += dir;
         if (m_UsedAccessory >= m_OwnedAccesories.Count) m_UsedAccessory = -1;
         else if (m_UsedAccessory < -1) m_UsedAccessory = m_OwnedAccesories.Count - 1;
-        PlayerData.instance.usedAccessory = m_UsedAccessory == -1 ? -1 : m_OwnedAccesories[m_UsedAccessory];
+        m_Profile.usedAccessory = m_UsedAccessory == -1 ? -1 : m_OwnedAccesories[m_UsedAccessory];
         ApplyAccessory();
     }
 
@@ -154,12 +154,12 @@ public partial class LoadoutState
         if (c != null && charIconDisplay != null) charIconDisplay.sprite = c.icon;
         // Drawn from the runner's own colours over the catalogue's generic icon.
         charIconDisplay?.GetComponent<CharacterPortrait>()?.Show(c);
-        charNameDisplay?.SetText(c != null ? c.characterName : name);
+        charNameDisplay?.SetKeyOr(c?.nameKey, c != null ? c.characterName : name);
     }
 
     public IEnumerator PopulateTheme()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         ThemeData t = null;
         while (t == null)
         {
@@ -178,7 +178,7 @@ public partial class LoadoutState
             }
             yield return null;
         }
-        themeNameDisplay?.SetText(t.themeName);
+        themeNameDisplay?.SetKeyOr(t.nameKey, t.themeName);
         if (themeIconDisplay != null && t.themeIcon != null) themeIconDisplay.sprite = t.themeIcon;
 
         var tm = track;

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Screens;
 /// missions, the shops and the high scores. The level is built behind it on every visit.</summary>
 public partial class LoadoutState : AState
 {
+    [Dependency] readonly PlayerData m_Profile;
     [Required] public SceneObject inventoryCanvas;
     [Required] public Image charIconDisplay;
     [Required] public Label levelText;
@@ -47,7 +48,7 @@ public partial class LoadoutState : AState
     public override void Enter(AState from)
     {
         m_StartAsked = false;
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         tutorialBlocker?.SetActive(!profile.tutorialDone);
         inventoryCanvas?.SetActive(true);
         missionPopup?.sceneObject.SetActive(false);
@@ -82,7 +83,7 @@ public partial class LoadoutState : AState
         m_CurrentModifier = new Modifier();
 
         if (m_PowerupToUse == Consumable.ConsumableType.NONE) return;
-        PlayerData.instance.Consume(m_PowerupToUse);
+        m_Profile.Consume(m_PowerupToUse);
         var template = ConsumableDatabase.GetConsumbale(m_PowerupToUse);
         var character = track?.characterController;
         if (template == null || character == null) return;
@@ -103,7 +104,7 @@ public partial class LoadoutState : AState
         }
         if (runButton != null && !runButton.interactable && ThemeDatabase.loaded && CharacterDatabase.loaded)
             runButton.interactable = true;
-        themeSelect?.SetActive(PlayerData.instance.themes.Count > 1);
+        themeSelect?.SetActive(m_Profile.themes.Count > 1);
     }
 
     bool m_StartAsked;
@@ -119,7 +120,7 @@ public partial class LoadoutState : AState
         var tm = track;
         if (tm != null && !tm.initialized) return;
 
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         string eventName;
         if (profile.tutorialDone)
         {
@@ -140,7 +141,7 @@ public partial class LoadoutState : AState
     public void SkipTutorial()
     {
         SendMenuEvent("tutorial_skip");
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         profile.tutorialDone = true;
         profile.Save();
         tutorialBlocker?.SetActive(false);
@@ -158,9 +159,9 @@ public partial class LoadoutState : AState
         });
     }
 
-    static string ChosenCharacterName()
+    string ChosenCharacterName()
     {
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         int i = profile.usedCharacter;
         return i >= 0 && i < profile.characters.Count ? profile.characters[i] : "";
     }

@@ -10,7 +10,8 @@ public class SignedInPanel : Component
     protected override void OnEnable()
     {
         var name = GoogleServicesManager.instance?.userName;
-        userText?.SetText(string.IsNullOrEmpty(name) ? "You are signed in." : "Signed in as " + name);
+        if (string.IsNullOrEmpty(name)) userText?.SetKey("services.signed_in");
+        else userText?.SetKey("services.signed_in_as", TextArg.Plain(name));
     }
 
     /// <summary>Signing out also hides the panel (the front does it).</summary>

@@ -33,9 +33,10 @@ public sealed class VersionPanel : Component
         m_ShownVersion = f?.Version;
         if (notes != null) notes.text = Wrap(string.IsNullOrWhiteSpace(m_ShownNotes) ? fallbackNotes : m_ShownNotes, lineLength);
         if (versionLabel != null)
-            versionLabel.text = string.IsNullOrWhiteSpace(m_ShownVersion)
-                ? "You have version " + GoogleServicesManager.installedVersion
-                : "Version " + m_ShownVersion.Trim() + " is out (you have " + GoogleServicesManager.installedVersion + ")";
+        {
+            if (string.IsNullOrWhiteSpace(m_ShownVersion)) versionLabel.SetKey("version.current", TextArg.Plain(GoogleServicesManager.installedVersion));
+            else versionLabel.SetKey("version.newer", TextArg.Plain(m_ShownVersion.Trim()), TextArg.Plain(GoogleServicesManager.installedVersion));
+        }
     }
 
     /// <summary>Breaks lines longer than <paramref name="width"/> at the last space before it; kept line breaks stay.</summary>

@@ -6,6 +6,7 @@ namespace HordeRunner.Game.Store;
 /// layer by the preview camera into a picture on the screen, with its name and description.</summary>
 public class CharacterShopUI : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     static readonly Quat k_FlippedYAxisRotation = MathX.Euler(new Vec3(0, 200, 0));
 
     public NewShopCharacterList characterList;
@@ -32,10 +33,9 @@ public class CharacterShopUI : Component
         if (characterContainer != null)
             foreach (var t in characterContainer.transform.children.ToArray()) world.Destroy(t.sceneObject);
         k_UILayer = LayerMask.NameToLayer("UI");
-        if (PlayerData.instance == null) PlayerData.Create();
         TaskHandler.StartStaticTask(CharacterDatabase.LoadDatabase());
         EngineAnalytics.service.StoreOpened(ShopPurchase.Soft);
-        var p = PlayerData.instance;
+        var p = m_Profile;
         var services = GoogleServicesManager.instance;
         if (services != null)
             services.SendStats("character_shop_open", new[]
@@ -124,8 +124,8 @@ public class CharacterShopUI : Component
             animator.SetInteger("ShopIdleIndex", c.animIdleIndex);
             animator.SetTrigger("ShopIdle");
         }
-        charNameDisplay?.SetText(c.characterName);
-        charDescDisplay?.SetText(c.description);
+        charNameDisplay?.SetKeyOr(c.nameKey, c.characterName);
+        charDescDisplay?.SetKeyOr(c.descriptionKey, c.description);
         copy.transform.localPosition = new Vec3(1000, 0, 0);
         yield return Wait.EndOfFrame;
         if (copy.isDestroyed) yield break;

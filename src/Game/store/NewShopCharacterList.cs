@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Store;
 /// the button buys it when not owned (every price it charges is shown) and makes it the one in use.</summary>
 public class NewShopCharacterList : ShopList
 {
+    [Dependency] readonly PlayerData m_Profile;
     static readonly Color k_Normal = new(163 / 255f, 162 / 255f, 168 / 255f, 1f);
     static readonly Color k_Chosen = new(88 / 255f, 137 / 255f, 0f, 1f);
     static readonly Color k_InUseIcon = new(1f, 1f, 1f, 112 / 255f);
@@ -44,7 +45,7 @@ public class NewShopCharacterList : ShopList
         tile.character = c;
         if (tile.icon != null) tile.icon.sprite = c.icon;
         tile.portrait?.Show(c);
-        if (tile.nameLabel != null) tile.nameLabel.text = c.characterName;
+        tile.nameLabel?.SetKeyOr(c.nameKey, c.characterName);
         var press = tile.button ?? copy.GetComponent<Button>();
         press?.onClick.AddListener(() => ChangeCharacter(c, tile));
         AddRefresh(() => RefreshButton(tile, c));
@@ -52,7 +53,7 @@ public class NewShopCharacterList : ShopList
         if (c.characterName == InUse()) ChangeCharacter(c, tile);
     }
 
-    static string InUse() => CharacterShopUI.CharacterInUse(PlayerData.instance);
+    string InUse() => CharacterShopUI.CharacterInUse(m_Profile);
 
     public void RefreshButton(CharacterEntry tile, Character c)
     {
@@ -78,22 +79,22 @@ public class NewShopCharacterList : ShopList
         premiumIcon?.SetActive(false);
         premiumPriceText?.sceneObject.SetActive(false);
         if (c == null || selectButton == null) return;
-        var p = PlayerData.instance;
-        if (c.characterName == InUse()) { selectButton.interactable = false; selectButtonText?.SetText("SELECTED"); return; }
-        if (p.characters.Contains(c.characterName)) { selectButton.interactable = true; selectButtonText?.SetText("SELECT"); return; }
+        var p = m_Profile;
+        if (c.characterName == InUse()) { selectButton.interactable = false; selectButtonText?.SetKey("shop.selected"); return; }
+        if (p.characters.Contains(c.characterName)) { selectButton.interactable = true; selectButtonText?.SetKey("shop.select"); return; }
         // Not owned: every price charged is on the button, and it works only when every balance covers its price.
         selectButton.interactable = ShopPurchase.CanAfford(c.cost, c.premiumCost);
-        if (c.cost <= 0 && c.premiumCost <= 0) { selectButtonText?.SetText("FREE"); return; }
+        if (c.cost <= 0 && c.premiumCost <= 0) { selectButtonText?.SetKey("shop.free"); return; }
         if (c.cost > 0)
         {
-            selectButtonText?.SetNumber(c.cost, null, " ");
+            selectButtonText?.SetKey("shop.price", c.cost);
             coinIcon?.SetActive(true);
         }
         if (c.premiumCost > 0)
         {
             var label = c.cost > 0 && premiumPriceText != null ? premiumPriceText : selectButtonText;
             label?.sceneObject.SetActive(true);
-            label?.SetNumber(c.premiumCost, null, " ");
+            label?.SetKey("shop.price", c.premiumCost);
             premiumIcon?.SetActive(true);
         }
     }
@@ -102,7 +103,7 @@ public class NewShopCharacterList : ShopList
     {
         var c = m_selectedCharacter;
         if (c == null) return;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         // An accessory index belongs to the character it was chosen for.
         if (CharacterShopUI.CharacterInUse(p) != c.characterName) p.usedAccessory = -1;
         if (!p.characters.Contains(c.characterName))

@@ -18,6 +18,8 @@ public sealed class PremiumShopItem
 public sealed class PremiumShopCategory
 {
     public string categoryName;
+    /// <summary>String-table key of the title a player reads.</summary>
+    public string nameKey;
     public Sprite bg;
     public AssetReference elementTemplate;
     public List<PremiumShopItem> items = new();

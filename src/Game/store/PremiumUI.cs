@@ -78,7 +78,7 @@ public class PremiumUI : Component
             if (generation != m_Generation || !isAlive) { world.assets.Release(copy); return; }
             if (container != null) copy.transform.SetParent(container.transform, false);
             var group = copy.GetComponent<CategoryContainer>();
-            group?.title?.SetText(cat.categoryName);
+            group?.title?.SetKeyOr(cat.nameKey, cat.categoryName);
             foreach (var item in cat.items) CreateElement(group?.container ?? copy, cat, item, generation);
             container?.GetComponent<ListLayout>()?.Arrange();
         };
@@ -97,8 +97,8 @@ public class PremiumUI : Component
             var meta = Purchase.GetProductFromStore(item.id);
             if (e != null)
             {
-                e.title?.SetText(meta?.localizedDescription ?? "---");
-                e.price?.SetText(meta?.localizedPriceString ?? "---");
+                e.title?.SetTextOrKey(meta?.localizedDescription ?? "---");
+                LocalStoreScreen.ShowPrice(e.price, meta);
                 if (e.bg != null && cat.bg != null) e.bg.sprite = cat.bg;
                 if (e.icon != null && item.icon != null) e.icon.sprite = item.icon;
                 e.bestOffer?.SetActive(item.bestOffer);

@@ -109,9 +109,9 @@ public sealed class Purchase : IStoreListener
             return Keep(p, tx, () => { }, null);
         }
         bool coins = item.type == PremiumShopData.Types.COINS;
-        if (coins) p.coins += item.value;
-        else p.premium += item.value;
-        return Keep(p, tx, () => { if (coins) p.coins -= item.value; else p.premium -= item.value; }, () => Report(product, item, coins));
+        var currency = coins ? Currency.Coins : Currency.Premium;
+        int credited = p.wallet.Credit(currency, item.value, WalletSave.WithCaller);
+        return Keep(p, tx, () => p.wallet.Charge(currency, credited, WalletSave.WithCaller), () => Report(product, item, coins));
     }
 
     // The credit and the transaction id are saved together; a failed save undoes both and leaves the purchase pending.

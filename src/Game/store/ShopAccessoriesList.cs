@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Store;
 /// loaded one after another so the tab reads in catalogue order.</summary>
 public class ShopAccessoriesList : ShopList
 {
+    [Dependency] readonly PlayerData m_Profile;
     public AssetReference headerTemplate;
 
     protected List<Character> m_CharacterList = new();
@@ -28,7 +29,7 @@ public class ShopAccessoriesList : ShopList
     {
         if (header == null) return;
         var item = header.GetComponent<ShopItemListItem>();
-        item?.nameText?.SetText(m_CharacterList[characterIndex].characterName);
+        item?.nameText?.SetKeyOr(m_CharacterList[characterIndex].nameKey, m_CharacterList[characterIndex].characterName);
         RequestAccessory(characterIndex, 0);
     }
 
@@ -43,7 +44,7 @@ public class ShopAccessoriesList : ShopList
         if (row != null && accessory != null)
         {
             string compoundName = character.characterName + ":" + accessory.accessoryName;
-            row.nameText?.SetText(accessory.accessoryName);
+            row.nameText?.SetKeyOr(accessory.nameKey, accessory.accessoryName);
             if (row.icon != null) row.icon.sprite = accessory.accessoryIcon;
             row.buyButton?.onClick.AddListener(() => Buy(compoundName, accessory.cost, accessory.premiumCost));
             AddRefresh(() => RefreshButton(row, accessory, compoundName));
@@ -57,17 +58,17 @@ public class ShopAccessoriesList : ShopList
     public void RefreshButton(ShopItemListItem row, CharacterAccessories accessory, string compoundName)
     {
         bool afford = ShopPurchase.CanAfford(accessory.cost, accessory.premiumCost);
-        bool owned = PlayerData.instance.characterAccessories.Contains(compoundName);
+        bool owned = m_Profile.characterAccessories.Contains(compoundName);
         ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, accessory.cost, accessory.premiumCost,
             afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
         if (row.buyButton == null) return;
         row.buyButton.interactable = afford && !owned;
-        ButtonLabel(row.buyButton)?.SetText(owned ? "Owned" : "BUY");
+        ButtonLabel(row.buyButton)?.SetKey(owned ? "shop.owned" : "common.buy");
     }
 
     public void Buy(string name, int cost, int premiumCost)
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         // A second press on the same row (a double click) finds it owned and buys nothing.
         if (p.characterAccessories.Contains(name)) return;
         if (!ShopPurchase.TryCharge(name, cost, premiumCost)) return;

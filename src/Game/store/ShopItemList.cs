@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Store;
 /// <summary>The power-up tab: a buy row per power-up and an upgrade row per upgradable one.</summary>
 public class ShopItemList : ShopList
 {
+    [Dependency] readonly PlayerData m_Profile;
     public const int MaxLevel = 10;
     const string k_Warning = "Unable to load item shop list {0}.";
 
@@ -35,8 +36,8 @@ public class ShopItemList : ShopList
     {
         var row = copy?.GetComponent<ShopItemListItem>();
         if (row == null) return;
-        row.nameText?.SetText(c.GetConsumableName());
-        row.descText?.SetText(c.GetConsumableDescription());
+        row.nameText?.SetKeyOr(c.nameKey, c.GetConsumableName());
+        row.descText?.SetKeyOr(c.descriptionKey, c.GetConsumableDescription());
         if (row.icon != null) { row.icon.sprite = c.icon; row.icon.color = c.color; }
         row.buyButton?.onClick.AddListener(() => Buy(c));
         AddRefresh(() => RefreshButton(row, c));
@@ -47,7 +48,7 @@ public class ShopItemList : ShopList
     {
         var row = copy?.GetComponent<ShopUpgradeListItem>();
         if (row == null) return;
-        row.nameText?.SetText(c.GetConsumableName());
+        row.nameText?.SetKeyOr(c.nameKey, c.GetConsumableName());
         if (row.icon != null) { row.icon.sprite = c.icon; row.icon.color = c.color; }
         row.buyButton?.onClick.AddListener(() => Upgrade(c));
         AddRefresh(() => RefreshUpgradeButton(row, c));
@@ -56,9 +57,9 @@ public class ShopItemList : ShopList
 
     public void RefreshButton(ShopItemListItem row, Consumable c)
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         p.consumables.TryGetValue(c.GetConsumableType(), out int count);
-        row.counttext?.SetNumber(count, null, "x");
+        row.counttext?.SetKey("shop.count", count);
         bool afford = ShopPurchase.CanAfford(c.GetPrice(), c.GetPremiumCost());
         ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, c.GetPrice(), c.GetPremiumCost(),
             afford ? ShopPurchase.White : ShopPurchase.Red);
@@ -69,9 +70,9 @@ public class ShopItemList : ShopList
     public void RefreshUpgradeButton(ShopUpgradeListItem row, Consumable c)
     {
         int p = c.GetUpgradePrice(), q = c.GetUpgradePremiumCost();
-        int level = PlayerData.instance.GetLevel(c.GetConsumableType());
+        int level = m_Profile.GetLevel(c.GetConsumableType());
         row.SetLevel(level);
-        row.descText?.SetText("DURATION: " + c.GetDuration().ToString(CultureInfo.InvariantCulture) + "s");
+        row.descText?.SetKey("shop.duration", TextArg.Dec(c.GetDuration()));
         bool afford = ShopPurchase.CanAfford(p, q);
         ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, p, q, afford ? ShopPurchase.White : ShopPurchase.Red);
         if (row.buyButton != null) row.buyButton.interactable = afford;
@@ -81,7 +82,7 @@ public class ShopItemList : ShopList
             row.premium?.SetActive(false);
             row.premiumPriceText?.sceneObject.SetActive(false);
             if (row.buyButton != null) row.buyButton.interactable = false;
-            row.pricetext?.SetText("MAX");
+            row.pricetext?.SetKey("shop.max");
             if (row.pricetext != null) row.pricetext.color = ShopPurchase.White;
         }
     }
@@ -90,7 +91,7 @@ public class ShopItemList : ShopList
     {
         int coins = c.GetPrice(), premium = c.GetPremiumCost();
         if (!ShopPurchase.TryCharge(c.GetConsumableName(), coins, premium)) return;
-        var p = PlayerData.instance;
+        var p = m_Profile;
         // Add saves the profile with the new count.
         p.Add(c.GetConsumableType());
         ShopPurchase.Report(c.GetConsumableName(), "consumable", ShopPurchase.RankText(), coins, premium);
@@ -99,7 +100,7 @@ public class ShopItemList : ShopList
 
     public void Upgrade(Consumable c)
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         var type = c.GetConsumableType();
         int level = p.GetLevel(type);
         int coins = c.GetUpgradePrice(), premium = c.GetUpgradePremiumCost();

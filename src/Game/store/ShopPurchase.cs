@@ -32,10 +32,8 @@ public static class ShopPurchase
             Log.Warning($"Shop: cannot afford {item} ({coins} coins, {premium} premium); nothing charged.");
             return false;
         }
-        var p = PlayerData.instance;
-        p.coins -= Math.Max(0, coins);
-        p.premium -= Math.Max(0, premium);
-        return true;
+        // The buyer saves the charge together with what it bought.
+        return PlayerData.instance.wallet.Charge(Math.Max(0, coins), Math.Max(0, premium), WalletSave.WithCaller);
     }
 
     public static string NewTransactionId() => Guid.NewGuid().ToString("D");
@@ -69,13 +67,13 @@ public static class ShopPurchase
         if (premiumText == null)
         {
             showCoins = !showPremium;
-            coinText?.SetNumber(showPremium ? premium : coins);
+            coinText?.SetKey("common.number", showPremium ? premium : coins);
         }
         else
         {
             showCoins = coins > 0 || premium <= 0;
-            coinText?.SetNumber(coins);
-            premiumText.SetNumber(premium);
+            coinText?.SetKey("common.number", coins);
+            premiumText.SetKey("common.number", premium);
             premiumText.sceneObject.SetActive(showPremium);
             premiumText.color = color;
         }

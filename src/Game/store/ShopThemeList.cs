@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Store;
 /// <summary>The theme tab: a row per track theme; buying one rebuilds the tab.</summary>
 public class ShopThemeList : ShopList
 {
+    [Dependency] readonly PlayerData m_Profile;
     public override void Populate()
     {
         BeginPopulate(listRoot);
@@ -29,7 +30,7 @@ public class ShopThemeList : ShopList
     {
         var row = copy?.GetComponent<ShopItemListItem>();
         if (row == null) return;
-        row.nameText?.SetText(theme.themeName);
+        row.nameText?.SetKeyOr(theme.nameKey, theme.themeName);
         if (row.icon != null && theme.themeIcon != null) row.icon.sprite = theme.themeIcon;
         row.buyButton?.onClick.AddListener(() => Buy(theme));
         AddRefresh(() => RefreshButton(row, theme));
@@ -39,17 +40,17 @@ public class ShopThemeList : ShopList
     public void RefreshButton(ShopItemListItem row, ThemeData theme)
     {
         bool afford = ShopPurchase.CanAfford(theme.cost, theme.premiumCost);
-        bool owned = PlayerData.instance.themes.Contains(theme.themeName);
+        bool owned = m_Profile.themes.Contains(theme.themeName);
         ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, theme.cost, theme.premiumCost,
             afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
         if (row.buyButton == null) return;
         row.buyButton.interactable = afford && !owned;
-        ButtonLabel(row.buyButton)?.SetText(owned ? "Owned" : "BUY");
+        ButtonLabel(row.buyButton)?.SetKey(owned ? "shop.owned" : "common.buy");
     }
 
     public void Buy(ThemeData theme)
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         if (p.themes.Contains(theme.themeName)) return;
         if (!ShopPurchase.TryCharge(theme.themeName, theme.cost, theme.premiumCost)) return;
         p.AddTheme(theme.themeName);

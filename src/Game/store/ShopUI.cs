@@ -6,6 +6,7 @@ namespace HordeRunner.Game.Store;
 /// with a marker sliding under the chosen tab button. Rows re-check whenever the profile is saved.</summary>
 public class ShopUI : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public const string ITEMS_TAB = "items_tab";
     public const string PREMIUM_TAB = "premium_tab";
     public const string THEMES_TAB = "themes_tab";
@@ -37,14 +38,13 @@ public class ShopUI : Component
     protected override void OnFirstFrame()
     {
         // Read from disk only when missing: opened over the run summary, the live profile holds state not yet saved.
-        if (PlayerData.instance == null) PlayerData.Create();
         consumableDatabase?.Load();
         TaskHandler.StartStaticTask(CharacterDatabase.LoadDatabase());
         TaskHandler.StartStaticTask(ThemeDatabase.LoadDatabase());
         accessoriesList?.Close();
         themeList?.Close();
         premiumList?.Close();
-        var p = PlayerData.instance;
+        var p = m_Profile;
         var services = GoogleServicesManager.instance;
         if (services != null)
             services.SendStats("shop_open", new[]

@@ -7,8 +7,9 @@ namespace HordeRunner.Game.UI;
 public class Captions : Component
 {
     public const float ShowSeconds = 2.5f;
-    public const string ZombieAhead = "[zombie groaning ahead]";
-    public const string PowerUpEnded = "[power-up wearing off]";
+    // String-table keys of the captions.
+    public const string ZombieAhead = "captions.zombie_ahead";
+    public const string PowerUpEnded = "captions.powerup_ending";
 
     Label m_Label;
     float m_HideAt;
@@ -16,11 +17,11 @@ public class Captions : Component
     /// <summary>The caption on screen, or null.</summary>
     public static string current => WorldServices.current.Get<Captions>() is { isAlive: true } c && c.sceneObject.activeSelf ? c.m_Label.text : null;
 
-    public static void Show(World world, string text)
+    public static void Show(World world, string key)
     {
         if (!Accessibility.options.captions || world == null) return;
         var c = world.services.Get<Captions>() is { isAlive: true } shown ? shown : Create(world);
-        c.m_Label.text = text;
+        c.m_Label.SetKey(key);
         c.m_HideAt = world.time.unscaledTime + ShowSeconds;
         c.sceneObject.SetActive(true);
     }

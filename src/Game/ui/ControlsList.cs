@@ -18,15 +18,15 @@ public class ControlsList : Component
     {
         m_Panel = panel;
         var w = world;
-        UiBuild.Label(w, parent, "ControlsHeader", new Vec2(-260, 240), new Vec2(600, 40), "Controls", 28);
+        UiBuild.Label(w, parent, "ControlsHeader", new Vec2(-260, 240), new Vec2(600, 40), "", 28).SetKey("controls.title");
         for (int i = 0; i < RunControls.Names.Length; i++)
         {
             int action = i;
             float y = 180 - i * 66;
             var row = UiBuild.Label(w, parent, "Action" + i, new Vec2(-370, y), new Vec2(400, 58), "", 19, TextAlign.Left);
             m_Rows.Add(row);
-            UiBuild.Button(w, parent, "Key" + i, new Vec2(-110, y), new Vec2(100, 48), Color.FromHex("#3c7fd9"), "KEY", () => Begin(action, false), 20);
-            UiBuild.Button(w, parent, "Pad" + i, new Vec2(0, y), new Vec2(100, 48), Color.FromHex("#6b4fbf"), "PAD", () => Begin(action, true), 20);
+            UiBuild.Button(w, parent, "Key" + i, new Vec2(-110, y), new Vec2(100, 48), Color.FromHex("#3c7fd9"), "", () => Begin(action, false), 20).SetKey("controls.key");
+            UiBuild.Button(w, parent, "Pad" + i, new Vec2(0, y), new Vec2(100, 48), Color.FromHex("#6b4fbf"), "", () => Begin(action, true), 20).SetKey("controls.pad");
         }
     }
 
@@ -37,8 +37,7 @@ public class ControlsList : Component
         m_Pad = pad;
         m_StartFrame = world.time.frameCount;
         SetNavigation(false);
-        m_Panel.Say(pad ? $"Press a gamepad button for {RunControls.Names[action]} (Back cancels)."
-                        : $"Press a key for {RunControls.Names[action]} (Escape cancels).");
+        m_Panel.Say(pad ? "controls.press_pad" : "controls.press_key", TextArg.Key(ActionKeys[action]));
     }
 
     public void Cancel()
@@ -59,28 +58,35 @@ public class ControlsList : Component
         // The press that started the wait (Enter, A, a click) is not the new binding.
         if (!capturing || world.time.frameCount == m_StartFrame) return;
         var input = world.input;
-        string name = RunControls.Names[m_Action];
+        var name = TextArg.Key(ActionKeys[m_Action]);
         if (m_Pad)
         {
-            if (input.GetKeyDown(Key.Escape) || input.pad.GetButtonDown(PadButton.Back)) { Finish("Change cancelled."); return; }
+            if (input.GetKeyDown(Key.Escape) || input.pad.GetButtonDown(PadButton.Back)) { Finish("controls.cancelled"); return; }
             var b = input.pad.anyButtonDown;
             if (b == null) return;
-            Finish(map.BindButton(m_Action, 0, b.Value) ?? $"{name} is now on the pad's {PadName(b.Value)}.");
+            var owner = map.OwnerOf(b.Value);
+            var pressed = TextArg.Plain(PadName(b.Value));
+            if (map.BindButton(m_Action, 0, b.Value) != null) Finish("controls.taken", pressed, ActionOf(owner));
+            else Finish("controls.now_on_pad", name, pressed);
         }
         else
         {
             var k = input.anyKeyDown;
             if (k == Key.None) return;
-            if (k is Key.Escape or Key.Backspace) { Finish("Change cancelled."); return; }
-            Finish(map.BindKey(m_Action, 0, k) ?? $"{name} is now on {k}.");
+            if (k is Key.Escape or Key.Backspace) { Finish("controls.cancelled"); return; }
+            var owner = map.OwnerOf(k);
+            var pressed = TextArg.Plain(k.ToString());
+            if (map.BindKey(m_Action, 0, k) is null) Finish("controls.now_on_key", name, pressed);
+            else if (owner != null && owner != map[m_Action].name) Finish("controls.taken", pressed, ActionOf(owner));
+            else Finish("controls.reserved", pressed);
         }
     }
 
-    void Finish(string message)
+    void Finish(string key, TextArg a = default, TextArg b = default)
     {
         Cancel();
         Save();
-        m_Panel.Say(message);
+        m_Panel.Say(key, a, b);
         Refresh();
     }
 
@@ -90,7 +96,7 @@ public class ControlsList : Component
         map.ResetAll();
         PlayerSettings.current.controls = null;
         PlayerSettings.current.Save();
-        m_Panel.Say("Controls are back to the defaults.");
+        m_Panel.Say("controls.reset_done");
     }
 
     void Save()
@@ -105,14 +111,27 @@ public class ControlsList : Component
         for (int i = 0; i < m_Rows.Count && i < m.count; i++)
         {
             var a = m[i];
-            m_Rows[i].text = $"{a.name}: {string.Join(", ", a.keys)}\npad: {string.Join(", ", a.buttons.Select(PadName))}";
+            m_Rows[i].SetKey("controls.row", ActionOf(a.name), TextArg.Plain(string.Join(", ", a.keys)), TextArg.Plain(string.Join(", ", a.buttons.Select(PadName))));
         }
     }
 
+    /// <summary>The actions' names as a player reads them, in the order of <see cref="RunControls.Names"/> (which
+    /// stay the settings file's keys).</summary>
+    static readonly string[] ActionKeys = { "controls.left", "controls.right", "controls.jump", "controls.slide", "controls.attack", "controls.powerup" };
+
+    static TextArg ActionOf(string actionName)
+    {
+        int i = Array.IndexOf(RunControls.Names, actionName);
+        return i >= 0 ? TextArg.Key(ActionKeys[i]) : TextArg.Plain(actionName);
+    }
+
+    /// <summary>A button's name in the current language (the face buttons keep their letters).</summary>
     public static string PadName(PadButton b) => b switch
     {
-        PadButton.DpadUp => "D-pad up", PadButton.DpadDown => "D-pad down", PadButton.DpadLeft => "D-pad left", PadButton.DpadRight => "D-pad right",
-        PadButton.StickUp => "stick up", PadButton.StickDown => "stick down", PadButton.StickLeft => "stick left", PadButton.StickRight => "stick right",
+        PadButton.DpadUp => Localization.current.Get("controls.dpad_up"), PadButton.DpadDown => Localization.current.Get("controls.dpad_down"),
+        PadButton.DpadLeft => Localization.current.Get("controls.dpad_left"), PadButton.DpadRight => Localization.current.Get("controls.dpad_right"),
+        PadButton.StickUp => Localization.current.Get("controls.stick_up"), PadButton.StickDown => Localization.current.Get("controls.stick_down"),
+        PadButton.StickLeft => Localization.current.Get("controls.stick_left"), PadButton.StickRight => Localization.current.Get("controls.stick_right"),
         _ => b.ToString(),
     };
 }

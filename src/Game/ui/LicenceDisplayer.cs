@@ -4,17 +4,16 @@ namespace HordeRunner.Game.UI;
 /// <summary>The usage-terms panel shown at start until the player accepts the terms; refusing quits.</summary>
 public class LicenceDisplayer : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     protected override void OnFirstFrame()
     {
-        if (PlayerData.instance == null) PlayerData.Create();
-        if (PlayerData.instance.licenceAccepted) Close();
+        if (m_Profile.licenceAccepted) Close();
     }
 
     public void Accepted()
     {
-        if (PlayerData.instance == null) PlayerData.Create();
-        PlayerData.instance.licenceAccepted = true;
-        PlayerData.instance.Save();
+        m_Profile.licenceAccepted = true;
+        m_Profile.Save();
         Close();
     }
 

@@ -53,7 +53,12 @@ public class MessageController : Component
         if (consumable == null) return;
         // Written into a buffer on the stack: a pickup in the middle of a run makes no strings.
         Span<char> buf = stackalloc char[64];
-        if (powerUpTitle != null)
+        if (powerUpTitle != null && !string.IsNullOrEmpty(consumable.nameKey))
+        {
+            powerUpTitle.upperCase = true;
+            powerUpTitle.SetKey(consumable.nameKey);
+        }
+        else if (powerUpTitle != null)
         {
             var name = (consumable.GetConsumableName() ?? "").AsSpan();
             if (name.Length > buf.Length) name = name[..buf.Length];
@@ -61,7 +66,11 @@ public class MessageController : Component
         }
         // A power-up that lasts no time (the extra life) has no seconds to announce.
         float seconds = consumable.GetDuration();
-        if (powerUpDesc != null) powerUpDesc.SetText(seconds > 0 ? buf[..DurationText(seconds, buf)] : Span<char>.Empty);
+        if (powerUpDesc != null)
+        {
+            if (seconds > 0) powerUpDesc.SetKey("banner.duration", TextArg.Dec(seconds));
+            else powerUpDesc.SetText(Span<char>.Empty);
+        }
         if (powerUpImage != null) powerUpImage.sprite = consumable.icon;
         Fire(k_CollectPowerupTrigger);
     }

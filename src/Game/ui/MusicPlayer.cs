@@ -7,6 +7,7 @@ namespace HordeRunner.Game.UI;
 /// levels applied to the mixer at start-up.</summary>
 public class MusicPlayer : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     /// <summary>One layer of the music and the emitter that plays it.</summary>
     [Serializable]
     public class Stem
@@ -59,8 +60,7 @@ public class MusicPlayer : Component
     protected override void OnFirstFrame()
     {
         if (m_Duplicate) return;
-        if (PlayerData.instance == null) PlayerData.Create();
-        var profile = PlayerData.instance;
+        var profile = m_Profile;
         if (mixer != null)
         {
             mixer.SetFloat(k_MasterVolumeFloatName, LevelToDb(k_StartMasterLevel));

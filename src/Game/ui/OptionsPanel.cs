@@ -12,7 +12,7 @@ public class OptionsPanel : Component
     public static bool isOpen => WorldServices.current.Get<OptionsPanel>() is { isAlive: true } open && open.sceneObject.activeInHierarchy;
 
     static readonly Color Blue = Color.FromHex("#3c7fd9"), Red = Color.FromHex("#d9534f"), Grey = Color.FromHex("#4a5568");
-    readonly List<(Label label, Func<string> text)> m_Rows = new();
+    readonly List<(Label label, Action<Label> show)> m_Rows = new();
     ControlsList m_Controls;
     Label m_Message;
 
@@ -49,47 +49,52 @@ public class OptionsPanel : Component
         if (RunControls.BackPressed(world.input)) Back();
     }
 
-    public void Say(string text) { if (m_Message != null) m_Message.text = text; }
+    /// <summary>Shows the text of <paramref name="key"/> on the page's message line.</summary>
+    public void Say(string key, TextArg a = default, TextArg b = default) => m_Message?.SetKey(key, a, b);
 
     void Build()
     {
         if (m_Message != null) return;
         var w = world;
-        var panel = UiBuild.Panel(w, transform, "Panel", Vec2.Zero, new Vec2(1180, 660), Color.FromHex("#1b2433f0")).transform;
-        var title = UiBuild.Label(w, panel, "Title", new Vec2(0, 290), new Vec2(600, 56), "More settings", 40);
+        var panel = UiBuild.Panel(w, transform, "Panel", Vec2.Zero, new Vec2(1180, 660), Color.FromHex("#1b2433")).transform;
+        var title = UiBuild.Label(w, panel, "Title", new Vec2(0, 290), new Vec2(600, 56), "", 40);
+        title.SetKey("options.title");
         title.color = Color.FromHex("#f2b631");
         title.outline = true;
 
         m_Controls = sceneObject.AddComponent<ControlsList>();
         m_Controls.Build(this, panel);
 
-        UiBuild.Label(w, panel, "DisplayHeader", new Vec2(330, 240), new Vec2(440, 40), "Display", 28);
-        Toggle(panel, "Fullscreen", 188, () => $"Fullscreen (F11): {OnOff(Display.fullscreen)}", () => SetFullscreen(!Display.fullscreen));
-        Toggle(panel, "Vsync", 140, () => $"V-sync: {OnOff(Display.vsync)}", () => { Display.vsync = !Display.vsync; Prefs.display.vsync = Display.vsync; });
-        Toggle(panel, "FrameCap", 92, () => $"Frame cap: {(Display.frameCap == 0 ? "unlimited" : Display.frameCap.ToString())}", NextFrameCap);
-        Toggle(panel, "GraphicsQuality", 44, () => $"Graphics quality: {Prefs.graphicsQuality}", NextQuality);
+        UiBuild.Label(w, panel, "DisplayHeader", new Vec2(330, 240), new Vec2(440, 40), "", 28).SetKey("options.display");
+        Toggle(panel, "Fullscreen", 188, l => l.SetKey("options.fullscreen", OnOff(Display.fullscreen)), () => SetFullscreen(!Display.fullscreen));
+        Toggle(panel, "Vsync", 140, l => l.SetKey("options.vsync", OnOff(Display.vsync)), () => { Display.vsync = !Display.vsync; Prefs.display.vsync = Display.vsync; });
+        Toggle(panel, "FrameCap", 92, l => l.SetKey("options.frame_cap", Display.frameCap == 0 ? TextArg.Key("options.unlimited") : TextArg.Int(Display.frameCap)), NextFrameCap);
+        Toggle(panel, "GraphicsQuality", 44, l => l.SetKey("options.quality", TextArg.Key(s_QualityKeys[Prefs.graphicsQualityLevel])), NextQuality);
 
-        UiBuild.Label(w, panel, "AccessHeader", new Vec2(330, -6), new Vec2(440, 40), "Accessibility", 28);
+        UiBuild.Label(w, panel, "AccessHeader", new Vec2(330, -6), new Vec2(440, 40), "", 28).SetKey("options.accessibility");
         var a = Prefs.accessibility;
-        Toggle(panel, "ReducedMotion", -54, () => $"Reduced motion: {OnOff(a.reducedMotion)}", () => a.reducedMotion = !a.reducedMotion);
-        Toggle(panel, "ColourBlind", -102, () => $"Colour-blind palette: {OnOff(a.colourBlindPalette)}", () => a.colourBlindPalette = !a.colourBlindPalette);
-        Toggle(panel, "LargerText", -150, () => $"Larger text: {OnOff(a.largerText)}", () => a.largerText = !a.largerText);
-        Toggle(panel, "Captions", -198, () => $"Captions: {OnOff(a.captions)}", () => a.captions = !a.captions);
+        Toggle(panel, "ReducedMotion", -54, l => l.SetKey("options.reduced_motion", OnOff(a.reducedMotion)), () => a.reducedMotion = !a.reducedMotion);
+        Toggle(panel, "ColourBlind", -102, l => l.SetKey("options.colour_blind", OnOff(a.colourBlindPalette)), () => a.colourBlindPalette = !a.colourBlindPalette);
+        Toggle(panel, "LargerText", -150, l => l.SetKey("options.larger_text", OnOff(a.largerText)), () => a.largerText = !a.largerText);
+        Toggle(panel, "Captions", -198, l => l.SetKey("options.captions", OnOff(a.captions)), () => a.captions = !a.captions);
 
         m_Message = UiBuild.Label(w, panel, "Message", new Vec2(0, -238), new Vec2(1120, 30), "", 22);
         m_Message.color = Color.FromHex("#f2b631");
-        UiBuild.Button(w, panel, "ResetControls", new Vec2(-290, -287), new Vec2(300, 56), Red, "RESET CONTROLS", () => { m_Controls.ResetAll(); Refresh(); });
-        var back = UiBuild.Button(w, panel, "Back", new Vec2(330, -287), new Vec2(260, 56), Blue, "BACK", Back, 26);
+        UiBuild.Button(w, panel, "ResetControls", new Vec2(-290, -287), new Vec2(300, 56), Red, "", () => { m_Controls.ResetAll(); Refresh(); }).SetKey("options.reset_controls");
+        var back = UiBuild.Button(w, panel, "Back", new Vec2(330, -287), new Vec2(260, 56), Blue, "", Back, 26);
+        back.SetKey("common.back");
         back.transform.parent.sceneObject.GetComponent<Button>().defaultFocus = true;
     }
 
-    void Toggle(Transform panel, string name, float y, Func<string> text, Action change)
+    void Toggle(Transform panel, string name, float y, Action<Label> show, Action change)
     {
-        var label = UiBuild.Button(world, panel, name, new Vec2(330, y), new Vec2(440, 44), Grey, text(), () => { change(); Changed(); });
-        m_Rows.Add((label, text));
+        var label = UiBuild.Button(world, panel, name, new Vec2(330, y), new Vec2(440, 44), Grey, "", () => { change(); Changed(); });
+        show(label);
+        m_Rows.Add((label, show));
     }
 
-    static string OnOff(bool on) => on ? "on" : "off";
+    static TextArg OnOff(bool on) => TextArg.Key(on ? "common.on" : "common.off");
+    static readonly string[] s_QualityKeys = { "options.quality_low", "options.quality_medium", "options.quality_high" };
     static PlayerSettings Prefs => PlayerSettings.current;
     IDisplay Display => world.backends.display;
 
@@ -124,7 +129,7 @@ public class OptionsPanel : Component
 
     public void Refresh()
     {
-        foreach (var (label, text) in m_Rows) label.text = text();
+        foreach (var (label, show) in m_Rows) show(label);
         m_Controls?.Refresh();
     }
 }

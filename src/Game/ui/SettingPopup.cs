@@ -5,6 +5,7 @@ namespace HordeRunner.Game.UI;
 /// volume handlers for sliders, and the data reset behind a confirmation.</summary>
 public class SettingPopup : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public AudioMixer mixer;
     public ToggleBtn musicToggleBtn;
     public ToggleBtn sfxToggleBtn;
@@ -35,7 +36,6 @@ public class SettingPopup : Component
 
     protected override void OnEnable()
     {
-        if (PlayerData.instance == null) PlayerData.Create();
         if (mixer == null) mixer = MusicPlayer.instance?.mixer;
         isOpen = true;
         musicToggleBtn?.valueChanged.AddListener(m_OnMusic);
@@ -113,10 +113,7 @@ public class SettingPopup : Component
         else services.LogOut();
     }
 
-    static PlayerData Profile
-    {
-        get { if (PlayerData.instance == null) PlayerData.Create(); return PlayerData.instance; }
-    }
+    PlayerData Profile => m_Profile;
 
     public void MasterVolumeChangeValue(float value)
     {

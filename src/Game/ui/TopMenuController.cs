@@ -4,6 +4,7 @@ namespace HordeRunner.Game.UI;
 /// <summary>The menus' top bar: balances, and the buttons back, close, settings and shop.</summary>
 public class TopMenuController : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public Label coinText;
     public Label premiumText;
     public Button settingsBtn;
@@ -14,7 +15,6 @@ public class TopMenuController : Component
 
     protected override void OnFirstFrame()
     {
-        if (PlayerData.instance == null) PlayerData.Create();
         Refresh();
         var controller = SceneController.instance;
         // Close leads back to the menu, so it has no place on the menu itself; settings live there.
@@ -34,10 +34,10 @@ public class TopMenuController : Component
 
     void Refresh()
     {
-        var data = PlayerData.instance;
+        var data = m_Profile;
         if (data == null || !isAlive) return;
-        coinText?.SetNumber(data.coins);
-        premiumText?.SetNumber(data.premium);
+        coinText?.SetKey("common.number", data.coins);
+        premiumText?.SetKey("common.number", data.premium);
     }
 
     public void Close()

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.UI;
 /// past the tutorial for testers and returning players.</summary>
 public class VersionInfo : Component
 {
+    [Dependency] readonly PlayerData m_Profile;
     public int tutorial;
 
     const int k_TapsBeforeShortcut = 3;
@@ -12,15 +13,14 @@ public class VersionInfo : Component
     protected override void OnFirstFrame()
     {
         var label = GetComponent<Label>();
-        if (label != null) label.text = "Version: " + GoogleServicesManager.installedVersion;
+        if (label != null) label.SetKey("title.version", TextArg.Plain(GoogleServicesManager.installedVersion));
     }
 
     public void RemoveTutorial()
     {
         tutorial++;
         if (tutorial <= k_TapsBeforeShortcut) return;
-        if (PlayerData.instance == null) PlayerData.Create();
-        PlayerData.instance.tutorialDone = true;
-        PlayerData.instance.Save();
+        m_Profile.tutorialDone = true;
+        m_Profile.Save();
     }
 }

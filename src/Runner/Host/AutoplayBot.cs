@@ -149,6 +149,9 @@ public sealed class AutoplayBot
         if (track != null) track.trackSeed = unchecked((m_Options.seed ?? 1) * 7919 + m_RunsStarted);
     }
 
+    const int k_PromptReadingFrames = 30;
+    int m_PromptSeenAt = -1;
+
     void PlayRun(int frame)
     {
         var track = TrackManager.instance;
@@ -156,6 +159,9 @@ public sealed class AutoplayBot
         if (c == null) return;
         if (track.isTutorial && TryClick(frame, nameof(GameState), "FinishTutorial")) return;
         if (track.isTutorial && track.isPaused && c.tutorialWaitingForValidation) { TutorialMove(frame, c); return; }
+        // A learner past the first step keeps to the lane and makes the move the prompt asks for
+        // when the run stops for it; dodging round the obstacle would teach nothing.
+        if (track.isTutorial && c.currentTutorialLevel >= 1) return;
         if (c.inventory != null && c.isRunning && c.inventory.CanBeUsed(c) && frame >= m_InventoryLookAt)
         {
             // Looked for now and then: a person glances at the button, not every frame.
@@ -169,10 +175,14 @@ public sealed class AutoplayBot
     // pacing a move on that one kept the FINISH click waiting for ever.
     void TutorialMove(int frame, CharacterInputController c)
     {
-        if (frame < m_NextClickAt) return;
+        // A person reads the prompt before acting on it.
+        if (m_PromptSeenAt < 0) m_PromptSeenAt = frame;
+        if (frame < m_PromptSeenAt + k_PromptReadingFrames || frame < m_NextClickAt) return;
+        m_PromptSeenAt = -1;
         switch (c.currentTutorialLevel)
         {
-            case 0: m_Input.Press(c.currentLane == 2 ? Key.Left : Key.Right); break;
+            // The way the prompt names, as a player reads it.
+            case 0: m_Input.Press(c.tutorialFreeSide < 0 || (c.tutorialFreeSide == 0 && c.currentLane == 2) ? Key.Left : Key.Right); break;
             case 1: m_Input.Press(Key.Up); break;
             case 2 or 3: m_Input.Press(Key.Down); break;
             // The last panel asks for no move, only its FINISH button.

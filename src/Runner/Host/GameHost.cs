@@ -23,6 +23,7 @@ public static class GameHost
         Application.persistentDataPath = dataDir;
         PlayerSettings.folder = dataDir;
         PlayerSettings.current = PlayerSettings.Load(dataDir);
+        Languages.Start(options.language);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
 

@@ -24,6 +24,8 @@ public sealed class HostOptions
     public string store = "";
     /// <summary>A theme the bot gives the profile and picks before its first run (for screenshots).</summary>
     public string theme;
+    /// <summary>The language of this session only (a code of content/strings), over the saved choice.</summary>
+    public string language;
     /// <summary>The game server to use instead of the one settings.json names (if any).</summary>
     public string server;
     public List<string> rest = new();
@@ -32,6 +34,7 @@ public sealed class HostOptions
         usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
                            [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--store ask|confirm|cancel|fail] [--theme NAME]
+                           [--language CODE]
                            [--server URL]
                            [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
                --seconds       quit after S seconds (as frames of 1/60 s), --frames after N frames; 0 or left out: no limit
@@ -44,8 +47,10 @@ public sealed class HostOptions
                --store         how the local store answers purchases (default: a dialog in the window, confirm headless)
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
                                repeat it for later visits;
-                               Run counts from the moment the character sets off), or just after the first Pickup or Crash
+                               Run counts from the moment the character sets off), or just after the first Pickup, Crash or tutorial Prompt
                --theme         the bot gives the profile this theme and picks it before its first run
+               --language      shows the game in this language for the session (en, de, fr, es, pt-BR, ru); the
+                               saved choice stays
                --server        the game server (sign-in, verified boards, remote configuration, analytics,
                                time), as the "server" line of settings.json would name it
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
@@ -87,6 +92,7 @@ public sealed class HostOptions
         ["--ad-offers"] = (o, v) => o.adOffers = OneOf(v, "take", "skip"),
         ["--store"] = (o, v) => o.store = OneOf(v, "ask", "confirm", "cancel", "fail"),
         ["--theme"] = (o, v) => o.theme = Named(v, "a theme's name"),
+        ["--language"] = (o, v) => o.language = Language(v),
         ["--server"] = (o, v) => o.server = Named(v, "the server's address"),
         ["--screenshot"] = (o, v) =>
         {
@@ -123,6 +129,12 @@ public sealed class HostOptions
             catch (FormatException e) { error = "bad argument " + a + ": " + e.Message; return null; }
         }
         return o;
+    }
+
+    static string Language(string v)
+    {
+        var shipped = new Localization();
+        return shipped.Table(v)?.code ?? throw new FormatException($"no language {v}; one of {string.Join(", ", shipped.languages)}");
     }
 
     static string Named(string v, string what) =>

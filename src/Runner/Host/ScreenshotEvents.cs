@@ -1,15 +1,16 @@
 namespace HordeRunner.Runner.Host;
 
 /// <summary>Moments of a run that <c>--screenshot-on</c> can name besides screens: "Pickup" (the first
-/// coin picked up) and "Crash" (the first life lost), each shot a few frames after it happened, while
+/// coin picked up), "Crash" (the first life lost) and "Prompt" (the tutorial's prompt first holding
+/// the run for its move), each shot a few frames after it happened, while
 /// its effects are on screen.</summary>
 public sealed class ScreenshotEvents
 {
-    public const string Pickup = "Pickup", Crash = "Crash";
-    public static readonly string[] All = { Pickup, Crash };
+    public const string Pickup = "Pickup", Crash = "Crash", Prompt = "Prompt";
+    public static readonly string[] All = { Pickup, Crash, Prompt };
     public const int DelayFrames = 2;
 
-    int m_Coins = -1, m_Lives = -1, m_PickupAt = -1, m_CrashAt = -1;
+    int m_Coins = -1, m_Lives = -1, m_PickupAt = -1, m_CrashAt = -1, m_PromptAt = -1;
 
     /// <summary>The event whose screenshot is due this frame, or null.</summary>
     public string Due(int frame)
@@ -18,10 +19,12 @@ public sealed class ScreenshotEvents
         if (c == null || !c.isRunning && c.currentLife > 0) { m_Coins = m_Lives = -1; return null; }
         if (m_Coins >= 0 && c.coins > m_Coins && m_PickupAt < 0) m_PickupAt = frame + DelayFrames;
         if (m_Lives >= 0 && c.currentLife < m_Lives && m_CrashAt < 0) m_CrashAt = frame + DelayFrames;
+        if (c.tutorialPromptHolding && m_PromptAt < 0) m_PromptAt = frame + DelayFrames;
         m_Coins = c.coins;
         m_Lives = c.currentLife;
         if (frame == m_PickupAt) return Pickup;
         if (frame == m_CrashAt) return Crash;
+        if (frame == m_PromptAt) return Prompt;
         return null;
     }
 }

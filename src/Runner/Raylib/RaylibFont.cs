@@ -67,15 +67,28 @@ public sealed class RaylibFont : IDisposable
         return f;
     }
 
-    /// <summary>ASCII, Latin-1 and the few symbols the screens use (the four arrows of the tutorial prompts among them).</summary>
+    /// <summary>ASCII, Latin-1, Cyrillic, the few symbols the screens use (the four arrows of the tutorial
+    /// prompts among them) and every character of every shipped string table, so no language's text
+    /// falls back to "?".</summary>
     public static int[] LoadedCodepoints()
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2605, 0x2620, 0x2665, 0x26A1, 0x2713, FullBlock });
-        return list.ToArray();
+        var set = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 160; c < 256; c++) set.Add(c);
+        for (int c = 0x400; c < 0x460; c++) set.Add(c);
+        foreach (var c in new[] { 0x152, 0x153, 0x178, 0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2116,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2620, 0x2665, 0x26A1, 0x2713, FullBlock }) set.Add(c);
+        var loc = new Localization();
+        foreach (var code in loc.languages)
+        {
+            var table = loc.Table(code);
+            foreach (var key in table.keys)
+            {
+                table.TryGet(key, out var text);
+                foreach (var rune in text.EnumerateRunes()) if (rune.Value >= 32) set.Add(rune.Value);
+            }
+        }
+        return set.ToArray();
     }
 
     public void Dispose()

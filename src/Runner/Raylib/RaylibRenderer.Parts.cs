@@ -10,6 +10,7 @@ public sealed unsafe partial class RaylibRenderer
 {
     int m_LocViewPos, m_LocCurve, m_LocCurveH, m_LocBlink, m_LocFogColor, m_LocFogParams, m_LocAmbient, m_LocGroundAmbient;
     int m_LocSunDir, m_LocSunColor, m_LocDrawFlags, m_LocPointPos, m_LocPointColor, m_LocPointCount, m_LocCullForward, m_LocCullParams;
+    int m_LocKeyLight, m_LocRimLight;
     readonly Vector4[] m_PointPos = new Vector4[RaylibShaderSource.MaxPointLights];
     readonly Vector4[] m_PointColor = new Vector4[RaylibShaderSource.MaxPointLights];
     readonly float[] m_PointDist = new float[RaylibShaderSource.MaxPointLights];
@@ -33,6 +34,8 @@ public sealed unsafe partial class RaylibRenderer
         m_LocPointCount = RL.GetShaderLocation(m_Shader, "pointCount");
         m_LocCullForward = RL.GetShaderLocation(m_Shader, "cullForward");
         m_LocCullParams = RL.GetShaderLocation(m_Shader, "cullParams");
+        m_LocKeyLight = RL.GetShaderLocation(m_Shader, "keyLight");
+        m_LocRimLight = RL.GetShaderLocation(m_Shader, "rimLight");
     }
 
     void SetFloat(int loc, float v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Float);
@@ -54,6 +57,8 @@ public sealed unsafe partial class RaylibRenderer
         SetVec3(m_LocFogParams, new Vec3(s.fogStartDistance, s.fogEndDistance, s.fog ? 1f : 0f));
         SetVec3(m_LocAmbient, Rgb(s.ambientLight));
         SetVec3(m_LocGroundAmbient, Rgb(s.ambientGroundLight));
+        SetVec4(m_LocKeyLight, new Vector4(Rgb(s.keyLightColor, s.keyLightIntensity), MathF.Max(0f, s.keyLightRange)));
+        SetVec3(m_LocRimLight, Rgb(s.rimLightColor, s.rimLightIntensity));
         SetVec2(m_LocDrawFlags, Vector2.Zero);
         SetVec3(m_LocCullForward, Mirror(m_ViewForward));
         SetVec3(m_LocCullParams, Vec3.Zero);

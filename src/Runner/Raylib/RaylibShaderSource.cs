@@ -1,7 +1,7 @@
 namespace HordeRunner.Runner.Raylib;
 
 /// <summary>The world shader: bends the world down and sideways with distance, lambert sun and point
-/// lights, linear fog, and the blinking tint; and the flattened-shadow shader beside it.</summary>
+/// lights, a key light at the eye with a rim, linear fog, and the blinking tint; and the flattened-shadow shader beside it.</summary>
 internal static class RaylibShaderSource
 {
     public const int MaxPointLights = 4;
@@ -128,6 +128,8 @@ uniform vec2 drawFlags;
 uniform vec4 pointPos[4];
 uniform vec4 pointColor[4];
 uniform int pointCount;
+uniform vec4 keyLight;
+uniform vec3 rimLight;
 uniform sampler2DShadow shadowMap;
 uniform vec3 shadowParams;
 out vec4 finalColor;
@@ -165,6 +167,16 @@ void main()
         float dist = max(length(d), 0.0001);
         float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
         light += pointColor[i].rgb * att * att * max(dot(n, d / dist), 0.0);
+    }
+    // A lamp at the eye and a rim on edges seen side-on: near things read against the road at night.
+    if (keyLight.w > 0.0)
+    {
+        vec3 toEye = viewPos - fragPosition;
+        float de = max(length(toEye), 0.0001);
+        float near = clamp(1.0 - de / keyLight.w, 0.0, 1.0);
+        float facing = max(dot(n, toEye / de), 0.0);
+        float edge = 1.0 - facing;
+        light += keyLight.rgb * near * facing + rimLight * near * edge * edge * (1.0 - abs(n.y));
     }
     vec3 col = mix(base.rgb * light, base.rgb, clamp(flags.y, 0.0, 1.0));
     if (flags.x > 0.5) col = mix(col, vec3(1.0, 1.0, 1.0), 0.75 * blinkValue);

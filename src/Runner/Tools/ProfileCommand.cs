@@ -37,20 +37,35 @@ public static class ProfileCommand
         }
     }
 
+    /// <summary>Prints what the game would load: the save file, else (as the game does) its backup, saying so.</summary>
     static int Show(string path, TextWriter stdout, TextWriter stderr)
     {
         if (!File.Exists(path)) { stderr.WriteLine("No save file at " + path + "."); return 1; }
-        PlayerData data;
-        int version;
-        try { data = PlayerData.ReadFile(path, out version); }
-        catch (InvalidDataException e) { stderr.WriteLine("The save file " + path + " cannot be read: " + e.Message); return 1; }
-        if (version <= 5)
+        string problem = TryRead(path, out var data, out int version);
+        if (problem == null) { stdout.WriteLine(ProfileJson.Write(data, version)); return 0; }
+
+        string bak = path + ".bak";
+        string bakProblem = File.Exists(bak) ? TryRead(bak, out data, out version) : "there is none";
+        if (bakProblem == null)
         {
-            stderr.WriteLine("The save file " + path + " has version " + version + ", too old to read; the game replaces it with a new profile.");
-            return 1;
+            stderr.WriteLine("The save file " + path + " cannot be read (" + problem + "); shown is its backup " + bak
+                + ", which the game loads in its place.");
+            stdout.WriteLine(ProfileJson.Write(data, version));
+            return 0;
         }
-        stdout.WriteLine(ProfileJson.Write(data, version));
-        return 0;
+        stderr.WriteLine("The save file " + path + " cannot be read (" + problem + "), nor its backup " + bak + " (" + bakProblem
+            + "); the game would start a new profile.");
+        return 1;
+    }
+
+    // Null when the file reads as a profile the game would load, else why not.
+    static string TryRead(string path, out PlayerData data, out int version)
+    {
+        data = null;
+        version = 0;
+        try { data = PlayerData.ReadFile(path, out version); }
+        catch (InvalidDataException e) { return e.Message; }
+        return version <= 5 ? "version " + version + ", too old to read" : null;
     }
 
     static int Migrate(string path, TextWriter stdout, TextWriter stderr)

@@ -30,6 +30,9 @@ public class AudioCacheTests : IDisposable
             case "short": return b.AsSpan(0, b.Length - 400).ToArray();
             case "longer": return b.Concat(new byte[4000]).ToArray();
             case "nan": BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(44 + 40), float.NaN); return b;
+            // A number, but one that would blast the speakers.
+            case "huge": BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(44 + 40), 3.4e38f); return b;
+            case "loud": BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(44 + 40), -4.5f); return b;
             case "not-wav": return new byte[b.Length];
             default: throw new ArgumentException(how);
         }
@@ -43,6 +46,8 @@ public class AudioCacheTests : IDisposable
     [InlineData("short")]
     [InlineData("longer")]
     [InlineData("nan")]
+    [InlineData("huge")]
+    [InlineData("loud")]
     [InlineData("not-wav")]
     public void A_cache_file_that_does_not_match_its_recipe_is_rendered_again_and_replaced(string how)
     {

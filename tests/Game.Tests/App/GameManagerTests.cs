@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 using HordeRunner.Game.Tests.Ads;
 using HordeRunner.Game.Tests.Progression;
 
@@ -199,7 +200,7 @@ public sealed class GameManagerTests : IDisposable
         var gm = Build(State<JournalLoadout>("Loadout"), State<JournalGame>("Game"));
         gm.SwitchState("Game");
         m_World.Step(0.1f);
-        PlayerData.instance.premium += 2;   // a premium pickup banks at once without writing
+        PlayerData.instance.SetPremium(PlayerData.instance.premium + 2);   // a premium pickup banks at once without writing
         int banked = PlayerData.instance.premium;
 
         if (quit) m_World.Quit(); else m_World.SetApplicationPaused(true);

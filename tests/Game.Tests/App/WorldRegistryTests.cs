@@ -58,7 +58,7 @@ public sealed class WorldRegistryTests
                     if (i == 0)
                     {
                         PlayerSettings.current.accessibility.reducedMotion = true;
-                        PlayerData.instance.coins = 4321;
+                        PlayerData.instance.SetCoins(4321);
                         mixer.SetFloat("MusicVolume", -40f);
                     }
                     Meet();

@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Bot;
 
@@ -57,7 +58,7 @@ public sealed class AutoplayBotTests
     {
         using var game = new BotHarness(seed: 4, revive: "premium");
         game.PlayUntil(() => game.track != null && game.track.isMoving, 60, "the run to start");
-        PlayerData.instance.premium = 5;
+        PlayerData.instance.SetPremium(5);
         game.bot.steer = false;
         game.PlayUntil(() => game.bot.phase == AutoplayScreens.Dying, 120, "the character to be knocked out");
         var state = (GameState)GameManager.instance.topState;

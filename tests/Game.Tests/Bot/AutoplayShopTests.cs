@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 using System.Text.Json;
 
 namespace HordeRunner.Game.Tests.Bot;
@@ -9,8 +10,8 @@ public sealed class AutoplayShopTests
     {
         using var game = new BotHarness(seed: 4);
         PlayerData.Create();
-        PlayerData.instance.coins = 3000;
-        PlayerData.instance.premium = 12;
+        PlayerData.instance.SetCoins(3000);
+        PlayerData.instance.SetPremium(12);
         // The wheel's free spin was just taken, so only the shop moves coins here.
         PlayerData.instance.lastSpinTime = TimeUtils.GetTimeString();
         PlayerData.instance.Save();

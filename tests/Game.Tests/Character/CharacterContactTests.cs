@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Character;
 
@@ -72,7 +73,7 @@ public class CharacterContactTests : IDisposable
     public void A_premium_pickup_is_banked_in_the_profile_at_once_and_announced()
     {
         PlayerData.Create();
-        PlayerData.instance.premium = 5;
+        PlayerData.instance.SetPremium(5);
         var pickup = m_Rig.Volume("Premium", 8, m_Rig.position + new Vec3(0, 0.5f, 0.6f), new Vec3(0.3f));
         pickup.AddComponent<Coin>().isPremium = true;
         MessageController.Type kind = MessageController.Type.MESSAGE;

@@ -32,6 +32,8 @@ public sealed class CharacterMotionTests
     [InlineData("CharacterAnimator", "Attack", "anticipation,wind-up,strike,follow-through,recover")]
     [InlineData("CharacterAnimator", "HitSideLeft", "impact,stagger,catch,recover")]
     [InlineData("CharacterAnimator", "HitSideRight", "impact,stagger,catch,recover")]
+    [InlineData("CharacterAnimator", "Hit", "impact,recoil,stagger,recover,run")]
+    [InlineData("CharacterAnimator", "Dead", "reel,buckle,topple,down")]
     [InlineData("ZombieRunnerAnimator", "Lunge", "wind-up,coil,lunge,grab")]
     [InlineData("ZombieRunnerAnimator", "Death", "reel,buckle,topple,down")]
     [InlineData("ZombiePatrolAnimator", "Lunge", "wind-up,coil,lunge,grab")]

@@ -83,7 +83,9 @@ public class ContentLintTests
                 && !f.StartsWith(Path.Combine(root, "scenes") + Path.DirectorySeparatorChar)
                 && !f.StartsWith(Path.Combine(root, "audio") + Path.DirectorySeparatorChar)
                 // The shipped answers of the local outside services, read by them rather than the catalogue.
-                && !f.StartsWith(Path.Combine(root, "services") + Path.DirectorySeparatorChar))
+                && !f.StartsWith(Path.Combine(root, "services") + Path.DirectorySeparatorChar)
+                // The string tables, read by the language choice (and checked by their own lint).
+                && !f.StartsWith(Path.Combine(root, Localization.Folder) + Path.DirectorySeparatorChar))
             .Select(f => Path.GetRelativePath(root, f))
             .ToList();
         Assert.True(strays.Count == 0, "not in the catalogue: " + string.Join(", ", strays));

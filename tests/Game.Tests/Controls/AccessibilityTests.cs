@@ -67,7 +67,7 @@ public sealed class AccessibilityTests : IDisposable
         magnet.duration = 1f;
         m_Kit.character.UseConsumable(magnet);
         m_Kit.host.StepSeconds(1.5f);
-        Assert.Equal(on ? Captions.PowerUpEnded : null, Captions.current);
+        Assert.Equal(on ? "[power-up wearing off]" : null, Captions.current);
         m_Kit.host.StepSeconds(Captions.ShowSeconds + 0.5f);
         Assert.Null(Captions.current);
     }

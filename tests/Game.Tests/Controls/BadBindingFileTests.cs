@@ -49,8 +49,8 @@ public sealed class BadBindingFileTests : IDisposable
         Tap(Key.Left, 2);
         Assert.Equal(0, track.characterController.currentLane);
         m_Host.input.Press(Key.Up);
-        m_Host.Step(3);
-        Assert.True(track.characterController.isJumping, "Up, Jump's default key, jumps");
+        // Up is Jump's default key: the runner leaves the ground within half a second.
+        m_Host.StepUntil(() => track.characterController.isJumping, 0.5f, "the jump");
 
         var lines = m_Host.log.Lines.Where(l => l.Text.StartsWith("Controls:")).ToArray();
         Assert.Equal(2, lines.Length);

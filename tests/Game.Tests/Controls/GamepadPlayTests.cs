@@ -58,8 +58,9 @@ public sealed class GamepadPlayTests : IDisposable
         Assert.True(track.isPaused);
         Assert.True(game.pauseMenu.activeSelf);
         Pad(PadButton.A);                       // RESUME has the focus
-        Assert.False(track.isPaused);
         Assert.False(game.pauseMenu.activeSelf);
+        m_Host.StepUntil(() => !game.resumeCountingDown, 4, "the 3-2-1 after resume");
+        Assert.False(track.isPaused);
 
         // Pulled out mid-run: the run pauses with its menu, and the keyboard can carry on.
         m_Host.input.padConnected = false;
@@ -68,6 +69,7 @@ public sealed class GamepadPlayTests : IDisposable
         Assert.True(game.pauseMenu.activeSelf);
         m_Host.Press(Key.Enter);
         m_Host.Step(2);
+        m_Host.StepUntil(() => !game.resumeCountingDown, 4, "the 3-2-1 after resume");
         Assert.False(track.isPaused);
     }
 }

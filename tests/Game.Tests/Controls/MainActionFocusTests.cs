@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 using HordeRunner.Game.Tests.Screens.GameRun;
 
 namespace HordeRunner.Game.Tests.Controls;
@@ -18,7 +19,7 @@ public sealed class MainActionFocusTests : IDisposable
         m_Kit.host.Step(8);
         Assert.Equal("Run", Focused());
 
-        m_Kit.profile.premium = 5;
+        m_Kit.profile.SetPremium(5);
         m_Kit.StartRun();
         m_Kit.Die();
         m_Kit.host.Step(8);

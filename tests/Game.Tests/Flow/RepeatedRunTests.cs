@@ -60,7 +60,7 @@ public sealed class RepeatedRunTests : IDisposable
     }
 
     [Fact]
-    public void With_the_shipped_remote_configuration_interstitials_come_three_minutes_apart()
+    public void With_the_shipped_remote_configuration_a_new_player_gets_no_banner_and_interstitials_ten_minutes_apart_from_the_third_run_on()
     {
         var shipped = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.contentPath, "services", "remote-config.json")));
         foreach (var p in shipped.RootElement.EnumerateObject())
@@ -72,21 +72,24 @@ public sealed class RepeatedRunTests : IDisposable
         {
             ToMenu();
             m_Host.remote.Complete();
-            var loads = new List<float>();
+            // A banner is there to be shown: the defaults choose not to.
+            m_Host.ads.RaiseBannerLoaded();
+            var loads = new List<(float at, int run)>();
             m_Host.Click("LoadoutCanvas/Run");
-            for (int run = 1; m_Host.world.time.unscaledTime < 600; run++)
+            for (int run = 1; m_Host.world.time.unscaledTime < 1300; run++)
             {
                 PlayOneRun(run);
+                Assert.True(m_Host.ads.Count("displayBanner") == 0, $"a banner in run {run}");
                 int before = m_Host.ads.Count("loadInterstitial");
                 m_Host.Click("GameOverCanvas/Menu");
-                if (m_Host.ads.Count("loadInterstitial") > before) loads.Add(m_Host.world.time.unscaledTime);
+                if (m_Host.ads.Count("loadInterstitial") > before) loads.Add((m_Host.world.time.unscaledTime, run));
                 WaitForMenu($"the menu after run {run}");
                 m_Host.Click("LoadoutCanvas/Run");
             }
             Assert.NotEmpty(loads);
-            Assert.True(loads[0] > 180, $"first interstitial after {loads[0]:0} s");
+            Assert.True(loads[0].at > 600 && loads[0].run >= 3, $"first interstitial after {loads[0].at:0} s, after run {loads[0].run}");
             for (int i = 1; i < loads.Count; i++)
-                Assert.True(loads[i] - loads[i - 1] > 180, $"interstitials at {loads[i - 1]:0} s and {loads[i]:0} s");
+                Assert.True(loads[i].at - loads[i - 1].at > 600, $"interstitials at {loads[i - 1].at:0} s and {loads[i].at:0} s");
         }
         finally { AdMediationController.clock = previousClock; }
     }

@@ -97,7 +97,7 @@ public sealed class ScreenLayoutTests : IDisposable
         game.Resume();
         m_Host.StepSeconds(1f);
 
-        m_Host.profile().premium = 5;
+        m_Host.profile().SetPremium(5);
         track.characterController.currentLife = 0;
         m_Host.StepUntil(() => game.gameOverPopup.activeSelf, 4, "the revive offer");
         m_Host.Step(10);

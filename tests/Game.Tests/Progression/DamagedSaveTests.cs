@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Progression;
 
@@ -79,7 +80,7 @@ public class DamagedSaveTests : ProfileTestBase
     {
         PlayerData.Create();
         var p = PlayerData.instance;
-        p.coins = 321;
+        p.SetCoins(321);
         p.highscores.Add(new HighscoreEntry("keep", 10, 10));
         int[] levelsBefore = { SingleRunMission.Level, PickupMission.Level, BarrierJumpMission.Level, SlidingMission.Level, MultiplierMission.Level };
 
@@ -120,7 +121,7 @@ public class DamagedSaveTests : ProfileTestBase
         using var log = Log.StartCapture();
         try
         {
-            p.coins = 555;
+            p.SetCoins(555);
             Assert.False(p.TrySave());
             p.Save();
         }

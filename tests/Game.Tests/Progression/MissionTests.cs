@@ -76,8 +76,8 @@ public class MissionTests : ProfileTestBase
 
     [Theory]
     [InlineData(MissionType.SINGLE_RUN, 1500.7f, "Run 1500m in a single run")]
-    [InlineData(MissionType.PICKUP, 1000f, "Pickup 1000 tomatoes")]
-    [InlineData(MissionType.PICKUP, 1500.5f, "Pickup 1500.5 tomatoes")]
+    [InlineData(MissionType.PICKUP, 1000f, "Pickup 1000 coins")]
+    [InlineData(MissionType.PICKUP, 1500.5f, "Pickup 1500.5 coins")]
     [InlineData(MissionType.OBSTACLE_JUMP, 75f, "Jump over 75 barriers")]
     [InlineData(MissionType.SLIDING, 30.9f, "Slide for 30m")]
     [InlineData(MissionType.MULTIPLIER, 8f, "Reach a x8 multiplier")]

@@ -85,6 +85,31 @@ public class ProfileCommandTests : ProfileTestBase
         Assert.Equal(new[] { "save.bin" }, FilesInDataDir());
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("too-old")]
+    public void ShowOfAnUnreadableSaveWithAGoodBackupShowsTheBackupTheGameLoadsAndSaysSo(string kind)
+    {
+        var bad = kind == "too-old" ? SaveBytes.Full(3).ToArray() : new byte[] { 16, 0, 0, 0, 1 };
+        File.WriteAllBytes(savePath, bad);
+        File.WriteAllBytes(savePath + ".bak", SaveBytes.Full(16).ToArray());
+        var (code, stdout, stderr) = Run("profile", "show", "--data-dir", dataDir);
+
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        Assert.Equal(1234, doc.RootElement.GetProperty("coins").GetInt32());
+        Assert.Contains("cannot be read", stderr);
+        Assert.Contains("shown is its backup " + savePath + ".bak, which the game loads in its place", stderr);
+        // Looking changes nothing.
+        Assert.Equal(bad, File.ReadAllBytes(savePath));
+        Assert.Equal(new[] { "save.bin", "save.bin.bak" }, FilesInDataDir());
+
+        // The game, started on the same folder, plays from that backup.
+        PlayerData.DiscardInstance();
+        PlayerData.Create();
+        Assert.Equal(1234, PlayerData.instance.coins);
+    }
+
     [Fact]
     public void MigrateRewritesAnOldFileAsVersion16()
     {

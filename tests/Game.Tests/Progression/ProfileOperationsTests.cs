@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 using static HordeRunner.Game.Powerups.Consumable.ConsumableType;
 
 namespace HordeRunner.Game.Tests.Progression;
@@ -102,7 +103,7 @@ public class ProfileOperationsTests : ProfileTestBase
         try
         {
             var p = Fresh();
-            p.premium = 10;
+            p.SetPremium(10);
             p.rank = 3;
             var done = new MultiplierMission { progress = 5, max = 5, reward = 4, level = 4 };
             var other = p.missions[0];
@@ -139,7 +140,7 @@ public class ProfileOperationsTests : ProfileTestBase
     public void ADataResetKeepsHighScoresTutorialTermsAndVolumes()
     {
         var p = Fresh();
-        p.coins = 900;
+        p.SetCoins(900);
         p.characters.Add("Zed");
         p.highscores.Add(new HighscoreEntry("", 100, 50));
         p.tutorialDone = true;

@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 using static HordeRunner.Game.Powerups.Consumable.ConsumableType;
 
 namespace HordeRunner.Game.Tests.Progression;
@@ -37,7 +38,7 @@ public class SaveFileTests : ProfileTestBase
     {
         PlayerData.Create();
         var p = PlayerData.instance;
-        p.coins = 1234;
+        p.SetCoins(1234);
         p.consumables.Clear();
         p.consumables[COIN_MAG] = 3;
         p.consumables[INVINCIBILITY] = 1;
@@ -46,7 +47,7 @@ public class SaveFileTests : ProfileTestBase
         p.characterAccessories.Add("Zed:Hat");
         p.themes.Add("Night");
         p.usedTheme = 1;
-        p.premium = 42;
+        p.SetPremium(42);
         p.highscores.Add(new HighscoreEntry("ann", 900, 350));
         p.highscores.Add(new HighscoreEntry("bob", 500, 700));
         p.missions.Clear();
@@ -256,9 +257,9 @@ public class SaveFileTests : ProfileTestBase
     {
         PlayerData.Create();
         var p = PlayerData.instance;
-        p.coins = 500;
+        p.SetCoins(500);
         p.Save();
-        p.coins = 9999;
+        p.SetCoins(9999);
         PlayerData.Create();
         Assert.Same(p, PlayerData.instance);
         Assert.Equal(500, p.coins);
@@ -274,7 +275,7 @@ public class SaveFileTests : ProfileTestBase
         {
             PlayerData.Create();
             var first = File.ReadAllBytes(savePath);
-            PlayerData.instance.coins = 77;
+            PlayerData.instance.SetCoins(77);
             PlayerData.instance.Save();
 
             Assert.Equal(first, File.ReadAllBytes(savePath + ".bak"));

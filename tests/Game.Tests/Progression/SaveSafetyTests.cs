@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Progression;
 
@@ -43,7 +44,7 @@ public class SaveSafetyTests : ProfileTestBase
     {
         PlayerData.Create();
         var p = PlayerData.instance;
-        p.coins = 111;
+        p.SetCoins(111);
         p.Save();
         var seen = new List<string>();
         void Look(string step)
@@ -58,7 +59,7 @@ public class SaveSafetyTests : ProfileTestBase
         SaveFileSwap.afterStep = Look;
         try
         {
-            p.coins = 222;
+            p.SetCoins(222);
             Assert.True(p.TrySave());
         }
         finally { SaveFileSwap.afterStep = null; }
@@ -73,20 +74,20 @@ public class SaveSafetyTests : ProfileTestBase
     {
         PlayerData.Create();
         var p = PlayerData.instance;
-        p.premium = 1;
+        p.SetPremium(1);
         p.SaveInBackground();
         Assert.True(PlayerData.WaitForBackgroundSaves());
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 2; i <= 50; i++) { p.premium = i; p.SaveInBackground(); }
+        for (int i = 2; i <= 50; i++) { p.SetPremium(i); p.SaveInBackground(); }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
         // A synchronous save after the snapshots wins, whatever the writer still had queued.
-        p.premium = 99;
+        p.SetPremium(99);
         p.Save();
         Assert.True(PlayerData.WaitForBackgroundSaves());
         Assert.Equal(99, PlayerData.ReadFile(savePath, out _).premium);
-        p.premium = 100;
+        p.SetPremium(100);
         p.SaveInBackground();
         Assert.True(PlayerData.WaitForBackgroundSaves());
         Assert.Equal(100, PlayerData.ReadFile(savePath, out _).premium);
@@ -99,7 +100,7 @@ public class SaveSafetyTests : ProfileTestBase
     {
         PlayerData.Create();
         var p = PlayerData.instance;
-        for (int i = 1; i <= snapshots; i++) { p.premium = 100 + i; p.SaveInBackground(); }
+        for (int i = 1; i <= snapshots; i++) { p.SetPremium(100 + i); p.SaveInBackground(); }
         // Screens reload the profile from the file; the snapshot still on its way must not be lost to them.
         PlayerData.Create();
         Assert.Equal(100 + snapshots, PlayerData.instance.premium);

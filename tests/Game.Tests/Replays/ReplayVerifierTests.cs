@@ -17,7 +17,7 @@ public sealed class ReplayVerifierTests
         game.watchAdverts = true;
         var done = new List<RunReplay>();
         game.PlayUntil(() => PlayerData.instance != null, 20, "the profile");
-        PlayerData.instance.premium = 50;
+        PlayerData.instance.SetPremium(50);
         RunRecorder.Of(game.host.world).finished += done.Add;
         game.PlayUntil(() => done.Count >= runs, 900, $"{runs} recorded runs");
         return done;

@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 using HordeRunner.Game.Tests.Screens.GameRun;
 
 namespace HordeRunner.Game.Tests.Screens;
@@ -70,11 +71,11 @@ public sealed class ShippedButtonsTests : IDisposable
 
         new("run", "GameCanvas/WholeUI/PauseButton", null, k => k.track.isPaused && Active(k, "GameCanvas/PauseMenu")),
         new("run", "GameCanvas/WholeUI/InventoryZone/Item", k => k.character.inventory = NewMagnet(k), k => k.character.consumables.Count == 1 && k.character.inventory == null),
-        new("pause menu", "GameCanvas/PauseMenu/Panel/Resume", k => k.game.Pause(true), k => !Active(k, "GameCanvas/PauseMenu") && !k.track.isPaused),
+        new("pause menu", "GameCanvas/PauseMenu/Panel/Resume", k => k.game.Pause(true), k => !Active(k, "GameCanvas/PauseMenu") && (k.game.resumeCountingDown || !k.track.isPaused)),
         new("pause menu", "GameCanvas/PauseMenu/Panel/Quit", k => k.game.Pause(true), k => k.top is LoadoutState, 10),
         new("tutorial end", "GameCanvas/TutorialCanvas/FinishTuto/Panel/Go", k => { s_Before = k.profile.coins; k.game.finishTuto.SetActive(true); }, k => k.profile.coins == s_Before + 1000),
         new("revive offer", "GameCanvas/GameOverPopup/Panel/AdsForLife", k => k.Die(), k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.REVIVE_VIDEO)),
-        new("revive offer", "GameCanvas/GameOverPopup/Panel/PremiumForLife", k => { k.profile.premium = 5; k.Die(); }, k => k.profile.premium == 2 && k.character.currentLife == 1),
+        new("revive offer", "GameCanvas/GameOverPopup/Panel/PremiumForLife", k => { k.profile.SetPremium(5); k.Die(); }, k => k.profile.premium == 2 && k.character.currentLife == 1),
         new("revive offer", "GameCanvas/GameOverPopup/Panel/Decline", k => k.Die(), k => k.top is GameOverState),
 
         new("summary", "GameOverCanvas/MultiplySection/AddButton", ToSummary, k => k.host.ads.calls.Contains("showRewarded:" + AdMediationController.AdType.MULTIPLY_REWARDED_VIDEO)),
@@ -85,9 +86,10 @@ public sealed class ShippedButtonsTests : IDisposable
 
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/Close", k => SceneController.instance.OpenSettingsPopup(), k => !SceneController.instance.settingsPopup.isOpen),
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/More", k => SceneController.instance.OpenSettingsPopup(), k => Active(k, "SceneController/PopupCanvas/OptionsPopup")),
+        new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/Language", k => SceneController.instance.OpenSettingsPopup(), k => Localization.current.language == "de"),
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/DeleteData", k => SceneController.instance.OpenSettingsPopup(), k => Active(k, "SceneController/PopupCanvas/DeleteConfirmation")),
         new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Deny", OpenDeleteConfirmation, k => !Active(k, "SceneController/PopupCanvas/DeleteConfirmation") && k.profile.themes.Count > 0),
-        new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Confirm", k => { k.profile.coins = 777; OpenDeleteConfirmation(k); }, k => PlayerData.instance.coins != 777),
+        new("delete confirmation", "SceneController/PopupCanvas/DeleteConfirmation/Panel/Confirm", k => { k.profile.SetCoins(777); OpenDeleteConfirmation(k); }, k => PlayerData.instance.coins != 777),
         new("exit popup", "SceneController/PopupCanvas/ExitPopup/Panel/No", k => SceneController.instance.OpenExitPopup(), k => !Active(k, "SceneController/PopupCanvas/ExitPopup")),
         new("exit popup", "SceneController/PopupCanvas/ExitPopup/Panel/Yes", k => SceneController.instance.OpenExitPopup(), k => W(k).quitRequested),
     };

@@ -71,6 +71,20 @@ public sealed class HostileServer : IDisposable
         }
     }
 
+    /// <summary>Sends the headers at once, then <paramref name="text"/> a byte every half second.</summary>
+    public async Task Trickle(HttpListenerContext c, string text)
+    {
+        c.Response.StatusCode = 200;
+        c.Response.SendChunked = true;
+        foreach (var b in Encoding.UTF8.GetBytes(text))
+        {
+            if (m_Stop.IsCancellationRequested) return;
+            await c.Response.OutputStream.WriteAsync(new[] { b }, m_Stop.Token);
+            await c.Response.OutputStream.FlushAsync(m_Stop.Token);
+            await Task.Delay(500, m_Stop.Token);
+        }
+    }
+
     public void Dispose()
     {
         m_Stop.Cancel();

@@ -48,6 +48,9 @@ public sealed class HostileServerTests : IDisposable
     [InlineData("year-9999")]
     [InlineData("year-1")]
     [InlineData("eleven-years-ahead")]
+    [InlineData("two-days-behind")]
+    [InlineData("28-hours-ahead")]
+    [InlineData("trickle")]
     [InlineData("no-server")]
     public void A_misbehaving_time_server_leaves_the_device_clock_with_a_warning(string fault)
     {
@@ -67,6 +70,10 @@ public sealed class HostileServerTests : IDisposable
             "year-9999" => c => HostileServer.Answer(c, 200, "12-31-9999 23:59:59"),
             "year-1" => c => HostileServer.Answer(c, 200, "01-01-0001 00:00:00"),
             "eleven-years-ahead" => c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddYears(11))),
+            "two-days-behind" => c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddDays(-2))),
+            "28-hours-ahead" => c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddHours(28))),
+            // Headers at once, then the stamp (after blanks) a byte every half second: 30 s in all.
+            "trickle" => c => m_Server.Trickle(c, new string(' ', 40) + good),
             _ => c => HostileServer.Answer(c, 200, good),
         };
         if (fault == "no-server") TimeUtils.SetServer("http://127.0.0.1:" + LoopbackServer.FreePort());
@@ -85,24 +92,40 @@ public sealed class HostileServerTests : IDisposable
         Assert.True(allocated < 128L * 1024 * 1024, $"{allocated / 1024} KB allocated for one time request");
     }
 
-    [Fact]
-    public void A_good_answer_from_the_same_server_is_still_taken()
+    [Theory]
+    [InlineData(1)]
+    // A server answering UTC to a device at UTC+14 or UTC-12.
+    [InlineData(-14)]
+    [InlineData(12)]
+    public void A_good_answer_from_the_same_server_is_still_taken(int hours)
     {
-        m_Server.handle = c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddHours(1)));
+        m_Server.handle = c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddHours(hours)));
         Fetch();
         Assert.True(TimeUtils.realTime);
-        Assert.InRange(TimeUtils.difference, 3598, 3601);
+        Assert.InRange(TimeUtils.difference, hours * 3600 - 2, hours * 3600 + 1);
+    }
+
+    [Fact]
+    public void A_device_clock_that_was_never_set_takes_the_servers_time_however_far_off()
+    {
+        var now = new DateTime(2026, 5, 4, 12, 0, 0);
+        m_Server.handle = c => HostileServer.Answer(c, 200, Stamp(now));
+        TimeUtils.localClock = () => new DateTime(1970, 1, 1, 0, 1, 0);
+        Fetch();
+        Assert.True(TimeUtils.realTime);
+        Assert.Equal(Stamp(now), TimeUtils.GetTimeString());
     }
 
     [Theory]
     [InlineData("huge")]
     [InlineData("redirect")]
     [InlineData("large-file")]
+    [InlineData("trickle")]
     public void A_remote_configuration_too_large_or_redirected_keeps_the_defaults_with_a_warning(string fault)
     {
         string json = """{ "MinSpeed": 9 }""";
-        m_Server.handle = fault == "huge"
-            ? c => m_Server.Endless(c, json + "                    ", 100)
+        m_Server.handle = fault == "huge" ? c => m_Server.Endless(c, json + "                    ", 100)
+            : fault == "trickle" ? c => m_Server.Trickle(c, new string(' ', 40) + json)
             : c => c.Request.Url!.AbsolutePath == "/other" ? HostileServer.Answer(c, 200, json) : HostileServer.Redirect(c, m_Server.baseAddress + "other");
         string source = m_Server.baseAddress + "config.json";
         if (fault == "large-file")

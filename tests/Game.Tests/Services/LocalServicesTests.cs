@@ -48,8 +48,8 @@ public sealed class LocalServicesTests : IDisposable
         p.remoteConfig.fetchCompleted += _ => completed++;
         var gs = StartFront();
         StepUntil(() => completed == 1);
-        // Three minutes before the first interstitial and between two; the run's speeds stay the scene's.
-        Assert.Equal((180, false, false, 0f), (gs.FirstInterstitialAfterSeconds, gs.HideIntersitial, gs.HideBanner, gs.MinSpeed));
+        // Ten minutes before the first interstitial and between two, no banner; the run's speeds stay the scene's.
+        Assert.Equal((600, false, true, 0f), (gs.FirstInterstitialAfterSeconds, gs.HideIntersitial, gs.HideBanner, gs.MinSpeed));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Settings;
 
@@ -9,8 +10,8 @@ public sealed class DataResetTests : IDisposable
     {
         m_Kit.BootToTitle();
         var p = PlayerData.instance;
-        p.coins = 1234;
-        p.premium = 56;
+        p.SetCoins(1234);
+        p.SetPremium(56);
         p.rank = 4;
         p.AddCharacter("Nurse");
         p.InsertScore(9000, 700, "Ada");

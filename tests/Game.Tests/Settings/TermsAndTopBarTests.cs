@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Settings;
 
@@ -62,8 +63,8 @@ public sealed class TermsAndTopBarTests : IDisposable
         Assert.True(bar.closeBtn.sceneObject.activeSelf);
         Assert.False(bar.settingsBtn.sceneObject.activeSelf);
 
-        PlayerData.instance.coins = 4321;
-        PlayerData.instance.premium = 17;
+        PlayerData.instance.SetCoins(4321);
+        PlayerData.instance.SetPremium(17);
         Assert.Equal("0", bar.coinText.text);
         PlayerData.instance.Save();
         Assert.Equal("4321", bar.coinText.text);

@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 using HordeRunner.Game.Tests.Screens;
 
 namespace HordeRunner.Game.Tests.Store;
@@ -31,8 +32,8 @@ public sealed class BoughtThingsTests : IDisposable
     public void A_power_up_a_theme_and_an_accessory_bought_in_the_shop_are_offered_in_the_menu_and_worn_in_the_run()
     {
         m_Menu.SkipTutorial();
-        m_Menu.profile.coins = 30000;
-        m_Menu.profile.premium = 10;
+        m_Menu.profile.SetCoins(30000);
+        m_Menu.profile.SetPremium(10);
         m_Menu.profile.Save();
         Assert.False(m_Menu.Ui("LeftPanel/AccessorySelect").activeSelf);
         Assert.False(m_Menu.Ui("LeftPanel/ThemeSelect").activeSelf);

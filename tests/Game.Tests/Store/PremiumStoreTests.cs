@@ -187,7 +187,8 @@ public sealed class PremiumStoreTests : IDisposable
     {
         m_Kit.Profile(0, 0);
         Start(LocalStoreOutcome.Ask);
-        m_Kit.Open("Premium");
+        ShopUI.FORCE_TAB = ShopUI.PREMIUM_TAB;
+        m_Kit.Open("Shop");
         var ui = m_Kit.world.FindFirst<PremiumUI>();
         m_Kit.host.StepUntil(() => ui.builtButtons == 5, 5, "the pack buttons");
         Assert.Equal(new[] { "standard" }, PremiumShopDatabase.dictionary.Keys);

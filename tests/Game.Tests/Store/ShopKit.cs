@@ -34,8 +34,8 @@ public sealed class ShopKit : IDisposable
     {
         PlayerData.Create();
         var p = PlayerData.instance;
-        p.coins = coins;
-        p.premium = premium;
+        p.SetCoins(coins);
+        p.SetPremium(premium);
         p.licenceAccepted = true;
         edit?.Invoke(p);
         p.Save();

@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 using HordeRunner.Game.Tests.Screens.GameRun;
 
 namespace HordeRunner.Game.Tests.Store;
@@ -74,7 +75,7 @@ public sealed class ShopOverSummaryTests : IDisposable
         Assert.True(coins >= 750);
         OpenShop();
         var magnet = world.FindAll<ShopItemListItem>().First(r => r.nameText?.text == "Magnet" && r.descText != null);
-        m_Kit.profile.premium = 5;
+        m_Kit.profile.SetPremium(5);
         m_Kit.profile.Save();
         m_Kit.host.ClickAt(magnet.buyButton.GetComponent<UIRect>().screenRect.center);
         m_Kit.host.Step(2);

@@ -1,21 +1,19 @@
 
 namespace HordeRunner.Game.Tests.Store;
 
-/// <summary>The coins-for-a-video button of the shipped premium screens asks for the shop's own
+/// <summary>The coins-for-a-video button of the shipped premium tab asks for the shop's own
 /// placement and pays for it once.</summary>
 public sealed class ShopRewardedAdButtonTests : IDisposable
 {
     readonly ShopKit m_Kit = new();
     public void Dispose() => m_Kit.Dispose();
 
-    [Theory]
-    [InlineData("Premium", "")]
-    [InlineData("Shop", ShopUI.PREMIUM_TAB)]
-    public void The_premium_screens_pay_coins_for_a_watched_shop_video(string scene, string tab)
+    [Fact]
+    public void The_premium_tab_pays_coins_for_a_watched_shop_video()
     {
         m_Kit.Profile(coins: 40, premium: 0);
-        ShopUI.FORCE_TAB = tab;
-        m_Kit.Open(scene);
+        ShopUI.FORCE_TAB = ShopUI.PREMIUM_TAB;
+        m_Kit.Open("Shop");
         var button = m_Kit.world.FindAll<RewardedAdButtonController>().Single(b => b.sceneObject.activeInHierarchy);
         Assert.Equal(AdMediationController.AdType.REWARDED_VIDEO_SHOP, button.adType);
 

@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Store;
 
@@ -74,8 +75,8 @@ public sealed class ShopTabTests : IDisposable
         var row = m_Kit.Row("Invincible");
         Assert.False(row.buyButton.IsInteractable());
         // A reward paid on this screen (any saved change) re-checks every row.
-        PlayerData.instance.coins = 1250;
-        PlayerData.instance.premium = 8;
+        PlayerData.instance.SetCoins(1250);
+        PlayerData.instance.SetPremium(8);
         PlayerData.instance.Save();
         Assert.True(row.buyButton.IsInteractable());
         m_Kit.Press(row.buyButton);

@@ -39,6 +39,9 @@ public sealed class FontMetrics
         m_Fallback = m_Advance.TryGetValue('?', out var q) ? q : RasterSize / 2;
     }
 
+    /// <summary>Whether the font file has a glyph for the codepoint.</summary>
+    public bool Has(int codepoint) => m_Advance.ContainsKey(codepoint);
+
     /// <summary>Width in the units of <paramref name="fontSize"/> of one line of text.</summary>
     public float Width(string text, float fontSize)
     {

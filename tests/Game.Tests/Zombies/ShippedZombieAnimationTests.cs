@@ -62,6 +62,25 @@ public sealed class ShippedZombieAnimationTests : IDisposable
         Assert.Equal(2, seen.Count);
     }
 
+    [Fact]
+    public void A_runner_snarls_once_at_the_countdown_and_then_waits_in_its_lane()
+    {
+        var segment = m_Kit.Segment(20);
+        m_Kit.track.segments.Add(m_Kit.Segment(0));
+        m_Kit.track.segments.Add(segment);
+        var z = Place<Runner>("ZombieWalker", segment);
+        var body = z.body.GetComponent<Animator>();
+        m_Kit.Step(10);
+        // What the countdown tells every zombie on the track.
+        body.SetTrigger("Attack");
+        m_Kit.Step(15);
+        Assert.Equal("Attack", StateOf(body));
+        // The countdown lasts 5 / 1.5 s; the snarl is over well before it ends.
+        m_Kit.Step((int)(60 * 5f / 1.5f) - 15);
+        Assert.False(z.isMoving);
+        Assert.Equal("Idle", StateOf(body));
+    }
+
     [Theory]
     [InlineData("ZombieWalker", "Death")]
     [InlineData("ZombiePatrol", "Dead")]

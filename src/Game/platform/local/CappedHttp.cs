@@ -11,10 +11,20 @@ internal static class CappedHttp
     public const int ConfigBodyCap = 1024 * 1024;
 
     public static HttpClient NewClient(float timeoutSeconds) =>
-        new(new HttpClientHandler { AllowAutoRedirect = false })
-        {
-            Timeout = TimeSpan.FromSeconds(timeoutSeconds > 0 && timeoutSeconds <= 300 ? timeoutSeconds : 10),
-        };
+        new(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = Deadline(timeoutSeconds) };
+
+    static TimeSpan Deadline(float timeoutSeconds) => TimeSpan.FromSeconds(timeoutSeconds > 0 && timeoutSeconds <= 300 ? timeoutSeconds : 10);
+
+    /// <summary>The status and body of a GET, all of it within <paramref name="timeoutSeconds"/>: the client's own
+    /// timeout ends with the headers, so a server that trickles its body a byte at a time would hold on for ever.
+    /// Throws <see cref="OperationCanceledException"/> when the time is up.</summary>
+    public static async Task<(int status, string body)> Get(HttpClient http, Uri uri, int cap, float timeoutSeconds)
+    {
+        using var deadline = new CancellationTokenSource(Deadline(timeoutSeconds));
+        using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+        var body = await ReadBody(response, cap, deadline.Token).ConfigureAwait(false);
+        return ((int)response.StatusCode, body);
+    }
 
     /// <summary>The body as text; throws <see cref="InvalidDataException"/> when it is longer than <paramref name="cap"/> bytes.</summary>
     public static async Task<string> ReadBody(HttpResponseMessage response, int cap, CancellationToken token = default)

@@ -37,14 +37,13 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         try
         {
-            using var response = await m_Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             // A redirect is an answer like any other error status: where it points is never fetched.
-            var body = await CappedHttp.ReadBody(response, m_BodyCap).ConfigureAwait(false);
-            r.Finish(false, (int)response.StatusCode, body ?? "", null);
+            var (status, body) = await CappedHttp.Get(m_Http, uri, m_BodyCap, m_TimeoutSeconds).ConfigureAwait(false);
+            r.Finish(false, status, body ?? "", null);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or InvalidDataException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException or InvalidDataException)
         {
-            r.Finish(true, 0, "", e is TaskCanceledException ? "no answer in time" : e.Message);
+            r.Finish(true, 0, "", e is OperationCanceledException ? "no whole answer in time" : e.Message);
         }
     }
 

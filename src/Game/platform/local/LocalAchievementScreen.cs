@@ -36,12 +36,12 @@ public sealed class LocalAchievementScreen : LocalGameServicesScreen
         unlockedCount = 0;
         if (f == null || rowTemplate == null) return;
         int n = GoogleServicesManager.AchievementThresholds.Length;
-        if (distanceColumn != null) FillColumn(distanceColumn, m_DistanceRows, f.distanceAchievementIds, distanceNames, n, " m in one run", "Run ", SpriteShape.Star);
-        if (coinColumn != null) FillColumn(coinColumn, m_CoinRows, f.coinAchievementIds, coinNames, n, " coins in one run", "Collect ", GameIcons.Coin);
-        if (summary != null) summary.SetNumbers(unlockedCount, " of ", n * 2, null, " unlocked");
+        if (distanceColumn != null) FillColumn(distanceColumn, m_DistanceRows, f.distanceAchievementIds, distanceNames, n, "achievements.run", SpriteShape.Star);
+        if (coinColumn != null) FillColumn(coinColumn, m_CoinRows, f.coinAchievementIds, coinNames, n, "achievements.collect", GameIcons.Coin);
+        summary?.SetKey("achievements.summary", unlockedCount, n * 2);
     }
 
-    void FillColumn(SceneObject column, List<SceneObject> rows, string[] ids, string[] names, int n, string suffix, string verb, SpriteShape icon)
+    void FillColumn(SceneObject column, List<SceneObject> rows, string[] ids, string[] names, int n, string goalKey, SpriteShape icon)
     {
         int count = Math.Min(n, ids.Length);
         EnsureRows(world, rowTemplate, column, rows, count, rowHeight);
@@ -55,10 +55,11 @@ public sealed class LocalAchievementScreen : LocalGameServicesScreen
             if (unlocked) unlockedCount++;
             var row = rows[i];
             int threshold = GoogleServicesManager.AchievementThresholds[i];
-            string name = i < names.Length && !string.IsNullOrEmpty(names[i]) ? names[i] : verb + threshold.ToString(CultureInfo.InvariantCulture);
-            SetText(row, "Name", name, unlocked ? unlockedText : lockedText);
-            SetText(row, "Description", verb + threshold.ToString("N0", CultureInfo.InvariantCulture) + suffix, unlocked ? unlockedText : lockedText);
-            SetText(row, "State", unlocked ? "Unlocked" : ((int)percent).ToString(CultureInfo.InvariantCulture) + "%", unlocked ? unlockedBar : lockedText);
+            // The names are keys; a row without one is named by its goal.
+            bool named = i < names.Length && !string.IsNullOrEmpty(names[i]);
+            SetKey(row, "Name", named ? names[i] : goalKey, unlocked ? unlockedText : lockedText, TextArg.Grouped(threshold));
+            SetKey(row, "Description", goalKey, unlocked ? unlockedText : lockedText, TextArg.Grouped(threshold));
+            SetKey(row, "State", unlocked ? "achievements.unlocked" : "achievements.percent", unlocked ? unlockedBar : lockedText, (int)percent);
             SetColor(row, "", unlocked ? unlockedRow : lockedRow);
             SetColor(row, "Icon", unlocked ? unlockedIcon : lockedIcon);
             var iconImage = row.Find("Icon")?.GetComponent<Image>();

@@ -18,12 +18,13 @@ public sealed class LocalAdScreen : Component
     /// <summary>Decorations that bob, spin and pulse.</summary>
     public UIRect[] shapes = Array.Empty<UIRect>();
 
-    public string[] titles = { "Zombie Defense Academy" };
-    public string[] taglines = { "Learn to hold the line. First lesson free!" };
+    // String-table keys, one picked per advert.
+    public string[] titles = { "ad.title1" };
+    public string[] taglines = { "ad.tagline1" };
     public Color[] backgrounds = { Color.FromHex("#1d3b6a") };
     /// <summary>The corner line a viewer reads; the network's placement names are internal and never shown.</summary>
-    public string rewardedCaption = "Sponsored: watch to the end for your reward";
-    public string interstitialCaption = "Sponsored";
+    public string rewardedCaption = "ad.rewarded_caption";
+    public string interstitialCaption = "ad.interstitial_caption";
     public Color waitingPillColor = Color.FromHex("#1b2433e6");
     public Color earnedPillColor = Color.FromHex("#4cbf5a");
 
@@ -95,10 +96,10 @@ public sealed class LocalAdScreen : Component
         m_Shown = ad;
         m_Clock = 0;
         int pick = m_Shows++;
-        if (title != null && titles.Length > 0) title.text = titles[pick % titles.Length];
-        if (tagline != null && taglines.Length > 0) tagline.text = taglines[pick % taglines.Length];
+        if (titles.Length > 0) title?.SetKey(titles[pick % titles.Length]);
+        if (taglines.Length > 0) tagline?.SetKey(taglines[pick % taglines.Length]);
         if (background != null && backgrounds.Length > 0) background.color = backgrounds[pick % backgrounds.Length];
-        if (placementLabel != null) placementLabel.text = ad.rewardedVideo ? rewardedCaption : interstitialCaption;
+        placementLabel?.SetKey(ad.rewardedVideo ? rewardedCaption : interstitialCaption);
         screen?.SetActive(true);
         Refresh(ad, 0);
     }
@@ -116,8 +117,8 @@ public sealed class LocalAdScreen : Component
         if (countdown != null)
         {
             long left = (long)MathF.Ceiling(ad.remaining);
-            if (!ad.watched) countdown.SetNumber(left, ad.rewardedVideo ? "Reward in " : "Skip in ");
-            else countdown.text = ad.rewardedVideo ? "Reward earned!" : "Thanks for watching";
+            if (!ad.watched) countdown.SetKey(ad.rewardedVideo ? "ad.reward_in" : "ad.skip_in", left);
+            else countdown.SetKey(ad.rewardedVideo ? "ad.reward_earned" : "ad.thanks");
         }
         if (countdownPill != null) countdownPill.color = ad.watched && ad.rewardedVideo ? earnedPillColor : waitingPillColor;
         if (progress != null) progress.fillAmount = ad.length > 0 ? MathX.Clamp01(1f - ad.remaining / ad.length) : 1f;

@@ -75,6 +75,14 @@ public abstract class LocalGameServicesScreen : Component
         for (int i = 0; i < rows.Count; i++) rows[i].SetActive(i < count);
     }
 
+    protected static void SetKey(SceneObject row, string child, string key, Color color, TextArg a = default)
+    {
+        var l = row.Find(child)?.GetComponent<Label>();
+        if (l == null) return;
+        l.SetKey(key, a);
+        l.color = color;
+    }
+
     protected static void SetText(SceneObject row, string child, string text, Color? color = null)
     {
         var l = row.Find(child)?.GetComponent<Label>();

@@ -13,8 +13,9 @@ public sealed class LocalLeaderboardScreen : LocalGameServicesScreen
     public Label boardTitle;
     public Label emptyLabel;
     /// <summary>The empty board's line for a signed-in player and for one who is not.</summary>
-    public string emptySignedIn = "No scores yet.\nFinish a run to post one.";
-    public string emptySignedOut = "No scores yet.\nSign in and finish a run to post one.";
+    // String-table keys of the empty board's line.
+    public string emptySignedIn = "boards.empty_signed_in";
+    public string emptySignedOut = "boards.empty_signed_out";
     public Image scoreTab, distanceTab;
     public Color tabOn = Color.FromHex("#f2b631");
     public Color tabOff = Color.FromHex("#3a4659");
@@ -45,7 +46,7 @@ public sealed class LocalLeaderboardScreen : LocalGameServicesScreen
         shownLeaderboard = id ?? "";
         var f = front;
         bool distance = f != null && shownLeaderboard == f.distanceLeaderboardId;
-        if (boardTitle != null) boardTitle.text = distance ? "Best distances" : "High scores";
+        boardTitle?.SetKey(distance ? "boards.distances" : "boards.scores");
         if (scoreTab != null) scoreTab.color = distance ? tabOff : tabOn;
         if (distanceTab != null) distanceTab.color = distance ? tabOn : tabOff;
 
@@ -61,15 +62,14 @@ public sealed class LocalLeaderboardScreen : LocalGameServicesScreen
         {
             var e = m_Sorted[i];
             var colour = e.own || (e.rank == 0 && me.Length > 0 && e.user == me) ? ownRowColor : rowColor;
-            SetText(m_Rows[i], "Rank", (e.rank > 0 ? e.rank : i + 1).ToString(CultureInfo.InvariantCulture), colour);
+            SetKey(m_Rows[i], "Rank", "common.number", colour, e.rank > 0 ? e.rank : i + 1);
             SetText(m_Rows[i], "Name", string.IsNullOrEmpty(e.user) ? "?" : e.user, colour);
-            string value = e.value.ToString("N0", CultureInfo.InvariantCulture);
-            SetText(m_Rows[i], "Value", distance ? value + " m" : value, colour);
+            SetKey(m_Rows[i], "Value", distance ? "boards.metres" : "common.number", colour, TextArg.Grouped(e.value));
         }
         if (emptyLabel != null)
         {
             emptyLabel.sceneObject.SetActive(shownRows == 0);
-            emptyLabel.text = services != null && services.isAuthenticated ? emptySignedIn : emptySignedOut;
+            emptyLabel.SetKey(services != null && services.isAuthenticated ? emptySignedIn : emptySignedOut);
         }
     }
 }

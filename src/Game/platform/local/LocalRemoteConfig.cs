@@ -54,10 +54,10 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         {
             if (!WebAddress.IsAllowed(m_Source, out var uri)) throw new InvalidOperationException("only https addresses (or http on this machine) are fetched");
             using var http = CappedHttp.NewClient(m_TimeoutSeconds);
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             // Redirects are not followed: a 3xx is a failure like any other status outside 2xx.
-            response.EnsureSuccessStatusCode();
-            return await CappedHttp.ReadBody(response, CappedHttp.ConfigBodyCap).ConfigureAwait(false);
+            var (status, body) = await CappedHttp.Get(http, uri, CappedHttp.ConfigBodyCap, m_TimeoutSeconds).ConfigureAwait(false);
+            if (status < 200 || status > 299) throw new HttpRequestException("the server answered status " + status);
+            return body;
         }
         // A plain file name inside the data folder, never a path that leaves it.
         if (m_Source.Length == 0 || Path.GetFileName(m_Source) != m_Source || m_Source == ".." || m_Source == ".")

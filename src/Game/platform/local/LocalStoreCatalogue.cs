@@ -14,25 +14,35 @@ public sealed class LocalStoreProduct
 }
 
 /// <summary>The local store's product list: <c>store-products.json</c> in the data folder when present,
-/// else the products configured for the shipped catalogue.</summary>
+/// else the shipped one beside the other local services' answers (<c>content/services</c>), as a store's
+/// own console would list the products the game's catalogue names.</summary>
 public static class LocalStoreCatalogue
 {
     public const string FileName = "store-products.json";
 
-    public static IReadOnlyList<LocalStoreProduct> Defaults { get; } = new[]
-    {
-        P("remove_ads", "Remove adverts", "No more adverts between runs", "$2.99", 2.99m),
-        P("coins_5000", "Coin bag", "5,000 coins", "$0.99", 0.99m),
-        P("coins_15000", "Coin chest", "15,000 coins", "$1.99", 1.99m),
-        P("premium_20", "Star handful", "20 stars", "$0.99", 0.99m),
-        P("premium_60", "Star pouch", "60 stars", "$2.49", 2.49m),
-        P("premium_150", "Star crate", "150 stars", "$4.99", 4.99m),
-    };
+    static IReadOnlyList<LocalStoreProduct> s_Shipped;
 
-    static LocalStoreProduct P(string id, string title, string desc, string text, decimal price) =>
-        new() { id = id, title = title, description = desc, priceText = text, price = price };
+    /// <summary>The shipped products; none (and an error line) when the shipped file cannot be read.</summary>
+    public static IReadOnlyList<LocalStoreProduct> Defaults => s_Shipped ??= ReadShipped();
+
+    static IReadOnlyList<LocalStoreProduct> ReadShipped()
+    {
+        var path = Path.Combine(Application.contentPath, "services", FileName);
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("The shipped store products " + path + " cannot be read; the store sells nothing: " + e.Message);
+            return Array.Empty<LocalStoreProduct>();
+        }
+    }
 
     static readonly JsonSerializerOptions s_Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    static List<LocalStoreProduct> Parse(string json) =>
+        JsonSerializer.Deserialize<List<LocalStoreProduct>>(json, s_Options) ?? throw new JsonException("the file holds no product list");
 
     public static IReadOnlyList<LocalStoreProduct> Load(string dataFolder)
     {

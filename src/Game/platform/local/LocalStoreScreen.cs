@@ -62,10 +62,18 @@ public sealed class LocalStoreScreen : Component
     void Show(Product p)
     {
         m_Shown = p;
-        productLabel?.SetText(p.metadata?.localizedTitle ?? p.definitionId);
-        descriptionLabel?.SetText(p.metadata?.localizedDescription ?? "");
-        priceLabel?.SetText(p.metadata?.localizedPriceString ?? "---");
+        productLabel?.SetTextOrKey(p.metadata?.localizedTitle ?? p.definitionId);
+        descriptionLabel?.SetTextOrKey(p.metadata?.localizedDescription ?? "");
+        ShowPrice(priceLabel, p.metadata);
         screen?.SetActive(true);
+    }
+
+    /// <summary>A dollar price in the player's language's way of writing it; any other the store's own text.</summary>
+    public static void ShowPrice(Label label, ProductMetadata meta)
+    {
+        if (label == null) return;
+        if (meta != null && meta.isoCurrencyCode == "USD" && meta.localizedPrice > 0) label.SetKey("store.price_usd", TextArg.Money(meta.localizedPrice));
+        else label.SetText(meta?.localizedPriceString ?? "---");
     }
 
     void Hide()

@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 using HordeRunner.Game.Tests.Screens.GameRun;
 
 namespace HordeRunner.Game.Tests.Screens.GameOver;
@@ -27,7 +28,7 @@ public sealed class SummaryTests : IDisposable
     public void Ranks_rise_only_strictly_past_each_threshold_and_pay_their_rewards(float distance, int rank, int coinBonus, int premiumBonus, int events)
     {
         m_Kit.profile.rank = 0; m_Kit.profile.totalDistance = 0;
-        m_Kit.profile.coins = 0; m_Kit.profile.premium = 0;
+        m_Kit.profile.SetCoins(0); m_Kit.profile.SetPremium(0);
         Finish(distance, coins: 10);
         Assert.Equal(rank, m_Kit.profile.rank);
         Assert.Equal((int)distance, m_Kit.profile.totalDistance);
@@ -58,8 +59,8 @@ public sealed class SummaryTests : IDisposable
     [InlineData(7000, 500_000, 0, 100f)]
     public void Huge_totals_give_ranks_with_one_save_and_sums_that_stop_at_the_limit(int totalDistance, int rank, int coins, float run)
     {
-        m_Kit.profile.totalDistance = totalDistance; m_Kit.profile.rank = rank; m_Kit.profile.coins = coins;
-        m_Kit.profile.premium = int.MaxValue - 1;
+        m_Kit.profile.totalDistance = totalDistance; m_Kit.profile.rank = rank; m_Kit.profile.SetCoins(coins);
+        m_Kit.profile.SetPremium(int.MaxValue - 1);
         int saves = 0;
         void Count() => saves++;
         PlayerData.OnSaved += Count;

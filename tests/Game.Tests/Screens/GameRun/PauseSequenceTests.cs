@@ -16,7 +16,10 @@ public sealed class PauseSequenceTests : IDisposable
             case "blur": h.world.SetApplicationPaused(true); h.Step(); break;
             case "focus": h.world.SetApplicationPaused(false); h.Step(); break;
             case "escape": h.Press(Key.Escape); break;
-            case "resume": h.Click("GameCanvas/PauseMenu/Panel/Resume"); break;
+            case "resume":
+                h.Click("GameCanvas/PauseMenu/Panel/Resume");
+                h.StepUntil(() => !m_Kit.game.resumeCountingDown, 4, "the 3-2-1 after resume");
+                break;
             default: throw new ArgumentException(step);
         }
     }
@@ -61,5 +64,40 @@ public sealed class PauseSequenceTests : IDisposable
         Assert.False(m_Kit.track.isPaused);
         m_Kit.host.StepSeconds(0.5f);
         Assert.True(m_Kit.track.worldDistance > d);
+    }
+
+    [Fact]
+    public void Resume_counts_3_2_1_over_a_still_runner_before_the_run_moves_and_the_back_key_stops_the_count()
+    {
+        m_Kit.StartRun();
+        m_Kit.host.StepSeconds(1f);
+        Do("escape");
+        float d = m_Kit.track.worldDistance;
+        m_Kit.host.Click("GameCanvas/PauseMenu/Panel/Resume");
+        var shown = new List<string>();
+        var count = m_Kit.Hud("WholeUI/Countdown");
+        while (m_Kit.game.resumeCountingDown)
+        {
+            Assert.False(m_Kit.Hud("PauseMenu").activeSelf);
+            Assert.True(m_Kit.Hud("WholeUI").activeSelf, "the HUD is not back for the count");
+            Assert.Equal(d, m_Kit.track.worldDistance);
+            string text = count.GetComponent<Label>().text;
+            if (count.activeInHierarchy && count.transform.localScale.X > 0.5f && (shown.Count == 0 || shown[^1] != text)) shown.Add(text);
+            m_Kit.host.Step();
+        }
+        Assert.Equal(new[] { "3", "2", "1" }, shown);
+        m_Kit.host.StepSeconds(0.5f);
+        Assert.True(m_Kit.track.worldDistance > d + 1f, "the run did not move after the count");
+
+        // Back during the count: the menu again, still paused, and no count left running.
+        Do("escape");
+        m_Kit.host.Click("GameCanvas/PauseMenu/Panel/Resume");
+        m_Kit.host.StepSeconds(1f);
+        Do("escape");
+        Assert.True(m_Kit.Hud("PauseMenu").activeSelf);
+        Assert.False(m_Kit.game.resumeCountingDown);
+        d = m_Kit.track.worldDistance;
+        m_Kit.host.StepSeconds(4f);
+        Assert.Equal(d, m_Kit.track.worldDistance);
     }
 }

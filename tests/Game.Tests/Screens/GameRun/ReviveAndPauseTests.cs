@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Screens.GameRun;
 
@@ -13,7 +14,7 @@ public sealed class ReviveAndPauseTests : IDisposable
     [Fact]
     public void A_premium_revive_takes_three_from_the_profile_and_the_run_and_a_second_death_ends_the_run()
     {
-        m_Kit.profile.premium = 10;
+        m_Kit.profile.SetPremium(10);
         m_Kit.StartRun();
         m_Kit.character.premium = 2;
         m_Kit.Die();
@@ -40,7 +41,7 @@ public sealed class ReviveAndPauseTests : IDisposable
     [Fact]
     public void Without_three_premium_the_premium_revive_cannot_be_used()
     {
-        m_Kit.profile.premium = 2;
+        m_Kit.profile.SetPremium(2);
         m_Kit.StartRun();
         m_Kit.Die();
         Assert.False(m_Kit.Hud("GameOverPopup/Panel/PremiumForLife").GetComponent<Button>().IsInteractable());
@@ -59,7 +60,7 @@ public sealed class ReviveAndPauseTests : IDisposable
         m_Kit.host.Click(PanelPath + "AdsForLife");
         Assert.Contains("showRewarded:reviveVideo", m_Kit.host.ads.calls);
         // Pressing it again, or the other button, does nothing once a choice is made.
-        m_Kit.profile.premium = 10;
+        m_Kit.profile.SetPremium(10);
         m_Kit.game.PremiumForLife();
         Assert.Equal(10, m_Kit.profile.premium);
 
@@ -119,6 +120,7 @@ public sealed class ReviveAndPauseTests : IDisposable
 
         m_Kit.host.Click("GameCanvas/PauseMenu/Panel/Resume");
         Assert.False(m_Kit.Hud("PauseMenu").activeSelf);
+        m_Kit.host.StepUntil(() => !m_Kit.game.resumeCountingDown, 4, "the 3-2-1 after resume");
         Assert.True(m_Kit.track.isMoving);
         Assert.False(AudioListener.pause);
 
@@ -129,6 +131,7 @@ public sealed class ReviveAndPauseTests : IDisposable
         m_Kit.host.Press(Key.Escape);
         Assert.False(m_Kit.Hud("PauseMenu").activeSelf);
         Assert.True(m_Kit.Hud("WholeUI").activeSelf);
+        m_Kit.host.StepUntil(() => !m_Kit.game.resumeCountingDown, 4, "the 3-2-1 after resume");
         Assert.True(m_Kit.track.isMoving);
         Assert.False(AudioListener.pause);
 

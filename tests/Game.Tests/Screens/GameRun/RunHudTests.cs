@@ -23,21 +23,20 @@ public sealed class RunHudTests : IDisposable
     float ZoneAlpha => m_Kit.Hud("WholeUI/DistanceZone").GetComponent<FadeGroup>().alpha;
 
     [Fact]
-    public void The_distance_zone_counts_down_to_each_recorded_run_then_slides_away()
+    public void The_distance_zone_names_the_best_run_all_run_long_then_slides_away_once_it_is_passed()
     {
         Records(300, 800);
         m_Kit.StartRun();
         At(10);
-        Assert.Equal(("TOP RUN", "290m"), (Label, Distance));
+        Assert.Equal(("BEST", "800 m"), (Label, Distance));
         Assert.Equal(1f, ZoneAlpha, 3);
-        At(120);
-        Assert.Equal("180m", Distance);
-
-        At(300);
-        Assert.Equal("BEST RUN", Label);
-        Assert.Equal(800, m_Kit.game.closestHighScore.distance);
-        At(500);
-        Assert.Equal("300m", Distance);
+        // Passing a lesser run changes nothing: one label, one meaning.
+        foreach (var d in new[] { 120f, 300f, 301f, 500f })
+        {
+            At(d);
+            Assert.Equal(("BEST", "800 m"), (Label, Distance));
+            Assert.Equal(1f, ZoneAlpha, 3);
+        }
 
         At(801);
         Assert.Equal(0f, ZoneAlpha, 3);
@@ -47,14 +46,38 @@ public sealed class RunHudTests : IDisposable
     }
 
     [Fact]
-    public void A_record_at_exactly_the_current_distance_is_not_a_target()
+    public void A_best_run_at_exactly_the_current_distance_is_not_a_target()
     {
         Records(300, 800);
         m_Kit.StartRun();
-        m_Kit.track.worldDistance = 300;
-        At(300);
-        Assert.Equal(800, m_Kit.game.closestHighScore.distance);
-        Assert.Equal(("BEST RUN", "500m"), (Label, Distance));
+        m_Kit.track.worldDistance = 800;
+        At(800);
+        Assert.Equal(-1, m_Kit.game.closestHighScore.distance);
+        Assert.Equal(0f, ZoneAlpha, 3);
+    }
+
+    [Theory]
+    [InlineData(MessageController.Type.PREMIUM, "CollectPremium")]
+    [InlineData(MessageController.Type.POWERUP, "CollectPowerup")]
+    public void A_pickup_toast_never_covers_the_counters_at_the_top(MessageController.Type type, string trigger)
+    {
+        m_Kit.StartRun();
+        var anim = m_Kit.Hud("WholeUI/PickupBanner").GetComponent<BannerAnimator>();
+        var panel = anim.states.Single(st => st.trigger == trigger).panel;
+        var top = new[] { "Coins", "Lives", "Score", "Multiplier", "DistanceZone", "PauseButton" }
+            .Select(n => (n, m_Kit.Hud("WholeUI/" + n).GetComponent<UIRect>().screenRect)).ToArray();
+        CharacterCollider.AnnouncePickup(type, type == MessageController.Type.POWERUP ? m_Kit.track.consumableDatabase.consumbales[0] : null);
+        int shown = 0;
+        for (int frame = 0; frame < 180 && anim.current >= 0; frame++)
+        {
+            m_Kit.host.Step();
+            if (!panel.sceneObject.activeInHierarchy) continue;
+            shown++;
+            var at = panel.screenRect;
+            foreach (var (name, rect) in top)
+                Assert.False(at.Overlaps(rect), $"frame {frame}: the toast at {at} covers {name} at {rect}");
+        }
+        Assert.True(shown > 30, "the toast was never on show");
     }
 
     [Fact]

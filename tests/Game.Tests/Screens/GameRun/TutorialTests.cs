@@ -1,3 +1,4 @@
+using HordeRunner.Engine;
 
 namespace HordeRunner.Game.Tests.Screens.GameRun;
 
@@ -21,7 +22,10 @@ public sealed class TutorialTests : IDisposable
 
     /// <summary>Puts three obstacle marks just ahead on the current segment and runs past each in
     /// turn; a hint stopping the run is answered at once. The hit flag is raised before the chosen passes.</summary>
-    List<string> PassThree(params int[] hitBefore)
+    List<string> PassThree(params int[] hitBefore) => PassThree(true, hitBefore);
+
+    /// <summary>As above; with <paramref name="move"/> the runner changes lane (the first step's move) before each pass.</summary>
+    List<string> PassThree(bool move, params int[] hitBefore)
     {
         var seen = new List<string>();
         var tm = m_Kit.track;
@@ -32,6 +36,11 @@ public sealed class TutorialTests : IDisposable
         for (int i = 0; i < 3; i++) seg.obstaclePositions.Add(p - 0.045f + i * 0.02f);
         for (int pass = 0; pass < 3; pass++)
         {
+            if (move)
+            {
+                m_Kit.host.Press(m_Kit.character.currentLane == 2 ? Key.Left : Key.Right);
+                m_Kit.host.Step();
+            }
             m_Kit.character.tutorialHitObstacle = Array.IndexOf(hitBefore, pass) >= 0;
             m_Kit.host.StepUntil(() =>
             {
@@ -60,6 +69,15 @@ public sealed class TutorialTests : IDisposable
         StartTutorial();
         var seen = PassThree(hitBefore: 0);
         Assert.Equal(new[] { "0/3", "1/3", "2/3" }, seen);
+        Assert.True(m_Kit.game.countingObstacles);
+    }
+
+    [Fact]
+    public void A_pass_without_the_steps_move_is_not_counted()
+    {
+        StartTutorial();
+        var seen = PassThree(move: false);
+        Assert.Equal(new[] { "0/3", "0/3", "0/3" }, seen);
         Assert.True(m_Kit.game.countingObstacles);
     }
 

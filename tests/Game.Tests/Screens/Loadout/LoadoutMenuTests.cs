@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 using static HordeRunner.Game.Powerups.Consumable;
 
 namespace HordeRunner.Game.Tests.Screens.Loadout;
@@ -40,7 +41,7 @@ public sealed class LoadoutMenuTests : IDisposable
     {
         m_Menu.profile.rank = 3;
         m_Menu.profile.totalDistance = 30000;
-        m_Menu.profile.coins = 4321;
+        m_Menu.profile.SetCoins(4321);
         m_Menu.SkipTutorial();
         m_Menu.Reenter();
         Assert.Equal("x4", m_Menu.Ui<Label>("TopBar/Rank/Badge/Value").text);
@@ -221,8 +222,8 @@ public sealed class LoadoutMenuTests : IDisposable
     public void The_top_bar_follows_the_balances_and_an_unsaved_choice_survives_a_run()
     {
         m_Menu.SkipTutorial();
-        m_Menu.profile.coins = 1234;
-        m_Menu.profile.premium = 7;
+        m_Menu.profile.SetCoins(1234);
+        m_Menu.profile.SetPremium(7);
         m_Menu.profile.Save();
         Assert.Equal("1234", m_Menu.Ui<Label>("TopBar/Coins/Value").text);
         Assert.Equal("7", m_Menu.Ui<Label>("TopBar/Premium/Value").text);

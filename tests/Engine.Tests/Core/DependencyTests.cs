@@ -1,0 +1,74 @@
+
+namespace HordeRunner.Engine.Tests.Core;
+
+public class DependencyTests
+{
+    public sealed class Scoreboard { public int points; }
+    public sealed class Weather { }
+    public sealed class Almanac { public readonly World world; public Almanac(World w) => world = w; }
+
+    class Reader : Component
+    {
+        [Dependency] public Scoreboard scoreboard;
+        [Dependency(optional = true)] public Weather weather;
+        public Scoreboard seenInCreate;
+        protected override void OnCreate() => seenInCreate = scoreboard;
+    }
+
+    sealed class DerivedReader : Reader
+    {
+        [Dependency] Almanac m_Almanac;
+        public Almanac almanac => m_Almanac;
+    }
+
+    static (World world, Log.Capture log) Make()
+    {
+        var w = new World();
+        return (w, Log.StartCapture());
+    }
+
+    [Fact]
+    public void Fields_are_filled_from_the_world_before_OnCreate_and_an_optional_one_may_stay_empty()
+    {
+        var (w, log) = Make();
+        using var _ = log;
+        var board = new Scoreboard();
+        w.services.Set(board);
+        var r = w.CreateObject("Board").AddComponent<Reader>();
+        Assert.Same(board, r.scoreboard);
+        Assert.Same(board, r.seenInCreate);
+        Assert.Null(r.weather);
+        Assert.Equal(0, log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_missing_service_is_an_error_naming_the_component_and_its_path()
+    {
+        var (w, log) = Make();
+        using var _ = log;
+        var parent = w.CreateObject("Hud");
+        var child = w.CreateObject("Score", parent.transform);
+        child.AddComponent<Reader>();
+        Assert.True(log.Contains(LogLevel.Error, "Reader on 'Hud/Score' needs a Scoreboard (scoreboard)"));
+    }
+
+    [Fact]
+    public void Base_class_fields_count_and_a_provider_makes_a_service_once_per_world()
+    {
+        WorldServices.Provide(static w => new Almanac(w));
+        var (a, log) = Make();
+        using var _ = log;
+        a.services.Set(new Scoreboard());
+        var first = a.CreateObject("One").AddComponent<DerivedReader>();
+        var second = a.CreateObject("Two").AddComponent<DerivedReader>();
+        Assert.NotNull(first.scoreboard);
+        Assert.Same(a, first.almanac.world);
+        Assert.Same(first.almanac, second.almanac);
+        Assert.Same(first.almanac, a.services.Get<Almanac>());
+
+        var b = new World();
+        b.services.Set(new Scoreboard());
+        Assert.Same(b, b.CreateObject("Three").AddComponent<DerivedReader>().almanac.world);
+        Assert.Equal(0, log.Count(LogLevel.Error));
+    }
+}
