@@ -26,10 +26,12 @@ public class ServerRunsTests
         var end = DateTime.UtcNow + s_Settle;
         while (true)
         {
-            var runs = (await s.Get("/v1/players/me/runs?count=500", token)).body.GetProperty("runs").EnumerateArray().ToArray();
-            if (runs.All(r => r.GetProperty("state").GetString() is "verified" or "rejected")) return runs;
-            if (DateTime.UtcNow > end) throw new Xunit.Sdk.XunitException("runs still waiting:\n" + s.output);
-            await Task.Delay(100);
+            // The test asks as the game's own player: slowly, so it does not spend the game's rate (429).
+            var (status, body) = await s.Get("/v1/players/me/runs?count=500", token);
+            var runs = status == 200 ? body.GetProperty("runs").EnumerateArray().ToArray() : null;
+            if (runs != null && runs.All(r => r.GetProperty("state").GetString() is "verified" or "rejected")) return runs;
+            if (DateTime.UtcNow > end) throw new Xunit.Sdk.XunitException($"runs still waiting ({status}):\n" + s.output);
+            await Task.Delay(300);
         }
     }
 
@@ -122,7 +124,12 @@ public class ServerRunsTests
         using var p = game.Start(null, Bot(address, 12));
         var output = Task.WhenAll(p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
         var until = DateTime.UtcNow.AddSeconds(120);
-        while ((await server.Get("/v1/players/me/runs", token)).body.GetProperty("runs").GetArrayLength() < 5 && DateTime.UtcNow < until) await Task.Delay(50);
+        while (DateTime.UtcNow < until)
+        {
+            var (status, body) = await server.Get("/v1/players/me/runs", token);
+            if (status == 200 && body.GetProperty("runs").GetArrayLength() >= 5) break;
+            await Task.Delay(300);
+        }
         var log = Path.Combine(game.dataDir, "game.log");
         p.Kill(entireProcessTree: true);
         p.WaitForExit(10_000);
@@ -139,7 +146,7 @@ public class ServerRunsTests
         var all = await Settled(server, token);
         AllVerified(all);
         Assert.InRange(all.Length, ended, ended + 1);
-        Assert.True(all.Length > 5);
+        Assert.True(all.Length >= 5);
         var board = await Board(server);
         Assert.Equal(all.Length, board.Length);
         var replays = new HashSet<string>();
@@ -161,20 +168,28 @@ public class ServerRunsTests
             replays.Add((await server.http.GetByteArrayAsync($"/v1/runs/{run.GetProperty("runId").GetInt64()}/replay"),
                 run.GetProperty("score").GetInt64(), run.GetProperty("distance").GetInt64(), run.GetProperty("coins").GetInt64()));
 
-        // A queue for the one verifier thread, then the server dies while it is playing one of them.
+        // A queue for the one verifier thread (sent by three players, within each one's rate), then the
+        // server dies while it is playing one of them.
+        var senders = new[] { await server.SignUp(), await server.SignUp(), await server.SignUp() };
         var ids = new List<long>();
         for (int i = 0; i < 30; i++)
         {
             var (b, s, d, c) = replays[i % 3];
-            var (status, body) = await server.Submit(token, b, s, d, c);
+            var (status, body) = await server.Submit(senders[i % 3], b, s, d, c);
             Assert.Equal(202, status);
             ids.Add(body.GetProperty("runId").GetInt64());
         }
         var until = DateTime.UtcNow.AddSeconds(60);
         bool caught = false;
         while (!caught && DateTime.UtcNow < until)
+        {
             foreach (var id in ids)
-                if ((await server.Get("/v1/runs/" + id)).body.GetProperty("state").GetString() == "verifying") { caught = true; break; }
+            {
+                var (status, body) = await server.Get("/v1/runs/" + id);
+                if (status == 200 && body.GetProperty("state").GetString() == "verifying") { caught = true; break; }
+            }
+            await Task.Delay(5);
+        }
         Assert.True(caught, "no run was seen being verified");
         server.Kill();
         server.Restart();

@@ -76,6 +76,14 @@ public sealed class ServerProcess : IDisposable
         return ((int)r.StatusCode, text.StartsWith('{') ? JsonDocument.Parse(text).RootElement.Clone() : default);
     }
 
+    /// <summary>A new player's token.</summary>
+    public async Task<string> SignUp()
+    {
+        using var r = await http.PostAsync("/v1/players", null);
+        r.EnsureSuccessStatusCode();
+        return JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString();
+    }
+
     /// <summary>Submits a run as the game does, waiting as the server asks when it says too many.</summary>
     public async Task<(int status, JsonElement body)> Submit(string token, byte[] replay, long score, long distance, long coins, string key = null)
     {
