@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Services;
 /// closes on its buttons.</summary>
 public sealed class VersionPanel : Component
 {
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     public Label notes;
     public Label versionLabel;
     /// <summary>Shown when the remote configuration gives no notes.</summary>
@@ -15,7 +16,7 @@ public sealed class VersionPanel : Component
 
     string m_ShownNotes, m_ShownVersion;
 
-    GoogleServicesManager front => GetComponentInParent<GoogleServicesManager>() ?? GoogleServicesManager.instance;
+    GoogleServicesManager front => GetComponentInParent<GoogleServicesManager>() ?? m_GameServices;
 
     protected override void OnEnable() => Refresh();
 

@@ -14,6 +14,30 @@ public sealed class LiveGame : IDisposable
     int m_Shots;
 
     public string dataDir => m_Files.dataDir;
+    string StatePath => Path.Combine(dataDir, "state.txt");
+
+    /// <summary>The screen the game reports it shows ("Run moving", "Run paused", "Loadout" ...), or "" before the first.</summary>
+    public string State()
+    {
+        try { return File.Exists(StatePath) ? File.ReadAllText(StatePath).Trim() : ""; }
+        catch (IOException) { return ""; }   // replaced at that instant: read again on the next look
+    }
+
+    /// <summary>Waits until the game reports a state that <paramref name="ready"/> accepts (its screen, as
+    /// "Run moving frame=812"); fails with the last one reported otherwise.</summary>
+    public void WaitForState(string what, Func<string, bool> ready, double seconds = 30)
+    {
+        seconds *= GameProcess.LoadAllowance;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        string last;
+        while (!ready(last = State()))
+        {
+            if (DateTime.UtcNow > until || m_Process.HasExited)
+                throw new Xunit.Sdk.XunitException($"{what}: not reported within {seconds} s (last state \"{last}\")"
+                    + (m_Process.HasExited ? $"; the game ended with {m_Process.ExitCode}\n{m_Files.CrashSummary()}" : ""));
+            Thread.Sleep(100);
+        }
+    }
 
     /// <summary>Why a live game cannot be driven here (no display or no tools), or null.</summary>
     public static string UnavailableReason =>
@@ -27,7 +51,7 @@ public sealed class LiveGame : IDisposable
         if (settingsJson != null) File.WriteAllText(Path.Combine(dataDir, "settings.json"), settingsJson);
         m_Xvfb = Display.StartPrivate(screenWidth, screenHeight, out m_Display)
             ?? throw new Xunit.Sdk.XunitException("Xvfb could not be started");
-        m_Process = m_Files.Start(m_Display, args);
+        m_Process = m_Files.Start(m_Display, args.Concat(new[] { "--state-file", StatePath }).ToArray());
         // Drained so a chatty game never blocks on a full pipe.
         m_Process.StandardOutput.ReadToEndAsync();
         m_Process.StandardError.ReadToEndAsync();
