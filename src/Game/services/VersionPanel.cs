@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Services;
 /// closes on its buttons.</summary>
 public sealed class VersionPanel : Component
 {
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     public Label notes;
     public Label versionLabel;
     /// <summary>String-table key of the notes shown when the remote configuration gives none (its own notes are shown as they come).</summary>
@@ -16,7 +17,7 @@ public sealed class VersionPanel : Component
     string m_ShownNotes, m_ShownVersion;
     int m_ShownLanguage;
 
-    GoogleServicesManager front => GetComponentInParent<GoogleServicesManager>() ?? GoogleServicesManager.instance;
+    GoogleServicesManager front => GetComponentInParent<GoogleServicesManager>() ?? m_GameServices;
 
     protected override void OnEnable() => Refresh();
 
