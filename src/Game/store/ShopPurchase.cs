@@ -101,15 +101,17 @@ public static class ShopPurchase
 
     // A buy button the balances do not cover stays pressable (a press says what is missing) but is dimmed
     // red, unlike the grey of a button that cannot be pressed at all ("SELECTED", "Owned", "MAX").
-    static readonly Color k_ShortTint = new(1f, 0.55f, 0.5f, 0.8f);
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, object> s_AuthoredTint = new();
+    static readonly Color k_ShortTint = new(1f, 0.55f, 0.5f, 0.8f), k_ShortHoverTint = new(1f, 0.65f, 0.6f, 0.9f);
+    sealed class AuthoredTints { public Color normal, highlighted; }
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, AuthoredTints> s_AuthoredTint = new();
 
-    /// <summary>Gives a buy button the look of a price not covered, or its own look back.</summary>
+    /// <summary>Gives a buy button the look of a price not covered (under the pointer too), or its own look back.</summary>
     public static void LookShort(Button button, bool isShort)
     {
         if (button == null) return;
-        var authored = (Color)s_AuthoredTint.GetValue(button, b => b.normalColor);
-        button.normalColor = isShort ? k_ShortTint : authored;
+        var authored = s_AuthoredTint.GetValue(button, b => new AuthoredTints { normal = b.normalColor, highlighted = b.highlightedColor });
+        button.normalColor = isShort ? k_ShortTint : authored.normal;
+        button.highlightedColor = isShort ? k_ShortHoverTint : authored.highlighted;
         button.ApplyFeedback();
     }
 }

@@ -101,3 +101,35 @@ public sealed class ShortfallTests : IDisposable
         Assert.Equal((medic.cost - 230, medic.premiumCost), (saved.coins, saved.premium));
     }
 }
+
+/// <summary>The longest shortfall line fits the notice of both shipped shops in every language.</summary>
+public sealed class ShortfallNoticeFitTests : IDisposable
+{
+    readonly ShopKit m_Kit = new();
+    public void Dispose() => m_Kit.Dispose();
+
+    [Theory]
+    [InlineData("Shop")]
+    [InlineData("Characters")]
+    public void The_longest_shortfall_fits_its_notice_in_every_language(string scene)
+    {
+        m_Kit.Profile(0, 0);
+        m_Kit.Open(scene);
+        var notice = m_Kit.world.FindFirst<ShopNotice>();
+        var label = notice.text;
+        var metrics = label.bold ? FontMetrics.Bold.Value : FontMetrics.Regular.Value;
+        try
+        {
+            foreach (var language in new Localization().languages)
+            {
+                Localization.current.Use(language);
+                // Five-figure coins and three-figure premium short: more than any shipped price asks.
+                notice.Say(ShopTexts.NeedBoth, 88888, 888);
+                m_Kit.host.Step();
+                float width = metrics.Width(label.text, label.fontSize);
+                Assert.True(width <= label.rectTransform.size.X, $"{scene}, {language}: \"{label.text}\" is {width:0} wide in {label.rectTransform.size.X:0}");
+            }
+        }
+        finally { Localization.current.Use("en"); }
+    }
+}
