@@ -11,7 +11,8 @@ public sealed class ServerProcess : IDisposable
 {
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "HordeRunner.Server.dll");
 
-    public readonly string dataDir = Directory.CreateTempSubdirectory("horde-e2e-server-").FullName;
+    public readonly string dataDir;
+    readonly bool m_OwnsData;
     public readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
     readonly string[] m_Extra;
     Process m_Process;
@@ -19,11 +20,24 @@ public sealed class ServerProcess : IDisposable
     readonly List<string> m_Output = new();
 
     // Every client of these tests shares one address: the test's own polling must not starve the game.
-    ServerProcess(string[] extra) => m_Extra = extra.Concat(new[] { "--address-rate", "2000" }).ToArray();
+    ServerProcess(string[] extra, string sharedData = null)
+    {
+        m_Extra = extra.Concat(new[] { "--address-rate", "2000" }).ToArray();
+        m_OwnsData = sharedData == null;
+        dataDir = sharedData ?? Directory.CreateTempSubdirectory("horde-e2e-server-").FullName;
+    }
 
     public static ServerProcess Start(params string[] extra)
     {
         var s = new ServerProcess(extra);
+        s.Launch("http://127.0.0.1:0");
+        return s;
+    }
+
+    /// <summary>A second process on the data folder of <paramref name="other"/> (its SQLite database).</summary>
+    public static ServerProcess Sharing(ServerProcess other, params string[] extra)
+    {
+        var s = new ServerProcess(extra, other.dataDir);
         s.Launch("http://127.0.0.1:0");
         return s;
     }
@@ -130,6 +144,6 @@ public sealed class ServerProcess : IDisposable
     {
         if (m_Process != null) Kill();
         http.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        if (m_OwnsData) try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }
