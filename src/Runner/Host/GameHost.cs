@@ -11,6 +11,8 @@ public static class GameHost
 
     public static int Run(HostOptions options)
     {
+        // The string tables are read on another core while the data folder, settings and content are set up.
+        var strings = Task.Run(Localization.Preload);
         // What is set before the world exists lands in the registry the world then takes over.
         WorldServices.BeginSetUp();
         var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
@@ -23,7 +25,6 @@ public static class GameHost
         Application.persistentDataPath = dataDir;
         PlayerSettings.folder = dataDir;
         PlayerSettings.current = PlayerSettings.Load(dataDir);
-        Languages.Start(options.language);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
 
@@ -35,6 +36,8 @@ public static class GameHost
         var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
         ContentTypes.Register(typeof(GameManager).Assembly);
         var content = new ContentFolder(Application.contentPath);
+        strings.GetAwaiter().GetResult();
+        Languages.Start(options.language);
 
         IWindowHost window = null;
         Backends backends;
