@@ -36,7 +36,21 @@ public class HeadlessRunTests
         Assert.Contains("interstitial opened", log);
     }
 
+    [Fact]
+    public void The_state_file_follows_the_screens_to_a_moving_run()
+    {
+        using var game = new GameProcess();
+        var state = Path.Combine(game.dataDir, "state.txt");
+        var (code, stdout, stderr) = game.Run(display: null, TimeSpan.FromMinutes(2), "--headless", "--autoplay", "--seed", "2",
+            "--frames", "1800", "--state-file", state);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        // Thirty seconds in, the bot has left the menu and its runner is running.
+        Assert.Matches(@"^Run moving frame=\d+$", File.ReadAllText(state).Trim());
+        Assert.False(File.Exists(state + ".tmp"));
+    }
+
     [Theory]
+    [InlineData("--state-file", "")]
     [InlineData("--frames", "many")]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "99999999999")]

@@ -31,7 +31,7 @@ public partial class GameOverState
         levelSliderText?.SetNumbers(startDistance, "/", next);
 
         int coinBonus = 0, premiumBonus = 0, count = 0;
-        string user = GoogleServicesManager.instance?.userName ?? "";
+        string user = m_GameServices?.userName ?? "";
         // Strictly beyond the threshold: reaching it exactly is not yet a rank. The ranks are counted here
         // and the profile is saved once below, however many there are.
         while (profile.totalDistance > profile.GetNextRankDistance() && profile.rank < int.MaxValue)
@@ -40,7 +40,7 @@ public partial class GameOverState
             premiumBonus = Saturating.Add(premiumBonus, profile.GetNextPremiumReward());
             profile.rank += 1;
             EngineAnalytics.service.LevelUp(profile.rank);
-            GoogleServicesManager.instance?.SendStats(AnalyticsNames.EventLevelUp, new[]
+            m_GameServices?.SendStats(AnalyticsNames.EventLevelUp, new[]
             {
                 AnalyticsParam.Text("username", user),
                 AnalyticsParam.Int("total_distance", profile.totalDistance),
@@ -80,7 +80,7 @@ public partial class GameOverState
 
     void SendLevelEnd()
     {
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         var profile = m_Profile;
         var c = trackManager != null ? trackManager.characterController : null;
         if (gs == null || profile == null || c == null) return;

@@ -16,17 +16,20 @@ public static class GameHost
         // What is set before the world exists lands in the registry the world then takes over.
         WorldServices.BeginSetUp();
         var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var unusable = DataFolderCheck.Check(dataDir, out var unwritable);
+        if (unusable != null)
         {
-            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
+            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {unusable}");
             return 1;
         }
         Application.persistentDataPath = dataDir;
+        Application.dataPathProblem = unwritable;
         PlayerSettings.folder = dataDir;
         PlayerSettings.current = PlayerSettings.Load(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
+        if (unwritable != null)
+            Log.Warning($"The data folder {dataDir} cannot be written ({unwritable}): this session's progress, settings and scores will not be saved.");
 
         // Synthesised sounds are made (or read from the cache) once, before the first frame, on another core
         // while the rest starts up (the window opens meanwhile). Nobody hears a headless process: its voices

@@ -14,6 +14,7 @@ public sealed class Session
     readonly SpinReport m_Spins = new();
     readonly bool[] m_ShotTaken;
     readonly ScreenshotEvents m_Events = new();
+    readonly StateFile m_StateFile;
     int m_WarningsAtStart, m_ErrorsAtStart;
     string m_Phase;
     int m_PhaseFrames;
@@ -33,6 +34,7 @@ public sealed class Session
         m_World = world;
         m_Options = options;
         m_ShotTaken = new bool[options.screenshotsOn.Count];
+        if (options.stateFile != null) m_StateFile = new StateFile(options.stateFile);
         int limit = options.frameLimit;
         m_WarmFrom = options.headless ? limit / 2 : 0;
         if (options.autoplay) bot = new AutoplayBot(world, botInput ?? new ScriptedInput(), options);
@@ -114,6 +116,7 @@ public sealed class Session
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
         if (m_ShotTaken.Length > 0) { ScreenshotsOnEvent(frame); ScreenshotsOnState(); }
+        m_StateFile?.AfterFrame(m_World);
     }
 
     void ScreenshotsOnEvent(int frame)

@@ -69,6 +69,14 @@ public sealed class ServicesLayoutTests : IDisposable
         m_Ui.host.Step(2);
         Assert.True(GoogleServicesManager.instance.popup.activeInHierarchy, "the signed-in panel is on screen");
         Check("signed-in panel");
+        GoogleServicesManager.instance.popup.SetActive(false);
+
+        // A newer version is out, with and without notes of its own.
+        m_Ui.host.remote.values["Version"] = "99.2.0";
+        m_Ui.host.remote.Complete();
+        m_Ui.host.Step(2);
+        Assert.True(GoogleServicesManager.instance.popupVersion.activeInHierarchy, "the new-version panel is on screen");
+        Check("new version");
 
         Assert.True(m_Problems.Count == 0, $"{m_Problems.Count} layout faults at {width}x{height} in {language}:\n" + string.Join("\n", m_Problems));
     }

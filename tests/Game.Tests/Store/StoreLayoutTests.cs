@@ -35,10 +35,26 @@ public sealed class StoreLayoutTests : IDisposable
             p.AddAccessory("Kid:Cap");
         });
 
+        // The local store asks in its own dialog, as in the window.
+        Purchase.ResetForTests();
+        PlayerData.DiscardInstance();
+        var store = new LocalStore(m_Kit.host.dataDir, LocalStoreOutcome.Ask);
+        PlatformServices.purchasing = store;
+        var ticker = m_Kit.world.CreateObject("StoreTicker");
+        m_Kit.world.KeepAcrossScenes(ticker);
+        ticker.AddComponent<StoreTicker>().store = store;
+
         m_Kit.Open("Shop");
         var shop = m_Kit.Shop;
         shop.OpenItemList(); m_Kit.host.Step(10); Check("power-ups tab");
         shop.OpenPremiumList(); m_Kit.host.Step(10); Check("premium tab");
+        var pack = m_Kit.Rows<ShopPremiumElement>().First(e => e.item.id == "premium_150");
+        m_Kit.Press(pack.GetComponent<Button>());
+        var dialog = m_Kit.world.FindFirst<LocalStoreScreen>(includeInactive: true);
+        Assert.True(dialog.isShowing, "the store's dialog is on screen");
+        Check("store dialog");
+        m_Kit.Press(m_Kit.world.Find("Services").Find("StoreDialog/Screen/Panel/Cancel").GetComponent<Button>());
+        m_Kit.host.Step(3);
         shop.OpenThemeList(); m_Kit.host.Step(10); Check("themes tab");
         shop.OpenAccessoriesList(); m_Kit.host.Step(10); Check("accessories tab");
         m_Kit.Open("Characters");

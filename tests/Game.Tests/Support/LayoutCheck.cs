@@ -85,9 +85,15 @@ public static class LayoutCheck
 
     /// <summary>Text against its own rectangle, both in canvas units (a label being scaled by a tween
     /// scales both alike).</summary>
+    /// <summary>The smallest text a player can read comfortably (canvas units, on a 720-pixel-high canvas):
+    /// a long translation gets a wider box or other words, never smaller letters than this.</summary>
+    public const float ReadableMinimum = 18f;
+
     static void CheckText(Label label, string screen, List<string> problems)
     {
         var text = label.text;
+        if (label.fontSize < ReadableMinimum)
+            problems.Add($"{screen}: \"{text}\" in {Path(label.sceneObject)} is {label.fontSize} pt, under the readable {ReadableMinimum}");
         var size = label.rectTransform.size;
         var metrics = label.bold ? FontMetrics.Bold.Value : FontMetrics.Regular.Value;
         float outline = label.outline ? 2 * label.outlineWidth : 0;
