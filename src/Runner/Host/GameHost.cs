@@ -24,9 +24,9 @@ public static class GameHost
         Application.dataPathProblem = unwritable;
         PlayerSettings.folder = dataDir;
         PlayerSettings.current = PlayerSettings.Load(dataDir);
-        Languages.Start(options.language);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
+        Languages.Start(options.language);
         if (unwritable != null)
             Log.Warning($"The data folder {dataDir} cannot be written ({unwritable}): this session's progress, settings and scores will not be saved.");
 
