@@ -28,6 +28,7 @@ public static class GameHost
         PlayerSettings.current = PlayerSettings.Load(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
+        Languages.Start(options.language);
         if (unwritable != null)
             Log.Warning($"The data folder {dataDir} cannot be written ({unwritable}): this session's progress, settings and scores will not be saved.");
 

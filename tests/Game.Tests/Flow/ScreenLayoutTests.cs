@@ -100,6 +100,18 @@ public sealed class ScreenLayoutTests : IDisposable
         game.ZombieKill();
         m_Host.StepSeconds(0.6f);
         Check("run with a kill message");
+        // The pickup banner of each power-up, once the kill message has gone.
+        m_Host.StepSeconds(2f);
+        foreach (var key in new[] { "Invincibility", "Score2Multiplier", "ExtraLife", "CoinMagnet" })
+        {
+            var powerup = world.Instantiate(world.content.LoadTemplate(key), Vec3.Zero, Quat.Identity).GetComponent<Consumable>();
+            CharacterCollider.AnnouncePickup(MessageController.Type.POWERUP, powerup);
+            m_Host.StepSeconds(0.6f);
+            Assert.Equal(Localization.current.Get(powerup.nameKey).ToUpperInvariant(), world.FindFirst<MessageController>().powerUpTitle.text);
+            Check("pickup banner of " + key);
+            world.Destroy(powerup.sceneObject);
+            m_Host.StepSeconds(3f);
+        }
         m_Host.StepSeconds(2f);
         m_Host.Press(Key.Escape);
         m_Host.Step(10);
