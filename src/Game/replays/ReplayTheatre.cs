@@ -78,7 +78,7 @@ public sealed class ReplayTheatre
         {
             m_ShownSecond = second;
             int total = m_Run.replay.result.frames / 60;
-            m_Time.text = $"{second / 60}:{second % 60:00} / {total / 60}:{total % 60:00}";
+            m_Time.SetKey("replay.time", TextArg.Plain(Clock(second)), TextArg.Plain(Clock(total)));
         }
         if (shownSpeed != m_ShownSpeed)
         {
@@ -87,6 +87,8 @@ public sealed class ReplayTheatre
             m_Speed.text = paused ? words.Get("replay.paused") : words.Format("replay.speed", TextArg.Int(speed));
         }
     }
+
+    static string Clock(int seconds) => (seconds / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
     void Build()
     {
