@@ -40,6 +40,10 @@ public sealed class GhostTests
             float z = track.characterController.character.transform.position.Z + ghosts.ready.distance[frame] - track.worldDistance;
             Assert.Equal(z, runner.figure.transform.position.Z, 2);
             Assert.Equal(ghosts.ready.x[frame], runner.figure.transform.position.X, 2);
+            // On the ground both stand on the same road.
+            var me = track.characterController;
+            if (!me.isJumping && (ghosts.ready.pose[frame] & GhostTrack.Pose.Jumping) == 0)
+                Assert.True(MathF.Abs(runner.figure.transform.position.Y - me.character.transform.position.Y) < 0.05f, $"ghost at y {runner.figure.transform.position.Y}, runner at {me.character.transform.position.Y}");
         }
         Assert.True(shown > 100, $"the ghost showed on {shown} frames");
         Assert.All(runner.figure.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.material == null || r.material.color.a < 0.99f));
