@@ -95,6 +95,8 @@ public static class GameHost
                     session.BeforeFrame(frame);
                     world.Step(HeadlessFrame, draw: s == steps - 1);
                     session.AfterFrame(frame);
+                    // After each step: a key pressed in one of several steps of a frame is that step's only.
+                    if (!options.headless) DisplayKeys.Apply(world);
                     frame++;
                     if (frame == 1) StartupClock.Take(StartupClock.Point.FirstFrame);
                     else if (frame == StartupClock.TenSecondsFrame && options.headless) StartupClock.Take(StartupClock.Point.TenSimulatedSeconds);
@@ -111,7 +113,6 @@ public static class GameHost
                 }
                 if (!options.headless && !stop)
                 {
-                    DisplayKeys.Apply(world);
                     deadline = WaitForNextTick(deadline, frameStart, world.backends.display.frameCap);
                 }
             }

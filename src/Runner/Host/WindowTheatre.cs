@@ -27,13 +27,13 @@ public static class WindowTheatre
             for (int s = 0; s < steps; s++)
             {
                 theatre.Tick(s == steps - 1);
+                DisplayKeys.Apply(world);
                 foreach (var (at, file) in options.screenshots)
                     if (at == frame) window.RequestScreenshot(Path.GetFullPath(file));
                 frame++;
             }
             if (closeAtEnd && run.over && (held += steps) > k_EndHold / StepPacer.Step) break;
             if (closeAtEnd && options.frameLimit > 0 && frame >= options.frameLimit) break;
-            DisplayKeys.Apply(world);
             deadline = GameHost.WaitForNextTick(deadline, frameStart, world.backends.display.frameCap);
         }
     }
