@@ -45,7 +45,7 @@ public class RunVerificationTests
     public async Task Claims_the_replay_does_not_bear_out_are_rejected_with_their_reason(string backend)
     {
         var v = new ScriptedVerifier();
-        await using var s = await TestServer.Start(backend, v, o => o.limits = new VerifyLimits(TimeSpan.FromSeconds(1), 3600, 1 << 28));
+        await using var s = await TestServer.Start(backend, v, o => o.limits = new VerifyLimits(TimeSpan.FromSeconds(1), 3600));
         var a = await s.SignUp();
         var now = DateTimeOffset.UtcNow;
         var cases = new (string what, byte[] replay, long score, long distance, long coins, DateTimeOffset at, string reason)[]

@@ -5,6 +5,8 @@ public partial class GameOverState
 {
     /// <summary>The line with the rank rewards; shown only when a rank was gained.</summary>
     public SceneObject rankRewards;
+    /// <summary>The premium icon beside the premium reward: ranks that pay no premium show neither.</summary>
+    public SceneObject rewardPremiumIcon;
     int m_RanksGained;
 
     public int ranksGained => m_RanksGained;
@@ -56,6 +58,8 @@ public partial class GameOverState
             rewardMultiplyText?.SetNumber(count, "+");
             rewardCoinsText?.SetNumber(coinBonus);
             rewardPremiumText?.SetNumber(premiumBonus);
+            rewardPremiumText?.sceneObject.SetActive(premiumBonus > 0);
+            rewardPremiumIcon?.SetActive(premiumBonus > 0);
             profile.wallet.Credit(Currency.Coins, Math.Max(0, coinBonus), WalletSave.WithCaller);
             profile.wallet.Credit(Currency.Premium, Math.Max(0, premiumBonus), WalletSave.WithCaller);
         }

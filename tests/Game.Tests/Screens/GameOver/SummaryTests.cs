@@ -41,6 +41,9 @@ public sealed class SummaryTests : IDisposable
         {
             Assert.Equal("+" + rank, m_Kit.SummaryText("LevelSection/RankRewards/Ranks"));
             Assert.Equal(coinBonus.ToString(), m_Kit.SummaryText("LevelSection/RankRewards/Coins"));
+            // No premium reward, no premium figure: a "0" beside the star read as a reward withheld.
+            Assert.Equal(premiumBonus > 0, m_Kit.Summary("LevelSection/RankRewards/Premium").activeSelf);
+            Assert.Equal(premiumBonus > 0, m_Kit.Summary("LevelSection/RankRewards/StarIcon").activeSelf);
         }
         m_Kit.host.StepSeconds(0.5f);
         Assert.Equal(events, m_Kit.host.analytics.events.Count(e => e.name == AnalyticsNames.EventLevelUp));
