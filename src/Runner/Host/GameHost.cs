@@ -11,6 +11,8 @@ public static class GameHost
 
     public static int Run(HostOptions options)
     {
+        // The string tables are read on another core while the data folder, settings and content are set up.
+        var strings = Task.Run(Localization.Preload);
         // What is set before the world exists lands in the registry the world then takes over.
         WorldServices.BeginSetUp();
         var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
@@ -38,6 +40,8 @@ public static class GameHost
         var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
         ContentTypes.Register(typeof(GameManager).Assembly);
         var content = new ContentFolder(Application.contentPath);
+        strings.GetAwaiter().GetResult();
+        Languages.Start(options.language);
 
         IWindowHost window = null;
         Backends backends;

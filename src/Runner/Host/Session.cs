@@ -9,9 +9,9 @@ public sealed class Session
     readonly HostOptions m_Options;
     readonly long m_StartAllocated = GC.GetTotalAllocatedBytes(precise: false);
     readonly int[] m_StartCollections = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
-    readonly RunReport m_Runs = new();
+    readonly RunReport m_Runs;
     readonly RunReportMeter m_Meter = new();
-    readonly SpinReport m_Spins = new();
+    readonly SpinReport m_Spins;
     readonly bool[] m_ShotTaken;
     readonly ScreenshotEvents m_Events = new();
     readonly StateFile m_StateFile;
@@ -19,6 +19,7 @@ public sealed class Session
     string m_Phase;
     int m_PhaseFrames;
     int m_EarlyObjects = -1;
+    bool m_TitleReady;
     readonly int m_WarmFrom;
     HordeRunner.Game.Platform.Local.LocalAdScreen m_AdScreen;
 
@@ -36,6 +37,10 @@ public sealed class Session
         if (options.stateFile != null) m_StateFile = new StateFile(options.stateFile);
         int limit = options.frameLimit;
         m_WarmFrom = options.headless ? limit / 2 : 0;
+        // The log says who played: the bot's lines are "autoplay: ...", a person's "session: ...".
+        string who = options.autoplay ? "autoplay" : "session";
+        m_Runs = new RunReport(who);
+        m_Spins = new SpinReport(who);
         if (options.autoplay) bot = new AutoplayBot(world, botInput ?? new ScriptedInput(), options);
     }
 
@@ -57,6 +62,27 @@ public sealed class Session
         // its track draws the same.
         if (m_Options.seed is int seed) SharedRandom.InitState(seed);
         m_Spins.Attach();
+        if (m_Options.replaysDir != null) KeepReplays(m_Options.replaysDir);
+    }
+
+    void KeepReplays(string folder)
+    {
+        int n = 0;
+        RunRecorder.Of(m_World).finished += replay =>
+        {
+            string path = Path.Combine(folder, $"run-{++n}.replay");
+            try
+            {
+                Directory.CreateDirectory(folder);
+                // Through a temporary file: a verifier never reads half a replay.
+                File.WriteAllBytes(path + ".tmp", ReplayFormat.Write(replay));
+                File.Move(path + ".tmp", path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not write the replay {path}: {e.Message}");
+            }
+        };
     }
 
     /// <summary>Headless frames run far faster than the wall clock. The device clock (the wheel's periods,
@@ -85,6 +111,11 @@ public sealed class Session
         m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames,
             warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0);
         m_Runs.AfterFrame();
+        if (!m_TitleReady && AutoplayScreens.Phase(m_World) == AutoplayScreens.Title)
+        {
+            m_TitleReady = true;
+            StartupClock.Take(StartupClock.Point.TitleReady);
+        }
         if (m_EarlyObjects < 0 && m_World.time.unscaledTime >= EarlyCountSeconds) m_EarlyObjects = LiveObjects(m_World);
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
@@ -164,7 +195,7 @@ public sealed class Session
             simulatedSeconds = m_World.time.unscaledTimeAsDouble,
             wallSeconds = wallSeconds,
             allocatedBytes = GC.GetTotalAllocatedBytes(precise: false) - m_StartAllocated,
-            peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
+            peakWorkingSetBytes = ProcessFigures.PeakWorkingSetBytes(),
             liveObjectsEarly = m_EarlyObjects,
             liveObjectsEnd = LiveObjects(m_World),
             worldRootsEnd = m_World.roots.Count,
