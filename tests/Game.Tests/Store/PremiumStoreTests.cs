@@ -220,8 +220,8 @@ public sealed class PremiumStoreTests : IDisposable
         Assert.Single(new LocalStoreLedger(m_Kit.host.dataDir).records);
     }
 
-    /// <summary>The dialog is modal: Escape cancels it and nothing else; the shop behind it stays (no curtain,
-    /// no menu), and the next Escape is the shop's again.</summary>
+    /// <summary>The dialog is modal: a click behind it reaches nothing, Escape cancels it and nothing else; the
+    /// shop behind it stays (no curtain, no menu), and the next Escape is the shop's again.</summary>
     [Fact]
     public void Escape_on_the_purchase_dialog_cancels_it_and_leaves_the_shop_open_behind_it()
     {
@@ -234,6 +234,13 @@ public sealed class PremiumStoreTests : IDisposable
         var dialog = m_Kit.world.FindFirst<LocalStoreScreen>(includeInactive: true);
         m_Kit.Press(m_Kit.Rows<ShopPremiumElement>().Single(e => e.item.id == "premium_150").GetComponent<Button>());
         Assert.True(dialog.isShowing);
+
+        // A click on the shop's BACK behind the dialog reaches nothing either.
+        m_Kit.host.Click("StoreCanvas/TopBar/Back");
+        m_Kit.host.Step(10);
+        Assert.True(dialog.isShowing);
+        Assert.Equal("Shop", m_Kit.world.scenes.activeSceneName);
+        Assert.False(SceneController.instance.loaderCanvas.activeSelf, "a click behind the dialog left the shop");
 
         m_Kit.host.Press(Key.Escape);
         m_Kit.host.Step(10);
