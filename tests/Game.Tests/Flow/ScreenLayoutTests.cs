@@ -69,7 +69,12 @@ public sealed class ScreenLayoutTests : IDisposable
         m_Host.Click("LoadoutCanvas/RouletteButton");
         m_Host.Step(30);
         Check("lucky wheel");
-        world.FindFirst<RouletteController>().Close();
+        var wheel = world.FindFirst<RouletteController>();
+        m_Host.Click("LoadoutCanvas/RoulettePopup/Card/Spin");
+        m_Host.StepUntil(() => !wheel.isSpinning && wheel.prizeText != null && wheel.prizeText.sceneObject.activeInHierarchy, 20, "the wheel's prize");
+        m_Host.Step(10);
+        Check("lucky wheel prize");
+        wheel.Close();
         m_Host.Step(10);
         m_Host.Click("LoadoutCanvas/TopBar/Settings");
         m_Host.Step(30);
@@ -100,6 +105,13 @@ public sealed class ScreenLayoutTests : IDisposable
         game.ZombieKill();
         m_Host.StepSeconds(0.6f);
         Check("run with a kill message");
+        // The combo's longer messages, each kill within the two seconds of the last.
+        for (int combo = 2; combo <= 4; combo++)
+        {
+            game.ZombieKill();
+            m_Host.StepSeconds(0.6f);
+            Check("run with kill message " + combo);
+        }
         // The pickup banner of each power-up, once the kill message has gone.
         m_Host.StepSeconds(2f);
         foreach (var key in new[] { "Invincibility", "Score2Multiplier", "ExtraLife", "CoinMagnet" })
