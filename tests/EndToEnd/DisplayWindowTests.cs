@@ -29,4 +29,21 @@ public class DisplayWindowTests
         // The windowed size is what the next windowed start uses; fullscreen does not overwrite it.
         Assert.Equal(800, display.GetProperty("windowWidth").GetInt32());
     }
+
+    /// <summary>A size and place saved on a bigger screen (or on a monitor since unplugged) come back fitted to
+    /// this one: the whole title is seen, not a corner of sky.</summary>
+    [LiveWindowTheory]
+    [InlineData(7680, 4320, 5000, 3000)]
+    [InlineData(7680, 4320, -1, -1)]
+    [InlineData(800, 600, 4000, 2500)]
+    public void A_remembered_window_bigger_than_the_screen_or_off_it_is_fitted_onto_the_monitor(int width, int height, int x, int y)
+    {
+        string settings = $$"""{ "display": { "windowWidth": {{width}}, "windowHeight": {{height}}, "windowX": {{x}}, "windowY": {{y}} } }""";
+        using var game = new LiveGame(1280, 720, settings, "--frames", "600");
+        game.WaitFor("the whole title in the window", TitleShown);
+        var (wx, wy, ww, wh) = game.WindowGeometry();
+        Assert.True(ww <= 1280 && wh <= 720, $"window {ww}x{wh} on a 1280x720 screen");
+        Assert.True(wx >= 0 && wy >= 0 && wx + ww <= 1280 && wy + wh <= 720, $"window at {wx},{wy} size {ww}x{wh} is not all on the 1280x720 screen");
+        if (width <= 1280) Assert.Equal((width, height), (ww, wh));
+    }
 }

@@ -36,7 +36,37 @@ public class HeadlessRunTests
         Assert.Contains("interstitial opened", log);
     }
 
+    [Fact]
+    public void A_remote_configuration_naming_a_newer_version_does_not_keep_the_bot_at_the_title()
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(Path.Combine(game.dataDir, "remote-config.json"), """{ "Version": "99.0", "VersionLog": "All new." }""");
+        var report = Path.Combine(game.dataDir, "report.json");
+        var (code, stdout, stderr) = game.Run(display: null, TimeSpan.FromMinutes(2), "--headless", "--autoplay", "--seed", "3",
+            "--steer-seconds", "20", "--seconds", "240", "--report", report);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        var log = File.ReadAllText(Path.Combine(game.dataDir, "game.log"));
+        // The notice was seen and closed as a player would, and the session went on to play runs.
+        Assert.Contains("autoplay: click Close", log);
+        var runs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("runs");
+        Assert.True(runs.GetArrayLength() > 0, log);
+    }
+
+    [Fact]
+    public void The_state_file_follows_the_screens_to_a_moving_run()
+    {
+        using var game = new GameProcess();
+        var state = Path.Combine(game.dataDir, "state.txt");
+        var (code, stdout, stderr) = game.Run(display: null, TimeSpan.FromMinutes(2), "--headless", "--autoplay", "--seed", "2",
+            "--frames", "1800", "--state-file", state);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        // Thirty seconds in, the bot has left the menu and its runner is running.
+        Assert.Matches(@"^Run moving frame=\d+$", File.ReadAllText(state).Trim());
+        Assert.False(File.Exists(state + ".tmp"));
+    }
+
     [Theory]
+    [InlineData("--state-file", "")]
     [InlineData("--frames", "many")]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "99999999999")]

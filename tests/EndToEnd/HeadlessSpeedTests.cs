@@ -30,12 +30,12 @@ public class HeadlessSpeedTests
         Assert.Equal(0, r.Number("errors"));
         Assert.InRange(r.Number("simulatedSeconds"), 599, 601);
         string test = shipped != null ? "headless, bot, 600 s" : "headless, bot, 600 s, JIT build";
-        BenchTable.Add(test, "speed, whole process", r.Number("simulatedSeconds") / wall, "x real time (goal 400)");
+        BenchTable.Add(test, "speed, whole process", r.Number("simulatedSeconds") / wall, "x real time (goal 2000)");
         BenchTable.Add(test, "speed, start-up left out", r.Number("speedup"), "x real time");
-        BenchTable.Add(test, "warmed frame", r.Number("warmFrameMicroseconds"), "us (goal 15)");
-        // Start-up in order: set up, first frame, ten simulated seconds (title and menu) within the process's time,
-        // the main thread busy for at most the wall time it had.
-        var points = new[] { "main", "setUp", "firstFrame", "tenSimulatedSeconds" };
+        BenchTable.Add(test, "warmed frame", r.Number("warmFrameMicroseconds"), "us (goal 5)");
+        // Start-up in order: set up, first frame, the title taking clicks, ten simulated seconds (title and menu)
+        // within the process's time, the main thread busy for at most the wall time it had.
+        var points = new[] { "main", "setUp", "firstFrame", "titleReady", "tenSimulatedSeconds" };
         var wallMs = points.Select(p => r.root.GetProperty("startupMilliseconds").GetProperty(p).GetDouble()).ToArray();
         var cpuMs = points.Select(p => r.root.GetProperty("startupMainThreadCpuMilliseconds").GetProperty(p).GetDouble()).ToArray();
         for (int i = 1; i < points.Length; i++)
@@ -44,8 +44,10 @@ public class HeadlessSpeedTests
             Assert.True(cpuMs[i] - cpuMs[0] <= wallMs[i] - wallMs[0] + 1, $"{points[i]}: more processor time than wall time\n{r}");
         }
         Assert.True(wallMs[^1] < wall * 1000, $"start-up took longer than the whole process\n{r}");
-        BenchTable.Add(test, "start-up to the first frame", wallMs[2], "ms");
-        BenchTable.Add(test, "start-up to 10 simulated s", wallMs[3], $"ms (main thread cpu {cpuMs[3]:0} ms)");
+        BenchTable.Add(test, "start-up to the first frame", wallMs[2], "ms (goal 40)");
+        BenchTable.Add(test, "start-up to the title taking clicks", wallMs[3], "ms");
+        BenchTable.Add(test, "start-up to 10 simulated s", wallMs[4], $"ms (main thread cpu {cpuMs[4]:0} ms; goal 100)");
+        BenchTable.Add(test, "peak working set", r.Number("peakWorkingSetBytes") / 1048576.0, "MiB (goal 60)");
         Assert.True(r.Number("steadyRunFrames") > 10000, r.ToString());
         Assert.True(r.Number("allocatedBytesPerFrameInRun") < 1, $"steady running allocates\n{r}");
         // Every frame of running, segments, obstacles, zombies, coins and pickups being laid included:

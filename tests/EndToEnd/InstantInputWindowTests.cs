@@ -26,8 +26,9 @@ public class InstantInputWindowTests
         game.WaitFor("menu with the run button", s => !WelcomeShown(s) && MenuRunButton(s), 10);
         game.Click(640, 628);   // RUN!
         game.WaitFor("run under way", s => !MenuRunButton(s) && s.Share(0.0, 0.0, 1.0, 0.1, "#5b9be0", 70) > 0.2, 30);
-        Thread.Sleep(4000);     // past the countdown
+        game.WaitForState("the countdown over", s => s.StartsWith("Run moving"));
         game.Key("Escape");
         game.WaitFor("pause menu after one Escape tap", PauseShown, 5);
+        game.WaitForState("the game reporting the pause", s => s.StartsWith("Run paused"), 5);
     }
 }

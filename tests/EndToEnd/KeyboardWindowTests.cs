@@ -100,7 +100,7 @@ public class KeyboardWindowTests
 
         game.Key("Return");
         game.WaitFor("run under way", s => !MenuShown(s) && s.Share(0.0, 0.0, 1.0, 0.1, "#5b9be0", 70) > 0.2, 30);
-        Thread.Sleep(4000);   // past the countdown
+        game.WaitForState("the countdown over", s => s.StartsWith("Run moving"));
         game.Key("Escape");
         game.WaitFor("pause menu with the focus on RESUME", s => PauseShown(s) && MarkerAround(s, Resume), 5);
         game.Key("Return");

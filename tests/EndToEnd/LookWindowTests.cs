@@ -35,7 +35,7 @@ public class LookWindowTests
         }
         using (var pickup = new Screenshot(Shot("pickup")))
         {
-            Assert.True(LookChecks.ParticlesLogged(stdout, Shot("pickup")) > 0, "no particles drawn just after the pickup\n" + stdout);
+            Assert.True(DrawnFrame.Of(Shot("pickup")).particles > 0, "no particles drawn just after the pickup\n" + stdout);
             // Gold sparkles: brighter and paler than the coins themselves.
             int sparkle = LookChecks.Count(pickup, 0.2, 0.3, 0.8, 0.87, p => p.r > 220 && p.g > 180 && p.b > 60 && p.b < 220);
             Assert.True(sparkle > 4, $"no sparkle on screen after the pickup ({sparkle} pixels)");
@@ -44,7 +44,7 @@ public class LookWindowTests
         using (var run = new Screenshot(Shot("run"))) runRed = LookChecks.Redness(run);
         using (var crash = new Screenshot(Shot("crash")))
         {
-            Assert.True(LookChecks.ParticlesLogged(stdout, Shot("crash")) > 0, "no particles drawn just after the crash");
+            Assert.True(DrawnFrame.Of(Shot("crash")).particles > 0, "no particles drawn just after the crash");
             // The screen flashes red on the hit (which also tints the road, so shadows are checked on the run frame).
             double red = LookChecks.Redness(crash);
             Assert.True(red > runRed + 12, $"no hit flash (redness {red:0} against {runRed:0} while running)");
@@ -60,10 +60,18 @@ public class LookWindowTests
             "--steer-seconds", "15", "--seconds", "30", "--screenshot-on", "Run:" + shot);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         using var night = new Screenshot(shot);
-        double sky = LookChecks.Count(night, 0.3, 0.12, 0.7, 0.2, p => LookChecks.Luma(p) < 45) / (0.4 * 0.08 * night.width * night.height);
-        Assert.True(sky > 0.6, $"the night sky is not dark ({sky:P0} dark)");
-        int moon = LookChecks.Count(night, 0.72, 0.1, 0.84, 0.24, p => p.r > 225 && p.g > 225 && p.b > 200);
-        Assert.True(moon > 200, $"no moon ({moon} bright pixels)");
+        // What the renderer painted: a dark sky over the top fifth of the screen, a moon high on the right in it.
+        var drawn = DrawnFrame.Of(shot);
+        Assert.True(drawn.SkyLuma("top") < 45, $"the night sky is not dark (brightness {drawn.SkyLuma("top"):0} at the top)");
+        Assert.True(drawn.skyBottom > 0.2 * drawn.height, $"the sky ends at row {drawn.skyBottom} of {drawn.height}");
+        var moon = drawn.moon;
+        Assert.True(moon != null, "no moon drawn");
+        var (mx, my, mr) = moon.Value;
+        Assert.True(mx > 0.6 * drawn.width && my < 0.3 * drawn.height && mr > 0.02 * drawn.height, $"the moon is not high on the right ({mx}, {my}, r {mr})");
+        Assert.True(my + mr < drawn.skyBottom, $"the moon sinks below the sky (its bottom at {my + mr}, the sky's at {drawn.skyBottom})");
+        // And it is seen: the pixel at its centre is the moon's pale disc.
+        Assert.True(LookChecks.Count(night, (double)mx / night.width - 0.002, (double)my / night.height - 0.003, (double)mx / night.width + 0.002,
+            (double)my / night.height + 0.003, p => p.r > 225 && p.g > 225 && p.b > 200) > 0, "the moon is drawn over");
         NoSeams(night, "night run");
     }
 

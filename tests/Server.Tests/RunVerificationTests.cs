@@ -45,7 +45,7 @@ public class RunVerificationTests
     public async Task Claims_the_replay_does_not_bear_out_are_rejected_with_their_reason(string backend)
     {
         var v = new ScriptedVerifier();
-        await using var s = await TestServer.Start(backend, v, o => o.limits = new VerifyLimits(TimeSpan.FromSeconds(1), 3600, 1 << 28));
+        await using var s = await TestServer.Start(backend, v, o => o.limits = new VerifyLimits(TimeSpan.FromSeconds(1), 3600));
         var a = await s.SignUp();
         var now = DateTimeOffset.UtcNow;
         var cases = new (string what, byte[] replay, long score, long distance, long coins, DateTimeOffset at, string reason)[]
@@ -54,7 +54,7 @@ public class RunVerificationTests
             ("distance edited", ScriptedVerifier.Replay(500, 300, 20), 500, 3000, 20, now, "runs 300 m, not the claimed 3000 m"),
             ("coins edited", ScriptedVerifier.Replay(500, 300, 20), 500, 300, 21, now, "collects 20 coins"),
             ("ends in the future", ScriptedVerifier.Replay(500, 300, 20), 500, 300, 20, now.AddHours(2), "future"),
-            ("longer than the player has existed", ScriptedVerifier.Replay(500, 300, 20, seconds: 7200), 500, 300, 20, now, "before its player existed"),
+            ("played months ago", ScriptedVerifier.Replay(500, 300, 20), 500, 300, 20, now.AddDays(-90), "older than 30 days"),
             ("daily run of another day", ScriptedVerifier.Replay(500, 300, 20, daily: 20200101), 500, 300, 20, now, "daily run of 20200101"),
             ("crashes the game's code", ScriptedVerifier.Replay(500, 300, 20, mode: "crash"), 500, 300, 20, now, "could not be played"),
             ("never ends", ScriptedVerifier.Replay(500, 300, 20, mode: "hang"), 500, 300, 20, now, "longer than 1 s"),

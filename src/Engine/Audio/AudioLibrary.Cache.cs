@@ -67,7 +67,7 @@ public sealed partial class AudioLibrary
         {
             var info = new FileInfo(path);
             if (samples < 0 || info.Length != expectedLength) { why = $"{info.Length} bytes where {expectedLength} were expected"; return null; }
-            var b = File.ReadAllBytes(path);
+            var b = DataFile.ReadAllBytes(path, expectedLength);
             if (b.Length != expectedLength) { why = "the file changed while read"; return null; }
             var want = WavFile.Encode(new AudioClip("", Array.Empty<float>()), asFloat: true);
             // The header of an empty clip differs from ours only in the two sizes.

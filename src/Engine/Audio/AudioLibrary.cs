@@ -16,7 +16,16 @@ public sealed partial class AudioLibrary
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        // The recipes' readers are made at build time: building them by reflection on every start took longer
+        // than reading all the recipes.
+        TypeInfoResolver = RecipeJson.Default,
     };
+
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(SoundRecipe))]
+    [JsonSerializable(typeof(MusicRecipe))]
+    [JsonSerializable(typeof(MixerRecipe))]
+    sealed partial class RecipeJson : JsonSerializerContext { }
 
     static AudioLibrary s_Shared;
     static readonly object s_SharedGate = new();

@@ -60,7 +60,9 @@ public sealed class ContentFolder : ISceneSource
         {
             using var doc = ParseObject(catalogue.PathOf(e));
             if (doc.RootElement.TryGetProperty("$type", out _)) return null;
-            t = reader.ReadTemplate(doc.RootElement, e.file, problems);
+            t = TemplateVariants.IsVariant(doc.RootElement)
+                ? TemplateVariants.Build(doc.RootElement, e.file, this, reader, problems)
+                : reader.ReadTemplate(doc.RootElement, e.file, problems);
             t.sourceKey = key;
             m_Templates[key] = t;
             return t;

@@ -7,6 +7,7 @@ public static class Application
     sealed class Facts
     {
         public string dataPath;
+        public string dataPathProblem;
         public int targetFrameRate = -1;
     }
 
@@ -19,6 +20,10 @@ public static class Application
         get => Current.dataPath ??= DefaultDataPath();
         set => Current.dataPath = value;
     }
+
+    /// <summary>Why nothing can be written to the data folder (a read-only disk, no permission), or null
+    /// when it can: the game plays on, and tells the player that progress is not kept.</summary>
+    public static string dataPathProblem { get => Current.dataPathProblem; set => Current.dataPathProblem = value; }
 
     /// <summary>Frames per second the game asks the host for; -1 leaves it to the host.</summary>
     public static int targetFrameRate { get => Current.targetFrameRate; set => Current.targetFrameRate = value; }

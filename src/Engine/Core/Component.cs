@@ -91,6 +91,8 @@ internal sealed class ComponentTypeInfo
     public bool frameTick, physicsTick, trigger, firstFrame, pause, quit;
     /// <summary>Fields the engine fills from the world's services at creation.</summary>
     public System.Reflection.FieldInfo[] dependencies;
+    /// <summary>The type is a <see cref="WorldServiceAttribute"/> service.</summary>
+    public bool isService;
 
     public static ComponentTypeInfo For(Type t)
     {
@@ -106,6 +108,7 @@ internal sealed class ComponentTypeInfo
                 pause = Overrides(t, nameof(Component.OnApplicationPause)),
                 quit = Overrides(t, nameof(Component.OnQuit)),
                 dependencies = Dependencies.Of(t),
+                isService = t.IsDefined(typeof(WorldServiceAttribute), false),
             };
             s_Cache[t] = info;
             return info;

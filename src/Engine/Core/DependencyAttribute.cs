@@ -9,3 +9,9 @@ public sealed class DependencyAttribute : Attribute
 {
     public bool optional { get; init; }
 }
+
+/// <summary>Marks a component type as one of its world's services: a copy entering the world is registered
+/// under its type before any component of its scene is created, so the others can declare it. The first
+/// one alive keeps the place (a later copy is the duplicate a kept-across-scenes singleton destroys).</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class WorldServiceAttribute : Attribute { }

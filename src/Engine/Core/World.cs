@@ -113,6 +113,7 @@ public sealed partial class World
     {
         if (root.world != null) throw new InvalidOperationException("Object already in a world.");
         objectsAdopted++;
+        RegisterServices(root);
         FillDependencies(root);
         SetWorldRecursive(root);
         if (parent != null) root.transform.SetParent(parent, worldPositionStays);
@@ -122,6 +123,15 @@ public sealed partial class World
 
     /// <summary>Fills the <see cref="DependencyAttribute"/> fields of every component below <paramref name="so"/>
     /// that has not had them yet, from this world's services.</summary>
+    internal void RegisterServices(SceneObject so)
+    {
+        var comps = so.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].m_Info.isService) services.Offer(comps[i]);
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++) RegisterServices(ch[i].sceneObject);
+    }
+
     internal void FillDependencies(SceneObject so)
     {
         var comps = so.m_Components;

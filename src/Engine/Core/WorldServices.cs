@@ -39,6 +39,16 @@ public sealed class WorldServices : IDisposable
         lock (s_Providers) return s_Providers.ContainsKey(t);
     }
 
+    /// <summary>Registers a <see cref="WorldServiceAttribute"/> component under its own type unless a live one holds the place.</summary>
+    internal void Offer(Component c)
+    {
+        if (m_Disposed) return;
+        int i = SlotOf(c.GetType());
+        if (i >= m_Slots.Length) Array.Resize(ref m_Slots, Math.Max(i + 1, m_Slots.Length * 2));
+        if (m_Slots[i] is Component { isAlive: true } held && held != c) return;
+        m_Slots[i] = c;
+    }
+
     /// <summary>What is registered under <paramref name="t"/>, made by its provider when there is none yet.</summary>
     internal object Resolve(Type t, World world)
     {

@@ -129,6 +129,7 @@ public sealed class SceneManager
         {
             if (keep != null && !keep(r)) continue;
             list.Add(r);
+            m_World.RegisterServices(r);
             m_World.FillDependencies(r);
             m_World.Adopt(r);
         }
@@ -167,6 +168,7 @@ public sealed class SceneManager
         activeSceneName = name;
         // Every object of the scene gets what it needs before the first of them wakes: a manager
         // entering a state on another root calls into it before that root is adopted.
+        foreach (var r in roots) m_World.RegisterServices(r);
         foreach (var r in roots) m_World.FillDependencies(r);
         foreach (var r in roots) m_World.Adopt(r);
         sceneLoaded?.Invoke(name);

@@ -151,13 +151,31 @@ public sealed class Localization
             t.byCode[table.code] = table;
         }
         var orderFile = Path.Combine(folder, "languages.json");
-        var order = File.Exists(orderFile)
-            ? System.Text.Json.JsonSerializer.Deserialize<List<string>>(File.ReadAllText(orderFile)) ?? new()
-            : new List<string>();
+        var order = File.Exists(orderFile) ? ReadOrder(orderFile) : new List<string>();
         foreach (var code in order) if (t.byCode.ContainsKey(code)) t.order.Add(t.byCode[code].code);
         foreach (var code in t.byCode.Keys.OrderBy(c => c, StringComparer.Ordinal)) if (!t.order.Contains(code)) t.order.Add(code);
         return t;
     }
+
+    /// <summary>The codes of languages.json, a plain list of strings. Read as a document, not through the
+    /// serializer: building the serializer's type metadata cost more start-up time than all the tables.</summary>
+    static List<string> ReadOrder(string path)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var order = new List<string>();
+        var root = doc.RootElement;
+        if (root.ValueKind == System.Text.Json.JsonValueKind.Null) return order;
+        if (root.ValueKind != System.Text.Json.JsonValueKind.Array) throw new System.Text.Json.JsonException($"{path}: not a list of language codes");
+        foreach (var e in root.EnumerateArray())
+        {
+            if (e.ValueKind != System.Text.Json.JsonValueKind.String) throw new System.Text.Json.JsonException($"{path}: a language code is not a string");
+            order.Add(e.GetString());
+        }
+        return order;
+    }
+
+    /// <summary>Reads the shipped tables now (a start-up thread calls it while the rest is set up).</summary>
+    public static void Preload() => Shipped();
 
     /// <summary>A world's choice over tables of another folder (fixtures).</summary>
     public static Localization FromFolder(string folder) => new(Read(folder));

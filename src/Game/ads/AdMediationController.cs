@@ -2,6 +2,7 @@
 namespace HordeRunner.Game.Ads;
 
 /// <summary>The game's single front to advertising: rewarded videos by placement, paced interstitials and the banner.</summary>
+[WorldService]
 public partial class AdMediationController : Component
 {
     /// <summary>The game's placements, as configured with the mediation service.</summary>

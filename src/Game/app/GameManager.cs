@@ -3,6 +3,7 @@ namespace HordeRunner.Game.App;
 
 /// <summary>Drives the screen flow of the main scene through a stack of named states; only the
 /// top state is ticked. Also starts the profile and the power-up catalogue when enabled.</summary>
+[WorldService]
 public class GameManager : Component
 {
     public enum State { Menu = 0, Game = 1, GameOver = 2 }

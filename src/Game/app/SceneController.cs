@@ -4,6 +4,7 @@ namespace HordeRunner.Game.App;
 
 /// <summary>The one persistent scene controller: moves between scenes behind the loading curtain,
 /// lifts it when a scene reports it is ready, and handles the back key and the pop-ups.</summary>
+[WorldService]
 public partial class SceneController : Component
 {
     public enum Scenes { Start = 0, Main = 1, Shop = 2, Characters = 3, Premium = 4, None = 5 }

@@ -4,6 +4,7 @@ namespace HordeRunner.Game.Progression;
 /// <summary>The menu's panel of local high scores, best first.</summary>
 public class Leaderboard : Component
 {
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency] readonly PlayerData m_Profile;
     public Transform entriesRoot;
     public int entriesCount = 10;
@@ -20,7 +21,7 @@ public class Leaderboard : Component
     public void Close() => sceneObject.SetActive(false);
 
     /// <summary>The list's ONLINE button: the game services' own leaderboard screen, over this list.</summary>
-    public void OpenOnline() => GoogleServicesManager.instance?.OpenHighScoreLeaderboard();
+    public void OpenOnline() => m_GameServices?.OpenHighScoreLeaderboard();
 
     public void Populate()
     {

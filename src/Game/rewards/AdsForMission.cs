@@ -5,6 +5,8 @@ namespace HordeRunner.Game.Rewards;
 /// than three are held, and reopens the popup with the outcome.</summary>
 public class AdsForMission : Component
 {
+    [Dependency(optional = true)] readonly TrackManager m_Track;
+    [Dependency(optional = true)] readonly AdMediationController m_Ads;
     [Dependency] readonly PlayerData m_Profile;
     public const int MaxMissions = 3;
 
@@ -29,11 +31,11 @@ public class AdsForMission : Component
         AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
         var p = m_Profile;
         if (p == null || p.missions.Count >= MaxMissions) return;
-        var ads = AdMediationController.instance;
+        var ads = m_Ads;
         bool available = ads != null && ads.isRewardedVideoAvailable();
         if (available)
         {
-            var track = TrackManager.instance;
+            var track = m_Track;
             EngineAnalytics.service.AdOffer(adsRewarded, adsNetwork, adsPlacementId, new[]
             {
                 AnalyticsParam.Int("level_index", p.rank),
@@ -58,7 +60,7 @@ public class AdsForMission : Component
 
     public void ShowAds()
     {
-        var ads = AdMediationController.instance;
+        var ads = m_Ads;
         if (ads == null || m_Requested) return;
         m_Requested = true;
         if (adsButton != null) adsButton.interactable = false;

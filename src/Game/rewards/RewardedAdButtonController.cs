@@ -7,6 +7,8 @@ namespace HordeRunner.Game.Rewards;
 /// asked for the video pays for it: two buttons of one placement never both pay for one video.</summary>
 public class RewardedAdButtonController : Component
 {
+    [Dependency(optional = true)] readonly AdMediationController m_Ads;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency] readonly PlayerData m_Profile;
     public const int DefaultRewardCoins = 500;
 
@@ -25,7 +27,7 @@ public class RewardedAdButtonController : Component
     // The first frame comes when the button is first active, so a button authored hidden sets up when shown.
     protected override void OnFirstFrame()
     {
-        int remote = GoogleServicesManager.instance?.RewardedAdReward ?? 0;
+        int remote = m_GameServices?.RewardedAdReward ?? 0;
         k_AdRewardCoins = remote > 0 ? remote : DefaultRewardCoins;
         textValue?.SetKey("common.plus", k_AdRewardCoins);
         m_AdClosed ??= OnAdClosed;
@@ -34,7 +36,7 @@ public class RewardedAdButtonController : Component
         AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
         AdMediationController.OnAdClosed += m_AdClosed;
         AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
-        var ads = AdMediationController.instance;
+        var ads = m_Ads;
         sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
     }
 
@@ -46,7 +48,7 @@ public class RewardedAdButtonController : Component
 
     public void UserChoseToWatchRewardedAd()
     {
-        var ads = AdMediationController.instance;
+        var ads = m_Ads;
         if (ads == null || m_Requested) return;
         m_Requested = true;
         ads.ShowRewarded(adType);

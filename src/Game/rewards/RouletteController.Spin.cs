@@ -29,7 +29,7 @@ public partial class RouletteController
     public void PlayAdForSpin()
     {
         if (PlayerData.instance == null || isSpinning || m_AdRequested || !adSpinReady) return;
-        var ads = AdMediationController.instance;
+        var ads = m_Ads;
         if (ads == null) return;
         Send("start_roulette_ad");
         m_AdRequested = true;

@@ -7,6 +7,8 @@ namespace HordeRunner.Game.Rewards;
 /// leaving mid-turn loses nothing.</summary>
 public partial class RouletteController : Component
 {
+    [Dependency(optional = true)] readonly AdMediationController m_Ads;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     public enum Type { COINS = 0, PREMIUM = 1, MAGNET = 2, LIFE = 3, MULTIPLY = 4, INVINCIBLE = 5 }
 
     /// <summary>One authored reward: its kind, amount and slot picture (tinted by its colour).</summary>
@@ -145,7 +147,7 @@ public partial class RouletteController : Component
     {
         var p = PlayerData.instance;
         if (p == null) return;
-        var ads = AdMediationController.instance;
+        var ads = m_Ads;
         spinAdButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
         closeButton?.sceneObject.SetActive(!isSpinning);
         int m = RouletteTimes.maxAdSpins, w = RouletteTimes.waitSeconds;

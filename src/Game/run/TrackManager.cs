@@ -6,6 +6,7 @@ public delegate int MultiplierModifier(int current);
 
 /// <summary>Runs a run: builds the level, counts down, keeps the track laid ahead of the character,
 /// turns distance into score, raises the speed and keeps coordinates near the origin.</summary>
+[WorldService]
 public partial class TrackManager : Component
 {
     [Dependency] readonly PlayerData m_Profile;

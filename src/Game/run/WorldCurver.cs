@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Run;
 /// from one side to the other over 50 seconds of running.</summary>
 public class WorldCurver : Component
 {
+    [Dependency(optional = true)] readonly TrackManager m_Track;
     public static WorldCurver Instance => WorldServices.current.Get<WorldCurver>();
 
     public float curveStrength;
@@ -34,7 +35,7 @@ public class WorldCurver : Component
     protected override void FrameTick()
     {
         float h = MathX.Lerp(minimum, maximum, t);
-        var track = TrackManager.instance;
+        var track = m_Track;
         if (track != null && track.gameStarted) t += world.time.deltaTime * 0.02f;
         if (t > 1)
         {

@@ -5,6 +5,8 @@ public partial class GameOverState
 {
     /// <summary>The line with the rank rewards; shown only when a rank was gained.</summary>
     public SceneObject rankRewards;
+    /// <summary>The premium icon beside the premium reward: ranks that pay no premium show neither.</summary>
+    public SceneObject rewardPremiumIcon;
     int m_RanksGained;
 
     public int ranksGained => m_RanksGained;
@@ -31,7 +33,7 @@ public partial class GameOverState
         levelSliderText?.SetNumbers(startDistance, "/", next);
 
         int coinBonus = 0, premiumBonus = 0, count = 0;
-        string user = GoogleServicesManager.instance?.userName ?? "";
+        string user = m_GameServices?.userName ?? "";
         // Strictly beyond the threshold: reaching it exactly is not yet a rank. The ranks are counted here
         // and the profile is saved once below, however many there are.
         while (profile.totalDistance > profile.GetNextRankDistance() && profile.rank < int.MaxValue)
@@ -40,7 +42,7 @@ public partial class GameOverState
             premiumBonus = Saturating.Add(premiumBonus, profile.GetNextPremiumReward());
             profile.rank += 1;
             EngineAnalytics.service.LevelUp(profile.rank);
-            GoogleServicesManager.instance?.SendStats(AnalyticsNames.EventLevelUp, new[]
+            m_GameServices?.SendStats(AnalyticsNames.EventLevelUp, new[]
             {
                 AnalyticsParam.Text("username", user),
                 AnalyticsParam.Int("total_distance", profile.totalDistance),
@@ -56,6 +58,8 @@ public partial class GameOverState
             rewardMultiplyText?.SetNumber(count, "+");
             rewardCoinsText?.SetNumber(coinBonus);
             rewardPremiumText?.SetNumber(premiumBonus);
+            rewardPremiumText?.sceneObject.SetActive(premiumBonus > 0);
+            rewardPremiumIcon?.SetActive(premiumBonus > 0);
             profile.wallet.Credit(Currency.Coins, Math.Max(0, coinBonus), WalletSave.WithCaller);
             profile.wallet.Credit(Currency.Premium, Math.Max(0, premiumBonus), WalletSave.WithCaller);
         }
@@ -80,7 +84,7 @@ public partial class GameOverState
 
     void SendLevelEnd()
     {
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         var profile = m_Profile;
         var c = trackManager != null ? trackManager.characterController : null;
         if (gs == null || profile == null || c == null) return;

@@ -12,7 +12,7 @@ public partial class GameOverState
     {
         levelInfo?.SetActive(false);
         rewardedLabel?.SetActive(false);
-        var ads = AdMediationController.instance;
+        var ads = m_Ads;
         addButton?.sceneObject.SetActive(OfferTripling(ads != null && ads.isRewardedVideoAvailable()));
 
         var c = trackManager.characterController;
@@ -100,7 +100,7 @@ public partial class GameOverState
     /// <summary>The button that offers to triple the run's coins for an advert.</summary>
     public void UserChoseToWatchAd()
     {
-        AdMediationController.instance?.ShowRewarded(AdMediationController.AdType.MULTIPLY_REWARDED_VIDEO);
+        m_Ads?.ShowRewarded(AdMediationController.AdType.MULTIPLY_REWARDED_VIDEO);
         adCompleted = false;
         rewardedLabel?.SetActive(false);
         addButton?.sceneObject.SetActive(false);
@@ -120,7 +120,7 @@ public partial class GameOverState
         }
         rewardedLabel?.SetActive(rewarded);
         // Unpaid, the offer stays while a video can be had; the availability event brings it back later.
-        var ads = AdMediationController.instance;
+        var ads = m_Ads;
         addButton?.sceneObject.SetActive(OfferTripling(ads != null && ads.isRewardedVideoAvailable()));
     }
 

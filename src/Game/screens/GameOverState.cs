@@ -6,6 +6,10 @@ namespace HordeRunner.Game.Screens;
 /// results, offers the coin-tripling advert and records the run when the player leaves.</summary>
 public partial class GameOverState : AdvertListeningState
 {
+    [Dependency(optional = true)] readonly SceneController m_SceneController;
+    [Dependency(optional = true)] readonly AdMediationController m_Ads;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+    [Dependency(optional = true)] readonly MusicPlayer m_Music;
     [Dependency] readonly PlayerData m_Profile;
     [Required] public TrackManager trackManager;
     [Required] public SceneObject canvas;
@@ -61,7 +65,7 @@ public partial class GameOverState : AdvertListeningState
 
         CreditCoins();
 
-        MusicPlayer.instance?.SwapBaseStem(gameOverTheme);
+        m_Music?.SwapBaseStem(gameOverTheme);
         SendLevelEnd();
     }
 
@@ -118,14 +122,14 @@ public partial class GameOverState : AdvertListeningState
     {
         if (m_Leaving) return;
         m_Leaving = true;
-        if (!adCompleted) AdMediationController.instance?.ShowInterstitial();
+        if (!adCompleted) m_Ads?.ShowInterstitial();
         StartTask(LoadLoadout());
     }
 
     IEnumerator LoadLoadout()
     {
         if (trackManager != null) trackManager.isRerun = false;
-        var sc = SceneController.instance;
+        var sc = m_SceneController;
         if (sc != null)
         {
             sc.ShowLoader();
@@ -152,7 +156,7 @@ public partial class GameOverState : AdvertListeningState
 
         var collider = tm?.characterController?.characterCollider;
         var death = collider != null ? collider.deathData : default;
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         if (gs != null)
         {
             gs.UpdateLeaderboards(death.score, death.worldDistance);

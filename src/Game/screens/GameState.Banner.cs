@@ -14,7 +14,7 @@ public partial class GameState
     /// player learns the game without one, and it never covers the pause menu.</summary>
     void ShowRunBanner(bool wanted)
     {
-        var ads = AdMediationController.instance;
+        var ads = m_Ads;
         bool shown = ads != null && ads.ShowBanner(wanted);
         float y = shown ? 170f : 10f;
         SetAnchoredY(powerupZone, y);

@@ -166,6 +166,10 @@ public partial class GameState
         m_DistanceFade.TweenAlpha(0, distanceZoneAnimationTime).OnComplete(m_OnDistanceHidden);
     }
 
+    /// <summary>How far above its place the kill message waits: beyond the top of the tallest window's canvas
+    /// (a portrait window's canvas is far taller than 720), so no part of it shows while parked.</summary>
+    public const float k_KillMessagePark = 1400f;
+
     /// <summary>A zombie was killed: climbs the combo messages while kills come less than 2 s apart.</summary>
     public void ZombieKill()
     {
@@ -177,7 +181,7 @@ public partial class GameState
             for (int i = 0; i < count; i++) t.GetChild(i).sceneObject.SetActive(false);
             if (count > 0) t.GetChild(Math.Min(temporaryKilledZombies, count) - 1).sceneObject.SetActive(true);
 
-            var hidden = killMessageStarPoz + new Vec2(0, 700);
+            var hidden = killMessageStarPoz + new Vec2(0, k_KillMessagePark);
             m_KillRect.anchoredPosition = hidden;
             world.tweens.Sequence()
                 .Append(m_KillRect.TweenAnchorPos(killMessageStarPoz, distanceZoneAnimationTime))

@@ -31,7 +31,7 @@ public partial class GameState
             pauseButton?.sceneObject.SetActive(false);
             wholeUI?.SetActive(false);
         }
-        AdMediationController.instance?.ShowBanner(false);
+        m_Ads?.ShowBanner(false);
 
         var tm = trackManager;
         if (tm == null) return;
@@ -114,7 +114,7 @@ public partial class GameState
             tm.End();
         }
         m_Profile?.Save();
-        var sc = SceneController.instance;
+        var sc = m_SceneController;
         if (sc != null)
         {
             sc.ShowLoader();

@@ -21,7 +21,7 @@ public partial class GameState
 
     protected void OpenGameOverPopup()
     {
-        var ads = AdMediationController.instance;
+        var ads = m_Ads;
         ads?.ShowBanner(false);
         var profile = m_Profile;
         SendRunStats("game_over_popup", true);
@@ -82,7 +82,7 @@ public partial class GameState
         Record(ReplayEventKind.AdvertAsked);
         m_GameoverSelectionDone = true;
         // A replay has the advert's outcome recorded: no advert is shown again.
-        if (ReplayPlayback.Of(world) == null) AdMediationController.instance?.ShowRewarded(AdMediationController.AdType.REVIVE_VIDEO);
+        if (ReplayPlayback.Of(world) == null) m_Ads?.ShowRewarded(AdMediationController.AdType.REVIVE_VIDEO);
     }
 
     protected override void OnAdClosed(string adType, bool rewarded)
@@ -125,7 +125,7 @@ public partial class GameState
     /// <summary>Analytics of the revive offer: the player's balances, the level and the character.</summary>
     void SendRunStats(string eventName, bool withKills)
     {
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         var profile = m_Profile;
         if (gs == null || profile == null) return;
         var p = new List<AnalyticsParam> { AnalyticsParam.Text("username", gs.userName ?? "") };

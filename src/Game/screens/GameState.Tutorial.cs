@@ -277,7 +277,7 @@ public partial class GameState
 
     void SendTutorialComplete()
     {
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         var profile = m_Profile;
         if (gs == null || profile == null) return;
         gs.SendStats(AnalyticsNames.EventTutorialComplete, new[]

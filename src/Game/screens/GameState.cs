@@ -5,6 +5,10 @@ namespace HordeRunner.Game.Screens;
 /// the tutorial, death and the revive offer, then hands over to the game-over screen.</summary>
 public partial class GameState : AdvertListeningState
 {
+    [Dependency(optional = true)] readonly SceneController m_SceneController;
+    [Dependency(optional = true)] readonly AdMediationController m_Ads;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+    [Dependency(optional = true)] readonly MusicPlayer m_Music;
     [Dependency] readonly PlayerData m_Profile;
     [Required] public SceneObject canvas;
     [Required] public TrackManager trackManager;
@@ -67,7 +71,7 @@ public partial class GameState : AdvertListeningState
         distanceZoneStarPoz = m_DistanceRect != null ? m_DistanceRect.anchoredPosition : Vec2.Zero;
         killMessageStarPoz = m_KillRect != null ? m_KillRect.anchoredPosition : Vec2.Zero;
         if (m_DistanceFade != null) m_DistanceFade.alpha = 0;
-        if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz + new Vec2(0, 700);
+        if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz + new Vec2(0, k_KillMessagePark);
         distanceZoneCanUpdateText = true;
 
         ListenToAdverts(true);
@@ -76,7 +80,7 @@ public partial class GameState : AdvertListeningState
         tutorialCanvas?.SetActive(true);
         m_CountdownRectTransform = countdownText != null ? countdownText.rectTransform : null;
 
-        MusicPlayer.instance?.SwapBaseStem(gameTheme);
+        m_Music?.SwapBaseStem(gameTheme);
 
         m_GameoverSelectionDone = false;
         temporaryKilledZombies = 0;
@@ -91,7 +95,7 @@ public partial class GameState : AdvertListeningState
         if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz;
         canvas?.SetActive(false);
         ListenToAdverts(false);
-        AdMediationController.instance?.ShowBanner(false);
+        m_Ads?.ShowBanner(false);
         ClearPowerup();
         EndSlowDown();
         sceneObject.SetActive(false);

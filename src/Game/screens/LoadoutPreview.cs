@@ -8,6 +8,7 @@ namespace HordeRunner.Game.Screens;
 /// only while the menu is up.</summary>
 public sealed class LoadoutPreview : Component
 {
+    [Dependency(optional = true)] readonly GameManager m_GameManager;
     [Dependency] readonly PlayerData m_Profile;
     public SceneObject characterContainer;
     [Required] public Camera previewCamera;
@@ -30,7 +31,7 @@ public sealed class LoadoutPreview : Component
 
     protected override void FrameTick()
     {
-        bool inMenu = GameManager.instance?.topState is LoadoutState;
+        bool inMenu = m_GameManager?.topState is LoadoutState;
         if (previewCamera != null && previewCamera.enabled != inMenu) previewCamera.enabled = inMenu;
         if (!inMenu) return;
         var profile = m_Profile;

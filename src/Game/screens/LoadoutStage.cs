@@ -6,6 +6,7 @@ namespace HordeRunner.Game.Screens;
 /// leaving the menu puts the rig back behind him, where the countdown of a run expects it.</summary>
 public sealed class LoadoutStage : Component
 {
+    [Dependency(optional = true)] readonly GameManager m_GameManager;
     [Required] public VirtualCamera menuRig;
     /// <summary>The rig's place from the runner, and its angles, while the menu is up.</summary>
     public Vec3 menuOffset = new(0f, 1.7f, 2.6f);
@@ -20,7 +21,7 @@ public sealed class LoadoutStage : Component
     protected override void FrameTick()
     {
         if (menuRig == null) return;
-        bool inMenu = GameManager.instance?.topState is LoadoutState;
+        bool inMenu = m_GameManager?.topState is LoadoutState;
         if (inMenu == m_Staged) return;
         m_Staged = inMenu;
         if (inMenu)

@@ -52,7 +52,7 @@ public partial class LoadoutState
         premiumText?.SetKey("common.number", profile.premium);
     }
 
-    public void OpenSettings() => SceneController.instance?.OpenSettingsPopup();
+    public void OpenSettings() => m_SceneController?.OpenSettingsPopup();
 
     public void PopulatePowerup()
     {
@@ -185,14 +185,14 @@ public partial class LoadoutState
         var tm = track;
         if (tm != null) tm.StartTask(tm.LoadLevel());
         // Without a track there is nothing to build: the menu is ready at once.
-        else SceneController.instance?.SetSceneInitializeProgress(1);
+        else m_SceneController?.SetSceneInitializeProgress(1);
     }
 
-    public void GoToStore() => SceneController.instance?.Load(SceneController.Scenes.Shop);
+    public void GoToStore() => m_SceneController?.Load(SceneController.Scenes.Shop);
 
-    public void GoToStoreCharacter() => SceneController.instance?.Load(SceneController.Scenes.Characters);
+    public void GoToStoreCharacter() => m_SceneController?.Load(SceneController.Scenes.Characters);
 
-    public void GPCClicked() => GoogleServicesManager.instance?.GPCButtonClicked();
+    public void GPCClicked() => m_GameServices?.GPCButtonClicked();
 
     /// <summary>Opens the local high-score list only: the online board stacked on top of it hid it. The
     /// list's ONLINE button opens the online board.</summary>
@@ -200,7 +200,7 @@ public partial class LoadoutState
     {
         if (leaderboard == null)
         {
-            GoogleServicesManager.instance?.OpenHighScoreLeaderboard();
+            m_GameServices?.OpenHighScoreLeaderboard();
             return;
         }
         leaderboard.displayPlayer = false;
@@ -208,5 +208,5 @@ public partial class LoadoutState
         leaderboard.Open();
     }
 
-    public void Openachievement() => GoogleServicesManager.instance?.OpenAchievement();
+    public void Openachievement() => m_GameServices?.OpenAchievement();
 }

@@ -5,6 +5,10 @@ namespace HordeRunner.Game.Screens;
 /// missions, the shops and the high scores. The level is built behind it on every visit.</summary>
 public partial class LoadoutState : AState
 {
+    [Dependency(optional = true)] readonly TrackManager m_Track;
+    [Dependency(optional = true)] readonly SceneController m_SceneController;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+    [Dependency(optional = true)] readonly MusicPlayer m_Music;
     [Dependency] readonly PlayerData m_Profile;
     [Required] public SceneObject inventoryCanvas;
     [Required] public Image charIconDisplay;
@@ -41,7 +45,7 @@ public partial class LoadoutState : AState
 
     public Consumable.ConsumableType powerupToUse => m_PowerupToUse;
     public Modifier currentModifier => m_CurrentModifier;
-    TrackManager track => trackManager != null ? trackManager : TrackManager.instance;
+    TrackManager track => trackManager != null ? trackManager : m_Track;
 
     public override string GetName() => "Loadout";
 
@@ -55,7 +59,7 @@ public partial class LoadoutState : AState
 
         Shader.SetGlobalFloat(s_BlinkingValue, 0f);
 
-        var music = MusicPlayer.instance;
+        var music = m_Music;
         if (music != null && menuTheme != null) music.SwapBaseStem(menuTheme);
 
         if (runButton != null) runButton.interactable = false;
@@ -149,7 +153,7 @@ public partial class LoadoutState : AState
 
     void SendMenuEvent(string eventName)
     {
-        var services = GoogleServicesManager.instance;
+        var services = m_GameServices;
         if (services == null) return;
         services.SendStats(eventName, new[]
         {

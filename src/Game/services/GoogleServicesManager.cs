@@ -3,6 +3,7 @@ namespace HordeRunner.Game.Services;
 
 /// <summary>The game's single front to analytics, remote configuration and game services (sign-in,
 /// leaderboards, achievements), and the new-version notice.</summary>
+[WorldService]
 public partial class GoogleServicesManager : Component
 {
     public static GoogleServicesManager instance => WorldServices.current.Get<GoogleServicesManager>();

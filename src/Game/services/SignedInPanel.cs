@@ -5,17 +5,18 @@ namespace HordeRunner.Game.Services;
 /// in, and a way to sign out.</summary>
 public class SignedInPanel : Component
 {
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     public Label userText;
 
     protected override void OnEnable()
     {
-        var name = GoogleServicesManager.instance?.userName;
+        var name = m_GameServices?.userName;
         if (string.IsNullOrEmpty(name)) userText?.SetKey("services.signed_in");
         else userText?.SetKey("services.signed_in_as", TextArg.Plain(name));
     }
 
     /// <summary>Signing out also hides the panel (the front does it).</summary>
-    public void SignOut() => GoogleServicesManager.instance?.LogOut();
+    public void SignOut() => m_GameServices?.LogOut();
 
     public void Close() => sceneObject.SetActive(false);
 }

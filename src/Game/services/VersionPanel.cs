@@ -5,17 +5,19 @@ namespace HordeRunner.Game.Services;
 /// closes on its buttons.</summary>
 public sealed class VersionPanel : Component
 {
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     public Label notes;
     public Label versionLabel;
-    /// <summary>Shown when the remote configuration gives no notes.</summary>
-    public string fallbackNotes = "A newer Horde Runner is out. Update to get the latest runs.";
+    /// <summary>String-table key of the notes shown when the remote configuration gives none (its own notes are shown as they come).</summary>
+    public string fallbackNotes = "version.body";
 
     /// <summary>Labels do not wrap by themselves; long notes are broken at spaces near this many characters.</summary>
     public int lineLength = 44;
 
     string m_ShownNotes, m_ShownVersion;
+    int m_ShownLanguage;
 
-    GoogleServicesManager front => GetComponentInParent<GoogleServicesManager>() ?? GoogleServicesManager.instance;
+    GoogleServicesManager front => GetComponentInParent<GoogleServicesManager>() ?? m_GameServices;
 
     protected override void OnEnable() => Refresh();
 
@@ -24,6 +26,8 @@ public sealed class VersionPanel : Component
     {
         var f = front;
         if (f != null && (!ReferenceEquals(f.popupVersionLogText, m_ShownNotes) || !ReferenceEquals(f.Version, m_ShownVersion))) Refresh();
+        // The wrapped fallback is a plain text: written again in a new language.
+        else if (m_ShownLanguage != Localization.current.version) Refresh();
     }
 
     public void Refresh()
@@ -31,7 +35,8 @@ public sealed class VersionPanel : Component
         var f = front;
         m_ShownNotes = f?.popupVersionLogText;
         m_ShownVersion = f?.Version;
-        if (notes != null) notes.text = Wrap(string.IsNullOrWhiteSpace(m_ShownNotes) ? fallbackNotes : m_ShownNotes, lineLength);
+        m_ShownLanguage = Localization.current.version;
+        if (notes != null) notes.text = Wrap(string.IsNullOrWhiteSpace(m_ShownNotes) ? Localization.current.Get(fallbackNotes) : m_ShownNotes, lineLength);
         if (versionLabel != null)
         {
             if (string.IsNullOrWhiteSpace(m_ShownVersion)) versionLabel.SetKey("version.current", TextArg.Plain(GoogleServicesManager.installedVersion));

@@ -6,6 +6,8 @@ namespace HordeRunner.Game.Store;
 /// layer by the preview camera into a picture on the screen, with its name and description.</summary>
 public class CharacterShopUI : Component
 {
+    [Dependency(optional = true)] readonly SceneController m_SceneController;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency] readonly PlayerData m_Profile;
     static readonly Quat k_FlippedYAxisRotation = MathX.Euler(new Vec3(0, 200, 0));
 
@@ -36,7 +38,7 @@ public class CharacterShopUI : Component
         TaskHandler.StartStaticTask(CharacterDatabase.LoadDatabase());
         EngineAnalytics.service.StoreOpened(ShopPurchase.Soft);
         var p = m_Profile;
-        var services = GoogleServicesManager.instance;
+        var services = m_GameServices;
         if (services != null)
             services.SendStats("character_shop_open", new[]
             {
@@ -63,7 +65,7 @@ public class CharacterShopUI : Component
         characterList?.Clear();
         while (!CharacterDatabase.loaded) yield return null;
         characterList?.Open();
-        SceneController.instance?.SetSceneInitializeProgress(1);
+        m_SceneController?.SetSceneInitializeProgress(1);
     }
 
     public void ChangeDisplayCharacterByName(string characterName)
@@ -72,7 +74,7 @@ public class CharacterShopUI : Component
         StartTask(LoadCharacter(characterName));
     }
 
-    public void CloseScene() => SceneController.instance?.LoadPrevious();
+    public void CloseScene() => m_SceneController?.LoadPrevious();
 
     IEnumerator LoadCharacter(string characterName)
     {

@@ -9,6 +9,8 @@ public class NewShopCharacterList : ShopList
     static readonly Color k_Normal = new(163 / 255f, 162 / 255f, 168 / 255f, 1f);
     static readonly Color k_Chosen = new(88 / 255f, 137 / 255f, 0f, 1f);
     static readonly Color k_InUseIcon = new(1f, 1f, 1f, 112 / 255f);
+    // The button's own text colour, for a price its balance covers.
+    static readonly Color k_PriceText = Color.FromHex("#f4f1e8");
 
     public CharacterShopUI shopUI;
     public Button selectButton;
@@ -80,14 +82,21 @@ public class NewShopCharacterList : ShopList
         premiumPriceText?.sceneObject.SetActive(false);
         if (c == null || selectButton == null) return;
         var p = m_Profile;
+        if (selectButtonText != null) selectButtonText.color = k_PriceText;
+        ShopPurchase.LookShort(selectButton, false);
         if (c.characterName == InUse()) { selectButton.interactable = false; selectButtonText?.SetKey("shop.selected"); return; }
         if (p.characters.Contains(c.characterName)) { selectButton.interactable = true; selectButtonText?.SetKey("shop.select"); return; }
-        // Not owned: every price charged is on the button, and it works only when every balance covers its price.
-        selectButton.interactable = ShopPurchase.CanAfford(c.cost, c.premiumCost);
+        // Not owned: every price charged is on the button, red where its balance falls short. A press the
+        // balances do not cover says what is missing.
+        selectButton.interactable = true;
+        ShopPurchase.ShortBy(c.cost, c.premiumCost, out int coinsShort, out int premiumShort);
+        ShopPurchase.LookShort(selectButton, coinsShort > 0 || premiumShort > 0);
+        if (selectButtonText != null) selectButtonText.color = k_PriceText;
         if (c.cost <= 0 && c.premiumCost <= 0) { selectButtonText?.SetKey("shop.free"); return; }
         if (c.cost > 0)
         {
             selectButtonText?.SetKey("shop.price", c.cost);
+            if (selectButtonText != null) selectButtonText.color = coinsShort > 0 ? ShopPurchase.Red : k_PriceText;
             coinIcon?.SetActive(true);
         }
         if (c.premiumCost > 0)
@@ -95,18 +104,26 @@ public class NewShopCharacterList : ShopList
             var label = c.cost > 0 && premiumPriceText != null ? premiumPriceText : selectButtonText;
             label?.sceneObject.SetActive(true);
             label?.SetKey("shop.price", c.premiumCost);
+            if (label != null) label.color = premiumShort > 0 ? ShopPurchase.Red : k_PriceText;
             premiumIcon?.SetActive(true);
         }
     }
+
+    /// <summary>Whether the chosen character is one the player could buy now (not owned, every balance covers it).</summary>
+    public bool selectedAffordable => m_selectedCharacter is { } c && !m_Profile.characters.Contains(c.characterName)
+        && ShopPurchase.CanAfford(c.cost, c.premiumCost);
 
     public void BuyOrSwitch()
     {
         var c = m_selectedCharacter;
         if (c == null) return;
         var p = m_Profile;
+        bool owned = p.characters.Contains(c.characterName);
+        // A press the balances do not cover changes nothing: it says what is missing.
+        if (!owned && !ShopPurchase.CanAfford(c.cost, c.premiumCost)) { ShopNotice.Shortfall(world, c.cost, c.premiumCost); return; }
         // An accessory index belongs to the character it was chosen for.
         if (CharacterShopUI.CharacterInUse(p) != c.characterName) p.usedAccessory = -1;
-        if (!p.characters.Contains(c.characterName))
+        if (!owned)
         {
             if (!ShopPurchase.TryCharge(c.characterName, c.cost, c.premiumCost)) return;
             p.AddCharacter(c.characterName);

@@ -64,10 +64,11 @@ public class ShopAccessoriesList : ShopList
     {
         bool afford = ShopPurchase.CanAfford(accessory.cost, accessory.premiumCost);
         bool owned = m_Profile.characterAccessories.Contains(compoundName);
-        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, accessory.cost, accessory.premiumCost,
-            afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
+        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, accessory.cost, accessory.premiumCost, ShopPurchase.Black, owned);
+        row.affordable = afford && !owned;
         if (row.buyButton == null) return;
-        row.buyButton.interactable = afford && !owned;
+        row.buyButton.interactable = !owned;
+        ShopPurchase.LookShort(row.buyButton, !afford && !owned);
         ButtonLabel(row.buyButton)?.SetKey(owned ? "shop.owned" : "common.buy");
     }
 
@@ -76,6 +77,7 @@ public class ShopAccessoriesList : ShopList
         var p = m_Profile;
         // A second press on the same row (a double click) finds it owned and buys nothing.
         if (p.characterAccessories.Contains(name)) return;
+        if (!ShopPurchase.CanAfford(cost, premiumCost)) { ShopNotice.Shortfall(world, cost, premiumCost); return; }
         if (!ShopPurchase.TryCharge(name, cost, premiumCost)) return;
         p.AddAccessory(name);
         p.Save();

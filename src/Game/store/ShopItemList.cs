@@ -61,10 +61,11 @@ public class ShopItemList : ShopList
         p.consumables.TryGetValue(c.GetConsumableType(), out int count);
         row.counttext?.SetKey("shop.count", count);
         bool afford = ShopPurchase.CanAfford(c.GetPrice(), c.GetPremiumCost());
-        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, c.GetPrice(), c.GetPremiumCost(),
-            afford ? ShopPurchase.White : ShopPurchase.Red);
-        // The button follows the balance both ways, so money earned on this screen is usable at once.
-        if (row.buyButton != null) row.buyButton.interactable = afford;
+        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, c.GetPrice(), c.GetPremiumCost(), ShopPurchase.White);
+        // The look follows the balance both ways, so money earned on this screen is usable at once; a press
+        // the balance does not cover says what is missing.
+        row.affordable = afford;
+        ShopPurchase.LookShort(row.buyButton, !afford);
     }
 
     public void RefreshUpgradeButton(ShopUpgradeListItem row, Consumable c)
@@ -74,8 +75,10 @@ public class ShopItemList : ShopList
         row.SetLevel(level);
         row.descText?.SetKey("shop.duration", TextArg.Dec(c.GetDuration()));
         bool afford = ShopPurchase.CanAfford(p, q);
-        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, p, q, afford ? ShopPurchase.White : ShopPurchase.Red);
-        if (row.buyButton != null) row.buyButton.interactable = afford;
+        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, p, q, ShopPurchase.White);
+        row.affordable = afford && level < MaxLevel;
+        if (row.buyButton != null) row.buyButton.interactable = level < MaxLevel;
+        ShopPurchase.LookShort(row.buyButton, !afford && level < MaxLevel);
         if (level >= MaxLevel)
         {
             row.coin?.SetActive(false);
@@ -90,6 +93,7 @@ public class ShopItemList : ShopList
     public void Buy(Consumable c)
     {
         int coins = c.GetPrice(), premium = c.GetPremiumCost();
+        if (!ShopPurchase.CanAfford(coins, premium)) { ShopNotice.Shortfall(world, coins, premium); return; }
         if (!ShopPurchase.TryCharge(c.GetConsumableName(), coins, premium)) return;
         var p = m_Profile;
         // Add saves the profile with the new count.
@@ -105,6 +109,7 @@ public class ShopItemList : ShopList
         int level = p.GetLevel(type);
         int coins = c.GetUpgradePrice(), premium = c.GetUpgradePremiumCost();
         if (level > MaxLevel - 1 || !IsUpgradable(c)) return;
+        if (!ShopPurchase.CanAfford(coins, premium)) { ShopNotice.Shortfall(world, coins, premium); return; }
         if (!ShopPurchase.TryCharge(c.GetConsumableName(), coins, premium)) return;
         p.consumableUpgrades[type] = level + 1;
         // An upgrade also grants one unit; Add saves the whole purchase at once.

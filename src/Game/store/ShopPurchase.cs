@@ -59,15 +59,28 @@ public static class ShopPurchase
         }
     }
 
-    /// <summary>Shows every price charged: coins beside the coin icon, premium beside the premium icon,
-    /// both when both are charged. A row without a premium label shows the premium price alone when there is one.</summary>
-    public static void ShowPrices(Label coinText, SceneObject coinIcon, Label premiumText, SceneObject premiumIcon, int coins, int premium, Color color)
+    /// <summary>How much each balance falls short of its price (0 where it covers it).</summary>
+    public static void ShortBy(int coins, int premium, out int coinsShort, out int premiumShort)
     {
+        var p = PlayerData.instance;
+        coinsShort = Math.Max(0, coins - (p?.coins ?? 0));
+        premiumShort = Math.Max(0, premium - (p?.premium ?? 0));
+    }
+
+    /// <summary>Shows every price charged: coins beside the coin icon, premium beside the premium icon,
+    /// both when both are charged. A row without a premium label shows the premium price alone when there is one.
+    /// A price is red only when its own balance falls short (never on something owned).</summary>
+    public static void ShowPrices(Label coinText, SceneObject coinIcon, Label premiumText, SceneObject premiumIcon, int coins, int premium, Color normal, bool owned = false)
+    {
+        ShortBy(coins, premium, out int coinsShort, out int premiumShort);
+        Color coinColor = !owned && coinsShort > 0 ? Red : normal;
+        Color premiumColor = !owned && premiumShort > 0 ? Red : normal;
         bool showCoins, showPremium = premium > 0;
         if (premiumText == null)
         {
             showCoins = !showPremium;
             coinText?.SetKey("common.number", showPremium ? premium : coins);
+            if (showPremium) coinColor = premiumColor;
         }
         else
         {
@@ -75,14 +88,30 @@ public static class ShopPurchase
             coinText?.SetKey("common.number", coins);
             premiumText.SetKey("common.number", premium);
             premiumText.sceneObject.SetActive(showPremium);
-            premiumText.color = color;
+            premiumText.color = premiumColor;
         }
         coinIcon?.SetActive(showCoins);
         premiumIcon?.SetActive(showPremium);
         if (coinText != null)
         {
             coinText.sceneObject.SetActive(showCoins || premiumText == null);
-            coinText.color = color;
+            coinText.color = coinColor;
         }
+    }
+
+    // A buy button the balances do not cover stays pressable (a press says what is missing) but is dimmed
+    // red, unlike the grey of a button that cannot be pressed at all ("SELECTED", "Owned", "MAX").
+    static readonly Color k_ShortTint = new(1f, 0.55f, 0.5f, 0.8f), k_ShortHoverTint = new(1f, 0.65f, 0.6f, 0.9f);
+    sealed class AuthoredTints { public Color normal, highlighted; }
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, AuthoredTints> s_AuthoredTint = new();
+
+    /// <summary>Gives a buy button the look of a price not covered (under the pointer too), or its own look back.</summary>
+    public static void LookShort(Button button, bool isShort)
+    {
+        if (button == null) return;
+        var authored = s_AuthoredTint.GetValue(button, b => new AuthoredTints { normal = b.normalColor, highlighted = b.highlightedColor });
+        button.normalColor = isShort ? k_ShortTint : authored.normal;
+        button.highlightedColor = isShort ? k_ShortHoverTint : authored.highlighted;
+        button.ApplyFeedback();
     }
 }

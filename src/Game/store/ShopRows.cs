@@ -14,6 +14,8 @@ public class ShopItemListItem : Component
     public SceneObject coin;
     public SceneObject premium;
     public Button buyButton;
+    /// <summary>Every balance covers the row's prices and there is something left to buy.</summary>
+    [NonSerialized] public bool affordable;
 }
 
 /// <summary>An upgrade row: like a shop row, with a level bar of ten steps.</summary>
@@ -28,6 +30,8 @@ public class ShopUpgradeListItem : Component
     public SceneObject premium;
     public Slider slider;
     public Button buyButton;
+    /// <summary>Every balance covers the next level's prices and there is a level left to buy.</summary>
+    [NonSerialized] public bool affordable;
 
     int m_Level;
     public int level => m_Level;

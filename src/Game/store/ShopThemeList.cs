@@ -42,10 +42,11 @@ public class ShopThemeList : ShopList
     {
         bool afford = ShopPurchase.CanAfford(theme.cost, theme.premiumCost);
         bool owned = m_Profile.themes.Contains(theme.themeName);
-        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, theme.cost, theme.premiumCost,
-            afford || owned ? ShopPurchase.Black : ShopPurchase.Red);
+        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, theme.cost, theme.premiumCost, ShopPurchase.Black, owned);
+        row.affordable = afford && !owned;
         if (row.buyButton == null) return;
-        row.buyButton.interactable = afford && !owned;
+        row.buyButton.interactable = !owned;
+        ShopPurchase.LookShort(row.buyButton, !afford && !owned);
         ButtonLabel(row.buyButton)?.SetKey(owned ? "shop.owned" : "common.buy");
     }
 
@@ -53,6 +54,7 @@ public class ShopThemeList : ShopList
     {
         var p = m_Profile;
         if (p.themes.Contains(theme.themeName)) return;
+        if (!ShopPurchase.CanAfford(theme.cost, theme.premiumCost)) { ShopNotice.Shortfall(world, theme.cost, theme.premiumCost); return; }
         if (!ShopPurchase.TryCharge(theme.themeName, theme.cost, theme.premiumCost)) return;
         p.AddTheme(theme.themeName);
         p.Save();

@@ -6,6 +6,8 @@ namespace HordeRunner.Game.Store;
 /// with a marker sliding under the chosen tab button. Rows re-check whenever the profile is saved.</summary>
 public class ShopUI : Component
 {
+    [Dependency(optional = true)] readonly SceneController m_SceneController;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency] readonly PlayerData m_Profile;
     public const string ITEMS_TAB = "items_tab";
     public const string PREMIUM_TAB = "premium_tab";
@@ -45,7 +47,7 @@ public class ShopUI : Component
         themeList?.Close();
         premiumList?.Close();
         var p = m_Profile;
-        var services = GoogleServicesManager.instance;
+        var services = m_GameServices;
         if (services != null)
             services.SendStats("shop_open", new[]
             {
@@ -81,7 +83,7 @@ public class ShopUI : Component
             default: OpenItemList(); break;
         }
         FORCE_TAB = "";
-        SceneController.instance?.SetSceneInitializeProgress(1);
+        m_SceneController?.SetSceneInitializeProgress(1);
     }
 
     public void OpenItemList() => OpenList(itemList, 0);

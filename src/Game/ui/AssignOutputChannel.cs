@@ -4,6 +4,7 @@ namespace HordeRunner.Game.UI;
 /// <summary>Routes the object's sound emitter to a group of the music player's mixer by name.</summary>
 public class AssignOutputChannel : Component
 {
+    [Dependency(optional = true)] readonly MusicPlayer m_Music;
     public string mixerGroup;
 
     protected override void OnCreate()
@@ -15,7 +16,7 @@ public class AssignOutputChannel : Component
             world.Destroy(this);
             return;
         }
-        var player = MusicPlayer.instance;
+        var player = m_Music;
         if (player == null || player.mixer == null) return;
         var groups = player.mixer.FindMatchingGroups(mixerGroup);
         if (groups.Length == 0)

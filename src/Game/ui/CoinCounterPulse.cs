@@ -4,6 +4,7 @@ namespace HordeRunner.Game.UI;
 /// <summary>Makes the coin counter pop (grow, then settle) each time the running character's coins go up.</summary>
 public sealed class CoinCounterPulse : Component
 {
+    [Dependency(optional = true)] readonly TrackManager m_Track;
     public float scale = 1.35f;
     public float duration = 0.18f;
     int m_Seen = -1;
@@ -13,7 +14,7 @@ public sealed class CoinCounterPulse : Component
 
     protected override void FrameTick()
     {
-        var c = TrackManager.instance?.characterController;
+        var c = m_Track?.characterController;
         int coins = c != null ? c.coins : 0;
         if (m_Seen >= 0 && coins > m_Seen) m_Left = duration;
         m_Seen = coins;

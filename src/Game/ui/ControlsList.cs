@@ -25,8 +25,8 @@ public class ControlsList : Component
             float y = 180 - i * 66;
             var row = UiBuild.Label(w, parent, "Action" + i, new Vec2(-370, y), new Vec2(400, 58), "", 19, TextAlign.Left);
             m_Rows.Add(row);
-            UiBuild.Button(w, parent, "Key" + i, new Vec2(-110, y), new Vec2(100, 48), Color.FromHex("#3c7fd9"), "", () => Begin(action, false), 20).SetKey("controls.key");
-            UiBuild.Button(w, parent, "Pad" + i, new Vec2(0, y), new Vec2(100, 48), Color.FromHex("#6b4fbf"), "", () => Begin(action, true), 20).SetKey("controls.pad");
+            UiBuild.Button(w, parent, "Key" + i, new Vec2(-110, y), new Vec2(100, 48), Color.FromHex("#3c7fd9"), "", () => Begin(action, false), 18).SetKey("controls.key");
+            UiBuild.Button(w, parent, "Pad" + i, new Vec2(0, y), new Vec2(100, 48), Color.FromHex("#6b4fbf"), "", () => Begin(action, true), 18).SetKey("controls.pad");
         }
     }
 

@@ -4,6 +4,7 @@ namespace HordeRunner.Game.UI;
 /// <summary>A full-screen tint that flashes when the running character loses a life and fades out.</summary>
 public sealed class HitFlash : Component
 {
+    [Dependency(optional = true)] readonly TrackManager m_Track;
     public Image image;
     public Color flashColor = new(1f, 0.25f, 0.15f, 0.45f);
     public float duration = 0.35f;
@@ -14,7 +15,7 @@ public sealed class HitFlash : Component
 
     protected override void FrameTick()
     {
-        var c = TrackManager.instance?.characterController;
+        var c = m_Track?.characterController;
         int lives = c != null ? c.currentLife : -1;
         if (m_Lives >= 0 && lives >= 0 && lives < m_Lives) m_Left = duration;
         m_Lives = lives;

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.UI;
 /// <summary>The one persistent music object: layered stems that play in sync, the base stem swapped
 /// between menu, run and game over, extra layers faded in by the run's speed, and the stored volume
 /// levels applied to the mixer at start-up.</summary>
+[WorldService]
 public class MusicPlayer : Component
 {
     [Dependency] readonly PlayerData m_Profile;

@@ -5,6 +5,8 @@ namespace HordeRunner.Game.UI;
 /// volume handlers for sliders, and the data reset behind a confirmation.</summary>
 public class SettingPopup : Component
 {
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+    [Dependency(optional = true)] readonly MusicPlayer m_Music;
     [Dependency] readonly PlayerData m_Profile;
     public AudioMixer mixer;
     public ToggleBtn musicToggleBtn;
@@ -36,7 +38,7 @@ public class SettingPopup : Component
 
     protected override void OnEnable()
     {
-        if (mixer == null) mixer = MusicPlayer.instance?.mixer;
+        if (mixer == null) mixer = m_Music?.mixer;
         isOpen = true;
         musicToggleBtn?.valueChanged.AddListener(m_OnMusic);
         sfxToggleBtn?.valueChanged.AddListener(m_OnSfx);
@@ -106,7 +108,7 @@ public class SettingPopup : Component
     void SignInToggled(bool on)
     {
         Log.Info(on ? "Sign-in switch turned on" : "Sign-in switch turned off");
-        var services = GoogleServicesManager.instance;
+        var services = m_GameServices;
         // Nobody will answer without a services front, so the switch goes straight back.
         if (services == null || GoogleServicesManager.platform == null) { RefreshSignIn(); return; }
         if (on) services.LogIn();

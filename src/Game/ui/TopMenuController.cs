@@ -4,6 +4,8 @@ namespace HordeRunner.Game.UI;
 /// <summary>The menus' top bar: balances, and the buttons back, close, settings and shop.</summary>
 public class TopMenuController : Component
 {
+    [Dependency(optional = true)] readonly SceneController m_SceneController;
+    [Dependency(optional = true)] readonly AdMediationController m_Ads;
     [Dependency] readonly PlayerData m_Profile;
     public Label coinText;
     public Label premiumText;
@@ -16,7 +18,7 @@ public class TopMenuController : Component
     protected override void OnFirstFrame()
     {
         Refresh();
-        var controller = SceneController.instance;
+        var controller = m_SceneController;
         // Close leads back to the menu, so it has no place on the menu itself; settings live there.
         bool inMain = controller == null || controller.isMain;
         closeBtn?.sceneObject.SetActive(!inMain);
@@ -44,17 +46,17 @@ public class TopMenuController : Component
     {
         // A store opened over another screen (the run summary) goes back to that screen.
         if (StoreOverlay.Close(world)) return;
-        SceneController.instance?.BackToMain();
+        m_SceneController?.BackToMain();
     }
 
     public void Previous()
     {
         if (StoreOverlay.Close(world)) return;
-        AdMediationController.instance?.ShowInterstitial();
-        SceneController.instance?.LoadPrevious();
+        m_Ads?.ShowInterstitial();
+        m_SceneController?.LoadPrevious();
     }
 
-    public void Settings() => SceneController.instance?.OpenSettingsPopup();
+    public void Settings() => m_SceneController?.OpenSettingsPopup();
 
-    public void OpenShop() => SceneController.instance?.Load(SceneController.Scenes.Shop);
+    public void OpenShop() => m_SceneController?.Load(SceneController.Scenes.Shop);
 }

@@ -14,6 +14,7 @@ public sealed class AutoplayBot
     readonly AutoplayPilot m_Pilot;
     readonly AutoplayRandom m_Random;
     readonly AutoplayShopper m_Shopper;
+    readonly AutoplayCharacterBuyer m_CharacterBuyer;
     bool m_ShopVisited;
     string m_Phase = "";
     int m_PhaseSince;
@@ -43,6 +44,7 @@ public sealed class AutoplayBot
         RouletteController.SetRandomSeed(unchecked((options.seed ?? 1) * 104729 + 17));
         m_RewardClick = (component, method) => TryClick(m_Frame, component, method);
         m_Shopper = new AutoplayShopper(world, input, m_Buttons);
+        m_CharacterBuyer = new AutoplayCharacterBuyer(world, m_Buttons);
     }
 
     public string phase => m_Phase;
@@ -87,6 +89,12 @@ public sealed class AutoplayBot
                 m_Frame = frame;
                 if (PickTheme()) break;
                 if (m_Rewards.Act(m_RewardClick)) break;
+                // A runner it can pay for is bought before the next run, as a player saving up for one would.
+                if (frame >= m_NextClickAt && m_World.time.frameCount % 6 == 0 && m_CharacterBuyer.FromMenu(m_RunsStarted) is { } shop)
+                {
+                    Click(frame, shop, "character shop");
+                    break;
+                }
                 var track = TrackManager.instance;
                 if (track != null && track.initialized && TryClick(frame, nameof(LoadoutState), nameof(LoadoutState.StartGame)))
                     SeedNextRun(track);
@@ -100,6 +108,11 @@ public sealed class AutoplayBot
                 if (frame - m_PhaseSince <= ReadingFrames || frame < m_NextClickAt || m_World.time.frameCount % 6 != 0) break;
                 var pick = m_Shopper.Next();
                 if (pick != null) Click(frame, pick, "shop");
+                break;
+            case AutoplayScreens.Characters:
+                if (frame - m_PhaseSince <= ReadingFrames || frame < m_NextClickAt || m_World.time.frameCount % 6 != 0) break;
+                var press = m_CharacterBuyer.InShop();
+                if (press != null) Click(frame, press, "character shop");
                 break;
             case AutoplayScreens.Revive:
                 if (frame - m_PhaseSince > ReadingFrames) AnswerRevive(frame);

@@ -6,7 +6,7 @@ namespace HordeRunner.Runner.Host;
 public static class AutoplayScreens
 {
     public const string Boot = "Boot", Title = "Title", Loadout = "Loadout", Run = "Run", Dying = "Dying",
-        Revive = "Revive", GameOver = "GameOver", Shop = "Shop", Other = "Other";
+        Revive = "Revive", GameOver = "GameOver", Shop = "Shop", Characters = "Characters", Other = "Other";
 
     public static readonly string[] All = { Title, Loadout, Run, Revive, GameOver };
 
@@ -16,6 +16,7 @@ public static class AutoplayScreens
         var curtain = SceneController.instance;
         if (curtain != null && curtain.loaderCanvas != null && curtain.loaderCanvas.activeSelf) return Boot;
         if (scene == "Start") return Title;
+        if (scene == nameof(SceneController.Scenes.Characters)) return Characters;
         if (scene != "Main") return scene == "Boot" || string.IsNullOrEmpty(scene) ? Boot : Other;
         // The shop opened over the run summary.
         if (StoreOverlay.IsOpen(world)) return Shop;

@@ -42,9 +42,10 @@ public sealed class AutoplayShopper
         // Rows arrive a frame or more after the tab opens; give them a moment before judging the tab empty.
         if (!shop.openList.hasRefreshEntries) return null;
 
-        foreach (var (owner, button) in Rows(shop.openList))
+        foreach (var (owner, button, affordable) in Rows(shop.openList))
         {
-            if (m_Tried.Contains(owner) || button == null || !button.IsInteractable()) continue;
+            // The bot reads the prices as a player does and presses only what it can pay for.
+            if (m_Tried.Contains(owner) || button == null || !affordable || !button.IsInteractable()) continue;
             if (m_Buttons.IsPressable(button))
             {
                 m_Tried.Add(owner);
@@ -61,15 +62,15 @@ public sealed class AutoplayShopper
     }
 
     // Buy rows first, then upgrade rows, in the order they stand.
-    static IEnumerable<(Component owner, Button button)> Rows(ShopList list)
+    static IEnumerable<(Component owner, Button button, bool affordable)> Rows(ShopList list)
     {
         var items = new List<ShopItemListItem>();
         list.sceneObject.GetComponentsInChildren(items, false);
         foreach (var r in items.OrderBy(r => r.GetComponent<UIRect>().screenRect.y))
-            if (r.buyButton != null && !r.sceneObject.isDestroyed) yield return (r, r.buyButton);
+            if (r.buyButton != null && !r.sceneObject.isDestroyed) yield return (r, r.buyButton, r.affordable);
         var ups = new List<ShopUpgradeListItem>();
         list.sceneObject.GetComponentsInChildren(ups, false);
-        foreach (var r in ups) if (!r.sceneObject.isDestroyed) yield return (r, r.buyButton);
+        foreach (var r in ups) if (!r.sceneObject.isDestroyed) yield return (r, r.buyButton, r.affordable);
     }
 
     void Scroll(Button target)

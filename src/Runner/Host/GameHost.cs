@@ -11,21 +11,26 @@ public static class GameHost
 
     public static int Run(HostOptions options)
     {
+        // The string tables are read on another core while the data folder, settings and content are set up.
+        var strings = Task.Run(Localization.Preload);
         // What is set before the world exists lands in the registry the world then takes over.
         WorldServices.BeginSetUp();
         var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var unusable = DataFolderCheck.Check(dataDir, out var unwritable);
+        if (unusable != null)
         {
-            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
+            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {unusable}");
             return 1;
         }
         Application.persistentDataPath = dataDir;
+        Application.dataPathProblem = unwritable;
         PlayerSettings.folder = dataDir;
         PlayerSettings.current = PlayerSettings.Load(dataDir);
-        Languages.Start(options.language);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Horde Runner starting; data folder {dataDir}; content {Application.contentPath}.");
+        Languages.Start(options.language);
+        if (unwritable != null)
+            Log.Warning($"The data folder {dataDir} cannot be written ({unwritable}): this session's progress, settings and scores will not be saved.");
 
         // Synthesised sounds are made (or read from the cache) once, before the first frame, on another core
         // while the rest starts up (the window opens meanwhile). Nobody hears a headless process: its voices
@@ -35,6 +40,8 @@ public static class GameHost
         var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
         ContentTypes.Register(typeof(GameManager).Assembly);
         var content = new ContentFolder(Application.contentPath);
+        strings.GetAwaiter().GetResult();
+        Languages.Start(options.language);
 
         IWindowHost window = null;
         Backends backends;

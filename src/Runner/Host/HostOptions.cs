@@ -16,6 +16,10 @@ public sealed class HostOptions
     public readonly List<(int frame, string file)> screenshots = new();
     public readonly List<(string state, string file)> screenshotsOn = new();
     public string reportFile;
+    /// <summary>A folder each finished run's replay file is written to (run-1.replay, ...), for the verifier.</summary>
+    public string replaysDir;
+    /// <summary>Where the screen shown is written as it changes (<see cref="StateFile"/>), for tests driving the window.</summary>
+    public string stateFile;
     public string tutorial = "skip";
     public string revive = "decline";
     public string afterRun = "menu";
@@ -36,7 +40,8 @@ public sealed class HostOptions
                            [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--store ask|confirm|cancel|fail] [--theme NAME]
                            [--language CODE]
                            [--server URL]
-                           [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE]
+                           [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE] [--state-file FILE]
+                           [--replays DIR]
                --seconds       quit after S seconds (as frames of 1/60 s), --frames after N frames; 0 or left out: no limit
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
                --steer-seconds the bot stops steering S seconds into each run (short runs for screenshots)
@@ -55,7 +60,10 @@ public sealed class HostOptions
                                time), as the "server" line of settings.json would name it
                --report        one JSON object at exit: frames, times, speedup, allocations, heap, log counts,
                                frame times (window) and one entry per finished run
+               --replays       writes each finished run's replay file into DIR (run-1.replay, run-2.replay, ...)
+               --state-file    the screen shown, one line rewritten as it changes ("Run counting", "Run moving", "Run paused", "Loadout", ...)
                HordeRunner profile show|migrate|new [--data-dir DIR]
+               HordeRunner verify FILE... [--repeat N] [--data-dir DIR]   plays replay files again as the server does, timed
         """;
 
     /// <summary>Frames to run before quitting (from <c>--frames</c>, else <c>--seconds</c>); 0: no limit.</summary>
@@ -86,6 +94,8 @@ public sealed class HostOptions
         ["--steer-seconds"] = (o, v) => o.steerSeconds = Seconds(v),
         ["--runs"] = (o, v) => o.runs = Integer(v, 0),
         ["--report"] = (o, v) => o.reportFile = Named(v, "a file"),
+        ["--replays"] = (o, v) => o.replaysDir = Named(v, "a folder"),
+        ["--state-file"] = (o, v) => o.stateFile = Named(v, "a file"),
         ["--tutorial"] = (o, v) => o.tutorial = OneOf(v, "play", "skip"),
         ["--revive"] = (o, v) => o.revive = OneOf(v, "ad", "premium", "decline"),
         ["--after-run"] = (o, v) => o.afterRun = OneOf(v, "menu", "again", "mix"),

@@ -19,7 +19,7 @@ public static class LocalServices
         platform.store.outcome = LocalPlatform.ParseOutcome(options.store, LocalPlatform.ParseOutcome(platform.settings.storeOutcome, fallback));
         platform.Install();
         online = OnlinePlatform.For(platform, options.server);
-        online?.Install();
+        online?.Install(world);
         platform.AttachTo(world);
     }
 }

@@ -14,10 +14,12 @@ public sealed class Session
     readonly SpinReport m_Spins = new();
     readonly bool[] m_ShotTaken;
     readonly ScreenshotEvents m_Events = new();
+    readonly StateFile m_StateFile;
     int m_WarningsAtStart, m_ErrorsAtStart;
     string m_Phase;
     int m_PhaseFrames;
     int m_EarlyObjects = -1;
+    bool m_TitleReady;
     readonly int m_WarmFrom;
     HordeRunner.Game.Platform.Local.LocalAdScreen m_AdScreen;
 
@@ -32,6 +34,7 @@ public sealed class Session
         m_World = world;
         m_Options = options;
         m_ShotTaken = new bool[options.screenshotsOn.Count];
+        if (options.stateFile != null) m_StateFile = new StateFile(options.stateFile);
         int limit = options.frameLimit;
         m_WarmFrom = options.headless ? limit / 2 : 0;
         if (options.autoplay) bot = new AutoplayBot(world, botInput ?? new ScriptedInput(), options);
@@ -55,6 +58,27 @@ public sealed class Session
         // its track draws the same.
         if (m_Options.seed is int seed) SharedRandom.InitState(seed);
         m_Spins.Attach();
+        if (m_Options.replaysDir != null) KeepReplays(m_Options.replaysDir);
+    }
+
+    void KeepReplays(string folder)
+    {
+        int n = 0;
+        RunRecorder.Of(m_World).finished += replay =>
+        {
+            string path = Path.Combine(folder, $"run-{++n}.replay");
+            try
+            {
+                Directory.CreateDirectory(folder);
+                // Through a temporary file: a verifier never reads half a replay.
+                File.WriteAllBytes(path + ".tmp", ReplayFormat.Write(replay));
+                File.Move(path + ".tmp", path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not write the replay {path}: {e.Message}");
+            }
+        };
     }
 
     /// <summary>Headless frames run far faster than the wall clock. The device clock (the wheel's periods,
@@ -83,10 +107,16 @@ public sealed class Session
         m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames,
             warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0);
         m_Runs.AfterFrame();
+        if (!m_TitleReady && AutoplayScreens.Phase(m_World) == AutoplayScreens.Title)
+        {
+            m_TitleReady = true;
+            StartupClock.Take(StartupClock.Point.TitleReady);
+        }
         if (m_EarlyObjects < 0 && m_World.time.unscaledTime >= EarlyCountSeconds) m_EarlyObjects = LiveObjects(m_World);
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) RequestScreenshot(Path.GetFullPath(file));
         if (m_ShotTaken.Length > 0) { ScreenshotsOnEvent(frame); ScreenshotsOnState(); }
+        m_StateFile?.AfterFrame(m_World);
     }
 
     void ScreenshotsOnEvent(int frame)
@@ -170,7 +200,7 @@ public sealed class Session
             simulatedSeconds = m_World.time.unscaledTimeAsDouble,
             wallSeconds = wallSeconds,
             allocatedBytes = GC.GetTotalAllocatedBytes(precise: false) - m_StartAllocated,
-            peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
+            peakWorkingSetBytes = ProcessFigures.PeakWorkingSetBytes(),
             liveObjectsEarly = m_EarlyObjects,
             liveObjectsEnd = LiveObjects(m_World),
             worldRootsEnd = m_World.roots.Count,

@@ -6,14 +6,16 @@ namespace HordeRunner.Runner.Host;
 /// thread's processor time at a few points. Processor time is what machine load moves least.</summary>
 public static class StartupClock
 {
-    public enum Point { Main, SetUp, FirstFrame, TenSimulatedSeconds }
+    /// <summary><see cref="Point.TitleReady"/>: the end of the first frame that shows the title with its buttons
+    /// taking clicks (no loading curtain over it).</summary>
+    public enum Point { Main, SetUp, FirstFrame, TenSimulatedSeconds, TitleReady }
     /// <summary>The frame after which <see cref="Point.TenSimulatedSeconds"/> is taken (headless frames are 1/60 s).</summary>
     public const int TenSecondsFrame = 600;
 
     static readonly Stopwatch s_SinceMain = Stopwatch.StartNew();
-    static readonly double[] s_WallMs = new double[4];
-    static readonly double[] s_CpuMs = new double[4];
-    static readonly bool[] s_Taken = new bool[4];
+    static readonly double[] s_WallMs = new double[5];
+    static readonly double[] s_CpuMs = new double[5];
+    static readonly bool[] s_Taken = new bool[5];
     static double s_BeforeMainMs = double.NaN;
 
     /// <summary>Called first thing in Main. The time before it comes from the system's record of the
@@ -21,8 +23,7 @@ public static class StartupClock
     public static void Start()
     {
         s_SinceMain.Restart();
-        try { s_BeforeMainMs = Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds); }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { }
+        s_BeforeMainMs = ProcessFigures.MillisecondsSinceStart();
         Take(Point.Main);
     }
 
@@ -63,6 +64,7 @@ public static class StartupClock
         Point.Main => "main",
         Point.SetUp => "setUp",
         Point.FirstFrame => "firstFrame",
+        Point.TitleReady => "titleReady",
         _ => "tenSimulatedSeconds",
     };
 }

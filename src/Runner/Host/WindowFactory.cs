@@ -16,7 +16,7 @@ public static class WindowFactory
         if (!RaylibWindow.Open(w, h, out why)) return current = null;
         // The host paces the frames itself, so a frame's work can be timed without raylib's wait in it.
         RaylibWindow.SetFrameCap(0);
-        RaylibWindow.Place(display.windowX, display.windowY);
+        RaylibWindow.FitToMonitor(display.windowX, display.windowY);
         var host = new RaylibWindowHost();
         host.display.frameCap = display.frameCap;
         host.display.vsync = display.vsync;
@@ -48,10 +48,13 @@ public static class WindowFactory
         public void Dispose()
         {
             RememberWindow();
+            // The sound device closes beside the window, never in its way: the window goes first.
             m_Audio.Dispose();
             m_Renderer.Dispose();
             RaylibWindow.Close();
             current = null;
+            if (!m_Audio.WaitClosed(RaylibAudio.CloseAllowance))
+                Log.Warning($"The sound device did not close within {RaylibAudio.CloseAllowance.TotalSeconds} s of quitting; leaving it to the end of the process.");
         }
 
         /// <summary>Keeps the window's place and size (not the fullscreen one) for the next start.</summary>

@@ -9,7 +9,9 @@ namespace HordeRunner.Runner.Raylib;
 /// wall clock into a lock-free ring; the device's thread pulls from the ring through raylib's stream
 /// callback. So the game thread never waits on the stream's lock, and no silence is pushed to fill a
 /// buffer. Without a device it logs one line and stays silent (the sound clock still runs).
-/// Nothing is allocated per frame.</summary>
+/// raylib calls the callback holding its audio lock, and a stalled device can keep its thread for
+/// ever, so after start-up the game thread calls nothing of raylib's audio: the device is closed on a
+/// thread of its own, and quitting never waits for it. Nothing is allocated per frame.</summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     /// <summary>Frames of the device's own buffer (raylib asks for about this many at a time).</summary>
@@ -18,14 +20,21 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public const int LeadFrames = 3 * BufferFrames;
     const int k_Chunk = 256;
 
+    /// <summary>How long the host lets the device close after the window has gone, before it leaves it to the process's end.</summary>
+    public static readonly TimeSpan CloseAllowance = TimeSpan.FromSeconds(0.5);
+
     static PcmRing s_Ring;
     static DevicePacer s_Pacer;
+    static volatile bool s_Closing;
+    // The callback's pacing waits on this, so closing cuts a wait short instead of sleeping it out.
+    static readonly ManualResetEventSlim s_Wake = new(false);
 
     readonly PcmRing m_Ring = new(8 * BufferFrames);
     readonly short[] m_Chunk = new short[k_Chunk * 2];
     readonly HeadlessAudio m_Silent = new();
     AudioStream m_Stream;
     bool m_Ready;
+    Thread m_Closer;
     long m_StartTicks;
     long m_StartFrames = -1;
 
@@ -52,6 +61,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             Log.Warning("Audio device unavailable; running silent.");
             return;
         }
+        s_Closing = false;
+        s_Wake.Reset();
         s_Ring = m_Ring;
         s_Pacer = new DevicePacer(AudioSystem.SampleRate);
         Raylib_cs.Raylib.SetAudioStreamCallback(m_Stream, &Pull);
@@ -65,10 +76,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     static void Pull(void* buffer, uint frames)
     {
         var ring = s_Ring;
-        if (ring != null) ring.Read((short*)buffer, (int)frames);
-        else new Span<short>(buffer, (int)frames * 2).Clear();
+        if (ring == null || s_Closing) { new Span<short>(buffer, (int)frames * 2).Clear(); return; }
+        ring.Read((short*)buffer, (int)frames);
         int wait = s_Pacer?.Requested((int)frames, Stopwatch.GetTimestamp()) ?? 0;
-        if (wait > 0) Thread.Sleep(wait);
+        if (wait > 0) s_Wake.Wait(wait);
     }
 
     public void Update(World world)
@@ -86,13 +97,27 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Starts closing the device and returns at once: the callback stops pacing, and raylib's
+    /// stop, unload and close (each waits on the audio lock or on the device's thread) run on a thread
+    /// of their own.</summary>
     public void Dispose()
     {
         if (!m_Ready) return;
         m_Ready = false;
-        Raylib_cs.Raylib.StopAudioStream(m_Stream);
-        Raylib_cs.Raylib.UnloadAudioStream(m_Stream);
-        Raylib_cs.Raylib.CloseAudioDevice();
-        s_Ring = null;
+        s_Closing = true;
+        s_Wake.Set();
+        var stream = m_Stream;
+        m_Closer = new Thread(() =>
+        {
+            Raylib_cs.Raylib.StopAudioStream(stream);
+            Raylib_cs.Raylib.UnloadAudioStream(stream);
+            Raylib_cs.Raylib.CloseAudioDevice();
+            s_Ring = null;
+        }) { IsBackground = true, Name = "Audio close" };
+        m_Closer.Start();
     }
+
+    /// <summary>Gives the device up to <paramref name="allowance"/> to close; false when it still holds on
+    /// (its thread is stuck in the driver), and the process's end takes it down.</summary>
+    public bool WaitClosed(TimeSpan allowance) => m_Closer == null || m_Closer.Join(allowance);
 }

@@ -173,6 +173,9 @@ public sealed unsafe partial class RaylibRenderer
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = RL.LoadImageFromScreen();
             bool ok = RL.ExportImage(image, path);
+            m_Record.particles = lastParticles;
+            m_Record.drawCalls = lastDrawCalls;
+            if (ok) m_Record.Write(path);
             RL.UnloadImage(image);
             if (ok) Log.Info("Screenshot saved to " + path + " (" + lastParticles + " particles)");
             else Log.Error("Could not save the screenshot to " + path);

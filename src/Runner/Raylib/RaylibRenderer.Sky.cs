@@ -74,6 +74,7 @@ public sealed unsafe partial class RaylibRenderer
         var mid = EColor.Lerp(sky, horizon, 0.45f);
         RL.DrawRectangleGradientV(0, 0, width, row - band, ToRl(sky), ToRl(mid));
         RL.DrawRectangleGradientV(0, row - band, width, band, ToRl(mid), ToRl(horizon));
+        m_Record.skyTop = sky; m_Record.skyHorizon = horizon; m_Record.skyBottom = row;
         if (s.moonGlow > 0f) DrawMoon(s.moonGlow, row - band);
     }
 
@@ -88,6 +89,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         int cx = (int)(width * 0.78f), cy = (int)(height * 0.17f);
         float r = height * 0.04f;
+        m_Record.moonDrawn = true; m_Record.moonX = cx; m_Record.moonY = cy; m_Record.moonRadius = r;
         RL.DrawCircleGradient(cx, cy, r * 6f, new RlColor((byte)150, (byte)170, (byte)230, (byte)(70 * MathX.Clamp01(glow))), new RlColor((byte)150, (byte)170, (byte)230, (byte)0));
         RL.DrawCircleGradient(cx, cy, r * 2.2f, new RlColor((byte)220, (byte)228, (byte)255, (byte)(110 * MathX.Clamp01(glow))), new RlColor((byte)220, (byte)228, (byte)255, (byte)0));
         RL.DrawCircle(cx, cy, r, new RlColor((byte)246, (byte)243, (byte)222, (byte)255));

@@ -39,6 +39,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     RlMaterial m_Material;
     bool m_Ready;
     string m_ScreenshotPath;
+    // What this frame's main view drew, kept for the screenshot taken of it.
+    readonly FrameRecord m_Record = new();
 
     public int width => RL.GetScreenWidth();
     public int height => RL.GetScreenHeight();
@@ -106,6 +108,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             offVerts += lastVertices;
         }
         RL.BeginDrawing();
+        m_Record.BeginFrame(width, height);
         if (cam == null) { RL.ClearBackground(ToRl(scene.settings.fogColor)); lastDrawCalls = lastVertices = 0; }
         else DrawWorld(world, scene, cam, width, height, offscreen: false);
         lastDrawCalls += offCalls;

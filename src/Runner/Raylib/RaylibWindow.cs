@@ -15,9 +15,11 @@ public static unsafe class RaylibWindow
     public static string MissingDisplayReason()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null
+        // raylib's window goes through X11 (XWayland on a Wayland desktop), so a named X display must answer.
+        if (!string.IsNullOrEmpty(x11)) return XDisplayProbe.Problem(x11);
+        return wayland ? null
             : "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set): cannot open the game window. Run with --headless, or start an X server (for example Xvfb :99) and set DISPLAY.";
     }
 
@@ -27,8 +29,16 @@ public static unsafe class RaylibWindow
         error = MissingDisplayReason();
         if (error != null) return false;
         InstallLog();
+        // Never a first frame buffer bigger than the screen; the monitor's own size is fitted to after opening.
+        var (sw, sh) = XDisplayProbe.screen;
+        if (sw > 0 && sh > 0 && (width > sw || height > sh))
+        {
+            Log.Info($"The remembered window size {width}x{height} is larger than the screen ({sw}x{sh}); opening at most that.");
+            width = Math.Min(width, sw); height = Math.Min(height, sh);
+        }
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, Title);
+        XDisplayProbe.Release();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             error = "The window could not be opened (see the log for raylib's reason).";
@@ -43,13 +53,21 @@ public static unsafe class RaylibWindow
     /// <summary>Frames per second raylib waits for at the end of each frame; 0 leaves the pacing to the caller.</summary>
     public static void SetFrameCap(int fps) => Raylib_cs.Raylib.SetTargetFPS(fps);
 
-    /// <summary>Moves the window to a remembered place, when there is one and it is on a monitor.</summary>
-    public static void Place(int x, int y)
+    /// <summary>Fits the window onto the monitor it opened on, at the remembered place (x or y below 0: none).</summary>
+    public static void FitToMonitor(int x, int y)
     {
-        if (x < 0 || y < 0) return;
         int m = Raylib_cs.Raylib.GetCurrentMonitor();
-        if (x > Raylib_cs.Raylib.GetMonitorWidth(m) - 50 || y > Raylib_cs.Raylib.GetMonitorHeight(m) - 50) return;
-        Raylib_cs.Raylib.SetWindowPosition(x, y);
+        var at = Raylib_cs.Raylib.GetMonitorPosition(m);
+        int mw = Raylib_cs.Raylib.GetMonitorWidth(m), mh = Raylib_cs.Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        var fit = WindowFit.Fit(x, y, w, h, (int)at.X, (int)at.Y, mw, mh);
+        if (fit.width != w || fit.height != h)
+        {
+            Log.Info($"The window ({w}x{h}) is larger than its monitor ({mw}x{mh}); opening at {fit.width}x{fit.height}.");
+            Raylib_cs.Raylib.SetWindowSize(fit.width, fit.height);
+        }
+        if (x >= 0 && y >= 0 || fit.width != w || fit.height != h) Raylib_cs.Raylib.SetWindowPosition(fit.x, fit.y);
     }
 
     /// <summary>The window's position and size in screen pixels.</summary>

@@ -46,6 +46,14 @@ public static class RunApi
             }
         }).RequireRateLimiting(RateLimits.Writes);
 
+        app.MapGet("/v1/players/me/runs", async (HttpContext http, PlayerStore players, RunStore runs) =>
+        {
+            var me = await Requests.Player(http, players);
+            if (me == null) return Requests.Unauthorized();
+            int count = int.TryParse(http.Request.Query["count"], out var n) ? Math.Clamp(n, 1, 500) : 50;
+            return Results.Json(new { runs = (await runs.OfPlayer(me.id, count, http.RequestAborted)).Select(Describe) });
+        });
+
         app.MapGet("/v1/runs/{id:long}", async (long id, HttpContext http, RunStore runs) =>
         {
             var status = await runs.Status(id, http.RequestAborted);

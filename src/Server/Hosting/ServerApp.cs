@@ -38,6 +38,8 @@ public static class ServerApp
         await ImportOperatorConfig(o, new RemoteConfigStore(db, clock));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = AppContext.BaseDirectory });
+        // A line per request is too much for a game server's console: its own lines and warnings only.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(o.urls);
         builder.WebHost.ConfigureKestrel(k =>

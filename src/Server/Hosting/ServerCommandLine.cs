@@ -10,7 +10,8 @@ namespace HordeRunner.Server.Hosting;
 public static class ServerCommandLine
 {
     public const string Usage = """
-Usage: HordeRunner.Server [serve] [--data-dir DIR] [--postgres CONNECTION] [--urls URL] [--verifier-threads N]
+Usage: HordeRunner.Server [serve] [--data-dir DIR] [--postgres CONNECTION] [--urls URL] [--verifier-threads N] [--verifier-lease SECONDS]
+       [--address-rate N]   (requests a second from one address, default 50; players get 10)
        HordeRunner.Server export-analytics [--after ID] [--out FILE] [options above]
        HordeRunner.Server config show | config set KEY VALUE | config import FILE [options above]
 Without --postgres (or HORDE_SERVER_POSTGRES) the data is kept in SQLite in the data folder.
@@ -31,6 +32,8 @@ Without --postgres (or HORDE_SERVER_POSTGRES) the data is kept in SQLite in the 
                     case "--postgres": o.postgres = Next(); break;
                     case "--urls": o.urls = Next(); break;
                     case "--verifier-threads": o.verifierThreads = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
+                    case "--address-rate": o.requestsPerSecondPerAddress = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
+                    case "--verifier-lease": o.verifierLease = TimeSpan.FromSeconds(Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture))); break;
                     case "-h" or "--help": Console.WriteLine(Usage); return 0;
                     default: rest.Add(args[i]); break;
                 }

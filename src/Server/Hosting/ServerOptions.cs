@@ -20,7 +20,7 @@ public sealed class ServerOptions
     public TimeSpan verifierPoll { get; set; } = TimeSpan.FromMilliseconds(500);
     /// <summary>Claims of one run before it is rejected as unverifiable.</summary>
     public int verifierAttempts { get; set; } = 3;
-    public VerifyLimits limits { get; set; } = new(TimeSpan.FromSeconds(30), 4 * 3600, 512L * 1024 * 1024);
+    public VerifyLimits limits { get; set; } = new(TimeSpan.FromSeconds(30), 3 * 3600);
 
     public int maxReplayBytes { get; set; } = 512 * 1024;
     public int maxAnalyticsBytes { get; set; } = 64 * 1024;

@@ -9,7 +9,7 @@ public sealed record RunClaim(long score, long distance, long coins, long played
 public sealed record RunStatus(long id, long playerId, string state, string reason, long? score, long? distance, long? coins, int? day);
 
 /// <summary>A run taken for verification by one worker.</summary>
-public sealed record ClaimedRun(long id, long playerId, byte[] replay, RunClaim claim, int attempts, long playerCreatedAt);
+public sealed record ClaimedRun(long id, long playerId, byte[] replay, RunClaim claim, int attempts);
 
 public enum SubmitResult { Created, Repeated, KeyReused }
 
@@ -61,6 +61,20 @@ public sealed class RunStore
             r.GetNullableInt64(5), r.GetNullableInt64(6), r.IsDBNull(7) ? null : r.GetInt32(7));
     }
 
+    /// <summary>A player's latest runs, newest first, in every state.</summary>
+    public async Task<List<RunStatus>> OfPlayer(long playerId, int count, CancellationToken ct)
+    {
+        var list = new List<RunStatus>();
+        await using var c = await m_Db.Open(ct);
+        await using var r = await Database.Command(c,
+            "SELECT id, player_id, state, reason, score, distance, coins, day FROM runs WHERE player_id = @p ORDER BY id DESC LIMIT @n",
+            ("p", playerId), ("n", count)).ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct))
+            list.Add(new RunStatus(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetNullableString(3), r.GetNullableInt64(4),
+                r.GetNullableInt64(5), r.GetNullableInt64(6), r.IsDBNull(7) ? null : r.GetInt32(7)));
+        return list;
+    }
+
     /// <summary>The replay of a verified run (the boards link to it), or null.</summary>
     public async Task<byte[]> VerifiedReplay(long runId, CancellationToken ct)
     {
@@ -90,9 +104,8 @@ public sealed class RunStore
         var claim = new RunClaim(r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.GetInt64(6));
         int attempts = r.GetInt32(7);
         r.Close();
-        var created = Convert.ToInt64(Database.Command(c, tx, "SELECT created_at FROM players WHERE id = @p", ("p", player)).ExecuteScalar());
         tx.Commit();
-        return new ClaimedRun(id, player, replay, claim, attempts, created);
+        return new ClaimedRun(id, player, replay, claim, attempts);
     }
 
     /// <summary>Records a verification's verdict, with the achievements a verified run unlocks, in one

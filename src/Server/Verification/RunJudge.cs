@@ -10,6 +10,8 @@ public static class RunJudge
     public static readonly int[] Thresholds = { 100, 250, 500, 750, 1000, 1500, 2000 };
     /// <summary>How far a client's clock may be ahead of the server's.</summary>
     public static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(5);
+    /// <summary>The oldest run a board still takes.</summary>
+    public static readonly TimeSpan MaxAge = TimeSpan.FromDays(30);
 
     /// <summary>Null when the run stands, else why it is rejected.</summary>
     public static string Rejection(ClaimedRun run, ReplayOutcome got, DateTimeOffset now)
@@ -21,9 +23,10 @@ public static class RunJudge
         if (got.coins != claim.coins) return $"the replay collects {got.coins} coins, not the claimed {claim.coins}";
         long skew = (long)ClockSkew.TotalMilliseconds;
         if (claim.playedAtMs > now.ToUnixTimeMilliseconds() + skew) return "the run claims to end in the future";
-        long started = claim.playedAtMs - (long)(got.seconds * 1000);
-        if (started < run.playerCreatedAt - skew) return "the run claims to have started before its player existed";
-        if (got.isDaily && got.dailyDay != Day(claim.playedAtMs))
+        // Runs made offline arrive late, so the account may be younger than the run; a month is the limit.
+        if (claim.playedAtMs < now.ToUnixTimeMilliseconds() - (long)MaxAge.TotalMilliseconds) return $"the run claims to be older than {MaxAge.TotalDays:0} days";
+        // A verifier that knows the daily run's day says so; the run must then be played on that day.
+        if (got.isDaily && got.dailyDay != 0 && got.dailyDay != Day(claim.playedAtMs))
             return $"the daily run of {got.dailyDay} claims to be played on {Day(claim.playedAtMs)}";
         return null;
     }

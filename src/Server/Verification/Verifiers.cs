@@ -1,9 +1,7 @@
 namespace HordeRunner.Server.Verification;
 
-/// <summary>The verifier a server process uses.</summary>
+/// <summary>The verifier a server process uses: the game's, with the content beside the server.</summary>
 public static class Verifiers
 {
-    /// <summary>Null until the game's replay verifier is part of this build: runs then wait, pending, for a
-    /// server that can play them.</summary>
-    public static IRunVerifier ForGame() => null;
+    public static IRunVerifier ForGame() => new GameReplayVerifier();
 }

@@ -37,14 +37,17 @@ public static class Display
 
     /// <summary>A private Xvfb screen of the given size, for a test that needs the display to itself;
     /// null when Xvfb is missing or fails.</summary>
-    public static Process StartPrivate(int width, int height, out string name)
+    public static Process StartPrivate(int width, int height, out string name) => StartPrivate(width, height, out name, []);
+
+    /// <param name="extra">More Xvfb options (for example <c>-extension GLX</c> for a server without OpenGL).</param>
+    public static Process StartPrivate(int width, int height, out string name, params string[] extra)
     {
         name = null;
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null) return null;
         // Xvfb picks a free display itself and writes its number on the given descriptor.
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }.Concat(extra)) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.StandardError.ReadToEndAsync();
         var line = p.StandardOutput.ReadLineAsync();
@@ -55,6 +58,14 @@ public static class Display
         }
         try { p.Kill(); } catch (InvalidOperationException) { }
         return null;
+    }
+
+    /// <summary>A display name no X server answers on: no socket and no lock file for it.</summary>
+    public static string Unused()
+    {
+        for (int n = 900 + Environment.ProcessId % 50; n < 1000; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";
+        throw new InvalidOperationException("no free X display number between :900 and :999");
     }
 
     /// <summary>A polite stop lets Xvfb remove its socket and lock file.</summary>

@@ -22,6 +22,12 @@ public sealed class GameProcess : IDisposable
         File.WriteAllText(Path.Combine(m_Home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
     }
 
+    /// <summary>The game's home folder, where ALSA reads its <c>.asoundrc</c>.</summary>
+    public string home => m_Home;
+
+    /// <summary>Replaces the silent null device with another ALSA set-up.</summary>
+    public void UseSoundDevice(string asoundrc) => File.WriteAllText(Path.Combine(m_Home, ".asoundrc"), asoundrc);
+
     /// <summary>Extra environment variables for the game process (runtime settings, for example).</summary>
     public readonly Dictionary<string, string> environment = new();
 

@@ -6,7 +6,7 @@ namespace HordeRunner.EndToEnd.Support;
 /// clicks and keys to the window, ImageMagick's import grabs it. Disposing ends the game.</summary>
 public sealed class LiveGame : IDisposable
 {
-    readonly GameProcess m_Files = new();
+    readonly GameProcess m_Files;
     readonly Process m_Process;
     readonly string m_Display;
     readonly Process m_Xvfb;
@@ -14,6 +14,30 @@ public sealed class LiveGame : IDisposable
     int m_Shots;
 
     public string dataDir => m_Files.dataDir;
+    string StatePath => Path.Combine(dataDir, "state.txt");
+
+    /// <summary>The screen the game reports it shows ("Run moving", "Run paused", "Loadout" ...), or "" before the first.</summary>
+    public string State()
+    {
+        try { return File.Exists(StatePath) ? File.ReadAllText(StatePath).Trim() : ""; }
+        catch (IOException) { return ""; }   // replaced at that instant: read again on the next look
+    }
+
+    /// <summary>Waits until the game reports a state that <paramref name="ready"/> accepts (its screen, as
+    /// "Run moving frame=812"); fails with the last one reported otherwise.</summary>
+    public void WaitForState(string what, Func<string, bool> ready, double seconds = 30)
+    {
+        seconds *= GameProcess.LoadAllowance;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        string last;
+        while (!ready(last = State()))
+        {
+            if (DateTime.UtcNow > until || m_Process.HasExited)
+                throw new Xunit.Sdk.XunitException($"{what}: not reported within {seconds} s (last state \"{last}\")"
+                    + (m_Process.HasExited ? $"; the game ended with {m_Process.ExitCode}\n{m_Files.CrashSummary()}" : ""));
+            Thread.Sleep(100);
+        }
+    }
 
     /// <summary>Why a live game cannot be driven here (no display or no tools), or null.</summary>
     public static string UnavailableReason =>
@@ -23,11 +47,16 @@ public sealed class LiveGame : IDisposable
 
     /// <summary>Starts the game on a private screen of the given size, so no other window is in the way.</summary>
     public LiveGame(int screenWidth = 1280, int screenHeight = 720, string settingsJson = null, params string[] args)
+        : this(new GameProcess(), screenWidth, screenHeight, settingsJson, args) { }
+
+    /// <param name="files">The game's files (its data folder, its sound device), set up by the test; disposed with the game.</param>
+    public LiveGame(GameProcess files, int screenWidth = 1280, int screenHeight = 720, string settingsJson = null, params string[] args)
     {
+        m_Files = files;
         if (settingsJson != null) File.WriteAllText(Path.Combine(dataDir, "settings.json"), settingsJson);
         m_Xvfb = Display.StartPrivate(screenWidth, screenHeight, out m_Display)
             ?? throw new Xunit.Sdk.XunitException("Xvfb could not be started");
-        m_Process = m_Files.Start(m_Display, args);
+        m_Process = m_Files.Start(m_Display, args.Concat(new[] { "--state-file", StatePath }).ToArray());
         // Drained so a chatty game never blocks on a full pipe.
         m_Process.StandardOutput.ReadToEndAsync();
         m_Process.StandardError.ReadToEndAsync();
@@ -58,11 +87,27 @@ public sealed class LiveGame : IDisposable
     /// <summary>The window's size in screen pixels.</summary>
     public (int width, int height) WindowSize()
     {
+        var (_, _, w, h) = WindowGeometry();
+        return (w, h);
+    }
+
+    /// <summary>The window's place on the screen and its size, in screen pixels.</summary>
+    public (int x, int y, int width, int height) WindowGeometry()
+    {
         var (code, output) = Tool("xdotool", "getwindowgeometry", "--shell", Window());
         Check((code, output));
         int Get(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=")).Substring(key.Length + 1));
-        return (Get("WIDTH"), Get("HEIGHT"));
+        return (Get("X"), Get("Y"), Get("WIDTH"), Get("HEIGHT"));
     }
+
+    /// <summary>Whether the game's window is on the screen now.</summary>
+    public bool WindowShown()
+    {
+        var (code, output) = Tool("xdotool", "search", "--pid", m_Process.Id.ToString(), "--name", "^Horde Runner$");
+        return code == 0 && output.Trim().Length > 0;
+    }
+
+    public bool hasExited => m_Process.HasExited;
 
     /// <summary>Waits for the game to end by itself (a --frames limit) and returns its exit code.</summary>
     public int WaitForExit(double seconds = 60)
@@ -75,7 +120,8 @@ public sealed class LiveGame : IDisposable
 
     public Screenshot Shot(string name = null)
     {
-        var path = Path.Combine(dataDir, $"{name ?? "shot"}-{m_Shots++}.png");
+        // Beside the game's home, not in its data folder: that one may be read-only.
+        var path = Path.Combine(m_Files.home, $"{name ?? "shot"}-{m_Shots++}.png");
         // A window that has only just been mapped cannot be read for a moment.
         for (int attempt = 0; ; attempt++)
         {
@@ -144,6 +190,16 @@ public sealed class LiveGame : IDisposable
 public sealed class LiveWindowFactAttribute : FactAttribute
 {
     public LiveWindowFactAttribute()
+    {
+        var why = LiveGame.UnavailableReason;
+        if (why != null) Skip = why;
+    }
+}
+
+/// <summary>A live window test with cases, skipped like <see cref="LiveWindowFactAttribute"/>.</summary>
+public sealed class LiveWindowTheoryAttribute : TheoryAttribute
+{
+    public LiveWindowTheoryAttribute()
     {
         var why = LiveGame.UnavailableReason;
         if (why != null) Skip = why;

@@ -21,6 +21,55 @@ public class DependencyTests
         public Almanac almanac => m_Almanac;
     }
 
+    [WorldService]
+    sealed class Tower : Component { }
+
+    sealed class Watchman : Component
+    {
+        [Dependency] public Tower tower;
+        public Tower seenInCreate;
+        protected override void OnCreate() => seenInCreate = tower;
+    }
+
+    [Fact]
+    public void A_service_component_serves_the_others_of_its_tree_before_any_is_created_and_the_first_alive_keeps_its_place()
+    {
+        var (w, log) = Make();
+        using var _ = log;
+        // The watchman comes first in the tree, the tower it needs after it.
+        var town = new SceneObject("Town");
+        var watch = new SceneObject("Watch");
+        watch.transform.SetParent(town.transform, false);
+        var watchman = watch.AddComponent<Watchman>();
+        var tower = new SceneObject("Tower");
+        tower.transform.SetParent(town.transform, false);
+        var first = tower.AddComponent<Tower>();
+        w.Adopt(town);
+        Assert.Same(first, watchman.seenInCreate);
+        Assert.Same(first, w.services.Get<Tower>());
+
+        // A second tower (a kept singleton's duplicate in the next scene) leaves the first in place.
+        var again = w.CreateObject("Tower2");
+        again.AddComponent<Tower>();
+        w.Adopt(BuildWatch(out var late));
+        Assert.Same(first, late.tower);
+        Assert.Equal(0, log.Count(LogLevel.Error));
+
+        // Gone, its place goes to the next copy that arrives.
+        w.DestroyImmediate(town);
+        var next = new SceneObject("Tower3");
+        var replacement = next.AddComponent<Tower>();
+        w.Adopt(next);
+        Assert.Same(replacement, w.services.Get<Tower>());
+    }
+
+    static SceneObject BuildWatch(out Watchman watchman)
+    {
+        var so = new SceneObject("Late watch");
+        watchman = so.AddComponent<Watchman>();
+        return so;
+    }
+
     static (World world, Log.Capture log) Make()
     {
         var w = new World();

@@ -10,7 +10,7 @@ public sealed class AutoplayShopTests
     {
         using var game = new BotHarness(seed: 4);
         PlayerData.Create();
-        PlayerData.instance.SetCoins(3000);
+        PlayerData.instance.SetCoins(11000);
         PlayerData.instance.SetPremium(12);
         // The wheel's free spin was just taken, so only the shop moves coins here.
         PlayerData.instance.lastSpinTime = TimeUtils.GetTimeString();
@@ -25,9 +25,12 @@ public sealed class AutoplayShopTests
         game.PlayUntil(() => game.bot.phase == AutoplayScreens.Loadout, 60, "the bot back in the menu");
 
         var paid = game.runs.purchases;
-        Assert.Equal(new PurchaseRecord("Magnet", "coins", 750), paid[0]);
-        Assert.Equal(new PurchaseRecord("Magnet", "premium", 5), paid[1]);
         string[] powerups = { "Magnet", "Multiplier x2", "Invincible", "Extra life" };
+        bool powerupsPaidInPremium(PurchaseRecord p) => powerups.Contains(p.item) && p.currency == "premium";
+        // The first power-up row is the magnet, priced in coins alone.
+        var magnet = game.host.world.content.LoadTemplate("CoinMagnet").GetComponent<Consumable>();
+        Assert.Equal(new PurchaseRecord("Magnet", "coins", magnet.price), paid[0]);
+        Assert.DoesNotContain(paid, p => powerupsPaidInPremium(p));
         int lastPowerup = paid.ToList().FindLastIndex(p => powerups.Contains(p.item));
         int firstOther = paid.ToList().FindIndex(p => !powerups.Contains(p.item));
         Assert.True(firstOther < 0 || firstOther > lastPowerup, string.Join(", ", paid));
@@ -36,7 +39,8 @@ public sealed class AutoplayShopTests
         // What was paid left the profile, and nothing went below zero.
         var saved = PlayerData.ReadFile(Path.Combine(game.host.dataDir, "save.bin"), out _);
         Assert.True(saved.coins >= 0 && saved.premium >= 0);
-        Assert.Equal(magnetsAtShop + 1, saved.consumables[Consumable.ConsumableType.COIN_MAG]);
+        // A unit for the buy, and one with every upgrade.
+        Assert.Equal(magnetsAtShop + paid.Count(p => p.item == "Magnet"), saved.consumables[Consumable.ConsumableType.COIN_MAG]);
         Assert.Contains("Kid:Cap", saved.characterAccessories);
         Assert.Equal(paid.Where(p => p.currency == "coins").Sum(p => p.price), coinsAtShop - saved.coins);
         Assert.Single(saved.highscores);

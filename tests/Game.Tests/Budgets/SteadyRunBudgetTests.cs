@@ -10,9 +10,12 @@ public sealed class SteadyRunBudgetTests : IDisposable
 
     public void Dispose() => m_Game.Dispose();
 
-    [Fact]
-    public void A_steady_run_allocates_nothing_per_frame()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]   // grouped with no-break spaces, units in Cyrillic: the HUD formats through the table
+    public void A_steady_run_allocates_nothing_per_frame(string language)
     {
+        Localization.current.Use(language);
         // The wheel's free spin is already taken: whether the bot finds it ready depends on when the
         // network time answers, and its prize (a life, a power-up) would change the run measured.
         PlayerData.Create();
@@ -22,6 +25,8 @@ public sealed class SteadyRunBudgetTests : IDisposable
         // Warm-up: every kind of segment, obstacle and coin path gets laid once, pools and lists reach their size.
         m_Game.Play(1200);
         Assert.True(m_Game.track.isMoving, "the bot should still be running after twenty seconds");
+        var caption = m_Game.host.world.FindAll<Label>().First(l => l.key == "common.score" && l.sceneObject.activeInHierarchy);
+        Assert.Equal(new Localization().Table(language).TryGet("common.score", out var shown) ? shown : null, caption.text);
 
         long before = m_Game.meter.steadyRunBytes, framesBefore = m_Game.meter.steadyRunFrames;
         long threadBefore = GC.GetAllocatedBytesForCurrentThread();

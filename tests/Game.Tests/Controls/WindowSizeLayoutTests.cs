@@ -1,4 +1,5 @@
 using HordeRunner.Game.Tests.Screens.GameRun;
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Controls;
 
@@ -23,13 +24,11 @@ public sealed class WindowSizeLayoutTests
     }
 
     [Theory]
-    [InlineData(800, 600)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(900, 1200)]
-    public void Every_screen_keeps_its_text_inside_the_window(int width, int height)
+    [MemberData(nameof(LayoutCases.All), MemberType = typeof(LayoutCases))]
+    public void Every_screen_keeps_its_text_inside_the_window(int width, int height, string language)
     {
         using var kit = new RunScreenKit();
+        Localization.current.Use(language);
         var renderer = (NullRenderer)kit.host.world.backends.renderer;
         renderer.width = width;
         renderer.height = height;
@@ -79,6 +78,6 @@ public sealed class WindowSizeLayoutTests
         kit.host.StepSeconds(4);
         bad.AddRange(Outside(world, "summary"));
 
-        Assert.True(bad.Count == 0, string.Join("\n", bad));
+        Assert.True(bad.Count == 0, language + ":\n" + string.Join("\n", bad));
     }
 }

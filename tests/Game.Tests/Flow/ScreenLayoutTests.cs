@@ -2,7 +2,7 @@ using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Flow;
 
-/// <summary>Walks the shipped game through its screens and pop-ups at two window sizes and reports
+/// <summary>Walks the shipped game through its screens and pop-ups at four window sizes in every language and reports
 /// every text that leaves its rectangle, every widget cut by the window and every unintended overlap.</summary>
 public sealed class ScreenLayoutTests : IDisposable
 {
@@ -30,11 +30,11 @@ public sealed class ScreenLayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    public void Every_screen_and_pop_up_reads_cleanly(int width, int height)
+    [MemberData(nameof(LayoutCases.All), MemberType = typeof(LayoutCases))]
+    public void Every_screen_and_pop_up_reads_cleanly(int width, int height, string language)
     {
         Size(width, height);
+        Localization.current.Use(language);
         m_Host.world.scenes.LoadSceneNow("Boot");
         m_Host.StepUntil(() => world.scenes.activeSceneName == "Start" && SceneController.instance != null && !SceneController.instance.loaderCanvas.activeSelf, 10, "the title");
         m_Host.AnalyticsReady();
@@ -66,9 +66,19 @@ public sealed class ScreenLayoutTests : IDisposable
 
         MenuPopUp("LoadoutCanvas/RightPanel/Missions", "missions");
         MenuPopUp("LoadoutCanvas/RightPanel/HighScores", "high scores");
+        m_Host.Click("LoadoutCanvas/RouletteButton");
+        m_Host.Step(30);
+        Check("lucky wheel");
+        world.FindFirst<RouletteController>().Close();
+        m_Host.Step(10);
         m_Host.Click("LoadoutCanvas/TopBar/Settings");
         m_Host.Step(30);
         Check("settings");
+        m_Host.Click("SceneController/PopupCanvas/SettingsPopup/Panel/More");
+        m_Host.Step(30);
+        Check("more settings");
+        world.Find("OptionsPopup").GetComponent<OptionsPanel>().Back();
+        m_Host.Step(10);
         m_Host.Click("SceneController/PopupCanvas/SettingsPopup/Panel/DeleteData");
         m_Host.Step(30);
         Check("data reset confirmation");
@@ -90,6 +100,18 @@ public sealed class ScreenLayoutTests : IDisposable
         game.ZombieKill();
         m_Host.StepSeconds(0.6f);
         Check("run with a kill message");
+        // The pickup banner of each power-up, once the kill message has gone.
+        m_Host.StepSeconds(2f);
+        foreach (var key in new[] { "Invincibility", "Score2Multiplier", "ExtraLife", "CoinMagnet" })
+        {
+            var powerup = world.Instantiate(world.content.LoadTemplate(key), Vec3.Zero, Quat.Identity).GetComponent<Consumable>();
+            CharacterCollider.AnnouncePickup(MessageController.Type.POWERUP, powerup);
+            m_Host.StepSeconds(0.6f);
+            Assert.Equal(Localization.current.Get(powerup.nameKey).ToUpperInvariant(), world.FindFirst<MessageController>().powerUpTitle.text);
+            Check("pickup banner of " + key);
+            world.Destroy(powerup.sceneObject);
+            m_Host.StepSeconds(3f);
+        }
         m_Host.StepSeconds(2f);
         m_Host.Press(Key.Escape);
         m_Host.Step(10);
@@ -127,7 +149,7 @@ public sealed class ScreenLayoutTests : IDisposable
         m_Host.StepUntil(() => game.sideSlideTuto.activeSelf, 30, "the first tutorial prompt");
         Check("tutorial prompt");
 
-        Assert.True(m_Problems.Count == 0, $"{m_Problems.Count} layout faults at {width}x{height}:\n" + string.Join("\n", m_Problems));
+        Assert.True(m_Problems.Count == 0, $"{m_Problems.Count} layout faults at {width}x{height} in {language}:\n" + string.Join("\n", m_Problems));
     }
 
     void MenuPopUp(string button, string name)

@@ -90,6 +90,27 @@ public sealed partial class StringTableLintTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>Code that writes a word straight into a label would show English in every language: a
+    /// text a player reads goes through a key. (Names, numbers and other systems' texts are values, not literals.)</summary>
+    [Fact]
+    public void No_code_writes_a_literal_word_into_a_label()
+    {
+        var faults = new List<string>();
+        foreach (var folder in new[] { "Game", "Runner" })
+            foreach (var file in Directory.GetFiles(Path.Combine(Source, folder), "*.cs", SearchOption.AllDirectories))
+            {
+                // The window backend's own demo screens are a developer's tool, not the game.
+                if (file.Contains(Path.Combine("Runner", "Raylib"))) continue;
+                var lines = File.ReadAllLines(file);
+                for (int i = 0; i < lines.Length; i++)
+                    if (LiteralIntoLabel().IsMatch(lines[i])) faults.Add($"{Path.GetFileName(file)}:{i + 1}: {lines[i].Trim()}");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.Matches(LiteralIntoLabel(), "label.text = \"Loading...\";");
+        Assert.Matches(LiteralIntoLabel(), "row.SetNumber(count, null, \" coins\");");
+        Assert.DoesNotMatch(LiteralIntoLabel(), "label.SetKey(\"title.loading\");");
+    }
+
     /// <summary>The window draws from a glyph atlas of the loaded codepoints rasterised from DejaVu Sans:
     /// every character of every table must be in both (accented capitals, Cyrillic, typographic quotes).</summary>
     [Fact]
@@ -122,6 +143,8 @@ public sealed partial class StringTableLintTests
         Placeholder().Matches(text).Select(m => m.Groups[1].Value[0] - '0').Distinct().OrderBy(i => i).ToArray();
 
     [GeneratedRegex(@"\{([0-9])\}")] private static partial Regex Placeholder();
+    [GeneratedRegex("\\.text\\s*=\\s*\\$?\"[^\"]*[A-Za-z]{2,}|SetText\\(\\$?\"[^\"]*[A-Za-z]{2,}|SetNumbers?\\([^;]*\"[^\"]*[A-Za-z]{2,}[^\"]*\"|UiBuild\\.(Label|Button)\\([^;]*\"[^\"]*[a-z]{2,}[^\"]*\", [0-9]")]
+    private static partial Regex LiteralIntoLabel();
     [GeneratedRegex("\"([a-z][a-z0-9_]*\\.[a-z0-9_.]+)\"")] private static partial Regex Literal();
 
     static IEnumerable<string> Strings(JsonElement e)

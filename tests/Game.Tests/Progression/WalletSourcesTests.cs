@@ -83,7 +83,8 @@ public sealed class WalletSourcesTests
     [Theory]
     // source, coins added (negative: taken), premium added
     [InlineData("run coins", 37, 0)]
-    [InlineData("rank rewards", 750, 2)]
+    // The shipped ranks pay coins only, and the magnet costs coins only.
+    [InlineData("rank rewards", 750, 0)]
     [InlineData("coin advert on the summary", 240, 0)]
     [InlineData("premium pickup", 0, 1)]
     [InlineData("tutorial gift", 1000, 3)]
@@ -93,7 +94,7 @@ public sealed class WalletSourcesTests
     [InlineData("mission claim", 0, -999)]
     [InlineData("coin pack", 5000, 0)]
     [InlineData("premium pack", 0, 20)]
-    [InlineData("shop", -750, -5)]
+    [InlineData("shop", -750, 0)]
     [InlineData("revive for premium", 0, -3)]
     [InlineData("data reset", -1234, -56)]
     public void Each_source_moves_the_balance_through_the_wallet_and_onto_the_disk(string source, int coins, int premium)

@@ -3,7 +3,7 @@ using HordeRunner.Game.Tests.Support;
 namespace HordeRunner.Game.Tests.ServicesUi;
 
 /// <summary>The local services' own screens (adverts, banner, leaderboards, achievements) read cleanly
-/// at both window sizes: no text leaves its rectangle or pill, nothing overlaps.</summary>
+/// at every window size in every language: no text leaves its rectangle or pill, nothing overlaps.</summary>
 public sealed class ServicesLayoutTests : IDisposable
 {
     readonly ServicesUiHost m_Ui = new();
@@ -17,10 +17,10 @@ public sealed class ServicesLayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    public void Advert_and_service_screens_read_cleanly(int width, int height)
+    [MemberData(nameof(LayoutCases.All), MemberType = typeof(LayoutCases))]
+    public void Advert_and_service_screens_read_cleanly(int width, int height, string language)
     {
+        Localization.current.Use(language);
         var renderer = (NullRenderer)m_Ui.world.backends.renderer;
         renderer.width = width;
         renderer.height = height;
@@ -69,7 +69,15 @@ public sealed class ServicesLayoutTests : IDisposable
         m_Ui.host.Step(2);
         Assert.True(GoogleServicesManager.instance.popup.activeInHierarchy, "the signed-in panel is on screen");
         Check("signed-in panel");
+        GoogleServicesManager.instance.popup.SetActive(false);
 
-        Assert.True(m_Problems.Count == 0, $"{m_Problems.Count} layout faults at {width}x{height}:\n" + string.Join("\n", m_Problems));
+        // A newer version is out, with and without notes of its own.
+        m_Ui.host.remote.values["Version"] = "99.2.0";
+        m_Ui.host.remote.Complete();
+        m_Ui.host.Step(2);
+        Assert.True(GoogleServicesManager.instance.popupVersion.activeInHierarchy, "the new-version panel is on screen");
+        Check("new version");
+
+        Assert.True(m_Problems.Count == 0, $"{m_Problems.Count} layout faults at {width}x{height} in {language}:\n" + string.Join("\n", m_Problems));
     }
 }

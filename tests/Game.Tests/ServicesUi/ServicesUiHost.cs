@@ -8,6 +8,8 @@ public sealed class ServicesUiHost : IDisposable
 {
     public readonly GameTestHost host = new();
     public LocalPlatform platform;
+    /// <summary>The game server's services, when started with one.</summary>
+    public OnlinePlatform online;
     public SceneObject services;
     public readonly List<(string type, bool rewarded)> outcomes = new();
     readonly Action<string, bool> m_OnClosed;
@@ -21,13 +23,18 @@ public sealed class ServicesUiHost : IDisposable
     /// <summary>Files to place in the data folder before the services read it.</summary>
     public void WriteData(string file, string json) => File.WriteAllText(Path.Combine(host.dataDir, file), json);
 
-    public ServicesUiHost Start(bool waitForPlayer = true, string user = "ada")
+    public ServicesUiHost Start(bool waitForPlayer = true, string user = "ada", string server = null)
     {
         platform = new LocalPlatform(host.dataDir, new GameSettings { adLoadDelaySeconds = 0.5f, rewardedAdSeconds = 3f, interstitialSeconds = 2f });
         platform.advertsWaitForPlayer = waitForPlayer;
         platform.gameServices.userToSignIn = user;
         PlatformServices.ads = platform.ads;
         PlatformServices.gameServices = platform.gameServices;
+        if (server != null)
+        {
+            online = OnlinePlatform.For(platform, server);
+            online.Install(world);
+        }
         platform.AttachTo(world);
         services = world.Instantiate(world.content.LoadTemplate("services"));
         AdMediationController.OnAdClosed += m_OnClosed;
@@ -40,6 +47,7 @@ public sealed class ServicesUiHost : IDisposable
 
     public void Dispose()
     {
+        online?.Dispose();
         AdMediationController.OnAdClosed -= m_OnClosed;
         host.Dispose();
     }

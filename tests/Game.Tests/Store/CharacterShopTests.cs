@@ -73,28 +73,33 @@ public sealed class CharacterShopTests : IDisposable
         Assert.Contains(drawn, d => d.source == tiles.First(t => t.character.characterName == "Medic").portrait.body);
     }
 
-    // The shipped medic costs 5000 coins and 30 premium.
+    // Offsets from the shipped Medic's prices (coins and premium).
     [Theory]
-    [InlineData(5000, 30, true)]
-    [InlineData(4999, 30, false)]
-    [InlineData(5000, 29, false)]
-    [InlineData(5001, 0, false)]
-    public void A_character_is_bought_only_when_every_balance_covers_its_prices(int coins, int premium, bool buys)
+    [InlineData(0, 0, true)]
+    [InlineData(-1, 0, false)]
+    [InlineData(0, -1, false)]
+    [InlineData(1, -1000, false)]
+    public void A_character_is_bought_only_when_every_balance_covers_its_prices(int coinsOff, int premiumOff, bool buys)
     {
+        var medic = m_Kit.Runner("Medic");
+        int cost = medic.cost, premiumCost = medic.premiumCost;
+        Assert.True(cost > 0 && premiumCost > 0, "the Medic is sold for both currencies");
+        int coins = Math.Max(0, cost + coinsOff), premium = Math.Max(0, premiumCost + premiumOff);
         m_Kit.Profile(coins, premium);
         m_Kit.Open("Characters");
         Choose("Medic");
-        Assert.Equal("5000 ", Grid.selectButtonText.text);
-        Assert.Equal("30 ", Grid.premiumPriceText.text);
+        Assert.Equal(cost + " ", Grid.selectButtonText.text);
+        Assert.Equal(premiumCost + " ", Grid.premiumPriceText.text);
         Assert.True(Grid.coinIcon.activeSelf && Grid.premiumIcon.activeSelf);
-        Assert.Equal(buys, Grid.selectButton.IsInteractable());
+        Assert.Equal(buys, Grid.selectedAffordable);
+        Assert.True(Grid.selectButton.IsInteractable(), "a price not covered still takes a press");
 
         m_Kit.Press(Grid.selectButton);
         var saved = m_Kit.Saved();
-        Assert.Equal((buys ? coins - 5000 : coins, buys ? premium - 30 : premium), (saved.coins, saved.premium));
+        Assert.Equal((buys ? coins - cost : coins, buys ? premium - premiumCost : premium), (saved.coins, saved.premium));
         Assert.Equal(buys, saved.characters.Contains("Medic"));
         Assert.Equal(buys ? "Medic" : "Kid", saved.characters[saved.usedCharacter]);
-        Assert.Equal(buys ? "SELECTED" : "5000 ", Grid.selectButtonText.text);
+        Assert.Equal(buys ? "SELECTED" : cost + " ", Grid.selectButtonText.text);
         Assert.Equal(buys ? 2 : 0, m_Kit.analytics.spent.Count);
         if (buys) Assert.Equal(("Medic", "non_consumable"), (m_Kit.analytics.acquired.Single().itemId, m_Kit.analytics.acquired.Single().itemType));
     }

@@ -52,6 +52,6 @@ public sealed class ShippedStoreContentTests
             menu.WaitForMenu();
         }
         var files = Directory.GetFiles(Path.Combine(Application.contentPath, "scenes"), "*.json").Select(Path.GetFileNameWithoutExtension);
-        Assert.Empty(files.Where(f => !reached.Contains(f)));
+        Assert.All(files, f => Assert.Contains(f, reached));
     }
 }

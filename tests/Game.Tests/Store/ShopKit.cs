@@ -52,6 +52,12 @@ public sealed class ShopKit : IDisposable
 
     public ShopUI Shop => world.FindFirst<ShopUI>();
 
+    /// <summary>The shipped power-up of a template, as this world's shop sells it (a test may price it).</summary>
+    public Consumable PowerUp(string key) => world.content.LoadTemplate(key).GetComponent<Consumable>();
+
+    /// <summary>The shipped character of that name, as the character shop sells it.</summary>
+    public HordeRunner.Game.Characters.Character Runner(string key) => world.content.LoadTemplate(key).GetComponent<HordeRunner.Game.Characters.Character>();
+
     public IEnumerable<T> Rows<T>() where T : Component => world.FindAll<T>().Where(r => r.sceneObject.activeInHierarchy && !r.sceneObject.isDestroyed);
 
     public ShopItemListItem Row(string name) =>

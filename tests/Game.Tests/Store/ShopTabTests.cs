@@ -7,7 +7,8 @@ public sealed class ShopTabTests : IDisposable
     readonly ShopKit m_Kit = new();
     public void Dispose() => m_Kit.Dispose();
 
-    // The shipped magnet costs 750 coins and 5 premium.
+    // The shipped power-ups cost coins only; the magnet is priced in both currencies here to pin the rule
+    // that every charged balance must cover its price.
     [Theory]
     [InlineData(10000, 100, true)]
     [InlineData(750, 5, true)]
@@ -15,15 +16,19 @@ public sealed class ShopTabTests : IDisposable
     [InlineData(750, 4, false)]
     public void A_power_up_is_bought_only_when_both_balances_cover_it(int coins, int premium, bool buys)
     {
+        var magnet = m_Kit.PowerUp("CoinMagnet");
+        (magnet.price, magnet.premiumCost) = (750, 5);
         m_Kit.Profile(coins, premium);
         m_Kit.Open();
         var row = m_Kit.Row("Magnet");
-        // Both charges are on the row, each beside its own currency icon.
+        // Both charges are on the row, each beside its own currency icon, red only where its balance falls short.
         Assert.Equal("750", row.pricetext.text);
         Assert.Equal("5", row.premiumPriceText.text);
         Assert.True(row.coin.activeInHierarchy && row.premium.activeInHierarchy && row.premiumPriceText.sceneObject.activeInHierarchy);
-        Assert.Equal(buys, row.buyButton.IsInteractable());
-        Assert.Equal(buys ? ShopPurchase.White : ShopPurchase.Red, row.pricetext.color);
+        Assert.Equal(buys, row.affordable);
+        Assert.True(row.buyButton.IsInteractable(), "an unaffordable buy button still takes a press");
+        Assert.Equal(coins >= 750 ? ShopPurchase.White : ShopPurchase.Red, row.pricetext.color);
+        Assert.Equal(premium >= 5 ? ShopPurchase.White : ShopPurchase.Red, row.premiumPriceText.color);
 
         m_Kit.Press(row.buyButton);
         var saved = m_Kit.Saved();
@@ -38,6 +43,8 @@ public sealed class ShopTabTests : IDisposable
     [Fact]
     public void Buying_a_power_up_reports_one_acquisition_and_a_spend_per_currency()
     {
+        var magnet = m_Kit.PowerUp("CoinMagnet");
+        (magnet.price, magnet.premiumCost) = (750, 5);
         // Rank three is read back from the distance run.
         m_Kit.Profile(1000, 9, p => { p.totalDistance = 4000; p.rank = 3; });
         m_Kit.Open();
@@ -70,28 +77,33 @@ public sealed class ShopTabTests : IDisposable
     [Fact]
     public void Rows_follow_the_balance_while_the_shop_is_open()
     {
+        var shield = m_Kit.PowerUp("Invincibility");
         m_Kit.Profile(0, 0);
         m_Kit.Open();
         var row = m_Kit.Row("Invincible");
-        Assert.False(row.buyButton.IsInteractable());
+        Assert.False(row.affordable);
         // A reward paid on this screen (any saved change) re-checks every row.
-        PlayerData.instance.SetCoins(1250);
-        PlayerData.instance.SetPremium(8);
+        PlayerData.instance.SetCoins(shield.price);
+        PlayerData.instance.SetPremium(shield.premiumCost);
         PlayerData.instance.Save();
-        Assert.True(row.buyButton.IsInteractable());
+        Assert.True(row.affordable);
+        Assert.Equal(ShopPurchase.White, row.pricetext.color);
         m_Kit.Press(row.buyButton);
-        Assert.False(row.buyButton.IsInteractable());
+        Assert.False(row.affordable);
+        Assert.Equal(ShopPurchase.Red, row.pricetext.color);
         Assert.Equal((0, 0), (m_Kit.Saved().coins, m_Kit.Saved().premium));
     }
 
     [Fact]
     public void An_upgrade_at_level_nine_reaches_max_and_grants_a_unit()
     {
+        var magnet = m_Kit.PowerUp("CoinMagnet");
+        (magnet.upgradeBasePrice, magnet.upgradeBasePremiumCost) = (500, 3);
         m_Kit.Profile(100000, 1000, p => p.consumableUpgrades[Consumable.ConsumableType.COIN_MAG] = 9);
         m_Kit.Open();
         var row = m_Kit.UpgradeRow("Magnet");
         Assert.Equal(0.9f, row.slider.value, 3);
-        // 500 + 9 * 500 / 2 coins and 3 + 9 * 3 / 2 premium at level nine.
+        // 500 + 9 * 500 / 2 coins and 3 + 9 * 3 / 2 premium at level nine (priced in both currencies here).
         Assert.Equal("2750", row.pricetext.text);
         Assert.Equal("16", row.premiumPriceText.text);
         m_Kit.Press(row.buyButton);
@@ -153,10 +165,12 @@ public sealed class ShopTabTests : IDisposable
     }
 
     [Theory]
+    // Shipped prices: the cap 500 coins; the goggles 1500 coins and 8 premium.
     [InlineData("Cap", 500, 0, 0, 0, true)]
     [InlineData("Cap", 499, 50, 499, 50, false)]
-    [InlineData("Goggles", 0, 8, 0, 0, true)]
+    [InlineData("Goggles", 1500, 8, 0, 0, true)]
     [InlineData("Goggles", 5000, 7, 5000, 7, false)]
+    [InlineData("Goggles", 1499, 80, 1499, 80, false)]
     public void Accessories_show_and_charge_every_price(string name, int coins, int premium, int coinsAfter, int premiumAfter, bool buys)
     {
         m_Kit.Profile(coins, premium);
@@ -168,7 +182,8 @@ public sealed class ShopTabTests : IDisposable
         if (acc.premiumCost > 0) Assert.Equal(acc.premiumCost.ToString(), row.premiumPriceText.text);
         else Assert.Equal(acc.cost.ToString(), row.pricetext.text);
         Assert.Equal(acc.premiumCost > 0, row.premium.activeSelf);
-        Assert.Equal(buys, row.buyButton.IsInteractable());
+        Assert.Equal(buys, row.affordable);
+        Assert.True(row.buyButton.IsInteractable(), "an unaffordable row still takes a press");
         m_Kit.Press(row.buyButton);
         Assert.Equal((coinsAfter, premiumAfter), (m_Kit.Saved().coins, m_Kit.Saved().premium));
         var owner = name == "Cap" ? "Kid" : "Medic";

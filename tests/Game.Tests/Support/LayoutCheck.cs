@@ -8,7 +8,12 @@ namespace HordeRunner.Game.Tests.Support;
 public static class LayoutCheck
 {
     /// <summary>Pairs that may overlap, by the end of their paths: "A|B".</summary>
-    public static readonly HashSet<string> Intended = new();
+    public static readonly HashSet<string> Intended = new()
+    {
+        // The wheel's two spin buttons carry their captions as siblings laid over them.
+        "LoadoutCanvas/RoulettePopup/Card/Spin|LoadoutCanvas/RoulettePopup/Card/SpinLabel",
+        "LoadoutCanvas/RoulettePopup/Card/SpinAd|LoadoutCanvas/RoulettePopup/Card/SpinAdLabel",
+    };
 
     /// <summary>Pixels that must separate two widgets (on a 720-pixel-high window).</summary>
     const float k_Clearance = 2f;
@@ -18,6 +23,12 @@ public static class LayoutCheck
         var problems = new List<string>();
         int w = UiScreen.Width(world), h = UiScreen.Height(world);
         var widgets = new List<(Component c, RectF r, SceneObject layer)>();
+        // What the window draws this frame: a label not drawn is not seen, and a widget in a scroll view
+        // is seen only inside the view's mask (rows scrolled past are clipped, not cut).
+        var drawn = new Dictionary<Graphic, UiDrawCommand>();
+        var commands = new List<UiDrawCommand>();
+        UiRenderer.Collect(world, commands);
+        foreach (var cmd in commands) if (cmd.source != null) drawn[cmd.source] = cmd;
         foreach (var canvas in world.FindAll<Canvas>())
         {
             if (!canvas.sceneObject.activeInHierarchy) continue;
@@ -29,6 +40,15 @@ public static class LayoutCheck
                 if (rect == null) continue;
                 var r = rect.screenRect;
                 if (r.width < 1 || r.height < 1) continue;
+                var full = r;
+                var graphic = c as Graphic ?? c.GetComponent<Image>();
+                if (c is Label && !drawn.ContainsKey((Graphic)c)) continue;
+                RectF? clip = graphic != null && drawn.TryGetValue(graphic, out var cmd) && cmd.clipped ? cmd.clip : null;
+                if (clip != null)
+                {
+                    r = Intersect(r, clip.Value);
+                    if (r.width < 1 || r.height < 1) continue;
+                }
                 // Parked out of sight (a message waiting above the screen) is hidden, not cut.
                 if (r.xMax <= 0 || r.x >= w || r.yMax <= 0 || r.y >= h) continue;
                 if (r.x < -1 || r.y < -1 || r.xMax > w + 1 || r.yMax > h + 1)
@@ -37,7 +57,8 @@ public static class LayoutCheck
                 {
                     CheckText(label, screen, problems);
                     // A label is what it draws, not its (often generous) rectangle.
-                    r = Ink(label, r, canvas);
+                    r = Ink(label, full, canvas);
+                    if (clip != null) r = Intersect(r, clip.Value);
                 }
                 widgets.Add((c, r, Layer(c.sceneObject)));
             }
@@ -64,9 +85,15 @@ public static class LayoutCheck
 
     /// <summary>Text against its own rectangle, both in canvas units (a label being scaled by a tween
     /// scales both alike).</summary>
+    /// <summary>The smallest text a player can read comfortably (canvas units, on a 720-pixel-high canvas):
+    /// a long translation gets a wider box or other words, never smaller letters than this.</summary>
+    public const float ReadableMinimum = 18f;
+
     static void CheckText(Label label, string screen, List<string> problems)
     {
         var text = label.text;
+        if (label.fontSize < ReadableMinimum)
+            problems.Add($"{screen}: \"{text}\" in {Path(label.sceneObject)} is {label.fontSize} pt, under the readable {ReadableMinimum}");
         var size = label.rectTransform.size;
         var metrics = label.bold ? FontMetrics.Bold.Value : FontMetrics.Regular.Value;
         float outline = label.outline ? 2 * label.outlineWidth : 0;
@@ -182,6 +209,12 @@ public static class LayoutCheck
     {
         for (var o = b.parent; o != null; o = o.parent) if (o == a) return true;
         return false;
+    }
+
+    static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y), x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     public static string Path(SceneObject so) => so.parent == null ? so.name : Path(so.parent) + "/" + so.name;

@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Platform.Local;
 /// built-in screens. A panel listens to the installed services while it is enabled.</summary>
 public abstract class LocalGameServicesScreen : Component
 {
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     /// <summary>The panel itself, active while open.</summary>
     public SceneObject screen;
 
@@ -16,7 +17,7 @@ public abstract class LocalGameServicesScreen : Component
     public bool isOpen => screen != null && screen.activeSelf;
 
     /// <summary>The front that owns this panel, for the leaderboard and achievement identifiers.</summary>
-    protected GoogleServicesManager front => GetComponentInParent<GoogleServicesManager>() ?? GoogleServicesManager.instance;
+    protected GoogleServicesManager front => GetComponentInParent<GoogleServicesManager>() ?? m_GameServices;
 
     protected override void OnCreate() => m_OnRequest = OnRequest;
 

@@ -39,7 +39,13 @@ public static class LocalStoreCatalogue
         }
     }
 
-    static readonly JsonSerializerOptions s_Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly JsonSerializerOptions s_Options = new()
+    {
+        PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        // The product reader is made at build time: by reflection it cost the title screen a few frames' time.
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(ProductJson.Default,
+            new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     static List<LocalStoreProduct> Parse(string json) =>
         JsonSerializer.Deserialize<List<LocalStoreProduct>>(json, s_Options) ?? throw new JsonException("the file holds no product list");
@@ -60,3 +66,7 @@ public static class LocalStoreCatalogue
         }
     }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<LocalStoreProduct>))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(LocalStoreProduct))]
+internal sealed partial class ProductJson : System.Text.Json.Serialization.JsonSerializerContext { }

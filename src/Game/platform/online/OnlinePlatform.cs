@@ -1,4 +1,3 @@
-
 namespace HordeRunner.Game.Platform.Online;
 
 /// <summary>The game server's services, put in the platform slots over the local ones they fall back on:
@@ -31,14 +30,23 @@ public sealed class OnlinePlatform : IDisposable
     }
 
     /// <summary>Call after the local platform's own Install: these take the slots they serve.</summary>
-    public void Install()
+    public void Install(World world)
     {
+        // Every run recorded to its end goes to the server with its replay; the server posts what it reproduces.
+        // A replay being watched ends like a run too, but it is not a new one.
+        RunRecorder.Of(world).finished += run => { if (ReplayPlayback.Of(world) == null) Submit(run); };
         PlatformServices.gameServices = gameServices;
         PlatformServices.remoteConfig = remoteConfig;
         TimeUtils.SetServer(server.baseAddress.AbsoluteUri);
         WorldServices.current.Set(this);
         outbox.Start();
         Log.Info("Game server: " + server.baseAddress + (server.account != null ? ", player " + server.account.playerId : ", no account yet") + ".");
+    }
+
+    void Submit(RunReplay run)
+    {
+        var r = run.result;
+        outbox.AddRun(ReplayFormat.Write(run), r.score, (long)r.distance, r.coins, DateTimeOffset.UtcNow);
     }
 
     /// <summary>The online services of the current world, or null when playing without a server.</summary>

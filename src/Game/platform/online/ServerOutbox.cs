@@ -22,6 +22,7 @@ public sealed class ServerOutbox : IDisposable
     Task m_Loop;
     int m_Sent, m_Refused;
     volatile bool m_Idle = true;
+    volatile int m_LastStatus;
 
     public string folder => m_Folder;
     /// <summary>Runs and batches the server took, and the ones it refused (both since start).</summary>
@@ -76,7 +77,9 @@ public sealed class ServerOutbox : IDisposable
             try { failed = !await SendAll(m_Stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { break; }
             catch (Exception e) { Log.Warning("Sending to the game server failed: " + e.Message); failed = true; }
-            wait = failed ? Math.Min(maxBackoffSeconds, Math.Max(pollSeconds, wait * 2)) : pollSeconds;
+            // Asked to slow down, the server says for how long; unreachable, wait longer each time.
+            if (failed && m_LastStatus == 429) wait = 1;
+            else wait = failed ? Math.Min(maxBackoffSeconds, Math.Max(pollSeconds, wait * 2)) : pollSeconds;
             try { await m_Wake.WaitAsync(TimeSpan.FromSeconds(wait), m_Stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { break; }
         }
@@ -137,6 +140,7 @@ public sealed class ServerOutbox : IDisposable
             var slice = events.Skip(part * k_EventsPerBatch).Take(k_EventsPerBatch).ToArray();
             if (slice.Length == 0) break;
             var r = await m_Server.Send(HttpMethod.Post, "v1/analytics", new { batch = key + "-" + part, events = slice }, signed: true, ct).ConfigureAwait(false);
+            m_LastStatus = r.status;
             if (r.retryLater || r.status == 401) return false;
             if (!r.ok) { Refuse(file, r); return true; }
         }
@@ -147,10 +151,11 @@ public sealed class ServerOutbox : IDisposable
 
     bool Settle(string file, ServerReply r, string what)
     {
+        m_LastStatus = r.status;
         // 401: the server lost the account (or was replaced): keep it for when it is sorted out.
         if (r.retryLater || r.status == 401)
         {
-            if (r.status != 0) Log.Warning($"Game server answered {r.status} for a queued {what}; trying again later.");
+            if (r.status is not (0 or 429)) Log.Warning($"Game server answered {r.status} for a queued {what}; trying again later.");
             return false;
         }
         if (r.ok) { Delete(file); Interlocked.Increment(ref m_Sent); }

@@ -21,10 +21,11 @@ public sealed class SummaryTests : IDisposable
     }
 
     [Theory]
-    // The shipped scene's rank scale is 500: ranks 0, 1 and 2 are left past 500, 1500 and 3500 m.
+    // The shipped scene's rank scale is 500: ranks 0, 1 and 2 are left past 500, 1500 and 3500 m. Ranks pay
+    // coins only: premium stays scarce (pickups, missions and the wheel).
     [InlineData(500f, 0, 0, 0, 0)]
-    [InlineData(501f, 1, 750, 2, 1)]
-    [InlineData(3000f, 2, 750 + 2250, 2 + 6, 2)]
+    [InlineData(501f, 1, 750, 0, 1)]
+    [InlineData(3000f, 2, 750 + 2250, 0, 2)]
     public void Ranks_rise_only_strictly_past_each_threshold_and_pay_their_rewards(float distance, int rank, int coinBonus, int premiumBonus, int events)
     {
         m_Kit.profile.rank = 0; m_Kit.profile.totalDistance = 0;
@@ -40,6 +41,9 @@ public sealed class SummaryTests : IDisposable
         {
             Assert.Equal("+" + rank, m_Kit.SummaryText("LevelSection/RankRewards/Ranks"));
             Assert.Equal(coinBonus.ToString(), m_Kit.SummaryText("LevelSection/RankRewards/Coins"));
+            // No premium reward, no premium figure: a "0" beside the star read as a reward withheld.
+            Assert.Equal(premiumBonus > 0, m_Kit.Summary("LevelSection/RankRewards/Premium").activeSelf);
+            Assert.Equal(premiumBonus > 0, m_Kit.Summary("LevelSection/RankRewards/StarIcon").activeSelf);
         }
         m_Kit.host.StepSeconds(0.5f);
         Assert.Equal(events, m_Kit.host.analytics.events.Count(e => e.name == AnalyticsNames.EventLevelUp));
