@@ -81,13 +81,13 @@ public static class ModelPicture
     {
         var faces = new List<Face>();
         var renderers = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        Matrix4x4.Invert(model.transform.localToWorldMatrix, out var toModel);
+        ExactMath.InvertAffine(model.transform.localToWorldMatrix, out var toModel);
         var inverseView = Quat.Inverse(view);
         foreach (var r in renderers)
         {
             var mesh = r.mesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
-            var m = r.transform.localToWorldMatrix * toModel;
+            var m = ExactMath.Multiply(r.transform.localToWorldMatrix, toModel);
             var subs = mesh.subMeshes.Length > 0 ? mesh.subMeshes : new[] { new SubMesh(0, mesh.triangles.Length) };
             for (int s = 0; s < subs.Length; s++)
             {
@@ -96,9 +96,9 @@ public static class ModelPicture
                 if (colour.a <= 0.01f) continue;
                 for (int i = subs[s].indexStart; i + 2 < subs[s].indexStart + subs[s].indexCount; i += 3)
                 {
-                    var a = Vec3.Transform(mesh.vertices[mesh.triangles[i]], m);
-                    var b = Vec3.Transform(mesh.vertices[mesh.triangles[i + 1]], m);
-                    var c = Vec3.Transform(mesh.vertices[mesh.triangles[i + 2]], m);
+                    var a = ExactMath.TransformPoint(mesh.vertices[mesh.triangles[i]], m);
+                    var b = ExactMath.TransformPoint(mesh.vertices[mesh.triangles[i + 1]], m);
+                    var c = ExactMath.TransformPoint(mesh.vertices[mesh.triangles[i + 2]], m);
                     var normal = FaceNormal(mesh, i, m, a, b, c);
                     if (normal.LengthSquared() < 1e-12f) continue;
                     // The eye looks along +z after the turn: only faces pointing back at it show.
@@ -116,11 +116,11 @@ public static class ModelPicture
 
     /// <summary>The face's outward normal: from the mesh's own normals when it has them (its winding
     /// follows the mirrored drawing), else from the corners.</summary>
-    static Vec3 FaceNormal(Mesh mesh, int i, Matrix4x4 m, Vec3 a, Vec3 b, Vec3 c)
+    static Vec3 FaceNormal(Mesh mesh, int i, in Matrix4x4 m, Vec3 a, Vec3 b, Vec3 c)
     {
         Vec3 n;
         if (mesh.normals.Length == mesh.vertices.Length)
-            n = Vec3.TransformNormal(mesh.normals[mesh.triangles[i]] + mesh.normals[mesh.triangles[i + 1]] + mesh.normals[mesh.triangles[i + 2]], m);
+            n = ExactMath.TransformDirection(mesh.normals[mesh.triangles[i]] + mesh.normals[mesh.triangles[i + 1]] + mesh.normals[mesh.triangles[i + 2]], m);
         else n = Vec3.Cross(b - a, c - a);
         return n.LengthSquared() < 1e-12f ? Vec3.Zero : Vec3.Normalize(n);
     }

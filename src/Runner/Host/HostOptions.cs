@@ -52,7 +52,7 @@ public sealed class HostOptions
                --store         how the local store answers purchases (default: a dialog in the window, confirm headless)
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
                                repeat it for later visits;
-                               Run counts from the moment the character sets off), or just after the first Pickup, Crash or tutorial Prompt
+                               Run counts from the moment the character sets off), or just after the first Pickup, Crash, last-life Tumble or tutorial Prompt
                --theme         the bot gives the profile this theme and picks it before its first run
                --language      shows the game in this language for the session (en, de, fr, es, pt-BR, ru); the
                                saved choice stays
