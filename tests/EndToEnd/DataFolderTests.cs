@@ -32,6 +32,29 @@ public class DataFolderTests
         Assert.Contains($"Cannot use the data folder {data}", stderr);
     }
 
+    [Fact]
+    public void A_save_and_a_backup_that_both_cannot_be_read_are_both_kept_aside_while_a_new_profile_plays()
+    {
+        using var game = new GameProcess();
+        var rnd = new Random(7);
+        byte[] save = new byte[100], backup = new byte[50];
+        rnd.NextBytes(save);
+        rnd.NextBytes(backup);
+        File.WriteAllBytes(Path.Combine(game.dataDir, "save.bin"), save);
+        File.WriteAllBytes(Path.Combine(game.dataDir, "save.bin.bak"), backup);
+
+        // Long enough for a run to save the new profile twice, which rotates the backup.
+        var (code, stdout, stderr) = game.Run(display: null, TimeSpan.FromMinutes(2), "--headless", "--autoplay", "--seconds", "40");
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Contains("autoplay: state Run", stdout);
+        var keptSave = Directory.GetFiles(game.dataDir, "save.bin.damaged-*").Single();
+        var keptBackup = Directory.GetFiles(game.dataDir, "save.bin.bak.damaged-*").Single();
+        Assert.Equal(save, File.ReadAllBytes(keptSave));
+        Assert.Equal(backup, File.ReadAllBytes(keptBackup));
+        var log = File.ReadAllText(Path.Combine(game.dataDir, "game.log"));
+        Assert.Contains("the backup to " + keptBackup, log);
+    }
+
     // The notice across the top of the title: a dark red band with an amber heading.
     static bool NoticeShown(Screenshot s) => s.Share(0.03, 0.01, 0.97, 0.09, "#511a17", 30) > 0.3 && s.Share(0.35, 0.015, 0.65, 0.05, "#ffd166", 40) > 0.05;
 

@@ -10,6 +10,7 @@ namespace HordeRunner.EndToEnd;
 /// <summary>Verification under load: two server processes sharing one database (PostgreSQL when
 /// HORDE_TEST_POSTGRES names one, as in CI; SQLite otherwise) take a burst of real two-minute runs and
 /// verify each once. The rate goes to the benchmark table; only a lost or doubled run fails.</summary>
+[Trait("Category", "Load")]
 public class ServerLoadTests
 {
     const int Runs = 240;

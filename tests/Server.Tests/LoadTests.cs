@@ -9,7 +9,7 @@ public sealed class LoadCollection { }
 
 /// <summary>Board reads under load on the loopback, on SQLite and PostgreSQL. The figures go to the
 /// benchmark table; only failed requests fail the test.</summary>
-[Collection("Load")]
+[Collection("Load"), Trait("Category", "Load")]
 public class LoadTests
 {
     public static IEnumerable<object[]> Backend() => Backends.All();

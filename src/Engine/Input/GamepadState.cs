@@ -18,15 +18,21 @@ public sealed class GamepadState
     public bool removedThisFrame { get; private set; }
     public Vec2 leftStick { get; private set; }
 
-    public bool GetButton(PadButton b) => m_Held[(int)b];
-    public bool GetButtonDown(PadButton b) => m_Pressed[(int)b];
-    public bool GetButtonUp(PadButton b) => m_Released[(int)b];
+    /// <summary>The input this pad belongs to: its buttons read as up while a modal holds the input.</summary>
+    internal InputState owner;
+    bool blocked => owner != null && owner.blocked;
+
+    public bool GetButton(PadButton b) => !blocked && m_Held[(int)b];
+    public bool GetButtonDown(PadButton b) => !blocked && m_Pressed[(int)b];
+    public bool GetButtonUp(PadButton b) => !blocked && m_Released[(int)b];
+    internal bool GetButtonDownUnblocked(PadButton b) => m_Pressed[(int)b];
 
     /// <summary>The button that went down this frame, for rebinding; null when none did.</summary>
     public PadButton? anyButtonDown
     {
         get
         {
+            if (blocked) return null;
             for (int i = 0; i < (int)PadButton.Count; i++) if (m_Pressed[i]) return (PadButton)i;
             return null;
         }

@@ -15,16 +15,50 @@ public sealed class InputState
     bool m_MousePrevDown;
     Vec2 m_MousePrev;
 
-    public InputState(IInputBackend backend) => m_Backend = backend ?? new NullInput();
+    public InputState(IInputBackend backend)
+    {
+        m_Backend = backend ?? new NullInput();
+        pad.owner = this;
+    }
 
     public int screenWidth => m_Frame.screenWidth;
     public int screenHeight => m_Frame.screenHeight;
     public int touchCount => m_Touches.count;
     public Touch GetTouch(int i) => m_Touches[i];
 
-    public bool GetKey(Key k) => m_Held[(int)k];
-    public bool GetKeyDown(Key k) => m_Pressed[(int)k];
-    public bool GetKeyUp(Key k) => m_Released[(int)k];
+    public bool GetKey(Key k) => !blocked && m_Held[(int)k];
+    public bool GetKeyDown(Key k) => !blocked && m_Pressed[(int)k];
+    public bool GetKeyUp(Key k) => !blocked && m_Released[(int)k];
+
+    object m_Modal;
+    bool m_ClosedThisFrame;
+
+    /// <summary>A modal (a purchase dialog, an advert) takes every key and pad button while it is open: the
+    /// screens under it read none, and none of the frame it closes on either (the Escape that cancelled a
+    /// dialog does not also close the shop behind it). The modal itself and the interface's navigator,
+    /// which only reaches what the modal leaves reachable, read <see cref="unblocked"/>.</summary>
+    public void OpenModal(object owner) => m_Modal = owner;
+
+    public void CloseModal(object owner)
+    {
+        if (!ReferenceEquals(m_Modal, owner)) return;
+        m_Modal = null;
+        m_ClosedThisFrame = true;
+    }
+
+    public object modal => m_Modal;
+    internal bool blocked => m_Modal != null || m_ClosedThisFrame;
+
+    /// <summary>The keys and buttons as they are, for whoever may read them under a modal.</summary>
+    public UnblockedInput unblocked => new(this);
+
+    public readonly struct UnblockedInput
+    {
+        readonly InputState m_Input;
+        internal UnblockedInput(InputState input) => m_Input = input;
+        public bool GetKeyDown(Key k) => m_Input.m_Pressed[(int)k];
+        public bool GetButtonDown(PadButton b) => m_Input.pad.GetButtonDownUnblocked(b);
+    }
     /// <summary>Either shift key is held (or was let go this frame: a quick Shift+Tab can release the
     /// shift in the same frame the Tab arrives).</summary>
     public bool shift => Modifier(Key.LeftShift) || Modifier(Key.RightShift);
@@ -42,6 +76,7 @@ public sealed class InputState
     {
         get
         {
+            if (blocked) return Key.None;
             for (int i = 1; i < (int)Key.Count; i++) if (m_Pressed[i]) return (Key)i;
             return Key.None;
         }
@@ -58,6 +93,7 @@ public sealed class InputState
 
     internal void BeginFrame(float dt)
     {
+        m_ClosedThisFrame = false;
         m_Frame.mouseWheel = 0;
         m_Frame.touches.Clear();
         m_Frame.closeRequested = false;

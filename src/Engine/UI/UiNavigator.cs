@@ -95,13 +95,14 @@ public sealed class UiNavigator : Component
 
     static Intent ReadIntent(InputState input)
     {
-        var pad = input.pad;
-        if (input.GetKeyDown(Key.Tab)) return input.shift ? Intent.Previous : Intent.Next;
-        if ((input.GetKeyDown(Key.Enter) && !input.alt) || pad.GetButtonDown(PadButton.A)) return Intent.Submit;
-        if (input.GetKeyDown(Key.Up) || pad.GetButtonDown(PadButton.DpadUp) || pad.GetButtonDown(PadButton.StickUp)) return Intent.Up;
-        if (input.GetKeyDown(Key.Down) || pad.GetButtonDown(PadButton.DpadDown) || pad.GetButtonDown(PadButton.StickDown)) return Intent.Down;
-        if (input.GetKeyDown(Key.Left) || pad.GetButtonDown(PadButton.DpadLeft) || pad.GetButtonDown(PadButton.StickLeft)) return Intent.Left;
-        if (input.GetKeyDown(Key.Right) || pad.GetButtonDown(PadButton.DpadRight) || pad.GetButtonDown(PadButton.StickRight)) return Intent.Right;
+        // Read past a modal: it leaves only its own widgets reachable, so the focus stays on it.
+        var keys = input.unblocked;
+        if (keys.GetKeyDown(Key.Tab)) return input.shift ? Intent.Previous : Intent.Next;
+        if ((keys.GetKeyDown(Key.Enter) && !input.alt) || keys.GetButtonDown(PadButton.A)) return Intent.Submit;
+        if (keys.GetKeyDown(Key.Up) || keys.GetButtonDown(PadButton.DpadUp) || keys.GetButtonDown(PadButton.StickUp)) return Intent.Up;
+        if (keys.GetKeyDown(Key.Down) || keys.GetButtonDown(PadButton.DpadDown) || keys.GetButtonDown(PadButton.StickDown)) return Intent.Down;
+        if (keys.GetKeyDown(Key.Left) || keys.GetButtonDown(PadButton.DpadLeft) || keys.GetButtonDown(PadButton.StickLeft)) return Intent.Left;
+        if (keys.GetKeyDown(Key.Right) || keys.GetButtonDown(PadButton.DpadRight) || keys.GetButtonDown(PadButton.StickRight)) return Intent.Right;
         return Intent.None;
     }
 

@@ -12,7 +12,8 @@ public partial class SceneController
         if (gm != null && gm.GetState() != GameManager.State.Menu) return;
         // A second press backs out of the exit pop-up instead of leaving it stuck on screen.
         if (exitPopupOpen) ClosePopup();
-        else if (m_CurrentScene == Scenes.Main) OpenExitPopup();
+        // The title offers to leave too: back there must not start the game.
+        else if (m_CurrentScene is Scenes.Main or Scenes.Start) OpenExitPopup();
         else
         {
             Load(m_PreviousScene);

@@ -35,4 +35,6 @@ public static class RunControls
 
     /// <summary>The back key of the menus: Escape or the pad's B.</summary>
     public static bool BackPressed(InputState input) => input.GetKeyDown(Key.Escape) || input.pad.GetButtonDown(PadButton.B);
+    /// <summary>Back, read by a modal that holds the input.</summary>
+    public static bool BackPressedUnblocked(InputState input) => input.unblocked.GetKeyDown(Key.Escape) || input.unblocked.GetButtonDown(PadButton.B);
 }

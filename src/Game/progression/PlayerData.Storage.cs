@@ -82,7 +82,8 @@ public partial class PlayerData
         if (parsed) error = "version " + version + " is too old to read";
 
         string bak = backupFile;
-        if (File.Exists(bak) && TryParse(bak, this, out loaded, out version, out string bakError) && version > 5)
+        bool bakParsed = File.Exists(bak) && TryParse(bak, this, out loaded, out version, out _);
+        if (bakParsed && version > 5)
         {
             string aside = MoveAside(saveFile, kind);
             Log.Warning("The save file " + saveFile + " cannot be read (" + error + "); loaded the backup " + bak
@@ -94,8 +95,10 @@ public partial class PlayerData
         }
 
         string moved = MoveAside(saveFile, kind);
+        // The next save would rotate the new profile over a backup that failed to read: it may still hold what the player had.
+        string bakAside = File.Exists(bak) ? MoveAside(bak, bakParsed ? "old" : "damaged") : null;
         Log.Warning("The save file " + saveFile + " cannot be read (" + error + ") and there is no usable backup; moved it to "
-            + moved + " and started a new profile.");
+            + moved + (bakAside != null ? " and the backup to " + bakAside : "") + " and started a new profile.");
         ResetToNewGame();
         Save();
     }

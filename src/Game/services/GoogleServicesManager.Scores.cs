@@ -37,7 +37,9 @@ public partial class GoogleServicesManager
     public void UpdateScore(long score) => platform?.ReportScore(score, scoreLeaderboardId, s_ScoreDone);
     public void UpdateDistance(long distance) => platform?.ReportScore(distance, distanceLeaderboardId, s_DistanceDone);
 
-    /// <summary>Unlocks every coin and distance achievement the run reached; already unlocked ones are reported again.</summary>
+    /// <summary>Unlocks every coin and distance achievement the run reached (already unlocked ones are reported
+    /// again) and reports how far the run got towards each one it fell short of, so a 155 m run shows
+    /// "Run 250 m" at 62%; the services keep the best.</summary>
     public void UpdateAchievement(int coins, float worldDistance)
     {
         ReportReached(coins, coinAchievementIds);
@@ -49,8 +51,9 @@ public partial class GoogleServicesManager
         if (platform == null) return;
         for (int i = 0; i < AchievementThresholds.Length && i < ids.Length; i++)
         {
-            if (value < AchievementThresholds[i]) break;
-            platform.ReportProgress(ids[i], 100.0, null);
+            int threshold = AchievementThresholds[i];
+            if (value >= threshold) platform.ReportProgress(ids[i], 100.0, null);
+            else if (value > 0) platform.ReportProgress(ids[i], Math.Floor(value * 100.0 / threshold), null);
         }
     }
 }

@@ -15,6 +15,7 @@ public class OptionsPanel : Component
     readonly List<(Label label, Action<Label> show)> m_Rows = new();
     ControlsList m_Controls;
     Label m_Message;
+    bool m_ShownFullscreen;
 
     public ControlsList controls => m_Controls;
     public string message => m_Message?.text;
@@ -45,6 +46,8 @@ public class OptionsPanel : Component
 
     protected override void FrameTick()
     {
+        // F11 or Alt+Enter switch fullscreen behind the page's back: the row follows the window.
+        if (m_Message != null && Display.fullscreen != m_ShownFullscreen) Refresh();
         if (m_Controls != null && m_Controls.capturing) return;
         if (RunControls.BackPressed(world.input)) Back();
     }
@@ -129,6 +132,7 @@ public class OptionsPanel : Component
 
     public void Refresh()
     {
+        m_ShownFullscreen = Display.fullscreen;
         foreach (var (label, show) in m_Rows) show(label);
         m_Controls?.Refresh();
     }

@@ -7,7 +7,9 @@ public static class DisplayKeys
     public static void Apply(World world)
     {
         var input = world.input;
-        if (!input.GetKeyDown(Key.F11) && !(input.alt && input.GetKeyDown(Key.Enter))) return;
+        // The window's own keys work under a modal too.
+        var keys = input.unblocked;
+        if (!keys.GetKeyDown(Key.F11) && !(input.alt && keys.GetKeyDown(Key.Enter))) return;
         var display = world.backends.display;
         display.fullscreen = !display.fullscreen;
         PlayerSettings.current.display.fullscreen = display.fullscreen;

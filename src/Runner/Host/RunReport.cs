@@ -29,7 +29,14 @@ public sealed class RunReport
     /// <summary>Every price paid in the shop during the session, in order.</summary>
     public IReadOnlyList<PurchaseRecord> purchases => m_Purchases;
 
-    public RunReport() => ShopPurchase.OnPaid += (item, currency, price) => m_Purchases.Add(new PurchaseRecord(item, currency, price));
+    readonly string m_LogPrefix;
+
+    /// <param name="player">Who plays, as the log lines begin: "autoplay" for the bot, "session" for a person.</param>
+    public RunReport(string player)
+    {
+        m_LogPrefix = player + ": ";
+        ShopPurchase.OnPaid += (item, currency, price) => m_Purchases.Add(new PurchaseRecord(item, currency, price));
+    }
 
     /// <summary>Distance of the run still going when the session ended, or null between runs.</summary>
     public float? runInProgressDistance => m_InRun && TrackManager.instance != null ? TrackManager.instance.worldDistance : null;
@@ -96,6 +103,9 @@ public sealed class RunReport
             obstacleType = c != null && c.currentLife <= 0 ? death.obstacleType ?? "" : "",
         };
         m_Runs.Add(record);
-        Log.Info($"autoplay: run {m_Runs.Count} ended at {record.distance:0} m, score {record.score}, coins {record.coins}, killed by {record.obstacleType}");
+        // A run left alive (the tutorial's FINISH, a quit) names no killer.
+        bool dead = c != null && c.currentLife <= 0;
+        string end = !dead ? "not killed" : "killed by " + (record.obstacleType.Length > 0 ? record.obstacleType : "unknown");
+        Log.Info($"{m_LogPrefix}run {m_Runs.Count} ended at {record.distance:0} m, score {record.score}, coins {record.coins}, {end}");
     }
 }

@@ -9,9 +9,9 @@ public sealed class Session
     readonly HostOptions m_Options;
     readonly long m_StartAllocated = GC.GetTotalAllocatedBytes(precise: false);
     readonly int[] m_StartCollections = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
-    readonly RunReport m_Runs = new();
+    readonly RunReport m_Runs;
     readonly RunReportMeter m_Meter = new();
-    readonly SpinReport m_Spins = new();
+    readonly SpinReport m_Spins;
     readonly bool[] m_ShotTaken;
     readonly ScreenshotEvents m_Events = new();
     readonly StateFile m_StateFile;
@@ -37,6 +37,10 @@ public sealed class Session
         if (options.stateFile != null) m_StateFile = new StateFile(options.stateFile);
         int limit = options.frameLimit;
         m_WarmFrom = options.headless ? limit / 2 : 0;
+        // The log says who played: the bot's lines are "autoplay: ...", a person's "session: ...".
+        string who = options.autoplay ? "autoplay" : "session";
+        m_Runs = new RunReport(who);
+        m_Spins = new SpinReport(who);
         if (options.autoplay) bot = new AutoplayBot(world, botInput ?? new ScriptedInput(), options);
     }
 

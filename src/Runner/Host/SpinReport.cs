@@ -8,6 +8,10 @@ public sealed record SpinRecord(string kind, string type, int value);
 public sealed class SpinReport
 {
     readonly List<SpinRecord> m_Spins = new();
+    readonly string m_LogPrefix;
+
+    /// <param name="player">Who plays, as the log lines begin: "autoplay" for the bot, "session" for a person.</param>
+    public SpinReport(string player) => m_LogPrefix = player + ": ";
     Action<bool, RouletteController.Reward> m_Handler;
 
     public IReadOnlyList<SpinRecord> spins => m_Spins;
@@ -28,6 +32,6 @@ public sealed class SpinReport
     {
         var r = new SpinRecord(byAdvert ? "ad" : "free", reward.type.ToString(), reward.value);
         m_Spins.Add(r);
-        HordeRunner.Engine.Diagnostics.Log.Info($"autoplay: {r.kind} spin paid {r.type} x{r.value}");
+        HordeRunner.Engine.Diagnostics.Log.Info($"{m_LogPrefix}{r.kind} spin paid {r.type} x{r.value}");
     }
 }

@@ -72,6 +72,8 @@ Without --postgres (or HORDE_SERVER_POSTGRES) the data is kept in SQLite in the 
 
     static async Task<int> Serve(ServerOptions o)
     {
+        // The worlds that play runs again log as a game would: only their errors concern the operator.
+        HordeRunner.Engine.Diagnostics.Log.ConsoleLevel = HordeRunner.Engine.Diagnostics.LogLevel.Error;
         var app = await ServerApp.Build(o, Verifiers.ForGame());
         await app.StartAsync();
         var db = (Database)app.Services.GetService(typeof(Database));

@@ -8,9 +8,9 @@ public sealed class BotHarness : IDisposable
 {
     public readonly GameTestHost host = new();
     public readonly AutoplayBot bot;
-    public readonly RunReport runs = new();
+    public readonly RunReport runs = new("autoplay");
     public readonly RunReportMeter meter = new();
-    public readonly SpinReport spins = new();
+    public readonly SpinReport spins = new("autoplay");
     /// <summary>Answer every advert the game asks for as watched to the end, a frame later.</summary>
     public bool watchAdverts;
     int m_AdvertsAnswered;

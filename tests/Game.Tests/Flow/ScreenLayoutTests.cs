@@ -100,6 +100,13 @@ public sealed class ScreenLayoutTests : IDisposable
         game.ZombieKill();
         m_Host.StepSeconds(0.6f);
         Check("run with a kill message");
+        // The combo's longer messages, each kill within the two seconds of the last.
+        for (int combo = 2; combo <= 4; combo++)
+        {
+            game.ZombieKill();
+            m_Host.StepSeconds(0.6f);
+            Check("run with kill message " + combo);
+        }
         // The pickup banner of each power-up, once the kill message has gone.
         m_Host.StepSeconds(2f);
         foreach (var key in new[] { "Invincibility", "Score2Multiplier", "ExtraLife", "CoinMagnet" })

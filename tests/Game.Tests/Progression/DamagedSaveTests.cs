@@ -75,6 +75,30 @@ public class DamagedSaveTests : ProfileTestBase
         Assert.Contains(aside, warning.Text);
     }
 
+    [Theory]
+    [InlineData("garbage", "damaged")]
+    [InlineData("too-old", "old")]
+    public void ABackupThatCannotBeLoadedIsKeptAsideBeforeTheNewProfileIsSaved(string backupKind, string suffix)
+    {
+        var bad = Damaged("garbage");
+        var backup = backupKind == "too-old" ? SaveBytes.Full(16).ToArray() : Damaged("truncated");
+        if (backupKind == "too-old") BitConverter.GetBytes(5).CopyTo(backup, 0);
+        File.WriteAllBytes(savePath, bad);
+        File.WriteAllBytes(savePath + ".bak", backup);
+
+        using var log = Log.StartCapture();
+        PlayerData.Create();
+        var p = PlayerData.instance;
+        p.SetCoins(5);
+        p.Save();
+
+        Assert.Equal(new[] { "Kid" }, p.characters);
+        Assert.Equal(bad, File.ReadAllBytes(Directory.GetFiles(dataDir, "save.bin.damaged-*").Single()));
+        var keptBackup = Directory.GetFiles(dataDir, "save.bin.bak." + suffix + "-*").Single();
+        Assert.Equal(backup, File.ReadAllBytes(keptBackup));
+        Assert.True(log.Contains(LogLevel.Warning, keptBackup));
+    }
+
     [Fact]
     public void ADamagedFileNeverLeavesHalfAProfileOrTouchedLevelCounters()
     {

@@ -131,8 +131,12 @@ public sealed class LocalServicesTests : IDisposable
         var reread = new LocalGameServices(m_Scope.dataFolder, new MainThreadQueue());
         Assert.Equal(500, reread.GetLeaderboard("leaderboard_high_score").Single().value);
         Assert.Equal(120, reread.GetLeaderboard("leaderboard_high_distance").Single().value);
-        Assert.Equal(new[] { "achievement_coins_100", "achievement_coins_250", "achievement_distance_100" }, reread.achievements.Keys.OrderBy(k => k));
-        Assert.All(reread.achievements.Values, a => Assert.Equal(100, a.percent));
+        Assert.Equal(new[] { "achievement_coins_100", "achievement_coins_250", "achievement_distance_100" },
+            reread.achievements.Where(a => a.Value.percent == 100 && a.Value.unlockedAt != null).Select(a => a.Key).OrderBy(k => k));
+        // The goals the run fell short of keep how far it got.
+        Assert.Equal(48, reread.achievements["achievement_distance_250"].percent);
+        Assert.Equal(52, reread.achievements["achievement_coins_500"].percent);
+        Assert.Null(reread.achievements["achievement_coins_500"].unlockedAt);
     }
 
     [Fact]

@@ -117,6 +117,13 @@ public sealed class OnlineScreensTests : IDisposable
         Assert.Equal(screen.ownRowColor, screen.rows[7].Find("Name").GetComponent<Label>().color);
         Assert.Equal(screen.rowColor, screen.rows[0].Find("Name").GetComponent<Label>().color);
 
+        // The other tab shows the server's distance board too.
+        m_Ui.host.Click("Services/LeaderboardScreen/Screen/Panel/DistanceTab");
+        Assert.Equal(front.distanceLeaderboardId, screen.shownLeaderboard);
+        Assert.Equal(8, screen.shownRows);
+        Assert.Equal(("1", "<b>Mira</b>", "3,000 m"), (Text(screen.rows[0], "Rank"), Text(screen.rows[0], "Name"), Text(screen.rows[0], "Value")));
+        Assert.Equal(("10", account.name, "600 m"), (Text(screen.rows[7], "Rank"), Text(screen.rows[7], "Name"), Text(screen.rows[7], "Value")));
+
         m_Ui.host.Click("Services/LeaderboardScreen/Screen/Panel/Close");
         var achievements = m_Ui.Screen<LocalAchievementScreen>();
         front.OpenAchievement();

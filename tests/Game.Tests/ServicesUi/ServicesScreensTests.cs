@@ -110,7 +110,8 @@ public sealed class ServicesScreensTests : IDisposable
         Assert.Equal("8 of 14 unlocked", screen.summary.text);
         Assert.Equal("Run 1,000 m in one run", Text(screen.distanceRows[4], "Description"));
         Assert.Equal(1f, screen.distanceRows[0].Find("BarBack/BarFill").GetComponent<Image>().fillAmount);
-        Assert.Equal(0f, screen.distanceRows[6].Find("BarBack/BarFill").GetComponent<Image>().fillAmount);
+        // The 2000 m goal is part reached: 1200 m of it.
+        Assert.Equal(0.6f, screen.distanceRows[6].Find("BarBack/BarFill").GetComponent<Image>().fillAmount, 3);
 
         m_Ui.host.Click("Services/AchievementScreen/Screen/Panel/Close");
         Assert.False(screen.isOpen);
@@ -126,6 +127,24 @@ public sealed class ServicesScreensTests : IDisposable
         Assert.False(screen.LooksUnlocked(screen.coinRows[1]));
         Assert.Equal("40%", Text(screen.coinRows[1], "State"));
         Assert.Equal(0.4f, screen.coinRows[1].Find("BarBack/BarFill").GetComponent<Image>().fillAmount, 3);
+    }
+
+    /// <summary>A goal partly reached shows how far the best run got: a 155 m run is 62% of "Run 250 m".</summary>
+    [Fact]
+    public void A_run_short_of_a_goal_shows_its_share_of_it_and_the_best_run_stays()
+    {
+        m_Ui.Start();
+        SignedIn();
+        Front.UpdateAchievement(40, 155f);
+        Front.UpdateAchievement(10, 60f);   // a worse run takes nothing back
+        m_Ui.host.Step();
+        var screen = m_Ui.Screen<LocalAchievementScreen>();
+        Front.OpenAchievement();
+        Assert.True(screen.LooksUnlocked(screen.distanceRows[0]));
+        Assert.Equal(new[] { "62%", "31%", "20%", "15%", "10%", "7%" }, screen.distanceRows.Skip(1).Select(r => Text(r, "State")).ToArray());
+        Assert.Equal("40%", Text(screen.coinRows[0], "State"));
+        Assert.Equal(0.62f, screen.distanceRows[1].Find("BarBack/BarFill").GetComponent<Image>().fillAmount, 3);
+        Assert.Equal("1 of 14 unlocked", screen.summary.text);
     }
 
     [Fact]

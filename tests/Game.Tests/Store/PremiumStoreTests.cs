@@ -219,4 +219,38 @@ public sealed class PremiumStoreTests : IDisposable
         Assert.Equal((0, 150), (m_Kit.Saved().coins, m_Kit.Saved().premium));
         Assert.Single(new LocalStoreLedger(m_Kit.host.dataDir).records);
     }
+
+    /// <summary>The dialog is modal: a click behind it reaches nothing, Escape cancels it and nothing else; the
+    /// shop behind it stays (no curtain, no menu), and the next Escape is the shop's again.</summary>
+    [Fact]
+    public void Escape_on_the_purchase_dialog_cancels_it_and_leaves_the_shop_open_behind_it()
+    {
+        m_Kit.Profile(0, 0);
+        Start(LocalStoreOutcome.Ask);
+        ShopUI.FORCE_TAB = ShopUI.PREMIUM_TAB;
+        m_Kit.Open("Shop");
+        var ui = m_Kit.world.FindFirst<PremiumUI>();
+        m_Kit.host.StepUntil(() => ui.builtButtons == 5, 5, "the pack buttons");
+        var dialog = m_Kit.world.FindFirst<LocalStoreScreen>(includeInactive: true);
+        m_Kit.Press(m_Kit.Rows<ShopPremiumElement>().Single(e => e.item.id == "premium_150").GetComponent<Button>());
+        Assert.True(dialog.isShowing);
+
+        // A click on the shop's BACK behind the dialog reaches nothing either.
+        m_Kit.host.Click("StoreCanvas/TopBar/Back");
+        m_Kit.host.Step(10);
+        Assert.True(dialog.isShowing);
+        Assert.Equal("Shop", m_Kit.world.scenes.activeSceneName);
+        Assert.False(SceneController.instance.loaderCanvas.activeSelf, "a click behind the dialog left the shop");
+
+        m_Kit.host.Press(Key.Escape);
+        m_Kit.host.Step(10);
+        Assert.False(dialog.isShowing);
+        Assert.Equal("Shop", m_Kit.world.scenes.activeSceneName);
+        Assert.False(SceneController.instance.loaderCanvas.activeSelf, "the curtain came down behind the dialog");
+        Assert.Equal(0, m_Kit.Saved().premium);
+        Assert.Empty(new LocalStoreLedger(m_Kit.host.dataDir).records);
+
+        m_Kit.host.Press(Key.Escape);
+        m_Kit.host.StepUntil(() => SceneController.instance.loaderCanvas.activeSelf || m_Kit.world.scenes.activeSceneName != "Shop", 2, "Escape to leave the shop once the dialog is gone");
+    }
 }

@@ -63,6 +63,7 @@ public static class LayoutCheck
                 widgets.Add((c, r, Layer(c.sceneObject)));
             }
         }
+        CheckBadges(widgets, drawn, screen, problems);
         CheckPopUps(world, screen, problems);
         for (int i = 0; i < widgets.Count; i++)
             for (int j = i + 1; j < widgets.Count; j++)
@@ -120,6 +121,32 @@ public static class LayoutCheck
         bool descends = text.IndexOfAny(new[] { 'g', 'j', 'p', 'q', 'y', ',' }) >= 0;
         float top = y + 0.17f * size, bottom = y + th - size + (descends ? size : 0.8f * size);
         return new RectF(x, top, tw, bottom - top);
+    }
+
+    /// <summary>A small picture laid over a label's box as its sibling (a button's alarm badge) must not
+    /// cover the label's letters: a longer word runs under it.</summary>
+    static void CheckBadges(List<(Component c, RectF r, SceneObject layer)> widgets, Dictionary<Graphic, UiDrawCommand> drawn, string screen, List<string> problems)
+    {
+        foreach (var (c, ink, _) in widgets)
+        {
+            if (c is not Label label || label.sceneObject.parent == null) continue;
+            var parent = label.sceneObject.parent.transform;
+            int own = -1;
+            for (int i = 0; i < parent.childCount; i++) if (parent.GetChild(i).sceneObject == label.sceneObject) own = i;
+            for (int i = own + 1; i < parent.childCount; i++)
+            {
+                var badge = parent.GetChild(i).sceneObject.GetComponent<Image>();
+                if (badge == null || !drawn.TryGetValue(badge, out var cmd) || cmd.color.a < 0.5f) continue;
+                var r = cmd.bounds;
+                var box = label.GetComponent<UIRect>().screenRect;
+                // Only pictures smaller than the label's box: a backdrop behind a row is not a badge.
+                if (r.width * r.height > 0.5f * box.width * box.height) continue;
+                float ox = MathF.Min(ink.xMax, r.xMax) - MathF.Max(ink.x, r.x);
+                float oy = MathF.Min(ink.yMax, r.yMax) - MathF.Max(ink.y, r.y);
+                if (ox > 1 && oy > 1)
+                    problems.Add($"{screen}: {Path(badge.sceneObject)} covers the text \"{label.text}\" of {Path(label.sceneObject)}");
+            }
+        }
     }
 
     /// <summary>A pop-up's panel is opaque and its backdrop dims the screen beneath, so nothing of the

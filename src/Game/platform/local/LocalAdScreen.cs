@@ -50,8 +50,8 @@ public sealed class LocalAdScreen : Component
         Bind();
     }
 
-    protected override void OnDisable() => Unbind();
-    protected override void OnDestroyed() => Unbind();
+    protected override void OnDisable() { Unbind(); world?.input.CloseModal(this); }
+    protected override void OnDestroyed() { Unbind(); world?.input.CloseModal(this); }
 
     protected override void FrameTick()
     {
@@ -63,6 +63,8 @@ public sealed class LocalAdScreen : Component
             else Show(ad);
         }
         if (m_Shown != null) Refresh(m_Shown, Time.unscaledDeltaTime);
+        // Back works the close button once it shows; until then it reaches nothing under the advert.
+        if (m_Shown != null && closeButton != null && closeButton.activeSelf && RunControls.BackPressedUnblocked(world.input)) Close();
     }
 
     /// <summary>The close button: a rewarded video closed before its countdown ends earns nothing.</summary>
@@ -101,6 +103,7 @@ public sealed class LocalAdScreen : Component
         if (background != null && backgrounds.Length > 0) background.color = backgrounds[pick % backgrounds.Length];
         placementLabel?.SetKey(ad.rewardedVideo ? rewardedCaption : interstitialCaption);
         screen?.SetActive(true);
+        world.input.OpenModal(this);
         Refresh(ad, 0);
     }
 
@@ -108,6 +111,7 @@ public sealed class LocalAdScreen : Component
     {
         m_Shown = null;
         screen?.SetActive(false);
+        world?.input.CloseModal(this);
     }
 
     void Refresh(LocalAdShow ad, float dt)

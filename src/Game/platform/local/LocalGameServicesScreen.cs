@@ -27,9 +27,15 @@ public abstract class LocalGameServicesScreen : Component
         Bind();
     }
 
-    protected override void OnDisable() => Unbind();
-    protected override void OnDestroyed() => Unbind();
-    protected override void FrameTick() => Bind();
+    protected override void OnDisable() { Unbind(); world?.input.CloseModal(this); }
+    protected override void OnDestroyed() { Unbind(); world?.input.CloseModal(this); }
+
+    protected override void FrameTick()
+    {
+        Bind();
+        // The panel covers the screen and holds the keys while open: back closes it, and nothing under it.
+        if (isOpen && RunControls.BackPressedUnblocked(world.input)) Close();
+    }
 
     // The front sets its client at creation, which may come after this panel is enabled.
     void Bind()
@@ -53,13 +59,18 @@ public abstract class LocalGameServicesScreen : Component
         if (kind != screenKind) { Close(); return; }
         Fill(defaultLeaderboard);
         screen?.SetActive(true);
+        world.input.OpenModal(this);
     }
 
     /// <summary>Reads the stored data into the panel.</summary>
     protected abstract void Fill(string defaultLeaderboard);
 
     /// <summary>The close button.</summary>
-    public void Close() => screen?.SetActive(false);
+    public void Close()
+    {
+        screen?.SetActive(false);
+        world?.input.CloseModal(this);
+    }
 
     /// <summary>Copies of <paramref name="template"/> under <paramref name="parent"/>, one per line, stacked
     /// downwards and reused on later openings.</summary>

@@ -20,16 +20,20 @@ public sealed class LocalStoreScreen : Component
         Bind();
     }
 
-    protected override void OnDisable() => Unbind();
-    protected override void OnDestroyed() => Unbind();
+    protected override void OnDisable() { Unbind(); world?.input.CloseModal(this); }
+    protected override void OnDestroyed() { Unbind(); world?.input.CloseModal(this); }
 
     protected override void FrameTick()
     {
         Bind();
         var r = m_Store?.request;
-        if (ReferenceEquals(r, m_Shown)) return;
-        if (r == null) Hide();
-        else Show(r);
+        if (!ReferenceEquals(r, m_Shown))
+        {
+            if (r == null) Hide();
+            else Show(r);
+        }
+        // Back on the dialog cancels it, and reaches nothing under it.
+        if (isShowing && RunControls.BackPressedUnblocked(world.input)) Cancel();
     }
 
     public void Buy()
@@ -66,6 +70,7 @@ public sealed class LocalStoreScreen : Component
         descriptionLabel?.SetTextOrKey(p.metadata?.localizedDescription ?? "");
         ShowPrice(priceLabel, p.metadata);
         screen?.SetActive(true);
+        world.input.OpenModal(this);
     }
 
     /// <summary>A dollar price in the player's language's way of writing it; any other the store's own text.</summary>
@@ -80,5 +85,6 @@ public sealed class LocalStoreScreen : Component
     {
         m_Shown = null;
         screen?.SetActive(false);
+        world?.input.CloseModal(this);
     }
 }

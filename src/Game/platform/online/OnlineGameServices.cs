@@ -72,11 +72,13 @@ public sealed class OnlineGameServices : IGameServices, IGameServicesScreens
     /// <summary>Opens the screen at once with what is known, and again when the server's board arrives.</summary>
     public void ShowLeaderboardUI()
     {
-        string id = m_Local.defaultLeaderboard;
         m_Local.ShowLeaderboardUI();
         var front = GoogleServicesManager.instance;
-        string board = front != null && id == front.distanceLeaderboardId ? "distance" : "score";
-        Task.Run(() => FetchBoard(id, board));
+        if (front == null) return;
+        // Both boards, so the screen's other tab shows the server's too.
+        string score = front.scoreLeaderboardId, distance = front.distanceLeaderboardId;
+        Task.Run(() => FetchBoard(score, "score"));
+        Task.Run(() => FetchBoard(distance, "distance"));
     }
 
     public void ShowAchievementsUI()
