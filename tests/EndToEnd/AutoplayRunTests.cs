@@ -30,6 +30,28 @@ public class AutoplayRunTests
     }
 
     [Theory]
+    [InlineData("Night", "Night")]
+    [InlineData("Nope", "Day")]
+    public void The_bots_theme_is_played_when_it_exists_and_never_written_into_the_save_when_it_does_not(string asked, string played)
+    {
+        using var game = new GameProcess();
+        var (code, stdout, stderr) = game.Run(null, TimeSpan.FromMinutes(2), "--headless", "--autoplay", "--tutorial", "skip",
+            "--seconds", "40", "--theme", asked);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        var shown = game.Run(null, TimeSpan.FromMinutes(1), "profile", "show");
+        using var json = System.Text.Json.JsonDocument.Parse(shown.stdout);
+        var themes = json.RootElement.GetProperty("themes").EnumerateArray().Select(t => t.GetString()).ToList();
+        Assert.Equal(played, themes[json.RootElement.GetProperty("usedTheme").GetInt32()]);
+        var log = File.ReadAllText(Path.Combine(game.dataDir, "game.log"));
+        Assert.DoesNotContain("is not known", log);
+        if (asked != played)
+        {
+            Assert.DoesNotContain(asked, themes);
+            Assert.Single(log.Split('\n'), l => l.Contains("autoplay: no theme " + asked));
+        }
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 5)]
     public void With_adverts_allowed_the_bot_takes_what_the_network_fills_and_never_waits_on_an_offer(int fill, int spins)

@@ -147,6 +147,13 @@ public sealed class AutoplayBot
         var profile = PlayerData.instance;
         if (m_Options.theme == null || profile == null || !(GameManager.instance?.topState is LoadoutState loadout)) return false;
         if (profile.usedTheme >= 0 && profile.usedTheme < profile.themes.Count && profile.themes[profile.usedTheme] == m_Options.theme) return false;
+        // A name no theme has would be written into the save and warned about on every start.
+        if (ThemeDatabase.loaded && ThemeDatabase.GetThemeData(m_Options.theme) == null)
+        {
+            Log.Warning("autoplay: no theme " + m_Options.theme + "; one of " + string.Join(", ", ThemeDatabase.dictionary.Keys) + ". The profile keeps its own.");
+            m_Options.theme = null;
+            return false;
+        }
         if (!profile.themes.Contains(m_Options.theme)) profile.themes.Add(m_Options.theme);
         profile.usedTheme = profile.themes.IndexOf(m_Options.theme);
         loadout.ChangeTheme(0);

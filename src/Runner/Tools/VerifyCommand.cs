@@ -26,6 +26,8 @@ public static class VerifyCommand
         }
         if (files.Count == 0) { stderr.WriteLine(k_Usage); return 2; }
 
+        // Nobody hears a verification: its voices need only the clips' lengths, as in a headless session.
+        AudioLibrary.ShareLengthsOnly();
         var content = ReplayContent.Shipped;
         int failed = 0;
         foreach (var file in files)

@@ -74,6 +74,9 @@ Without --postgres (or HORDE_SERVER_POSTGRES) the data is kept in SQLite in the 
     {
         // The worlds that play runs again log as a game would: only their errors concern the operator.
         HordeRunner.Engine.Diagnostics.Log.ConsoleLevel = HordeRunner.Engine.Diagnostics.LogLevel.Error;
+        // Nobody hears a verified run: its sounds are kept as lengths, as in a headless session, so the
+        // first verification renders no clip and the process never holds their samples.
+        HordeRunner.Engine.Audio.AudioLibrary.ShareLengthsOnly();
         var app = await ServerApp.Build(o, Verifiers.ForGame());
         await app.StartAsync();
         var db = (Database)app.Services.GetService(typeof(Database));

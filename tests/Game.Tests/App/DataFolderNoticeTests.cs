@@ -33,4 +33,31 @@ public sealed class DataFolderNoticeTests : IDisposable
         Assert.True(notice.GetComponent<Canvas>().sortingOrder > m_Host.world.Find("TermsPanel").GetComponent<Canvas>().sortingOrder);
         m_Host.AcceptTermsIfAsked();
     }
+
+    /// <summary>The quit pop-up promises a save only where one is made.</summary>
+    [Theory]
+    [InlineData(null, "Your progress is saved.")]
+    [InlineData("Read-only file system", "Progress cannot be saved now.")]
+    public void Leaving_says_progress_is_saved_only_when_the_data_folder_can_be_written(string problem, string line)
+    {
+        Application.dataPathProblem = problem;
+        m_Host.world.scenes.LoadSceneNow("Boot");
+        m_Host.StepUntil(() => m_Host.world.scenes.activeSceneName == "Start" && SceneController.instance != null
+            && !SceneController.instance.loaderCanvas.activeSelf, 10, "the title screen");
+        m_Host.AcceptTermsIfAsked();
+
+        SceneController.instance.OpenExitPopup();
+        m_Host.Step(2);
+        Assert.True(SceneController.instance.exitPopupOpen);
+        var body = m_Host.world.FindFirst<ExitPopupBody>().body;
+        Assert.Equal(line, body.text);
+        // The line fits its panel in every language.
+        foreach (var code in new Localization().languages)
+        {
+            Localization.current.Use(code);
+            m_Host.Step(2);
+            var problems = LayoutCheck.Problems(m_Host.world, "exit question");
+            Assert.True(problems.Count == 0, code + ": " + string.Join("\n", problems));
+        }
+    }
 }

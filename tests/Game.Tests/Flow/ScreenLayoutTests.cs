@@ -69,7 +69,12 @@ public sealed class ScreenLayoutTests : IDisposable
         m_Host.Click("LoadoutCanvas/RouletteButton");
         m_Host.Step(30);
         Check("lucky wheel");
-        world.FindFirst<RouletteController>().Close();
+        var wheel = world.FindFirst<RouletteController>();
+        m_Host.Click("LoadoutCanvas/RoulettePopup/Card/Spin");
+        m_Host.StepUntil(() => !wheel.isSpinning && wheel.prizeText != null && wheel.prizeText.sceneObject.activeInHierarchy, 20, "the wheel's prize");
+        m_Host.Step(10);
+        Check("lucky wheel prize");
+        wheel.Close();
         m_Host.Step(10);
         m_Host.Click("LoadoutCanvas/TopBar/Settings");
         m_Host.Step(30);

@@ -1,3 +1,4 @@
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Progression;
 
@@ -10,30 +11,7 @@ public class SaveReaderFuzzTests : ProfileTestBase
     // Thousands of flushed saves: on a memory disk where there is one, so the test takes seconds, not minutes.
     public SaveReaderFuzzTests() : base(Directory.Exists("/dev/shm") ? "/dev/shm" : null) { }
 
-    static readonly int[] s_Extremes = { 0, -1, 1, 5, 6, 7, 16, int.MaxValue, int.MinValue, 0x7F, 0x80, 0xFFFF };
-
-    static byte[] Mutate(byte[] good, Random rnd)
-    {
-        var b = new List<byte>(good);
-        int edits = 1 + rnd.Next(4);
-        for (int e = 0; e < edits && b.Count > 0; e++)
-        {
-            int at = rnd.Next(b.Count);
-            switch (rnd.Next(6))
-            {
-                case 0: b[at] ^= (byte)(1 << rnd.Next(8)); break;                       // one bit
-                case 1: b[at] = (byte)rnd.Next(256); break;                              // one byte
-                case 2: b.RemoveRange(at, b.Count - at); break;                           // cut short
-                case 3: b.InsertRange(at, Enumerable.Range(0, 1 + rnd.Next(8)).Select(_ => (byte)rnd.Next(256))); break;
-                case 4:                                                                   // an int set to an extreme
-                    var v = BitConverter.GetBytes(s_Extremes[rnd.Next(s_Extremes.Length)]);
-                    for (int i = 0; i < 4 && at + i < b.Count; i++) b[at + i] = v[i];
-                    break;
-                default: b.RemoveRange(at, Math.Min(b.Count - at, 1 + rnd.Next(6))); break; // a few bytes gone
-            }
-        }
-        return b.ToArray();
-    }
+    static readonly ByteMutator s_Damage = new(0, -1, 1, 5, 6, 7, 16, int.MaxValue, int.MinValue, 0x7F, 0x80, 0xFFFF);
 
     [Fact]
     public void Damaged_saves_never_crash_the_load_and_end_as_a_playable_profile_or_a_kept_aside_file()
@@ -45,7 +23,7 @@ public class SaveReaderFuzzTests : ProfileTestBase
         for (int n = 0; n < k_Mutations; n++)
         {
             foreach (var f in Directory.GetFiles(dataDir)) File.Delete(f);
-            var bad = Mutate(good, rnd);
+            var bad = s_Damage.Mutate(good, rnd);
             bool withBackup = n % 3 == 0;
             File.WriteAllBytes(savePath, bad);
             if (withBackup) File.WriteAllBytes(savePath + ".bak", good);

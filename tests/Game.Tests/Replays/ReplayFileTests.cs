@@ -1,3 +1,5 @@
+using HordeRunner.Game.Tests.Support;
+
 namespace HordeRunner.Game.Tests.Replays;
 
 /// <summary>The replay file as the reader meets it: a written replay reads back whole, and every kind
@@ -94,30 +96,7 @@ public sealed class ReplayFileTests
         Assert.Contains(reason, error);
     }
 
-    static readonly int[] s_Extremes = { 0, -1, 1, 0x7F, 0x80, 0xFF, 0xFFFF, int.MaxValue, int.MinValue };
-
-    static byte[] Mutate(byte[] good, Random rnd)
-    {
-        var b = new List<byte>(good);
-        int edits = 1 + rnd.Next(4);
-        for (int e = 0; e < edits && b.Count > 0; e++)
-        {
-            int at = rnd.Next(b.Count);
-            switch (rnd.Next(6))
-            {
-                case 0: b[at] ^= (byte)(1 << rnd.Next(8)); break;
-                case 1: b[at] = (byte)rnd.Next(256); break;
-                case 2: b.RemoveRange(at, b.Count - at); break;
-                case 3: b.InsertRange(at, Enumerable.Range(0, 1 + rnd.Next(8)).Select(_ => (byte)rnd.Next(256))); break;
-                case 4:
-                    var v = BitConverter.GetBytes(s_Extremes[rnd.Next(s_Extremes.Length)]);
-                    for (int i = 0; i < 4 && at + i < b.Count; i++) b[at + i] = v[i];
-                    break;
-                default: b.RemoveRange(at, Math.Min(b.Count - at, 1 + rnd.Next(6))); break;
-            }
-        }
-        return b.ToArray();
-    }
+    static readonly ByteMutator s_Damage = new(0, -1, 1, 0x7F, 0x80, 0xFF, 0xFFFF, int.MaxValue, int.MinValue);
 
     [Fact]
     public void Thousands_of_mutated_files_never_throw_and_what_is_read_stays_within_bounds()
@@ -129,7 +108,7 @@ public sealed class ReplayFileTests
         for (int n = 0; n < 4000; n++)
         {
             // Half of them sealed again, so the reader's own checks meet them, not only the checksum.
-            var bad = Mutate(good, rnd);
+            var bad = s_Damage.Mutate(good, rnd);
             if (n % 2 == 0) bad = Resealed(bad);
             var r = ReplayFormat.Read(bad, out var error);
             if (r == null)

@@ -38,6 +38,17 @@ public sealed class PremiumStoreTests : IDisposable
         m_Kit.host.StepUntil(() => Purchase.IsInitialized(), 5, "the purchasing service");
     }
 
+    /// <summary>A penniless player opens the shop's premium tab; the store answers with its dialog.</summary>
+    void OpenPacksAskingTheDialog()
+    {
+        m_Kit.Profile(0, 0);
+        Start(LocalStoreOutcome.Ask);
+        ShopUI.FORCE_TAB = ShopUI.PREMIUM_TAB;
+        m_Kit.Open("Shop");
+        var ui = m_Kit.world.FindFirst<PremiumUI>();
+        m_Kit.host.StepUntil(() => ui.builtButtons == 5, 5, "the pack buttons");
+    }
+
     [Theory]
     [InlineData("premium_60", 0, 60, "premium", 60)]
     [InlineData("coins_15000", 15000, 0, "soft", 15000)]
@@ -185,12 +196,7 @@ public sealed class PremiumStoreTests : IDisposable
     [Fact]
     public void The_premium_screen_lists_the_packs_and_buys_through_the_dialog_once_per_confirmation()
     {
-        m_Kit.Profile(0, 0);
-        Start(LocalStoreOutcome.Ask);
-        ShopUI.FORCE_TAB = ShopUI.PREMIUM_TAB;
-        m_Kit.Open("Shop");
-        var ui = m_Kit.world.FindFirst<PremiumUI>();
-        m_Kit.host.StepUntil(() => ui.builtButtons == 5, 5, "the pack buttons");
+        OpenPacksAskingTheDialog();
         Assert.Equal(new[] { "standard" }, PremiumShopDatabase.dictionary.Keys);
         var packs = m_Kit.Rows<ShopPremiumElement>().ToList();
         var big = packs.Single(e => e.item.id == "premium_150");
@@ -225,12 +231,7 @@ public sealed class PremiumStoreTests : IDisposable
     [Fact]
     public void Escape_on_the_purchase_dialog_cancels_it_and_leaves_the_shop_open_behind_it()
     {
-        m_Kit.Profile(0, 0);
-        Start(LocalStoreOutcome.Ask);
-        ShopUI.FORCE_TAB = ShopUI.PREMIUM_TAB;
-        m_Kit.Open("Shop");
-        var ui = m_Kit.world.FindFirst<PremiumUI>();
-        m_Kit.host.StepUntil(() => ui.builtButtons == 5, 5, "the pack buttons");
+        OpenPacksAskingTheDialog();
         var dialog = m_Kit.world.FindFirst<LocalStoreScreen>(includeInactive: true);
         m_Kit.Press(m_Kit.Rows<ShopPremiumElement>().Single(e => e.item.id == "premium_150").GetComponent<Button>());
         Assert.True(dialog.isShowing);
