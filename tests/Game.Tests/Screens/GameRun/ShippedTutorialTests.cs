@@ -92,17 +92,19 @@ public sealed class ShippedTutorialTests : IDisposable
         var steps = new List<int>();
         var seen = new HashSet<string>();
         var readFrom = new HashSet<int>();
+        int stepFrom = 0;
         for (int frame = 0; frame < 60 * 600 && Runner.currentTutorialLevel < 4; frame++)
         {
             int level = Runner.currentTutorialLevel;
-            if (steps.Count == 0 || steps[^1] != level) steps.Add(level);
+            if (steps.Count == 0 || steps[^1] != level) { steps.Add(level); stepFrom = frame; }
             var panel = Panel(level);
             if (panel.activeSelf && shownAt < 0)
             {
                 shownAt = frame;
                 // A step's first prompt comes up as its first obstacle comes into view; later ones may
                 // follow a pass with the next obstacle already close.
-                AssertReadableAndClear(level, firstOfStep: readFrom.Add(level));
+                // One already close as the step begins is shown at once.
+                AssertReadableAndClear(level, firstOfStep: readFrom.Add(level) && frame - stepFrom > 30);
             }
             if (!panel.activeSelf) shownAt = -1;
             if (Runner.tutorialPromptHolding)
