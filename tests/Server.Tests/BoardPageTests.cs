@@ -70,4 +70,18 @@ public class BoardPageTests
             Assert.Equal(w, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
         }
     }
+
+    /// <summary>Every board reads whole at the widths players use: no table runs past its box, so nothing (the
+    /// replay link last) hides behind a sideways scroll.</summary>
+    [ChromiumFact]
+    public async Task No_board_scrolls_sideways_on_a_phone_or_a_desktop()
+    {
+        await using var s = await ServerWithRuns();
+        foreach (var (w, h) in new[] { (390, 844), (800, 600), (1280, 800), (1920, 1080) })
+        {
+            var cut = await ChromiumPage.Evaluate(s.address + "/", w, h,
+                "[...document.querySelectorAll('section')].filter(x => x.scrollWidth > x.clientWidth + 1).map(x => x.querySelector('h2').textContent + ' ' + x.scrollWidth + '>' + x.clientWidth)");
+            Assert.True(cut.GetArrayLength() == 0, $"{w}x{h}: {cut}");
+        }
+    }
 }

@@ -66,7 +66,7 @@ public static class BoardPage
 body { margin: 0; font: 16px/1.4 system-ui, "DejaVu Sans", sans-serif; background: #151c28; color: #f4f1e8; }
 header { background: #24405e; padding: 16px; text-align: center; }
 h1 { margin: 0; font-size: 1.6em; letter-spacing: .05em; color: #f2b631; }
-main { display: grid; gap: 16px; padding: 16px; max-width: 1200px; margin: 0 auto; grid-template-columns: repeat(auto-fit, minmax(340px, 1fr)); }
+main { display: grid; gap: 16px; padding: 16px; max-width: 1200px; margin: 0 auto; grid-template-columns: repeat(auto-fit, minmax(min(100%, 480px), 1fr)); }
 section { background: #1d2636; border-radius: 8px; padding: 8px 12px 12px; overflow-x: auto; }
 h2 { font-size: 1.15em; margin: 8px 0; color: #f2b631; }
 table { width: 100%; border-collapse: collapse; }
