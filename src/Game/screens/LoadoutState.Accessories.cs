@@ -33,8 +33,13 @@ public partial class LoadoutState
         else accessoryNameDisplay?.SetKey("menu.accessory_none");
         if (accessoryIconDisplay != null)
         {
+            ModelPicture.Clear(accessoryIconDisplay);
             accessoryIconDisplay.enabled = worn != null;
-            if (worn != null) accessoryIconDisplay.sprite = worn.accessoryIcon;
+            if (worn != null)
+            {
+                accessoryIconDisplay.sprite = worn.accessoryIcon;
+                ModelPicture.Draw(accessoryIconDisplay, worn.sceneObject, c.characterName + ":" + worn.accessoryName);
+            }
         }
     }
 

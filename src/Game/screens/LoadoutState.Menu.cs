@@ -180,6 +180,7 @@ public partial class LoadoutState
         }
         themeNameDisplay?.SetKeyOr(t.nameKey, t.themeName);
         if (themeIconDisplay != null && t.themeIcon != null) themeIconDisplay.sprite = t.themeIcon;
+        ThemePicture.Draw(themeIconDisplay, t);
 
         var tm = track;
         if (tm != null) tm.StartTask(tm.LoadLevel());

@@ -45,7 +45,12 @@ public class ShopAccessoriesList : ShopList
         {
             string compoundName = character.characterName + ":" + accessory.accessoryName;
             row.nameText?.SetKeyOr(accessory.nameKey, accessory.accessoryName);
-            if (row.icon != null) row.icon.sprite = accessory.accessoryIcon;
+            if (row.icon != null)
+            {
+                row.icon.sprite = accessory.accessoryIcon;
+                // The accessory as it is worn, from its own model; the icon shape only if it has none.
+                ModelPicture.Draw(row.icon, accessory.sceneObject, compoundName);
+            }
             row.buyButton?.onClick.AddListener(() => Buy(compoundName, accessory.cost, accessory.premiumCost));
             AddRefresh(() => RefreshButton(row, accessory, compoundName));
             RefreshButton(row, accessory, compoundName);

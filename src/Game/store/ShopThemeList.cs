@@ -32,6 +32,7 @@ public class ShopThemeList : ShopList
         if (row == null) return;
         row.nameText?.SetKeyOr(theme.nameKey, theme.themeName);
         if (row.icon != null && theme.themeIcon != null) row.icon.sprite = theme.themeIcon;
+        ThemePicture.Draw(row.icon, theme);
         row.buyButton?.onClick.AddListener(() => Buy(theme));
         AddRefresh(() => RefreshButton(row, theme));
         RefreshButton(row, theme);

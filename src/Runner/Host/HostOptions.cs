@@ -58,7 +58,7 @@ public sealed class HostOptions
                --store         how the local store answers purchases (default: a dialog in the window, confirm headless)
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
                                repeat it for later visits;
-                               Run counts from the moment the character sets off), or just after the first Pickup, Crash or tutorial Prompt
+                               Run counts from the moment the character sets off), or just after the first Pickup, Crash, last-life Tumble or tutorial Prompt
                --theme         the bot gives the profile this theme and picks it before its first run
                --replay        plays a replay file (the data folder's replays/ keeps them) in the window or headless;
                                exit 0 when it comes to the outcome the file holds, 4 when not, 5 when it cannot be played

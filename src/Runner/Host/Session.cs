@@ -119,7 +119,7 @@ public sealed class Session
         }
         if (m_EarlyObjects < 0 && m_World.time.unscaledTime >= EarlyCountSeconds) m_EarlyObjects = LiveObjects(m_World);
         foreach (var (at, file) in m_Options.screenshots)
-            if (at == frame) WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
+            if (at == frame) RequestScreenshot(Path.GetFullPath(file));
         if (m_ShotTaken.Length > 0) { ScreenshotsOnEvent(frame); ScreenshotsOnState(); }
         m_StateFile?.AfterFrame(m_World);
     }
@@ -139,9 +139,18 @@ public sealed class Session
             if (m_ShotTaken[i] || name != state) continue;
             m_ShotTaken[i] = true;
             Log.Info($"Screenshot of {state} at frame {m_World.time.frameCount}: {file}");
-            WindowFactory.current?.RequestScreenshot(Path.GetFullPath(file));
+            RequestScreenshot(Path.GetFullPath(file));
             break;
         }
+    }
+
+    /// <summary>Asks the window for the frame, and writes beside it where the run's things stand on it.</summary>
+    void RequestScreenshot(string path)
+    {
+        var window = WindowFactory.current;
+        if (window == null) return;
+        window.RequestScreenshot(path);
+        ScreenshotObjects.Write(m_World, path, m_World.input.screenWidth, m_World.input.screenHeight);
     }
 
     /// <summary>Saves the frame after a state has settled on screen; a state asked for twice is taken on

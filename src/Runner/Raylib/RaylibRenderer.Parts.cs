@@ -46,7 +46,9 @@ public sealed unsafe partial class RaylibRenderer
     static void SetCull(RlShader shader, int loc, Vec3 v) => RL.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
 
     /// <summary>Everything the shader reads once per frame: eye, bend, blink, fog and lights.</summary>
-    void SetFrameUniforms(RenderScene scene, Vec3 eye)
+    /// <param name="lampAtEye">The theme's lamp and rim at the eye light the run as the player sees it;
+    /// a portrait on a panel keeps its own plain light.</param>
+    void SetFrameUniforms(RenderScene scene, Vec3 eye, bool lampAtEye = true)
     {
         var s = scene.settings;
         SetVec3(m_LocViewPos, Mirror(eye));
@@ -57,7 +59,7 @@ public sealed unsafe partial class RaylibRenderer
         SetVec3(m_LocFogParams, new Vec3(s.fogStartDistance, s.fogEndDistance, s.fog ? 1f : 0f));
         SetVec3(m_LocAmbient, Rgb(s.ambientLight));
         SetVec3(m_LocGroundAmbient, Rgb(s.ambientGroundLight));
-        SetVec4(m_LocKeyLight, new Vector4(Rgb(s.keyLightColor, s.keyLightIntensity), MathF.Max(0f, s.keyLightRange)));
+        SetVec4(m_LocKeyLight, new Vector4(Rgb(s.keyLightColor, s.keyLightIntensity), lampAtEye ? MathF.Max(0f, s.keyLightRange) : 0f));
         SetVec3(m_LocRimLight, Rgb(s.rimLightColor, s.rimLightIntensity));
         SetVec2(m_LocDrawFlags, Vector2.Zero);
         SetVec3(m_LocCullForward, Mirror(m_ViewForward));

@@ -138,7 +138,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         RL.BeginMode3D(view);
         m_ViewForward = fwd;
-        SetFrameUniforms(scene, eye);
+        SetFrameUniforms(scene, eye, lampAtEye: !offscreen);
         // The scenery that stays put is drawn from its GPU copy; a camera that does not see all of it
         // (an interface preview) draws the renderers one by one.
         if (!offscreen) m_Static.Update(scene, quality, m_Gl);

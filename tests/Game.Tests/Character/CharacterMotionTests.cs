@@ -33,7 +33,7 @@ public sealed class CharacterMotionTests
     [InlineData("CharacterAnimator", "HitSideLeft", "impact,stagger,catch,recover")]
     [InlineData("CharacterAnimator", "HitSideRight", "impact,stagger,catch,recover")]
     [InlineData("CharacterAnimator", "Hit", "impact,recoil,stagger,recover,run")]
-    [InlineData("CharacterAnimator", "Dead", "reel,buckle,topple,down")]
+    [InlineData("CharacterAnimator", "Dead", "reel,buckle,flip,topple,roll,down")]
     [InlineData("ZombieRunnerAnimator", "Lunge", "wind-up,coil,lunge,grab")]
     [InlineData("ZombieRunnerAnimator", "Death", "reel,buckle,topple,down")]
     [InlineData("ZombiePatrolAnimator", "Lunge", "wind-up,coil,lunge,grab")]
@@ -121,6 +121,35 @@ public sealed class CharacterMotionTests
         Assert.True(back < -0.2f, $"no wind-up: the kicking foot is at {back:0.00}");
         Assert.True(strike > 0.6f, $"no kick: the foot reaches {strike:0.00}");
         Assert.True(through > atStrike, "the body stops turning at the strike");
+    }
+
+    [Fact]
+    public void A_fatal_crash_throws_the_runner_up_and_back_over_in_a_tumble_and_leaves_it_lying()
+    {
+        var m = new Model();
+        m.At("Running", 0f);
+        float hips = m.Position("Hips").Y, startZ = m.Position("Hips").Z;
+        float turned = 0f, highest = float.NegativeInfinity, last = float.NaN;
+        for (float phase = 0f; phase <= 1.0001f; phase += 0.02f)
+        {
+            m.At("Dead", phase);
+            var up = MathX.Rotate(m.poser.GetPart("Hips").rotation, MathX.Up);
+            float angle = MathF.Atan2(up.Z, up.Y) * MathX.Rad2Deg;
+            if (!float.IsNaN(last))
+            {
+                float step = angle - last;
+                if (step > 180f) step -= 360f;
+                if (step < -180f) step += 360f;
+                turned += step;
+            }
+            last = angle;
+            highest = MathF.Max(highest, m.Position("Hips").Y);
+        }
+        // Backwards over: the hips' up turns towards the back (-z) by more than three quarters of a turn.
+        Assert.True(turned < -270f, $"the body turns only {turned:0} degrees: a fall, not a tumble");
+        Assert.True(highest > hips + 0.25f, $"the crash does not throw the runner up (hips at most {highest:0.00}, running {hips:0.00})");
+        Assert.True(m.Position("Head").Y < 0.5f, "the runner does not end lying down");
+        Assert.True(m.Position("Hips").Z < startZ - 1f, "the tumble does not carry the runner back");
     }
 
     [Theory]
