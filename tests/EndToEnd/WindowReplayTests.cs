@@ -35,12 +35,14 @@ public class WindowReplayTests
             using var game = new GameProcess();
             File.WriteAllText(Path.Combine(game.dataDir, "settings.json"), $"{{ \"display\": {{ \"frameCap\": {s.cap} }} }}");
             if (s.load)
-                for (int i = 0; i < Environment.ProcessorCount; i++)
-                    new Thread(() => { var t = busy.Token; while (!t.IsCancellationRequested) Thread.SpinWait(1000); }) { IsBackground = true, Priority = ThreadPriority.AboveNormal }.Start();
+                // Every core but one kept busy: the window falls behind and steps several times a frame.
+                for (int i = 1; i < Environment.ProcessorCount; i++)
+                    new Thread(() => { var t = busy.Token; while (!t.IsCancellationRequested) Thread.SpinWait(1000); }) { IsBackground = true }.Start();
             var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(4), "--autoplay", "--seed", "4", "--steer-seconds", "12",
-                "--pause-after", "6", "--revive", "ad", "--runs", "1", "--seconds", "150");
+                "--pause-after", "6", "--revive", "ad", "--runs", "1", "--seconds", "300");
             Assert.True(code == 0, $"{s.name}: exit {code}\n{stdout}\n{stderr}");
-            var files = Directory.GetFiles(Path.Combine(game.dataDir, "replays"), "run-*.hrr");
+            var kept = Path.Combine(game.dataDir, "replays");
+            var files = Directory.Exists(kept) ? Directory.GetFiles(kept, "run-*.hrr") : Array.Empty<string>();
             Assert.True(files.Length == 1, $"{s.name}: {files.Length} runs kept");
             var sw = System.Diagnostics.Stopwatch.StartNew();
             string played = Replay(game, files[0]);

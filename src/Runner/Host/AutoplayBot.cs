@@ -192,7 +192,7 @@ public sealed class AutoplayBot
         m_Pilot.Tick(m_World, track, c);
     }
 
-    int m_PausedRun = -1, m_PausedAt;
+    int m_PausedRun = -1, m_PausedAt, m_ResumedRun = -1;
     /// <summary>Seconds the bot keeps the pause menu open.</summary>
     public const float PauseSeconds = 2f;
 
@@ -207,8 +207,9 @@ public sealed class AutoplayBot
             if (TryClick(frame, nameof(GameStateButtons), nameof(GameStateButtons.Pause))) { m_PausedRun = m_RunsStarted; m_PausedAt = frame; }
             return true;
         }
-        if (!track.isPaused) return false;
-        if (frame - m_PausedAt >= PauseSeconds * 60f) TryClick(frame, nameof(GameStateButtons), nameof(GameStateButtons.Resume));
+        if (!track.isPaused || m_ResumedRun == m_RunsStarted) return false;
+        // Once: the run may count down a moment before it goes on, still paused.
+        if (frame - m_PausedAt >= PauseSeconds * 60f && TryClick(frame, nameof(GameStateButtons), nameof(GameStateButtons.Resume))) m_ResumedRun = m_RunsStarted;
         return true;
     }
 
