@@ -21,6 +21,6 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
-        return GameHost.Run(options);
+        return options.replayFile != null ? ReplayHost.Run(options) : GameHost.Run(options);
     }
 }

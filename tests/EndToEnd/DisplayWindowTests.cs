@@ -15,7 +15,9 @@ public class DisplayWindowTests
     public void The_window_opens_at_its_remembered_size_F11_fills_the_screen_and_the_choice_is_kept()
     {
         string settings = """{ "display": { "windowWidth": 800, "windowHeight": 600, "frameCap": 30 } }""";
-        using var game = new LiveGame(1280, 720, settings, "--frames", "400");
+        // Frames are steps of the 1/60 s clock, paced by the wall clock at any frame cap: 2400 leave a loaded
+        // machine the forty seconds the checks may need.
+        using var game = new LiveGame(1280, 720, settings, "--frames", "2400");
         game.WaitFor("title at 800x600", s => s.width == 800 && s.height == 600 && TitleShown(s));
         Assert.Equal((800, 600), game.WindowSize());
         game.Key("F11");

@@ -7,12 +7,28 @@ public sealed partial class World
 
     /// <summary>One frame: input, physics steps, frame ticks, tasks, tweens, end-of-frame waits,
     /// deferred destroys, render. <paramref name="realDelta"/> is the unscaled frame time.</summary>
-    public void Step(float realDelta)
+    public void Step(float realDelta) => Step(realDelta, draw: true);
+
+    /// <summary>One frame; without <paramref name="draw"/> nothing is drawn (the window runs several
+    /// steps of the fixed clock in one displayed frame and draws the last).</summary>
+    public void Step(float realDelta, bool draw)
     {
         t_Current = this;
         stepping = true;
+        m_Draw = draw;
         try { StepFrame(realDelta); }
         finally { stepping = false; }
+    }
+
+    bool m_Draw = true;
+
+    /// <summary>Draws the world again as it stands, between two steps: the window's frame rate above
+    /// the clock's. Input arriving meanwhile is kept for the next step.</summary>
+    public void DrawAgain()
+    {
+        t_Current = this;
+        input.Gather();
+        backends.renderer.Render(this);
     }
 
     /// <summary>A frame is being stepped (false between frames, when the host calls in).</summary>
@@ -47,7 +63,7 @@ public sealed partial class World
         tasks.RunEndOfFrame();
         FlushDestroys();
         scenes.ApplyPendingLoad();
-        backends.renderer.Render(this);
+        if (m_Draw) backends.renderer.Render(this);
         backends.audio.Update(this);
     }
 

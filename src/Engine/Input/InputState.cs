@@ -91,6 +91,20 @@ public sealed class InputState
     public bool focusLost => m_Frame.focusLost;
     public bool closeRequested => m_Frame.closeRequested;
 
+    // Presses, clicks, wheel turns and a close that came while the window drew without stepping.
+    readonly InputFrame m_Gathered = new();
+    bool m_HasGathered;
+
+    /// <summary>What <see cref="Gather"/> read since the last step: presses and clicks not yet stepped.</summary>
+    public InputFrame gathered => m_Gathered;
+
+    /// <summary>Reads the device between two steps; what went down meanwhile counts on the next step.</summary>
+    public void Gather()
+    {
+        m_Backend.Poll(m_Gathered);
+        m_HasGathered = true;
+    }
+
     internal void BeginFrame(float dt)
     {
         m_ClosedThisFrame = false;
@@ -99,6 +113,7 @@ public sealed class InputState
         m_Frame.closeRequested = false;
         m_Frame.mouseLeftPressed = false;
         Array.Clear(m_Frame.keysPressed);
+        if (m_HasGathered) TakeGathered();
         m_Backend.Poll(m_Frame);
         for (int i = 0; i < (int)Key.Count; i++)
         {
@@ -137,6 +152,28 @@ public sealed class InputState
         m_MousePrev = mp;
         pointerPosition = m_Frame.mousePosition;
         UpdatePointer(mouseDown, m_Frame.mouseLeftPressed);
+    }
+
+    void TakeGathered()
+    {
+        for (int i = 0; i < m_Gathered.keysPressed.Length; i++) m_Frame.keysPressed[i] |= m_Gathered.keysPressed[i];
+        m_Frame.mouseLeftPressed |= m_Gathered.mouseLeftPressed;
+        m_Frame.mouseWheel += m_Gathered.mouseWheel;
+        m_Frame.closeRequested |= m_Gathered.closeRequested;
+        DropGathered();
+    }
+
+    /// <summary>Forgets the presses and clicks gathered since the last step (a caller took them for itself);
+    /// a close asked for stays.</summary>
+    public void DropGathered()
+    {
+        m_HasGathered = false;
+        m_Frame.closeRequested |= m_Gathered.closeRequested;
+        Array.Clear(m_Gathered.keysPressed);
+        m_Gathered.mouseLeftPressed = false;
+        m_Gathered.mouseWheel = 0;
+        m_Gathered.closeRequested = false;
+        m_Gathered.touches.Clear();
     }
 
     void UpdatePointer(bool down, bool pressEvent)

@@ -14,6 +14,8 @@ public sealed class PlayerSettings
     public AccessibilityOptions accessibility { get; set; } = new();
     /// <summary>"low", "medium" or "high" (see <see cref="GameSettings.graphicsQuality"/>).</summary>
     public string graphicsQuality { get; set; } = "medium";
+    /// <summary>The best run races beside the player as a ghost ("ghost" in the settings file).</summary>
+    public bool ghost { get; set; } = true;
     /// <summary>The language code the player chose ("de"); none until they choose, and the desktop's language is used.</summary>
     public string language { get; set; }
     /// <summary>The quality as the display backend takes it: 0 low, 1 medium, 2 high.</summary>
@@ -46,6 +48,7 @@ public sealed class PlayerSettings
             result.display.Sanitise();
             result.language = root["language"] is JsonValue l && l.TryGetValue(out string code) && !string.IsNullOrWhiteSpace(code) ? code.Trim() : null;
             result.graphicsQuality = GameSettings.SanitiseQuality(root["graphicsQuality"] is JsonValue q && q.TryGetValue(out string text) ? text : null);
+            result.ghost = !(root["ghost"] is JsonValue g && g.TryGetValue(out bool on)) || on;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -71,6 +74,7 @@ public sealed class PlayerSettings
             root["display"] = JsonSerializer.SerializeToNode(display, s_Options);
             root["accessibility"] = JsonSerializer.SerializeToNode(accessibility, s_Options);
             root["graphicsQuality"] = GameSettings.SanitiseQuality(graphicsQuality);
+            root["ghost"] = ghost;
             if (language != null) root["language"] = language;
             AtomicFile.WriteAllText(path, root.ToJsonString(s_Options));
         }

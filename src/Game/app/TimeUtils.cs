@@ -109,6 +109,16 @@ public static class TimeUtils
 
     public static string GetTimeString() => Now.ToString(timeFormat, CultureInfo.InvariantCulture);
 
+    /// <summary>The corrected now in UTC (the device's zone taken off).</summary>
+    public static DateTime utcNow
+    {
+        get
+        {
+            var now = Now;
+            return now.Kind == DateTimeKind.Utc ? now : DateTime.SpecifyKind(now, DateTimeKind.Local).ToUniversalTime();
+        }
+    }
+
     /// <summary>Whole seconds from the stamp to the corrected now; negative for a stamp in the future.
     /// A stamp that does not parse (a damaged save) counts as long past, with a warning, so any wait
     /// measured from it is over instead of the game stopping.</summary>

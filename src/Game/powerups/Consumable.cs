@@ -57,7 +57,7 @@ public abstract partial class Consumable
         return basePrice + (int)((level * basePrice) * 0.5f);
     }
 
-    protected int level => PlayerData.instance != null ? PlayerData.instance.GetLevel(GetConsumableType()) : 0;
+    protected int level => RunRules.Level(world, PlayerData.instance, GetConsumableType());
 
     /// <summary>Restarts the running time: a second pickup of the same kind extends this one.</summary>
     public void ResetTime() => m_SinceStart = 0;

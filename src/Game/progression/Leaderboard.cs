@@ -12,6 +12,16 @@ public class Leaderboard : Component
     public bool forcePlayerDisplay;
     public bool displayPlayer = true;
 
+    /// <summary>WATCH BEST: the best run by score, as kept in the replays folder.</summary>
+    public void WatchBest()
+    {
+        var store = ReplayStore.Of(world);
+        if (store == null) return;
+        var best = ReplayStore.Load(store.bestScorePath, out var error);
+        if (best == null) Log.Info("No best run to watch: " + error + ".");
+        else ReplayWatch.Ask(world, best);
+    }
+
     public void Open()
     {
         sceneObject.SetActive(true);

@@ -2,12 +2,14 @@ using System.Collections.Concurrent;
 
 namespace HordeRunner.Game.Replays;
 
-/// <summary>A 64-bit FNV-1a hash of the content a run depends on: the catalogue, scenes, templates,
-/// segments, themes, characters, obstacles, zombies, pickups and power-ups (not sounds, the store or
-/// the service defaults). Worked out once per content folder.</summary>
+/// <summary>A 64-bit FNV-1a hash of the content a run depends on: the catalogue, the main scene, the
+/// run's and the app's templates, segments, themes, characters, obstacles, zombies, pickups and
+/// power-ups (not the screens, sounds, the store or the service defaults: a new button leaves every
+/// replay playable). Worked out once per content folder.</summary>
 public static class ReplayContentHash
 {
-    static readonly string[] s_Folders = { "characters", "obstacles", "pickups", "powerups", "scenes", "segments", "templates", "themes", "zombies" };
+    static readonly string[] s_Folders = { "characters", "obstacles", "pickups", "powerups", "segments", "templates/app", "templates/run", "themes", "zombies" };
+    static readonly string[] s_Files = { "catalogue.json", "scenes/Main.json" };
     static readonly ConcurrentDictionary<string, ulong> s_Known = new();
 
     public static ulong Of(ContentFolder content) => content == null ? 0 : Of(content.root);
@@ -17,8 +19,8 @@ public static class ReplayContentHash
     static ulong Compute(string root)
     {
         var files = new List<string>();
-        var catalogue = Path.Combine(root, "catalogue.json");
-        if (File.Exists(catalogue)) files.Add(catalogue);
+        foreach (var file in s_Files)
+            if (File.Exists(Path.Combine(root, file))) files.Add(Path.Combine(root, file));
         foreach (var folder in s_Folders)
         {
             var dir = Path.Combine(root, folder);

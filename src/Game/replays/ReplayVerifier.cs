@@ -12,7 +12,6 @@ public static class ReplayVerifier
     /// <summary>The game's version as replays carry it.</summary>
     public static string GameVersion { get; } = typeof(ReplayVerifier).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
-    const float k_Step = 1f / 60f;
 
     /// <summary>Reads, checks and plays <paramref name="file"/>; see <see cref="ReplayVerdict"/>.</summary>
     public static ReplayVerdict Verify(ReadOnlySpan<byte> file, ReplayContent content, ReplayLimits limits = null)
@@ -28,13 +27,22 @@ public static class ReplayVerifier
     public static ReplayVerdict Verify(RunReplay replay, ReplayContent content, ReplayLimits limits = null)
     {
         limits ??= ReplayLimits.Default;
+        var refused = Check(replay, content, limits);
+        return refused != null ? ReplayVerdict.Rejected(refused, replay) : Play(replay, content, limits);
+    }
+
+    /// <summary>Why this game cannot play <paramref name="replay"/> (another version, other content,
+    /// too long), or null when it can.</summary>
+    public static string Check(RunReplay replay, ReplayContent content, ReplayLimits limits = null)
+    {
+        limits ??= ReplayLimits.Default;
         if (replay.gameVersion != GameVersion)
-            return ReplayVerdict.Rejected($"the replay was made by game version {replay.gameVersion}; this is version {GameVersion}", replay);
+            return $"the replay was made by game version {replay.gameVersion}; this is version {GameVersion}";
         if (replay.contentHash != content.hash)
-            return ReplayVerdict.Rejected($"the replay was made with other game content ({replay.contentHash:x16}, not {content.hash:x16})", replay);
+            return $"the replay was made with other game content ({replay.contentHash:x16}, not {content.hash:x16})";
         if (replay.result.frames > limits.maxFrames)
-            return ReplayVerdict.Rejected($"the replay claims {replay.result.frames} frames; at most {limits.maxFrames} are played", replay);
-        return Play(replay, content, limits);
+            return $"the replay claims {replay.result.frames} frames; at most {limits.maxFrames} are played";
+        return null;
     }
 
     static ReplayVerdict Play(RunReplay replay, ReplayContent content, ReplayLimits limits)
@@ -46,22 +54,14 @@ public static class ReplayVerifier
         {
             var setUp = ReplayWorld.Prepare(world, replay, content);
             if (setUp != null) return ReplayVerdict.Rejected(setUp, replay);
-            var recorder = RunRecorder.Of(world);
-            var playback = ReplayPlayback.Of(world);
-            // Stopped at the recorded length: a run that would go on longer is not played further.
-            int last = replay.result.frames + 1;
-            while (recorder.lastFinished == null)
+            var run = new ReplayRun(world, replay);
+            while (!run.over)
             {
-                if (recorder.recording && recorder.frame > last) break;
                 if (clock.Elapsed > limits.maxTime) return ReplayVerdict.Rejected($"the replay took longer than {limits.maxTime.TotalSeconds:0} s to play", replay);
                 if (world.fatalError != null) return ReplayVerdict.Rejected("the game could not play the replay: " + world.fatalError, replay);
-                if (recorder.recording) playback.ApplyHost(world, recorder.frame);
-                world.Step(k_Step);
+                run.Step(draw: false);
             }
-            var done = recorder.lastFinished;
-            if (done == null)
-                return ReplayVerdict.Played(replay, new RunOutcome(recorder.frame, 0, 0, 0, 0, 0, "did not end where recorded"), world.time.frameCount);
-            return ReplayVerdict.Played(replay, done.result, world.time.frameCount);
+            return ReplayVerdict.Played(replay, run.outcome, world.time.frameCount);
         }
         finally
         {

@@ -22,6 +22,7 @@ public static class ReplayWorld
         TimeUtils.localClock = () => start.AddSeconds(world.time.unscaledTimeAsDouble);
         AdMediationController.clock = TimeUtils.localClock;
         PlayerData.UseInMemory(ProfileFor(replay.start));
+        if (replay.start.daily) RunRules.UseDaily(world, replay.start.character, replay.start.theme);
         ReplayPlayback.Attach(world, new ReplayPlayback(replay));
         world.UseContent(new ContentFolder(content.root));
         // A profile read from disk would start these; one made in memory asks for them itself.
@@ -50,7 +51,6 @@ public static class ReplayWorld
         track.minSpeed = s.minSpeed;
         track.maxSpeed = s.maxSpeed;
         track.acceleration = s.acceleration;
-        RunRecorder.Of(world).nextRunIsDaily = s.daily;
         loadout.TakeIntoRun(s.powerupTakenIn);
         loadout.StartGame();
         world.Step(k_Step);

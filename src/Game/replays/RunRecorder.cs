@@ -14,8 +14,6 @@ public sealed class RunRecorder
 
     /// <summary>The seed the level behind the menu was laid with (its first segment is part of the run).</summary>
     public int levelSeed { get; set; }
-    /// <summary>Set by the daily run's button for the next run.</summary>
-    public bool nextRunIsDaily { get; set; }
     public bool recording => m_Replay != null;
     /// <summary>The run's frame: 0 on the frame its track was seeded.</summary>
     public int frame => m_World == null ? 0 : m_World.time.frameCount - m_StartFrame;
@@ -39,15 +37,15 @@ public sealed class RunRecorder
         s.seed = seed;
         s.levelSeed = levelSeed;
         s.character = c.character != null ? c.character.characterName : profile.characters[profile.usedCharacter];
-        s.accessory = c.character != null && profile.usedAccessory >= 0 && profile.usedAccessory < c.character.accessories.Length ? profile.usedAccessory : -1;
+        int accessory = RunRules.Accessory(world, profile);
+        s.accessory = c.character != null && accessory >= 0 && accessory < c.character.accessories.Length ? accessory : -1;
         s.theme = track.currentTheme?.themeName ?? "";
         s.powerupTakenIn = c.inventory != null ? c.inventory.GetConsumableType() : Consumable.ConsumableType.NONE;
-        for (int i = 1; i < s.upgradeLevels.Length; i++) s.upgradeLevels[i] = (byte)Math.Clamp(profile.GetLevel((Consumable.ConsumableType)i), 0, 255);
-        s.rank = profile.rank;
+        for (int i = 1; i < s.upgradeLevels.Length; i++) s.upgradeLevels[i] = (byte)Math.Clamp(RunRules.Level(world, profile, (Consumable.ConsumableType)i), 0, 255);
+        s.rank = RunRules.Rank(world, profile);
         s.minSpeed = track.minSpeed; s.maxSpeed = track.maxSpeed; s.acceleration = track.acceleration;
         s.lives = c.maxLife;
-        s.daily = nextRunIsDaily;
-        nextRunIsDaily = false;
+        s.daily = RunRules.daily(world);
         m_Replay = replay;
     }
 

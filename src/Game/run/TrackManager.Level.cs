@@ -29,7 +29,7 @@ public partial class TrackManager
         while (!CharacterDatabase.loaded || !ThemeDatabase.loaded) yield return null;
         var owner = m_Profile;
         ProfileRepair.FixNames(owner, n => CharacterDatabase.GetCharacter(n) != null, n => ThemeDatabase.GetThemeData(n) != null);
-        if (ThemeDatabase.GetThemeData(owner.themes[owner.usedTheme]) == null)
+        if (ThemeDatabase.GetThemeData(RunRules.Theme(world, owner)) == null)
         {
             world.Fail($"no track theme can be loaded (not even \"{ProfileRepair.DefaultTheme}\")");
             yield break;
@@ -40,7 +40,7 @@ public partial class TrackManager
 
         SetLoadingProgress(0.2f);
         var profile = m_Profile;
-        m_CurrentThemeData = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+        m_CurrentThemeData = ThemeDatabase.GetThemeData(RunRules.Theme(world, profile));
         // Before anything is laid, so even the first segment takes its flag from the pool.
         WarmPools();
         // The first segment is part of the next run: laid from a seed its recording keeps, from the
@@ -102,7 +102,7 @@ public partial class TrackManager
     protected IEnumerator SpawnPlayer()
     {
         var profile = m_Profile;
-        string name = profile.characters.Count > profile.usedCharacter && profile.usedCharacter >= 0 ? profile.characters[profile.usedCharacter] : "";
+        string name = RunRules.Character(world, profile);
         var op = world.assets.InstantiateAsync(name, Vec3.Zero, Quat.Identity);
         yield return op;
         var character = op.result?.GetComponent<Character>();
@@ -115,7 +115,7 @@ public partial class TrackManager
             characterController.Init();
             yield break;
         }
-        character.SetupAccesory(profile.usedAccessory);
+        character.SetupAccesory(RunRules.Accessory(world, profile));
         if (character.animator != null)
         {
             character.animator.applyRootMotion = true;

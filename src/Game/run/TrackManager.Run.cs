@@ -29,7 +29,7 @@ public partial class TrackManager
             m_TotalSegmentsDistance = 0;
             m_TotalWorldDistance = 0;
 
-            m_CurrentThemeData = m_IsTutorial ? tutorialThemeData : ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+            m_CurrentThemeData = m_IsTutorial ? tutorialThemeData : ThemeDatabase.GetThemeData(RunRules.Theme(world, profile));
             if (!m_IsTutorial) RunRecorder.Of(world).BeginRun(world, this, seed);
 
             m_CurrentZoneDistance = 0;
@@ -54,7 +54,7 @@ public partial class TrackManager
             Coin.coinPool = new Pooler(m_CurrentThemeData.collectibleTemplate, k_StartingCoinPoolSize);
 
             var character = characterController.character;
-            string characterName = character != null ? character.characterName : profile.characters[profile.usedCharacter];
+            string characterName = character != null ? character.characterName : RunRules.Character(world, profile);
             CharacterDatabase.GetCharacter(characterName);
             profile.StartRunMissions(this);
 

@@ -16,7 +16,7 @@ public partial class TrackManager
         m_TimeSinceLastPremium += dt;
         if (!m_IsTutorial) RaiseSpeed(dt);
         int perDistance = GameManager.instance != null ? GameManager.instance.scoreDistanceMultiplayer : 1000;
-        m_Multiplier = ScoreKeeping.Multiplier(m_Profile.rank, m_TotalWorldDistance, perDistance, Volatile.Read(ref m_ModifyMultiply));
+        m_Multiplier = ScoreKeeping.Multiplier(RunRules.Rank(world, m_Profile), m_TotalWorldDistance, perDistance, Volatile.Read(ref m_ModifyMultiply));
         if (!m_IsTutorial) m_Profile.UpdateMissions(this);
         // The speed layers belong to the running: a knock-out, the summary after it and a pause leave them
         // where the game-over theme (or the menu's) puts them.

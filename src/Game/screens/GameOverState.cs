@@ -140,6 +140,9 @@ public partial class GameOverState : AdvertListeningState
 
     /// <summary>The shop opens over the summary and comes back to it, so the run is recorded once, when the
     /// summary is left, and the coin offer stays on the screen.</summary>
+    /// <summary>WATCH: the run just ended, played again.</summary>
+    public void WatchRun() => ReplayWatch.Ask(world, RunRecorder.Of(world).lastFinished);
+
     public void GoToStore()
     {
         if (!StoreOverlay.IsOpen(world)) StoreOverlay.Open(world, SceneController.Scenes.Shop);

@@ -9,5 +9,6 @@ public class GameOverStateButtons : Component
     public void RunAgain() => state.RunAgain();
     public void GoToLoadout() => state.GoToLoadout();
     public void GoToStore() => state.GoToStore();
+    public void WatchRun() => state.WatchRun();
     public void UserChoseToWatchAd() => state.UserChoseToWatchAd();
 }

@@ -91,6 +91,13 @@ public partial class GameState : AdvertListeningState
     public override void Exit(AState to)
     {
         FinishRecording();
+        Ghosts.Of(world).RunEnded();
+        if (RunRules.daily(world))
+        {
+            // The day's rules and seed were for that run only.
+            RunRules.EndDaily(world);
+            if (trackManager != null) trackManager.trackSeed = -1;
+        }
         if (m_DistanceRect != null) m_DistanceRect.anchoredPosition = distanceZoneStarPoz;
         if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz;
         canvas?.SetActive(false);
@@ -132,6 +139,7 @@ public partial class GameState : AdvertListeningState
         m_Finished = false;
         m_PowerupIcons.Clear();
         tm.StartTask(tm.Begin());
+        if (!tm.isRerun && !m_IsTutorial) Ghosts.Of(world).RunStarted(world, tm, this);
     }
 
     public override void Tick()

@@ -52,6 +52,8 @@ public partial class LoadoutState : AState
     public override void Enter(AState from)
     {
         m_StartAsked = false;
+        // The best run's ghost is made meanwhile, for the next run.
+        Ghosts.Of(world).Prepare(world);
         var profile = m_Profile;
         tutorialBlocker?.SetActive(!profile.tutorialDone);
         inventoryCanvas?.SetActive(true);
@@ -168,6 +170,27 @@ public partial class LoadoutState : AState
         var profile = m_Profile;
         int i = profile.usedCharacter;
         return i >= 0 && i < profile.characters.Count ? profile.characters[i] : "";
+    }
+
+    /// <summary>DAILY RUN: the level is laid again from the day's seed with the day's runner and theme
+    /// (no power-up taken in), then the run starts.</summary>
+    public void StartDaily(int seed, string character, string theme)
+    {
+        var tm = track;
+        // Not while the level is being laid or a run is already on its way.
+        if (tm == null || !tm.initialized || m_StartAsked) return;
+        RunRules.UseDaily(world, character, theme);
+        TakeIntoRun(Consumable.ConsumableType.NONE);
+        tm.trackSeed = seed;
+        RunOnMenu(DailyWhenLaid(tm));
+    }
+
+    System.Collections.IEnumerator DailyWhenLaid(TrackManager tm)
+    {
+        // Waited to its end: the curtain falls first, and the old level stands until it has.
+        var laying = tm.StartTask(tm.LoadLevel());
+        while (!laying.isDone) yield return null;
+        if (tm.initialized) StartGame();
     }
 
     /// <summary>The power-up the next run takes in from the profile's stock (a replay's choice).</summary>

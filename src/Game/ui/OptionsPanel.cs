@@ -68,20 +68,21 @@ public class OptionsPanel : Component
         m_Controls = sceneObject.AddComponent<ControlsList>();
         m_Controls.Build(this, panel);
 
-        UiBuild.Label(w, panel, "DisplayHeader", new Vec2(330, 240), new Vec2(440, 40), "", 28).SetKey("options.display");
-        Toggle(panel, "Fullscreen", 188, l => l.SetKey("options.fullscreen", OnOff(Display.fullscreen)), () => SetFullscreen(!Display.fullscreen));
-        Toggle(panel, "Vsync", 140, l => l.SetKey("options.vsync", OnOff(Display.vsync)), () => { Display.vsync = !Display.vsync; Prefs.display.vsync = Display.vsync; });
-        Toggle(panel, "FrameCap", 92, l => l.SetKey("options.frame_cap", Display.frameCap == 0 ? TextArg.Key("options.unlimited") : TextArg.Int(Display.frameCap)), NextFrameCap);
-        Toggle(panel, "GraphicsQuality", 44, l => l.SetKey("options.quality", TextArg.Key(s_QualityKeys[Prefs.graphicsQualityLevel])), NextQuality);
+        UiBuild.Label(w, panel, "DisplayHeader", new Vec2(330, 244), new Vec2(440, 40), "", 28).SetKey("options.display");
+        Toggle(panel, "Fullscreen", 196, l => l.SetKey("options.fullscreen", OnOff(Display.fullscreen)), () => SetFullscreen(!Display.fullscreen));
+        Toggle(panel, "Vsync", 152, l => l.SetKey("options.vsync", OnOff(Display.vsync)), () => { Display.vsync = !Display.vsync; Prefs.display.vsync = Display.vsync; });
+        Toggle(panel, "FrameCap", 108, l => l.SetKey("options.frame_cap", Display.frameCap == 0 ? TextArg.Key("options.unlimited") : TextArg.Int(Display.frameCap)), NextFrameCap);
+        Toggle(panel, "GraphicsQuality", 64, l => l.SetKey("options.quality", TextArg.Key(s_QualityKeys[Prefs.graphicsQualityLevel])), NextQuality);
+        Toggle(panel, "Ghost", 20, l => l.SetKey("options.ghost", OnOff(Prefs.ghost)), () => Prefs.ghost = !Prefs.ghost);
 
-        UiBuild.Label(w, panel, "AccessHeader", new Vec2(330, -6), new Vec2(440, 40), "", 28).SetKey("options.accessibility");
+        UiBuild.Label(w, panel, "AccessHeader", new Vec2(330, -22), new Vec2(440, 40), "", 28).SetKey("options.accessibility");
         var a = Prefs.accessibility;
-        Toggle(panel, "ReducedMotion", -54, l => l.SetKey("options.reduced_motion", OnOff(a.reducedMotion)), () => a.reducedMotion = !a.reducedMotion);
-        Toggle(panel, "ColourBlind", -102, l => l.SetKey("options.colour_blind", OnOff(a.colourBlindPalette)), () => a.colourBlindPalette = !a.colourBlindPalette);
-        Toggle(panel, "LargerText", -150, l => l.SetKey("options.larger_text", OnOff(a.largerText)), () => a.largerText = !a.largerText);
-        Toggle(panel, "Captions", -198, l => l.SetKey("options.captions", OnOff(a.captions)), () => a.captions = !a.captions);
+        Toggle(panel, "ReducedMotion", -64, l => l.SetKey("options.reduced_motion", OnOff(a.reducedMotion)), () => a.reducedMotion = !a.reducedMotion);
+        Toggle(panel, "ColourBlind", -108, l => l.SetKey("options.colour_blind", OnOff(a.colourBlindPalette)), () => a.colourBlindPalette = !a.colourBlindPalette);
+        Toggle(panel, "LargerText", -152, l => l.SetKey("options.larger_text", OnOff(a.largerText)), () => a.largerText = !a.largerText);
+        Toggle(panel, "Captions", -196, l => l.SetKey("options.captions", OnOff(a.captions)), () => a.captions = !a.captions);
 
-        m_Message = UiBuild.Label(w, panel, "Message", new Vec2(0, -238), new Vec2(1120, 30), "", 22);
+        m_Message = UiBuild.Label(w, panel, "Message", new Vec2(0, -234), new Vec2(1120, 30), "", 22);
         m_Message.color = Color.FromHex("#f2b631");
         UiBuild.Button(w, panel, "ResetControls", new Vec2(-290, -287), new Vec2(300, 56), Red, "", () => { m_Controls.ResetAll(); Refresh(); }).SetKey("options.reset_controls");
         var back = UiBuild.Button(w, panel, "Back", new Vec2(330, -287), new Vec2(260, 56), Blue, "", Back, 26);
@@ -91,7 +92,7 @@ public class OptionsPanel : Component
 
     void Toggle(Transform panel, string name, float y, Action<Label> show, Action change)
     {
-        var label = UiBuild.Button(world, panel, name, new Vec2(330, y), new Vec2(440, 44), Grey, "", () => { change(); Changed(); });
+        var label = UiBuild.Button(world, panel, name, new Vec2(330, y), new Vec2(440, 40), Grey, "", () => { change(); Changed(); });
         show(label);
         m_Rows.Add((label, show));
     }

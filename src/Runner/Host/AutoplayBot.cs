@@ -182,6 +182,7 @@ public sealed class AutoplayBot
         // A learner past the first step keeps to the lane and makes the move the prompt asks for
         // when the run stops for it; dodging round the obstacle would teach nothing.
         if (track.isTutorial && c.currentTutorialLevel >= 1) return;
+        if (PauseOnce(frame, track)) return;
         if (c.inventory != null && c.isRunning && c.inventory.CanBeUsed(c) && frame >= m_InventoryLookAt)
         {
             // Looked for now and then: a person glances at the button, not every frame.
@@ -189,6 +190,26 @@ public sealed class AutoplayBot
             if (TryClick(frame, null, nameof(CharacterInputController.UseInventory))) return;
         }
         m_Pilot.Tick(m_World, track, c);
+    }
+
+    int m_PausedRun = -1, m_PausedAt;
+    /// <summary>Seconds the bot keeps the pause menu open.</summary>
+    public const float PauseSeconds = 2f;
+
+    /// <summary>With <c>--pause-after S</c>, S seconds into each run the bot opens the pause menu with its
+    /// button and resumes a moment later; true while it does.</summary>
+    bool PauseOnce(int frame, TrackManager track)
+    {
+        if (m_Options.pauseAfter <= 0 || track.isTutorial) return false;
+        if (m_PausedRun != m_RunsStarted)
+        {
+            if (frame - m_PhaseSince < m_Options.pauseAfter * 60f || !track.isMoving) return false;
+            if (TryClick(frame, nameof(GameStateButtons), nameof(GameStateButtons.Pause))) { m_PausedRun = m_RunsStarted; m_PausedAt = frame; }
+            return true;
+        }
+        if (!track.isPaused) return false;
+        if (frame - m_PausedAt >= PauseSeconds * 60f) TryClick(frame, nameof(GameStateButtons), nameof(GameStateButtons.Resume));
+        return true;
     }
 
     // Paced on the bot's own frame count, as the clicks are: the world's count runs ahead of it, and

@@ -75,37 +75,44 @@ public static class GameHost
 
         var clock = Stopwatch.StartNew();
         int frameLimit = options.frameLimit;
-        double last = 0;
+        var pacer = new StepPacer();
         int frame = 0;
         long deadline = 0;
         try
         {
-            while (!world.quitRequested)
+            bool stop = false;
+            while (!world.quitRequested && !stop)
             {
-                if (frameLimit > 0 && frame >= frameLimit) break;
-                float dt;
-                if (options.headless) dt = HeadlessFrame;
-                else
-                {
-                    double now = clock.Elapsed.TotalSeconds;
-                    // A long stall (window dragged, breakpoint) must not become one huge step.
-                    dt = (float)Math.Clamp(now - last, 0.0001, 0.1);
-                    last = now;
-                }
-                if (world.input.focusLost != world.isPaused) world.SetApplicationPaused(world.input.focusLost);
+                // The world always steps 1/60 s: headless one step a frame, in the window as many as
+                // the real time asks for, so a run is the same at any frame rate (and replays).
+                int steps = options.headless ? 1 : pacer.StepsAt(clock.Elapsed.TotalSeconds);
                 long frameStart = Stopwatch.GetTimestamp();
-                session.BeforeFrame(frame);
-                world.Step(dt);
-                session.AfterFrame(frame);
-                frame++;
-                if (frame == 1) StartupClock.Take(StartupClock.Point.FirstFrame);
-                else if (frame == StartupClock.TenSecondsFrame && options.headless) StartupClock.Take(StartupClock.Point.TenSimulatedSeconds);
-                if (world.input.closeRequested || session.done) break;
-                // Without a window nobody reads the curtain: stop at once and say why.
-                if (options.headless && world.fatalError != null) break;
-                if (!options.headless)
+                if (steps == 0) world.DrawAgain();
+                for (int s = 0; s < steps && !stop; s++)
                 {
-                    DisplayKeys.Apply(world);
+                    if (frameLimit > 0 && frame >= frameLimit) { stop = true; break; }
+                    if (world.input.focusLost != world.isPaused) world.SetApplicationPaused(world.input.focusLost);
+                    session.BeforeFrame(frame);
+                    world.Step(HeadlessFrame, draw: s == steps - 1);
+                    session.AfterFrame(frame);
+                    // After each step: a key pressed in one of several steps of a frame is that step's only.
+                    if (!options.headless) DisplayKeys.Apply(world);
+                    frame++;
+                    if (frame == 1) StartupClock.Take(StartupClock.Point.FirstFrame);
+                    else if (frame == StartupClock.TenSecondsFrame && options.headless) StartupClock.Take(StartupClock.Point.TenSimulatedSeconds);
+                    if (world.input.closeRequested || session.done || world.quitRequested) stop = true;
+                    // Without a window nobody reads the curtain: stop at once and say why.
+                    if (options.headless && world.fatalError != null) stop = true;
+                }
+                if (frameLimit > 0 && frame >= frameLimit) stop = true;
+                // WATCH: the replay plays in a world of its own; this one waits where it is.
+                if (ReplayWatch.Take(world) is { } watch && window != null)
+                {
+                    WindowTheatre.Watch(world, watch, window, options);
+                    pacer = new StepPacer();
+                }
+                if (!options.headless && !stop)
+                {
                     deadline = WaitForNextTick(deadline, frameStart, world.backends.display.frameCap);
                 }
             }
@@ -136,7 +143,7 @@ public static class GameHost
     /// frame is made up by the next ones and a second holds its 60 frames; after a stall of more than
     /// <see cref="CatchUpTicks"/> ticks (a load, a dragged window) the beat starts again instead of racing.
     /// Returns the deadline just waited for.</summary>
-    static long WaitForNextTick(long previous, long frameStart, int hz)
+    public static long WaitForNextTick(long previous, long frameStart, int hz)
     {
         if (hz <= 0) return 0;
         long until = NextDeadline(previous, frameStart, Stopwatch.Frequency / hz);

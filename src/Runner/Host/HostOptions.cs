@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int frames;
     public int runs;
     public float steerSeconds;
+    /// <summary>Seconds into each run the bot pauses (and resumes two seconds later); 0: never.</summary>
+    public float pauseAfter;
     public bool autoplay;
     public readonly List<(int frame, string file)> screenshots = new();
     public readonly List<(string state, string file)> screenshotsOn = new();
@@ -28,6 +30,8 @@ public sealed class HostOptions
     public string store = "";
     /// <summary>A theme the bot gives the profile and picks before its first run (for screenshots).</summary>
     public string theme;
+    /// <summary>A replay file to play instead of the game.</summary>
+    public string replayFile;
     /// <summary>The language of this session only (a code of content/strings), over the saved choice.</summary>
     public string language;
     /// <summary>The game server to use instead of the one settings.json names (if any).</summary>
@@ -37,14 +41,16 @@ public sealed class HostOptions
     public const string Usage = """
         usage: HordeRunner [--headless] [--data-dir DIR] [--seed N] [--seconds S | --frames N] [--runs N]
                            [--autoplay] [--tutorial play|skip] [--revive ad|premium|decline]
-                           [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--store ask|confirm|cancel|fail] [--theme NAME]
+                           [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--pause-after S] [--store ask|confirm|cancel|fail] [--theme NAME]
                            [--language CODE]
                            [--server URL]
                            [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE] [--state-file FILE]
                            [--replays DIR]
+                           [--replay FILE]
                --seconds       quit after S seconds (as frames of 1/60 s), --frames after N frames; 0 or left out: no limit
                --autoplay      a bot plays menus and runs through the player's input (logs "autoplay: state S at frame N")
                --steer-seconds the bot stops steering S seconds into each run (short runs for screenshots)
+               --pause-after   the bot pauses each run S seconds in, with the pause button, and resumes 2 s later
                --runs          quit once N runs have finished (with --autoplay)
                --after-run     what the bot does on the game-over screen: back to the menu, run again, or both in turn
                --ad-offers     whether the bot also watches adverts offered on the menu (wheel spins, coins); it
@@ -54,6 +60,8 @@ public sealed class HostOptions
                                repeat it for later visits;
                                Run counts from the moment the character sets off), or just after the first Pickup, Crash, last-life Tumble or tutorial Prompt
                --theme         the bot gives the profile this theme and picks it before its first run
+               --replay        plays a replay file (the data folder's replays/ keeps them) in the window or headless;
+                               exit 0 when it comes to the outcome the file holds, 4 when not, 5 when it cannot be played
                --language      shows the game in this language for the session (en, de, fr, es, pt-BR, ru); the
                                saved choice stays
                --server        the game server (sign-in, verified boards, remote configuration, analytics,
@@ -92,6 +100,7 @@ public sealed class HostOptions
         ["--seconds"] = (o, v) => o.seconds = Seconds(v),
         ["--frames"] = (o, v) => o.frames = Integer(v, 0),
         ["--steer-seconds"] = (o, v) => o.steerSeconds = Seconds(v),
+        ["--pause-after"] = (o, v) => o.pauseAfter = Seconds(v),
         ["--runs"] = (o, v) => o.runs = Integer(v, 0),
         ["--report"] = (o, v) => o.reportFile = Named(v, "a file"),
         ["--replays"] = (o, v) => o.replaysDir = Named(v, "a folder"),
@@ -102,6 +111,7 @@ public sealed class HostOptions
         ["--ad-offers"] = (o, v) => o.adOffers = OneOf(v, "take", "skip"),
         ["--store"] = (o, v) => o.store = OneOf(v, "ask", "confirm", "cancel", "fail"),
         ["--theme"] = (o, v) => o.theme = Named(v, "a theme's name"),
+        ["--replay"] = (o, v) => o.replayFile = Named(v, "a replay file"),
         ["--language"] = (o, v) => o.language = Language(v),
         ["--server"] = (o, v) => o.server = Named(v, "the server's address"),
         ["--screenshot"] = (o, v) =>

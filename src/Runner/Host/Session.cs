@@ -57,6 +57,7 @@ public sealed class Session
         m_WarningsAtStart = Log.WarningCount;
         m_ErrorsAtStart = Log.ErrorCount;
         LocalServices.Install(m_World, m_Options);
+        ReplayStore.Attach(m_World);
         if (m_Options.headless) FollowSimulatedTime();
         // A seeded session replays: whatever draws from the shared generator before the first run seeds
         // its track draws the same.

@@ -68,6 +68,8 @@ public sealed class ShippedButtonsTests : IDisposable
         new("mission popup", "LoadoutCanvas/MissionPopup/Panel/Close", k => Loadout(k).missionPopup.CallOpen(), k => !Active(k, "LoadoutCanvas/MissionPopup")),
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Close", k => Loadout(k).Openleaderboard(), k => !Active(k, "LoadoutCanvas/HighscorePanel")),
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Online", k => Loadout(k).Openleaderboard(), k => k.host.games.screens.Contains("leaderboard")),
+        new("high scores", "LoadoutCanvas/HighscorePanel/Panel/WatchBest", KeepABestRun, k => ReplayWatch.asked),
+        new("menu", "LoadoutCanvas/DailyRun", null, k => k.top is GameState && RunRules.daily(W(k)), 15),
 
         new("run", "GameCanvas/WholeUI/PauseButton", null, k => k.track.isPaused && Active(k, "GameCanvas/PauseMenu")),
         new("run", "GameCanvas/WholeUI/InventoryZone/Item", k => k.character.inventory = NewMagnet(k), k => k.character.consumables.Count == 1 && k.character.inventory == null),
@@ -83,6 +85,7 @@ public sealed class ShippedButtonsTests : IDisposable
         new("summary", "GameOverCanvas/Menu", ToSummary, k => k.top is LoadoutState, 10),
         new("summary", "GameOverCanvas/Again", ToSummary, k => k.top is GameState, 10),
         new("summary", "GameOverCanvas/Shop", ToSummary, k => W(k).scenes.IsLoadedOnTop("Shop"), 10),
+        new("summary", "GameOverCanvas/Watch", ToSummary, k => ReplayWatch.asked),
 
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/Close", k => SceneController.instance.OpenSettingsPopup(), k => !SceneController.instance.settingsPopup.isOpen),
         new("settings", "SceneController/PopupCanvas/SettingsPopup/Panel/More", k => SceneController.instance.OpenSettingsPopup(), k => Active(k, "SceneController/PopupCanvas/OptionsPopup")),
@@ -106,6 +109,13 @@ public sealed class ShippedButtonsTests : IDisposable
         Wheel(k).Open();
         // Its buttons become usable once the clock is known.
         k.host.StepUntil(() => Wheel(k).spinButton.interactable, 2, "the wheel's buttons");
+    }
+
+    /// <summary>A best run kept in the replays folder, and the high scores open over the menu.</summary>
+    static void KeepABestRun(RunScreenKit k)
+    {
+        ReplayStore.Attach(W(k)).Keep(Replays.ReplayFileTests.Rich());
+        Loadout(k).Openleaderboard();
     }
 
     static void ToSummary(RunScreenKit k)
