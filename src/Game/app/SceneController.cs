@@ -138,6 +138,7 @@ public partial class SceneController : Component
     {
         loaderCanvas?.SetActive(true);
         if (loaderImage != null) loaderImage.alpha = 1f;
+        ShowCurtainWords(true);
         loader?.ShowError(world.fatalError);
     }
 
@@ -148,6 +149,28 @@ public partial class SceneController : Component
         // A lifting curtain lets clicks through to the screen that shows through it; a falling one
         // stops them at once.
         loaderImage.blocksRaycasts = to > 0f;
-        loaderImage.TweenAlpha(to, loaderAnimationTime).SetUnscaled().OnComplete(done);
+        // Only the plain curtain fades: its words and pictures are there while it is whole, so no
+        // "Loading" or bar shows half-seen over the buttons of the screen behind.
+        ShowCurtainWords(loaderImage.alpha >= 1f && to >= 1f);
+        loaderImage.TweenAlpha(to, loaderAnimationTime).SetUnscaled().OnComplete(() =>
+        {
+            if (to >= 1f) ShowCurtainWords(true);
+            done();
+        });
     }
+
+    /// <summary>Everything on the curtain but its background.</summary>
+    void ShowCurtainWords(bool show)
+    {
+        if (loaderCanvas == null) return;
+        var t = loaderCanvas.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).sceneObject;
+            if (child.name == k_CurtainBackground) continue;
+            if (child.activeSelf != show) child.SetActive(show);
+        }
+    }
+
+    const string k_CurtainBackground = "Background";
 }
