@@ -6,7 +6,7 @@ namespace HordeRunner.EndToEnd;
 
 /// <summary>Runs of the shipped game in both themes, shot in the window: the runner, every obstacle
 /// and every zombie near enough to matter stands out against the road around it, by a luminance
-/// contrast of at least 3:1 (the brightest or darkest twentieth of its pixels against the ground at its feet).</summary>
+/// contrast of at least 3:1 (the brightest or darkest twentieth of its pixels against the ground at its feet, where nothing else stands).</summary>
 public class ContrastWindowTests
 {
     const double k_MinContrast = 3.0;
@@ -31,15 +31,20 @@ public class ContrastWindowTests
     /// <summary>The thing's contrast: the brightest or darkest twentieth of its pixels (those in its box
     /// that differ in colour from the ground) against the median of the ground just below its box. A
     /// thing whose pixels cannot be told from the ground counts as 1:1.</summary>
-    static double Contrast(Screenshot s, int x0, int y0, int x1, int y1, out double ground)
+    static double Contrast(Screenshot s, int x0, int y0, int x1, int y1, List<(int x0, int y0, int x1, int y1)> others, out double ground)
     {
         int h = y1 - y0;
         var below = new List<(byte r, byte g, byte b)>();
-        int band = Math.Max(4, h / 8);
+        int band = Math.Max(4, h / 8), seen = 0;
+        // The road at its feet, not the runner or another thing standing in front of it.
         for (int y = y1 + 2; y < Math.Min(s.height, y1 + 2 + band); y++)
-            for (int x = x0; x < x1; x++) below.Add(s.Pixel(x, y));
+            for (int x = x0; x < x1; x++)
+            {
+                seen++;
+                if (!others.Any(o => x >= o.x0 && x < o.x1 && y >= o.y0 && y < o.y1)) below.Add(s.Pixel(x, y));
+            }
         ground = 0;
-        if (below.Count == 0) return double.NaN;
+        if (below.Count == 0 || below.Count < seen / 3) return double.NaN;
         byte Median(Func<(byte r, byte g, byte b), byte> c) => below.Select(c).OrderBy(v => v).ElementAt(below.Count / 2);
         var floor = (r: Median(p => p.r), g: Median(p => p.g), b: Median(p => p.b));
         ground = Luminance(floor);
@@ -76,17 +81,20 @@ public class ContrastWindowTests
             string shot = Shot(f), objects = shot + ".objects.txt";
             if (!File.Exists(shot) || !File.Exists(objects)) continue;
             using var s = new Screenshot(shot);
-            foreach (var line in File.ReadAllLines(objects))
+            var lines = File.ReadAllLines(objects).Select(l => l.Split(' ')).Where(p => p.Length == 7).ToList();
+            var boxes = lines.Select(p => (x0: int.Parse(p[3], CultureInfo.InvariantCulture), y0: int.Parse(p[4], CultureInfo.InvariantCulture),
+                x1: int.Parse(p[5], CultureInfo.InvariantCulture), y1: int.Parse(p[6], CultureInfo.InvariantCulture))).ToList();
+            for (int i = 0; i < lines.Count; i++)
             {
-                var p = line.Split(' ');
-                if (p.Length != 7) continue;
+                var p = lines[i];
                 float distance = float.Parse(p[2], CultureInfo.InvariantCulture);
                 int x0 = int.Parse(p[3], CultureInfo.InvariantCulture), y0 = int.Parse(p[4], CultureInfo.InvariantCulture);
                 int x1 = int.Parse(p[5], CultureInfo.InvariantCulture), y1 = int.Parse(p[6], CultureInfo.InvariantCulture);
                 // Whole on screen, near enough to matter, big enough to judge, and not under the HUD.
                 if (distance > k_NearEnough || x0 < 0 || y0 < 110 || x1 >= s.width || y1 + 10 >= s.height) continue;
                 if (x1 - x0 < k_MinSize || y1 - y0 < k_MinSize) continue;
-                double c = Contrast(s, x0, y0, x1, y1, out double ground);
+                var others = boxes.Where((_, j) => j != i).ToList();
+                double c = Contrast(s, x0, y0, x1, y1, others, out double ground);
                 if (!double.IsNaN(c)) measured.Add((p[0], p[1], Path.GetFileName(shot), c, ground));
             }
         }
