@@ -7,6 +7,7 @@ namespace HordeRunner.EndToEnd;
 /// <summary>Runs of the shipped game in both themes, shot in the window: the runner, every obstacle
 /// and every zombie near enough to matter stands out against the road around it, by a luminance
 /// contrast of at least 3:1 (the brightest or darkest twentieth of its pixels against the ground at its feet, where nothing else stands).</summary>
+[Collection(nameof(PlaysAlone))]
 public class ContrastWindowTests
 {
     const double k_MinContrast = 3.0;

@@ -5,6 +5,7 @@ namespace HordeRunner.EndToEnd;
 /// <summary>Screenshots of the real window, checked for what the player must see: shadows on the
 /// road, even shading across segments, particles after a pickup and a crash, the night sky, the
 /// title street's runner and horde, and the chosen character's face on the menu's runner panel.</summary>
+[Collection(nameof(PlaysAlone))]
 public class LookWindowTests
 {
     static void NoSeams(Screenshot s, string what)

@@ -8,6 +8,7 @@ namespace HordeRunner.EndToEnd;
 /// 60 with every core kept busy, each with a pause and a revive by advert, are kept as replay files;
 /// the executable plays each file headless to the outcome it holds, bit for bit. The window steps a
 /// fixed clock, so the four sessions even play the same runs.</summary>
+[Collection(nameof(PlaysAlone))]
 public class WindowReplayTests
 {
     static (string name, int cap, bool load)[] Sessions => new[] { ("30 Hz", 30, false), ("60 Hz", 60, false), ("unlimited", 0, false), ("60 Hz under load", 60, true) };
