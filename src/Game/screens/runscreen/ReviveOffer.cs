@@ -1,46 +1,49 @@
 using System.Collections;
 
-namespace HordeRunner.Game.Screens;
+namespace HordeRunner.Game.Screens.RunScreen;
 
-public partial class GameState
+/// <summary>The revive offer over a knocked-out runner: a rewarded advert or 3 premium buys a second
+/// wind, against a visible clock; declined or timed out, the run goes to the summary.</summary>
+public sealed class ReviveOffer : RunScreenPart
 {
-    public const int k_PremiumForLife = 3;
+    [Dependency(optional = true)] readonly AdMediationController m_Ads;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+    [Dependency] readonly PlayerData m_Profile;
 
-    public bool reviveTimerRunning => m_TimerHandle != null && !m_TimerHandle.isDone;
+    bool m_GameoverSelectionDone;
+    TaskHandle m_TimerHandle;
 
-    protected IEnumerator WaitForGameOver()
-    {
-        m_Finished = true;
-        trackManager.StopMove();
-        Shader.SetGlobalFloat("_BlinkingValue", 0f);
-        yield return Wait.Seconds(2f);
-        if (!currentModifier.OnRunEnd(this)) yield break;
-        if (trackManager.isRerun) manager.SwitchState("GameOver");
-        else OpenGameOverPopup();
-    }
+    public bool choiceMade => m_GameoverSelectionDone;
+    public bool timerRunning => m_TimerHandle != null && !m_TimerHandle.isDone;
+    public bool shown => screen.gameOverPopup != null && screen.gameOverPopup.activeSelf;
 
-    protected void OpenGameOverPopup()
+    /// <summary>A run begins: this run has made no revive choice yet.</summary>
+    public void Forget() => m_GameoverSelectionDone = false;
+
+    public void Open()
     {
         var ads = m_Ads;
         ads?.ShowBanner(false);
         var profile = m_Profile;
         SendRunStats("game_over_popup", true);
 
-        adsForLifeButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
-        if (premiumForLifeButton != null) premiumForLifeButton.interactable = profile != null && profile.premium > 2;
-        premiumCurrencyOwned?.SetKey("revive.count", profile != null ? profile.premium : 0);
-        ClearPowerup();
-        gameOverPopup?.SetActive(true);
+        screen.adsForLifeButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
+        if (screen.premiumForLifeButton != null) screen.premiumForLifeButton.interactable = profile != null && profile.premium > 2;
+        screen.premiumCurrencyOwned?.SetKey("revive.count", profile != null ? profile.premium : 0);
+        screen.ClearPowerup();
+        screen.gameOverPopup?.SetActive(true);
         // The offer shows the runner who is down.
-        revivePortrait?.Show(character?.character);
+        screen.revivePortrait?.Show(character?.character);
 
         StopTask(m_TimerHandle);
-        m_TimerHandle = StartTask(StartTimer(timerTime));
+        m_TimerHandle = StartTask(StartTimer(screen.timerTime));
     }
 
     /// <summary>The revive offer's clock: two radial fills trade places until time runs out.</summary>
-    protected IEnumerator StartTimer(float time)
+    IEnumerator StartTimer(float time)
     {
+        var timer = screen.timer;
+        var timer2 = screen.timer2;
         // Counted in whole steps so float drift cannot add a step to the offer.
         int steps = 0;
         float elapsed = 0;
@@ -66,12 +69,12 @@ public partial class GameState
         if (m_GameoverSelectionDone) return;
         var profile = m_Profile;
         // The button is greyed out when it cannot be paid; a stray call must not buy a revive either.
-        if (profile == null || !profile.wallet.Charge(Currency.Premium, k_PremiumForLife, WalletSave.InBackground)) return;
+        if (profile == null || !profile.wallet.Charge(Currency.Premium, GameState.k_PremiumForLife, WalletSave.InBackground)) return;
         StopTask(m_TimerHandle);
-        Record(ReplayEventKind.RevivePremium);
+        screen.Record(ReplayEventKind.RevivePremium);
         m_GameoverSelectionDone = true;
         var c = character;
-        if (c != null) c.premium -= Math.Min(c.premium, k_PremiumForLife);
+        if (c != null) c.premium -= Math.Min(c.premium, GameState.k_PremiumForLife);
         SecondWind();
     }
 
@@ -79,47 +82,51 @@ public partial class GameState
     {
         if (m_GameoverSelectionDone) return;
         StopTask(m_TimerHandle);
-        Record(ReplayEventKind.AdvertAsked);
+        screen.Record(ReplayEventKind.AdvertAsked);
         m_GameoverSelectionDone = true;
         // A replay has the advert's outcome recorded: no advert is shown again.
         if (ReplayPlayback.Of(world) == null) m_Ads?.ShowRewarded(AdMediationController.AdType.REVIVE_VIDEO);
     }
 
-    protected override void OnAdClosed(string adType, bool rewarded)
+    /// <summary>The revive advert closed, watched to the end or not.</summary>
+    public void AdvertClosed(bool rewarded)
     {
-        if (!HearsAdverts(trackManager)) return;
-        if (adType != AdMediationController.AdType.REVIVE_VIDEO) return;
-        Record(rewarded ? ReplayEventKind.ReviveAdvert : ReplayEventKind.AdvertNotWatched);
+        screen.Record(rewarded ? ReplayEventKind.ReviveAdvert : ReplayEventKind.AdvertNotWatched);
         if (rewarded) SecondWind();
         else EndRun();
     }
 
-    protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)
+    public void AdvertAvailabilityChanged(bool isAvailable)
     {
-        if (!HearsAdverts(trackManager)) return;
-        if (gameOverPopup != null && gameOverPopup.activeSelf) adsForLifeButton?.sceneObject.SetActive(isAvailable);
+        if (shown) screen.adsForLifeButton?.sceneObject.SetActive(isAvailable);
     }
 
-    protected void SecondWind()
+    /// <summary>A recorded advert revive: it counts only after the advert was asked for.</summary>
+    public void ReplayAdvertRevive()
+    {
+        if (m_GameoverSelectionDone) SecondWind();
+    }
+
+    void SecondWind()
     {
         StopTask(m_TimerHandle);
         SendRunStats("revive", false);
         if (character != null) character.currentLife = 1;
         trackManager.isRerun = true;
-        StartGame();
+        screen.StartGame();
     }
 
     /// <summary>The offer declined: the run ends.</summary>
-    public void GameOver()
+    public void Decline()
     {
-        Record(ReplayEventKind.Decline);
+        screen.Record(ReplayEventKind.Decline);
         EndRun();
     }
 
-    void EndRun()
+    public void EndRun()
     {
         StopTask(m_TimerHandle);
-        manager.SwitchState("GameOver");
+        screen.manager.SwitchState("GameOver");
     }
 
     /// <summary>Analytics of the revive offer: the player's balances, the level and the character.</summary>
@@ -133,10 +140,7 @@ public partial class GameState
         p.Add(AnalyticsParam.Int("coins", profile.coins));
         p.Add(AnalyticsParam.Int("premium", profile.premium));
         p.Add(AnalyticsParam.Text(AnalyticsNames.ParameterLevelName, "default"));
-        p.Add(AnalyticsParam.Text(AnalyticsNames.ParameterCharacter, ChosenCharacterName(profile)));
+        p.Add(AnalyticsParam.Text(AnalyticsNames.ParameterCharacter, GameState.ChosenCharacterName(profile)));
         gs.SendStats(eventName, p);
     }
-
-    internal static string ChosenCharacterName(PlayerData profile) =>
-        profile.usedCharacter >= 0 && profile.usedCharacter < profile.characters.Count ? profile.characters[profile.usedCharacter] : "";
 }

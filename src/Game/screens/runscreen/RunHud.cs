@@ -1,61 +1,88 @@
 using System.Collections;
 
-namespace HordeRunner.Game.Screens;
+namespace HordeRunner.Game.Screens.RunScreen;
 
-public partial class GameState
+/// <summary>The heads-up display: coins, score, multiplier, lives, the start countdown, the held
+/// power-up and the distance target (the player's best run, slid in and out). Labels are touched only
+/// when what they show changed.</summary>
+public sealed class RunHud : RunScreenPart
 {
-    /// <summary>The one target the HUD names, by string-table key: the player's best run, "BEST 154 m",
-    /// until it is passed.</summary>
-    public const string k_BestRunLabel = "hud.best";
+    [Dependency] readonly PlayerData m_Profile;
+
     const string k_BestMetresKey = "hud.best_metres";
 
-    UIRect m_DistanceRect, m_KillRect;
+    UIRect m_DistanceRect;
     FadeGroup m_DistanceFade;
     Action m_OnDistanceHidden;
+    Vec2 distanceZoneStarPoz;
+    bool distanceZoneCanUpdateText = true;
+    HighscoreEntry m_closestHighScore;
+    bool m_HasHighScore;
 
     // Last values shown, so labels are only touched when something changed.
     int m_ShownCoins = int.MinValue, m_ShownScore = int.MinValue, m_ShownMultiplier = int.MinValue;
-    int m_ShownCountdown = int.MinValue;
+    int m_ShownCountdown = int.MinValue, m_ShownLives = int.MinValue;
     Consumable m_ShownInventory;
     bool m_InventoryShown = true;
 
     public bool distanceZoneCanUpdate => distanceZoneCanUpdateText;
+    public HighscoreEntry closestHighScore => m_closestHighScore;
 
-    void ResolveZones()
+    /// <summary>The screen is entered: the distance zone's place is remembered and it starts hidden.</summary>
+    public void Enter()
     {
-        m_DistanceRect = distanceZone?.GetComponent<UIRect>();
-        m_DistanceFade = distanceZone?.GetComponent<FadeGroup>();
-        m_KillRect = killMessage?.GetComponent<UIRect>();
+        m_DistanceRect = screen.distanceZone?.GetComponent<UIRect>();
+        m_DistanceFade = screen.distanceZone?.GetComponent<FadeGroup>();
         m_OnDistanceHidden ??= () => distanceZoneCanUpdateText = true;
+        distanceZoneStarPoz = m_DistanceRect != null ? m_DistanceRect.anchoredPosition : Vec2.Zero;
+        if (m_DistanceFade != null) m_DistanceFade.alpha = 0;
+        distanceZoneCanUpdateText = true;
     }
 
-    void ForgetHudValues()
+    public void Exit()
+    {
+        if (m_DistanceRect != null) m_DistanceRect.anchoredPosition = distanceZoneStarPoz;
+    }
+
+    public void ForgetShownValues()
     {
         m_ShownCoins = m_ShownScore = m_ShownMultiplier = m_ShownCountdown = m_ShownLives = int.MinValue;
         m_ShownInventory = null;
         m_InventoryShown = true;
     }
 
+    /// <summary>A fresh run (not a revive) looks for its target again.</summary>
+    public void ResetTarget() => m_closestHighScore = new HighscoreEntry(null, 0, 0);
+
+    /// <summary>Shows the lives left (the HUD's hit flash marks a life lost).</summary>
+    public void ShowLives(CharacterInputController c)
+    {
+        int lives = c.currentLife;
+        if (lives == m_ShownLives) return;
+        m_ShownLives = lives;
+        screen.livesText?.SetNumber(Math.Max(lives, 0), "x");
+    }
+
     /// <summary>The heads-up display, once per tick.</summary>
-    protected void UpdateUI()
+    public void UpdateUI()
     {
         var tm = trackManager;
         var c = character;
 
-        if (c != null && c.coins != m_ShownCoins && coinText != null)
+        if (c != null && c.coins != m_ShownCoins && screen.coinText != null)
         {
             m_ShownCoins = c.coins;
-            SetLeadZero(coinText, c.coins, 4);
+            SetLeadZero(screen.coinText, c.coins, 4);
         }
-        if (tm.score != m_ShownScore && scoreText != null)
+        if (tm.score != m_ShownScore && screen.scoreText != null)
         {
             m_ShownScore = tm.score;
-            SetLeadZero(scoreText, tm.score, 5);
+            SetLeadZero(screen.scoreText, tm.score, 5);
         }
-        if (tm.multiplier != m_ShownMultiplier && multiplierText != null)
+        if (tm.multiplier != m_ShownMultiplier && screen.multiplierText != null)
         {
             m_ShownMultiplier = tm.multiplier;
-            multiplierText.SetNumber(tm.multiplier, "x");
+            screen.multiplierText.SetNumber(tm.multiplier, "x");
         }
 
         UpdateDistanceTarget(tm);
@@ -90,19 +117,20 @@ public partial class GameState
             m_closestHighScore = best.distance > d ? best : new HighscoreEntry(null, 0, -1);
             m_HasHighScore = m_closestHighScore.distance > 0;
             if (!m_HasHighScore && wasShown)
-                HideDistanceZone(best.distance, distanceLabelText?.key);
+                HideDistanceZone(best.distance, screen.distanceLabelText?.key);
         }
 
         if (m_HasHighScore)
         {
             m_HasHighScore = false;
-            StartTask(ShowDistanceZone(m_closestHighScore.distance, k_BestRunLabel));
+            StartTask(ShowDistanceZone(m_closestHighScore.distance, GameState.k_BestRunLabel));
         }
     }
 
     void UpdateCountdown(TrackManager tm)
     {
-        if (countdownText == null || resumeCountingDown) return;
+        var countdownText = screen.countdownText;
+        if (countdownText == null || screen.resumeCountingDown) return;
         float t = tm.timeToStart;
         var so = countdownText.sceneObject;
         if (t >= 0)
@@ -125,6 +153,7 @@ public partial class GameState
 
     void UpdateInventory(CharacterInputController c)
     {
+        var inventoryIcon = screen.inventoryIcon;
         if (inventoryIcon == null) return;
         var held = c != null ? c.inventory : null;
         var parent = inventoryIcon.sceneObject.parent;
@@ -143,64 +172,28 @@ public partial class GameState
     }
 
     /// <summary>Slides the distance zone in from the left once it is free to change its text.</summary>
-    protected IEnumerator ShowDistanceZone(int value, string labelKey)
+    public IEnumerator ShowDistanceZone(int value, string labelKey)
     {
         while (!distanceZoneCanUpdateText) yield return null;
-        if (labelKey != null) distanceLabelText?.SetKey(labelKey);
-        distanceText?.SetKey(k_BestMetresKey, value);
+        if (labelKey != null) screen.distanceLabelText?.SetKey(labelKey);
+        screen.distanceText?.SetKey(k_BestMetresKey, value);
         if (m_DistanceFade == null || m_DistanceRect == null) yield break;
+        float time = screen.distanceZoneAnimationTime;
         m_DistanceFade.alpha = 0;
         m_DistanceRect.anchoredPosition = distanceZoneStarPoz + new Vec2(-200, 0);
-        m_DistanceFade.TweenAlpha(1, distanceZoneAnimationTime);
-        m_DistanceRect.TweenAnchorPos(distanceZoneStarPoz, distanceZoneAnimationTime);
+        m_DistanceFade.TweenAlpha(1, time);
+        m_DistanceRect.TweenAnchorPos(distanceZoneStarPoz, time);
     }
 
     /// <summary>Slides the distance zone down and fades it; its text is frozen until the fade ends.</summary>
-    protected void HideDistanceZone(int value, string labelKey)
+    public void HideDistanceZone(int value, string labelKey)
     {
         distanceZoneCanUpdateText = false;
-        if (labelKey != null) distanceLabelText?.SetKey(labelKey);
-        distanceText?.SetKey(k_BestMetresKey, value);
+        if (labelKey != null) screen.distanceLabelText?.SetKey(labelKey);
+        screen.distanceText?.SetKey(k_BestMetresKey, value);
         if (m_DistanceFade == null || m_DistanceRect == null) { distanceZoneCanUpdateText = true; return; }
-        m_DistanceRect.TweenAnchorPos(distanceZoneStarPoz + new Vec2(0, -300), distanceZoneAnimationTime);
-        m_DistanceFade.TweenAlpha(0, distanceZoneAnimationTime).OnComplete(m_OnDistanceHidden);
+        float time = screen.distanceZoneAnimationTime;
+        m_DistanceRect.TweenAnchorPos(distanceZoneStarPoz + new Vec2(0, -300), time);
+        m_DistanceFade.TweenAlpha(0, time).OnComplete(m_OnDistanceHidden);
     }
-
-    /// <summary>How far above its place the kill message waits: beyond the top of the tallest window's canvas
-    /// (a portrait window's canvas is far taller than 720), so no part of it shows while parked.</summary>
-    public const float k_KillMessagePark = 1400f;
-
-    /// <summary>A zombie was killed: climbs the combo messages while kills come less than 2 s apart.</summary>
-    public void ZombieKill()
-    {
-        temporaryKilledZombies += 1;
-        if (killMessage != null && m_KillRect != null)
-        {
-            var t = killMessage.transform;
-            int count = t.childCount;
-            for (int i = 0; i < count; i++) t.GetChild(i).sceneObject.SetActive(false);
-            if (count > 0) t.GetChild(Math.Min(temporaryKilledZombies, count) - 1).sceneObject.SetActive(true);
-
-            var hidden = killMessageStarPoz + new Vec2(0, k_KillMessagePark);
-            m_KillRect.anchoredPosition = hidden;
-            world.tweens.Sequence()
-                .Append(m_KillRect.TweenAnchorPos(killMessageStarPoz, distanceZoneAnimationTime))
-                .AppendInterval(1f)
-                .Append(m_KillRect.TweenAnchorPos(hidden, distanceZoneAnimationTime));
-        }
-        // The combo counts kills less than two seconds apart; a timer in the tick, so a kill allocates nothing.
-        m_ZombieComboLeft = 2f;
-    }
-
-    float m_ZombieComboLeft;
-
-    void TickZombieCombo()
-    {
-        if (m_ZombieComboLeft <= 0) return;
-        m_ZombieComboLeft -= world.time.deltaTime;
-        if (m_ZombieComboLeft <= 0) temporaryKilledZombies = 0;
-    }
-
-    /// <summary>The on-screen button of the held power-up.</summary>
-    public void UseInventory() => character?.AskForInventory();
 }

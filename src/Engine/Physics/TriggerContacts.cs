@@ -3,8 +3,12 @@ namespace HordeRunner.Engine.Physics;
 /// <summary>Trigger contacts: a pair of colliders is reported once when it starts to overlap, if
 /// at least one has a body and at least one is a trigger. Pairs are keyed by the colliders'
 /// registration ids, so disabling a collider ends its pairs and re-enabling starts new ones.</summary>
-public sealed partial class PhysicsWorld
+internal sealed class TriggerContacts
 {
+    readonly PhysicsWorld m_Physics;
+    readonly BroadPhase m_Broad;
+    readonly List<Rigidbody> m_Bodies;
+
     struct Enter { public Collider a, b; public int idA, idB; }
 
     HashSet<long> m_Current = new(), m_Previous = new();
@@ -14,10 +18,19 @@ public sealed partial class PhysicsWorld
     readonly Action<Component> m_TriggerCall;
     Collider m_TriggerOther;
 
-    /// <summary>Number of overlapping trigger pairs after the last step (diagnostics and tests).</summary>
-    public int triggerPairCount => m_Previous.Count;
+    public TriggerContacts(PhysicsWorld physics, BroadPhase broad, List<Rigidbody> bodies)
+    {
+        m_Physics = physics;
+        m_Broad = broad;
+        m_Bodies = bodies;
+        m_TriggerCall = c => c.OnTriggerContact(m_TriggerOther);
+    }
 
-    void ReportTriggers()
+    /// <summary>Overlapping pairs after the last step.</summary>
+    public int pairCount => m_Previous.Count;
+
+    /// <summary>Tells both sides of every pair that started to overlap since the last step.</summary>
+    public void Report()
     {
         m_Current.Clear();
         int enters = 0;
@@ -60,7 +73,7 @@ public sealed partial class PhysicsWorld
         var so = self.sceneObject;
         var body = self.m_Body;
         CallOn(so, other);
-        if (body != null && body.sceneObject != so && IsLive(body)) CallOn(body.sceneObject, other);
+        if (body != null && body.sceneObject != so && m_Physics.IsLive(body)) CallOn(body.sceneObject, other);
     }
 
     void CallOn(SceneObject so, Collider other)

@@ -1,37 +1,41 @@
-using System.Collections;
+namespace HordeRunner.Game.Screens.RunScreen;
 
-namespace HordeRunner.Game.Screens;
-
-public partial class GameState
+/// <summary>Pausing the run and resuming it: the track, the runner, the zombies' animators and the
+/// sound stop together, with or without the pause menu (a tutorial hint holds the run without it).</summary>
+public sealed class RunPause : RunScreenPart
 {
     bool m_FocusPausing;
+    bool m_WasMoving;
 
     public bool isPaused => trackManager != null && trackManager.isPaused;
+    /// <summary>The track was moving when the run was paused (a paused start countdown resumes still).</summary>
+    public bool wasMoving => m_WasMoving;
+    public bool menuOpen => screen.pauseMenu != null && screen.pauseMenu.activeSelf;
 
     /// <summary>Freezes the run; with <paramref name="displayMenu"/> the pause menu opens.</summary>
     public void Pause(bool displayMenu)
     {
-        if (m_Finished) return;
+        if (screen.isFinished) return;
         // Already paused (a focus loss, a tutorial hint): what the first pause saved stands; only the menu may open.
         if (isPaused)
         {
-            if (displayMenu) { CancelResumeCountdown(); ShowPauseMenu(); }
+            if (displayMenu) { screen.resumeCountdown.Cancel(); ShowMenu(); }
             return;
         }
         // The scene controller may have paused the audio for a focus loss a moment before us.
         if (AudioListener.pause && !m_FocusPausing) return;
         // A focus loss is recorded as such; the tutorial's own pauses are no part of a recording.
-        if (displayMenu && !m_FocusPausing) Record(ReplayEventKind.Pause);
+        if (displayMenu && !m_FocusPausing) screen.Record(ReplayEventKind.Pause);
         AudioListener.pause = true;
         SetEnemyAnimators(false);
 
-        if (displayMenu) ShowPauseMenu();
+        if (displayMenu) ShowMenu();
         else
         {
-            pauseButton?.sceneObject.SetActive(false);
-            wholeUI?.SetActive(false);
+            screen.pauseButton?.sceneObject.SetActive(false);
+            screen.wholeUI?.SetActive(false);
         }
-        m_Ads?.ShowBanner(false);
+        screen.banner.Hide();
 
         var tm = trackManager;
         if (tm == null) return;
@@ -41,24 +45,22 @@ public partial class GameState
         tm.StopMove();
     }
 
-    void ShowPauseMenu()
+    void ShowMenu()
     {
-        pauseButton?.sceneObject.SetActive(false);
-        pauseMenu?.SetActive(true);
-        wholeUI?.SetActive(false);
+        screen.pauseButton?.sceneObject.SetActive(false);
+        screen.pauseMenu?.SetActive(true);
+        screen.wholeUI?.SetActive(false);
     }
-
-    bool pauseMenuOpen => pauseMenu != null && pauseMenu.activeSelf;
 
     public void Resume()
     {
-        m_ResumeLeft = 0f;
-        Record(ReplayEventKind.Resume);
+        screen.resumeCountdown.Stop();
+        screen.Record(ReplayEventKind.Resume);
         world.time.timeScale = 1f;
-        pauseButton?.sceneObject.SetActive(!m_IsTutorial);
-        pauseMenu?.SetActive(false);
-        wholeUI?.SetActive(true);
-        ShowRunBanner(!m_IsTutorial);
+        screen.pauseButton?.sceneObject.SetActive(!screen.isTutorial);
+        screen.pauseMenu?.SetActive(false);
+        screen.wholeUI?.SetActive(true);
+        screen.banner.Show(!screen.isTutorial);
 
         var tm = trackManager;
         if (tm != null)
@@ -72,7 +74,7 @@ public partial class GameState
     }
 
     /// <summary>The window lost focus or the application was sent away: pause with the menu.</summary>
-    void PauseForFocusLoss()
+    public void PauseForFocusLoss()
     {
         if (trackManager == null || trackManager.isPaused) return;
         m_FocusPausing = true;
@@ -92,34 +94,5 @@ public partial class GameState
         for (var o = so; o != null; o = o.parent)
             if (o.tag == "Enemy") return true;
         return false;
-    }
-
-    /// <summary>The pause menu's quit, a tutorial's end or a run modifier: back to the menu.</summary>
-    public void QuitToLoadout()
-    {
-        Record(ReplayEventKind.Quit);
-        m_Quitting = true;
-        FinishRecording();
-        StartTask(LoadLoadout());
-    }
-
-    protected IEnumerator LoadLoadout()
-    {
-        world.time.timeScale = 1f;
-        AudioListener.pause = false;
-        var tm = trackManager;
-        if (tm != null)
-        {
-            tm.isRerun = false;
-            tm.End();
-        }
-        m_Profile?.Save();
-        var sc = m_SceneController;
-        if (sc != null)
-        {
-            sc.ShowLoader();
-            while (!sc.faded) yield return Wait.EndOfFrame;
-        }
-        manager.SwitchState("Loadout");
     }
 }

@@ -1,7 +1,9 @@
 
 namespace HordeRunner.Game.Run;
 
-public partial class TrackManager
+/// <summary>The copies the track lays: passed segments waiting to be laid again, and the obstacles,
+/// zombies, pickups and effects that go back when their segment is passed or they are done.</summary>
+public sealed class TrackPools
 {
     // Copies kept ready per template, enough for the track laid ahead and behind at once.
     internal const int k_ObstacleCopies = 12;
@@ -11,24 +13,34 @@ public partial class TrackManager
     internal const int k_EffectCopies = 2;
     internal const int k_TweensKept = 48;
     // No template is laid twice in a row, so at most every other one of the segments kept is the same.
-    internal const int k_SegmentCopies = (k_DesiredSegmentCount + 4) / 2;
+    internal const int k_SegmentCopies = (TrackManager.k_DesiredSegmentCount + 4) / 2;
 
+    /// <summary>Where new segments are made before they are placed.</summary>
+    public static readonly Vec3 offScreenSpawnPos = new(-100f, -100f, -100f);
+
+    readonly Component m_Owner;
+    readonly SegmentPool m_SegmentPool = new();
     ObjectPool m_ObjectPool;
 
-    /// <summary>Obstacles, zombies, pickups and effects laid on the track come from here and go back
-    /// when their segment is passed or they are done, so laying a segment makes no new objects.</summary>
-    public ObjectPool objectPool => usePools ? m_ObjectPool ??= new ObjectPool(world, "ObjectPool") : null;
+    public TrackPools(Component owner) => m_Owner = owner;
 
-    /// <summary>Off, everything is copied fresh from its template again (for comparing the two).</summary>
+    World m_World => m_Owner.world;
+
+    public SegmentPool segmentPool => m_SegmentPool;
+
+    public ObjectPool objectPool => usePools ? m_ObjectPool ??= new ObjectPool(m_World, "ObjectPool") : null;
+
+    /// <summary>Off, everything is copied fresh from its template again (for comparing the two); the
+    /// pool benchmarks and their tests switch it.</summary>
     public bool usePools { get; set; } = true;
 
     /// <summary>Fills the pools with copies of every segment, obstacle and pickup the theme can lay,
     /// behind the loading curtain, where making objects costs the player nothing. The templates are
     /// read straight from the content, so the track still waits for a later zone's templates the
     /// way it always has; they are only not parsed or copied in the middle of a run any more.</summary>
-    protected void WarmPools()
+    public void Warm(ThemeData theme, ConsumableDatabase consumableDatabase)
     {
-        var theme = m_CurrentThemeData;
+        var world = m_World;
         if (theme?.zones == null || world.content == null || !usePools) return;
         for (int z = 0; z < theme.zones.Length; z++)
         {
@@ -36,7 +48,7 @@ public partial class TrackManager
             for (int i = 0; kinds != null && i < kinds.Length; i++) WarmByName(kinds[i]?.key, k_ObstacleCopies);
             var segments = theme.zones[z].segmentList;
             for (int i = 0; segments != null && i < segments.Length; i++)
-                if (segments[i] != null && segments[i].isSet) m_SegmentPool.Warm(world, world.content.LoadTemplate(segments[i].key), k_SegmentCopies, _offScreenSpawnPos);
+                if (segments[i] != null && segments[i].isSet) m_SegmentPool.Warm(world, world.content.LoadTemplate(segments[i].key), k_SegmentCopies, offScreenSpawnPos);
         }
         WarmByName(theme.premiumCollectible?.name, k_PickupCopies);
         // The level's first segment and the run's may both hold the best distance.
@@ -56,7 +68,7 @@ public partial class TrackManager
 
     void WarmByName(string key, int count)
     {
-        if (string.IsNullOrEmpty(key) || world.content == null) return;
-        objectPool.Warm(world.content.LoadTemplate(key), count);
+        if (string.IsNullOrEmpty(key) || m_World.content == null) return;
+        objectPool.Warm(m_World.content.LoadTemplate(key), count);
     }
 }

@@ -4,41 +4,34 @@ using System.Text;
 
 namespace HordeRunner.Engine.Audio;
 
-public sealed partial class AudioLibrary
+/// <summary>Folder of rendered clips kept between runs, keyed by the recipe's text and the engine
+/// build, so a changed recipe or synthesiser never plays a stale sound.</summary>
+internal sealed class RenderedClipCache
 {
-    /// <summary>Folder of rendered clips kept between runs, keyed by the recipe's text and the engine
-    /// build, so a changed recipe or synthesiser never plays a stale sound. Null: no cache.</summary>
-    public string cacheFolder { get; set; }
-
     /// <summary>The loudest sample a cache file may hold: 12 dB past full scale. No recipe renders near it (the
     /// shipped sounds peak under 1, the music's stems together under 1.6); a file beyond it was not written by us.</summary>
     public const float MaxCachedSample = 4f;
 
-    static readonly string s_Build = typeof(AudioLibrary).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+    static readonly string s_Build = typeof(RenderedClipCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
-    string[] CachePaths(object recipe)
+    public readonly string folder;
+
+    public RenderedClipCache(string folder) => this.folder = folder;
+
+    /// <summary>Where the clips <paramref name="names"/> of the recipe written as <paramref name="recipeText"/> are kept.</summary>
+    string[] PathsOf(string recipeText, string[] names)
     {
-        if (cacheFolder == null || !m_Texts.TryGetValue(recipe, out var text)) return null;
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(s_Build + "\n" + text)), 0, 8).ToLowerInvariant();
-        string[] names = recipe switch
-        {
-            SoundRecipe s => new[] { s.name },
-            MusicRecipe m => m.stems.Select(m.ClipName).ToArray(),
-            _ => Array.Empty<string>(),
-        };
-        return names.Select(n => Path.Combine(cacheFolder, n + "-" + hash + ".wav")).ToArray();
+        if (recipeText == null) return null;
+        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(s_Build + "\n" + recipeText)), 0, 8).ToLowerInvariant();
+        return names.Select(n => Path.Combine(folder, n + "-" + hash + ".wav")).ToArray();
     }
 
-    AudioClip[] ReadCache(object recipe)
+    /// <summary>The recipe's clips as an earlier run rendered them, each <paramref name="expected"/> samples
+    /// long, or null when any is missing or not what this build writes.</summary>
+    public AudioClip[] Read(string recipeText, string[] names, int expected)
     {
-        var paths = CachePaths(recipe);
+        var paths = PathsOf(recipeText, names);
         if (paths == null || paths.Length == 0) return null;
-        int expected = recipe switch
-        {
-            SoundRecipe s => s.lengthSamples,
-            MusicRecipe m => m.lengthSamples,
-            _ => -1,
-        };
         var clips = new AudioClip[paths.Length];
         for (int i = 0; i < paths.Length; i++)
         {
@@ -57,7 +50,7 @@ public sealed partial class AudioLibrary
         return clips;
     }
 
-    /// <summary>The samples of a cache file exactly as <see cref="WriteCache"/> makes it (mono 32-bit float at the
+    /// <summary>The samples of a cache file exactly as <see cref="Write"/> makes it (mono 32-bit float at the
     /// mixer's rate, <paramref name="samples"/> long, nothing else in it), or null with the reason.</summary>
     static float[] ReadCachedWav(string path, int samples, out string why)
     {
@@ -91,9 +84,9 @@ public sealed partial class AudioLibrary
         }
     }
 
-    void WriteCache(object recipe, AudioClip[] clips)
+    public void Write(string recipeText, string[] names, AudioClip[] clips)
     {
-        var paths = CachePaths(recipe);
+        var paths = PathsOf(recipeText, names);
         if (paths == null || paths.Length != clips.Length) return;
         // What the reader would refuse is not written: it would be rendered again on every start anyway.
         foreach (var c in clips)
@@ -102,7 +95,7 @@ public sealed partial class AudioLibrary
         string tmp = null;
         try
         {
-            Directory.CreateDirectory(cacheFolder);
+            Directory.CreateDirectory(folder);
             for (int i = 0; i < clips.Length; i++)
             {
                 // Write beside, then move over: a crash never leaves a half file under the real name.
@@ -120,12 +113,12 @@ public sealed partial class AudioLibrary
     }
 
     /// <summary>Temporary files of writes that never finished (a process killed, a disk full) older than an hour.</summary>
-    void RemoveStaleTemporaryFiles()
+    public void RemoveStaleTemporaryFiles()
     {
-        if (cacheFolder == null || !Directory.Exists(cacheFolder)) return;
+        if (!Directory.Exists(folder)) return;
         try
         {
-            foreach (var f in Directory.GetFiles(cacheFolder, "*.tmp"))
+            foreach (var f in Directory.GetFiles(folder, "*.tmp"))
                 if (File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddHours(-1)) TryDelete(f);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

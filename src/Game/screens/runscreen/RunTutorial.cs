@@ -1,14 +1,20 @@
 
-namespace HordeRunner.Game.Screens;
+namespace HordeRunner.Game.Screens.RunScreen;
 
-public partial class GameState
+/// <summary>The first run teaches the moves: each step holds the run at an obstacle with a prompt
+/// until the move it teaches is made, counts the obstacles cleared by that move, and after three
+/// changes zone to the next step; the last one ends with the starter gift.</summary>
+public sealed class RunTutorial : RunScreenPart
 {
-    protected bool m_CountObstacles = true;
-    protected int m_TutorialClearedObstacle;
-    protected bool m_DisplayTutorial;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+    [Dependency] readonly PlayerData m_Profile;
+
+    bool m_CountObstacles = true;
+    int m_TutorialClearedObstacle;
+    bool m_DisplayTutorial;
     bool m_HintPaused;
-    protected int m_CurrentSegmentObstacleIndex;
-    protected TrackSegment m_NextValidSegment;
+    int m_CurrentSegmentObstacleIndex;
+    TrackSegment m_NextValidSegment;
 
     readonly Collider[] m_TutorialHits = new Collider[4];
     TrackSegment m_TutorialSegment;
@@ -17,19 +23,17 @@ public partial class GameState
     /// <summary>Taught moves counted at the last obstacle passed: a pass counts only with one made since.</summary>
     int m_MovesAtLastPass;
     int m_WrongMovesSeen;
-    bool m_Previewing;
-    /// <summary>How far ahead in the runner's lane an obstacle brings up the prompt, before the run
-    /// stops for the move near it: read in time, answered when the move works.</summary>
-    public float promptAheadDistance = 9f;
     Action<TrackSegment> m_OnNewSegment, m_OnSegmentChanged;
     bool m_WarnedNoTutorialTheme;
+
+    TutorialPromptPanel m_Prompt => screen.prompt;
 
     public int tutorialClearedObstacles => m_TutorialClearedObstacle;
     public bool countingObstacles => m_CountObstacles;
     public int tutorialObstacleIndex => m_CurrentSegmentObstacleIndex;
 
     /// <summary>The tutorial runs on its own theme; without one the player gets a normal run.</summary>
-    bool CanRunTutorial()
+    public bool CanRun()
     {
         if (trackManager == null || trackManager.tutorialThemeData != null) return true;
         if (!m_WarnedNoTutorialTheme) Log.Warning("No tutorial theme on the track: the first run is a normal run.");
@@ -37,12 +41,12 @@ public partial class GameState
         return false;
     }
 
-    void BeginTutorial()
+    public void Begin()
     {
-        if (tutorialValidatedObstacles != null)
+        if (screen.tutorialValidatedObstacles != null)
         {
-            ShowTutorialCounter(true);
-            tutorialValidatedObstacles.SetNumbers(0, "/", k_ObstacleToClear);
+            ShowCounter(true);
+            screen.tutorialValidatedObstacles.SetNumbers(0, "/", GameState.k_ObstacleToClear);
         }
         if (!trackManager.isRerun)
         {
@@ -55,7 +59,7 @@ public partial class GameState
         m_TutorialSegment = trackManager.segments.Count > 0 ? trackManager.currentSegment : null;
         m_DisplayTutorial = true;
         m_HintPaused = false;
-        m_Previewing = false;
+        m_Prompt.ForgetShown();
         var runner = character;
         if (runner != null)
         {
@@ -70,16 +74,16 @@ public partial class GameState
     }
 
     /// <summary>The counter label and the backing panel it sits on, when it has one.</summary>
-    void ShowTutorialCounter(bool show)
+    public void ShowCounter(bool show)
     {
-        if (tutorialValidatedObstacles == null) return;
-        var so = tutorialValidatedObstacles.sceneObject;
+        if (screen.tutorialValidatedObstacles == null) return;
+        var so = screen.tutorialValidatedObstacles.sceneObject;
         so.SetActive(show);
         var panel = so.parent;
-        if (panel != null && panel != tutorialCanvas) panel.SetActive(show);
+        if (panel != null && panel != screen.tutorialCanvas) panel.SetActive(show);
     }
 
-    void StopTutorialCallbacks()
+    public void StopCallbacks()
     {
         var tm = trackManager;
         if (m_OnNewSegment != null && tm.newSegmentCreated == m_OnNewSegment) tm.newSegmentCreated = null;
@@ -112,10 +116,10 @@ public partial class GameState
         m_DisplayTutorial = true;
         m_CarriedPasses = 0;
         if (c != null) m_MovesAtLastPass = c.tutorialMovesMade;
-        tutorialValidatedObstacles?.SetNumbers(m_TutorialClearedObstacle, "/", k_ObstacleToClear);
+        screen.tutorialValidatedObstacles?.SetNumbers(m_TutorialClearedObstacle, "/", GameState.k_ObstacleToClear);
     }
 
-    protected void TutorialCheckObstacleClear()
+    public void TutorialCheckObstacleClear()
     {
         var tm = trackManager;
         var c = character;
@@ -158,26 +162,26 @@ public partial class GameState
             if (!hit && moved)
             {
                 m_TutorialClearedObstacle += 1;
-                tutorialValidatedObstacles?.SetNumbers(m_TutorialClearedObstacle, "/", k_ObstacleToClear);
+                screen.tutorialValidatedObstacles?.SetNumbers(m_TutorialClearedObstacle, "/", GameState.k_ObstacleToClear);
             }
             else
             {
                 // The step again: the next obstacle brings the prompt back, after a crash with a word on it.
                 m_DisplayTutorial = true;
-                if (hit) m_PromptLine = TutorialPrompts.AfterHit;
+                if (hit) m_Prompt.SayNext(TutorialPrompts.AfterHit);
             }
             c.tutorialHitObstacle = false;
-            if (m_Previewing && !m_HintPaused) ShowPrompt(false, null);
+            if (m_Prompt.previewing && !m_HintPaused) m_Prompt.Show(false, null);
 
-            if (m_TutorialClearedObstacle == k_ObstacleToClear)
+            if (m_TutorialClearedObstacle == GameState.k_ObstacleToClear)
             {
                 m_CountObstacles = false;
                 m_TutorialClearedObstacle = 0;
                 m_NextValidSegment = null;
                 tm.ChangeZone();
-                tutorialValidatedObstacles?.SetKey("tutorial.passed");
+                screen.tutorialValidatedObstacles?.SetKey("tutorial.passed");
                 if (c.currentTutorialLevel < 3) return;
-                ShowTutorialCounter(false);
+                ShowCounter(false);
                 c.currentTutorialLevel = 4;
                 DisplayTutorial(true);
             }
@@ -186,19 +190,19 @@ public partial class GameState
         {
             if (!m_HintPaused) DisplayTutorial(true);
         }
-        else if (m_DisplayTutorial && m_CountObstacles && !m_HintPaused && !m_Previewing)
+        else if (m_DisplayTutorial && m_CountObstacles && !m_HintPaused && !m_Prompt.previewing)
         {
             // Seen coming: the prompt goes up while the obstacle is still a few strides away.
-            var ahead = c.transform.position + new Vec3(0, 0.5f, 0) + c.transform.forward * (2.75f + promptAheadDistance * 0.5f);
-            if (world.physics.OverlapBox(ahead, new Vec3(0.25f, 1f, promptAheadDistance * 0.5f), Quat.Identity, m_TutorialHits, 1 << 9) > 0)
-                ShowPrompt(true, m_TutorialHits[0]);
+            var ahead = c.transform.position + new Vec3(0, 0.5f, 0) + c.transform.forward * (2.75f + screen.promptAheadDistance * 0.5f);
+            if (world.physics.OverlapBox(ahead, new Vec3(0.25f, 1f, screen.promptAheadDistance * 0.5f), Quat.Identity, m_TutorialHits, 1 << 9) > 0)
+                m_Prompt.Show(true, m_TutorialHits[0]);
         }
         ClearTutorialHits();
 
         if (m_HintPaused && c.tutorialWrongMoves != m_WrongMovesSeen)
         {
             m_WrongMovesSeen = c.tutorialWrongMoves;
-            SetPromptLine(TutorialPrompts.WrongMove, true);
+            m_Prompt.SetLine(TutorialPrompts.WrongMove, true);
         }
     }
 
@@ -218,12 +222,12 @@ public partial class GameState
     }
 
     /// <summary>Shows (pausing the run) or hides the hint of the current tutorial step.</summary>
-    protected void DisplayTutorial(bool value)
+    void DisplayTutorial(bool value)
     {
         // The obstacle that stopped the run names the free side (read before the pause moves anything).
         var obstacle = value ? m_TutorialHits[0] : null;
-        if (value) Pause(false);
-        else Resume();
+        if (value) screen.Pause(false);
+        else screen.Resume();
         m_HintPaused = value;
 
         var c = character;
@@ -235,13 +239,13 @@ public partial class GameState
         switch (c != null ? c.currentTutorialLevel : -1)
         {
             case 0: case 1: case 2: case 3:
-                ShowPrompt(value, obstacle);
+                m_Prompt.Show(value, obstacle);
                 break;
             case 4:
                 SendTutorialComplete();
                 var profile = m_Profile;
                 if (profile != null) { profile.tutorialDone = true; profile.Save(); }
-                finishTuto?.SetActive(value);
+                screen.finishTuto?.SetActive(value);
                 c.StopSliding();
                 break;
             default: return;
@@ -260,20 +264,11 @@ public partial class GameState
             profile.wallet.Credit(Currency.Premium, 3, WalletSave.WithCaller);
             profile.Save();
         }
-        QuitToLoadout();
+        screen.QuitToLoadout();
     }
 
-    void HideTutorialPanels()
-    {
-        m_Previewing = false;
-        m_PromptLine = null;
-        if (character != null) character.tutorialPromptHolding = false;
-        sideSlideTuto?.SetActive(false);
-        upSlideTuto?.SetActive(false);
-        downSlideTuto?.SetActive(false);
-        downSlideZombieTuto?.SetActive(false);
-        finishTuto?.SetActive(false);
-    }
+    /// <summary>The five panels go away, and the prompt with them.</summary>
+    public void HidePanels() => m_Prompt.HideAll();
 
     void SendTutorialComplete()
     {
@@ -284,7 +279,7 @@ public partial class GameState
         {
             AnalyticsParam.Text("username", gs.userName ?? ""),
             AnalyticsParam.Text(AnalyticsNames.ParameterLevelName, "default"),
-            AnalyticsParam.Text(AnalyticsNames.ParameterCharacter, ChosenCharacterName(profile)),
+            AnalyticsParam.Text(AnalyticsNames.ParameterCharacter, GameState.ChosenCharacterName(profile)),
         });
     }
 }

@@ -1,47 +1,49 @@
-
-namespace HordeRunner.Game.Screens;
+namespace HordeRunner.Game.Screens.RunScreen;
 
 /// <summary>Back from the pause menu the run does not jump straight back into motion: the HUD comes
 /// back with 3-2-1 over a still runner, so an obstacle that was close is seen before it comes. Only
 /// the moment the run moves again is recorded; a replay resumes there at once.</summary>
-public partial class GameState
+public sealed class ResumeCountdown : RunScreenPart
 {
-    /// <summary>Seconds of the 3-2-1 (real time: the pause holds the game clock's meaning).</summary>
-    public float resumeCountdownTime = 3f;
     float m_ResumeLeft;
     int m_ShownResumeCount = int.MinValue;
 
-    public bool resumeCountingDown => m_ResumeLeft > 0f;
+    public bool countingDown => m_ResumeLeft > 0f;
 
     /// <summary>The player's resume: counts down first when the run was moving, else resumes.</summary>
-    void ResumeByPlayer()
+    public void ResumeByPlayer()
     {
-        if (!isPaused || !m_WasMoving || resumeCountdownTime <= 0f || m_Finished) { Resume(); return; }
-        pauseMenu?.SetActive(false);
-        wholeUI?.SetActive(true);
-        pauseButton?.sceneObject.SetActive(false);
-        m_ResumeLeft = resumeCountdownTime;
+        if (!screen.isPaused || !screen.pausing.wasMoving || screen.resumeCountdownTime <= 0f || screen.isFinished) { screen.Resume(); return; }
+        screen.pauseMenu?.SetActive(false);
+        screen.wholeUI?.SetActive(true);
+        screen.pauseButton?.sceneObject.SetActive(false);
+        m_ResumeLeft = screen.resumeCountdownTime;
         m_ShownResumeCount = int.MinValue;
-        if (countdownText != null) countdownText.sceneObject.SetActive(true);
+        if (screen.countdownText != null) screen.countdownText.sceneObject.SetActive(true);
     }
 
-    void CancelResumeCountdown()
+    /// <summary>The run resumes now (the count is over, or it was not wanted).</summary>
+    public void Stop() => m_ResumeLeft = 0f;
+
+    /// <summary>The menu opened again mid-count: the number goes away with the count.</summary>
+    public void Cancel()
     {
         if (m_ResumeLeft <= 0f) return;
         m_ResumeLeft = 0f;
-        if (countdownText != null) countdownText.sceneObject.transform.localScale = Vec3.Zero;
+        if (screen.countdownText != null) screen.countdownText.sceneObject.transform.localScale = Vec3.Zero;
     }
 
     /// <summary>Each tick while counting: the number grows in over its second, then the run goes.</summary>
-    void TickResumeCountdown()
+    public void Tick()
     {
         if (m_ResumeLeft <= 0f) return;
+        var countdownText = screen.countdownText;
         m_ResumeLeft -= world.time.unscaledDeltaTime;
         if (m_ResumeLeft <= 0f)
         {
             m_ResumeLeft = 0f;
             if (countdownText != null) countdownText.sceneObject.transform.localScale = Vec3.Zero;
-            Resume();
+            screen.Resume();
             return;
         }
         if (countdownText == null) return;
