@@ -41,7 +41,6 @@ public partial class TrackManager
         if (NeedsLoad(reference)) yield return LoadReference(reference);
         var obstacle = LoadedTemplate(reference)?.GetComponent<Obstacle>();
         if (obstacle == null) yield break;
-        obstacle.UpdateObstacleLength();
         lastObstaclePosition = obstaclePosition + obstacle.obstacleLength;
         yield return obstacle.Spawn(segment, pos);
     }
