@@ -17,6 +17,8 @@ public sealed class ContentFolder : ISceneSource
     public readonly Catalogue catalogue;
     public readonly ContentReader reader;
     public string root { get; }
+    /// <summary>The process-wide content this folder reads through, or null when it reads on its own.</summary>
+    public SharedContent shared => m_Shared;
     /// <summary>Problems found while reading (also logged as warnings); the lint test reads them.</summary>
     public readonly List<string> problems = new();
 
