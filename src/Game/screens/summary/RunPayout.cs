@@ -1,18 +1,22 @@
 
-namespace HordeRunner.Game.Screens;
+namespace HordeRunner.Game.Screens.Summary;
 
-public partial class GameOverState
+/// <summary>Pays the run into the profile as the summary opens: its coins, distance and kills, then
+/// every rank the new distance allows with the ranks' rewards; and tells analytics what was earned.</summary>
+public sealed class RunPayout : SummaryPart
 {
-    /// <summary>The line with the rank rewards; shown only when a rank was gained.</summary>
-    public SceneObject rankRewards;
-    /// <summary>The premium icon beside the premium reward: ranks that pay no premium show neither.</summary>
-    public SceneObject rewardPremiumIcon;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+    [Dependency] readonly PlayerData m_Profile;
+
+    int collectedCoins;
     int m_RanksGained;
 
+    /// <summary>The run's coins, taken on entry.</summary>
+    public int runCoins => collectedCoins;
     public int ranksGained => m_RanksGained;
 
     /// <summary>Pays the run's coins, distance and kills, then every rank the new distance allows.</summary>
-    protected void CreditCoins()
+    public void CreditCoins()
     {
         var profile = m_Profile;
         var c = trackManager != null ? trackManager.characterController : null;
@@ -28,9 +32,9 @@ public partial class GameOverState
         profile.totalDistance = Saturating.Add(profile.totalDistance, runDistance);
 
         int next = profile.GetNextRankDistance();
-        levelInfoText?.SetNumber(startRank + 1, "x");
-        if (levelSlider != null) levelSlider.value = next > 0 ? (float)startDistance / next : 0;
-        levelSliderText?.SetNumbers(startDistance, "/", next);
+        screen.levelInfoText?.SetNumber(startRank + 1, "x");
+        if (screen.levelSlider != null) screen.levelSlider.value = next > 0 ? (float)startDistance / next : 0;
+        screen.levelSliderText?.SetNumbers(startDistance, "/", next);
 
         int coinBonus = 0, premiumBonus = 0, count = 0;
         string user = m_GameServices?.userName ?? "";
@@ -54,18 +58,18 @@ public partial class GameOverState
 
         if (count > 0)
         {
-            levelInfoText?.SetNumber(profile.rank + 1, "x");
-            rewardMultiplyText?.SetNumber(count, "+");
-            rewardCoinsText?.SetNumber(coinBonus);
-            rewardPremiumText?.SetNumber(premiumBonus);
-            rewardPremiumText?.sceneObject.SetActive(premiumBonus > 0);
-            rewardPremiumIcon?.SetActive(premiumBonus > 0);
+            screen.levelInfoText?.SetNumber(profile.rank + 1, "x");
+            screen.rewardMultiplyText?.SetNumber(count, "+");
+            screen.rewardCoinsText?.SetNumber(coinBonus);
+            screen.rewardPremiumText?.SetNumber(premiumBonus);
+            screen.rewardPremiumText?.sceneObject.SetActive(premiumBonus > 0);
+            screen.rewardPremiumIcon?.SetActive(premiumBonus > 0);
             profile.wallet.Credit(Currency.Coins, Math.Max(0, coinBonus), WalletSave.WithCaller);
             profile.wallet.Credit(Currency.Premium, Math.Max(0, premiumBonus), WalletSave.WithCaller);
         }
-        rankRewards?.SetActive(count > 0);
+        screen.rankRewards?.SetActive(count > 0);
 
-        AnimateState(startRank, startDistance);
+        screen.animation.AnimateState(startRank, startDistance);
         profile.Save();
         SendRunEarnings(profile, c);
     }
@@ -82,7 +86,7 @@ public partial class GameOverState
                 profile.premium, "consumable", level, transactionId));
     }
 
-    void SendLevelEnd()
+    public void SendLevelEnd()
     {
         var gs = m_GameServices;
         var profile = m_Profile;
