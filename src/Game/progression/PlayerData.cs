@@ -7,7 +7,7 @@ namespace HordeRunner.Game.Progression;
 /// are the list's and the rank's rules, and the missions' operations are beside this file.</summary>
 public partial class PlayerData
 {
-    public static PlayerData instance { get => WorldServices.current.Get<PlayerData>(); private set => WorldServices.current.Set(value); }
+    public static PlayerData instance { get => FrontDoor.Get<PlayerData>(); private set => FrontDoor.Set(value); }
 
     // Save listeners and the test hook, in the world's registry with the profile.
     sealed class Shared
@@ -15,7 +15,7 @@ public partial class PlayerData
         public Action saved;
         public Action<string> afterStep;
     }
-    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static Shared S => FrontDoor.State<Shared>();
 
     /// <summary>Raised after every completed save.</summary>
     public static event Action OnSaved { add => Multicast.Add(ref S.saved, value); remove => Multicast.Remove(ref S.saved, value); }

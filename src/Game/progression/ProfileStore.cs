@@ -18,7 +18,7 @@ sealed class ProfileStore
     string backupFile => saveFile + ".bak";
 
     // One writer per world, made with the first background save and stopped when the world closes.
-    static BackgroundSaver Saver => WorldServices.current.GetOrAdd<BackgroundSaver>();
+    static BackgroundSaver Saver => FrontDoor.State<BackgroundSaver>();
 
     /// <summary>Writes the whole profile, telling whether the file was written. A failed write keeps the
     /// profile in memory and logs an error.</summary>
@@ -67,7 +67,7 @@ sealed class ProfileStore
     }
 
     /// <summary>Waits for background saves to reach the disk (quitting, tests).</summary>
-    public static bool WaitForBackgroundSaves(int timeoutMs) => WorldServices.current.Get<BackgroundSaver>() is not { } saver || saver.WaitIdle(timeoutMs);
+    public static bool WaitForBackgroundSaves(int timeoutMs) => FrontDoor.Get<BackgroundSaver>() is not { } saver || saver.WaitIdle(timeoutMs);
 
     /// <summary>Loads save.bin into the profile, or the backup, or starts a new profile.</summary>
     public void ReadOrReplace()
