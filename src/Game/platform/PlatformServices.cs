@@ -14,7 +14,7 @@ public static class PlatformServices
         public IWebClient web;
         public IPurchasingService purchasing;
     }
-    static Slots S => WorldServices.current.GetOrAdd<Slots>();
+    static Slots S => FrontDoor.State<Slots>();
 
     public static IAdMediationSdk ads { get => S.ads; set => S.ads = value; }
     public static IMobileAnalytics analytics { get => S.analytics; set => S.analytics = value; }

@@ -36,7 +36,7 @@ public partial class PlayerData
     }
 
     // One writer per world, made with the first background save and stopped when the world closes.
-    static BackgroundSaver Saver => WorldServices.current.GetOrAdd<BackgroundSaver>();
+    static BackgroundSaver Saver => FrontDoor.State<BackgroundSaver>();
     MemoryStream m_Snapshot;
     BinaryWriter m_SnapshotWriter;
 
@@ -61,7 +61,7 @@ public partial class PlayerData
     }
 
     /// <summary>Waits for background saves to reach the disk (quitting, tests).</summary>
-    public static bool WaitForBackgroundSaves(int timeoutMs = 5000) => WorldServices.current.Get<BackgroundSaver>() is not { } saver || saver.WaitIdle(timeoutMs);
+    public static bool WaitForBackgroundSaves(int timeoutMs = 5000) => FrontDoor.Get<BackgroundSaver>() is not { } saver || saver.WaitIdle(timeoutMs);
 
     /// <summary>Loads save.bin. A file that cannot be read never half-loads: the backup is tried, else the
     /// damaged file is moved aside and a new profile started.</summary>

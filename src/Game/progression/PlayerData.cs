@@ -4,7 +4,7 @@ namespace HordeRunner.Game.Progression;
 /// <summary>The player's persistent profile: one per process, written whole to save.bin whenever a caller asks.</summary>
 public partial class PlayerData
 {
-    public static PlayerData instance { get => WorldServices.current.Get<PlayerData>(); private set => WorldServices.current.Set(value); }
+    public static PlayerData instance { get => FrontDoor.Get<PlayerData>(); private set => FrontDoor.Set(value); }
 
     // Save listeners and the test hook, in the world's registry with the profile.
     sealed class Shared
@@ -12,7 +12,7 @@ public partial class PlayerData
         public Action saved;
         public Action<string> afterStep;
     }
-    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static Shared S => FrontDoor.State<Shared>();
 
     /// <summary>Raised after every completed save.</summary>
     public static event Action OnSaved { add => Multicast.Add(ref S.saved, value); remove => Multicast.Remove(ref S.saved, value); }

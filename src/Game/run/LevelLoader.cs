@@ -84,7 +84,7 @@ public sealed class LevelLoader
     /// <summary>Remote speeds replace the local ones; 0 means none was delivered.</summary>
     void SetRemoteData()
     {
-        var services = GoogleServicesManager.instance;
+        var services = m_Track.gameServices;
         if (services == null) return;
         m_Track.ApplyRemoteSpeeds(services.MinSpeed, services.MaxSpeed, services.SpeedAcc);
     }

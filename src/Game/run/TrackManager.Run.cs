@@ -138,7 +138,7 @@ public partial class TrackManager
         float dt = world.time.deltaTime;
         m_Spawner.CountTime(dt);
         if (!m_IsTutorial) m_Progress.RaiseSpeed(acceleration, maxSpeed, dt);
-        int perDistance = GameManager.instance != null ? GameManager.instance.scoreDistanceMultiplayer : 1000;
+        int perDistance = m_GameManager != null ? m_GameManager.scoreDistanceMultiplayer : 1000;
         m_Progress.UpdateMultiplier(RunRules.Rank(world, m_Profile), perDistance);
         if (!m_IsTutorial) m_Profile.UpdateMissions(this);
         // The speed layers belong to the running: a knock-out, the summary after it and a pause leave them

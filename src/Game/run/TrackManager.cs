@@ -14,6 +14,11 @@ public delegate int MultiplierModifier(int current);
 public partial class TrackManager : Component
 {
     [Dependency] readonly PlayerData m_Profile;
+    // All kept across scenes or beside it in the main scene; small test worlds go without them.
+    [Dependency(optional = true)] readonly GameManager m_GameManager;
+    [Dependency(optional = true)] readonly SceneController m_SceneController;
+    [Dependency(optional = true)] readonly MusicPlayer m_Music;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     public const float k_FloatingOriginThreshold = 10000f;
     public const float k_CountdownToStartLength = 5f;
     public const float k_CountdownSpeed = 1.5f;
@@ -23,7 +28,7 @@ public partial class TrackManager : Component
     public const int k_DesiredSegmentCount = 10;
     public const float k_SegmentRemovalDistance = -40f;
 
-    public static TrackManager instance => WorldServices.current.Get<TrackManager>();
+    public static TrackManager instance => FrontDoor.Get<TrackManager>();
 
     readonly RunProgress m_Progress = new();
     readonly ZoneCursor m_Zones = new();
@@ -129,6 +134,11 @@ public partial class TrackManager : Component
     public ObjectPool objectPool => m_Pools.objectPool;
     /// <summary>Off, everything is copied fresh from its template again (for comparing the two).</summary>
     public bool usePools { get => m_Pools.usePools; set => m_Pools.usePools = value; }
+
+    // What the pieces reach beyond the track: the loading curtain, the music, the remote settings.
+    internal SceneController sceneController => m_SceneController;
+    internal MusicPlayer music => m_Music;
+    internal GoogleServicesManager gameServices => m_GameServices;
 
     // The pieces, for the tests that pin their rules.
     internal RunProgress progress => m_Progress;
