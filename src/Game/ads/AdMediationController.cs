@@ -5,6 +5,9 @@ namespace HordeRunner.Game.Ads;
 [WorldService]
 public partial class AdMediationController : Component
 {
+    // Beside it in the services object; absent in small test worlds.
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+
     /// <summary>The game's placements, as configured with the mediation service.</summary>
     public static class AdType
     {
@@ -16,7 +19,7 @@ public partial class AdMediationController : Component
         public const string MULTIPLY_REWARDED_VIDEO = "multiplyRewardedVideo";
     }
 
-    public static AdMediationController instance => WorldServices.current.Get<AdMediationController>();
+    public static AdMediationController instance => FrontDoor.Get<AdMediationController>();
 
     // The front's listeners and hooks, in its world's registry.
     sealed class Shared
@@ -26,7 +29,7 @@ public partial class AdMediationController : Component
         public Func<DateTime> clock = static () => DateTime.Now;
         public Func<int> recordRewardedWatched = RecordInProfile;
     }
-    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static Shared S => FrontDoor.State<Shared>();
     Shared Mine => world.services.GetOrAdd<Shared>();
 
     /// <summary>Outcome of a rewarded video: placement name, whether the reward was earned.</summary>
@@ -135,7 +138,7 @@ public partial class AdMediationController : Component
         lastInterstitial = Mine.clock();
         int count = Mine.recordRewardedWatched();
         var milestone = MilestoneEvent(count);
-        if (milestone != null) GoogleServicesManager.instance?.SendStats(milestone, Array.Empty<AnalyticsParam>());
+        if (milestone != null) m_GameServices?.SendStats(milestone, Array.Empty<AnalyticsParam>());
         blocker?.SetActive(false);
         Mine.adClosed?.Invoke(currentAdType, true);
     }
@@ -184,7 +187,7 @@ public partial class AdMediationController : Component
 
     public void ShowInterstitial()
     {
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         int first = gs != null ? gs.FirstInterstitialAfterSeconds : 0;
         int t = first >= 1 ? first : 0;
         double s = (Mine.clock() - lastInterstitial).TotalSeconds;
@@ -204,7 +207,7 @@ public partial class AdMediationController : Component
 
     public bool ShowBanner(bool isVisible)
     {
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         bool show = isVisible && !(gs != null && gs.HideBanner) && hasBanner && !AdsRemoved;
         if (m_Sdk != null)
         {
@@ -216,7 +219,7 @@ public partial class AdMediationController : Component
 
     void Send(string eventName, string type)
     {
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         if (gs == null) return;
         gs.SendStats(eventName, new[]
         {

@@ -6,9 +6,12 @@ namespace HordeRunner.Game.App;
 [WorldService]
 public class GameManager : Component
 {
+    // Kept across scenes from the title on; absent in small test worlds.
+    [Dependency(optional = true)] readonly AdMediationController m_Ads;
+
     public enum State { Menu = 0, Game = 1, GameOver = 2 }
 
-    public static GameManager instance => WorldServices.current.Get<GameManager>();
+    public static GameManager instance => FrontDoor.Get<GameManager>();
 
     public AState[] states = Array.Empty<AState>();
     [Authored] ConsumableDatabase m_ConsumableDatabase;
@@ -64,7 +67,7 @@ public class GameManager : Component
             AnalyticsParam.Bool("force_exit", forceExit),
             AnalyticsParam.Float("timer", world.time.realtimeSinceStartup),
         });
-        AdMediationController.instance?.ShowInterstitial();
+        m_Ads?.ShowInterstitial();
         // Whatever was banked since the last save (premium picked up mid-run) leaves with the player.
         PlayerData.instance?.Save();
     }

@@ -26,7 +26,7 @@ public partial class CharacterCollider : Component
         public Action<MessageController.Type, string> premium;
         public Action<MessageController.Type, Consumable> powerup;
     }
-    static Messages Listeners => WorldServices.current.GetOrAdd<Messages>();
+    static Messages Listeners => FrontDoor.State<Messages>();
 
     /// <summary>Raised when a premium pickup is banked (the banner shows it).</summary>
     public static event Action<MessageController.Type, string> ShowPremiumMessage { add => Multicast.Add(ref Listeners.premium, value); remove => Multicast.Remove(ref Listeners.premium, value); }

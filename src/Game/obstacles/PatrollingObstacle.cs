@@ -58,7 +58,7 @@ public class PatrollingObstacle : ZombieObstacle
         TickRemoval();
         if (!m_IsMoving) return;
         // Keeps its place while the game is paused; the track merely stopping does not stop it.
-        var manager = m_Segement != null ? m_Segement.manager : TrackManager.instance;
+        var manager = m_Segement != null ? m_Segement.manager : m_Track;
         if (manager != null && manager.isPaused) return;
         float dt = world.time.deltaTime;
         m_CurrentPos += dt * m_MaxSpeed;
@@ -105,7 +105,7 @@ public class PatrollingObstacle : ZombieObstacle
     {
         get
         {
-            var manager = m_Segement != null && m_Segement.manager != null ? m_Segement.manager : TrackManager.instance;
+            var manager = m_Segement != null && m_Segement.manager != null ? m_Segement.manager : m_Track;
             return manager != null ? manager.laneOffset : 1f;
         }
     }

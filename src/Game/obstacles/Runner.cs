@@ -36,7 +36,7 @@ public class Runner : ZombieObstacle
     protected override void OnCreate()
     {
         m_Audio = GetComponent<AudioSource>();
-        var manager = TrackManager.instance;
+        var manager = m_Track;
         if (manager != null && manager.isTutorial)
         {
             mode = State.WALKING;

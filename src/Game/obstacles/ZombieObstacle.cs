@@ -7,6 +7,8 @@ namespace HordeRunner.Game.Obstacles;
 /// the ragdoll has the same layout.</summary>
 public class ZombieObstacle : Obstacle
 {
+    // None in the title street, where zombies stand without a track.
+    [Dependency(optional = true)] protected readonly TrackManager m_Track;
     [Required] public SceneObject ragdoll;
     [Required] public SceneObject body;
     protected TrackSegment m_Segement;
@@ -106,7 +108,7 @@ public class ZombieObstacle : Obstacle
     {
         get
         {
-            var manager = m_Segement != null && m_Segement.manager != null ? m_Segement.manager : TrackManager.instance;
+            var manager = m_Segement != null && m_Segement.manager != null ? m_Segement.manager : m_Track;
             return manager != null ? manager.speed : 0f;
         }
     }

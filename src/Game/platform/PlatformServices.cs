@@ -15,7 +15,7 @@ public static class PlatformServices
         public IPurchasingService purchasing;
         public bool noneOnPurpose;
     }
-    static Slots S => WorldServices.current.GetOrAdd<Slots>();
+    static Slots S => FrontDoor.State<Slots>();
 
     public static IAdMediationSdk ads { get => S.ads; set => S.ads = value; }
     public static IMobileAnalytics analytics { get => S.analytics; set => S.analytics = value; }

@@ -76,7 +76,7 @@ public partial class RouletteController : Component
         public Random random;
         public Action<bool, Reward> spinPaid;
     }
-    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static Shared S => FrontDoor.State<Shared>();
 
     /// <summary>The wheel draws (shuffle and angle) from its own generator: outside a run the shared one
     /// follows no seed. A host that replays a session seeds it; otherwise it is unpredictable.</summary>

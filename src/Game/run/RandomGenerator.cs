@@ -12,7 +12,7 @@ public static class SharedRandom
         public State() => Seed(this, unchecked((int)Environment.TickCount64 ^ Environment.ProcessId));
     }
 
-    public static void InitState(int seed) => Seed(WorldServices.current.GetOrAdd<State>(), seed);
+    public static void InitState(int seed) => Seed(FrontDoor.State<State>(), seed);
 
     static void Seed(State s, int seed)
     {
@@ -26,7 +26,7 @@ public static class SharedRandom
 
     static uint Next()
     {
-        var s = WorldServices.current.GetOrAdd<State>();
+        var s = FrontDoor.State<State>();
         uint t = s.x ^ (s.x << 11);
         s.x = s.y; s.y = s.z; s.z = s.w;
         s.w = s.w ^ (s.w >> 19) ^ t ^ (t >> 8);
@@ -58,7 +58,7 @@ public static class CosmeticRandom
     public static int Range(int a, int b)
     {
         if (b <= a) return a;
-        var s = WorldServices.current.GetOrAdd<State>();
+        var s = FrontDoor.State<State>();
         uint x = s.x;
         x ^= x << 13; x ^= x >> 17; x ^= x << 5;
         s.x = x;

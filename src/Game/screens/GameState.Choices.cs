@@ -1,3 +1,4 @@
+using System.Collections;
 
 namespace HordeRunner.Game.Screens;
 
@@ -16,7 +17,7 @@ public partial class GameState
         if (m_Asked is ReplayEventKind asked)
         {
             m_Asked = null;
-            if (asked == ReplayEventKind.Resume) ResumeByPlayer();
+            if (asked == ReplayEventKind.Resume) resumeCountdown.ResumeByPlayer();
             else ApplyRecorded(asked);
         }
         var input = world.input;
@@ -27,7 +28,7 @@ public partial class GameState
         {
             if (popupShown) GameOver();
             // The back key leaves the pause menu the way it opened it.
-            else if (pauseMenu != null && pauseMenu.activeSelf) ResumeByPlayer();
+            else if (pauseMenu != null && pauseMenu.activeSelf) resumeCountdown.ResumeByPlayer();
             else Pause(true);
         }
         // A gamepad pulled out mid-run stops the run, as losing focus does.
@@ -43,14 +44,14 @@ public partial class GameState
             case ReplayEventKind.Resume: Resume(); break;
             case ReplayEventKind.RevivePremium: PremiumForLife(); break;
             case ReplayEventKind.AdvertAsked: ShowRewardedAd(); break;
-            case ReplayEventKind.ReviveAdvert: if (m_GameoverSelectionDone) SecondWind(); break;
-            case ReplayEventKind.AdvertNotWatched: EndRun(); break;
+            case ReplayEventKind.ReviveAdvert: revive.ReplayAdvertRevive(); break;
+            case ReplayEventKind.AdvertNotWatched: revive.EndRun(); break;
             case ReplayEventKind.Decline: GameOver(); break;
             case ReplayEventKind.Quit: QuitToLoadout(); break;
         }
     }
 
-    void Record(ReplayEventKind kind) => RunRecorder.Of(world).Add(kind);
+    internal void Record(ReplayEventKind kind) => RunRecorder.Of(world).Add(kind);
 
     /// <summary>The run's recording ends with the run: its outcome as the screen leaves.</summary>
     void FinishRecording()
@@ -60,5 +61,34 @@ public partial class GameState
         string cause = m_Quitting ? "quit" : trackManager.characterController.characterCollider.deathData.obstacleType;
         recorder.Finish(trackManager, cause);
         m_Quitting = false;
+    }
+
+    /// <summary>The pause menu's quit, a tutorial's end or a run modifier: back to the menu.</summary>
+    public void QuitToLoadout()
+    {
+        Record(ReplayEventKind.Quit);
+        m_Quitting = true;
+        FinishRecording();
+        StartTask(LoadLoadout());
+    }
+
+    protected IEnumerator LoadLoadout()
+    {
+        world.time.timeScale = 1f;
+        AudioListener.pause = false;
+        var tm = trackManager;
+        if (tm != null)
+        {
+            tm.isRerun = false;
+            tm.End();
+        }
+        m_Profile?.Save();
+        var sc = m_SceneController;
+        if (sc != null)
+        {
+            sc.ShowLoader();
+            while (!sc.faded) yield return Wait.EndOfFrame;
+        }
+        manager.SwitchState("Loadout");
     }
 }

@@ -6,7 +6,7 @@ namespace HordeRunner.Game.Services;
 [WorldService]
 public partial class GoogleServicesManager : Component
 {
-    public static GoogleServicesManager instance => WorldServices.current.Get<GoogleServicesManager>();
+    public static GoogleServicesManager instance => FrontDoor.Get<GoogleServicesManager>();
 
     // The front's state in its world's registry: the client and the sign-in listeners.
     sealed class Shared
@@ -15,7 +15,7 @@ public partial class GoogleServicesManager : Component
         public Action loggedIn, cannotLog;
         public string installedVersion = s_BuildVersion;
     }
-    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static Shared S => FrontDoor.State<Shared>();
     Shared Mine => world.services.GetOrAdd<Shared>();
     static readonly string s_BuildVersion = typeof(GoogleServicesManager).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 

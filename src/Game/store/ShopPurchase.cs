@@ -15,7 +15,7 @@ public static class ShopPurchase
     /// <summary>Raised once per currency paid in the shop: item, "coins" or "premium", price.</summary>
     public static event Action<string, string, int> OnPaid { add => Multicast.Add(ref Listeners.paid, value); remove => Multicast.Remove(ref Listeners.paid, value); }
     sealed class PaidListeners { public Action<string, string, int> paid; }
-    static PaidListeners Listeners => WorldServices.current.GetOrAdd<PaidListeners>();
+    static PaidListeners Listeners => FrontDoor.State<PaidListeners>();
 
     /// <summary>Every charged balance covers its price (equal is enough).</summary>
     public static bool CanAfford(int coins, int premium)

@@ -8,7 +8,7 @@ public static class StoreOverlay
     /// <summary>Raised after an overlay store was closed.</summary>
     public static event Action OnClosed { add => Multicast.Add(ref Listeners.closed, value); remove => Multicast.Remove(ref Listeners.closed, value); }
     sealed class ClosedListeners { public Action closed; }
-    static ClosedListeners Listeners => WorldServices.current.GetOrAdd<ClosedListeners>();
+    static ClosedListeners Listeners => FrontDoor.State<ClosedListeners>();
 
     public static bool IsOpen(World world) => world != null && (world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Shop))
         || world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Characters)) || world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Premium)));

@@ -83,7 +83,7 @@ public class SettingPopup : Component
         RefreshSignIn();
     }
 
-    static bool SignedIn => GoogleServicesManager.instance != null && GoogleServicesManager.instance.IsLogged;
+    bool SignedIn => m_GameServices != null && m_GameServices.IsLogged;
 
     void RefreshSignIn() => signInToggleBtn?.SetValue(SignedIn, false);
 
