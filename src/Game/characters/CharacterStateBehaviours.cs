@@ -11,7 +11,7 @@ public class RandomAnimation : StateMachineBehaviour
     // too, and an idle playing while a run starts takes nothing from the track's draws.
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
-        animator.SetInteger(parameter, count > 0 ? CosmeticRandom.Range(0, count) : 0);
+        animator.SetInteger(parameter, count > 0 ? CosmeticRandom.Of(animator.world).Range(0, count) : 0);
     }
 }
 

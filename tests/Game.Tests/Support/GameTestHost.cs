@@ -38,7 +38,7 @@ public sealed class GameTestHost : IDisposable
         TimeUtils.localClock = SimulatedNow;
         AdMediationController.clock = SimulatedNow;
         // Outside a run the shared generator follows no seed; a fixed one keeps menu draws repeatable.
-        SharedRandom.InitState(k_Seed);
+        SharedRandom.current.InitState(k_Seed);
         // Content read through a process-wide store, as the real host reads it (the ghost's world shares it).
         world.UseContent(new ContentFolder(new SharedContent(contentRoot ?? Application.contentPath)));
     }
