@@ -87,7 +87,7 @@ public partial class AdMediationController : Component
         lastInterstitial = Mine.clock();
         if (m_Sdk == null)
         {
-            Log.Warning("No ad-mediation service: adverts are off.");
+            if (!PlatformServices.noneOnPurpose) Log.Warning("No ad-mediation service: adverts are off.");
             return;
         }
         m_Sdk.SetClientSideCallbacks(true);

@@ -109,7 +109,6 @@ public sealed class TrackSpawner
         if (m_Templates.NeedsLoad(reference)) yield return m_Templates.Load(reference);
         var obstacle = m_Templates.Template(reference)?.GetComponent<Obstacle>();
         if (obstacle == null) yield break;
-        obstacle.UpdateObstacleLength();
         m_LastObstaclePosition = obstaclePosition + obstacle.obstacleLength;
         yield return obstacle.Spawn(segment, pos);
     }

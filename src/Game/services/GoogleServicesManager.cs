@@ -81,7 +81,7 @@ public partial class GoogleServicesManager : Component
 
         m_Analytics = PlatformServices.analytics;
         if (m_Analytics != null) m_Analytics.CheckDependenciesAsync(OnDependencies);
-        else Log.Warning("No analytics service: events are not sent.");
+        else if (!PlatformServices.noneOnPurpose) Log.Warning("No analytics service: events are not sent.");
 
         platform = PlatformServices.gameServices;
         if (platform != null)

@@ -69,12 +69,10 @@ public class ObstacleKindTests : IDisposable
     public void PathLengthAndPointsFollowThePathPoints()
     {
         var single = Template<AllLaneObstacle>(2f);
-        single.UpdateObstacleLength();
         Assert.Equal(0f, single.obstacleLength);
         Assert.Equal(new Vec3(0, 0, 2), single.GetPointAt(0.3f));
 
         var o = Template<AllLaneObstacle>(0f, 1f, 4f);
-        o.UpdateObstacleLength();
         Assert.Equal(4f, o.obstacleLength, 4);
         Assert.Equal(new Vec3(0, 0, 4), o.GetPointAt(1f));
         Assert.Equal(new Vec3(0, 0, 0), o.GetPointAt(-0.5f));
