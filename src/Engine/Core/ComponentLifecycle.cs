@@ -24,6 +24,9 @@ internal sealed class ComponentLifecycle
 
     public void OnComponentAdded(Component c)
     {
+        // Its needs are met as it arrives, as a loaded scene's are, even on an object switched off
+        // (a screen adding its pieces while the state manager keeps it hidden).
+        Dependencies.Fill(c, m_World);
         if (c.sceneObject.activeInHierarchy) Activate(c);
     }
 

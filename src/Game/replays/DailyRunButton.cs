@@ -6,6 +6,8 @@ namespace HordeRunner.Game.Replays;
 /// again for the day.</summary>
 public class DailyRunButton : Component
 {
+    [Dependency(optional = true)] readonly GameManager m_GameManager;
+
     /// <summary>What every daily run is played with.</summary>
     public string character = "Kid";
     public string theme = "Day";
@@ -15,7 +17,7 @@ public class DailyRunButton : Component
 
     public void Play()
     {
-        if (GameManager.instance?.topState is not LoadoutState loadout) return;
+        if (m_GameManager?.topState is not LoadoutState loadout) return;
         loadout.StartDaily(DailyRun.SeedFor(DailyRun.today), character, theme);
     }
 

@@ -49,7 +49,7 @@ public sealed class Ghosts
     {
         var store = ReplayStore.Of(world);
         if (store == null || !PlayerSettings.current.ghost || ReplayPlayback.Of(world) != null || world.content == null) return;
-        var content = new ReplayContent(world.content.root);
+        var content = world.content.shared != null ? new ReplayContent(world.content.shared) : new ReplayContent(world.content.root);
         m_Best.Prepare(store.bestDistancePath, content);
         m_Daily.Prepare(store.DailyPath(DailyRun.today), content);
     }

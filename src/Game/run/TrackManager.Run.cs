@@ -2,14 +2,9 @@ using System.Collections;
 
 namespace HordeRunner.Game.Run;
 
-// A run from its beginning to its end: the countdown, the frame and physics ticks, and the end.
+// A run from its beginning to its end: the new run's reset, the frame and physics ticks, and the end.
 public partial class TrackManager
 {
-    static readonly int s_StartHash = Animator.StringToHash("Start");
-    static readonly int s_MainSceneIdleHash = Animator.StringToHash("MainSceneIdle");
-    // Seconds over which the character settles into the crouch of the countdown.
-    const float k_StartPoseBlend = 0.25f;
-
     /// <summary>Starts a run, or resumes one after a revive when <see cref="isRerun"/> is set.</summary>
     public IEnumerator Begin()
     {
@@ -25,7 +20,7 @@ public partial class TrackManager
             m_CharacterControllerOriginalPos = characterController.transform.position;
 
             int seed = RunSeeds.ForRun(world, m_TrackSeed);
-            SharedRandom.InitState(seed);
+            m_Random.InitState(seed);
             m_Scenery.SeedClouds(seed);
             // The fixed steps fall on the same frames of every run, whatever ran before it.
             world.ResetFixedPhase();
@@ -72,46 +67,10 @@ public partial class TrackManager
         m_Scenery.SetCharacterRootMotion(true);
         characterController.Begin();
 
-        startTask = StartTask(WaitToStart());
+        m_Countdown.Start();
 
         previousCharacterPosition = characterController.transform.position;
         isLoaded = true;
-    }
-
-    IEnumerator WaitToStart()
-    {
-        var character = characterController.character;
-        var animator = character?.animator;
-        if (animator != null)
-        {
-            // A menu idle asked for while the model already idled is still pending: drop it, or it
-            // would take the model straight back to its idle for the whole countdown.
-            animator.ResetTrigger(s_MainSceneIdleHash);
-            animator.CrossFade(s_StartHash, k_StartPoseBlend);
-        }
-        var theme = m_Zones.theme;
-        if (theme.fogDistance > 0) m_Scenery.fogEndDistance = theme.fogDistance;
-        float fogDistanceStartValue = m_Scenery.fogEndDistance;
-        float fogDistanceDelta = fogDistanceStartValue - theme.fogDistance;
-        m_Scenery.TriggerEnemies("Attack");
-        m_TimeToStart = k_CountdownToStartLength;
-
-        while (m_TimeToStart >= 0)
-        {
-            yield return null;
-            if (isPaused) continue;
-            m_Scenery.fogEndDistance = fogDistanceStartValue - fogDistanceDelta * (1 - m_TimeToStart / k_CountdownToStartLength);
-            m_TimeToStart -= world.time.deltaTime * k_CountdownSpeed;
-        }
-
-        m_Scenery.fogEndDistance = m_Zones.theme.fogDistance;
-        m_Scenery.SetCharacterRootMotion(false);
-        if (character != null) character.transform.localRotation = Quat.Identity;
-        m_TimeToStart = -1;
-        if (m_Rerun) characterController.characterCollider.SetInvincible(2.0f);
-        fallowCamera.sceneObject.SetActive(true);
-        characterController.StartRunning();
-        StartMove(true);
     }
 
     /// <summary>Tears the run down; the segments stay until the next level load.</summary>
@@ -139,7 +98,7 @@ public partial class TrackManager
         m_Spawner.CountTime(dt);
         // The run gets faster by running: a pause, a countdown or the revive offer leaves its speed where it was.
         if (!m_IsTutorial && m_IsMoving) m_Progress.RaiseSpeed(acceleration, maxSpeed, dt);
-        int perDistance = GameManager.instance != null ? GameManager.instance.scoreDistanceMultiplayer : 1000;
+        int perDistance = m_GameManager != null ? m_GameManager.scoreDistanceMultiplayer : 1000;
         m_Progress.UpdateMultiplier(RunRules.Rank(world, m_Profile), perDistance);
         if (!m_IsTutorial) m_Profile.UpdateMissions(this);
         // The speed layers belong to the running: a knock-out, the summary after it and a pause leave them

@@ -19,12 +19,12 @@ public sealed class TrackScenery
     public int cloudCount => _parallaxRootChildren;
 
     // The scene controller owns the loading curtain; without one (tests, tools) the level loads in the open.
-    public void ShowLoader() => SceneController.instance?.ShowLoader();
-    public bool LoaderFaded() => SceneController.instance == null || SceneController.instance.faded;
-    public void SetLoadingProgress(float progress) => SceneController.instance?.SetSceneInitializeProgress(progress);
+    public void ShowLoader() => m_Track.sceneController?.ShowLoader();
+    public bool LoaderFaded() => m_Track.sceneController == null || m_Track.sceneController.faded;
+    public void SetLoadingProgress(float progress) => m_Track.sceneController?.SetSceneInitializeProgress(progress);
 
     // The music's extra layers follow the speed.
-    public void UpdateMusic(float ratio) => MusicPlayer.instance?.UpdateVolumes(ratio);
+    public void UpdateMusic(float ratio) => m_Track.music?.UpdateVolumes(ratio);
 
     public float fogEndDistance
     {

@@ -87,6 +87,15 @@ public class DependencyTests
         Assert.Same(board, r.scoreboard);
         Assert.Same(board, r.seenInCreate);
         Assert.Null(r.weather);
+
+        // Added to an object switched off (a hidden screen adding its pieces), it has them before it is created.
+        var hidden = w.CreateObject("Hidden");
+        hidden.SetActive(false);
+        var later = hidden.AddComponent<Reader>();
+        Assert.Same(board, later.scoreboard);
+        Assert.Null(later.seenInCreate);
+        hidden.SetActive(true);
+        Assert.Same(board, later.seenInCreate);
         Assert.Equal(0, log.Count(LogLevel.Error));
     }
 
