@@ -46,13 +46,14 @@ public sealed class GhostTrack
         {
             if (ReplayWorld.Prepare(world, replay, content) != null) return null;
             var run = new ReplayRun(world, replay);
+            var track = world.services.Get<TrackManager>();
             var clock = world.CreateObject("GhostClock").AddComponent<RunningClock>();
-            clock.Follow(TrackManager.instance);
-            ghost.Sample(0, TrackManager.instance);
+            clock.Follow(track);
+            ghost.Sample(0, track);
             while (!run.over && world.fatalError == null)
             {
                 run.Step(draw: false);
-                ghost.Sample(clock.steps, TrackManager.instance);
+                ghost.Sample(clock.steps, track);
             }
             return ghost.count > 0 ? ghost : null;
         }
