@@ -23,7 +23,7 @@ public class RestartRunning : StateMachineBehaviour
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo)
     {
         if (animator.GetBool(s_DeadHash)) return;
-        TrackManager.instance?.StartMove(true);
+        animator.world?.services.Get<TrackManager>()?.StartMove(true);
     }
 }
 
@@ -35,6 +35,6 @@ public class RestartMaleAttack : StateMachineBehaviour
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo)
     {
         if (animator.GetBool(s_DeadHash)) return;
-        TrackManager.instance?.EndAttack();
+        animator.world?.services.Get<TrackManager>()?.EndAttack();
     }
 }

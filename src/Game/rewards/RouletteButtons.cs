@@ -18,8 +18,8 @@ public sealed class RouletteButtons
     {
         get
         {
-            var p = PlayerData.instance;
-            return p != null && RouletteTimes.Remaining(p.lastSpinTime, RouletteTimes.waitSeconds) <= 0;
+            var p = m_Wheel.profile;
+            return p != null && RouletteTimes.Remaining(p.lastSpinTime, RouletteTimes.WaitSeconds(m_Wheel.remoteValues)) <= 0;
         }
     }
 
@@ -27,21 +27,21 @@ public sealed class RouletteButtons
     {
         get
         {
-            var p = PlayerData.instance;
-            return p != null && RouletteTimes.Remaining(p.lastAdSpinTime, RouletteTimes.waitSeconds) <= 0
-                && p.dailySpinCount < RouletteTimes.maxAdSpins;
+            var p = m_Wheel.profile;
+            return p != null && RouletteTimes.Remaining(p.lastAdSpinTime, RouletteTimes.WaitSeconds(m_Wheel.remoteValues)) <= 0
+                && p.dailySpinCount < RouletteTimes.MaxAdSpins(m_Wheel.remoteValues);
         }
     }
 
     public void Refresh(AdMediationController ads, bool adRequested)
     {
-        var p = PlayerData.instance;
+        var p = m_Wheel.profile;
         if (p == null) return;
         var c = m_Wheel;
         bool spinning = c.isSpinning;
         c.spinAdButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
         c.closeButton?.sceneObject.SetActive(!spinning);
-        int m = RouletteTimes.maxAdSpins, w = RouletteTimes.waitSeconds;
+        int m = RouletteTimes.MaxAdSpins(m_Wheel.remoteValues), w = RouletteTimes.WaitSeconds(m_Wheel.remoteValues);
         bool countdown = false;
 
         bool moved = RouletteTimes.PullBackFutureStamp(ref p.lastAdSpinTime) | RouletteTimes.PullBackFutureStamp(ref p.lastSpinTime);

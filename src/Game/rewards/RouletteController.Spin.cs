@@ -18,7 +18,7 @@ public partial class RouletteController
     /// <summary>Free spin: stamps the period and pays the slot in one save, then turns the wheel.</summary>
     public void Spin()
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         if (p == null || isSpinning || !freeSpinReady) return;
         Send("start_roulette");
         p.lastSpinTime = TimeUtils.GetTimeString();
@@ -28,7 +28,7 @@ public partial class RouletteController
     /// <summary>Advert spin: asks for a video; the spin is counted and turned only once it paid.</summary>
     public void PlayAdForSpin()
     {
-        if (PlayerData.instance == null || isSpinning || m_AdRequested || !adSpinReady) return;
+        if (m_Profile == null || isSpinning || m_AdRequested || !adSpinReady) return;
         var ads = m_Ads;
         if (ads == null) return;
         Send("start_roulette_ad");
@@ -51,10 +51,10 @@ public partial class RouletteController
 
     void CountAdSpin()
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         p.dailySpinCount += 1;
         // The period's last advert spin starts its wait.
-        if (p.dailySpinCount >= RouletteTimes.maxAdSpins)
+        if (p.dailySpinCount >= RouletteTimes.MaxAdSpins(m_GameServices))
         {
             p.lastAdSpinTime = TimeUtils.GetTimeString();
             p.dailySpinCount = 0;
@@ -77,10 +77,10 @@ public partial class RouletteController
         // Paid before the turn: the save holds the reward together with any stamp or count just set.
         if (lastSlot >= 0 && TryGetSlotReward(lastSlot, out var reward))
         {
-            AddReward(reward);
+            RoulettePrizes.Pay(m_Profile, reward);
             S.spinPaid?.Invoke(byAdvert, reward);
         }
-        else PlayerData.instance?.Save();
+        else m_Profile?.Save();
         prizeText?.sceneObject.SetActive(false);
         RefreshButtons();
         if (wheel == null) { EndSpin(); return; }
@@ -117,9 +117,9 @@ public partial class RouletteController
     /// <summary>The slot under the pointer for a wheel angle in degrees; -1 for a non-finite angle.</summary>
     public static int GetDirection(float angle) => RoulettePrizes.Slot(angle);
 
-    /// <summary>Pays <paramref name="reward"/> into the profile and saves it.</summary>
-    public static void AddReward(Reward reward) => RoulettePrizes.Pay(reward);
+    /// <summary>Pays <paramref name="reward"/> into the profile of the thread's world and saves it (tests;
+    /// the wheel pays its own profile).</summary>
+    public static void AddReward(Reward reward) => RoulettePrizes.Pay(PlayerData.instance, reward);
 
-    static void Send(string eventName) =>
-        GoogleServicesManager.instance?.SendStats(eventName, Array.Empty<AnalyticsParam>());
+    void Send(string eventName) => m_GameServices?.SendStats(eventName, Array.Empty<AnalyticsParam>());
 }

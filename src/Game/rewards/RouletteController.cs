@@ -10,6 +10,12 @@ public partial class RouletteController : Component
 {
     [Dependency(optional = true)] readonly AdMediationController m_Ads;
     [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+    [Dependency] readonly PlayerData m_Profile;
+    [Dependency] readonly AdOutcomes m_AdOutcomes;
+
+    // What the spin buttons read: the stamps in the profile, the limits from the remote values.
+    internal PlayerData profile => m_Profile;
+    internal GoogleServicesManager remoteValues => m_GameServices;
     public enum Type { COINS = 0, PREMIUM = 1, MAGNET = 2, LIFE = 3, MULTIPLY = 4, INVINCIBLE = 5 }
 
     /// <summary>One authored reward: its kind, amount and slot picture (tinted by its colour).</summary>
@@ -90,7 +96,6 @@ public partial class RouletteController : Component
 
     void Shuffle()
     {
-        if (PlayerData.instance == null) PlayerData.Create();
         // Each entry gets a random key: a random order of the authored list.
         var keyed = new List<(double key, Reward reward)>(rewards.Count);
         foreach (var r in rewards) keyed.Add((random.NextDouble(), r));
@@ -137,11 +142,11 @@ public partial class RouletteController : Component
     {
         m_AdClosed ??= OnAdClosed;
         m_Availability ??= OnAvailabilityChanged;
-        AdMediationController.OnAdClosed -= m_AdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
+        m_AdOutcomes.closed -= m_AdClosed;
+        m_AdOutcomes.availabilityChanged -= m_Availability;
         if (!on) return;
-        AdMediationController.OnAdClosed += m_AdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
+        m_AdOutcomes.closed += m_AdClosed;
+        m_AdOutcomes.availabilityChanged += m_Availability;
     }
 
     void OnAvailabilityChanged(bool available) => RefreshButtons();

@@ -47,9 +47,8 @@ public static class RoulettePrizes
     }
 
     /// <summary>Pays <paramref name="reward"/> into the profile and saves it.</summary>
-    public static void Pay(RouletteController.Reward reward)
+    public static void Pay(PlayerData p, RouletteController.Reward reward)
     {
-        var p = PlayerData.instance;
         if (p == null) return;
         switch (reward.type)
         {
