@@ -52,6 +52,8 @@ public static class WindowTheatre
         AudioListener.pause = true;
         var b = window.backends;
         var watch = new World(new Backends { renderer = b.renderer, input = b.input, display = b.display, audio = new HeadlessAudio() }, new WorldServices());
+        // The run is watched in the language the game speaks, not the new world's English.
+        watch.services.GetOrAdd<Localization>().Use(game.services.GetOrAdd<Localization>().language);
         try
         {
             var error = ReplayWorld.Prepare(watch, replay, ReplayContent.Shipped);

@@ -1,5 +1,6 @@
 using HordeRunner.Game.Tests.Bot;
 using HordeRunner.Game.Tests.Support;
+using HordeRunner.Runner.Host;
 
 namespace HordeRunner.Game.Tests.Replays;
 
@@ -11,6 +12,11 @@ public sealed class WatchTests
     static (RunReplay run, RunReplay asked) PlayARunAndPressWatch()
     {
         using var game = new BotHarness(seed: 6, more: new[] { "--steer-seconds", "10" });
+        return PlayARunAndPressWatch(game);
+    }
+
+    static (RunReplay run, RunReplay asked) PlayARunAndPressWatch(BotHarness game)
+    {
         game.PlayUntil(() => game.bot.phase == AutoplayScreens.GameOver, 300, "the summary");
         game.Play(40);
         var watch = game.host.world.Find("GameOverCanvas")?.transform.Find("Watch")?.sceneObject;
@@ -55,5 +61,78 @@ public sealed class WatchTests
             Assert.True(theatre.backAsked);
         }
         finally { world.Close(); }
+    }
+
+    [Fact]
+    public void Watch_in_the_window_speaks_the_language_the_game_speaks()
+    {
+        using var game = new BotHarness(seed: 6, more: new[] { "--steer-seconds", "10" });
+        var words = game.host.world.services.GetOrAdd<Localization>();
+        Assert.True(words.Use("ru"));
+        var (_, asked) = PlayARunAndPressWatch(game);
+        Assert.NotNull(asked);
+
+        // The window's part of WATCH, over a renderer that reads what each frame shows and then leaves.
+        var input = new ScriptedInput();
+        var screen = new ShownTexts(input, leaveAfter: 90);
+        var window = new TestWindow(new Backends { renderer = screen, input = input, display = new NullDisplay { frameCap = 0 } });
+        WindowTheatre.Watch(game.host.world, asked, window, HostOptions.Parse(Array.Empty<string>(), out _));
+
+        Assert.True(screen.frames >= 90, $"the replay showed {screen.frames} frames");
+        Assert.Contains(words.Get("replay.back"), screen.texts);
+        Assert.Contains(words.Get("common.score"), screen.texts);
+        Assert.DoesNotContain("BACK", screen.texts);
+        Assert.DoesNotContain("SCORE", screen.texts);
+        Assert.Equal("ru", game.host.world.services.Get<Localization>().language);
+    }
+
+    [Fact]
+    public void The_watched_runner_wears_the_accessory_he_ran_in()
+    {
+        using var game = new BotHarness(seed: 6, more: new[] { "--steer-seconds", "10" });
+        game.PlayUntil(() => PlayerData.instance != null, 20, "the profile");
+        PlayerData.instance.AddAccessory("Kid:Cap");
+        PlayerData.instance.usedAccessory = 0;
+        var (run, asked) = PlayARunAndPressWatch(game);
+        Assert.Equal(0, run.start.accessory);
+        Assert.True(game.track.characterController.character.accessories[0].sceneObject.activeSelf, "the run itself was played without the cap");
+
+        var world = new World(new Backends { input = new ScriptedInput(), audio = new HeadlessAudio() }, new WorldServices());
+        try
+        {
+            Assert.Null(ReplayWorld.Prepare(world, asked, new ReplayContent(ShippedContent.Root())));
+            var runner = TrackManager.instance.characterController.character;
+            Assert.Equal("Cap", runner.accessories[0].accessoryName);
+            Assert.True(runner.accessories[0].sceneObject.activeSelf, "the replay's runner has no cap");
+        }
+        finally { world.Close(); }
+    }
+
+    /// <summary>Every text the interface draws, frame after frame; Escape once enough were seen.</summary>
+    sealed class ShownTexts(ScriptedInput input, int leaveAfter) : IRenderer
+    {
+        readonly List<UiDrawCommand> m_Commands = new();
+        public readonly HashSet<string> texts = new();
+        public int frames;
+        public int width => 1280;
+        public int height => 720;
+
+        public void Render(World world)
+        {
+            m_Commands.Clear();
+            UiRenderer.Collect(world, m_Commands);
+            foreach (var c in m_Commands)
+                if (c.kind == UiDrawKind.Text && c.label != null) texts.Add(c.label.text);
+            if (++frames == leaveAfter) input.Press(Key.Escape);
+        }
+    }
+
+    sealed class TestWindow(Backends backends) : IWindowHost
+    {
+        public Backends backends { get; } = backends;
+        public void RequestScreenshot(string path) { }
+        public int lastGlDraws => 0;
+        public long lastUploadedBytes => 0;
+        public void Dispose() { }
     }
 }
