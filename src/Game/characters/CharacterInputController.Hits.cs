@@ -7,6 +7,9 @@ public partial class CharacterInputController
     const float k_HitShakeIntensity = 4f;
     const float k_HitShakeTime = 0.2f;
 
+    // The camera rig belongs to the scene, which may put it there after the runner: asked for at each hit.
+    CameraShake cameraShake => world.services.Get<CameraShake>();
+
     /// <summary>A frontal hit: a life is lost and the run stops until the hit animation ends.</summary>
     public void Hit()
     {
@@ -20,9 +23,9 @@ public partial class CharacterInputController
         if (trackManager.isTutorial) m_TutorialHitObstacle = true;
         else m_CurrentLife -= 1;
 
-        CameraShake.Instance?.ShakeCamera(k_HitShakeIntensity, k_HitShakeTime);
+        cameraShake?.ShakeCamera(k_HitShakeIntensity, k_HitShakeTime);
         // A crash, unlike a glancing hit, also throws the camera forward (a kick beside the shake on the rig).
-        CameraShake.Instance?.GetComponent<CameraKick>()?.Kick();
+        cameraShake?.GetComponent<CameraKick>()?.Kick();
 
         // On the last life the contact handler plays the death sound instead.
         if (m_CurrentLife > 0) PlayOn(m_Audio, character?.hitSound);
@@ -56,6 +59,6 @@ public partial class CharacterInputController
             a?.SetTrigger(CharacterAnimParams.HitSide);
         }
         PlayOn(m_Audio, character?.hitSound);
-        CameraShake.Instance?.ShakeCamera(k_HitShakeIntensity, k_HitShakeTime);
+        cameraShake?.ShakeCamera(k_HitShakeIntensity, k_HitShakeTime);
     }
 }

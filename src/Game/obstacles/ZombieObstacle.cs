@@ -9,6 +9,7 @@ public class ZombieObstacle : Obstacle
 {
     // None in the title street, where zombies stand without a track.
     [Dependency(optional = true)] protected readonly TrackManager m_Track;
+    [Dependency] protected readonly SharedRandom m_Random;
     [Required] public SceneObject ragdoll;
     [Required] public SceneObject body;
     protected TrackSegment m_Segement;
@@ -30,7 +31,7 @@ public class ZombieObstacle : Obstacle
     /// <summary>Picks one body variant and shows the same one on the ragdoll, which stays hidden.</summary>
     public override void Setup()
     {
-        if (body != null) randomBody = SharedRandom.Range(1, body.transform.childCount);
+        if (body != null) randomBody = m_Random.Range(1, body.transform.childCount);
         SetRandomChildBody(body);
         SetRandomChildBody(ragdoll);
         ragdoll.SetActive(false);

@@ -13,6 +13,7 @@ public static class PlatformServices
         public IGameServices gameServices;
         public IWebClient web;
         public IPurchasingService purchasing;
+        public bool noneOnPurpose;
     }
     static Slots S => FrontDoor.State<Slots>();
 
@@ -22,4 +23,8 @@ public static class PlatformServices
     public static IGameServices gameServices { get => S.gameServices; set => S.gameServices = value; }
     public static IWebClient web { get => S.web; set => S.web = value; }
     public static IPurchasingService purchasing { get => S.purchasing; set => S.purchasing = value; }
+
+    /// <summary>The world has no outside services by design (a replay played again): the fronts stay
+    /// offline without saying that a service is missing.</summary>
+    public static bool noneOnPurpose { get => S.noneOnPurpose; set => S.noneOnPurpose = value; }
 }

@@ -28,7 +28,7 @@ public sealed class Ghosts
         m_Source = source;
         var replay = ReplayStore.Load(file.FullName, out var error);
         if (replay == null) { Log.Warning("The best run's replay cannot be read for its ghost: " + error + "."); return; }
-        var content = new ReplayContent(world.content.root);
+        var content = world.content.shared != null ? new ReplayContent(world.content.shared) : new ReplayContent(world.content.root);
         building = Task.Run(() =>
         {
             try { m_Ready = GhostTrack.Build(replay, content); }

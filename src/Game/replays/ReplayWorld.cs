@@ -18,13 +18,14 @@ public static class ReplayWorld
         Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "horde-replay-unused");
         PlayerSettings.folder = null;
         TimeUtils.SetServer("");
+        PlatformServices.noneOnPurpose = true;
         var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         TimeUtils.localClock = () => start.AddSeconds(world.time.unscaledTimeAsDouble);
         AdMediationController.clock = TimeUtils.localClock;
         PlayerData.UseInMemory(ProfileFor(replay.start));
         if (replay.start.daily) RunRules.UseDaily(world, replay.start.character, replay.start.theme);
         ReplayPlayback.Attach(world, new ReplayPlayback(replay));
-        world.UseContent(new ContentFolder(content.root));
+        world.UseContent(new ContentFolder(content.shared));
         // A profile read from disk would start these; one made in memory asks for them itself.
         world.tasks.StartUnowned(CharacterDatabase.LoadDatabase());
         world.tasks.StartUnowned(ThemeDatabase.LoadDatabase());

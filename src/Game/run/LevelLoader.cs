@@ -63,7 +63,7 @@ public sealed class LevelLoader
         m_Pools.Warm(m_Zones.theme, m_Track.consumableDatabase);
         // The first segment is part of the next run: laid from a seed its recording keeps, from the
         // same state in every level (nothing of the last run leaks into the choice).
-        SharedRandom.InitState(RunSeeds.ForLevel(world, m_Track.trackSeed));
+        m_Track.random.InitState(RunSeeds.ForLevel(world, m_Track.trackSeed));
         m_Layout.ForgetPreviousSegment();
         m_Zones.ResetSegmentCount();
         m_Spawner.ResetObstacles();

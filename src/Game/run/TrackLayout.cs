@@ -86,7 +86,7 @@ public sealed class TrackLayout
         if (record.inOrder) k = segmentInZone;
         else
         {
-            k = SharedRandom.Range(0, count);
+            k = m_Track.random.Range(0, count);
             if (count > 0 && k == m_PreviousSegment) k = (k + 1) % count;
         }
         m_PreviousSegment = k;
@@ -125,7 +125,7 @@ public sealed class TrackLayout
 
         if (zone != 0 && !record.inOrder)
         {
-            segment.transform.localScale = SharedRandom.value > 0.5f ? new Vec3(-1, 1, 1) : Vec3.One;
+            segment.transform.localScale = m_Track.random.value > 0.5f ? new Vec3(-1, 1, 1) : Vec3.One;
             segment.objectRoot.transform.localScale = new Vec3(1f / segment.transform.localScale.X, 1, 1);
             segment.UpdateDetailsScale();
         }

@@ -25,7 +25,7 @@ public partial class TrackManager
             m_CharacterControllerOriginalPos = characterController.transform.position;
 
             int seed = RunSeeds.ForRun(world, m_TrackSeed);
-            SharedRandom.InitState(seed);
+            m_Random.InitState(seed);
             m_Scenery.SeedClouds(seed);
             // The fixed steps fall on the same frames of every run, whatever ran before it.
             world.ResetFixedPhase();

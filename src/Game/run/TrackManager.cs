@@ -14,6 +14,7 @@ public delegate int MultiplierModifier(int current);
 public partial class TrackManager : Component
 {
     [Dependency] readonly PlayerData m_Profile;
+    [Dependency] readonly SharedRandom m_Random;
     // All kept across scenes or beside it in the main scene; small test worlds go without them.
     [Dependency(optional = true)] readonly GameManager m_GameManager;
     [Dependency(optional = true)] readonly SceneController m_SceneController;
@@ -137,6 +138,8 @@ public partial class TrackManager : Component
 
     // What the pieces reach beyond the track: the loading curtain, the music, the remote settings.
     internal SceneController sceneController => m_SceneController;
+    /// <summary>The world's draws: the layout, the spawns and the obstacles all take theirs from it.</summary>
+    internal SharedRandom random => m_Random;
     internal MusicPlayer music => m_Music;
     internal GoogleServicesManager gameServices => m_GameServices;
 

@@ -87,7 +87,7 @@ public sealed class TrackSpawner
         segment.obstaclePositions.Clear();
         while (endSegmentDistance > obstaclePosition && kinds.Length > 0)
         {
-            float gap = m_Track.isTutorial ? m_Track.maxObstacleDistance : SharedRandom.Range(m_Track.minObstacleDistance, m_Track.maxObstacleDistance);
+            float gap = m_Track.isTutorial ? m_Track.maxObstacleDistance : m_Track.random.Range(m_Track.minObstacleDistance, m_Track.maxObstacleDistance);
             obstaclePosition = m_LastObstaclePosition + gap;
             if (obstaclePosition < startSegmentDistance) obstaclePosition = startSegmentDistance;
 
@@ -95,7 +95,7 @@ public sealed class TrackSpawner
             if (t > 1) continue;
             segment.obstaclePositions.Add(t);
 
-            int k = SharedRandom.Range(0, kinds.Length);
+            int k = m_Track.random.Range(0, kinds.Length);
             if (kinds[k]?.key == m_PreviousObstacle) k = (k + 1) % kinds.Length;
             m_PreviousObstacle = kinds[k]?.key ?? "";
 
@@ -109,7 +109,6 @@ public sealed class TrackSpawner
         if (m_Templates.NeedsLoad(reference)) yield return m_Templates.Load(reference);
         var obstacle = m_Templates.Template(reference)?.GetComponent<Obstacle>();
         if (obstacle == null) yield break;
-        obstacle.UpdateObstacleLength();
         m_LastObstaclePosition = obstaclePosition + obstacle.obstacleLength;
         yield return obstacle.Spawn(segment, pos);
     }
@@ -119,7 +118,7 @@ public sealed class TrackSpawner
     {
         if (m_Track.isTutorial) yield break;
         float x = 0;
-        int lane = SharedRandom.Range(0, 3);
+        int lane = m_Track.random.Range(0, 3);
         float powerupChance = PickupChance(m_TimeSincePowerup);
         float premiumChance = PickupChance(m_TimeSinceLastPremium);
 
@@ -130,11 +129,11 @@ public sealed class TrackSpawner
             segment.GetPointAt(x / segment.worldLength, out var p, out var r);
             if (!FindFreeLane(p, r, ref lane, out var candidate)) { x += k_CoinSpacing; continue; }
 
-            float u = SharedRandom.value;
+            float u = m_Track.random.value;
             var powerups = m_Track.consumableDatabase?.consumbales;
             if (u < powerupChance && powerups != null && powerups.Length > 0)
             {
-                var picked = powerups[SharedRandom.Range(0, powerups.Length)];
+                var picked = powerups[m_Track.random.Range(0, powerups.Length)];
                 if (picked != null && picked.canBeSpawned)
                 {
                     m_TimeSincePowerup = 0;
@@ -147,7 +146,7 @@ public sealed class TrackSpawner
                     op.result.transform.SetParent(segment.transform, true);
                 }
             }
-            else if (SharedRandom.value < premiumChance)
+            else if (m_Track.random.value < premiumChance)
             {
                 m_TimeSinceLastPremium = 0;
                 premiumChance = 0;

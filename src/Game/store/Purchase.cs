@@ -43,7 +43,7 @@ public sealed class Purchase : IStoreListener
     {
         if (IsInitialized() || m_Started) return;
         var service = PlatformServices.purchasing;
-        if (service == null) { Log.Info("No purchasing service: the premium shop stays closed."); return; }
+        if (service == null) { if (!PlatformServices.noneOnPurpose) Log.Info("No purchasing service: the premium shop stays closed."); return; }
         m_Started = true;
         consumables.Clear();
         consumables.AddRange(consumableList);

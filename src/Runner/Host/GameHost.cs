@@ -39,7 +39,8 @@ public static class GameHost
         else AudioLibrary.ShareCacheIn(Path.Combine(dataDir, "cache", "audio"));
         var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
         ContentTypes.Register(typeof(GameManager).Assembly);
-        var content = new ContentFolder(Application.contentPath);
+        // Read through content the process shares: the ghost's world, made on another core, copies the same templates.
+        var content = new ContentFolder(new SharedContent(Application.contentPath));
         strings.GetAwaiter().GetResult();
         Languages.Start(options.language);
 

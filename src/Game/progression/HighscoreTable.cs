@@ -1,11 +1,12 @@
 namespace HordeRunner.Game.Progression;
 
-public partial class PlayerData
+/// <summary>The rules of the profile's high-score list: highest score first, at most ten entries.</summary>
+public static class HighscoreTable
 {
-    const int k_MaxHighscores = 10;
+    public const int k_MaxHighscores = 10;
 
     /// <summary>Binary search for the place of <paramref name="score"/> in the descending list.</summary>
-    public int GetScorePlace(int score)
+    public static int Place(List<HighscoreEntry> highscores, int score)
     {
         int lo = 0, hi = highscores.Count - 1;
         while (lo <= hi)
@@ -19,14 +20,14 @@ public partial class PlayerData
         return lo;
     }
 
-    public void InsertScore(int score, int distance, string name)
+    public static void Insert(List<HighscoreEntry> highscores, int score, int distance, string name)
     {
-        highscores.Insert(GetScorePlace(score), new HighscoreEntry(name, score, distance));
+        highscores.Insert(Place(highscores, score), new HighscoreEntry(name, score, distance));
         while (highscores.Count > k_MaxHighscores) highscores.RemoveAt(highscores.Count - 1);
     }
 
     /// <summary>The farthest run; among equal distances the one nearest the end of the list.</summary>
-    public HighscoreEntry GetBestHighScoreByDistance()
+    public static HighscoreEntry BestByDistance(List<HighscoreEntry> highscores)
     {
         if (highscores.Count == 0) return new HighscoreEntry(null, 0, 0);
         var best = highscores[0];
@@ -36,7 +37,7 @@ public partial class PlayerData
     }
 
     /// <summary>The nearest run strictly beyond <paramref name="distance"/>, or distance −1 when there is none.</summary>
-    public HighscoreEntry GetClosestHighScoreByDistance(int distance)
+    public static HighscoreEntry ClosestBeyond(List<HighscoreEntry> highscores, int distance)
     {
         var found = new HighscoreEntry(null, 0, -1);
         bool any = false;

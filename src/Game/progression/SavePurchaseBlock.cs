@@ -1,15 +1,5 @@
 namespace HordeRunner.Game.Progression;
 
-public partial class PlayerData
-{
-    /// <summary>The player bought "remove_ads": no interstitials and no banner any more.</summary>
-    public bool noAds;
-    /// <summary>Store transactions already credited, so a purchase handed over again is never paid twice.</summary>
-    public List<string> creditedPurchases = new();
-
-    public bool HasCredited(string transactionId) => transactionId != null && creditedPurchases.Contains(transactionId);
-}
-
 /// <summary>The store's record at the end of save.bin: written only once there is something to keep, behind a
 /// tag, so files without purchases stay byte for byte as before and readers that stop earlier ignore it.</summary>
 internal static class SavePurchaseBlock
