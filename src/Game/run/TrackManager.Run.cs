@@ -2,14 +2,9 @@ using System.Collections;
 
 namespace HordeRunner.Game.Run;
 
-// A run from its beginning to its end: the countdown, the frame and physics ticks, and the end.
+// A run from its beginning to its end: the new run's reset, the frame and physics ticks, and the end.
 public partial class TrackManager
 {
-    static readonly int s_StartHash = Animator.StringToHash("Start");
-    static readonly int s_MainSceneIdleHash = Animator.StringToHash("MainSceneIdle");
-    // Seconds over which the character settles into the crouch of the countdown.
-    const float k_StartPoseBlend = 0.25f;
-
     /// <summary>Starts a run, or resumes one after a revive when <see cref="isRerun"/> is set.</summary>
     public IEnumerator Begin()
     {
@@ -72,46 +67,10 @@ public partial class TrackManager
         m_Scenery.SetCharacterRootMotion(true);
         characterController.Begin();
 
-        startTask = StartTask(WaitToStart());
+        m_Countdown.Start();
 
         previousCharacterPosition = characterController.transform.position;
         isLoaded = true;
-    }
-
-    IEnumerator WaitToStart()
-    {
-        var character = characterController.character;
-        var animator = character?.animator;
-        if (animator != null)
-        {
-            // A menu idle asked for while the model already idled is still pending: drop it, or it
-            // would take the model straight back to its idle for the whole countdown.
-            animator.ResetTrigger(s_MainSceneIdleHash);
-            animator.CrossFade(s_StartHash, k_StartPoseBlend);
-        }
-        var theme = m_Zones.theme;
-        if (theme.fogDistance > 0) m_Scenery.fogEndDistance = theme.fogDistance;
-        float fogDistanceStartValue = m_Scenery.fogEndDistance;
-        float fogDistanceDelta = fogDistanceStartValue - theme.fogDistance;
-        m_Scenery.TriggerEnemies("Attack");
-        m_TimeToStart = k_CountdownToStartLength;
-
-        while (m_TimeToStart >= 0)
-        {
-            yield return null;
-            if (isPaused) continue;
-            m_Scenery.fogEndDistance = fogDistanceStartValue - fogDistanceDelta * (1 - m_TimeToStart / k_CountdownToStartLength);
-            m_TimeToStart -= world.time.deltaTime * k_CountdownSpeed;
-        }
-
-        m_Scenery.fogEndDistance = m_Zones.theme.fogDistance;
-        m_Scenery.SetCharacterRootMotion(false);
-        if (character != null) character.transform.localRotation = Quat.Identity;
-        m_TimeToStart = -1;
-        if (m_Rerun) characterController.characterCollider.SetInvincible(2.0f);
-        fallowCamera.sceneObject.SetActive(true);
-        characterController.StartRunning();
-        StartMove(true);
     }
 
     /// <summary>Tears the run down; the segments stay until the next level load.</summary>

@@ -9,7 +9,8 @@ public delegate int MultiplierModifier(int current);
 /// own state: <see cref="LevelLoader"/> builds the level, <see cref="TrackLayout"/> lays and passes the
 /// segments, <see cref="ZoneCursor"/> walks the theme's zones, <see cref="TrackSpawner"/> fills segments,
 /// <see cref="TrackPools"/> keeps the copies, <see cref="RunProgress"/> turns distance into score and
-/// speed, and <see cref="TrackScenery"/> handles the clouds, fog, curtain and music.</summary>
+/// speed, <see cref="RunCountdown"/> counts a run in, and <see cref="TrackScenery"/> handles the clouds,
+/// fog, curtain and music.</summary>
 [WorldService]
 public partial class TrackManager : Component
 {
@@ -39,6 +40,7 @@ public partial class TrackManager : Component
     readonly TrackLayout m_Layout;
     readonly TrackScenery m_Scenery;
     readonly LevelLoader m_Level;
+    readonly RunCountdown m_Countdown;
 
     public TrackManager()
     {
@@ -48,6 +50,7 @@ public partial class TrackManager : Component
         m_Layout = new TrackLayout(this, m_Zones, m_Templates, m_Pools, m_Spawner);
         m_Scenery = new TrackScenery(this);
         m_Level = new LevelLoader(this, m_Zones, m_Templates, m_Pools, m_Layout, m_Spawner, m_Scenery);
+        m_Countdown = new RunCountdown(this, m_Zones, m_Scenery);
     }
 
     public event MultiplierModifier modifyMultiply
@@ -82,7 +85,6 @@ public partial class TrackManager : Component
     [Authored] bool m_IsPaused;
     [Authored] bool m_IsLoaded;
     [Authored] bool m_FirstObstacle;
-    float m_TimeToStart = -1;
     [Authored] int m_TrackSeed = -1;
     bool m_initialized;
     bool m_gameStarted;
@@ -92,7 +94,6 @@ public partial class TrackManager : Component
     HighscoreEntry m_bestDistanceHighScore;
     Vec3 previousCharacterPosition;
     Vec3 m_CharacterControllerOriginalPos;
-    TaskHandle startTask;
 
     // Read-write, as the screens that start, pause, revive and end runs set them: the seed to play, a run
     // that continues after a revive, the tutorial, the pause, and the tutorial's first barricade.
@@ -103,7 +104,7 @@ public partial class TrackManager : Component
     public bool isLoaded { get => m_IsLoaded; set => m_IsLoaded = value; }
     public bool firstObstacle { get => m_FirstObstacle; set => m_FirstObstacle = value; }
 
-    public float timeToStart => m_TimeToStart;
+    public float timeToStart => m_Countdown.timeToStart;
     public bool gameStarted => m_gameStarted;
     public bool initialized => m_initialized;
     public bool isMoving => m_IsMoving;
@@ -167,10 +168,7 @@ public partial class TrackManager : Component
         if (maxSpeed < minSpeed) maxSpeed = minSpeed;
     }
 
-    internal void StopCountdown()
-    {
-        if (startTask != null) { StopTask(startTask); startTask = null; }
-    }
+    internal void StopCountdown() => m_Countdown.Stop();
 
     internal void LevelUnloaded()
     {

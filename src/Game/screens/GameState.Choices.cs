@@ -4,36 +4,10 @@ namespace HordeRunner.Game.Screens;
 
 public partial class GameState
 {
-    // A button's choice waits here for the next tick (a struct: asking allocates nothing).
-    ReplayEventKind? m_Asked;
     bool m_Quitting;
 
     /// <summary>A button of the run screen: the choice is made at the start of the next tick.</summary>
-    public void Ask(ReplayEventKind choice) => m_Asked = choice;
-
-    /// <summary>The player's choices of this tick: a button pressed since the last one, the back key, a pad pulled out.</summary>
-    void ReadChoices()
-    {
-        if (m_Asked is ReplayEventKind asked)
-        {
-            m_Asked = null;
-            if (asked == ReplayEventKind.Resume) resumeCountdown.ResumeByPlayer();
-            else ApplyRecorded(asked);
-        }
-        var input = world.input;
-        bool popupShown = gameOverPopup != null && gameOverPopup.activeSelf;
-        // The pad's B is a run control; it only works as the back key while a menu is up.
-        bool menuShown = popupShown || (pauseMenu != null && pauseMenu.activeSelf);
-        if (RunControls.PausePressed(input) || (menuShown && input.pad.GetButtonDown(PadButton.B)))
-        {
-            if (popupShown) GameOver();
-            // The back key leaves the pause menu the way it opened it.
-            else if (pauseMenu != null && pauseMenu.activeSelf) resumeCountdown.ResumeByPlayer();
-            else Pause(true);
-        }
-        // A gamepad pulled out mid-run stops the run, as losing focus does.
-        if (input.pad.removedThisFrame) Pause(true);
-    }
+    public void Ask(ReplayEventKind choice) => choices.Ask(choice);
 
     /// <summary>Makes a choice of the run screen, the player's or a replay's.</summary>
     public void ApplyRecorded(ReplayEventKind choice)

@@ -17,6 +17,7 @@ public partial class GameState
     ReviveOffer m_Revive;
     RunTutorial m_Tutorial;
     TutorialPromptPanel m_Prompt;
+    RunChoices m_Choices;
 
     internal RunHud hud => m_Hud ?? AddParts().m_Hud;
     internal KillCombo killCombo => m_KillCombo ?? AddParts().m_KillCombo;
@@ -28,6 +29,7 @@ public partial class GameState
     internal ReviveOffer revive => m_Revive ?? AddParts().m_Revive;
     internal RunTutorial tutorial => m_Tutorial ?? AddParts().m_Tutorial;
     internal TutorialPromptPanel prompt => m_Prompt ?? AddParts().m_Prompt;
+    internal RunChoices choices => m_Choices ?? AddParts().m_Choices;
 
     // Made with the screen, so the first run allocates no pieces.
     protected override void OnCreate() => AddParts();
@@ -45,6 +47,7 @@ public partial class GameState
         m_Revive = Part<ReviveOffer>();
         m_Tutorial = Part<RunTutorial>();
         m_Prompt = Part<TutorialPromptPanel>();
+        m_Choices = Part<RunChoices>();
         return this;
     }
 

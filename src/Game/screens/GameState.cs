@@ -157,7 +157,7 @@ public partial class GameState : AdvertListeningState
         killCombo.Tick();
         var playback = ReplayPlayback.Of(world);
         if (playback != null) playback.ApplyScreen(this, RunRecorder.Of(world).frame);
-        else ReadChoices();
+        else choices.Read();
         resumeCountdown.Tick();
 
         var tm = trackManager;
