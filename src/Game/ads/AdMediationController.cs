@@ -203,7 +203,8 @@ public partial class AdMediationController : Component
         }
     }
 
-    static bool AdsRemoved => PlayerData.instance != null && PlayerData.instance.noAds;
+    // Read from the world as it stands: small test worlds have no profile, and none is made for this.
+    bool AdsRemoved => world.services.Get<PlayerData>() is { noAds: true };
 
     public bool ShowBanner(bool isVisible)
     {

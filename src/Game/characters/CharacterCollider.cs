@@ -123,7 +123,7 @@ public partial class CharacterCollider : Component
             else world.Destroy(o);
             // Premium is banked at once, unlike coins which the game-over state pays, and written at
             // once too (by the background writer, so the frame does not wait for the disk).
-            PlayerData.instance?.wallet.Credit(Currency.Premium, 1, WalletSave.InBackground);
+            world.services.Get<PlayerData>()?.wallet.Credit(Currency.Premium, 1, WalletSave.InBackground);
             controller.premium += 1;
             PlayOn(premiumSound);
             feedback?.Premium(o.transform.position);

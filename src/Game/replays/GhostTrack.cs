@@ -45,7 +45,7 @@ public sealed class GhostTrack
             while (!run.over && world.fatalError == null)
             {
                 run.Step(draw: false);
-                if (recorder.recording) ghost.Sample(recorder.frame, TrackManager.instance);
+                if (recorder.recording) ghost.Sample(recorder.frame, world.services.Get<TrackManager>());
             }
             return ghost.count > 0 ? ghost : null;
         }

@@ -34,13 +34,13 @@ public static class ReplayWorld
         for (int i = 0; i < k_SetUpFrames; i++)
         {
             if (world.fatalError != null) return "the game could not start the run: " + world.fatalError;
-            var track = TrackManager.instance;
-            if (GameManager.instance?.topState is LoadoutState loadout && track != null && track.initialized && CharacterDatabase.loaded && ThemeDatabase.loaded)
+            var track = world.services.Get<TrackManager>();
+            if (world.services.Get<GameManager>()?.topState is LoadoutState loadout && track != null && track.initialized && CharacterDatabase.loaded && ThemeDatabase.loaded)
                 return StartRun(world, replay.start, loadout, track);
             world.Step(k_Step);
         }
-        var t = TrackManager.instance;
-        return $"the run's level was not laid in time (screen {GameManager.instance?.topState?.GetName() ?? "none"}, track {(t == null ? "none" : t.initialized ? "laid" : "not laid")}, catalogues {CharacterDatabase.loaded}/{ThemeDatabase.loaded})";
+        var t = world.services.Get<TrackManager>();
+        return $"the run's level was not laid in time (screen {world.services.Get<GameManager>()?.topState?.GetName() ?? "none"}, track {(t == null ? "none" : t.initialized ? "laid" : "not laid")}, catalogues {CharacterDatabase.loaded}/{ThemeDatabase.loaded})";
     }
 
     static string StartRun(World world, RunStart s, LoadoutState loadout, TrackManager track)
@@ -56,7 +56,7 @@ public static class ReplayWorld
         loadout.TakeIntoRun(s.powerupTakenIn);
         loadout.StartGame();
         world.Step(k_Step);
-        return GameManager.instance?.topState is GameState ? null : "the run did not start";
+        return world.services.Get<GameManager>()?.topState is GameState ? null : "the run did not start";
     }
 
     /// <summary>The menu keeps an accessory on only when the profile owns it: the one made in memory
