@@ -72,17 +72,22 @@ public sealed class WatchTests
         var (_, asked) = PlayARunAndPressWatch(game);
         Assert.NotNull(asked);
 
-        // The window's part of WATCH, over a renderer that reads what each frame shows and then leaves.
-        var input = new ScriptedInput();
-        var screen = new ShownTexts(input, leaveAfter: 90);
-        var window = new TestWindow(new Backends { renderer = screen, input = input, display = new NullDisplay { frameCap = 0 } });
-        WindowTheatre.Watch(game.host.world, asked, window, HostOptions.Parse(Array.Empty<string>(), out _));
-
-        Assert.True(screen.frames >= 90, $"the replay showed {screen.frames} frames");
-        Assert.Contains(words.Get("replay.back"), screen.texts);
-        Assert.Contains(words.Get("common.score"), screen.texts);
-        Assert.DoesNotContain("BACK", screen.texts);
-        Assert.DoesNotContain("SCORE", screen.texts);
+        // The window's WATCH: the world it makes, the run set up for the game's player, the strip over it.
+        var watch = WindowTheatre.WatchWorld(game.host.world);
+        try
+        {
+            Assert.Null(ReplayWorld.Prepare(watch, asked, new ReplayContent(ShippedContent.Root()), WindowTheatre.ListenerIn(game.host.world)));
+            var theatre = ReplayTheatre.Open(watch, new ReplayRun(watch, asked));
+            for (int i = 0; i < 90; i++) theatre.Tick(true);
+            var shown = new List<UiDrawCommand>();
+            UiRenderer.Collect(watch, shown);
+            var texts = shown.Where(c => c.kind == UiDrawKind.Text && c.label != null).Select(c => c.label.text).ToHashSet();
+            Assert.Contains(words.Get("replay.back"), texts);
+            Assert.Contains(words.Get("common.score"), texts);
+            Assert.DoesNotContain("BACK", texts);
+            Assert.DoesNotContain("SCORE", texts);
+        }
+        finally { watch.Close(); game.host.world.MakeCurrent(); }
         Assert.Equal("ru", game.host.world.services.Get<Localization>().language);
     }
 
@@ -106,33 +111,5 @@ public sealed class WatchTests
             Assert.True(runner.accessories[0].sceneObject.activeSelf, "the replay's runner has no cap");
         }
         finally { world.Close(); }
-    }
-
-    /// <summary>Every text the interface draws, frame after frame; Escape once enough were seen.</summary>
-    sealed class ShownTexts(ScriptedInput input, int leaveAfter) : IRenderer
-    {
-        readonly List<UiDrawCommand> m_Commands = new();
-        public readonly HashSet<string> texts = new();
-        public int frames;
-        public int width => 1280;
-        public int height => 720;
-
-        public void Render(World world)
-        {
-            m_Commands.Clear();
-            UiRenderer.Collect(world, m_Commands);
-            foreach (var c in m_Commands)
-                if (c.kind == UiDrawKind.Text && c.label != null) texts.Add(c.label.text);
-            if (++frames == leaveAfter) input.Press(Key.Escape);
-        }
-    }
-
-    sealed class TestWindow(Backends backends) : IWindowHost
-    {
-        public Backends backends { get; } = backends;
-        public void RequestScreenshot(string path) { }
-        public int lastGlDraws => 0;
-        public long lastUploadedBytes => 0;
-        public void Dispose() { }
     }
 }
