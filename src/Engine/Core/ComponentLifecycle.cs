@@ -4,9 +4,6 @@ namespace HordeRunner.Engine.Core;
 /// disabled, destroyed. The world decides when; this is the one place that moves a component's stage.</summary>
 internal sealed class ComponentLifecycle
 {
-    static readonly Action<Component> s_FrameTick = static c => c.FrameTick();
-    static readonly Action<Component> s_PhysicsTick = static c => c.PhysicsTick();
-
     readonly World m_World;
     readonly ComponentList m_FrameTickers = new();
     readonly ComponentList m_PhysicsTickers = new();
@@ -19,8 +16,8 @@ internal sealed class ComponentLifecycle
     /// <summary>Components that have had their first frame so far; new objects settle in on it.</summary>
     public long componentsStarted { get; private set; }
 
-    public void TickPhysics() => m_PhysicsTickers.ForEach(s_PhysicsTick);
-    public void TickFrame() => m_FrameTickers.ForEach(s_FrameTick);
+    public void TickPhysics() => m_PhysicsTickers.Tick(physics: true);
+    public void TickFrame() => m_FrameTickers.Tick(physics: false);
 
     public void OnComponentAdded(Component c)
     {
@@ -141,7 +138,7 @@ internal sealed class ComponentLifecycle
     /// <summary>Gives every component enabled since the last pass its first frame.</summary>
     public void RunFirstFrames()
     {
-        if (m_PendingFirstFrame.Count == 0) return;
+        if (m_PendingFirstFrame.Count == 0 || !DropParkedWhenNoneWaits()) return;
         m_FirstFrameScratch.Clear();
         m_FirstFrameScratch.AddRange(m_PendingFirstFrame);
         m_PendingFirstFrame.Clear();
@@ -152,6 +149,26 @@ internal sealed class ComponentLifecycle
             StartNow(c);
         }
         m_FirstFrameScratch.Clear();
+    }
+
+    /// <summary>Pooled copies switched off before their first frame wait in the list for good. When none of
+    /// the list waits now, keeps those in place (dropping the rest, as a pass would) without copying the list
+    /// twice a frame; false then. True when some component waits and a full pass is due.</summary>
+    bool DropParkedWhenNoneWaits()
+    {
+        var pending = m_PendingFirstFrame;
+        for (int i = 0; i < pending.Count; i++)
+            if (pending[i].m_Stage == LifeStage.Waiting) return true;
+        int w = 0;
+        for (int r = 0; r < pending.Count; r++)
+        {
+            var c = pending[r];
+            if (c.m_Stage != LifeStage.Created) continue;
+            if (w != r) pending[w] = c;
+            w++;
+        }
+        if (w < pending.Count) pending.RemoveRange(w, pending.Count - w);
+        return false;
     }
 
     /// <summary>Gives every enabled component below <paramref name="so"/> still waiting for its first frame
