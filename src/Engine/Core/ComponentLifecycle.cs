@@ -94,7 +94,8 @@ internal sealed class ComponentLifecycle
         if (c.live || !c.enabled || c.destroyed || !c.sceneObject.activeInHierarchy) return;
         // A component without a first-frame hook is started as soon as it is enabled.
         c.m_Stage = c.started || !c.m_Info.firstFrame ? LifeStage.Running : LifeStage.Waiting;
-        if (c.m_Info.frameTick) m_FrameTickers.Add(c);
+        c.m_FrameTicked = c.m_Info.frameTick && c.wantsFrameTicks;
+        if (c.m_FrameTicked) m_FrameTickers.Add(c);
         if (c.m_Info.physicsTick) m_PhysicsTickers.Add(c);
         m_World.physics.OnComponentEnabled(c);
         World.Safe(c, static x => x.OnEnable());
@@ -105,7 +106,8 @@ internal sealed class ComponentLifecycle
     {
         if (!c.live) return;
         c.m_Stage = c.m_Stage == LifeStage.Running ? LifeStage.Sleeping : LifeStage.Created;
-        if (c.m_Info.frameTick) m_FrameTickers.Remove(c);
+        if (c.m_FrameTicked) m_FrameTickers.Remove(c);
+        c.m_FrameTicked = false;
         if (c.m_Info.physicsTick) m_PhysicsTickers.Remove(c);
         m_World.physics.OnComponentDisabled(c);
         World.Safe(c, static x => x.OnDisable());
