@@ -7,9 +7,24 @@ internal sealed class ComponentLifecycle
     readonly World m_World;
     readonly ComponentList m_FrameTickers = new();
     readonly ComponentList m_PhysicsTickers = new();
-    // A run starting gives hundreds of components their first frame at once: room from the start.
-    readonly List<Component> m_PendingFirstFrame = new(256);
-    readonly List<Component> m_FirstFrameScratch = new(256);
+    // A run starting gives hundreds of components their first frame at once: room from the start. Pooled
+    // copies switched off before their first frame wait here for as long as they stay off, passed over on
+    // every frame: held in a struct, a list of them is filled without the type check a store into an
+    // array of a class type costs.
+    readonly List<Pending> m_PendingFirstFrame = new(256);
+    readonly List<Pending> m_FirstFrameScratch = new(256);
+
+    readonly struct Pending(Component component)
+    {
+        public readonly Component component = component;
+    }
+
+    bool IsPending(Component c)
+    {
+        foreach (var p in m_PendingFirstFrame)
+            if (p.component == c) return true;
+        return false;
+    }
 
     public ComponentLifecycle(World world) => m_World = world;
 
@@ -99,7 +114,7 @@ internal sealed class ComponentLifecycle
         if (c.m_Info.physicsTick) m_PhysicsTickers.Add(c);
         m_World.physics.OnComponentEnabled(c);
         World.Safe(c, static x => x.OnEnable());
-        if (c.m_Info.firstFrame && !c.started && !c.destroyed && !m_PendingFirstFrame.Contains(c)) m_PendingFirstFrame.Add(c);
+        if (c.m_Info.firstFrame && !c.started && !c.destroyed && !IsPending(c)) m_PendingFirstFrame.Add(new Pending(c));
     }
 
     void Deactivate(Component c)
@@ -144,10 +159,11 @@ internal sealed class ComponentLifecycle
         m_FirstFrameScratch.Clear();
         m_FirstFrameScratch.AddRange(m_PendingFirstFrame);
         m_PendingFirstFrame.Clear();
-        foreach (var c in m_FirstFrameScratch)
+        foreach (var p in m_FirstFrameScratch)
         {
+            var c = p.component;
             // Disabled before its first frame: it waits for the next time it is enabled.
-            if (c.m_Stage != LifeStage.Waiting) { if (c.m_Stage == LifeStage.Created) m_PendingFirstFrame.Add(c); continue; }
+            if (c.m_Stage != LifeStage.Waiting) { if (c.m_Stage == LifeStage.Created) m_PendingFirstFrame.Add(p); continue; }
             StartNow(c);
         }
         m_FirstFrameScratch.Clear();
@@ -193,5 +209,5 @@ internal sealed class ComponentLifecycle
     }
 
     /// <summary>Forgets first frames owed to components destroyed meanwhile (a scene cleared at once).</summary>
-    public void ForgetDestroyed() => m_PendingFirstFrame.RemoveAll(c => c.destroyed);
+    public void ForgetDestroyed() => m_PendingFirstFrame.RemoveAll(p => p.component.destroyed);
 }
