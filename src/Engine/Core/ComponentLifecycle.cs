@@ -176,13 +176,13 @@ internal sealed class ComponentLifecycle
     {
         var pending = m_PendingFirstFrame;
         for (int i = 0; i < pending.Count; i++)
-            if (pending[i].m_Stage == LifeStage.Waiting) return true;
+            if (pending[i].component.m_Stage == LifeStage.Waiting) return true;
         int w = 0;
         for (int r = 0; r < pending.Count; r++)
         {
-            var c = pending[r];
-            if (c.m_Stage != LifeStage.Created) continue;
-            if (w != r) pending[w] = c;
+            var p = pending[r];
+            if (p.component.m_Stage != LifeStage.Created) continue;
+            if (w != r) pending[w] = p;
             w++;
         }
         if (w < pending.Count) pending.RemoveRange(w, pending.Count - w);
