@@ -119,7 +119,7 @@ public sealed unsafe partial class RaylibRenderer
         bool dynamic = m_Opaque.hasCasters;
         if (!dynamic && !statics) return 0;
         Rlgl.DrawRenderBatchActive();
-        Gl.Clear(Gl.StencilBufferBit);
+        // The stencil was cleared with the frame (ClearSky); nothing else writes it.
         Gl.Enable(Gl.StencilTest);
         Gl.StencilFunc(Gl.Equal, 0, 0xFF);
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
