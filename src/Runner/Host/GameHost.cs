@@ -111,7 +111,7 @@ public static class GameHost
                 // WATCH: the replay plays in a world of its own; this one waits where it is.
                 if (ReplayWatch.Take(world) is { } watch && window != null)
                 {
-                    WindowTheatre.Watch(world, watch, window, options);
+                    WindowTheatre.Watch(world, watch, window, options, session.stateFile);
                     pacer = new StepPacer();
                 }
                 if (!options.headless && !stop)
