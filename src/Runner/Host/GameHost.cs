@@ -49,7 +49,7 @@ public static class GameHost
         IWindowHost window = null;
         Backends backends;
         var botInput = options.autoplay ? new ScriptedInput() : null;
-        if (options.headless) backends = new Backends { audio = new HeadlessAudio(), input = botInput ?? (IInputBackend)new NullInput() };
+        if (options.headless) backends = new Backends { audio = new HeadlessAudio(), input = botInput ?? (IInputBackend)new NullInput(), unwatched = true };
         else
         {
             window = WindowFactory.Open(options, out var why);
