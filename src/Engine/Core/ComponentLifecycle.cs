@@ -4,8 +4,8 @@ namespace HordeRunner.Engine.Core;
 /// disabled, destroyed. The world decides when; this is the one place that moves a component's stage.</summary>
 internal sealed class ComponentLifecycle
 {
-    static readonly Action<Component> s_FrameTick = static c => c.FrameTick();
-    static readonly Action<Component> s_PhysicsTick = static c => c.PhysicsTick();
+    readonly struct FrameTickCall : IComponentCall { public void Call(Component c) => c.FrameTick(); }
+    readonly struct PhysicsTickCall : IComponentCall { public void Call(Component c) => c.PhysicsTick(); }
 
     readonly World m_World;
     readonly ComponentList m_FrameTickers = new();
@@ -34,8 +34,8 @@ internal sealed class ComponentLifecycle
     /// <summary>Components that have had their first frame so far; new objects settle in on it.</summary>
     public long componentsStarted { get; private set; }
 
-    public void TickPhysics() => m_PhysicsTickers.ForEach(s_PhysicsTick);
-    public void TickFrame() => m_FrameTickers.ForEach(s_FrameTick);
+    public void TickPhysics() => m_PhysicsTickers.ForEach(new PhysicsTickCall());
+    public void TickFrame() => m_FrameTickers.ForEach(new FrameTickCall());
 
     public void OnComponentAdded(Component c)
     {

@@ -28,8 +28,9 @@ internal sealed class ComponentList
         }
     }
 
-    /// <summary>Calls <paramref name="call"/> on each entry present when the pass began.</summary>
-    public void ForEach(Action<Component> call)
+    /// <summary>Calls <paramref name="call"/> on each entry present when the pass began; one that throws is
+    /// logged and the pass goes on. A struct call is made directly, without a delegate, as the ticks are.</summary>
+    public void ForEach<TCall>(TCall call) where TCall : struct, IComponentCall
     {
         m_Iterating++;
         int n = m_Count;
@@ -38,7 +39,9 @@ internal sealed class ComponentList
             for (int i = 0; i < n; i++)
             {
                 var c = m_Items[i];
-                if (c != null) World.Safe(c, call);
+                if (c == null) continue;
+                try { call.Call(c); }
+                catch (Exception e) { World.Failed(c, e); }
             }
         }
         finally
@@ -56,4 +59,10 @@ internal sealed class ComponentList
         m_Count = w;
         m_HasHoles = false;
     }
+}
+
+/// <summary>What <see cref="ComponentList.ForEach{TCall}"/> calls on each component.</summary>
+internal interface IComponentCall
+{
+    void Call(Component c);
 }
