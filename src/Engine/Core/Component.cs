@@ -90,6 +90,8 @@ internal sealed class ComponentTypeInfo
     static readonly object s_Gate = new();
 
     public bool frameTick, physicsTick, trigger, firstFrame, pause, quit;
+    /// <summary>Its frame tick only moves what is seen (<see cref="TickedOnlyWhenDrawnAttribute"/>).</summary>
+    public bool tickedOnlyWhenDrawn;
     /// <summary>Fields the engine fills from the world's services at creation.</summary>
     public System.Reflection.FieldInfo[] dependencies;
     /// <summary>The type is a <see cref="WorldServiceAttribute"/> service.</summary>
@@ -111,6 +113,7 @@ internal sealed class ComponentTypeInfo
                 quit = Overrides(t, nameof(Component.OnQuit)),
                 dependencies = Dependencies.Of(t),
                 isService = t.IsDefined(typeof(WorldServiceAttribute), false),
+                tickedOnlyWhenDrawn = t.IsDefined(typeof(TickedOnlyWhenDrawnAttribute), true),
             };
             s_Cache[t] = info;
             return info;

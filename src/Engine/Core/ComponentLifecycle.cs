@@ -29,7 +29,16 @@ internal sealed class ComponentLifecycle
         return false;
     }
 
-    public ComponentLifecycle(World world) => m_World = world;
+    // Its renderer is chosen with the world: one that draws nothing never ticks what only moves the look.
+    readonly bool m_DrawsNothing;
+
+    public ComponentLifecycle(World world)
+    {
+        m_World = world;
+        m_DrawsNothing = world.backends.renderer is NullRenderer;
+    }
+
+    bool TicksEachFrame(Component c) => c.m_Info.frameTick && !(m_DrawsNothing && c.m_Info.tickedOnlyWhenDrawn);
 
     /// <summary>Components that have had their first frame so far; new objects settle in on it.</summary>
     public long componentsStarted { get; private set; }
@@ -112,7 +121,7 @@ internal sealed class ComponentLifecycle
         if (c.live || !c.enabled || c.destroyed || !c.sceneObject.activeInHierarchy) return;
         // A component without a first-frame hook is started as soon as it is enabled.
         c.m_Stage = c.started || !c.m_Info.firstFrame ? LifeStage.Running : LifeStage.Waiting;
-        if (c.m_Info.frameTick) m_FrameTickers.Add(c);
+        if (TicksEachFrame(c)) m_FrameTickers.Add(c);
         if (c.m_Info.physicsTick) m_PhysicsTickers.Add(c);
         m_World.physics.OnComponentEnabled(c);
         World.Safe(c, static x => x.OnEnable());
@@ -123,7 +132,7 @@ internal sealed class ComponentLifecycle
     {
         if (!c.live) return;
         c.m_Stage = c.m_Stage == LifeStage.Running ? LifeStage.Sleeping : LifeStage.Created;
-        if (c.m_Info.frameTick) m_FrameTickers.Remove(c);
+        if (TicksEachFrame(c)) m_FrameTickers.Remove(c);
         if (c.m_Info.physicsTick) m_PhysicsTickers.Remove(c);
         m_World.physics.OnComponentDisabled(c);
         World.Safe(c, static x => x.OnDisable());

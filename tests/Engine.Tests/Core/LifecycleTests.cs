@@ -36,6 +36,47 @@ public class LifecycleTests
         Assert.Empty(world.roots);
     }
 
+    [TickedOnlyWhenDrawn]
+    sealed class LookOnly : Component
+    {
+        public int ticks, firstFrames;
+        protected override void OnFirstFrame() => firstFrames++;
+        protected override void FrameTick() => ticks++;
+    }
+
+    sealed class DrawingRenderer : IRenderer
+    {
+        public int width => 640;
+        public int height => 480;
+        public void Render(World world) { }
+    }
+
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 0)]
+    public void A_look_only_component_is_ticked_only_in_a_world_that_draws(bool drawn, int ticksAfterThreeFrames)
+    {
+        var world = new World(drawn ? new Backends { renderer = new DrawingRenderer() } : null);
+        var so = world.CreateObject("coin");
+        var look = (LookOnly)so.AddComponent(new LookOnly());
+        var plain = so.AddComponent(new Recorder { id = "plain" });
+        for (int i = 0; i < 3; i++) world.Step(0.016f);
+        Assert.Equal(1, look.firstFrames);
+        Assert.Equal(ticksAfterThreeFrames, look.ticks);
+        // Switched off and on again (a pooled copy used once more), it is ticked as before, and others always are.
+        so.SetActive(false);
+        world.Step(0.016f);
+        so.SetActive(true);
+        world.Step(0.016f);
+        Assert.Equal(drawn ? 4 : 0, look.ticks);
+        Assert.True(plain.isActiveAndEnabled);
+        // Destroyed at the end of its last frame, ticked in it where the world draws, then never again.
+        world.Destroy(so);
+        world.Step(0.016f);
+        world.Step(0.016f);
+        Assert.Equal(drawn ? 5 : 0, look.ticks);
+    }
+
     sealed class Diary : Component
     {
         public List<string> log = new();

@@ -4,7 +4,8 @@ namespace HordeRunner.Game.Run.Scenery;
 /// <summary>Turns a pickup's model about its up axis so it catches the eye. Every spinner of one
 /// speed shares one angle, worked out once a frame from the world's clock, so the hundreds of coins
 /// of a run cost one rotation between them and turn together. A world that draws nothing (headless)
-/// leaves the models still: the spin is only ever seen.</summary>
+/// does not tick them: the spin is only ever seen.</summary>
+[TickedOnlyWhenDrawn]
 public class Spinner : Component
 {
     public float degreesPerSecond = 120f;
@@ -15,7 +16,6 @@ public class Spinner : Component
 
     protected override void FrameTick()
     {
-        if (world.backends.renderer is NullRenderer) return;
         transform.localRotation = m_Rest * Shared(world, degreesPerSecond);
     }
 
