@@ -4,7 +4,8 @@ namespace HordeRunner.Game.Obstacles;
 /// <summary>Keeps a piece of a body variant (a rag, a patch) on one part of the skeleton, as if it
 /// were parented to it: it walks with the animated body and flies with the ragdoll. The variants
 /// have to stay direct children of the body, since that is how one is picked, so they cannot sit
-/// under the bones themselves.</summary>
+/// under the bones themselves. Only ever seen: a world that draws nothing does not move them.</summary>
+[TickedOnlyWhenDrawn]
 public sealed class BoneAttachment : Component
 {
     /// <summary>The skeleton part the piece sits on.</summary>

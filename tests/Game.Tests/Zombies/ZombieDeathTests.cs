@@ -5,7 +5,8 @@ using Runner = HordeRunner.Game.Obstacles.Runner;
 
 public class ZombieDeathTests : IDisposable
 {
-    readonly ZombieKit kit = new();
+    // Drawn: the pieces on the bones are only ever seen, and a world that draws nothing leaves them be.
+    readonly ZombieKit kit = new(drawn: true);
     public void Dispose() => kit.Dispose();
 
     Runner Placed(ZombieObstacle template)
