@@ -13,6 +13,7 @@ public abstract class Component
     internal LifeStage m_Stage;
     internal ComponentTypeInfo m_Info;
     internal bool m_DependenciesFilled;
+    internal bool m_FrameTicked;
 
     /// <summary>OnEnable ran and OnDisable did not yet.</summary>
     internal bool live => m_Stage is LifeStage.Waiting or LifeStage.Running;
@@ -41,6 +42,9 @@ public abstract class Component
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnFirstFrame() { }
     protected internal virtual void FrameTick() { }
+    /// <summary>Asked as the component is enabled: false keeps it out of the frame ticks until it is enabled
+    /// again (a spinner in a world that draws nothing: hundreds of calls a frame that would do nothing).</summary>
+    protected internal virtual bool wantsFrameTicks => true;
     protected internal virtual void PhysicsTick() { }
     protected internal virtual void OnTriggerContact(Collider other) { }
     protected internal virtual void OnDisable() { }
@@ -90,8 +94,6 @@ internal sealed class ComponentTypeInfo
     static readonly object s_Gate = new();
 
     public bool frameTick, physicsTick, trigger, firstFrame, pause, quit;
-    /// <summary>Its frame tick only moves what is seen (<see cref="TickedOnlyWhenDrawnAttribute"/>).</summary>
-    public bool tickedOnlyWhenDrawn;
     /// <summary>Fields the engine fills from the world's services at creation.</summary>
     public System.Reflection.FieldInfo[] dependencies;
     /// <summary>The type is a <see cref="WorldServiceAttribute"/> service.</summary>
@@ -113,7 +115,6 @@ internal sealed class ComponentTypeInfo
                 quit = Overrides(t, nameof(Component.OnQuit)),
                 dependencies = Dependencies.Of(t),
                 isService = t.IsDefined(typeof(WorldServiceAttribute), false),
-                tickedOnlyWhenDrawn = t.IsDefined(typeof(TickedOnlyWhenDrawnAttribute), true),
             };
             s_Cache[t] = info;
             return info;

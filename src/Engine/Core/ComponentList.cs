@@ -28,20 +28,33 @@ internal sealed class ComponentList
         }
     }
 
-    /// <summary>Calls <paramref name="call"/> on each entry present when the pass began; one that throws is
-    /// logged and the pass goes on. A struct call is made directly, without a delegate, as the ticks are.</summary>
-    public void ForEach<TCall>(TCall call) where TCall : struct, IComponentCall
+    /// <summary>Gives each entry present when the pass began its frame tick, or its physics tick with
+    /// <paramref name="physics"/>. One that throws is logged and the pass goes on with the next: the
+    /// calls are made directly (no delegate, no guard per entry), since hundreds run every frame.</summary>
+    public void Tick(bool physics)
     {
         m_Iterating++;
-        int n = m_Count;
+        int n = m_Count, i = 0;
         try
         {
-            for (int i = 0; i < n; i++)
+            while (i < n)
             {
-                var c = m_Items[i];
-                if (c == null) continue;
-                try { call.Call(c); }
-                catch (Exception e) { World.Failed(c, e); }
+                Component c = null;
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        c = m_Items[i];
+                        if (c == null) continue;
+                        if (physics) c.PhysicsTick();
+                        else c.FrameTick();
+                    }
+                }
+                catch (Exception e)
+                {
+                    World.LogFailure(c, e);
+                    i++;
+                }
             }
         }
         finally
@@ -59,10 +72,4 @@ internal sealed class ComponentList
         m_Count = w;
         m_HasHoles = false;
     }
-}
-
-/// <summary>What <see cref="ComponentList.ForEach{TCall}"/> calls on each component.</summary>
-internal interface IComponentCall
-{
-    void Call(Component c);
 }

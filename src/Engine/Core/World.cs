@@ -264,9 +264,8 @@ public sealed partial class World
     internal static void Safe(Component c, Action<Component> call)
     {
         try { call(c); }
-        catch (Exception e) { Failed(c, e); }
+        catch (Exception e) { LogFailure(c, e); }
     }
 
-    /// <summary>A component's hook threw: said in the log; the world goes on.</summary>
-    internal static void Failed(Component c, Exception e) => Log.Error($"{c.GetType().Name} on '{c.sceneObject?.name}': {e}");
+    internal static void LogFailure(Component c, Exception e) => Log.Error($"{c.GetType().Name} on '{c.sceneObject?.name}': {e}");
 }

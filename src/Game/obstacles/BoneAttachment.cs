@@ -4,8 +4,7 @@ namespace HordeRunner.Game.Obstacles;
 /// <summary>Keeps a piece of a body variant (a rag, a patch) on one part of the skeleton, as if it
 /// were parented to it: it walks with the animated body and flies with the ragdoll. The variants
 /// have to stay direct children of the body, since that is how one is picked, so they cannot sit
-/// under the bones themselves. Only ever seen: a world that draws nothing does not move them.</summary>
-[TickedOnlyWhenDrawn]
+/// under the bones themselves.</summary>
 public sealed class BoneAttachment : Component
 {
     /// <summary>The skeleton part the piece sits on.</summary>
@@ -27,7 +26,10 @@ public sealed class BoneAttachment : Component
         m_Captured = true;
     }
 
-    protected override void FrameTick() => Follow();
+    protected override void FrameTick()
+    {
+        if (!world.backends.unwatched) Follow();
+    }
 
     /// <summary>Moves the piece onto its bone; called every frame.</summary>
     public void Follow()

@@ -9,10 +9,12 @@ public static class ReplayWorld
     const float k_Step = 1f / 60f;
     const int k_SetUpFrames = 60 * 30;
 
-    /// <summary>Null when the run has started; otherwise why it cannot.</summary>
-    public static string Prepare(World world, RunReplay replay, ReplayContent content)
+    /// <summary>Null when the run has started; otherwise why it cannot. A replay watched in the game
+    /// sounds at the player's volume levels (<paramref name="listener"/>), in the player's language.</summary>
+    public static string Prepare(World world, RunReplay replay, ReplayContent content, Listener listener = null)
     {
         world.MakeCurrent();
+        if (listener?.language != null) Localization.current.Use(listener.language);
         ContentTypes.Register(typeof(GameManager).Assembly);
         // Nothing of a replay's world reaches a folder: no data folder, no settings file.
         Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "horde-replay-unused");
@@ -22,7 +24,9 @@ public static class ReplayWorld
         var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         TimeUtils.localClock = () => start.AddSeconds(world.time.unscaledTimeAsDouble);
         AdMediationController.clock = TimeUtils.localClock;
-        PlayerData.UseInMemory(ProfileFor(replay.start));
+        var profile = ProfileFor(replay.start);
+        if (listener != null) (profile.masterVolume, profile.musicVolume, profile.masterSFXVolume) = (listener.master, listener.music, listener.effects);
+        PlayerData.UseInMemory(profile);
         if (replay.start.daily) RunRules.UseDaily(world, replay.start.character, replay.start.theme);
         ReplayPlayback.Attach(world, new ReplayPlayback(replay));
         world.UseContent(new ContentFolder(content.shared));
@@ -49,6 +53,7 @@ public static class ReplayWorld
         if (c.character == null || c.character.characterName != s.character) return $"the character \"{s.character}\" is not in this game";
         if (track.currentTheme?.themeName != s.theme) return $"the theme \"{s.theme}\" is not in this game";
         if (c.maxLife != s.lives) return $"the run started with {s.lives} lives; this game gives {c.maxLife}";
+        WearAccessory(c.character, s.accessory);
         track.minSpeed = s.minSpeed;
         track.maxSpeed = s.maxSpeed;
         track.acceleration = s.acceleration;
@@ -56,6 +61,24 @@ public static class ReplayWorld
         loadout.StartGame();
         world.Step(k_Step);
         return world.services.Get<GameManager>()?.topState is GameState ? null : "the run did not start";
+    }
+
+    /// <summary>The menu keeps an accessory on only when the profile owns it: the one made in memory
+    /// gets the one the run was played in, and the runner puts it on again.</summary>
+    static void WearAccessory(Character runner, int accessory)
+    {
+        if (accessory < 0 || accessory >= runner.accessories.Length || runner.accessories[accessory] == null) return;
+        var profile = PlayerData.instance;
+        string owned = runner.characterName + ":" + runner.accessories[accessory].accessoryName;
+        if (!profile.characterAccessories.Contains(owned)) profile.AddAccessory(owned);
+        profile.usedAccessory = accessory;
+        runner.SetupAccesory(accessory);
+    }
+
+    /// <summary>Who watches: their volume levels (as the profile keeps them) and language.</summary>
+    public sealed record Listener(float master, float music, float effects, string language)
+    {
+        public static Listener Of(PlayerData p, string language) => p == null ? null : new(p.masterVolume, p.musicVolume, p.masterSFXVolume, language);
     }
 
     static PlayerData ProfileFor(RunStart s)

@@ -96,7 +96,8 @@ public partial class TrackManager
         m_Layout.RemoveBehind(characterController.transform.position, k_SegmentRemovalDistance);
         float dt = world.time.deltaTime;
         m_Spawner.CountTime(dt);
-        if (!m_IsTutorial) m_Progress.RaiseSpeed(acceleration, maxSpeed, dt);
+        // The run gets faster by running: a pause, a countdown or the revive offer leaves its speed where it was.
+        if (!m_IsTutorial && m_IsMoving) m_Progress.RaiseSpeed(acceleration, maxSpeed, dt);
         int perDistance = m_GameManager != null ? m_GameManager.scoreDistanceMultiplayer : 1000;
         m_Progress.UpdateMultiplier(RunRules.Rank(world, m_Profile), perDistance);
         if (!m_IsTutorial) m_Profile.UpdateMissions(this);

@@ -49,7 +49,7 @@ public static class GameHost
         IWindowHost window = null;
         Backends backends;
         var botInput = options.autoplay ? new ScriptedInput() : null;
-        if (options.headless) backends = new Backends { audio = new HeadlessAudio(), input = botInput ?? (IInputBackend)new NullInput() };
+        if (options.headless) backends = new Backends { audio = new HeadlessAudio(), input = botInput ?? (IInputBackend)new NullInput(), unwatched = true };
         else
         {
             window = WindowFactory.Open(options, out var why);
@@ -111,7 +111,7 @@ public static class GameHost
                 // WATCH: the replay plays in a world of its own; this one waits where it is.
                 if (ReplayWatch.Take(world) is { } watch && window != null)
                 {
-                    WindowTheatre.Watch(world, watch, window, options);
+                    WindowTheatre.Watch(world, watch, window, options, session.stateFile);
                     pacer = new StepPacer();
                 }
                 if (!options.headless && !stop)

@@ -33,7 +33,7 @@ public static class ReplayHost
         if (options.headless)
         {
             AudioLibrary.ShareLengthsOnly();
-            backends = new Backends { audio = new HeadlessAudio(), input = new NullInput() };
+            backends = new Backends { audio = new HeadlessAudio(), input = new NullInput(), unwatched = true };
         }
         else
         {
@@ -77,7 +77,10 @@ public static class ReplayHost
             while (!run.over && world.fatalError == null) run.Step(draw: false);
             return world.fatalError == null ? run.outcome : null;
         }
-        WindowTheatre.Run(world, run, window, options, closeAtEnd: true);
+        // The window's keys work here too; what they change is not kept (a replay writes nothing).
+        var settings = PlayerSettings.current;
+        var state = options.stateFile != null ? new StateFile(options.stateFile) : null;
+        WindowTheatre.Run(world, run, window, options, closeAtEnd: true, device => DisplayKeys.Apply(device, world.backends.display, settings, null), state);
         return run.over ? run.outcome : run.outcome with { cause = "stopped while watching" };
     }
 

@@ -15,6 +15,8 @@ public sealed class Session
     readonly bool[] m_ShotTaken;
     readonly ScreenshotEvents m_Events = new();
     readonly StateFile m_StateFile;
+    /// <summary>Where the screen shown is written (<c>--state-file</c>), or null.</summary>
+    public StateFile stateFile => m_StateFile;
     int m_WarningsAtStart, m_ErrorsAtStart;
     string m_Phase;
     int m_PhaseFrames;

@@ -36,45 +36,60 @@ public class LifecycleTests
         Assert.Empty(world.roots);
     }
 
-    [TickedOnlyWhenDrawn]
-    sealed class LookOnly : Component
+    sealed class Ticker : Component
     {
-        public int ticks, firstFrames;
-        protected override void OnFirstFrame() => firstFrames++;
-        protected override void FrameTick() => ticks++;
+        public List<string> calls;
+        public string id = "";
+        public bool fails, wants = true;
+        public int asked;
+        protected override bool wantsFrameTicks { get { asked++; return wants; } }
+        protected override void FrameTick()
+        {
+            calls.Add(id);
+            if (fails) throw new InvalidOperationException("broken " + id);
+        }
+        protected override void PhysicsTick()
+        {
+            calls.Add(id + ":fixed");
+            if (fails) throw new InvalidOperationException("broken fixed " + id);
+        }
     }
 
-    sealed class DrawingRenderer : IRenderer
+    [Fact]
+    public void A_tick_that_throws_is_logged_and_the_rest_tick_in_order_every_frame()
     {
-        public int width => 640;
-        public int height => 480;
-        public void Render(World world) { }
+        var calls = new List<string>();
+        var world = new World();
+        using var log = Log.StartCapture();
+        foreach (var (id, fails) in new[] { ("a", false), ("b", true), ("c", true), ("d", false) })
+            world.CreateObject(id).AddComponent(new Ticker { id = id, fails = fails, calls = calls });
+        world.Step(world.time.fixedDeltaTime);
+        world.Step(world.time.fixedDeltaTime);
+        Assert.Equal(new[] { "a:fixed", "b:fixed", "c:fixed", "d:fixed", "a", "b", "c", "d" }, calls.Skip(calls.Count - 8));
+        Assert.Equal(2 * 8, calls.Count);
+        Assert.Equal(8, log.Count(LogLevel.Error));
+        Assert.True(log.Contains(LogLevel.Error, "Ticker on 'c'") && log.Contains(LogLevel.Error, "broken fixed c"));
     }
 
-    [Theory]
-    [InlineData(true, 3)]
-    [InlineData(false, 0)]
-    public void A_look_only_component_is_ticked_only_in_a_world_that_draws(bool drawn, int ticksAfterThreeFrames)
+    [Fact]
+    public void A_component_that_wants_no_frame_ticks_is_left_out_until_it_is_enabled_again()
     {
-        var world = new World(drawn ? new Backends { renderer = new DrawingRenderer() } : null);
-        var so = world.CreateObject("coin");
-        var look = (LookOnly)so.AddComponent(new LookOnly());
-        var plain = so.AddComponent(new Recorder { id = "plain" });
-        for (int i = 0; i < 3; i++) world.Step(0.016f);
-        Assert.Equal(1, look.firstFrames);
-        Assert.Equal(ticksAfterThreeFrames, look.ticks);
-        // Switched off and on again (a pooled copy used once more), it is ticked as before, and others always are.
-        so.SetActive(false);
-        world.Step(0.016f);
-        so.SetActive(true);
-        world.Step(0.016f);
-        Assert.Equal(drawn ? 4 : 0, look.ticks);
-        Assert.True(plain.isActiveAndEnabled);
-        // Destroyed at the end of its last frame, ticked in it where the world draws, then never again.
-        world.Destroy(so);
-        world.Step(0.016f);
-        world.Step(0.016f);
-        Assert.Equal(drawn ? 5 : 0, look.ticks);
+        var calls = new List<string>();
+        var world = new World();
+        var t = new Ticker { id = "a", wants = false, calls = calls };
+        world.CreateObject("a").AddComponent(t);
+        world.Step(world.time.fixedDeltaTime);
+        Assert.DoesNotContain("a", calls);
+        Assert.Contains("a:fixed", calls);   // only the frame ticks are left out
+        t.enabled = false;
+        t.wants = true;
+        t.enabled = true;
+        world.Step(world.time.fixedDeltaTime);
+        Assert.Equal(1, calls.Count(c => c == "a"));
+        t.enabled = false;
+        world.Step(world.time.fixedDeltaTime);
+        Assert.Equal(1, calls.Count(c => c == "a"));
+        Assert.Equal(2, t.asked);
     }
 
     sealed class Diary : Component

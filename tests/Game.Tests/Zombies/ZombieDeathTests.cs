@@ -5,8 +5,7 @@ using Runner = HordeRunner.Game.Obstacles.Runner;
 
 public class ZombieDeathTests : IDisposable
 {
-    // Drawn: the pieces on the bones are only ever seen, and a world that draws nothing leaves them be.
-    readonly ZombieKit kit = new(drawn: true);
+    readonly ZombieKit kit = new();
     public void Dispose() => kit.Dispose();
 
     Runner Placed(ZombieObstacle template)

@@ -2,20 +2,19 @@ using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Zombies;
 
-/// <summary>A headless world (or, <c>drawn</c>, one that is drawn) with a track manager, a character and
-/// straight segments, and zombie templates built in code (detached, as content templates are).</summary>
+/// <summary>A headless world with a track manager, a character and straight segments, and zombie
+/// templates built in code (detached, as content templates are).</summary>
 public sealed class ZombieKit : IDisposable
 {
     public const float Frame = 1f / 60f;
-    public readonly World world;
+    public readonly World world = new();
     public readonly TrackManager track;
     public readonly CharacterInputController character;
     public readonly CharacterCollider contact;
     public readonly Log.Capture log = Log.StartCapture();
 
-    public ZombieKit(float laneOffset = 1f, bool drawn = false)
+    public ZombieKit(float laneOffset = 1f)
     {
-        world = new World(drawn ? new Backends { renderer = new DrawingRenderer() } : null);
         SharedRandom.current.InitState(77);
         world.MakeCurrent();
         var hero = new SceneObject("Hero");

@@ -4,8 +4,7 @@ namespace HordeRunner.Game.Run.Scenery;
 /// <summary>Turns a pickup's model about its up axis so it catches the eye. Every spinner of one
 /// speed shares one angle, worked out once a frame from the world's clock, so the hundreds of coins
 /// of a run cost one rotation between them and turn together. A world that draws nothing (headless)
-/// does not tick them: the spin is only ever seen.</summary>
-[TickedOnlyWhenDrawn]
+/// leaves the models still: the spin is only ever seen.</summary>
 public class Spinner : Component
 {
     public float degreesPerSecond = 120f;
@@ -14,10 +13,9 @@ public class Spinner : Component
 
     protected override void OnFirstFrame() => m_Rest = transform.localRotation;
 
-    protected override void FrameTick()
-    {
-        transform.localRotation = m_Rest * Shared(world, degreesPerSecond);
-    }
+    protected override bool wantsFrameTicks => world.backends.renderer is not NullRenderer;
+
+    protected override void FrameTick() => transform.localRotation = m_Rest * Shared(world, degreesPerSecond);
 
     // A handful of speeds at most: the last few asked for this frame.
     [ThreadStatic] static World t_World;
