@@ -33,7 +33,7 @@ public static class ReplayHost
         if (options.headless)
         {
             AudioLibrary.ShareLengthsOnly();
-            backends = new Backends { audio = new HeadlessAudio(), input = new NullInput() };
+            backends = new Backends { audio = new HeadlessAudio(), input = new NullInput(), unwatched = true };
         }
         else
         {
