@@ -53,7 +53,7 @@ public sealed class Ghosts
     {
         var store = ReplayStore.Of(world);
         if (store == null || !PlayerSettings.current.ghost || ReplayPlayback.Of(world) != null || world.content == null) return;
-        var content = world.content.shared != null ? new ReplayContent(world.content.shared) : new ReplayContent(world.content.root);
+        var content = ReplayContent.Of(world);
         m_Best.Prepare(store.bestDistancePath, content);
         m_Daily.Prepare(store.DailyPath(DailyRun.today), content);
     }
