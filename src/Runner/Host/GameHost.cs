@@ -97,7 +97,7 @@ public static class GameHost
                     if (world.input.focusLost != world.isPaused) world.SetApplicationPaused(world.input.focusLost);
                     session.BeforeFrame(frame);
                     world.Step(HeadlessFrame, draw: s == steps - 1);
-                    session.AfterFrame(frame);
+                    session.AfterFrame(frame, drawn: s == steps - 1);
                     // After each step: a key pressed in one of several steps of a frame is that step's only.
                     if (!options.headless) DisplayKeys.Apply(world);
                     frame++;

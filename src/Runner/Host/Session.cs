@@ -108,11 +108,12 @@ public sealed class Session
         m_Meter.BeginFrame(m_World);
     }
 
-    public void AfterFrame(int frame)
+    /// <param name="drawn">The step ended with the frame drawn (a late window frame runs more steps than it draws).</param>
+    public void AfterFrame(int frame, bool drawn = true)
     {
         var window = WindowFactory.current;
         m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames,
-            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0);
+            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0, drawn: drawn);
         m_Runs.AfterFrame();
         if (!m_TitleReady && AutoplayScreens.Phase(m_World) == AutoplayScreens.Title)
         {
