@@ -89,7 +89,8 @@ internal enum LifeStage : byte
 /// <summary>Which lifecycle hooks a component type overrides, found once per type.</summary>
 internal sealed class ComponentTypeInfo
 {
-    static readonly Dictionary<Type, ComponentTypeInfo> s_Cache = new();
+    // Read without the gate (worlds on many threads make components at once); only a type's first look takes it.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentTypeInfo> s_Cache = new();
     static readonly object s_Gate = new();
 
     public bool frameTick, physicsTick, trigger, firstFrame, pause, quit;
@@ -100,6 +101,7 @@ internal sealed class ComponentTypeInfo
 
     public static ComponentTypeInfo For(Type t)
     {
+        if (s_Cache.TryGetValue(t, out var known)) return known;
         lock (s_Gate)
         {
             if (s_Cache.TryGetValue(t, out var info)) return info;
