@@ -69,6 +69,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Saves the next rendered frame to <paramref name="path"/> (PNG), creating its folder.</summary>
     public void RequestScreenshot(string path) => m_ScreenshotPath = path;
+    /// <summary>Screenshots saved (or tried) so far.</summary>
+    public int screenshotsSaved { get; private set; }
 
     void EnsureReady()
     {
@@ -133,7 +135,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Gl.FlushBatch();
         m_Gl.Uploaded(m_Meshes.uploadedBytes - meshBytes);
         m_Gl.EndFrame();
-        if (m_ScreenshotPath != null) SaveScreenshot();
+        if (m_ScreenshotPath != null) { SaveScreenshot(); screenshotsSaved++; }
         long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         lastSubmitMs = (submitted - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
