@@ -12,6 +12,9 @@ public sealed class Ghosts
         volatile GhostTrack m_Ready;
         string m_Seen;
         public GhostTrack ready => m_Ready;
+        /// <summary>The runner and accessory of the run kept, known before its ghost is made.</summary>
+        public string character { get; private set; }
+        public int accessory { get; private set; }
         public Task building { get; private set; } = Task.CompletedTask;
         /// <summary>A ghost is made or on its way.</summary>
         public bool wanted => m_Ready != null || !building.IsCompleted;
@@ -25,6 +28,8 @@ public sealed class Ghosts
             m_Seen = seen;
             var replay = ReplayStore.Load(file.FullName, out var error);
             if (replay == null) { Log.Warning("The replay " + file.Name + " cannot be read for its ghost: " + error + "."); return; }
+            character = replay.start.character;
+            accessory = replay.start.accessory;
             building = Task.Run(() =>
             {
                 // A run of another game version or other content races no more (it would not play the same).
@@ -53,7 +58,7 @@ public sealed class Ghosts
     {
         var store = ReplayStore.Of(world);
         if (store == null || !PlayerSettings.current.ghost || ReplayPlayback.Of(world) != null || world.content == null) return;
-        var content = world.content.shared != null ? new ReplayContent(world.content.shared) : new ReplayContent(world.content.root);
+        var content = ReplayContent.Of(world);
         m_Best.Prepare(store.bestDistancePath, content);
         m_Daily.Prepare(store.DailyPath(DailyRun.today), content);
     }
@@ -71,7 +76,7 @@ public sealed class Ghosts
             m_Gap.color = Color.FromHex("#9fd4ff");
             m_Gap.outline = true;
         }
-        m_Runner.Follow(() => source.ready, track, m_Gap);
+        m_Runner.Follow(() => source.ready, source.character, source.accessory, track, m_Gap);
     }
 
     public void RunEnded() => m_Runner?.Stop();

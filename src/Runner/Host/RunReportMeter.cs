@@ -12,9 +12,9 @@ public sealed class RunReportMeter
     // Only the steps that drew: on a loaded machine a late frame runs several steps, and the ones that
     // only step would pull the median of all steps down.
     readonly int[] m_DrawnFrames = new int[4000];
-    // Warmed headless frames in half-microsecond bins, up to 2 ms.
-    const double k_WarmBinUs = 0.5;
-    readonly int[] m_WarmFrames = new int[4000];
+    // Warmed headless frames in quarter-microsecond bins, up to 2 ms.
+    const double k_WarmBinUs = 0.25;
+    readonly int[] m_WarmFrames = new int[8000];
     readonly int[] m_GlDraws = new int[512];
     long m_FrameStartBytes, m_FrameStartTicks;
     bool m_SteadyBefore;

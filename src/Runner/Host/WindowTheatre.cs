@@ -42,7 +42,8 @@ public static class WindowTheatre
     /// renderer, input and speaker; the game's world is held (its sound paused) and made current again after.</summary>
     public static void Watch(World game, RunReplay replay, IWindowHost window, HostOptions options, StateFile state = null)
     {
-        var refused = ReplayVerifier.Check(replay, ReplayContent.Shipped);
+        var content = ReplayContent.Of(game);
+        var refused = ReplayVerifier.Check(replay, content);
         if (refused != null)
         {
             Log.Warning("Cannot watch the replay: " + refused + ".");
@@ -53,7 +54,7 @@ public static class WindowTheatre
         var watch = WatchWorld(game);
         try
         {
-            var error = ReplayWorld.Prepare(watch, replay, ReplayContent.Shipped, ListenerIn(game));
+            var error = ReplayWorld.Prepare(watch, replay, content, ListenerIn(game));
             if (error != null) Log.Warning("Cannot watch the replay: " + error + ".");
             else Run(watch, new ReplayRun(watch, replay), window, options, closeAtEnd: false, HostKeysOf(game), state);
         }

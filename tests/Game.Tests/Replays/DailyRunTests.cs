@@ -91,6 +91,37 @@ public sealed class DailyRunTests
     }
 
     [Fact]
+    public void The_next_daily_run_races_the_days_best_daily_run_as_its_ghost_on_the_same_track()
+    {
+        using var game = new BotHarness(seed: 9, more: new[] { "--steer-seconds", "8" });
+        var world = game.host.world;
+        ReplayStore.Attach(world);
+        game.PlayUntil(() => game.bot.phase == AutoplayScreens.Loadout && TrackManager.instance?.initialized == true && PlayerData.instance.tutorialDone, 60, "the menu past the tutorial");
+        var daily = world.Find("LoadoutCanvas").transform.Find("DailyRun").sceneObject.GetComponent<DailyRunButton>();
+        RunReplay first = null;
+        RunRecorder.Of(world).finished += r => first ??= r;
+        daily.Play();
+        game.host.StepUntil(() => TrackManager.instance.isMoving, 30, "the first daily run");
+        game.PlayUntil(() => first != null && game.bot.phase == AutoplayScreens.Loadout && TrackManager.instance.initialized, 300, "the menu after the first daily run");
+        var ghosts = Ghosts.Of(world);
+        Assert.True(ghosts.building.Wait(TimeSpan.FromSeconds(60)));
+        Assert.NotNull(ghosts.dailyReady);
+        Assert.Equal(first.result.distance, ghosts.dailyReady.length, 2);
+
+        daily.Play();
+        game.host.StepUntil(() => TrackManager.instance.isMoving, 30, "the second daily run");
+        var runner = ghosts.runner;
+        Assert.Same(ghosts.dailyReady, runner.track);
+        int shown = 0;
+        for (int i = 0; i < 240 && TrackManager.instance.isMoving; i++)
+        {
+            game.Frame();
+            if (runner.figureShown) shown++;
+        }
+        Assert.True(shown > 100, $"the day's ghost showed on {shown} frames");
+    }
+
+    [Fact]
     public void The_daily_seed_is_the_utc_date_and_the_day_ends_at_midnight_utc()
     {
         var day = new DateTime(2027, 1, 3, 0, 0, 0, DateTimeKind.Utc);
