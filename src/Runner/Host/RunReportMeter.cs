@@ -51,7 +51,7 @@ public sealed class RunReportMeter
 
     /// <summary>Right after the frame's step; <paramref name="timed"/> is set for window frames worth timing,
     /// <paramref name="warm"/> for headless frames once the code has had time to be optimised.</summary>
-    public void EndFrame(World world, bool timed, bool warm = false, int glDraws = 0, long uploaded = 0, bool drawn = true)
+    public void EndFrame(World world, bool timed, bool warm = false, int glDraws = 0, long uploaded = 0, bool drawn = true, bool savedScreenshot = false)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - m_FrameStartBytes;
         double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - m_FrameStartTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -68,9 +68,9 @@ public sealed class RunReportMeter
             runningBytes += bytes;
             runningFrames++;
             // Laying a segment or its coins, passing one, making any object or giving it its first
-            // frame, starting a power-up or
-            // changing scene loads things: not steady.
-            bool steady = segments == m_Segments && past == m_Past && spawned == m_Spawned && active == m_Active
+            // frame, starting a power-up, changing scene or saving a screenshot (its picture and the
+            // renderer's record of it) loads or writes things: not steady.
+            bool steady = !savedScreenshot && segments == m_Segments && past == m_Past && spawned == m_Spawned && active == m_Active
                 && world.objectsAdopted == m_Adopted && world.componentsStarted == m_Started && (Coin.coinPool?.freeCount ?? 0) >= m_FreeCoins
                 && ReferenceEquals(m_Scene, world.scenes.activeSceneName) && TrackManager.instance.previousLoaded;
             if (steady)
