@@ -178,5 +178,7 @@ public interface IWindowHost : IDisposable
     void RequestScreenshot(string path);
     /// <summary>OpenGL draw calls and bytes uploaded to the GPU by the last rendered frame.</summary>
     int lastGlDraws { get; }
+    /// <summary>Screenshots saved so far (a frame that saves one writes files and its record: not a steady frame).</summary>
+    int screenshotsSaved { get; }
     long lastUploadedBytes { get; }
 }

@@ -102,6 +102,8 @@ public sealed class Session
         AdMediationController.clock = simulated;
     }
 
+    int m_ShotsSaved;
+
     public void BeforeFrame(int frame)
     {
         bot?.BeforeFrame(frame);
@@ -112,8 +114,11 @@ public sealed class Session
     public void AfterFrame(int frame, bool drawn = true)
     {
         var window = WindowFactory.current;
+        int shots = window?.screenshotsSaved ?? 0;
         m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames,
-            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0, drawn: drawn);
+            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0, drawn: drawn,
+            savedScreenshot: shots != m_ShotsSaved);
+        m_ShotsSaved = shots;
         m_Runs.AfterFrame();
         if (!m_TitleReady && AutoplayScreens.Phase(m_World) == AutoplayScreens.Title)
         {

@@ -43,6 +43,7 @@ public static class WindowFactory
         public RaylibRenderer renderer => m_Renderer;
         public void RequestScreenshot(string path) => m_Renderer.RequestScreenshot(path);
         public int lastGlDraws => m_Renderer.lastGlDraws;
+        public int screenshotsSaved => m_Renderer.screenshotsSaved;
         public long lastUploadedBytes => m_Renderer.lastUploadedBytes;
 
         public void Dispose()

@@ -161,6 +161,7 @@ public sealed unsafe partial class RaylibRenderer
             bool ok = RL.ExportImage(image, path);
             m_Record.particles = lastParticles;
             m_Record.drawCalls = lastDrawCalls;
+            RecordInterface();
             if (ok) m_Record.Write(path);
             RL.UnloadImage(image);
             if (ok) Log.Info("Screenshot saved to " + path + " (" + lastParticles + " particles)");

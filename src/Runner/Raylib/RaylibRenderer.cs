@@ -69,6 +69,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Saves the next rendered frame to <paramref name="path"/> (PNG), creating its folder.</summary>
     public void RequestScreenshot(string path) => m_ScreenshotPath = path;
+    /// <summary>Screenshots saved (or tried) so far.</summary>
+    public int screenshotsSaved { get; private set; }
 
     void EnsureReady()
     {
@@ -102,6 +104,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         long meshBytes = m_Meshes.uploadedBytes;
         int offCalls = 0, offVerts = 0;
         HordeRunner.Engine.Rendering.Camera.GetTextureCameras(world, m_TextureCameras);
+        m_Record.BeginFrame(width, height);
         for (int i = 0; i < m_TextureCameras.Count; i++)
         {
             // Pictures for the interface (a preview model) are drawn first, so the overlay shows this frame's.
@@ -111,20 +114,28 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             RL.ClearBackground(ToRl(tc.backgroundColor));
             DrawWorld(world, scene, tc, tc.targetTexture.width, tc.targetTexture.height, offscreen: true);
             RL.EndTextureMode();
+            if (recording) RecordModels(scene, tc, tc.targetTexture.width, tc.targetTexture.height, tc.sceneObject.path, planar: false, depthMap: false);
             offCalls += lastDrawCalls;
             offVerts += lastVertices;
         }
         RL.BeginDrawing();
-        m_Record.BeginFrame(width, height);
         if (cam == null) { RL.ClearBackground(ToRl(scene.settings.fogColor)); lastDrawCalls = lastVertices = 0; }
-        else DrawWorld(world, scene, cam, width, height, offscreen: false);
+        else
+        {
+            DrawWorld(world, scene, cam, width, height, offscreen: false);
+            if (recording)
+            {
+                var (planar, depthMap) = ShadowsFor(quality, offscreen: false);
+                RecordModels(scene, cam, width, height, FrameRecord.MainView, planar, depthMap);
+            }
+        }
         lastDrawCalls += offCalls;
         lastVertices += offVerts;
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(world, width, height);
         m_Gl.FlushBatch();
         m_Gl.Uploaded(m_Meshes.uploadedBytes - meshBytes);
         m_Gl.EndFrame();
-        if (m_ScreenshotPath != null) SaveScreenshot();
+        if (m_ScreenshotPath != null) { SaveScreenshot(); screenshotsSaved++; }
         long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         lastSubmitMs = (submitted - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;

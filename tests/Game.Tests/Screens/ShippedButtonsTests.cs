@@ -142,7 +142,13 @@ public sealed class ShippedButtonsTests : IDisposable
     /// <summary>A best run kept in the replays folder, and the high scores open over the menu.</summary>
     static void KeepABestRun(RunScreenKit k)
     {
-        ReplayStore.Attach(W(k)).Keep(Replays.ReplayFileTests.Rich());
+        // One this game can play: WATCH BEST is greyed for a run of another version or other content.
+        var best = Replays.ReplayFileTests.Rich();
+        best.gameVersion = ReplayVerifier.GameVersion;
+        best.contentHash = ReplayContent.Shipped.hash;
+        best.result = best.result with { frames = 600 };
+        best.events.RemoveAll(e => e.frame > 600);
+        ReplayStore.Attach(W(k)).Keep(best);
         Loadout(k).Openleaderboard();
     }
 
