@@ -117,6 +117,9 @@ public sealed class ShippedButtonsTests : IDisposable
         for (int i = runs - 1; i >= 0; i--)
         {
             var r = Replays.ReplayFileTests.Rich();
+            // Made by this game on its own content: a replay it can play.
+            r.gameVersion = ReplayVerifier.GameVersion;
+            r.contentHash = ReplayContent.Of(W(k)).hash;
             r.start.seed = DailyRun.SeedFor(DailyRun.today);
             r.result = r.result with { score = DailyScore(i) };
             store.Keep(r);
