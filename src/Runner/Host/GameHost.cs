@@ -190,6 +190,17 @@ public static class GameHost
         }
     }
 
+    /// <summary>A picture asked for after a step shows that step, whatever the frame rate: a loaded machine
+    /// runs several steps a frame and draws only the last, so the picture would show a later moment than
+    /// the objects written beside it (or none at all, when the session ended within that frame).
+    /// Returns whether it drew.</summary>
+    public static bool ShootThisStep(World world, IWindowHost window)
+    {
+        if (window == null || !window.screenshotPending) return false;
+        world.DrawAgain();
+        return true;
+    }
+
     /// <summary>Late ticks the window makes up at most, back to back.</summary>
     public const int CatchUpTicks = 6;
 
@@ -206,6 +217,8 @@ public interface IWindowHost : IDisposable
 {
     Backends backends { get; }
     void RequestScreenshot(string path);
+    /// <summary>A screenshot was asked for and not taken yet.</summary>
+    bool screenshotPending { get; }
     /// <summary>OpenGL draw calls and bytes uploaded to the GPU by the last rendered frame.</summary>
     int lastGlDraws { get; }
     /// <summary>Screenshots saved so far (a frame that saves one writes files and its record: not a steady frame).</summary>

@@ -30,6 +30,7 @@ public static class WindowTheatre
                 state?.Watching(theatre, frame);
                 foreach (var (at, file) in options.screenshots)
                     if (at == frame) window.RequestScreenshot(Path.GetFullPath(file));
+                GameHost.ShootThisStep(world, window);
                 frame++;
             }
             if (closeAtEnd && run.over && (held += steps) > k_EndHold / StepPacer.Step) break;
