@@ -19,7 +19,7 @@ public sealed class Ghosts
         /// <summary>A ghost is made or on its way.</summary>
         public bool wanted => m_Ready != null || !building.IsCompleted;
 
-        public void Prepare(string path, ReplayContent content)
+        public void Prepare(string path, ReplayContent content, bool collectFirst)
         {
             var file = new FileInfo(path);
             if (!file.Exists) { m_Seen = null; m_Ready = null; return; }
@@ -32,6 +32,10 @@ public sealed class Ghosts
             accessory = replay.start.accessory;
             building = Task.Run(() =>
             {
+                // Where nobody watches, what start-up and the run left behind is collected first, so the ghost's
+                // world is made in that room instead of in more memory from the system (the headless session's
+                // peak working set); in the window the pause could cost a frame of the menu.
+                if (collectFirst) GC.Collect();
                 // A run of another game version or other content races no more (it would not play the same).
                 if (ReplayVerifier.Check(replay, content) is { } refused) { Log.Info("No ghost of " + file.Name + ": " + refused + "."); return; }
                 try { m_Ready = GhostTrack.Build(replay, content); }
@@ -59,8 +63,9 @@ public sealed class Ghosts
         var store = ReplayStore.Of(world);
         if (store == null || !PlayerSettings.current.ghost || ReplayPlayback.Of(world) != null || world.content == null) return;
         var content = ReplayContent.Of(world);
-        m_Best.Prepare(store.bestDistancePath, content);
-        m_Daily.Prepare(store.DailyPath(DailyRun.today), content);
+        bool unwatched = world.backends.unwatched;
+        m_Best.Prepare(store.bestDistancePath, content, unwatched);
+        m_Daily.Prepare(store.DailyPath(DailyRun.today), content, unwatched);
     }
 
     /// <summary>A run starts: the ghost follows it when one is ready and wanted.</summary>

@@ -129,6 +129,8 @@ public sealed class Session
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) RequestScreenshot(Path.GetFullPath(file));
         if (m_ShotTaken.Length > 0) { ScreenshotsOnEvent(frame); ScreenshotsOnState(); }
+        // Drawn between two steps, so neither step's figures carry the picture's cost.
+        if (GameHost.ShootThisStep(m_World, window)) m_ShotsSaved = window.screenshotsSaved;
         m_StateFile?.AfterFrame(m_World);
     }
 

@@ -19,7 +19,7 @@ public static class WindowTheatre
         var clock = Stopwatch.StartNew();
         int held = 0, frame = 0;
         long deadline = 0;
-        while (!world.input.closeRequested && !theatre.backAsked && world.fatalError == null)
+        while (!world.input.closeRequested && !theatre.backAsked && world.fatalError == null && !GameHost.terminateAsked)
         {
             long frameStart = Stopwatch.GetTimestamp();
             int steps = pacer.StepsAt(clock.Elapsed.TotalSeconds);
@@ -30,6 +30,7 @@ public static class WindowTheatre
                 state?.Watching(theatre, frame);
                 foreach (var (at, file) in options.screenshots)
                     if (at == frame) window.RequestScreenshot(Path.GetFullPath(file));
+                GameHost.ShootThisStep(world, window);
                 frame++;
             }
             if (closeAtEnd && run.over && (held += steps) > k_EndHold / StepPacer.Step) break;

@@ -37,6 +37,8 @@ public sealed class FrameRecord
     public int moonX, moonY;
     public float moonRadius;
     public int particles, drawCalls;
+    /// <summary>The world's frame count (steps run) at the picture.</summary>
+    public int frame;
     /// <summary>"sun" (the depth map), "flattened", "blob" or "none".</summary>
     public string shadows;
     public readonly List<Model> models = new();
@@ -67,7 +69,7 @@ public sealed class FrameRecord
             ["width"] = width, ["height"] = height,
             ["sky"] = new Dictionary<string, object> { ["top"] = Rgb(skyTop), ["horizon"] = Rgb(skyHorizon), ["bottom"] = skyBottom },
             ["moon"] = moonDrawn ? new Dictionary<string, object> { ["x"] = moonX, ["y"] = moonY, ["radius"] = moonRadius } : null,
-            ["particles"] = particles, ["drawCalls"] = drawCalls,
+            ["particles"] = particles, ["drawCalls"] = drawCalls, ["frame"] = frame,
             ["shadows"] = shadows ?? "none",
             ["views"] = views.ToDictionary(v => v.view, v => new[] { v.width, v.height }),
             ["models"] = models.Select(m => new Dictionary<string, object>

@@ -69,6 +69,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Saves the next rendered frame to <paramref name="path"/> (PNG), creating its folder.</summary>
     public void RequestScreenshot(string path) => m_ScreenshotPath = path;
+    /// <summary>A screenshot was asked for and the frame that takes it is not drawn yet.</summary>
+    public bool screenshotPending => m_ScreenshotPath != null;
     /// <summary>Screenshots saved (or tried) so far.</summary>
     public int screenshotsSaved { get; private set; }
 
@@ -135,7 +137,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Gl.FlushBatch();
         m_Gl.Uploaded(m_Meshes.uploadedBytes - meshBytes);
         m_Gl.EndFrame();
-        if (m_ScreenshotPath != null) { SaveScreenshot(); screenshotsSaved++; }
+        if (m_ScreenshotPath != null) { m_Record.frame = world.time.frameCount; SaveScreenshot(); screenshotsSaved++; }
         long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         lastSubmitMs = (submitted - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;

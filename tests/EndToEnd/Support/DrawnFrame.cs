@@ -78,6 +78,8 @@ public sealed class DrawnFrame
 
     public int particles => m_Root.GetProperty("particles").GetInt32();
     public int drawCalls => m_Root.GetProperty("drawCalls").GetInt32();
+    /// <summary>The world's frame count (steps run) at the picture.</summary>
+    public int frame => m_Root.GetProperty("frame").GetInt32();
     /// <summary>The row where the painted sky ends.</summary>
     public int skyBottom => m_Root.GetProperty("sky").GetProperty("bottom").GetInt32();
 

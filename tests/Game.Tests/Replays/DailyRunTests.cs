@@ -54,6 +54,14 @@ public sealed class DailyRunTests
         ReplayWatch.Take(world);
         game.host.Click("LoadoutCanvas/DailyBoardPanel/Panel/Entries/Row0/Watch");
         var watched = ReplayWatch.Take(world);
+        // A run kept by another version of the game is listed without a replay button that could do nothing.
+        var store = ReplayStore.Of(world);
+        File.WriteAllBytes(Path.Combine(store.dailyFolder, "older.hrr"), ReplayFormat.Write(ReplayFileTests.Rich()));
+        new DailyBoard(game.host.dataDir).Add(DailyRun.today, new DailyBoard.Entry(1, 1, 0, DateTime.UtcNow, "older.hrr"));
+        panel.sceneObject.GetComponent<DailyBoardScreen>().Open();
+        Assert.True(panel.Find("Panel/Entries/Row1").sceneObject.activeInHierarchy);
+        Assert.False(panel.Find("Panel/Entries/Row1/Watch").sceneObject.activeInHierarchy);
+        Assert.True(panel.Find("Panel/Entries/Row0/Watch").sceneObject.activeInHierarchy);
         game.host.Click("LoadoutCanvas/DailyBoardPanel/Panel/Close");
         Assert.False(panel.sceneObject.activeInHierarchy);
         return new Played(laid, replay, board, text, DailyRun.today, row, watched);
