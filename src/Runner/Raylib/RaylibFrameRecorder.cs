@@ -87,7 +87,7 @@ internal sealed class RaylibFrameRecorder
             }
             x0 = MathF.Max(x0, 0f); y0 = MathF.Max(y0, 0f); x1 = MathF.Min(x1, width); y1 = MathF.Min(y1, height);
             if (x1 <= x0 || y1 <= y0) continue;
-            bool caster = RaylibRenderer.CastsShadow(r, mesh, sc) && (depthMap || (planar && depth < RaylibRenderer.PlanarShadowReach + radius && RaylibRenderer.CastsPlanarShadow(r, centre.Y, radius)));
+            bool caster = RaylibShadows.CastsShadow(r, mesh, sc) && (depthMap || (planar && depth < RaylibShadows.PlanarShadowReach + radius && RaylibShadows.CastsPlanarShadow(r, centre.Y, radius)));
             var colour = r.material != null ? r.material.color : EColor.White;
             m_Record.models.Add(new FrameRecord.Model
             {

@@ -8,10 +8,9 @@ namespace HordeRunner.Runner.Raylib;
 
 public sealed unsafe partial class RaylibRenderer
 {
-    readonly Vector4[] m_PointPos = new Vector4[RaylibShaderSource.MaxPointLights];
-    readonly Vector4[] m_PointColor = new Vector4[RaylibShaderSource.MaxPointLights];
-    readonly float[] m_PointDist = new float[RaylibShaderSource.MaxPointLights];
     Vec3 m_ViewForward = new(0, 0, 1);
+    // The frame's sun, for the shadows: in the world and in OpenGL's mirrored space.
+    Vec3 m_GlSunDir = new(0, -1, 0), m_SunDir = new(0, -1, 0);
 
     void SetFloat(int loc, float v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Float);
     void SetVec2(int loc, Vector2 v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Vec2);
@@ -28,7 +27,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         var s = scene.settings;
         Vec3 sunDir = s.sunDirection; var sunColor = Rgb(s.sunColor, s.sunIntensity);
-        int points = GatherLamps(scene, eye, ref sunDir, ref sunColor);
+        int points = m_Lamps.GatherLamps(scene, eye, m_ViewForward, ref sunDir, ref sunColor);
         Use(m_Builds.Get(lamps: points > 0, sunShadow));
         SetVec3(m_W.viewPos, Mirror(eye));
         SetFloat(m_W.curve, scene.globals.Get(m_CurveId));
@@ -48,38 +47,7 @@ public sealed unsafe partial class RaylibRenderer
         m_GlSunDir = Mirror(sunDir);
         SetVec3(m_W.sunDir, m_GlSunDir);
         SetVec3(m_W.sunColor, sunColor);
-        fixed (Vector4* pp = m_PointPos) RL.SetShaderValueV(m_Shader, m_W.pointPos, pp, ShaderUniformDataType.Vec4, m_PointPos.Length);
-        fixed (Vector4* pc = m_PointColor) RL.SetShaderValueV(m_Shader, m_W.pointColor, pc, ShaderUniformDataType.Vec4, m_PointColor.Length);
-        RL.SetShaderValue(m_Shader, m_W.pointCount, &points, ShaderUniformDataType.Int);
-    }
-
-    /// <summary>The sun (a directional light overrides the settings' one) and the lamps nearest to where
-    /// the player looks, into the shader's few slots; returns how many lamps.</summary>
-    int GatherLamps(RenderScene scene, Vec3 eye, ref Vec3 sunDir, ref Vec3 sunColor)
-    {
-        int points = 0;
-        var lights = scene.lights;
-        var focus = eye + m_ViewForward * 12f;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (l.type == LightType.Directional) { sunDir = l.transform.forward; sunColor = Rgb(l.color, l.intensity); continue; }
-            // The lamps nearest to where the player looks win the few slots the shader has.
-            var p = Mirror(l.transform.position);
-            float dist = Vec3.DistanceSquared(l.transform.position, focus);
-            int slot = points;
-            if (points == m_PointPos.Length)
-            {
-                slot = -1;
-                for (int k = 0; k < points; k++) if (m_PointDist[k] > dist && (slot < 0 || m_PointDist[k] > m_PointDist[slot])) slot = k;
-                if (slot < 0) continue;
-            }
-            else points++;
-            m_PointDist[slot] = dist;
-            m_PointPos[slot] = new Vector4(p, MathF.Max(0.01f, l.range));
-            m_PointColor[slot] = new Vector4(Rgb(l.color, l.intensity), 1f);
-        }
-        return points;
+        m_Lamps.Upload(m_Shader, m_W, points);
     }
 
     /// <summary>Draws a big or textured mesh from its GPU copy, one call per sub-mesh.</summary>
@@ -117,35 +85,5 @@ public sealed unsafe partial class RaylibRenderer
         if (t.Id == 0) Log.Warning("Unable to load texture " + path + ".");
         m_Textures[path] = t;
         return t;
-    }
-
-    /// <summary>Every live particle as a small cube or quad, then the see-through meshes (after the
-    /// sparks inside a glow, so they show through it), in the effects batch.</summary>
-    void AddParticles(RenderScene scene, HordeRunner.Engine.Rendering.Camera cam)
-    {
-        m_Effects.Begin();
-        lastParticles = 0;
-        var systems = scene.particleSystems;
-        var faceCamera = Matrix4x4.CreateFromQuaternion(cam.transform.rotation);
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var ps = systems[i];
-            if ((cam.cullingMask & (1 << ps.sceneObject.layer)) == 0) continue;
-            var mesh = ps.shape == ParticleShape.Quad ? m_ParticleQuad : m_ParticleCube;
-            var entry = m_Meshes.Get(mesh, false);
-            float glow = ps.material == null ? 1f : ps.material.unlit ? 1f : ps.material.emissive;
-            for (int k = 0; k < ps.particleCount; k++)
-            {
-                ps.Evaluate(k, out var pos, out float size, out var color);
-                if (size <= 0f) continue;
-                var spin = ps.shape == ParticleShape.Quad ? faceCamera
-                    : Matrix4x4.CreateFromYawPitchRoll(ps.GetParticle(k).seed * 6.28f, ps.GetParticle(k).age * 3f, 0f);
-                var model = Matrix4x4.CreateScale(size) * spin * Matrix4x4.CreateTranslation(pos) * Matrix4x4.CreateScale(-1f, 1f, 1f);
-                var tint = ps.material != null ? color * ps.material.color : color;
-                m_Effects.Add(mesh, entry.vertexSubMesh, model, NormalMatrix(model), null, tint, 0f, glow);
-                lastParticles++;
-            }
-        }
-        m_Glows.AddTranslucent(m_Effects);
     }
 }

@@ -5,6 +5,7 @@ using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
 using Mesh = HordeRunner.Engine.Rendering.Mesh;
+using static HordeRunner.Runner.Raylib.RaylibShadows;
 
 namespace HordeRunner.Runner.Raylib;
 
@@ -30,8 +31,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly List<MeshRenderer> m_Direct = new(256);
     readonly List<HordeRunner.Engine.Rendering.Camera> m_TextureCameras = new();
     readonly Dictionary<string, Texture2D> m_Textures = new();
-    readonly Mesh m_ParticleCube = MeshBuilder.Cube(1f);
-    readonly Mesh m_ParticleQuad = MeshBuilder.Quad(1f, 1f);
     readonly int m_CurveId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_CurveStrength");
     readonly int m_CurveHId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_CurveHorizontalStrength");
     readonly int m_BlinkId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_BlinkingValue");
@@ -46,6 +45,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly RaylibSky m_Sky;
     readonly RaylibGlows m_Glows;
     readonly RaylibFrameRecorder m_Recorder;
+    readonly RaylibShadows m_Shadows;
+    readonly RaylibParticles m_Particles;
+    readonly RaylibLamps m_Lamps = new();
+    public GraphicsQuality quality = GraphicsQuality.Medium;
 
     public int width => RL.GetScreenWidth();
     public int height => RL.GetScreenHeight();
@@ -53,7 +56,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public int lastDrawCalls { get; private set; }
     public int lastVertices { get; private set; }
     /// <summary>Particles drawn in the last frame.</summary>
-    public int lastParticles { get; private set; }
+    public int lastParticles => m_Particles.lastParticles;
     /// <summary>OpenGL draw calls and bytes uploaded to GPU buffers in the last frame, everything included.</summary>
     public int lastGlDraws => m_Gl.lastDraws;
     public long lastUploadedBytes => m_Gl.lastUploadedBytes;
@@ -69,6 +72,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Sky = new RaylibSky(m_Gl, m_Record);
         m_Glows = new RaylibGlows(m_Meshes, m_Gl);
         m_Recorder = new RaylibFrameRecorder(m_Record, overlays, m_TextureCameras);
+        m_Shadows = new RaylibShadows(m_Gl, m_Meshes, m_Static, m_Opaque, m_Direct);
+        m_Particles = new RaylibParticles(m_Meshes, m_Effects, m_Glows);
     }
 
     /// <summary>Vertices held in the GPU's static buffers, and how often they were rebuilt.</summary>
@@ -92,7 +97,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Gl.Install();
         // The whole shader first; the builds without lamps or the depth map are made when a frame asks.
         Use(m_Builds.Get(lamps: true, sunShadow: true));
-        LoadPlanarShader();
+        m_Shadows.LoadPlanarShader();
         m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Effects.Reserve(1); m_Glows.Reserve();
     }
 
@@ -185,7 +190,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Flat.Begin();
         m_Instances.Begin();
         bool instancing = m_W.instanceAttrib >= 0;
-        BeginPlanarShadows();
+        m_Shadows.BeginPlanarShadows(m_SunDir);
         m_Direct.Clear();
         m_Glows.ClearTranslucent();
         var list = scene.renderers;
@@ -221,7 +226,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             (caster || !depthMap ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f, flattened);
         }
         m_Instances.FoldSmallInto(m_Opaque, m_Meshes);
-        int shadowCalls = DrawShadowMap(eye, fwd, width, height, depthMap, statics);
+        int shadowCalls = m_Shadows.DrawShadowMap(eye, fwd, width, height, depthMap, statics, m_GlSunDir, m_Material, m_W);
         m_Flat.Draw(m_Material, m_Gl);
         m_Opaque.Draw(m_Material, m_Gl);
         m_Instances.Draw(m_Material, m_W.instanceAttrib, m_W.modelUniform, m_W.instancing, m_Gl);
@@ -230,11 +235,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // Every solid thing is drawn: the sky fills only what they left empty.
         if (!offscreen) m_Sky.DrawBehind(s, cam, scene.globals.Get(m_CurveId));
         // Over the ground, under whatever stands in front (depth tested against it all).
-        shadowCalls += DrawPlanarShadows(statics, scene, eye);
+        shadowCalls += m_Shadows.DrawPlanarShadows(statics, scene, eye, m_ViewForward);
         calls += m_Opaque.drawCalls + m_Flat.drawCalls + m_Instances.drawCalls + shadowCalls;
         int verts = m_Opaque.vertexCount + m_Flat.vertexCount;
 
-        AddParticles(scene, cam);
+        m_Particles.AddParticles(scene, cam);
         m_Effects.Draw(m_Material, m_Gl);
         m_Glows.DrawGlows(m_Material);
         lastDrawCalls = calls + m_Effects.drawCalls + m_Glows.drawCalls;
@@ -260,6 +265,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return false;
     }
 
+    /// <summary>Stand-in shadows (the blob) show only when nothing better is drawn.</summary>
+    bool Skips(MeshRenderer r) => r.shadowStandIn && quality != GraphicsQuality.Low;
+
     static Matrix4x4 NormalMatrix(in Matrix4x4 m) => WorldLight.NormalMatrix(m);
 
     static Vec3 Mirror(Vec3 v) => new(-v.X, v.Y, v.Z);
@@ -278,13 +286,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Glows.Dispose();
         m_Gl.Dispose();
         m_Flat.Dispose();
-        m_Shadows?.Dispose();
-        m_Shadows = null;
+        m_Shadows.Dispose();
         foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
         m_Textures.Clear();
         RaylibRenderTargets.Dispose();
         m_Builds.Dispose();
-        if (m_Ready && m_PlanarShader.Id != 0) RL.UnloadShader(m_PlanarShader);
         m_Ready = false;
     }
 }

@@ -135,8 +135,8 @@ internal sealed unsafe class RaylibStaticGeometry : IDisposable
         float radius = mesh.boundsRadius * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
         var centre = Vec3.Transform(mesh.boundsCenter, mirrored);
         var worldCentre = Vec3.Transform(mesh.boundsCenter, model);
-        bool caster = RaylibRenderer.CastsShadow(r, mesh, sc) && (quality == GraphicsQuality.High
-            || (quality == GraphicsQuality.Medium && RaylibRenderer.CastsPlanarShadow(r, worldCentre.Y, radius)));
+        bool caster = RaylibShadows.CastsShadow(r, mesh, sc) && (quality == GraphicsQuality.High
+            || (quality == GraphicsQuality.Medium && RaylibShadows.CastsPlanarShadow(r, worldCentre.Y, radius)));
         int vc = mesh.vertexCount, v0 = m_Vertices;
         var verts = mesh.vertices; var norms = mesh.normals;
         var subs = m_Meshes.Get(mesh, false).vertexSubMesh;

@@ -15,7 +15,7 @@ public sealed class PreviewShadowTests
     [InlineData(GraphicsQuality.Medium, true, false, false)]
     [InlineData(GraphicsQuality.High, true, false, false)]
     public void Only_the_window_pass_casts_shadows(GraphicsQuality quality, bool offscreen, bool planar, bool depthMap)
-        => Assert.Equal((planar, depthMap), RaylibRenderer.ShadowsFor(quality, offscreen));
+        => Assert.Equal((planar, depthMap), RaylibShadows.ShadowsFor(quality, offscreen));
 
     /// <summary>A see-through dark disc on the picture's layer, flat under the model's feet.</summary>
     static void AssertContactShadow(World world, Camera camera, SceneObject model)

@@ -4,6 +4,7 @@ using EColor = HordeRunner.Engine.Numerics.Color;
 using Mesh = HordeRunner.Engine.Rendering.Mesh;
 using RlShader = Raylib_cs.Shader;
 using RlMaterial = Raylib_cs.Material;
+using RlColor = Raylib_cs.Color;
 
 namespace HordeRunner.Runner.Raylib;
 
@@ -12,9 +13,11 @@ namespace HordeRunner.Runner.Raylib;
 /// from the sun, so shadows also fall on obstacles and the runner.</summary>
 public enum GraphicsQuality { Low = 0, Medium = 1, High = 2 }
 
-public sealed unsafe partial class RaylibRenderer
+/// <summary>The shadows the world casts: flattened onto the ground along the sun (the batch's casters and
+/// the static scenery drawn a second time through their own shader), or the sun's depth map that the
+/// world shader reads. The renderer says which each pass draws and hands over the frame's sun.</summary>
+public sealed unsafe class RaylibShadows : IDisposable
 {
-    public GraphicsQuality quality = GraphicsQuality.Medium;
     public const int ShadowMapSize = 1024;
     /// <summary>Flattened shadows are drawn this far ahead; fog takes over beyond.</summary>
     public const float PlanarShadowReach = 60f;
@@ -22,14 +25,35 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Coins and premium pickups (their collision layer).</summary>
     const int k_PickupLayer = 8;
     static readonly EColor s_ShadowTint = new(0.05f, 0.06f, 0.12f, 0.42f);
+    static readonly Matrix4x4 s_Mirror = RaylibRenderer.MirrorMatrix;
+
+    readonly GlFrameCounter m_Gl;
+    readonly RaylibMeshCache m_Meshes;
+    readonly RaylibStaticGeometry m_Static;
+    // The frame's solid batch (its casters) and the big meshes drawn one by one.
+    readonly RaylibBatch m_Opaque;
+    readonly List<MeshRenderer> m_Direct;
+    readonly int m_CurveId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_CurveStrength");
+    readonly int m_CurveHId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_CurveHorizontalStrength");
 
     RaylibShadowMap m_Shadows;
     // Flattens the static casters in the shader: their buffers are drawn a second time, not copied.
     RlShader m_PlanarShader;
     RlMaterial m_PlanarMaterial;
     int m_PlFlatten, m_PlCurve, m_PlCurveH, m_PlViewPos, m_PlFogColor, m_PlFogParams, m_PlCullForward, m_PlCullParams;
-    Vec3 m_GlSunDir = new(0, -1, 0), m_SunDir = new(0, -1, 0);
     Matrix4x4 m_Flatten;
+
+    internal RaylibShadows(GlFrameCounter gl, RaylibMeshCache meshes, RaylibStaticGeometry statics, RaylibBatch opaque, List<MeshRenderer> direct)
+    {
+        m_Gl = gl;
+        m_Meshes = meshes;
+        m_Static = statics;
+        m_Opaque = opaque;
+        m_Direct = direct;
+    }
+
+    static Vec3 Mirror(Vec3 v) => RaylibRenderer.MirrorPoint(v);
+    static RlColor ToRl(EColor c) => RaylibRenderer.ToRl(c);
 
     /// <summary>Flat slabs (road, grass, lines) only receive shadows: left out of the casters, the
     /// sun's depth map stays mostly empty and the flattened shadows few.</summary>
@@ -47,10 +71,7 @@ public sealed unsafe partial class RaylibRenderer
     public static (bool planar, bool depthMap) ShadowsFor(GraphicsQuality quality, bool offscreen)
         => offscreen ? (false, false) : (quality == GraphicsQuality.Medium, quality == GraphicsQuality.High);
 
-    /// <summary>Stand-in shadows (the blob) show only when nothing better is drawn.</summary>
-    bool Skips(MeshRenderer r) => r.shadowStandIn && quality != GraphicsQuality.Low;
-
-    void LoadPlanarShader()
+    internal void LoadPlanarShader()
     {
         m_PlanarShader = RL.LoadShaderFromMemory(RaylibShaderSource.PlanarVertex, RaylibShaderSource.PlanarFragment);
         if (m_PlanarShader.Id == 0) { Log.Error("The shadow shader did not compile; the scenery casts no flattened shadows."); return; }
@@ -68,7 +89,7 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>The frame's bend, eye, fog and sun for the shadow shader.</summary>
-    void SetPlanarUniforms(RenderScene scene, Vec3 eye)
+    void SetPlanarUniforms(RenderScene scene, Vec3 eye, Vec3 viewForward)
     {
         var s = scene.settings;
         var sh = m_PlanarShader;
@@ -81,16 +102,16 @@ public sealed unsafe partial class RaylibRenderer
         RL.SetShaderValue(sh, m_PlFogColor, &fog, ShaderUniformDataType.Vec4);
         var fogParams = new Vec3(s.fogStartDistance, s.fogEndDistance, s.fog ? 1f : 0f);
         RL.SetShaderValue(sh, m_PlFogParams, &fogParams, ShaderUniformDataType.Vec3);
-        var fwd = Mirror(m_ViewForward);
+        var fwd = Mirror(viewForward);
         RL.SetShaderValue(sh, m_PlCullForward, &fwd, ShaderUniformDataType.Vec3);
         // The flattening in OpenGL's mirrored space, in raylib's column layout.
         RL.SetShaderValueMatrix(sh, m_PlFlatten, Matrix4x4.Transpose(s_Mirror * m_Flatten * s_Mirror));
     }
 
     /// <summary>Projects along the sun onto the ground plane (left-handed world space).</summary>
-    void BeginPlanarShadows()
+    internal void BeginPlanarShadows(Vec3 sunDir)
     {
-        var l = m_SunDir;
+        var l = sunDir;
         float ly = MathF.Min(l.Y, -0.2f);
         float kx = l.X / ly, kz = l.Z / ly, h = k_ShadowHeight;
         m_Flatten = new Matrix4x4(
@@ -102,7 +123,7 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>Draws the flattened shadows over the ground: each pixel darkened once however many
     /// shadows overlap there (stencil), hidden behind whatever stands in front (depth test).</summary>
-    int DrawPlanarShadows(bool statics, RenderScene scene, Vec3 eye)
+    internal int DrawPlanarShadows(bool statics, RenderScene scene, Vec3 eye, Vec3 viewForward)
     {
         if (m_PlanarShader.Id == 0) return 0;
         bool dynamic = m_Opaque.hasCasters;
@@ -114,7 +135,7 @@ public sealed unsafe partial class RaylibRenderer
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        SetPlanarUniforms(scene, eye);
+        SetPlanarUniforms(scene, eye, viewForward);
         var cullOff = Vec3.Zero;
         RL.SetShaderValue(m_PlanarShader, m_PlCullParams, &cullOff, ShaderUniformDataType.Vec3);
         // The batch's casters were picked one by one (reach and height) in the loop.
@@ -132,20 +153,21 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>Draws depth from the sun for what this frame batched and tells the world shader where
-    /// to find it. Returns the draw calls it made.</summary>
-    int DrawShadowMap(Vec3 eye, Vec3 fwd, int width, int height, bool wanted, bool statics)
+    /// to find it (in <paramref name="material"/>'s map and <paramref name="w"/>'s values). Returns the draw calls it made.</summary>
+    internal int DrawShadowMap(Vec3 eye, Vec3 fwd, int width, int height, bool wanted, bool statics, Vec3 glSunDir, RlMaterial material, RaylibWorldShader.Build w)
     {
-        bool on = wanted && m_Shader.Id != 0;
+        var shader = w.shader;
+        bool on = wanted && shader.Id != 0;
         if (on && m_Shadows == null) m_Shadows = new RaylibShadowMap(ShadowMapSize);
         on &= m_Shadows != null && m_Shadows.ready;
-        ref var slot = ref m_Material.Maps[(int)MaterialMapIndex.Metalness];
+        ref var slot = ref material.Maps[(int)MaterialMapIndex.Metalness];
         slot.Texture = default; // never read the map while drawing into it
         if (!on)
         {
-            SetVec3(m_W.shadowParams, Vec3.Zero);
+            SetVec3(shader, w.shadowParams, Vec3.Zero);
             return 0;
         }
-        m_Shadows.Fit(Mirror(eye), Mirror(fwd), m_GlSunDir);
+        m_Shadows.Fit(Mirror(eye), Mirror(fwd), glSunDir);
         m_Shadows.Begin();
         m_Opaque.Draw(m_Shadows.material, m_Gl);
         int calls = m_Opaque.drawCalls;
@@ -160,8 +182,18 @@ public sealed unsafe partial class RaylibRenderer
         }
         m_Shadows.End(width, height);
         slot.Texture = m_Shadows.texture;
-        RL.SetShaderValueMatrix(m_Shader, m_W.lightVP, Matrix4x4.Transpose(m_Shadows.viewProjection));
-        SetVec3(m_W.shadowParams, new Vec3(1f, 1f / m_Shadows.size, 1f));
+        RL.SetShaderValueMatrix(shader, w.lightVP, Matrix4x4.Transpose(m_Shadows.viewProjection));
+        SetVec3(shader, w.shadowParams, new Vec3(1f, 1f / m_Shadows.size, 1f));
         return calls;
+    }
+
+    static void SetVec3(RlShader shader, int loc, Vec3 v) => RL.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        m_Shadows?.Dispose();
+        m_Shadows = null;
+        if (m_PlanarShader.Id != 0) RL.UnloadShader(m_PlanarShader);
+        m_PlanarShader = default;
     }
 }
