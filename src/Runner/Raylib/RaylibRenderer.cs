@@ -42,12 +42,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     bool m_Ready;
     // What this frame's main view drew, kept for the screenshot taken of it.
     readonly FrameRecord m_Record = new();
+    // The frame's pieces, each with its own state; Render and DrawWorld call them in the frame's order.
     readonly RaylibSky m_Sky;
     readonly RaylibGlows m_Glows;
     readonly RaylibFrameRecorder m_Recorder;
     readonly RaylibShadows m_Shadows;
     readonly RaylibParticles m_Particles;
     readonly RaylibLamps m_Lamps = new();
+    /// <summary>Which shadows the main view draws (see <see cref="RaylibShadows.ShadowsFor"/>).</summary>
     public GraphicsQuality quality = GraphicsQuality.Medium;
 
     public int width => RL.GetScreenWidth();
