@@ -4,13 +4,16 @@ using EColor = HordeRunner.Engine.Numerics.Color;
 
 namespace HordeRunner.Runner.Raylib;
 
-/// <summary>See-through meshes: blended ones (a blob shadow) join the particles; glowing ones (a
-/// power-up's shell or rings) are added onto what lies behind in one more batch, drawn last and
-/// without hiding each other.</summary>
+/// <summary>See-through meshes: blended ones join the particles, flat marks on the ground (contact
+/// shadows) before them, the rest (a shell) after; glowing ones (a power-up's rings) are added onto
+/// what lies behind in one more batch, drawn last and without hiding each other.</summary>
 public sealed unsafe partial class RaylibRenderer
 {
     readonly List<MeshRenderer> m_Translucent = new(32);
     readonly List<MeshRenderer> m_GlowList = new(32);
+    readonly List<MeshRenderer> m_GroundMarks = new(128);
+    /// <summary>Meshes flatter than this lie on the ground.</summary>
+    const float k_FlatHeight = 0.05f;
     readonly RaylibBatch m_Glows = new();
 
     internal static bool IsTranslucent(MeshRenderer r) => r.material != null && !r.material.hasTexture && (r.material.additive || r.material.color.a < 0.99f);
@@ -19,10 +22,19 @@ public sealed unsafe partial class RaylibRenderer
     {
         m_Translucent.Clear();
         m_GlowList.Clear();
+        m_GroundMarks.Clear();
         m_Glows.Begin();
     }
 
-    void KeepTranslucent(MeshRenderer r) => (r.material.additive ? m_GlowList : m_Translucent).Add(r);
+    void KeepTranslucent(MeshRenderer r)
+        => (r.material.additive ? m_GlowList : r.mesh.boundsSize.Y * r.transform.lossyScale.Y < k_FlatHeight ? m_GroundMarks : m_Translucent).Add(r);
+
+    /// <summary>First in the effects batch: marks on the ground mostly stay put, so from one frame to
+    /// the next their part of the buffer is the same and is not sent again.</summary>
+    void AddGroundMarks()
+    {
+        for (int i = 0; i < m_GroundMarks.Count; i++) AddTo(m_Effects, m_GroundMarks[i]);
+    }
 
     /// <summary>Into the effects batch after the particles, so sparks inside a bubble show through it.</summary>
     void AddTranslucent()

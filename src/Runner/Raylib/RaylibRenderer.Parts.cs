@@ -68,12 +68,14 @@ public sealed unsafe partial class RaylibRenderer
         Vec3 sunDir = s.sunDirection; var sunColor = Rgb(s.sunColor, s.sunIntensity);
         int points = 0;
         var lights = scene.lights;
-        var focus = eye + m_ViewForward * 12f;
+        var focus = eye + m_ViewForward * 14f;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.type == LightType.Directional) { sunDir = l.transform.forward; sunColor = Rgb(l.color, l.intensity); continue; }
-            // The lamps nearest to where the player looks win the few slots the shader has.
+            // The lamps nearest to where the player looks win the few slots the shader has; one whose
+            // light ends behind the eye lights nothing seen.
+            if (Vec3.Dot(l.transform.position - eye, m_ViewForward) < -l.range) continue;
             var p = Mirror(l.transform.position);
             float dist = Vec3.DistanceSquared(l.transform.position, focus);
             int slot = points;
@@ -135,11 +137,12 @@ public sealed unsafe partial class RaylibRenderer
         return t;
     }
 
-    /// <summary>Every live particle as a small cube or quad, then the see-through meshes (after the
-    /// sparks inside a glow, so they show through it), in the effects batch.</summary>
+    /// <summary>The marks on the ground, every live particle as a small cube or quad, then the other
+    /// see-through meshes (after the sparks inside a glow, so they show through it), in the effects batch.</summary>
     void AddParticles(RenderScene scene, HordeRunner.Engine.Rendering.Camera cam)
     {
         m_Effects.Begin();
+        AddGroundMarks();
         lastParticles = 0;
         var systems = scene.particleSystems;
         var faceCamera = Matrix4x4.CreateFromQuaternion(cam.transform.rotation);
