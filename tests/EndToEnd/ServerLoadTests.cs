@@ -69,7 +69,8 @@ public class ServerLoadTests
             var ids = new long[Runs];
             await Parallel.ForEachAsync(Enumerable.Range(0, Runs), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
             {
-                var (status, body) = await servers[i % 2].Submit(tokens[i % tokens.Length], replay, score, distance, coins);
+                // Each player sends to both servers (a process counts a player's rate on its own).
+                var (status, body) = await servers[i % 2].Submit(tokens[i / 2 % tokens.Length], replay, score, distance, coins);
                 Assert.Equal(202, status);
                 ids[i] = body.GetProperty("runId").GetInt64();
             });

@@ -13,6 +13,6 @@ internal static class AudioContent
     {
         ContentFolder.RegisterResolver(typeof(AudioClip), key => AudioLibrary.shared.GetClip(key));
         // Mixer levels are settings: each world reading content gets its own mixer.
-        ContentFolder.RegisterResolver(typeof(AudioMixer), key => AudioLibrary.shared.GetMixer(key, World.Current));
+        ContentFolder.RegisterResolver(typeof(AudioMixer), key => AudioLibrary.shared.GetMixer(key, World.Current), perWorld: true);
     }
 }

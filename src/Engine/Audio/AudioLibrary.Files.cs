@@ -4,23 +4,6 @@ namespace HordeRunner.Engine.Audio;
 
 public sealed partial class AudioLibrary
 {
-    /// <summary>A mixer description: groups (the first is the root; others name a parent) and the
-    /// volumes exposed by name.</summary>
-    sealed class MixerRecipe
-    {
-        public string kind;
-        public string name;
-        public GroupRecipe[] groups;
-        public Dictionary<string, string> exposed;
-    }
-
-    sealed class GroupRecipe
-    {
-        public string name;
-        public string parent;
-        public float volume;
-    }
-
     /// <summary>Reads one recipe file. Any problem is logged as one error line naming the file; nothing of it is kept.</summary>
     public bool AddRecipeFile(string path)
     {
@@ -55,7 +38,7 @@ public sealed partial class AudioLibrary
                     case "mixer":
                     {
                         var recipe = Parse<MixerRecipe>(text);
-                        var m = BuildMixer(recipe);
+                        var m = recipe.Build();
                         if (m_Mixers.ContainsKey(m.name)) throw new FormatException($"a mixer called '{m.name}' already exists");
                         m_Mixers[m.name] = m;
                         m_MixerRecipes[m.name] = recipe;
@@ -104,27 +87,5 @@ public sealed partial class AudioLibrary
         foreach (var n in names)
             if (Contains(n)) throw new FormatException($"a sound called '{n}' already exists (from {m_Origin[n]})");
         foreach (var n in names) { m_Pending[n] = recipe; m_Origin[n] = path; }
-    }
-
-    static AudioMixer BuildMixer(MixerRecipe r)
-    {
-        if (string.IsNullOrWhiteSpace(r.name)) throw new FormatException("missing \"name\"");
-        if (r.groups == null || r.groups.Length == 0) throw new FormatException("a mixer needs groups");
-        var m = new AudioMixer(r.name);
-        foreach (var g in r.groups)
-        {
-            if (g?.name == null) throw new FormatException("a group needs a name");
-            if (m.FindGroup(g.name) != null) throw new FormatException($"group '{g.name}' appears twice");
-            AudioMixerGroup parent = null;
-            if (g.parent != null && (parent = m.FindGroup(g.parent)) == null)
-                throw new FormatException($"group '{g.name}' names parent '{g.parent}', which is not defined before it");
-            if (m.groups.Count > 0 && parent == null) parent = m.master;
-            if (m.groups.Count == 0 && g.parent != null) throw new FormatException("the first group is the root and has no parent");
-            m.AddGroup(g.name, parent).volume = Math.Clamp(g.volume, AudioMixer.MinVolume, AudioMixer.MaxVolume);
-        }
-        if (r.exposed != null)
-            foreach (var (param, groupName) in r.exposed)
-                m.Expose(param, m.FindGroup(groupName) ?? throw new FormatException($"exposed '{param}' names unknown group '{groupName}'"));
-        return m;
     }
 }

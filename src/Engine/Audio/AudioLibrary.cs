@@ -39,6 +39,14 @@ public sealed partial class AudioLibrary
     readonly Dictionary<object, string> m_Files = new(ReferenceEqualityComparer.Instance); // recipe → file
     readonly Dictionary<object, string> m_Texts = new(ReferenceEqualityComparer.Instance); // recipe → its text, for the cache key
     readonly LayerRenderer m_Renderer = new();
+    RenderedClipCache m_Cache;
+
+    /// <summary>Folder of rendered clips kept between runs (see <see cref="RenderedClipCache"/>). Null: no cache.</summary>
+    public string cacheFolder
+    {
+        get => m_Cache?.folder;
+        init => m_Cache = value == null ? null : new RenderedClipCache(value);
+    }
 
     /// <summary>Total time spent rendering recipes so far.</summary>
     public TimeSpan renderTime { get; private set; }
@@ -145,7 +153,7 @@ public sealed partial class AudioLibrary
         {
             if (mixerName == null || !m_MixerRecipes.TryGetValue(mixerName, out recipe)) return GetMixer(mixerName);
         }
-        m = BuildMixer(recipe);
+        m = recipe.Build();
         own.byName[mixerName] = m;
         return m;
     }
@@ -165,7 +173,7 @@ public sealed partial class AudioLibrary
     {
         // Length-only clips cost nothing to make: they are made when first asked for.
         if (lengthsOnly) return;
-        RemoveStaleTemporaryFiles();
+        m_Cache?.RemoveStaleTemporaryFiles();
         lock (m_Gate)
         {
             var jobs = m_Pending.Values.Distinct().ToArray();
@@ -203,7 +211,9 @@ public sealed partial class AudioLibrary
                 MusicRecipe m => m.stems.Select(stem => AudioClip.LengthOnly(m.ClipName(stem), m.lengthSamples)).ToArray(),
                 _ => Array.Empty<AudioClip>(),
             };
-        var cached = ReadCache(recipe);
+        m_Texts.TryGetValue(recipe, out var text);
+        var names = ClipNamesOf(recipe);
+        var cached = m_Cache?.Read(text, names, LengthOf(recipe));
         if (cached != null) return cached;
         var clips = recipe switch
         {
@@ -211,9 +221,23 @@ public sealed partial class AudioLibrary
             MusicRecipe m => m.Render(r),
             _ => Array.Empty<AudioClip>(),
         };
-        WriteCache(recipe, clips);
+        m_Cache?.Write(text, names, clips);
         return clips;
     }
+
+    static string[] ClipNamesOf(object recipe) => recipe switch
+    {
+        SoundRecipe s => new[] { s.name },
+        MusicRecipe m => m.stems.Select(m.ClipName).ToArray(),
+        _ => Array.Empty<string>(),
+    };
+
+    static int LengthOf(object recipe) => recipe switch
+    {
+        SoundRecipe s => s.lengthSamples,
+        MusicRecipe m => m.lengthSamples,
+        _ => -1,
+    };
 
     void Finish(object recipe, AudioClip[] clips, string error)
     {

@@ -3,17 +3,22 @@ using System.Text.Json;
 namespace HordeRunner.Engine.Content;
 
 /// <summary>The game's content folder: the catalogue, templates and data assets (read once and
-/// cached), and the scenes in content/scenes/NAME.json.</summary>
+/// cached), and the scenes in content/scenes/NAME.json. One world reads through one folder; built
+/// over a <see cref="SharedContent"/>, it reads what the process already read and caches only what
+/// holds this world's own things.</summary>
 public sealed class ContentFolder : ISceneSource
 {
     static readonly Dictionary<string, Func<string, Asset>> s_FileLoaders = new(StringComparer.OrdinalIgnoreCase);
 
+    readonly SharedContent m_Shared;
     readonly Dictionary<string, SceneObject> m_Templates = new();
     readonly Dictionary<string, Asset> m_Assets = new();
     readonly HashSet<string> m_Loading = new();
     public readonly Catalogue catalogue;
     public readonly ContentReader reader;
     public string root { get; }
+    /// <summary>The process-wide content this folder reads through, or null when it reads on its own.</summary>
+    public SharedContent shared => m_Shared;
     /// <summary>Problems found while reading (also logged as warnings); the lint test reads them.</summary>
     public readonly List<string> problems = new();
 
@@ -24,22 +29,44 @@ public sealed class ContentFolder : ISceneSource
         reader = new ContentReader(this);
     }
 
+    /// <summary>A world's view of content the process reads once.</summary>
+    public ContentFolder(SharedContent shared)
+    {
+        m_Shared = shared;
+        root = shared.root;
+        catalogue = shared.catalogue;
+        reader = new ContentReader(this);
+    }
+
     /// <summary>Assets stored in files of another kind (".wav"): the loader turns a path into an asset.</summary>
     public static void RegisterFileLoader(string extension, Func<string, Asset> loader) { lock (s_FileLoaders) s_FileLoaders[extension] = loader; }
 
     static readonly Dictionary<Type, Func<string, Asset>> s_Resolvers = new();
 
+    static readonly HashSet<Type> s_PerWorld = new();
+
     /// <summary>Assets of <paramref name="type"/> that live outside the catalogue (sounds come from the
-    /// audio library): "@key" falls back to <paramref name="resolve"/> when the catalogue lacks the key.</summary>
-    public static void RegisterResolver(Type type, Func<string, Asset> resolve) { lock (s_Resolvers) s_Resolvers[type] = resolve; }
+    /// audio library): "@key" falls back to <paramref name="resolve"/> when the catalogue lacks the key.
+    /// <paramref name="perWorld"/>: each world gets its own (so what names one is never shared).</summary>
+    public static void RegisterResolver(Type type, Func<string, Asset> resolve, bool perWorld = false)
+    {
+        lock (s_Resolvers)
+        {
+            s_Resolvers[type] = resolve;
+            if (perWorld) s_PerWorld.Add(type);
+            else s_PerWorld.Remove(type);
+        }
+    }
 
     static Asset Resolve(string key, Type type)
     {
         Func<string, Asset> r = null;
+        bool perWorld = false;
         lock (s_Resolvers)
             foreach (var (t, f) in s_Resolvers)
-                if (type.IsAssignableFrom(t) || t.IsAssignableFrom(type)) { r = f; break; }
+                if (type.IsAssignableFrom(t) || t.IsAssignableFrom(type)) { r = f; perWorld = s_PerWorld.Contains(t); break; }
         var a = r?.Invoke(key);
+        if (a != null && perWorld) SharedContent.MarkWorldBound();
         return a != null && type.IsInstanceOfType(a) ? a : null;
     }
 
@@ -51,6 +78,22 @@ public sealed class ContentFolder : ISceneSource
     /// <summary>As <see cref="LoadTemplate(string)"/>; a <paramref name="required"/> template that cannot be read
     /// (an object a scene is made of) makes the scene being built unusable.</summary>
     public SceneObject LoadTemplate(string key, bool required)
+    {
+        if (m_Shared == null) return ReadTemplate(key, required);
+        if (m_Templates.TryGetValue(key, out var own)) { SharedContent.MarkWorldBound(); return own; }
+        if (m_Shared.templates.TryGetValue(key, out var t)) return t;
+        lock (m_Shared.gate)
+        {
+            if (m_Shared.templates.TryGetValue(key, out t)) return t;
+            t = SharedContent.Read(() => ReadTemplate(key, required), out bool worldBound);
+            if (t == null) return null;
+            if (worldBound) return m_Templates[key] = t;
+            SharedContent.Settle(t);
+            return m_Shared.templates[key] = t;
+        }
+    }
+
+    SceneObject ReadTemplate(string key, bool required)
     {
         if (m_Templates.TryGetValue(key, out var t)) return t;
         var e = catalogue.Get(key);
@@ -64,7 +107,7 @@ public sealed class ContentFolder : ISceneSource
                 ? TemplateVariants.Build(doc.RootElement, e.file, this, reader, problems)
                 : reader.ReadTemplate(doc.RootElement, e.file, problems);
             t.sourceKey = key;
-            m_Templates[key] = t;
+            if (m_Shared == null) m_Templates[key] = t;
             return t;
         }
         catch (Exception ex) when (IsReadFailure(ex))
@@ -77,6 +120,23 @@ public sealed class ContentFolder : ISceneSource
 
     /// <summary>A data asset by key, read as <paramref name="type"/> (or the type its file names).</summary>
     public Asset LoadAsset(string key, Type type)
+    {
+        if (m_Shared == null) return ReadAsset(key, type);
+        if (m_Assets.TryGetValue(key, out var own)) { SharedContent.MarkWorldBound(); return type.IsInstanceOfType(own) ? own : null; }
+        if (m_Shared.assets.TryGetValue(key, out var a)) return type.IsInstanceOfType(a) ? a : null;
+        lock (m_Shared.gate)
+        {
+            if (m_Shared.assets.TryGetValue(key, out a)) return type.IsInstanceOfType(a) ? a : null;
+            a = SharedContent.Read(() => ReadAsset(key, type), out bool worldBound);
+            // Kept as read (not only when it is of the type asked for), as a folder of its own keeps it.
+            if (!m_Assets.Remove(key, out var read) || read == null) return a;
+            if (worldBound) m_Assets[key] = read;
+            else m_Shared.assets[key] = read;
+            return a;
+        }
+    }
+
+    Asset ReadAsset(string key, Type type)
     {
         if (m_Assets.TryGetValue(key, out var a)) return type.IsInstanceOfType(a) ? a : null;
         var e = catalogue.Get(key);
@@ -170,11 +230,11 @@ public sealed class ContentFolder : ISceneSource
         m_Unreadable.Clear();
         var file = $"scenes/{sceneName}.json";
         JsonDocument doc = null;
-        try { doc = ParseObject(ScenePath(sceneName)); }
+        try { doc = m_Shared == null ? ParseObject(ScenePath(sceneName)) : m_Shared.Scene(ScenePath(sceneName), ParseObject); }
         catch (Exception ex) when (IsReadFailure(ex)) { Unreadable($"{file}: {ex.Message}", required: true); }
         if (doc != null)
         {
-            using (doc)
+            using (m_Shared == null ? doc : null)
             {
                 var it = reader.ReadScene(doc.RootElement, file, roots, problems);
                 while (true)

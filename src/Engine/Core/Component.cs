@@ -30,7 +30,7 @@ public abstract class Component
         {
             if (m_Enabled == value) return;
             m_Enabled = value;
-            sceneObject?.world?.OnComponentEnabledChanged(this);
+            sceneObject?.world?.lifecycle.OnComponentEnabledChanged(this);
         }
     }
 

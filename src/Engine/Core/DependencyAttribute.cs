@@ -10,8 +10,10 @@ public sealed class DependencyAttribute : Attribute
     public bool optional { get; init; }
 }
 
-/// <summary>Marks a component type as one of its world's services: a copy entering the world is registered
-/// under its type before any component of its scene is created, so the others can declare it. The first
-/// one alive keeps the place (a later copy is the duplicate a kept-across-scenes singleton destroys).</summary>
+/// <summary>Marks a type as one of its world's services, which components can declare as a dependency.
+/// A component type: a copy entering the world is registered under its type before any component of its
+/// scene is created; the first one alive keeps the place (a later copy is the duplicate a kept-across-scenes
+/// singleton destroys). A plain class with a constructor taking nothing (a holder of events or state): each
+/// world makes its own when it is first needed.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class WorldServiceAttribute : Attribute { }

@@ -57,7 +57,7 @@ public sealed class ObjectPool
             var t = e.copy.transform;
             t.SetParent(null, false);
             e.copy.SetActive(true);
-            m_World.RunFirstFramesNow(e.copy);
+            m_World.lifecycle.RunFirstFramesNow(e.copy);
             e.copy.SetActive(false);
             PoolRestore.Uncreate(e.copy);
             t.SetParent(m_Holder.transform, false);

@@ -41,7 +41,7 @@ public sealed class SceneObject
     {
         if (m_ActiveSelf == value) return;
         m_ActiveSelf = value;
-        world?.RefreshActive(this);
+        world?.lifecycle.RefreshActive(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -54,7 +54,7 @@ public sealed class SceneObject
         c.sceneObject = this;
         c.m_Info = ComponentTypeInfo.For(c.GetType());
         m_Components.Add(c);
-        world?.OnComponentAdded(c);
+        world?.lifecycle.OnComponentAdded(c);
         return c;
     }
 

@@ -2,9 +2,6 @@ namespace HordeRunner.Engine.Core;
 
 public sealed partial class World
 {
-    static readonly Action<Component> s_FrameTick = static c => c.FrameTick();
-    static readonly Action<Component> s_PhysicsTick = static c => c.PhysicsTick();
-
     /// <summary>One frame: input, physics steps, frame ticks, tasks, tweens, end-of-frame waits,
     /// deferred destroys, render. <paramref name="realDelta"/> is the unscaled frame time.</summary>
     public void Step(float realDelta) => Step(realDelta, draw: true);
@@ -39,7 +36,7 @@ public sealed partial class World
         time.BeginFrame(realDelta);
         input.BeginFrame(time.unscaledDeltaTime);
 
-        RunFirstFrames();
+        lifecycle.RunFirstFrames();
 
         m_FixedAccumulator += time.deltaTime;
         int steps = 0;
@@ -50,18 +47,18 @@ public sealed partial class World
             m_FixedAccumulator -= step;
             steps++;
             time.EnterFixed();
-            m_PhysicsTickers.ForEach(s_PhysicsTick);
+            lifecycle.TickPhysics();
             physics.Simulate(step);
             time.AdvanceFixed(step);
             time.LeaveFixed();
         }
 
-        RunFirstFrames();
-        m_FrameTickers.ForEach(s_FrameTick);
+        lifecycle.RunFirstFrames();
+        lifecycle.TickFrame();
         tasks.RunFrame();
         tweens.Update(time.deltaTime, time.unscaledDeltaTime);
         tasks.RunEndOfFrame();
-        FlushDestroys();
+        m_DestroyQueue.Flush();
         scenes.ApplyPendingLoad();
         if (m_Draw) backends.renderer.Render(this);
         backends.audio.Update(this);
@@ -70,59 +67,12 @@ public sealed partial class World
     /// <summary>Starts the fixed steps afresh: the next frame's steps fall as on a world's first frame.</summary>
     public void ResetFixedPhase() => m_FixedAccumulator = 0;
 
-    void RunFirstFrames()
-    {
-        if (m_PendingFirstFrame.Count == 0) return;
-        m_ComponentScratch.Clear();
-        m_ComponentScratch.AddRange(m_PendingFirstFrame);
-        m_PendingFirstFrame.Clear();
-        foreach (var c in m_ComponentScratch)
-        {
-            // Disabled before its first frame: it waits for the next time it is enabled.
-            if (c.m_Stage != LifeStage.Waiting) { if (c.m_Stage == LifeStage.Created) m_PendingFirstFrame.Add(c); continue; }
-            c.m_Stage = LifeStage.Running;
-            componentsStarted++;
-            Safe(c, static x => x.OnFirstFrame());
-        }
-        m_ComponentScratch.Clear();
-    }
-
-    void FlushDestroys()
-    {
-        // Scratch copies, not new arrays; OnDestroyed may queue more while we go, so keep going until quiet.
-        while (m_PendingComponentDestroys.Count > 0)
-        {
-            m_ComponentDestroyScratch.Clear();
-            m_ComponentDestroyScratch.AddRange(m_PendingComponentDestroys);
-            m_PendingComponentDestroys.Clear();
-            foreach (var c in m_ComponentDestroyScratch)
-            {
-                if (c.destroyed) continue;
-                Deactivate(c);
-                bool created = c.m_Stage != LifeStage.New;
-                c.m_Stage = LifeStage.Destroyed;
-                tasks.StopOwnedBy(c);
-                if (created) Safe(c, static x => x.OnDestroyed());
-                c.sceneObject.m_Components.Remove(c);
-            }
-            m_ComponentDestroyScratch.Clear();
-        }
-        while (m_DestroyQueue.Count > 0)
-        {
-            m_DestroyScratch.Clear();
-            m_DestroyScratch.AddRange(m_DestroyQueue);
-            m_DestroyQueue.Clear();
-            foreach (var so in m_DestroyScratch) DestroyImmediate(so);
-            m_DestroyScratch.Clear();
-        }
-    }
-
     /// <summary>Destroys every root object not kept across scenes, at once.</summary>
     internal void ClearScene()
     {
         foreach (var root in m_Roots.ToArray())
             if (!root.keepAcrossScenes) DestroyImmediate(root);
-        m_PendingFirstFrame.RemoveAll(c => c.destroyed);
+        lifecycle.ForgetDestroyed();
     }
 
     /// <summary>The application lost or regained focus: every component that listens hears it.</summary>

@@ -23,16 +23,8 @@ public sealed partial class World
 
     /// <summary>Root objects in creation order.</summary>
     readonly List<SceneObject> m_Roots = new();
-    readonly ComponentList m_FrameTickers = new();
-    readonly ComponentList m_PhysicsTickers = new();
-    // A run starting gives hundreds of components their first frame at once: room from the start.
-    readonly List<Component> m_PendingFirstFrame = new(256);
-    // Destroy queues and their scratch copies start with room, so a frame that destroys a few things
-    // (a pooled segment shedding its obstacles, zombies timing out) never grows them mid-run.
-    readonly List<SceneObject> m_DestroyQueue = new(64);
-    readonly List<Component> m_ComponentScratch = new(256);
-    readonly List<Component> m_ComponentDestroyScratch = new(16);
-    readonly List<SceneObject> m_DestroyScratch = new(64);
+    internal readonly ComponentLifecycle lifecycle;
+    readonly DestroyQueue m_DestroyQueue;
     float m_FixedAccumulator;
     bool m_Paused;
 
@@ -49,6 +41,8 @@ public sealed partial class World
         input = new InputState(this.backends.input);
         tasks = new TaskRunner(this);
         physics = new PhysicsWorld(this);
+        lifecycle = new ComponentLifecycle(this);
+        m_DestroyQueue = new DestroyQueue(this);
         tweens = new TweenRunner(this);
         scenes = new SceneManager(this);
         t_Current = this;
@@ -98,7 +92,7 @@ public sealed partial class World
     public long objectsDestroyed { get; private set; }
 
     /// <summary>Components that have had their first frame so far; new objects settle in on it.</summary>
-    public long componentsStarted { get; private set; }
+    public long componentsStarted => lifecycle.componentsStarted;
 
     /// <summary>A new, empty, active object at the root (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform parent = null)
@@ -118,7 +112,7 @@ public sealed partial class World
         SetWorldRecursive(root);
         if (parent != null) root.transform.SetParent(parent, worldPositionStays);
         else m_Roots.Add(root);
-        RefreshActive(root);
+        lifecycle.RefreshActive(root);
     }
 
     /// <summary>Fills the <see cref="DependencyAttribute"/> fields of every component below <paramref name="so"/>
@@ -190,12 +184,7 @@ public sealed partial class World
     }
 
     /// <summary>Destroys the object at the end of this frame.</summary>
-    public void Destroy(SceneObject so)
-    {
-        if (so == null || so.m_DestroyQueued || so.isDestroyed) return;
-        so.m_DestroyQueued = true;
-        m_DestroyQueue.Add(so);
-    }
+    public void Destroy(SceneObject so) => m_DestroyQueue.Add(so);
 
     /// <summary>Gives a pooled copy back to its <see cref="ObjectPool"/> at once; destroys anything else
     /// at the end of this frame.</summary>
@@ -205,12 +194,7 @@ public sealed partial class World
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
-    public void Destroy(Component c)
-    {
-        if (c == null || c.destroyed) return;
-        m_PendingComponentDestroys.Add(c);
-    }
-    readonly List<Component> m_PendingComponentDestroys = new(16);
+    public void Destroy(Component c) => m_DestroyQueue.Add(c);
 
     public void DestroyImmediate(SceneObject so)
     {
@@ -218,27 +202,11 @@ public sealed partial class World
         objectsDestroyed++;
         so.m_DestroyQueued = true;
         // Leave the hierarchy first so that disabling callbacks see a consistent tree.
-        DeactivateTree(so, destroying: true);
-        DestroyTree(so);
+        lifecycle.DeactivateTree(so);
+        lifecycle.EndTree(so);
         if (so.transform.parent != null) so.transform.parent.m_Children.Remove(so.transform);
         so.transform.m_Parent = null;
         m_Roots.Remove(so);
-    }
-
-    void DestroyTree(SceneObject so)
-    {
-        var ch = so.transform.m_Children;
-        for (int i = ch.Count - 1; i >= 0; i--) DestroyTree(ch[i].sceneObject);
-        for (int i = 0; i < so.m_Components.Count; i++)
-        {
-            var c = so.m_Components[i];
-            if (c.destroyed) continue;
-            bool created = c.m_Stage != LifeStage.New;
-            c.m_Stage = LifeStage.Destroyed;
-            tasks.StopOwnedBy(c);
-            if (created) Safe(c, static x => x.OnDestroyed());
-        }
-        so.isDestroyed = true;
     }
 
     /// <summary>Finds the first active root-level or nested object with that name.</summary>
@@ -279,19 +247,7 @@ public sealed partial class World
         return null;
     }
 
-    // ---------------------------------------------------------------- activation
-
-    internal void OnComponentAdded(Component c)
-    {
-        if (c.sceneObject.activeInHierarchy) Activate(c);
-    }
-
-    internal void OnComponentEnabledChanged(Component c)
-    {
-        if (!c.sceneObject.activeInHierarchy || c.destroyed) return;
-        if (c.enabled) Activate(c);
-        else Deactivate(c);
-    }
+    // ---------------------------------------------------------------- hierarchy
 
     /// <summary>Keeps the root list true to the hierarchy: an object put under another is no longer a
     /// root (else it would be walked twice, and kept alive after its new parent is destroyed), and one
@@ -301,102 +257,7 @@ public sealed partial class World
         bool isRoot = so.transform.parent == null;
         if (wasRoot && !isRoot) m_Roots.Remove(so);
         else if (!wasRoot && isRoot && !so.isDestroyed && !m_Roots.Contains(so)) m_Roots.Add(so);
-        RefreshActive(so);
-    }
-
-    /// <summary>Recomputes the active-in-hierarchy flag below <paramref name="so"/> and runs the callbacks.</summary>
-    internal void RefreshActive(SceneObject so)
-    {
-        if (so.world != this) return;
-        bool parentActive = so.parent == null || so.parent.m_ActiveInHierarchy;
-        bool shouldBe = parentActive && so.activeSelf && !so.isDestroyed;
-        if (shouldBe) { if (!so.m_ActiveInHierarchy) ActivateTree(so); }
-        else if (so.m_ActiveInHierarchy) DeactivateTree(so, destroying: false);
-    }
-
-    void ActivateTree(SceneObject so)
-    {
-        if (!so.activeSelf || so.isDestroyed) return;
-        so.m_ActiveInHierarchy = true;
-        // Components of one object: all OnCreate first, then all OnEnable.
-        var comps = so.m_Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            Create(comps[i]);
-            if (!so.m_ActiveInHierarchy) return;
-        }
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (!so.m_ActiveInHierarchy) return;
-            var c = comps[i];
-            if (c.enabled && !c.destroyed && !c.live) Activate(c);
-        }
-        var ch = so.transform.m_Children;
-        for (int i = 0; i < ch.Count; i++)
-        {
-            if (!so.m_ActiveInHierarchy) return;
-            ActivateTree(ch[i].sceneObject);
-        }
-    }
-
-    void DeactivateTree(SceneObject so, bool destroying)
-    {
-        if (!so.m_ActiveInHierarchy) return;
-        so.m_ActiveInHierarchy = false;
-        var comps = so.m_Components;
-        for (int i = 0; i < comps.Count; i++) Deactivate(comps[i]);
-        tasks.StopOwnedBy(so);
-        var ch = so.transform.m_Children;
-        for (int i = 0; i < ch.Count; i++) DeactivateTree(ch[i].sceneObject, destroying);
-    }
-
-    /// <summary>Gives every enabled component below <paramref name="so"/> still waiting for its first frame
-    /// that frame now (a pool warming a copy on the loading screen, so what it builds then is built).</summary>
-    internal void RunFirstFramesNow(SceneObject so)
-    {
-        if (!so.activeInHierarchy) return;
-        var comps = so.m_Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.m_Stage != LifeStage.Waiting) continue;
-            c.m_Stage = LifeStage.Running;
-            componentsStarted++;
-            Safe(c, static x => x.OnFirstFrame());
-        }
-        var ch = so.transform.m_Children;
-        for (int i = 0; i < ch.Count; i++) RunFirstFramesNow(ch[i].sceneObject);
-    }
-
-    static void Create(Component c)
-    {
-        if (c.m_Stage != LifeStage.New) return;
-        c.m_Stage = LifeStage.Created;
-        Dependencies.Fill(c, c.world);
-        Safe(c, static x => x.OnCreate());
-    }
-
-    void Activate(Component c)
-    {
-        Create(c);
-        if (c.live || !c.enabled || c.destroyed || !c.sceneObject.activeInHierarchy) return;
-        // A component without a first-frame hook is started as soon as it is enabled.
-        c.m_Stage = c.started || !c.m_Info.firstFrame ? LifeStage.Running : LifeStage.Waiting;
-        if (c.m_Info.frameTick) m_FrameTickers.Add(c);
-        if (c.m_Info.physicsTick) m_PhysicsTickers.Add(c);
-        physics.OnComponentEnabled(c);
-        Safe(c, static x => x.OnEnable());
-        if (c.m_Info.firstFrame && !c.started && !c.destroyed && !m_PendingFirstFrame.Contains(c)) m_PendingFirstFrame.Add(c);
-    }
-
-    void Deactivate(Component c)
-    {
-        if (!c.live) return;
-        c.m_Stage = c.m_Stage == LifeStage.Running ? LifeStage.Sleeping : LifeStage.Created;
-        if (c.m_Info.frameTick) m_FrameTickers.Remove(c);
-        if (c.m_Info.physicsTick) m_PhysicsTickers.Remove(c);
-        physics.OnComponentDisabled(c);
-        Safe(c, static x => x.OnDisable());
+        lifecycle.RefreshActive(so);
     }
 
     /// <summary>Runs a component callback; an exception is logged and the game goes on.</summary>

@@ -36,8 +36,13 @@ public sealed class WorldServices : IDisposable
     /// <summary>True when every world can make the type on demand (the content lint asks).</summary>
     public static bool IsProvided(Type t)
     {
-        lock (s_Providers) return s_Providers.ContainsKey(t);
+        lock (s_Providers) return s_Providers.ContainsKey(t) || IsMadeOnDemand(t);
     }
+
+    /// <summary>A plain class marked <see cref="WorldServiceAttribute"/> with a constructor that takes nothing:
+    /// each world makes its own the first time something needs it.</summary>
+    static bool IsMadeOnDemand(Type t) =>
+        !typeof(Component).IsAssignableFrom(t) && t.IsDefined(typeof(WorldServiceAttribute), false) && t.GetConstructor(Type.EmptyTypes) != null;
 
     /// <summary>Registers a <see cref="WorldServiceAttribute"/> component under its own type unless a live one holds the place.</summary>
     internal void Offer(Component c)
@@ -59,8 +64,8 @@ public sealed class WorldServices : IDisposable
         if (have != null) return have;
         Func<World, object> make;
         lock (s_Providers) s_Providers.TryGetValue(t, out make);
-        if (make == null) return null;
-        var made = make(world);
+        if (make == null && !IsMadeOnDemand(t)) return null;
+        var made = make != null ? make(world) : Activator.CreateInstance(t);
         if (made == null) return null;
         i = SlotOf(t);
         if (i >= m_Slots.Length) Array.Resize(ref m_Slots, Math.Max(i + 1, m_Slots.Length * 2));

@@ -8,6 +8,8 @@ public sealed partial class PhysicsWorld
     readonly World m_World;
     readonly BroadPhase m_Broad = new();
     readonly List<Rigidbody> m_Bodies = new();
+    readonly BodyMotion m_Motion;
+    readonly TriggerContacts m_Triggers;
 
     /// <summary>Transforms carrying colliders that changed since the last sync (see Transform.MarkDirty).</summary>
     Transform[] m_Queued = new Transform[64];
@@ -19,12 +21,15 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         m_World = world;
-        m_TriggerCall = c => c.OnTriggerContact(m_TriggerOther);
+        m_Motion = new BodyMotion(m_Broad);
+        m_Triggers = new TriggerContacts(this, m_Broad, m_Bodies);
     }
 
     /// <summary>Number of enabled colliders and bodies (diagnostics and tests).</summary>
     public int colliderCount => m_Broad.count;
     public int bodyCount => m_Bodies.Count;
+    /// <summary>Number of overlapping trigger pairs after the last step (diagnostics and tests).</summary>
+    public int triggerPairCount => m_Triggers.pairCount;
 
     internal void OnComponentEnabled(Component c)
     {

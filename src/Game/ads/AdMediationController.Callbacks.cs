@@ -56,7 +56,7 @@ public partial class AdMediationController
 
     void OnRewardedAvailability(bool available)
     {
-        Mine.availabilityChanged?.Invoke(available);
+        m_Outcomes.RaiseAvailabilityChanged(available);
         Log.Debug("AdMediationController rewarded availability: " + available);
     }
 
@@ -85,7 +85,7 @@ public partial class AdMediationController
     {
         Log.Debug("AdMediationController rewarded show failed: " + e?.code + " " + e?.description);
         blocker?.SetActive(false);
-        Mine.adClosed?.Invoke(currentAdType, false);
+        m_Outcomes.RaiseClosed(currentAdType, false);
     }
 
     void OnRewardedClicked(AdPlacementInfo p)

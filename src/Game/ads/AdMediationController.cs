@@ -5,6 +5,10 @@ namespace HordeRunner.Game.Ads;
 [WorldService]
 public partial class AdMediationController : Component
 {
+    // Beside it in the services object; absent in small test worlds.
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+    [Dependency] readonly AdOutcomes m_Outcomes;
+
     /// <summary>The game's placements, as configured with the mediation service.</summary>
     public static class AdType
     {
@@ -16,22 +20,21 @@ public partial class AdMediationController : Component
         public const string MULTIPLY_REWARDED_VIDEO = "multiplyRewardedVideo";
     }
 
-    public static AdMediationController instance => WorldServices.current.Get<AdMediationController>();
+    public static AdMediationController instance => FrontDoor.Get<AdMediationController>();
 
-    // The front's listeners and hooks, in its world's registry.
+    // The front's hooks, in its world's registry.
     sealed class Shared
     {
-        public Action<string, bool> adClosed;
-        public Action<bool> availabilityChanged;
         public Func<DateTime> clock = static () => DateTime.Now;
         public Func<int> recordRewardedWatched = RecordInProfile;
     }
-    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static Shared S => FrontDoor.State<Shared>();
     Shared Mine => world.services.GetOrAdd<Shared>();
 
     /// <summary>Outcome of a rewarded video: placement name, whether the reward was earned.</summary>
-    public static event Action<string, bool> OnAdClosed { add => Multicast.Add(ref S.adClosed, value); remove => Multicast.Remove(ref S.adClosed, value); }
-    public static event Action<bool> OnRewardedAdAvailabilityChanged { add => Multicast.Add(ref S.availabilityChanged, value); remove => Multicast.Remove(ref S.availabilityChanged, value); }
+    /// <remarks>For callers outside the scene graph; screens declare <see cref="AdOutcomes"/> instead.</remarks>
+    public static event Action<string, bool> OnAdClosed { add => FrontDoor.State<AdOutcomes>().closed += value; remove => FrontDoor.State<AdOutcomes>().closed -= value; }
+    public static event Action<bool> OnRewardedAdAvailabilityChanged { add => FrontDoor.State<AdOutcomes>().availabilityChanged += value; remove => FrontDoor.State<AdOutcomes>().availabilityChanged -= value; }
 
     /// <summary>Local wall clock of the pacing; tests replace it.</summary>
     public static Func<DateTime> clock { get => S.clock; set => S.clock = value; }
@@ -84,7 +87,7 @@ public partial class AdMediationController : Component
         lastInterstitial = Mine.clock();
         if (m_Sdk == null)
         {
-            Log.Warning("No ad-mediation service: adverts are off.");
+            if (!PlatformServices.noneOnPurpose) Log.Warning("No ad-mediation service: adverts are off.");
             return;
         }
         m_Sdk.SetClientSideCallbacks(true);
@@ -135,9 +138,9 @@ public partial class AdMediationController : Component
         lastInterstitial = Mine.clock();
         int count = Mine.recordRewardedWatched();
         var milestone = MilestoneEvent(count);
-        if (milestone != null) GoogleServicesManager.instance?.SendStats(milestone, Array.Empty<AnalyticsParam>());
+        if (milestone != null) m_GameServices?.SendStats(milestone, Array.Empty<AnalyticsParam>());
         blocker?.SetActive(false);
-        Mine.adClosed?.Invoke(currentAdType, true);
+        m_Outcomes.RaiseClosed(currentAdType, true);
     }
 
     /// <summary>Gives the SDK a moment to report a late reward before the video counts as not rewarded.</summary>
@@ -147,13 +150,13 @@ public partial class AdMediationController : Component
         yield return Wait.RealSeconds(1.5f);
         rewardedClosed = null;
         blocker?.SetActive(false);
-        Mine.adClosed?.Invoke(currentAdType, false);
+        m_Outcomes.RaiseClosed(currentAdType, false);
     }
 
     System.Collections.IEnumerator AnswerNoVideo(string adType)
     {
         yield return null;
-        Mine.adClosed?.Invoke(adType, false);
+        m_Outcomes.RaiseClosed(adType, false);
     }
 
     public static int RecordInProfile()
@@ -184,7 +187,7 @@ public partial class AdMediationController : Component
 
     public void ShowInterstitial()
     {
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         int first = gs != null ? gs.FirstInterstitialAfterSeconds : 0;
         int t = first >= 1 ? first : 0;
         double s = (Mine.clock() - lastInterstitial).TotalSeconds;
@@ -200,11 +203,12 @@ public partial class AdMediationController : Component
         }
     }
 
-    static bool AdsRemoved => PlayerData.instance != null && PlayerData.instance.noAds;
+    // Read from the world as it stands: small test worlds have no profile, and none is made for this.
+    bool AdsRemoved => world.services.Get<PlayerData>() is { noAds: true };
 
     public bool ShowBanner(bool isVisible)
     {
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         bool show = isVisible && !(gs != null && gs.HideBanner) && hasBanner && !AdsRemoved;
         if (m_Sdk != null)
         {
@@ -216,7 +220,7 @@ public partial class AdMediationController : Component
 
     void Send(string eventName, string type)
     {
-        var gs = GoogleServicesManager.instance;
+        var gs = m_GameServices;
         if (gs == null) return;
         gs.SendStats(eventName, new[]
         {

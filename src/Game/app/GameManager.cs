@@ -6,9 +6,13 @@ namespace HordeRunner.Game.App;
 [WorldService]
 public class GameManager : Component
 {
+    // Kept across scenes from the title on; absent in small test worlds.
+    [Dependency(optional = true)] readonly AdMediationController m_Ads;
+    [Dependency] readonly PlayerData m_Profile;
+
     public enum State { Menu = 0, Game = 1, GameOver = 2 }
 
-    public static GameManager instance => WorldServices.current.Get<GameManager>();
+    public static GameManager instance => FrontDoor.Get<GameManager>();
 
     public AState[] states = Array.Empty<AState>();
     [Authored] ConsumableDatabase m_ConsumableDatabase;
@@ -64,15 +68,15 @@ public class GameManager : Component
             AnalyticsParam.Bool("force_exit", forceExit),
             AnalyticsParam.Float("timer", world.time.realtimeSinceStartup),
         });
-        AdMediationController.instance?.ShowInterstitial();
+        m_Ads?.ShowInterstitial();
         // Whatever was banked since the last save (premium picked up mid-run) leaves with the player.
-        PlayerData.instance?.Save();
+        m_Profile?.Save();
     }
 
     // Sent to the background the game may never come back: keep what was banked.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) PlayerData.instance?.Save();
+        if (paused) m_Profile?.Save();
     }
 
     public void PushState(string name)

@@ -16,6 +16,6 @@ internal static class GameModule
         ZombiePoses.Register();
         GameIcons.Register();
         // A component that declares the profile gets it made (read from save.bin) if it is the first to need it.
-        WorldServices.Provide(static _ => { PlayerData.Create(); return PlayerData.instance; });
+        WorldServices.Provide(static world => { PlayerData.Create(); return world.services.Get<PlayerData>(); });
     }
 }

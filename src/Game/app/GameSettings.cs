@@ -47,8 +47,8 @@ public sealed class GameSettings
     /// <summary>The settings in use (the current world's); the defaults until the host loads the file.</summary>
     public static GameSettings current
     {
-        get => WorldServices.current.Get<GameSettings>() ?? (current = new GameSettings());
-        set => WorldServices.current.Set(value);
+        get => FrontDoor.Get<GameSettings>() ?? (current = new GameSettings());
+        set => FrontDoor.Set(value);
     }
 
     static readonly JsonSerializerOptions s_Options = new()

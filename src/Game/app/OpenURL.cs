@@ -8,7 +8,7 @@ public class OpenURL : Component
     public string websiteAddress = "";
 
     /// <summary>Who actually opens an address; the host may replace it (tests record instead).</summary>
-    public static Action<Uri> opener { get => WorldServices.current.GetOrAdd<Opener>().open; set => WorldServices.current.GetOrAdd<Opener>().open = value; }
+    public static Action<Uri> opener { get => FrontDoor.State<Opener>().open; set => FrontDoor.State<Opener>().open = value; }
     sealed class Opener { public Action<Uri> open = OpenWithSystem; }
 
     public void OpenURLOnClick()

@@ -24,11 +24,11 @@ public sealed class PlayerSettings
     /// <summary>The settings in use (the current world's); the defaults until the host loads the file.</summary>
     public static PlayerSettings current
     {
-        get => WorldServices.current.Get<PlayerSettings>() ?? (current = new PlayerSettings());
-        set => WorldServices.current.Set(value);
+        get => FrontDoor.Get<PlayerSettings>() ?? (current = new PlayerSettings());
+        set => FrontDoor.Set(value);
     }
     /// <summary>Where <see cref="Save"/> writes; none means nothing is written (tests that do not ask for it).</summary>
-    public static string folder { get => WorldServices.current.GetOrAdd<Folder>().path; set => WorldServices.current.GetOrAdd<Folder>().path = value; }
+    public static string folder { get => FrontDoor.State<Folder>().path; set => FrontDoor.State<Folder>().path = value; }
     sealed class Folder { public string path; }
 
     static readonly JsonSerializerOptions s_Options = new() { PropertyNameCaseInsensitive = true, WriteIndented = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };

@@ -7,7 +7,8 @@ public partial class SceneController
     {
         // The second settings page takes the back key itself (to close, or to cancel a rebind).
         if (!RunControls.BackPressed(Input) || OptionsPanel.isOpen) return;
-        var gm = GameManager.instance;
+        // The controller outlives every main scene: the manager is whichever is there now.
+        var gm = world.services.Get<GameManager>();
         // During a run or on the game-over screen the back key belongs to those screens.
         if (gm != null && gm.GetState() != GameManager.State.Menu) return;
         // A second press backs out of the exit pop-up instead of leaving it stuck on screen.

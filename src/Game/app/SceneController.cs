@@ -9,7 +9,7 @@ public partial class SceneController : Component
 {
     public enum Scenes { Start = 0, Main = 1, Shop = 2, Characters = 3, Premium = 4, None = 5 }
 
-    public static SceneController instance => WorldServices.current.Get<SceneController>() is { isAlive: true } s ? s : null;
+    public static SceneController instance => FrontDoor.Live<SceneController>();
 
     public FadeGroup loaderImage;
     public Loader loader;

@@ -17,7 +17,7 @@ public static class TimeUtils
         public double difference;
         public Func<DateTime> localClock = static () => DateTime.Now;
     }
-    static Clock C => WorldServices.current.GetOrAdd<Clock>();
+    static Clock C => FrontDoor.State<Clock>();
     static string s_Url { get => C.url; set => C.url = value; }
     static bool s_UrlSet { get => C.urlSet; set => C.urlSet = value; }
 

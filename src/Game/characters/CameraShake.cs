@@ -6,7 +6,7 @@ namespace HordeRunner.Game.Characters;
 [NeedsComponent(typeof(VirtualCamera))]
 public class CameraShake : Component
 {
-    public static CameraShake Instance => WorldServices.current.Get<CameraShake>();
+    public static CameraShake Instance => FrontDoor.Get<CameraShake>();
 
     public float startingIntensity;
     public float shakeTimerTotal;

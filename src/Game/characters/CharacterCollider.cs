@@ -20,24 +20,19 @@ public partial class CharacterCollider : Component
 
     static int s_BlinkingValueHash = -1;
 
-    // The banner's listeners, in the world's registry.
-    sealed class Messages
-    {
-        public Action<MessageController.Type, string> premium;
-        public Action<MessageController.Type, Consumable> powerup;
-    }
-    static Messages Listeners => WorldServices.current.GetOrAdd<Messages>();
+    [Dependency] readonly PickupMessages m_Messages;
 
-    /// <summary>Raised when a premium pickup is banked (the banner shows it).</summary>
-    public static event Action<MessageController.Type, string> ShowPremiumMessage { add => Multicast.Add(ref Listeners.premium, value); remove => Multicast.Remove(ref Listeners.premium, value); }
+    /// <summary>Raised when a premium pickup is banked (the banner shows it). For callers outside the
+    /// scene graph; the banner declares <see cref="PickupMessages"/> instead.</summary>
+    public static event Action<MessageController.Type, string> ShowPremiumMessage { add => FrontDoor.State<PickupMessages>().premium += value; remove => FrontDoor.State<PickupMessages>().premium -= value; }
     /// <summary>Raised when a power-up is picked up, before it starts.</summary>
-    public static event Action<MessageController.Type, Consumable> ShowPowerupMessage { add => Multicast.Add(ref Listeners.powerup, value); remove => Multicast.Remove(ref Listeners.powerup, value); }
+    public static event Action<MessageController.Type, Consumable> ShowPowerupMessage { add => FrontDoor.State<PickupMessages>().powerup += value; remove => FrontDoor.State<PickupMessages>().powerup -= value; }
 
     /// <summary>Announces a pickup to the current world's banner as a contact would (tests).</summary>
     internal static void AnnouncePickup(MessageController.Type type, Consumable powerup)
     {
-        if (type == MessageController.Type.POWERUP) Listeners.powerup?.Invoke(type, powerup);
-        else Listeners.premium?.Invoke(type, "");
+        if (type == MessageController.Type.POWERUP) FrontDoor.State<PickupMessages>().AnnouncePowerup(powerup);
+        else FrontDoor.State<PickupMessages>().AnnouncePremium();
     }
 
     const float k_MagnetSpeed = 10f;
@@ -128,11 +123,11 @@ public partial class CharacterCollider : Component
             else world.Destroy(o);
             // Premium is banked at once, unlike coins which the game-over state pays, and written at
             // once too (by the background writer, so the frame does not wait for the disk).
-            PlayerData.instance?.wallet.Credit(Currency.Premium, 1, WalletSave.InBackground);
+            world.services.Get<PlayerData>()?.wallet.Credit(Currency.Premium, 1, WalletSave.InBackground);
             controller.premium += 1;
             PlayOn(premiumSound);
             feedback?.Premium(o.transform.position);
-            world.services.GetOrAdd<Messages>().premium?.Invoke(MessageController.Type.PREMIUM, "");
+            m_Messages.AnnouncePremium();
         }
         else
         {
@@ -148,7 +143,7 @@ public partial class CharacterCollider : Component
     {
         var consumable = o.GetComponent<Consumable>();
         if (consumable == null) return;
-        world.services.GetOrAdd<Messages>().powerup?.Invoke(MessageController.Type.POWERUP, consumable);
+        m_Messages.AnnouncePowerup(consumable);
         controller.UseConsumable(consumable);
     }
 

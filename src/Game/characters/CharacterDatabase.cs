@@ -7,7 +7,7 @@ public static class CharacterDatabase
 {
     // The catalogue is loaded into each world's registry: templates belong to the world that read them.
     sealed class Catalogue { public Dictionary<string, Character> characters; public bool loaded; }
-    static Catalogue Current => WorldServices.current.GetOrAdd<Catalogue>();
+    static Catalogue Current => FrontDoor.State<Catalogue>();
     static Dictionary<string, Character> m_CharactersDict { get => Current.characters; set => Current.characters = value; }
     static bool m_Loaded { get => Current.loaded; set => Current.loaded = value; }
 

@@ -1,12 +1,18 @@
 
 namespace HordeRunner.Game.Characters;
 
-/// <summary>The player character: reads the player's input, moves the body along its lane,
-/// keeps it on the ground, counts the run's pickups and lives and reacts to hits. The track
-/// manager drives it through <see cref="Tick"/> and <see cref="FixedTick"/>.</summary>
+/// <summary>The player character: its public face and the run's counts (pickups, kills, lives). Its
+/// pieces do the work, each with its own state: <see cref="PlayerMoveReader"/> reads the player's
+/// devices, <see cref="CharacterMoves"/> makes the moves and keeps the body on the ground and in its
+/// lane, <see cref="TutorialCoach"/> holds the tutorial's side of the controls and
+/// <see cref="ActivePowerups"/> the running power-ups. The track manager drives it through
+/// <see cref="Tick"/> and <see cref="FixedTick"/>.</summary>
 [NeedsComponent(typeof(Rigidbody)), NeedsComponent(typeof(AudioSource))]
 public partial class CharacterInputController : Component
 {
+    // Public fields by these names: the player template sets the authored ones; the track manager sets
+    // trackManager, character and (with the contact handler and the power-ups) inventory; the in-run
+    // state moves the tutorial on and reads and clears its validation flag.
     public TrackManager trackManager;
     public Character character;
     [Required] public CharacterCollider characterCollider;
@@ -22,66 +28,65 @@ public partial class CharacterInputController : Component
     [Required] public AudioSource powerupSource;
     public int currentTutorialLevel;
     public bool tutorialWaitingForValidation;
-    public Rigidbody rb;
+
+    readonly PlayerMoveReader m_Reader;
+    readonly CharacterMoves m_Moves;
+    readonly TutorialCoach m_Coach;
+    readonly ActivePowerups m_Powerups;
 
     int m_KilledZombie;
     int m_Coins;
     int m_Premium;
     int m_CurrentLife;
-    // Room for one of each kind: a pickup in the middle of a run grows nothing.
-    readonly List<Consumable> m_ActiveConsumables = new((int)Consumable.ConsumableType.MAX_COUNT);
-    int m_ObstacleLayer, m_GroundLayer;
     bool m_IsInvincible;
-    bool m_IsRunning;
-    bool m_OnGround;
-    bool m_MaleAttack;
-    bool m_Sliding;
-    float m_SlideStart;
     AudioSource m_Audio;
-    int m_CurrentLane = k_StartingLane;
-    Vec3 m_TargetPosition = Vec3.Zero;
     readonly Vec3 k_StartingPosition = MathX.Forward * 2f;
     bool m_TutorialHitObstacle;
-    Vec2 m_StartingTouch;
-    bool m_IsSwiping;
-    public Vec3 previousVelocity;
 
-    const int k_StartingLane = 1;
-    const float k_ShadowRaycastDistance = 100f;
-    const float k_ShadowGroundOffset = 0.02f;
-    const float k_TrackSpeedToAttackAnimSpeedRatio = 0.6f;
-    const float k_SwipeThreshold = 0.02f;
     // Seconds over which the crouch of the countdown blends into the first stride.
     const float k_RunStartBlend = 0.15f;
+    public const int k_LaneMove = TutorialCoach.k_LaneMove, k_JumpMove = TutorialCoach.k_JumpMove, k_SlideMove = TutorialCoach.k_SlideMove;
 
-    static readonly int s_MovingHash = Animator.StringToHash("Moving");
-    static readonly int s_JumpingHash = Animator.StringToHash("Jumping");
-    static readonly int s_JumpingSpeedHash = Animator.StringToHash("JumpSpeed");
-    static readonly int s_SlidingHash = Animator.StringToHash("Sliding");
-    static readonly int s_SlideSpeedHash = Animator.StringToHash("SlideSpeed");
-    static readonly int s_AttackSpeedHash = Animator.StringToHash("AttackSpeed");
-    static readonly int s_HitFromHeadHash = Animator.StringToHash("HitFromHead");
-    static readonly int s_LaneSwitchHash = Animator.StringToHash("LaneSwitch");
-    static readonly int s_HitHash = Animator.StringToHash("Hit");
-    static readonly int s_HitSideHash = Animator.StringToHash("HitSide");
-    static readonly int s_MirrorHitSideHash = Animator.StringToHash("MirrorHitSide");
-    static readonly int s_DeadHash = Animator.StringToHash("Dead");
-    static readonly int s_RunStartHash = Animator.StringToHash("runStart");
+    public CharacterInputController()
+    {
+        m_Coach = new TutorialCoach(this);
+        m_Moves = new CharacterMoves(this);
+        m_Reader = new PlayerMoveReader(this);
+        m_Powerups = new ActivePowerups(this);
+    }
 
+    /// <summary>The body, taken from the same object on creation.</summary>
+    public Rigidbody rb { get; private set; }
+    /// <summary>The velocity saved by a pause, and the one the last physics step set.</summary>
+    public Vec3 previousVelocity { get; internal set; }
+
+    // The counts are read and raised by the contact handler, set back by the track manager for a new
+    // run, and lives are given back by a revive and the extra-life power-up.
     public int killedZombie { get => m_KilledZombie; set => m_KilledZombie = value; }
     public int coins { get => m_Coins; set => m_Coins = value; }
     public int premium { get => m_Premium; set => m_Premium = value; }
     public int currentLife { get => m_CurrentLife; set => m_CurrentLife = value; }
-    public List<Consumable> consumables => m_ActiveConsumables;
-    // The setters let tests put the character in a state without playing the move.
-    public bool isJumping { get => !m_OnGround; internal set => m_OnGround = !value; }
-    public bool isMaleAttack => m_MaleAttack;
-    public bool isSliding { get => m_Sliding; internal set => m_Sliding = value; }
-    public bool isRunning => m_IsRunning;
-    public int currentLane => m_CurrentLane;
-    public Vec3 targetPosition => m_TargetPosition;
+    // Read and cleared by the in-run state's tutorial.
     public bool tutorialHitObstacle { get => m_TutorialHitObstacle; set => m_TutorialHitObstacle = value; }
+    public List<Consumable> consumables => m_Powerups.consumables;
     public AudioSource audio => m_Audio;
+
+    // The moves' state. The setters let tests put the character in a state without playing the move.
+    public bool isJumping { get => m_Moves.isJumping; internal set => m_Moves.isJumping = value; }
+    public bool isSliding { get => m_Moves.isSliding; internal set => m_Moves.isSliding = value; }
+    public bool isMaleAttack => m_Moves.isMaleAttack;
+    public bool isRunning => m_Moves.isRunning;
+    public int currentLane => m_Moves.currentLane;
+    public Vec3 targetPosition => m_Moves.targetPosition;
+
+    // The tutorial's side of the controls: the prompt holds the run and names the side of a lane step.
+    public bool tutorialPromptHolding { get => m_Coach.promptHolding; set => m_Coach.promptHolding = value; }
+    public int tutorialFreeSide { get => m_Coach.freeSide; set => m_Coach.freeSide = value; }
+    public int tutorialMovesMade => m_Coach.movesMade;
+    public int tutorialWrongMoves => m_Coach.wrongMoves;
+    public int taughtMove => m_Coach.taughtMove;
+
+    internal TutorialCoach coach => m_Coach;
 
     /// <summary>Debug invincibility, copied from the track manager when the character is spawned.</summary>
     public void CheatInvincible(bool invincible) => m_IsInvincible = invincible;
@@ -95,16 +100,15 @@ public partial class CharacterInputController : Component
         if (blobShadow != null) blobShadow.SetActive(false);
         m_Premium = 0;
         m_CurrentLife = 0;
-        m_Sliding = false;
-        m_IsRunning = false;
+        m_Moves.isSliding = false;
+        m_Moves.SetRunning(false);
     }
 
     /// <summary>Called once the character model is loaded and assigned.</summary>
     public void Init()
     {
         // Fields set by content arrive after creation, so the shadow is hidden here too.
-        m_CurrentLane = k_StartingLane;
-        m_TargetPosition = Vec3.Zero;
+        m_Moves.Init();
         // Running power-ups are kept under the controller while they last.
         transform.EnsureChildCapacity(transform.childCount + (int)Consumable.ConsumableType.MAX_COUNT);
         if (rb == null) rb = GetComponent<Rigidbody>();
@@ -112,19 +116,17 @@ public partial class CharacterInputController : Component
         transform.position = k_StartingPosition;
         m_CurrentLife = maxLife;
         m_Audio = GetComponent<AudioSource>();
-        m_ObstacleLayer = 1 << LayerMask.NameToLayer("Obstacle");
-        m_GroundLayer = 1 << LayerMask.NameToLayer("Ground");
     }
 
     /// <summary>Start of every run (and of a revived one).</summary>
     public void Begin()
     {
-        m_IsRunning = false;
+        m_Moves.SetRunning(false);
         StopSliding();
-        animator?.SetBool(s_DeadHash, false);
+        animator?.SetBool(CharacterAnimParams.Dead, false);
         if (blobShadow != null) blobShadow.SetActive(true);
         characterCollider.Init();
-        m_ActiveConsumables.Clear();
+        m_Powerups.Forget();
     }
 
     public void End()
@@ -132,7 +134,7 @@ public partial class CharacterInputController : Component
         rb.isKinematic = true;
         transform.position = Vec3.Zero;
         characterCollider.koParticle.sceneObject.SetActive(false);
-        m_TargetPosition = Vec3.Zero;
+        m_Moves.ClearTarget();
         if (blobShadow != null) blobShadow.SetActive(false);
         CleanConsumable();
     }
@@ -145,18 +147,52 @@ public partial class CharacterInputController : Component
         var a = animator;
         if (a != null)
         {
-            a.CrossFade(s_RunStartHash, k_RunStartBlend);
-            a.SetBool(s_MovingHash, true);
+            a.CrossFade(CharacterAnimParams.RunStart, k_RunStartBlend);
+            a.SetBool(CharacterAnimParams.Moving, true);
         }
     }
 
     public void StartMoving()
     {
-        m_IsRunning = true;
-        animator?.SetBool(s_MovingHash, true);
+        m_Moves.SetRunning(true);
+        animator?.SetBool(CharacterAnimParams.Moving, true);
     }
 
-    public void EndAttack() => m_MaleAttack = false;
+    public void EndAttack() => m_Moves.EndAttack();
+
+    /// <summary>Once per frame from the track manager: the player's moves (or the replay's), slide end, drop shadow.</summary>
+    public void Tick()
+    {
+        // The tutorial pauses the run to show a prompt, but the prompt waits for input.
+        if (trackManager.isPaused && !trackManager.isTutorial) return;
+
+        var recorder = RunRecorder.Of(world);
+        var playback = ReplayPlayback.Of(world);
+        if (playback != null) playback.ApplyMoves(this, recorder.frame);
+        else m_Reader.Read(world.input, recorder);
+        m_Reader.ForgetInventoryAsk();
+
+        m_Moves.EndSlideWhenRun();
+        m_Moves.PlaceShadow();
+    }
+
+    /// <summary>Once per physics step while the track moves: ground, lane steering, forward speed.</summary>
+    public void FixedTick() => m_Moves.FixedTick();
+
+    /// <summary>The power-up button: used on the runner's next tick, where a replay uses it too.</summary>
+    public void AskForInventory() => m_Reader.AskForInventory();
+
+    public void ChangeLane(int direction) => m_Moves.ChangeLane(direction);
+    public void Jump() => m_Moves.Jump();
+    public void Slide() => m_Moves.Slide();
+    public void StopSliding() => m_Moves.StopSliding();
+    /// <summary>The mid-air attack; only in the air.</summary>
+    public void MaleAttack() => m_Moves.MaleAttack();
+
+    /// <summary>Starts a power-up, or extends the running one of the same kind.</summary>
+    public void UseConsumable(Consumable c) => m_Powerups.UseConsumable(c);
+    public void UseInventory() => m_Powerups.UseInventory();
+    public void CleanConsumable() => m_Powerups.CleanConsumable();
 
     /// <summary>Writes whether the tutorial is waiting for another move and tells whether
     /// the move of <paramref name="level"/> is allowed yet.</summary>
@@ -182,5 +218,10 @@ public partial class CharacterInputController : Component
             if (a != null) a.enabled = true;
             rb.useGravity = true;
         }
+    }
+
+    internal static void PlayOn(AudioSource source, AudioClip clip)
+    {
+        if (source != null && clip != null) source.PlayOneShot(clip);
     }
 }

@@ -11,7 +11,7 @@ public class RandomAnimation : StateMachineBehaviour
     // too, and an idle playing while a run starts takes nothing from the track's draws.
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
-        animator.SetInteger(parameter, count > 0 ? CosmeticRandom.Range(0, count) : 0);
+        animator.SetInteger(parameter, count > 0 ? CosmeticRandom.Of(animator.world).Range(0, count) : 0);
     }
 }
 
@@ -23,7 +23,7 @@ public class RestartRunning : StateMachineBehaviour
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo)
     {
         if (animator.GetBool(s_DeadHash)) return;
-        TrackManager.instance?.StartMove(true);
+        animator.world?.services.Get<TrackManager>()?.StartMove(true);
     }
 }
 
@@ -35,6 +35,6 @@ public class RestartMaleAttack : StateMachineBehaviour
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo)
     {
         if (animator.GetBool(s_DeadHash)) return;
-        TrackManager.instance?.EndAttack();
+        animator.world?.services.Get<TrackManager>()?.EndAttack();
     }
 }

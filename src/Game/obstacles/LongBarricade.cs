@@ -11,7 +11,7 @@ public class LongBarricade : Obstacle
     public override IEnumerator Spawn(TrackSegment segment, float t)
     {
         yield return base.Spawn(segment, t);
-        int lane = SharedRandom.Range(0, 2) == 0 ? k_LeftMostLaneIndex : k_RightMostLaneIndex;
+        int lane = SharedRandom.Of(segment.world).Range(0, 2) == 0 ? k_LeftMostLaneIndex : k_RightMostLaneIndex;
         PlaceCopy(segment, t, lane, useLane: true);
     }
 }

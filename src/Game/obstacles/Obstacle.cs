@@ -10,14 +10,26 @@ public abstract partial class Obstacle : Component
     public int destroyType = -1;
     public bool sideCanBeHitted;
     public SceneObject pathParent;
-    public float obstacleLength { get; protected set; }
+    /// <summary>The length of the obstacle's path. Measured when asked, never kept: the spawner asks the
+    /// template, which worlds on other threads may be reading at the same time.</summary>
+    public float obstacleLength
+    {
+        get
+        {
+            float length = 0;
+            if (pathParent == null) return length;
+            var points = pathParent.transform;
+            for (int i = 1; i < points.childCount; i++)
+                length += Vec3.Distance(points.GetChild(i - 1).position, points.GetChild(i).position);
+            return length;
+        }
+    }
 
     public virtual void Setup() { }
 
-    /// <summary>The base places nothing: it measures the obstacle and waits one frame.</summary>
+    /// <summary>The base places nothing: it waits one frame.</summary>
     public virtual IEnumerator Spawn(TrackSegment segment, float t)
     {
-        UpdateObstacleLength();
         yield return null;
     }
 
@@ -30,15 +42,6 @@ public abstract partial class Obstacle : Component
         int i = (int)MathF.Floor(s);
         if (i >= n - 1) return points.GetChild(n - 1).position;
         return ExactMath.Lerp(points.GetChild(i).position, points.GetChild(i + 1).position, s - i);
-    }
-
-    public void UpdateObstacleLength()
-    {
-        obstacleLength = 0;
-        if (pathParent == null) return;
-        var points = pathParent.transform;
-        for (int i = 1; i < points.childCount; i++)
-            obstacleLength += Vec3.Distance(points.GetChild(i - 1).position, points.GetChild(i).position);
     }
 
     /// <summary>Copies this template onto the segment at fraction <paramref name="t"/>, in lane index

@@ -9,7 +9,7 @@ public class ObstacleComplex : Obstacle
     {
         yield return base.Spawn(segment, t);
         var copy = PlaceCopy(segment, t, 0, useLane: false);
-        if (SharedRandom.Range(0, 2) > 0 && copy != null)
+        if (SharedRandom.Of(segment.world).Range(0, 2) > 0 && copy != null)
         {
             var ct = copy.transform;
             MirrorX(ct);

@@ -39,16 +39,16 @@ public class PatrollingObstacle : ZombieObstacle
         if (m_Audio != null && patrollingSound != null && patrollingSound.Count > 0)
         {
             m_Audio.loop = true;
-            m_Audio.clip = patrollingSound[SharedRandom.Range(0, patrollingSound.Count)];
+            m_Audio.clip = patrollingSound[m_Random.Range(0, patrollingSound.Count)];
             m_Audio.Play();
         }
         float lane = laneOffset;
         var t = transform;
         // The sweep is measured from the right-hand lane towards the left.
         m_OriginalPosition = t.localPosition + t.right * lane;
-        m_CurrentPos = SharedRandom.Range(0f, k_LaneOffsetToFullWidth * lane);
+        m_CurrentPos = m_Random.Range(0f, k_LaneOffsetToFullWidth * lane);
         t.localPosition = m_OriginalPosition - t.right * m_CurrentPos;
-        float period = SharedRandom.Range(minTime, maxTime);
+        float period = m_Random.Range(minTime, maxTime);
         m_MaxSpeed = k_LaneOffsetToFullWidth * lane * 2f / period;
         m_IsMoving = true;
     }
@@ -58,7 +58,7 @@ public class PatrollingObstacle : ZombieObstacle
         TickRemoval();
         if (!m_IsMoving) return;
         // Keeps its place while the game is paused; the track merely stopping does not stop it.
-        var manager = m_Segement != null ? m_Segement.manager : TrackManager.instance;
+        var manager = m_Segement != null ? m_Segement.manager : m_Track;
         if (manager != null && manager.isPaused) return;
         float dt = world.time.deltaTime;
         m_CurrentPos += dt * m_MaxSpeed;
@@ -105,7 +105,7 @@ public class PatrollingObstacle : ZombieObstacle
     {
         get
         {
-            var manager = m_Segement != null && m_Segement.manager != null ? m_Segement.manager : TrackManager.instance;
+            var manager = m_Segement != null && m_Segement.manager != null ? m_Segement.manager : m_Track;
             return manager != null ? manager.laneOffset : 1f;
         }
     }

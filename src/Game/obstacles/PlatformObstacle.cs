@@ -13,8 +13,8 @@ public class PlatformObstacle : Obstacle
     public override IEnumerator Spawn(TrackSegment segment, float t)
     {
         yield return base.Spawn(segment, t);
-        int count = SharedRandom.Range(k_MinObstacleCount, k_MaxObstacleCount + 1);
-        int lane = SharedRandom.Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
+        int count = SharedRandom.Of(segment.world).Range(k_MinObstacleCount, k_MaxObstacleCount + 1);
+        int lane = SharedRandom.Of(segment.world).Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
         if (count == 1)
         {
             PlaceCopy(segment, t, lane, useLane: true);

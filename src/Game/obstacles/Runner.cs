@@ -36,14 +36,14 @@ public class Runner : ZombieObstacle
     protected override void OnCreate()
     {
         m_Audio = GetComponent<AudioSource>();
-        var manager = TrackManager.instance;
+        var manager = m_Track;
         if (manager != null && manager.isTutorial)
         {
             mode = State.WALKING;
             m_speed = k_WalkingSpeed;
             return;
         }
-        bool running = SharedRandom.Range(0, 2) == 1;
+        bool running = m_Random.Range(0, 2) == 1;
         mode = running ? State.RUNNING : State.WALKING;
         m_speed = running ? k_RunningSpeed : k_WalkingSpeed;
     }
@@ -53,7 +53,7 @@ public class Runner : ZombieObstacle
         yield return base.Spawn(segment, t);
         bool tutorial = segment.manager != null && segment.manager.isTutorial;
         int count = tutorial ? k_TutorialCount : 1;
-        int lane = tutorial ? k_LeftMostLaneIndex : SharedRandom.Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
+        int lane = tutorial ? k_LeftMostLaneIndex : SharedRandom.Of(segment.world).Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
         for (int i = 0; i < count; i++, lane++)
         {
             if (lane > k_RightMostLaneIndex) lane = k_LeftMostLaneIndex;
@@ -94,7 +94,7 @@ public class Runner : ZombieObstacle
         }
         if (m_Audio != null && movingSound != null && movingSound.Count > 0)
         {
-            m_Audio.clip = movingSound[SharedRandom.Range(0, movingSound.Count)];
+            m_Audio.clip = movingSound[m_Random.Range(0, movingSound.Count)];
             m_Audio.Play();
             m_Audio.loop = true;
             Captions.Show(world, Captions.ZombieAhead);

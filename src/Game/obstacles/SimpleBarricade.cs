@@ -21,8 +21,8 @@ public class SimpleBarricade : Obstacle
             PlaceCopy(segment, t, 0, useLane: true);
             yield break;
         }
-        int count = SharedRandom.Range(k_MinObstacleCount, k_MaxObstacleCount + 1);
-        int lane = SharedRandom.Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
+        int count = SharedRandom.Of(segment.world).Range(k_MinObstacleCount, k_MaxObstacleCount + 1);
+        int lane = SharedRandom.Of(segment.world).Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
         for (int i = 0; i < count; i++)
         {
             PlaceCopy(segment, t, lane, useLane: true);

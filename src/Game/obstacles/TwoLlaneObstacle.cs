@@ -9,6 +9,6 @@ public class TwoLlaneObstacle : Obstacle
     {
         yield return base.Spawn(segment, t);
         var copy = PlaceCopy(segment, t, 0, useLane: false);
-        if (SharedRandom.Range(0, 2) > 0 && copy != null) MirrorX(copy.transform);
+        if (SharedRandom.Of(segment.world).Range(0, 2) > 0 && copy != null) MirrorX(copy.transform);
     }
 }

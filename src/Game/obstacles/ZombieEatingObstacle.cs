@@ -12,9 +12,9 @@ public class ZombieEatingObstacle : Obstacle
     public override IEnumerator Spawn(TrackSegment segment, float t)
     {
         yield return base.Spawn(segment, t);
-        int lane = SharedRandom.Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
+        int lane = SharedRandom.Of(segment.world).Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
         var copy = PlaceCopy(segment, t, lane, useLane: true);
         if (copy == null) yield break;
-        if (SharedRandom.Range(0, 2) > 0) MirrorX(copy.transform);
+        if (SharedRandom.Of(segment.world).Range(0, 2) > 0) MirrorX(copy.transform);
     }
 }

@@ -8,6 +8,7 @@ namespace HordeRunner.Game.Obstacles;
 /// the ragdoll is shown again (a copy used once more) the fall starts afresh from the pose given.</summary>
 public sealed class ZombieFallApart : Component
 {
+    [Dependency(optional = true)] readonly TrackManager m_Track;
     /// <summary>Share of the throw's upward speed used for the hop, and of its speed along the ground.</summary>
     public float upScale = 0.45f, forwardScale = 0.5f;
     /// <summary>Speed at which the body is knocked aside, away from the runner, so it lands beside the
@@ -155,7 +156,7 @@ public sealed class ZombieFallApart : Component
     /// the zombie stood when it is straight ahead.</summary>
     float AwaySide(Vec3 right)
     {
-        var runner = TrackManager.instance?.characterController;
+        var runner = m_Track?.characterController;
         float off = runner != null ? Vec3.Dot(m_Hips - runner.transform.position, right) : 0f;
         if (MathF.Abs(off) > 0.2f) return off > 0f ? 1f : -1f;
         return ((int)MathF.Floor(m_Hips.Z) & 1) == 0 ? 1f : -1f;

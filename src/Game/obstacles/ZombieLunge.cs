@@ -6,6 +6,8 @@ namespace HordeRunner.Game.Obstacles;
 /// changes; the zombie's contacts and movement are the obstacle's own.</summary>
 public sealed class ZombieLunge : Component
 {
+    // None in the title street: nobody to lunge at there.
+    [Dependency(optional = true)] readonly TrackManager m_Track;
     /// <summary>Seconds before the character would reach the zombie at the track's speed.</summary>
     public float lead = 0.45f;
     /// <summary>Nearest distance ahead that still counts, whatever the speed.</summary>
@@ -29,7 +31,7 @@ public sealed class ZombieLunge : Component
     protected override void FrameTick()
     {
         if (m_Lunged || m_Animator == null) return;
-        var track = TrackManager.instance;
+        var track = m_Track;
         var runner = track != null ? track.characterController : null;
         if (runner == null || !track.isMoving) return;
         var to = transform.position - runner.transform.position;

@@ -7,6 +7,9 @@ namespace HordeRunner.Game.Obstacles;
 /// the ragdoll has the same layout.</summary>
 public class ZombieObstacle : Obstacle
 {
+    // None in the title street, where zombies stand without a track.
+    [Dependency(optional = true)] protected readonly TrackManager m_Track;
+    [Dependency] protected readonly SharedRandom m_Random;
     [Required] public SceneObject ragdoll;
     [Required] public SceneObject body;
     protected TrackSegment m_Segement;
@@ -28,7 +31,7 @@ public class ZombieObstacle : Obstacle
     /// <summary>Picks one body variant and shows the same one on the ragdoll, which stays hidden.</summary>
     public override void Setup()
     {
-        if (body != null) randomBody = SharedRandom.Range(1, body.transform.childCount);
+        if (body != null) randomBody = m_Random.Range(1, body.transform.childCount);
         SetRandomChildBody(body);
         SetRandomChildBody(ragdoll);
         ragdoll.SetActive(false);
@@ -106,7 +109,7 @@ public class ZombieObstacle : Obstacle
     {
         get
         {
-            var manager = m_Segement != null && m_Segement.manager != null ? m_Segement.manager : TrackManager.instance;
+            var manager = m_Segement != null && m_Segement.manager != null ? m_Segement.manager : m_Track;
             return manager != null ? manager.speed : 0f;
         }
     }

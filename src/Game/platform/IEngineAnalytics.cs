@@ -36,8 +36,8 @@ public static class EngineAnalytics
     sealed class Slot { public IEngineAnalytics service = new NullEngineAnalytics(); }
     public static IEngineAnalytics service
     {
-        get => HordeRunner.Engine.Core.WorldServices.current.GetOrAdd<Slot>().service;
-        set => HordeRunner.Engine.Core.WorldServices.current.GetOrAdd<Slot>().service = value;
+        get => FrontDoor.State<Slot>().service;
+        set => FrontDoor.State<Slot>().service = value;
     }
 }
 

@@ -13,8 +13,9 @@ public static class PlatformServices
         public IGameServices gameServices;
         public IWebClient web;
         public IPurchasingService purchasing;
+        public bool noneOnPurpose;
     }
-    static Slots S => WorldServices.current.GetOrAdd<Slots>();
+    static Slots S => FrontDoor.State<Slots>();
 
     public static IAdMediationSdk ads { get => S.ads; set => S.ads = value; }
     public static IMobileAnalytics analytics { get => S.analytics; set => S.analytics = value; }
@@ -22,4 +23,8 @@ public static class PlatformServices
     public static IGameServices gameServices { get => S.gameServices; set => S.gameServices = value; }
     public static IWebClient web { get => S.web; set => S.web = value; }
     public static IPurchasingService purchasing { get => S.purchasing; set => S.purchasing = value; }
+
+    /// <summary>The world has no outside services by design (a replay played again): the fronts stay
+    /// offline without saying that a service is missing.</summary>
+    public static bool noneOnPurpose { get => S.noneOnPurpose; set => S.noneOnPurpose = value; }
 }

@@ -10,8 +10,8 @@ public sealed class ConsumableDatabase : Asset
     sealed class Lookup { public Dictionary<Consumable.ConsumableType, Consumable> byType; }
     static Dictionary<Consumable.ConsumableType, Consumable> _consumablesDict
     {
-        get => WorldServices.current.GetOrAdd<Lookup>().byType;
-        set => WorldServices.current.GetOrAdd<Lookup>().byType = value;
+        get => FrontDoor.State<Lookup>().byType;
+        set => FrontDoor.State<Lookup>().byType = value;
     }
 
     /// <summary>Builds the lookup once per world.</summary>

@@ -7,5 +7,5 @@ internal sealed class MissionLadders
 {
     public int singleRun, pickup, barrierJump, sliding, multiplier;
 
-    public static MissionLadders current => WorldServices.current.GetOrAdd<MissionLadders>();
+    public static MissionLadders current => FrontDoor.State<MissionLadders>();
 }

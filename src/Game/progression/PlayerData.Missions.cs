@@ -12,7 +12,7 @@ public partial class PlayerData
     /// <summary>Appends a new mission of a random kind. Not saved.</summary>
     public void AddMission()
     {
-        int type = SharedRandom.Range(0, (int)MissionType.MAX);
+        int type = SharedRandom.current.Range(0, (int)MissionType.MAX);
         var mission = MissionBase.GetNewMissionFromType((MissionType)type);
         mission.Created();
         missions.Add(mission);

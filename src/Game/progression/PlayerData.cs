@@ -1,10 +1,13 @@
 
 namespace HordeRunner.Game.Progression;
 
-/// <summary>The player's persistent profile: one per process, written whole to save.bin whenever a caller asks.</summary>
+/// <summary>The player's persistent profile: one per process, written whole to save.bin whenever a caller
+/// asks. The record and its small operations live here; <see cref="ProfileStore"/> writes and reads the
+/// file, <see cref="Wallet"/> holds the currencies, <see cref="HighscoreTable"/> and <see cref="RankRules"/>
+/// are the list's and the rank's rules, and the missions' operations are beside this file.</summary>
 public partial class PlayerData
 {
-    public static PlayerData instance { get => WorldServices.current.Get<PlayerData>(); private set => WorldServices.current.Set(value); }
+    public static PlayerData instance { get => FrontDoor.Get<PlayerData>(); private set => FrontDoor.Set(value); }
 
     // Save listeners and the test hook, in the world's registry with the profile.
     sealed class Shared
@@ -12,7 +15,7 @@ public partial class PlayerData
         public Action saved;
         public Action<string> afterStep;
     }
-    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static Shared S => FrontDoor.State<Shared>();
 
     /// <summary>Raised after every completed save.</summary>
     public static event Action OnSaved { add => Multicast.Add(ref S.saved, value); remove => Multicast.Remove(ref S.saved, value); }
@@ -24,6 +27,9 @@ public partial class PlayerData
     /// <summary>A volume no one has set yet.</summary>
     public const float k_UnsetVolume = -3.4028235e38f;
 
+    // The record's fields are public by design: the screens read and change them directly (a purchase, a
+    // choice of runner or theme, a volume) and save the profile themselves; the file format reads and
+    // writes them all. Only the currencies are kept behind the wallet.
     public string saveFile = "";
     /// <summary>A profile that never touches the disk (the one a replay is played with).</summary>
     [NonSerialized] public bool keptInMemory;
@@ -34,7 +40,6 @@ public partial class PlayerData
     public int coins => wallet.coins;
     public int premium => wallet.premium;
 
-    public PlayerData() => wallet = new Wallet(this);
     public Dictionary<Consumable.ConsumableType, int> consumables = new();
     public Dictionary<Consumable.ConsumableType, int> consumableUpgrades = new();
     public List<string> characters = new();
@@ -58,6 +63,20 @@ public partial class PlayerData
     public int dailySpinCount;
     public string lastSpinTime = "empty";
     public string lastAdSpinTime = "empty";
+    /// <summary>The player bought "remove_ads": no interstitials and no banner any more.</summary>
+    public bool noAds;
+    /// <summary>Store transactions already credited, so a purchase handed over again is never paid twice.</summary>
+    public List<string> creditedPurchases = new();
+
+    readonly ProfileStore m_Store;
+
+    public PlayerData()
+    {
+        wallet = new Wallet(this);
+        m_Store = new ProfileStore(this);
+    }
+
+    public bool HasCredited(string transactionId) => transactionId != null && creditedPurchases.Contains(transactionId);
 
     /// <summary>Makes <paramref name="profile"/> this world's profile without reading or writing any file.</summary>
     public static void UseInMemory(PlayerData profile)
@@ -103,7 +122,7 @@ public partial class PlayerData
         profile.PrepareBackgroundSave();
     }
 
-    void ResetToNewGame()
+    internal void ResetToNewGame()
     {
         characters.Clear();
         themes.Clear();
@@ -132,7 +151,7 @@ public partial class PlayerData
     /// <summary>Drops the process's profile so the next Create starts from a fresh object (tests).</summary>
     internal static void DiscardInstance() => instance = null;
 
-    static void RaiseSaved() => S.saved?.Invoke();
+    internal static void RaiseSaved() => S.saved?.Invoke();
 
     public static string GetValueWithLeadZero(int value, int maxDigit)
     {
@@ -181,19 +200,102 @@ public partial class PlayerData
 
     // ------------------------------------------------------------ rank
 
-    static int RankDistanceMultiplier => GameManager.instance != null ? GameManager.instance.rankDistanceMultiplayer : 2000;
-    static int CoinsRewardBase => GameManager.instance != null ? GameManager.instance.coinsRewardBase : 750;
-    static int PremiumRewardBase => GameManager.instance != null ? GameManager.instance.premiumRewardBase : 2;
-
-    // Huge ranks would wrap to negative thresholds (a rank-up loop that never ends): the products stop at int.MaxValue.
-    static int RankProduct(int multiplier, int r) => Saturating.ToInt((double)multiplier * ((double)r * r + r + 1));
-
-    public int GetNextRankDistanceForRank(int rank) => RankProduct(RankDistanceMultiplier, rank);
+    public int GetNextRankDistanceForRank(int rank) => RankRules.NextRankDistance(rank);
     public int GetNextRankDistance() => GetNextRankDistanceForRank(rank);
-    public int GetNextCoinReward() => RankProduct(CoinsRewardBase, rank);
-    public int GetNextPremiumReward() => RankProduct(PremiumRewardBase, rank);
+    public int GetNextCoinReward() => RankRules.NextCoinReward(rank);
+    public int GetNextPremiumReward() => RankRules.NextPremiumReward(rank);
+    internal static int RankAtLoad(int totalDistance, int storedRank) => RankRules.AtLoad(totalDistance, storedRank);
 
-    /// <summary>Rank a loaded profile gets from its total distance; fixed thresholds, 6500 m and up keeps the stored rank.</summary>
-    internal static int RankAtLoad(int totalDistance, int storedRank) =>
-        totalDistance < 500 ? 0 : totalDistance < 1500 ? 1 : totalDistance < 3500 ? 2 : totalDistance < 6500 ? 3 : storedRank;
+    // ------------------------------------------------------------ high scores
+
+    public int GetScorePlace(int score) => HighscoreTable.Place(highscores, score);
+    public void InsertScore(int score, int distance, string name) => HighscoreTable.Insert(highscores, score, distance, name);
+    public HighscoreEntry GetBestHighScoreByDistance() => HighscoreTable.BestByDistance(highscores);
+    public HighscoreEntry GetClosestHighScoreByDistance(int distance) => HighscoreTable.ClosestBeyond(highscores, distance);
+
+    // ------------------------------------------------------------ the file
+
+    /// <summary>Writes the whole profile: a temporary file beside save.bin, flushed to disk, then moved over it,
+    /// keeping the previous file as save.bin.bak at every instant. A failed write keeps the profile in memory and logs an error.</summary>
+    public void Save() => m_Store.TrySave();
+
+    /// <summary>As <see cref="Save"/>, telling whether the file was written.</summary>
+    public bool TrySave() => m_Store.TrySave();
+
+    /// <summary>Saves without holding up the frame, through a background writer. For changes made mid-run.</summary>
+    public void SaveInBackground() => m_Store.SaveInBackground();
+
+    /// <summary>Makes the writer thread and the buffers ahead of the first mid-run save.</summary>
+    internal void PrepareBackgroundSave() => m_Store.PrepareBackgroundSave();
+
+    /// <summary>Waits for background saves to reach the disk (quitting, tests).</summary>
+    public static bool WaitForBackgroundSaves(int timeoutMs = 5000) => ProfileStore.WaitForBackgroundSaves(timeoutMs);
+
+    /// <summary>Loads save.bin. A file that cannot be read never half-loads: the backup is tried, else the
+    /// damaged file is moved aside and a new profile started.</summary>
+    public void Read()
+    {
+        // A snapshot still on its way to the disk is newer than the file: let it land first.
+        WaitForBackgroundSaves();
+        m_Store.ReadOrReplace();
+        ProfileRepair.FixRanges(this);
+    }
+
+    /// <summary>Reads a save file without touching the live profile or any file. Throws
+    /// <see cref="InvalidDataException"/> naming the fault when the file cannot be read.</summary>
+    public static PlayerData ReadFile(string path, out int version)
+    {
+        if (!ProfileStore.TryParse(path, new PlayerData { saveFile = path }, out var loaded, out version, out string error))
+            throw new InvalidDataException(error);
+        return loaded;
+    }
+
+    /// <summary>Takes every field from <paramref name="o"/>, refilling this profile's own collections so
+    /// anyone holding them sees the new contents.</summary>
+    internal void CopyFrom(PlayerData o)
+    {
+        saveFile = o.saveFile;
+        playedRewardedAd = o.playedRewardedAd;
+        killedZombie = o.killedZombie;
+        wallet.Restore(o.coins, o.premium);
+        Refill(consumables, o.consumables);
+        Refill(consumableUpgrades, o.consumableUpgrades);
+        Refill(characters, o.characters);
+        usedCharacter = o.usedCharacter;
+        usedAccessory = o.usedAccessory;
+        Refill(characterAccessories, o.characterAccessories);
+        Refill(themes, o.themes);
+        usedTheme = o.usedTheme;
+        Refill(highscores, o.highscores);
+        Refill(missions, o.missions);
+        previousName = o.previousName;
+        licenceAccepted = o.licenceAccepted;
+        tutorialDone = o.tutorialDone;
+        masterVolume = o.masterVolume;
+        musicVolume = o.musicVolume;
+        masterSFXVolume = o.masterSFXVolume;
+        openedGame = o.openedGame;
+        ftueLevel = o.ftueLevel;
+        rank = o.rank;
+        totalDistance = o.totalDistance;
+        dailySpinCount = o.dailySpinCount;
+        lastSpinTime = o.lastSpinTime;
+        lastAdSpinTime = o.lastAdSpinTime;
+        noAds = o.noAds;
+        Refill(creditedPurchases, o.creditedPurchases);
+    }
+
+    static void Refill<T>(List<T> into, List<T> from)
+    {
+        if (ReferenceEquals(into, from)) return;
+        into.Clear();
+        into.AddRange(from);
+    }
+
+    static void Refill(Dictionary<Consumable.ConsumableType, int> into, Dictionary<Consumable.ConsumableType, int> from)
+    {
+        if (ReferenceEquals(into, from)) return;
+        into.Clear();
+        foreach (var kv in from) into[kv.Key] = kv.Value;
+    }
 }

@@ -1,9 +1,12 @@
 namespace HordeRunner.Game.Replays;
 
 /// <summary>The best run racing beside the player: a see-through copy of the runner it had, placed
-/// where that run's runner was on the same frame (ahead or behind by the distance between the two
-/// runs), with the same moves, and the gap in metres on the HUD while it is in sight. Made once per
-/// ghost; a run's frames move it and change its animator's flags only, so it allocates nothing.</summary>
+/// where that run's runner was after as many running steps as the player has run (ahead or behind by
+/// the distance between the two), with the same moves, and the gap in metres on the HUD while it is in
+/// sight. Both run the same speed curve, so the gap is what crashes cost either of them (each starts
+/// again at the lowest speed); a pause or the revive offer costs nothing. Once past its run's end the
+/// ghost lies where that run ended: the mark to beat. Made once per ghost; a run's frames move it and
+/// change its animator's flags only, so it allocates nothing.</summary>
 public sealed class GhostRunner : Component
 {
     /// <summary>The ghost shows from this far behind to this far ahead of the runner, in metres.</summary>
@@ -14,6 +17,7 @@ public sealed class GhostRunner : Component
 
     GhostTrack m_Track;
     TrackManager m_Run;
+    RunningClock m_Clock;
     SceneObject m_Figure;
     Animator m_Animator;
     Label m_Gap;
@@ -26,6 +30,8 @@ public sealed class GhostRunner : Component
     /// <summary>Metres the ghost is ahead (negative: behind) on this frame.</summary>
     public float gap { get; private set; }
     public SceneObject figure => m_Figure;
+    /// <summary>The running steps of the player's run so far, the ghost's clock.</summary>
+    public int runningSteps => m_Clock != null ? m_Clock.steps : 0;
     public Label gapLabel => m_Gap;
 
     /// <summary>Follows <paramref name="ghost"/> through the run <paramref name="run"/> now starting.</summary>
@@ -33,6 +39,8 @@ public sealed class GhostRunner : Component
     {
         m_Run = run;
         m_Gap = gapLabel;
+        m_Clock ??= sceneObject.AddComponent<RunningClock>();
+        m_Clock.Follow(run);
         if (m_Track != ghost || m_Figure == null || m_Figure.isDestroyed)
         {
             m_Track = ghost;
@@ -46,6 +54,7 @@ public sealed class GhostRunner : Component
     public void Stop()
     {
         m_Run = null;
+        m_Clock?.Stop();
         Show(false);
     }
 
@@ -89,10 +98,8 @@ public sealed class GhostRunner : Component
     protected override void FrameTick()
     {
         var run = m_Run;
-        var recorder = RunRecorder.Of(world);
-        if (run == null || m_Track == null || m_Figure == null || !run.gameStarted || !recorder.recording) { Show(false); return; }
-        int frame = recorder.frame;
-        if (frame < 0 || frame >= m_Track.count) { Show(false); return; }
+        if (run == null || m_Track == null || m_Figure == null || m_Track.count == 0 || !run.gameStarted || !RunRecorder.Of(world).recording) { Show(false); return; }
+        int frame = m_Track.At(m_Clock.steps);
         gap = m_Track.distance[frame] - run.worldDistance;
         bool inSight = gap > -SightBehind && gap < SightAhead && run.characterController.currentLife > 0;
         Show(inSight);

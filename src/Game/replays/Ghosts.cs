@@ -1,45 +1,63 @@
 namespace HordeRunner.Game.Replays;
 
-/// <summary>The ghost of the best run by distance: its track is made on a worker thread while the
-/// menu shows (again only when a better run was kept), and each run the player starts gets it beside
-/// him, unless the settings turned it off. Worlds that play a replay have none.</summary>
+/// <summary>The ghosts a run races: the best run by distance, and on the daily run the day's best
+/// daily run, on the very same track. Their tracks are made on a worker thread while the menu shows
+/// (again only when a better run was kept), and each run the player starts gets its ghost beside him,
+/// unless the settings turned it off. Worlds that play a replay have none.</summary>
 public sealed class Ghosts
 {
-    volatile GhostTrack m_Ready;
-    string m_Source;
+    /// <summary>One kept replay a ghost is made from, and the ghost made of it.</summary>
+    sealed class Source
+    {
+        volatile GhostTrack m_Ready;
+        string m_Seen;
+        public GhostTrack ready => m_Ready;
+        public Task building { get; private set; } = Task.CompletedTask;
+
+        public void Prepare(string path, ReplayContent content)
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists) { m_Seen = null; m_Ready = null; return; }
+            string seen = file.FullName + "@" + file.LastWriteTimeUtc.Ticks + "/" + file.Length;
+            if (seen == m_Seen) return;
+            m_Seen = seen;
+            var replay = ReplayStore.Load(file.FullName, out var error);
+            if (replay == null) { Log.Warning("The replay " + file.Name + " cannot be read for its ghost: " + error + "."); return; }
+            building = Task.Run(() =>
+            {
+                try { m_Ready = GhostTrack.Build(replay, content); }
+                catch (Exception e) { Log.Warning("The ghost of " + file.Name + " could not be made: " + e.Message); }
+            });
+        }
+    }
+
+    readonly Source m_Best = new(), m_Daily = new();
     GhostRunner m_Runner;
     Label m_Gap;
 
     public static Ghosts Of(World world) => world.services.GetOrAdd<Ghosts>();
-    public GhostTrack ready => m_Ready;
+    /// <summary>The best run's ghost, once made.</summary>
+    public GhostTrack ready => m_Best.ready;
+    /// <summary>The day's best daily run's ghost, once made.</summary>
+    public GhostTrack dailyReady => m_Daily.ready;
     public GhostRunner runner => m_Runner;
-    /// <summary>The track being made, for tests to wait on.</summary>
-    public Task building { get; private set; } = Task.CompletedTask;
+    /// <summary>The tracks being made, for tests to wait on.</summary>
+    public Task building => Task.WhenAll(m_Best.building, m_Daily.building);
 
-    /// <summary>Starts making the ghost of the best run kept, if it changed since the last one made.</summary>
+    /// <summary>Starts making the ghosts of the runs kept, where they changed since the last ones made.</summary>
     public void Prepare(World world)
     {
         var store = ReplayStore.Of(world);
         if (store == null || !PlayerSettings.current.ghost || ReplayPlayback.Of(world) != null || world.content == null) return;
-        var file = new FileInfo(store.bestDistancePath);
-        if (!file.Exists) return;
-        string source = file.FullName + "@" + file.LastWriteTimeUtc.Ticks + "/" + file.Length;
-        if (source == m_Source) return;
-        m_Source = source;
-        var replay = ReplayStore.Load(file.FullName, out var error);
-        if (replay == null) { Log.Warning("The best run's replay cannot be read for its ghost: " + error + "."); return; }
-        var content = new ReplayContent(world.content.root);
-        building = Task.Run(() =>
-        {
-            try { m_Ready = GhostTrack.Build(replay, content); }
-            catch (Exception e) { Log.Warning("The best run's ghost could not be made: " + e.Message); }
-        });
+        var content = world.content.shared != null ? new ReplayContent(world.content.shared) : new ReplayContent(world.content.root);
+        m_Best.Prepare(store.bestDistancePath, content);
+        m_Daily.Prepare(store.DailyPath(DailyRun.today), content);
     }
 
     /// <summary>A run starts: the ghost follows it when one is ready and wanted.</summary>
     public void RunStarted(World world, TrackManager track, GameState screen)
     {
-        var ghost = m_Ready;
+        var ghost = RunRules.daily(world) ? m_Daily.ready : m_Best.ready;
         if (ghost == null || !PlayerSettings.current.ghost || ReplayPlayback.Of(world) != null) { m_Runner?.Stop(); return; }
         if (m_Runner == null || !m_Runner.isAlive)
         {

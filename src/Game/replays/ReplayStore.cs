@@ -4,14 +4,17 @@ namespace HordeRunner.Game.Replays;
 
 /// <summary>Keeps finished runs as replay files in the data folder's <c>replays/</c>: the last
 /// <see cref="KeptRuns"/> runs, the best by score, the best by distance and each day's best daily
-/// run (older days go). Each file is written through a temporary one flushed to disk, then moved
-/// over the old; a file that cannot be written is logged and the game goes on.</summary>
+/// run (older days go), and in <see cref="DailyFolder"/> the replay of each run on the day's board.
+/// Each file is written through a temporary one flushed to disk, then moved over the old; a file that
+/// cannot be written is logged and the game goes on.</summary>
 public sealed class ReplayStore
 {
     public const int KeptRuns = 20;
     public const string FolderName = "replays";
     public const string BestScore = "best-score.hrr";
     public const string BestDistance = "best-distance.hrr";
+    /// <summary>Under the replays folder: the replays of the day's board, one a run.</summary>
+    public const string DailyFolder = "daily";
     const string k_RunPrefix = "run-";
     const string k_DailyPrefix = "daily-";
     const string k_Extension = ".hrr";
@@ -37,6 +40,16 @@ public sealed class ReplayStore
     public string bestDistancePath => Path.Combine(folder, BestDistance);
     public string DailyPath(DateTime utcDay) => Path.Combine(folder, k_DailyPrefix + utcDay.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + k_Extension);
 
+    public string dailyFolder => Path.Combine(folder, DailyFolder);
+
+    /// <summary>Where the replay of a run on the day's board is kept; null when the entry has none.</summary>
+    public string PathOf(DailyBoard.Entry entry) => entry?.replay != null && IsPlainFileName(entry.replay) ? Path.Combine(dailyFolder, entry.replay) : null;
+
+    /// <summary>A replay's own name, nothing that leads to another folder.</summary>
+    public static bool IsPlainFileName(string name) =>
+        !string.IsNullOrEmpty(name) && name.Length <= 80 && name.EndsWith(k_Extension, StringComparison.Ordinal)
+        && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.IndexOfAny(new[] { '/', '\\' }) < 0 && !name.Contains("..", StringComparison.Ordinal);
+
     /// <summary>The newest kept runs first.</summary>
     public IEnumerable<string> lastRuns => Directory.Exists(folder)
         ? Directory.GetFiles(folder, k_RunPrefix + "*" + k_Extension).OrderByDescending(f => f, StringComparer.Ordinal)
@@ -61,7 +74,7 @@ public sealed class ReplayStore
                 var path = DailyPath(day);
                 if (Beats(replay, path, o => o.score)) Write(path, bytes);
                 DropOldDailies(path);
-                new DailyBoard(Path.GetDirectoryName(folder)!).Add(day, new DailyBoard.Entry(replay.result.score, replay.result.distance, replay.result.coins));
+                KeepOnBoard(replay, bytes, day, stamp);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -86,6 +99,18 @@ public sealed class ReplayStore
             error = e.Message;
             return null;
         }
+    }
+
+    /// <summary>The run joins the day's board with a replay of its own; the replays of runs it pushed off go.</summary>
+    void KeepOnBoard(RunReplay replay, byte[] bytes, DateTime day, string stamp)
+    {
+        var name = $"{stamp}-{m_Written:000}{k_Extension}";
+        Directory.CreateDirectory(dailyFolder);
+        Write(Path.Combine(dailyFolder, name), bytes);
+        var entry = new DailyBoard.Entry(replay.result.score, replay.result.distance, replay.result.coins, TimeUtils.utcNow, name);
+        var dropped = new DailyBoard(Path.GetDirectoryName(folder)!).Add(day, entry);
+        foreach (var gone in dropped)
+            if (PathOf(gone) is { } file && File.Exists(file)) File.Delete(file);
     }
 
     static bool Beats(RunReplay replay, string path, Func<RunOutcome, float> figure)

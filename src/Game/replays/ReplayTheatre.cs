@@ -2,14 +2,20 @@ namespace HordeRunner.Game.Replays;
 
 /// <summary>Watching a replay: steps its world at the chosen speed (paused, 1×, 2×, 4×) and lays a
 /// strip over it with the buttons, the speed and a progress bar. The controls are read between steps
-/// (Space or P pauses, 1, 2 and 4 set the speed, Escape goes back; the buttons take clicks), so a
-/// paused replay still answers: its world is only drawn again, never stepped.</summary>
+/// (Space or P or the pad's Start pauses, 1, 2 and 4 set the speed, Escape or the pad's B goes back; the
+/// buttons take clicks), so a paused replay still answers: its world is only drawn again, never stepped,
+/// and its sound holds where it is. The window's own keys (fullscreen) go to the host's handler first;
+/// losing the window's focus pauses the replay, never the replayed run.
+/// Sound plays as the run made it: at 2× and 4× each effect sounds on the step that makes it, at its
+/// own pitch, while the music goes on at its own tempo.</summary>
 public sealed class ReplayTheatre
 {
     public static readonly int[] Speeds = { 1, 2, 4 };
     readonly World m_World;
     readonly ReplayRun m_Run;
     readonly List<(UIRect rect, Action act)> m_Buttons = new();
+    readonly Action<InputFrame> m_HostKeys;
+    bool m_PadBack, m_PadPause, m_FocusLost;
     Image m_Progress;
     Label m_Speed, m_Time;
     int m_ShownSecond = -1, m_ShownSpeed = -1;
@@ -19,16 +25,18 @@ public sealed class ReplayTheatre
     public bool backAsked { get; private set; }
     public ReplayRun run => m_Run;
 
-    ReplayTheatre(World world, ReplayRun run)
+    ReplayTheatre(World world, ReplayRun run, Action<InputFrame> hostKeys)
     {
         m_World = world;
         m_Run = run;
+        m_HostKeys = hostKeys;
     }
 
-    /// <summary>The theatre over a world made ready by <see cref="ReplayWorld.Prepare"/>.</summary>
-    public static ReplayTheatre Open(World world, ReplayRun run)
+    /// <summary>The theatre over a world made ready by <see cref="ReplayWorld.Prepare"/>;
+    /// <paramref name="hostKeys"/> sees each read of the device before the theatre takes it.</summary>
+    public static ReplayTheatre Open(World world, ReplayRun run, Action<InputFrame> hostKeys = null)
     {
-        var t = new ReplayTheatre(world, run);
+        var t = new ReplayTheatre(world, run, hostKeys);
         t.Build();
         return t;
     }
@@ -57,8 +65,14 @@ public sealed class ReplayTheatre
         var input = m_World.input;
         input.Gather();
         var g = input.gathered;
-        if (g.keysPressed[(int)Key.Escape]) Back();
-        if (g.keysPressed[(int)Key.Space] || g.keysPressed[(int)Key.P]) paused = !paused;
+        m_HostKeys?.Invoke(g);
+        bool padBack = g.pad.buttons[(int)PadButton.B], padPause = g.pad.buttons[(int)PadButton.Start];
+        if (g.keysPressed[(int)Key.Escape] || (padBack && !m_PadBack)) Back();
+        if (g.keysPressed[(int)Key.Space] || g.keysPressed[(int)Key.P] || (padPause && !m_PadPause)) paused = !paused;
+        m_PadBack = padBack;
+        m_PadPause = padPause;
+        if (g.focusLost && !m_FocusLost) paused = true;
+        m_FocusLost = g.focusLost;
         if (g.keysPressed[(int)Key.Num1]) SetSpeed(1);
         if (g.keysPressed[(int)Key.Num2]) SetSpeed(2);
         if (g.keysPressed[(int)Key.Num4]) SetSpeed(4);

@@ -72,15 +72,21 @@ public static class ReplayVerifier
     }
 }
 
-/// <summary>The content a replay is played with, and its hash.</summary>
+/// <summary>The content a replay is played with, and its hash. Its files are read once, by the first
+/// play, and every later play (on any thread) copies from what that read.</summary>
 public sealed class ReplayContent
 {
     public readonly string root;
     public readonly ulong hash;
+    public readonly SharedContent shared;
 
-    public ReplayContent(string contentRoot)
+    public ReplayContent(string contentRoot) : this(new SharedContent(Path.GetFullPath(contentRoot))) { }
+
+    /// <summary>Plays over content a world of the game already reads (the ghost's world shares the game's).</summary>
+    public ReplayContent(SharedContent content)
     {
-        root = Path.GetFullPath(contentRoot);
+        shared = content;
+        root = content.root;
         hash = ReplayContentHash.Of(root);
     }
 

@@ -9,22 +9,27 @@ public static class ReplayWorld
     const float k_Step = 1f / 60f;
     const int k_SetUpFrames = 60 * 30;
 
-    /// <summary>Null when the run has started; otherwise why it cannot.</summary>
-    public static string Prepare(World world, RunReplay replay, ReplayContent content)
+    /// <summary>Null when the run has started; otherwise why it cannot. A replay watched in the game
+    /// sounds at the player's volume levels (<paramref name="listener"/>), in the player's language.</summary>
+    public static string Prepare(World world, RunReplay replay, ReplayContent content, Listener listener = null)
     {
         world.MakeCurrent();
+        if (listener?.language != null) Localization.current.Use(listener.language);
         ContentTypes.Register(typeof(GameManager).Assembly);
         // Nothing of a replay's world reaches a folder: no data folder, no settings file.
         Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "horde-replay-unused");
         PlayerSettings.folder = null;
         TimeUtils.SetServer("");
+        PlatformServices.noneOnPurpose = true;
         var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         TimeUtils.localClock = () => start.AddSeconds(world.time.unscaledTimeAsDouble);
         AdMediationController.clock = TimeUtils.localClock;
-        PlayerData.UseInMemory(ProfileFor(replay.start));
+        var profile = ProfileFor(replay.start);
+        if (listener != null) (profile.masterVolume, profile.musicVolume, profile.masterSFXVolume) = (listener.master, listener.music, listener.effects);
+        PlayerData.UseInMemory(profile);
         if (replay.start.daily) RunRules.UseDaily(world, replay.start.character, replay.start.theme);
         ReplayPlayback.Attach(world, new ReplayPlayback(replay));
-        world.UseContent(new ContentFolder(content.root));
+        world.UseContent(new ContentFolder(content.shared));
         // A profile read from disk would start these; one made in memory asks for them itself.
         world.tasks.StartUnowned(CharacterDatabase.LoadDatabase());
         world.tasks.StartUnowned(ThemeDatabase.LoadDatabase());
@@ -33,13 +38,13 @@ public static class ReplayWorld
         for (int i = 0; i < k_SetUpFrames; i++)
         {
             if (world.fatalError != null) return "the game could not start the run: " + world.fatalError;
-            var track = TrackManager.instance;
-            if (GameManager.instance?.topState is LoadoutState loadout && track != null && track.initialized && CharacterDatabase.loaded && ThemeDatabase.loaded)
+            var track = world.services.Get<TrackManager>();
+            if (world.services.Get<GameManager>()?.topState is LoadoutState loadout && track != null && track.initialized && CharacterDatabase.loaded && ThemeDatabase.loaded)
                 return StartRun(world, replay.start, loadout, track);
             world.Step(k_Step);
         }
-        var t = TrackManager.instance;
-        return $"the run's level was not laid in time (screen {GameManager.instance?.topState?.GetName() ?? "none"}, track {(t == null ? "none" : t.initialized ? "laid" : "not laid")}, catalogues {CharacterDatabase.loaded}/{ThemeDatabase.loaded})";
+        var t = world.services.Get<TrackManager>();
+        return $"the run's level was not laid in time (screen {world.services.Get<GameManager>()?.topState?.GetName() ?? "none"}, track {(t == null ? "none" : t.initialized ? "laid" : "not laid")}, catalogues {CharacterDatabase.loaded}/{ThemeDatabase.loaded})";
     }
 
     static string StartRun(World world, RunStart s, LoadoutState loadout, TrackManager track)
@@ -54,7 +59,13 @@ public static class ReplayWorld
         loadout.TakeIntoRun(s.powerupTakenIn);
         loadout.StartGame();
         world.Step(k_Step);
-        return GameManager.instance?.topState is GameState ? null : "the run did not start";
+        return world.services.Get<GameManager>()?.topState is GameState ? null : "the run did not start";
+    }
+
+    /// <summary>Who watches: their volume levels (as the profile keeps them) and language.</summary>
+    public sealed record Listener(float master, float music, float effects, string language)
+    {
+        public static Listener Of(PlayerData p, string language) => p == null ? null : new(p.masterVolume, p.musicVolume, p.masterSFXVolume, language);
     }
 
     static PlayerData ProfileFor(RunStart s)

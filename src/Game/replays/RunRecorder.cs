@@ -30,7 +30,7 @@ public sealed class RunRecorder
         m_World = world;
         // Begun between frames (a replay starting its run), the run's first frame is the next one.
         m_StartFrame = world.stepping ? world.time.frameCount : world.time.frameCount + 1;
-        var profile = PlayerData.instance;
+        var profile = world.services.Get<PlayerData>();
         var c = track.characterController;
         var replay = new RunReplay { gameVersion = ReplayVerifier.GameVersion, contentHash = ReplayContentHash.Of(world.content) };
         var s = replay.start;

@@ -7,6 +7,7 @@ public class AdsForMission : Component
 {
     [Dependency(optional = true)] readonly TrackManager m_Track;
     [Dependency(optional = true)] readonly AdMediationController m_Ads;
+    [Dependency] readonly AdOutcomes m_AdOutcomes;
     [Dependency] readonly PlayerData m_Profile;
     public const int MaxMissions = 3;
 
@@ -27,8 +28,8 @@ public class AdsForMission : Component
         m_AdClosed ??= OnAdClosed;
         m_Availability ??= OnAvailabilityChanged;
         Show(false);
-        AdMediationController.OnAdClosed += m_AdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
+        m_AdOutcomes.closed += m_AdClosed;
+        m_AdOutcomes.availabilityChanged += m_Availability;
         var p = m_Profile;
         if (p == null || p.missions.Count >= MaxMissions) return;
         var ads = m_Ads;
@@ -47,8 +48,8 @@ public class AdsForMission : Component
 
     protected override void OnDisable()
     {
-        AdMediationController.OnAdClosed -= m_AdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
+        m_AdOutcomes.closed -= m_AdClosed;
+        m_AdOutcomes.availabilityChanged -= m_Availability;
         m_Requested = false;
     }
 

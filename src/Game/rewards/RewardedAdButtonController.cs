@@ -8,6 +8,7 @@ namespace HordeRunner.Game.Rewards;
 public class RewardedAdButtonController : Component
 {
     [Dependency(optional = true)] readonly AdMediationController m_Ads;
+    [Dependency] readonly AdOutcomes m_AdOutcomes;
     [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency] readonly PlayerData m_Profile;
     public const int DefaultRewardCoins = 500;
@@ -32,18 +33,18 @@ public class RewardedAdButtonController : Component
         textValue?.SetKey("common.plus", k_AdRewardCoins);
         m_AdClosed ??= OnAdClosed;
         m_Availability ??= OnAvailabilityChanged;
-        AdMediationController.OnAdClosed -= m_AdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
-        AdMediationController.OnAdClosed += m_AdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
+        m_AdOutcomes.closed -= m_AdClosed;
+        m_AdOutcomes.availabilityChanged -= m_Availability;
+        m_AdOutcomes.closed += m_AdClosed;
+        m_AdOutcomes.availabilityChanged += m_Availability;
         var ads = m_Ads;
         sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
     }
 
     protected override void OnDestroyed()
     {
-        if (m_AdClosed != null) AdMediationController.OnAdClosed -= m_AdClosed;
-        if (m_Availability != null) AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
+        if (m_AdClosed != null) m_AdOutcomes.closed -= m_AdClosed;
+        if (m_Availability != null) m_AdOutcomes.availabilityChanged -= m_Availability;
     }
 
     public void UserChoseToWatchRewardedAd()

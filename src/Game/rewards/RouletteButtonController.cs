@@ -6,6 +6,7 @@ namespace HordeRunner.Game.Rewards;
 public class RouletteButtonController : Component
 {
     [Dependency] readonly PlayerData m_Profile;
+    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     public const float CheckSeconds = 2f;
 
     public SceneObject alarm;
@@ -30,7 +31,7 @@ public class RouletteButtonController : Component
     IEnumerator Check()
     {
         // The limits are read once per showing of the menu.
-        int m = RouletteTimes.maxAdSpins, w = RouletteTimes.waitSeconds;
+        int m = RouletteTimes.MaxAdSpins(m_GameServices), w = RouletteTimes.WaitSeconds(m_GameServices);
         while (testRoulette)
         {
             var p = m_Profile;

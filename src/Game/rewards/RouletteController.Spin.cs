@@ -18,7 +18,7 @@ public partial class RouletteController
     /// <summary>Free spin: stamps the period and pays the slot in one save, then turns the wheel.</summary>
     public void Spin()
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         if (p == null || isSpinning || !freeSpinReady) return;
         Send("start_roulette");
         p.lastSpinTime = TimeUtils.GetTimeString();
@@ -28,7 +28,7 @@ public partial class RouletteController
     /// <summary>Advert spin: asks for a video; the spin is counted and turned only once it paid.</summary>
     public void PlayAdForSpin()
     {
-        if (PlayerData.instance == null || isSpinning || m_AdRequested || !adSpinReady) return;
+        if (m_Profile == null || isSpinning || m_AdRequested || !adSpinReady) return;
         var ads = m_Ads;
         if (ads == null) return;
         Send("start_roulette_ad");
@@ -51,10 +51,10 @@ public partial class RouletteController
 
     void CountAdSpin()
     {
-        var p = PlayerData.instance;
+        var p = m_Profile;
         p.dailySpinCount += 1;
         // The period's last advert spin starts its wait.
-        if (p.dailySpinCount >= RouletteTimes.maxAdSpins)
+        if (p.dailySpinCount >= RouletteTimes.MaxAdSpins(m_GameServices))
         {
             p.lastAdSpinTime = TimeUtils.GetTimeString();
             p.dailySpinCount = 0;
@@ -77,10 +77,10 @@ public partial class RouletteController
         // Paid before the turn: the save holds the reward together with any stamp or count just set.
         if (lastSlot >= 0 && TryGetSlotReward(lastSlot, out var reward))
         {
-            AddReward(reward);
+            RoulettePrizes.Pay(m_Profile, reward);
             S.spinPaid?.Invoke(byAdvert, reward);
         }
-        else PlayerData.instance?.Save();
+        else m_Profile?.Save();
         prizeText?.sceneObject.SetActive(false);
         RefreshButtons();
         if (wheel == null) { EndSpin(); return; }
@@ -108,70 +108,18 @@ public partial class RouletteController
     }
 
     /// <summary>The prize as the wheel's caption names it: a key whose {0}... is written in the current language.</summary>
-    public static TextArg PrizeArg(Reward r) => TextArg.Key(r.type switch
-    {
-        Type.COINS => "prize.coins",
-        Type.PREMIUM => "prize.premium",
-        Type.MAGNET => "prize.magnet",
-        Type.LIFE => "prize.life",
-        Type.MULTIPLY => "prize.multiply",
-        _ => "prize.invincible",
-    });
+    public static TextArg PrizeArg(Reward r) => RoulettePrizes.Arg(r);
 
-    public static string PrizeName(Reward r) => r.type switch
-    {
-        Type.COINS => r.value + " coins",
-        Type.PREMIUM => r.value + " premium",
-        Type.MAGNET => "a coin magnet",
-        Type.LIFE => "an extra life",
-        Type.MULTIPLY => "a score multiplier",
-        _ => "an invincibility",
-    };
+    public static string PrizeName(Reward r) => RoulettePrizes.Name(r);
 
-    static float Wrap(float degrees)
-    {
-        float d = degrees % 360f;
-        return d < 0 ? d + 360f : d;
-    }
+    static float Wrap(float degrees) => RoulettePrizes.Wrap(degrees);
 
     /// <summary>The slot under the pointer for a wheel angle in degrees; -1 for a non-finite angle.</summary>
-    public static int GetDirection(float angle)
-    {
-        if (angle < 0) angle += 360;
-        if ((angle >= 337.5f && angle < 360f) || (angle >= 0f && angle < 22.5f)) return 0;
-        if (angle >= 22.5f && angle < 67.5f) return 7;
-        if (angle >= 67.5f && angle < 112.5f) return 6;
-        if (angle >= 112.5f && angle < 157.5f) return 5;
-        if (angle >= 157.5f && angle < 202.5f) return 4;
-        if (angle >= 202.5f && angle < 247.5f) return 3;
-        if (angle >= 247.5f && angle < 292.5f) return 2;
-        if (angle >= 292.5f && angle < 337.5f) return 1;
-        return -1;
-    }
+    public static int GetDirection(float angle) => RoulettePrizes.Slot(angle);
 
-    public static void AddReward(Reward reward)
-    {
-        var p = PlayerData.instance;
-        if (p == null) return;
-        switch (reward.type)
-        {
-            case Type.COINS: p.wallet.Credit(Currency.Coins, Math.Max(0, reward.value), WalletSave.WithCaller); break;
-            case Type.PREMIUM: p.wallet.Credit(Currency.Premium, Math.Max(0, reward.value), WalletSave.WithCaller); break;
-            // A power-up slot is one unit, whatever its value.
-            case Type.MAGNET: Grant(p, Consumable.ConsumableType.COIN_MAG); break;
-            case Type.LIFE: Grant(p, Consumable.ConsumableType.EXTRALIFE); break;
-            case Type.MULTIPLY: Grant(p, Consumable.ConsumableType.SCORE_MULTIPLAYER); break;
-            case Type.INVINCIBLE: Grant(p, Consumable.ConsumableType.INVINCIBILITY); break;
-        }
-        p.Save();
-    }
+    /// <summary>Pays <paramref name="reward"/> into the profile of the thread's world and saves it (tests;
+    /// the wheel pays its own profile).</summary>
+    public static void AddReward(Reward reward) => RoulettePrizes.Pay(PlayerData.instance, reward);
 
-    static void Grant(PlayerData p, Consumable.ConsumableType type)
-    {
-        p.consumables.TryGetValue(type, out var n);
-        p.consumables[type] = n + 1;
-    }
-
-    static void Send(string eventName) =>
-        GoogleServicesManager.instance?.SendStats(eventName, Array.Empty<AnalyticsParam>());
+    void Send(string eventName) => m_GameServices?.SendStats(eventName, Array.Empty<AnalyticsParam>());
 }

@@ -4,11 +4,18 @@ namespace HordeRunner.Game.Rewards;
 
 /// <summary>The menu's reward wheel: a free spin once per waiting period and a few more for adverts.
 /// The slot is drawn when a spin starts and paid and saved at once; the wheel then turns to it, so
-/// leaving mid-turn loses nothing.</summary>
+/// leaving mid-turn loses nothing. The buttons' countdowns are <see cref="RouletteButtons"/>'s, what a
+/// slot pays and where the wheel stops <see cref="RoulettePrizes"/>'.</summary>
 public partial class RouletteController : Component
 {
     [Dependency(optional = true)] readonly AdMediationController m_Ads;
     [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
+    [Dependency] readonly PlayerData m_Profile;
+    [Dependency] readonly AdOutcomes m_AdOutcomes;
+
+    // What the spin buttons read: the stamps in the profile, the limits from the remote values.
+    internal PlayerData profile => m_Profile;
+    internal GoogleServicesManager remoteValues => m_GameServices;
     public enum Type { COINS = 0, PREMIUM = 1, MAGNET = 2, LIFE = 3, MULTIPLY = 4, INVINCIBLE = 5 }
 
     /// <summary>One authored reward: its kind, amount and slot picture (tinted by its colour).</summary>
@@ -24,6 +31,7 @@ public partial class RouletteController : Component
     public const int DAILY_SPIN_MAX_COUNT = 4;
     public const int SlotCount = 8;
 
+    // The popup's scene values, set by name in the menu's content.
     public LoadoutState loadoutState;
     /// <summary>The wheel; its first eight children carry the slots, in order.</summary>
     public Transform spin;
@@ -42,15 +50,17 @@ public partial class RouletteController : Component
     /// <summary>Set in the scene; nothing reads it.</summary>
     public SceneObject alert;
 
+    readonly RouletteButtons m_Buttons;
     List<Reward> m_Shuffled;
-    TaskHandle m_TimerTask;
     Action<string, bool> m_AdClosed;
     Action<bool> m_Availability;
     bool m_AdRequested;
 
     public bool isSpinning { get; private set; }
     public IReadOnlyList<Reward> shuffled => m_Shuffled;
-    public TaskHandle timerTask => m_TimerTask;
+    public TaskHandle timerTask => m_Buttons.timerTask;
+
+    public RouletteController() => m_Buttons = new RouletteButtons(this);
 
     public void Open()
     {
@@ -76,7 +86,7 @@ public partial class RouletteController : Component
         public Random random;
         public Action<bool, Reward> spinPaid;
     }
-    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static Shared S => FrontDoor.State<Shared>();
 
     /// <summary>The wheel draws (shuffle and angle) from its own generator: outside a run the shared one
     /// follows no seed. A host that replays a session seeds it; otherwise it is unpredictable.</summary>
@@ -86,7 +96,6 @@ public partial class RouletteController : Component
 
     void Shuffle()
     {
-        if (PlayerData.instance == null) PlayerData.Create();
         // Each entry gets a random key: a random order of the authored list.
         var keyed = new List<(double key, Reward reward)>(rewards.Count);
         foreach (var r in rewards) keyed.Add((random.NextDouble(), r));
@@ -116,8 +125,7 @@ public partial class RouletteController : Component
     {
         sceneObject.SetActive(false);
         Listen(false);
-        StopTask(m_TimerTask);
-        m_TimerTask = null;
+        m_Buttons.StopTimer();
     }
 
     protected override void OnDisable()
@@ -134,94 +142,20 @@ public partial class RouletteController : Component
     {
         m_AdClosed ??= OnAdClosed;
         m_Availability ??= OnAvailabilityChanged;
-        AdMediationController.OnAdClosed -= m_AdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged -= m_Availability;
+        m_AdOutcomes.closed -= m_AdClosed;
+        m_AdOutcomes.availabilityChanged -= m_Availability;
         if (!on) return;
-        AdMediationController.OnAdClosed += m_AdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged += m_Availability;
+        m_AdOutcomes.closed += m_AdClosed;
+        m_AdOutcomes.availabilityChanged += m_Availability;
     }
 
     void OnAvailabilityChanged(bool available) => RefreshButtons();
 
-    public void RefreshButtons()
-    {
-        var p = PlayerData.instance;
-        if (p == null) return;
-        var ads = m_Ads;
-        spinAdButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
-        closeButton?.sceneObject.SetActive(!isSpinning);
-        int m = RouletteTimes.maxAdSpins, w = RouletteTimes.waitSeconds;
-        bool countdown = false;
+    /// <summary>Shows which spins are ready and counts down the waits of the others.</summary>
+    public void RefreshButtons() => m_Buttons.Refresh(m_Ads, m_AdRequested);
 
-        bool moved = RouletteTimes.PullBackFutureStamp(ref p.lastAdSpinTime) | RouletteTimes.PullBackFutureStamp(ref p.lastSpinTime);
-        if (moved) p.Save();
+    static void SetUsable(Button b, bool usable) => RouletteButtons.SetUsable(b, usable);
 
-        int ra = RouletteTimes.Remaining(p.lastAdSpinTime, w);
-        if (ra <= 0 && p.dailySpinCount >= m) { p.dailySpinCount = 0; p.Save(); }
-        if (ra <= 0 && p.dailySpinCount < m)
-        {
-            if (p.lastAdSpinTime != RouletteTimes.Empty) { p.lastAdSpinTime = RouletteTimes.Empty; p.Save(); }
-            SetUsable(spinAdButton, !isSpinning && !m_AdRequested);
-            spinAdText?.SetKey("common.ratio", m - p.dailySpinCount, m);
-        }
-        else
-        {
-            SetUsable(spinAdButton, false);
-            if (spinAdText != null) spinAdText.text = TimeUtils.SecondsToStringTime(ra);
-            countdown = true;
-        }
-
-        int rf = RouletteTimes.Remaining(p.lastSpinTime, w);
-        if (rf <= 0)
-        {
-            if (p.lastSpinTime != RouletteTimes.Empty) { p.lastSpinTime = RouletteTimes.Empty; p.Save(); }
-            spinText?.SetKey("wheel.start");
-            SetUsable(spinButton, !isSpinning);
-        }
-        else
-        {
-            if (spinText != null) spinText.text = TimeUtils.SecondsToStringTime(rf);
-            SetUsable(spinButton, false);
-            countdown = true;
-        }
-        if (countdown) RestartTimer();
-    }
-
-    void RestartTimer()
-    {
-        StopTask(m_TimerTask);
-        m_TimerTask = StartTask(TickOnce());
-    }
-
-    IEnumerator TickOnce()
-    {
-        // Real seconds: the countdown follows the clock, whatever the time scale.
-        yield return Wait.RealSeconds(1f);
-        m_TimerTask = null;
-        RefreshButtons();
-    }
-
-    static void SetUsable(Button b, bool usable)
-    {
-        if (b != null) b.interactable = usable;
-    }
-
-    public bool freeSpinReady
-    {
-        get
-        {
-            var p = PlayerData.instance;
-            return p != null && RouletteTimes.Remaining(p.lastSpinTime, RouletteTimes.waitSeconds) <= 0;
-        }
-    }
-
-    public bool adSpinReady
-    {
-        get
-        {
-            var p = PlayerData.instance;
-            return p != null && RouletteTimes.Remaining(p.lastAdSpinTime, RouletteTimes.waitSeconds) <= 0
-                && p.dailySpinCount < RouletteTimes.maxAdSpins;
-        }
-    }
+    public bool freeSpinReady => m_Buttons.freeSpinReady;
+    public bool adSpinReady => m_Buttons.adSpinReady;
 }

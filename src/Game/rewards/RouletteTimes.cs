@@ -8,23 +8,17 @@ public static class RouletteTimes
     public const string Empty = "empty";
 
     /// <summary>Advert spins per period: the remote value when it is above 0, else the default.</summary>
-    public static int maxAdSpins
+    public static int MaxAdSpins(GoogleServicesManager remoteValues)
     {
-        get
-        {
-            int remote = GoogleServicesManager.instance?.DailySpinMaxCount ?? 0;
-            return remote > 0 ? remote : RouletteController.DAILY_SPIN_MAX_COUNT;
-        }
+        int remote = remoteValues?.DailySpinMaxCount ?? 0;
+        return remote > 0 ? remote : RouletteController.DAILY_SPIN_MAX_COUNT;
     }
 
     /// <summary>Seconds of one waiting period: the remote value when it is above 0, else the default.</summary>
-    public static int waitSeconds
+    public static int WaitSeconds(GoogleServicesManager remoteValues)
     {
-        get
-        {
-            int remote = GoogleServicesManager.instance?.WaitingToSpinSeconds ?? 0;
-            return remote > 0 ? remote : RouletteController.WAITING_TO_SPIN_SECONDS;
-        }
+        int remote = remoteValues?.WaitingToSpinSeconds ?? 0;
+        return remote > 0 ? remote : RouletteController.WAITING_TO_SPIN_SECONDS;
     }
 
     public static bool IsEmpty(string stamp) => stamp == null || stamp.Trim().Length < 3 || stamp.Trim() == Empty;

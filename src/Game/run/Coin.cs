@@ -5,7 +5,7 @@ namespace HordeRunner.Game.Run;
 public class Coin : Component
 {
     /// <summary>The run's coin pool, in the world's registry.</summary>
-    public static Pooler coinPool { get => WorldServices.current.GetOrAdd<Pool>().pooler; set => WorldServices.current.GetOrAdd<Pool>().pooler = value; }
+    public static Pooler coinPool { get => FrontDoor.State<Pool>().pooler; set => FrontDoor.State<Pool>().pooler = value; }
     sealed class Pool { public Pooler pooler; }
     public bool isPremium;
 }

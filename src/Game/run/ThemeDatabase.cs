@@ -7,7 +7,7 @@ public static class ThemeDatabase
 {
     // The catalogue is loaded into each world's registry: templates belong to the world that read them.
     sealed class Catalogue { public Dictionary<string, ThemeData> themes; public bool loaded; }
-    static Catalogue Current => WorldServices.current.GetOrAdd<Catalogue>();
+    static Catalogue Current => FrontDoor.State<Catalogue>();
     static Dictionary<string, ThemeData> themeDataList { get => Current.themes; set => Current.themes = value; }
     static bool m_Loaded { get => Current.loaded; set => Current.loaded = value; }
 

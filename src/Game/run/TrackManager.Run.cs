@@ -2,14 +2,14 @@ using System.Collections;
 
 namespace HordeRunner.Game.Run;
 
+// A run from its beginning to its end: the new run's reset, the frame and physics ticks, and the end.
 public partial class TrackManager
 {
-
     /// <summary>Starts a run, or resumes one after a revive when <see cref="isRerun"/> is set.</summary>
     public IEnumerator Begin()
     {
         while (!CharacterDatabase.loaded) yield return null;
-        previousLoaded = true;
+        m_Layout.MarkLoaded();
         m_gameStarted = true;
         var profile = m_Profile;
 
@@ -20,38 +20,32 @@ public partial class TrackManager
             m_CharacterControllerOriginalPos = characterController.transform.position;
 
             int seed = RunSeeds.ForRun(world, m_TrackSeed);
-            SharedRandom.InitState(seed);
-            m_Clouds.Seed(seed);
+            m_Random.InitState(seed);
+            m_Scenery.SeedClouds(seed);
             // The fixed steps fall on the same frames of every run, whatever ran before it.
             world.ResetFixedPhase();
 
-            m_CurrentSegmentDistance = k_StartingSegmentDistance;
-            m_TotalSegmentsDistance = 0;
-            m_TotalWorldDistance = 0;
+            m_Layout.ResetForRun(k_StartingSegmentDistance);
+            m_Progress.ResetForRun();
 
-            m_CurrentThemeData = m_IsTutorial ? tutorialThemeData : ThemeDatabase.GetThemeData(RunRules.Theme(world, profile));
+            m_Zones.SetTheme(m_IsTutorial ? tutorialThemeData : ThemeDatabase.GetThemeData(RunRules.Theme(world, profile)));
+            var theme = m_Zones.theme;
             if (!m_IsTutorial) RunRecorder.Of(world).BeginRun(world, this, seed);
 
-            m_CurrentZoneDistance = 0;
-            m_PreviousSegment = -1;
+            m_Zones.ResetDistance();
+            m_Layout.ForgetPreviousSegment();
             characterController.killedZombie = 0;
             characterController.coins = 0;
             characterController.premium = 0;
-            m_Score = 0;
-            m_ScoreAccum = 0;
-            // The countdown's speed builds from nothing in every run, not from where the last one ended.
-            m_Speed = 0;
-            m_TimeSincePowerup = 0;
-            m_TimeSinceLastPremium = 0;
-            m_PreviousObstacle = "";
+            m_Spawner.ResetPickupClocks();
             // Obstacles are measured from this run's start: the last run's end left nothing ahead.
-            lastObstaclePosition = 0;
+            m_Spawner.ResetObstacles();
 
-            m_SafeSegementLeft = m_IsTutorial ? 0 : k_StartingSafeSegments;
+            m_Spawner.StartSafe(m_IsTutorial ? 0 : k_StartingSafeSegments);
 
             // The previous run's free coins go with their pool; coins still on segments return to the new one.
             if (Coin.coinPool != null && Coin.coinPool.parentObject != null) world.Destroy(Coin.coinPool.parentObject);
-            Coin.coinPool = new Pooler(m_CurrentThemeData.collectibleTemplate, k_StartingCoinPoolSize);
+            Coin.coinPool = new Pooler(theme.collectibleTemplate, k_StartingCoinPoolSize);
 
             var character = characterController.character;
             string characterName = character != null ? character.characterName : RunRules.Character(world, profile);
@@ -63,55 +57,20 @@ public partial class TrackManager
                 accessory = character.accessories[profile.usedAccessory].accessoryName;
             EngineAnalytics.service.GameStart(new[]
             {
-                AnalyticsParam.Text("theme", m_CurrentThemeData.themeName),
+                AnalyticsParam.Text("theme", theme.themeName),
                 AnalyticsParam.Text("character", characterName),
                 AnalyticsParam.Text("accessory", accessory),
             });
         }
 
         isPaused = false;
-        SetCharacterRootMotion(true);
+        m_Scenery.SetCharacterRootMotion(true);
         characterController.Begin();
 
-        startTask = StartTask(WaitToStart());
+        m_Countdown.Start();
 
         previousCharacterPosition = characterController.transform.position;
         isLoaded = true;
-    }
-
-    protected IEnumerator WaitToStart()
-    {
-        var character = characterController.character;
-        var animator = character?.animator;
-        if (animator != null)
-        {
-            // A menu idle asked for while the model already idled is still pending: drop it, or it
-            // would take the model straight back to its idle for the whole countdown.
-            animator.ResetTrigger(s_MainSceneIdleHash);
-            animator.CrossFade(s_StartHash, k_StartPoseBlend);
-        }
-        if (m_CurrentThemeData.fogDistance > 0) fogEndDistance = m_CurrentThemeData.fogDistance;
-        float fogDistanceStartValue = fogEndDistance;
-        float fogDistanceDelta = fogDistanceStartValue - m_CurrentThemeData.fogDistance;
-        TriggerEnemies("Attack");
-        m_TimeToStart = k_CountdownToStartLength;
-
-        while (m_TimeToStart >= 0)
-        {
-            yield return null;
-            if (isPaused) continue;
-            fogEndDistance = fogDistanceStartValue - fogDistanceDelta * (1 - m_TimeToStart / k_CountdownToStartLength);
-            m_TimeToStart -= world.time.deltaTime * k_CountdownSpeed;
-        }
-
-        fogEndDistance = m_CurrentThemeData.fogDistance;
-        SetCharacterRootMotion(false);
-        if (character != null) character.transform.localRotation = Quat.Identity;
-        m_TimeToStart = -1;
-        if (m_Rerun) characterController.characterCollider.SetInvincible(2.0f);
-        fallowCamera.sceneObject.SetActive(true);
-        characterController.StartRunning();
-        StartMove(true);
     }
 
     /// <summary>Tears the run down; the segments stay until the next level load.</summary>
@@ -120,12 +79,49 @@ public partial class TrackManager
         fallowCamera.sceneObject.SetActive(false);
         characterController.End();
         characterController.transform.position = m_CharacterControllerOriginalPos;
-        ClearClouds();
+        m_Scenery.ClearClouds();
         var held = characterController.inventory;
         if (held != null)
         {
             m_Profile.Add(held.GetConsumableType());
             characterController.inventory = null;
         }
+    }
+
+    protected override void FrameTick()
+    {
+        if (!m_initialized || !m_gameStarted) return;
+        m_Layout.LayAhead(m_IsTutorial ? 4 : k_DesiredSegmentCount, m_IsTutorial);
+        m_Scenery.FillClouds(m_Zones.theme);
+        m_Layout.RemoveBehind(characterController.transform.position, k_SegmentRemovalDistance);
+        float dt = world.time.deltaTime;
+        m_Spawner.CountTime(dt);
+        // The run gets faster by running: a pause, a countdown or the revive offer leaves its speed where it was.
+        if (!m_IsTutorial && m_IsMoving) m_Progress.RaiseSpeed(acceleration, maxSpeed, dt);
+        int perDistance = m_GameManager != null ? m_GameManager.scoreDistanceMultiplayer : 1000;
+        m_Progress.UpdateMultiplier(RunRules.Rank(world, m_Profile), perDistance);
+        if (!m_IsTutorial) m_Profile.UpdateMissions(this);
+        // The speed layers belong to the running: a knock-out, the summary after it and a pause leave them
+        // where the game-over theme (or the menu's) puts them.
+        if (m_IsMoving) m_Scenery.UpdateMusic(speedRatio);
+        characterController.Tick();
+    }
+
+    protected override void PhysicsTick()
+    {
+        // A level being rebuilt has no segment to run on.
+        if (!m_IsMoving || m_Layout.segments.Count == 0) return;
+        var character = characterController.transform;
+        float d = character.position.Z - previousCharacterPosition.Z;
+        m_Zones.Run(d);
+        m_Progress.Run(d);
+        m_Layout.Run(d);
+        var q = m_Layout.CurrentTrackPoint();
+        bool shift = FloatingOrigin.IsNeeded(q);
+        m_Scenery.Drift(q, character.position.Z, parallaxRatio, shift);
+        if (shift) q = m_Layout.ShiftWorldBack(q, character);
+        m_Scenery.RecycleClouds(m_Zones.theme, q);
+        previousCharacterPosition = character.position;
+        characterController.FixedTick();
     }
 }

@@ -6,7 +6,7 @@ namespace HordeRunner.Game.Run;
 public class WorldCurver : Component
 {
     [Dependency(optional = true)] readonly TrackManager m_Track;
-    public static WorldCurver Instance => WorldServices.current.Get<WorldCurver>();
+    public static WorldCurver Instance => FrontDoor.Get<WorldCurver>();
 
     public float curveStrength;
     public float curveHorizontalStrength;

@@ -6,6 +6,7 @@ namespace HordeRunner.Game.Screens;
 /// outcome counts only while it is the screen on top of a live run.</summary>
 public abstract class AdvertListeningState : AState
 {
+    [Dependency] readonly AdOutcomes m_AdOutcomes;
     Action<string, bool> m_AdClosed;
     Action<bool> m_AvailabilityChanged;
 
@@ -16,11 +17,11 @@ public abstract class AdvertListeningState : AState
     {
         m_AdClosed ??= OnAdClosed;
         m_AvailabilityChanged ??= OnRewardedAdAvailabilityChanged;
-        AdMediationController.OnAdClosed -= m_AdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged -= m_AvailabilityChanged;
+        m_AdOutcomes.closed -= m_AdClosed;
+        m_AdOutcomes.availabilityChanged -= m_AvailabilityChanged;
         if (!on) return;
-        AdMediationController.OnAdClosed += m_AdClosed;
-        AdMediationController.OnRewardedAdAvailabilityChanged += m_AvailabilityChanged;
+        m_AdOutcomes.closed += m_AdClosed;
+        m_AdOutcomes.availabilityChanged += m_AvailabilityChanged;
     }
 
     /// <summary>Whether an advert outcome is this screen's to act on; a screen found dead drops its

@@ -1,16 +1,17 @@
 using System.Collections;
+using HordeRunner.Game.Screens.Summary;
 
 namespace HordeRunner.Game.Screens;
 
-/// <summary>The end-of-run summary: pays the run into the profile, raises the rank, animates the
-/// results, offers the coin-tripling advert and records the run when the player leaves.</summary>
+/// <summary>The end-of-run summary and its ways out (run again, the menu, the shop over it, WATCH).
+/// Paying the run in, the animated sections, the coin-tripling advert and recording the run are
+/// pieces of their own (summary/), living on this object; the screen's operations forward to them.</summary>
 public partial class GameOverState : AdvertListeningState
 {
     [Dependency(optional = true)] readonly SceneController m_SceneController;
-    [Dependency(optional = true)] readonly AdMediationController m_Ads;
-    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency(optional = true)] readonly MusicPlayer m_Music;
-    [Dependency] readonly PlayerData m_Profile;
+
+    // Scene references: public because the scene file (Main.json) sets them by name; code only reads them.
     [Required] public TrackManager trackManager;
     [Required] public SceneObject canvas;
     public AudioClip gameOverTheme;
@@ -21,23 +22,22 @@ public partial class GameOverState : AdvertListeningState
     [Required] public Slider levelSlider;
     [Required] public SceneObject rewardedLabel;
     [Required] public Button addButton;
+    /// <summary>The line with the rank rewards; shown only when a rank was gained.</summary>
+    public SceneObject rankRewards;
+    /// <summary>The premium icon beside the premium reward: ranks that pay no premium show neither.</summary>
+    public SceneObject rewardPremiumIcon;
+    /// <summary>The run's own results beside the summary: score, distance and a marker when the
+    /// distance beats every recorded run.</summary>
+    public SceneObject runSection;
+    public Label scoreText, distanceText;
+    public SceneObject newBestMarker;
 
+    // Tuning: public so a scene file may set them like the references above; code only reads them.
     public int adMultiplier = 3;
     public float sectionMoveTime = 0.4f;
 
-    protected int collectedCoins;
-    protected bool adCompleted;
-    protected Vec2 levelSectionStartPosition, coinSectionStartPosition, premiumSectionStartPosition, multiplySectionStartPosition;
-    protected Sequence tweenSequence;
-    bool m_RunRecorded;
     // Set once the player has chosen a way out, so a second press does not start a second one.
     bool m_Leaving;
-
-    static readonly Vec2 k_BelowScreen = new(0, -1200);
-
-    public bool adPaidOut => adCompleted;
-    public int runCoins => collectedCoins;
-    public bool runRecorded => m_RunRecorded;
 
     public override string GetName() => "GameOver";
 
@@ -45,34 +45,24 @@ public partial class GameOverState : AdvertListeningState
     {
         // Counting and loading tasks need a live owner while the screen is up.
         sceneObject.SetActive(true);
-        adCompleted = false;
-        m_RunRecorded = false;
+        coinAdvert.Forget();
+        record.Forget();
         m_Leaving = false;
         canvas?.SetActive(true);
-        if (levelInfo != null)
-        {
-            levelInfo.transform.localScale = Vec3.Zero;
-            levelInfo.SetActive(false);
-        }
-
-        levelSectionStartPosition = Capture(levelSection);
-        coinSectionStartPosition = Capture(coinSection);
-        premiumSectionStartPosition = Capture(premiumSection);
-        multiplySectionStartPosition = Capture(multiplySection);
-        ShowRunResults();
+        animation.Enter();
 
         ListenToAdverts(true);
 
         CreditCoins();
 
         m_Music?.SwapBaseStem(gameOverTheme);
-        SendLevelEnd();
+        payout.SendLevelEnd();
     }
 
     public override void Exit(AState to)
     {
         StoreOverlay.Close(world);
-        if (tweenSequence.isActive) tweenSequence.Kill(true);
+        animation.Exit();
         canvas?.SetActive(false);
         ListenToAdverts(false);
         FinishRun();
@@ -87,16 +77,6 @@ public partial class GameOverState : AdvertListeningState
         if (!RunControls.BackPressed(world.input)) return;
         // The back key closes a shop opened over the summary before it leaves the summary.
         if (!StoreOverlay.Close(world)) GoToLoadout();
-    }
-
-    /// <summary>Remembers where a section is laid out and parks it below the screen.</summary>
-    static Vec2 Capture(SceneObject section)
-    {
-        var r = section?.GetComponent<UIRect>();
-        if (r == null) return Vec2.Zero;
-        var start = r.anchoredPosition;
-        r.anchoredPosition = start + k_BelowScreen;
-        return start;
     }
 
     /// <summary>A new run needs a new level: the one just played lies where the runner died. The run
@@ -122,7 +102,7 @@ public partial class GameOverState : AdvertListeningState
     {
         if (m_Leaving) return;
         m_Leaving = true;
-        if (!adCompleted) m_Ads?.ShowInterstitial();
+        coinAdvert.InterstitialUnlessPaid();
         StartTask(LoadLoadout());
     }
 
@@ -138,44 +118,25 @@ public partial class GameOverState : AdvertListeningState
         manager.SwitchState("Loadout");
     }
 
-    /// <summary>The shop opens over the summary and comes back to it, so the run is recorded once, when the
-    /// summary is left, and the coin offer stays on the screen.</summary>
     /// <summary>WATCH: the run just ended, played again.</summary>
     public void WatchRun() => ReplayWatch.Ask(world, RunRecorder.Of(world).lastFinished);
 
+    /// <summary>The shop opens over the summary and comes back to it, so the run is recorded once, when the
+    /// summary is left, and the coin offer stays on the screen.</summary>
     public void GoToStore()
     {
         if (!StoreOverlay.IsOpen(world)) StoreOverlay.Open(world, SceneController.Scenes.Shop);
     }
 
-    /// <summary>Records the finished run once: high scores, online boards, analytics, track reset.</summary>
-    protected void FinishRun()
+    protected override void OnAdClosed(string adType, bool rewarded)
     {
-        if (m_RunRecorded) return;
-        m_RunRecorded = true;
-        var profile = m_Profile;
-        var tm = trackManager;
-        if (tm != null) profile?.InsertScore(tm.score, (int)tm.worldDistance, "");
+        if (!HearsAdverts(trackManager)) return;
+        if (adType != AdMediationController.AdType.MULTIPLY_REWARDED_VIDEO) return;
+        coinAdvert.AdvertClosed(rewarded);
+    }
 
-        var collider = tm?.characterController?.characterCollider;
-        var death = collider != null ? collider.deathData : default;
-        var gs = m_GameServices;
-        if (gs != null)
-        {
-            gs.UpdateLeaderboards(death.score, death.worldDistance);
-            gs.UpdateAchievement(death.coins, death.worldDistance);
-        }
-        EngineAnalytics.service.GameOver(new[]
-        {
-            AnalyticsParam.Int("coins", death.coins),
-            AnalyticsParam.Int("premium", death.premium),
-            AnalyticsParam.Int("score", death.score),
-            AnalyticsParam.Float("distance", death.worldDistance),
-            AnalyticsParam.Text("obstacle", death.obstacleType ?? ""),
-            AnalyticsParam.Text("theme", death.themeUsed ?? ""),
-            AnalyticsParam.Text("character", death.character ?? ""),
-        });
-        tm?.End();
-        profile?.Save();
+    protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)
+    {
+        if (HearsAdverts(trackManager)) coinAdvert.AvailabilityChanged(isAvailable);
     }
 }

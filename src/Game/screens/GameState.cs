@@ -1,15 +1,18 @@
+using HordeRunner.Game.Screens.RunScreen;
 
 namespace HordeRunner.Game.Screens;
 
-/// <summary>The run: starts the track, drives the heads-up display, the active power-ups, pause,
-/// the tutorial, death and the revive offer, then hands over to the game-over screen.</summary>
+/// <summary>The run screen: starts the track and runs the screen's flow (start, tick, knock-out, revive,
+/// leaving). The HUD, pause and its 3-2-1, the revive offer, the tutorial and its prompt, the banner
+/// and the power-up icons are pieces of their own (runscreen/), living on this object; the screen's
+/// operations forward to them.</summary>
 public partial class GameState : AdvertListeningState
 {
     [Dependency(optional = true)] readonly SceneController m_SceneController;
-    [Dependency(optional = true)] readonly AdMediationController m_Ads;
-    [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency(optional = true)] readonly MusicPlayer m_Music;
     [Dependency] readonly PlayerData m_Profile;
+
+    // Scene references: public because the scene file (Main.json) sets them by name; code only reads them.
     [Required] public SceneObject canvas;
     [Required] public TrackManager trackManager;
     public AudioClip gameTheme;
@@ -24,41 +27,48 @@ public partial class GameState : AdvertListeningState
     [Required] public Image inventoryIcon, timer, timer2;
     /// <summary>Template of one active power-up's icon.</summary>
     [Required] public SceneObject PowerupIconPrefab;
+    /// <summary>The runner's portrait on the revive offer.</summary>
+    public CharacterPortrait revivePortrait;
+    /// <summary>The lives left, beside the coins.</summary>
+    public Label livesText;
 
+    // Tuning: public so a scene file may set them like the references above; code only reads them.
     public float timerTime = 5.0f;
     public float distanceZoneAnimationTime = 0.4f;
     /// <summary>Horizontal spacing of the active power-up icons.</summary>
     public float powerupIconSpacing = 108f;
-    public const int k_ObstacleToClear = 3;
+    /// <summary>Seconds of the 3-2-1 after the pause menu (real time: the pause holds the game clock's meaning).</summary>
+    public float resumeCountdownTime = 3f;
+    /// <summary>The knock-out plays slowed down for a moment, so the player sees what hit them.</summary>
+    public float knockOutTimeScale = 0.3f;
+    public float knockOutSlowSeconds = 0.6f;
+    /// <summary>Where the follow camera aims while a banner is shown, relative to where it aims without
+    /// one: a little lower, so the runner's feet and the ground ahead sit above the banner.</summary>
+    public Vec3 bannerLookAtShift = new(0f, -0.5f, 0f);
+    /// <summary>How far ahead in the runner's lane an obstacle brings up the tutorial's prompt, before the
+    /// run stops for the move near it: read in time, answered when the move works.</summary>
+    public float promptAheadDistance = 9f;
 
-    /// <summary>Run modifier for this run, handed over by the menu.</summary>
+    public const int k_ObstacleToClear = 3;
+    public const int k_PremiumForLife = 3;
+    /// <summary>The one target the HUD names, by string-table key: the player's best run, "BEST 154 m",
+    /// until it is passed.</summary>
+    public const string k_BestRunLabel = "hud.best";
+    /// <summary>How far above its place the kill message waits: beyond the top of the tallest window's canvas
+    /// (a portrait window's canvas is far taller than 720), so no part of it shows while parked.</summary>
+    public const float k_KillMessagePark = 1400f;
+
+    /// <summary>Run modifier for this run: public and settable because the menu hands it over before each run.</summary>
     [NonSerialized] public Modifier currentModifier = new();
 
-    static readonly int s_DeadHash = Animator.StringToHash("Dead");
+    internal static readonly int s_DeadHash = Animator.StringToHash("Dead");
 
-    protected bool m_Finished;
-    protected readonly List<PowerupIcon> m_PowerupIcons = new();
-    protected UIRect m_CountdownRectTransform;
-    protected bool m_WasMoving;
-    protected bool m_GameoverSelectionDone;
-    protected bool m_IsTutorial;
-    protected HighscoreEntry m_closestHighScore;
-    protected bool m_HasHighScore;
-    protected TaskHandle m_TimerHandle;
-    protected Vec2 distanceZoneStarPoz, killMessageStarPoz;
-    protected bool distanceZoneCanUpdateText = true;
-    protected int temporaryKilledZombies;
-
-    // Reused every tick so the power-up upkeep allocates nothing.
-    readonly List<Consumable> m_ToRemove = new();
-    readonly List<PowerupIcon> m_ToRemoveIcons = new();
+    bool m_Finished;
+    bool m_IsTutorial;
+    UIRect m_CountdownRectTransform;
 
     public bool isFinished => m_Finished;
     public bool isTutorial => m_IsTutorial;
-    public bool reviveChoiceMade => m_GameoverSelectionDone;
-    public IReadOnlyList<PowerupIcon> powerupIcons => m_PowerupIcons;
-    public HighscoreEntry closestHighScore => m_closestHighScore;
-    public int comboKills => temporaryKilledZombies;
     CharacterInputController character => trackManager != null ? trackManager.characterController : null;
 
     public override string GetName() => "Game";
@@ -67,24 +77,19 @@ public partial class GameState : AdvertListeningState
     {
         // The state's tasks (timers, loading) need a live owner while it is on top.
         sceneObject.SetActive(true);
-        ResolveZones();
-        distanceZoneStarPoz = m_DistanceRect != null ? m_DistanceRect.anchoredPosition : Vec2.Zero;
-        killMessageStarPoz = m_KillRect != null ? m_KillRect.anchoredPosition : Vec2.Zero;
-        if (m_DistanceFade != null) m_DistanceFade.alpha = 0;
-        if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz + new Vec2(0, k_KillMessagePark);
-        distanceZoneCanUpdateText = true;
+        hud.Enter();
+        killCombo.Enter();
 
         ListenToAdverts(true);
-        // One icon for each kind of power-up that can run at once, made before the run starts.
-        trackManager?.objectPool?.Warm(PowerupIconPrefab, (int)Consumable.ConsumableType.MAX_COUNT);
+        powerups.Warm();
         tutorialCanvas?.SetActive(true);
         m_CountdownRectTransform = countdownText != null ? countdownText.rectTransform : null;
 
         m_Music?.SwapBaseStem(gameTheme);
 
-        m_GameoverSelectionDone = false;
-        temporaryKilledZombies = 0;
-        ForgetHudValues();
+        revive.Forget();
+        killCombo.ResetCombo();
+        hud.ForgetShownValues();
         StartGame();
     }
 
@@ -98,158 +103,100 @@ public partial class GameState : AdvertListeningState
             RunRules.EndDaily(world);
             if (trackManager != null) trackManager.trackSeed = -1;
         }
-        if (m_DistanceRect != null) m_DistanceRect.anchoredPosition = distanceZoneStarPoz;
-        if (m_KillRect != null) m_KillRect.anchoredPosition = killMessageStarPoz;
+        hud.Exit();
+        killCombo.Exit();
         canvas?.SetActive(false);
         ListenToAdverts(false);
-        m_Ads?.ShowBanner(false);
+        banner.Hide();
         ClearPowerup();
-        EndSlowDown();
+        knockOut.EndSlowDown();
         sceneObject.SetActive(false);
     }
 
     /// <summary>Starts a run, or resumes it after a revive.</summary>
     public void StartGame()
     {
-        ShowRunBanner(!TutorialAhead());
+        banner.Show(!TutorialAhead());
 
         canvas?.SetActive(true);
         wholeUI?.SetActive(true);
         pauseMenu?.SetActive(false);
         gameOverPopup?.SetActive(false);
-        HideTutorialPanels();
-        ShowTutorialCounter(false);
+        tutorial.HidePanels();
+        tutorial.ShowCounter(false);
 
         var tm = trackManager;
         if (tm == null) return;
         if (!tm.isRerun)
         {
-            m_closestHighScore = new HighscoreEntry(null, 0, 0);
+            hud.ResetTarget();
             if (character != null) character.currentLife = character.maxLife;
         }
 
         currentModifier.OnRunStart(this);
 
-        m_IsTutorial = m_Profile != null && !m_Profile.tutorialDone && CanRunTutorial();
+        m_IsTutorial = m_Profile != null && !m_Profile.tutorialDone && tutorial.CanRun();
         tm.isTutorial = m_IsTutorial;
         pauseButton?.sceneObject.SetActive(!m_IsTutorial);
-        if (m_IsTutorial) BeginTutorial();
-        else StopTutorialCallbacks();
+        if (m_IsTutorial) tutorial.Begin();
+        else tutorial.StopCallbacks();
 
         m_Finished = false;
-        m_PowerupIcons.Clear();
+        powerups.Forget();
         tm.StartTask(tm.Begin());
         if (!tm.isRerun && !m_IsTutorial) Ghosts.Of(world).RunStarted(world, tm, this);
     }
 
+    /// <summary>Whether the run about to start is the tutorial (decided again, with its warning, by <see cref="StartGame"/>).</summary>
+    bool TutorialAhead() =>
+        m_Profile != null && !m_Profile.tutorialDone
+        && (trackManager == null || trackManager.tutorialThemeData != null);
+
     public override void Tick()
     {
-        TickZombieCombo();
+        killCombo.Tick();
         var playback = ReplayPlayback.Of(world);
         if (playback != null) playback.ApplyScreen(this, RunRecorder.Of(world).frame);
-        else ReadChoices();
-        TickResumeCountdown();
+        else choices.Read();
+        resumeCountdown.Tick();
 
         var tm = trackManager;
         if (m_Finished || tm == null || !tm.isLoaded) return;
         var c = character;
         if (c == null) return;
 
-        TickLives(c);
-        if (c.currentLife < 1)
-        {
-            pauseButton?.sceneObject.SetActive(false);
-            SlowDownForKnockOut();
-            c.CleanConsumable();
-            c.character?.animator?.SetBool(s_DeadHash, true);
-            var ko = c.characterCollider.koParticle;
-            ko.sceneObject.SetActive(true);
-            ko.Play();
-            StartTask(WaitForGameOver());
-        }
+        hud.ShowLives(c);
+        if (c.currentLife < 1) knockOut.Fall(c);
 
-        TickPowerups(c);
+        powerups.Tick(c);
         // While the pause menu is open the tutorial waits with everything else.
-        if (m_IsTutorial && !pauseMenuOpen && !resumeCountingDown) TutorialCheckObstacleClear();
+        if (m_IsTutorial && !pausing.menuOpen && !resumeCountingDown) TutorialCheckObstacleClear();
         UpdateUI();
         currentModifier.OnRunTick(this);
     }
 
+    /// <summary>The knock-out began: nothing more of the run is ticked.</summary>
+    internal void MarkFinished() => m_Finished = true;
+
     protected override void OnApplicationPause(bool paused)
     {
         if (isTopState && !m_Finished) RunRecorder.Of(world).Add(paused ? ReplayEventKind.FocusLost : ReplayEventKind.FocusBack);
-        if (paused) PauseForFocusLoss();
+        if (paused) pausing.PauseForFocusLoss();
     }
 
-    /// <summary>Ticks the active power-ups; ended ones are released with their icons, new ones get one.</summary>
-    void TickPowerups(CharacterInputController c)
+    protected override void OnAdClosed(string adType, bool rewarded)
     {
-        var list = c.consumables;
-        m_ToRemove.Clear();
-        m_ToRemoveIcons.Clear();
-        for (int i = 0; i < list.Count; i++)
-        {
-            var p = list[i];
-            PowerupIcon icon = null;
-            for (int j = 0; j < m_PowerupIcons.Count; j++)
-                if (m_PowerupIcons[j].linkedConsumable == p) { icon = m_PowerupIcons[j]; break; }
-
-            p.Tick(c);
-            if (!p.active)
-            {
-                m_ToRemove.Add(p);
-                m_ToRemoveIcons.Add(icon);
-            }
-            else if (icon == null && PowerupIconPrefab != null && powerupZone != null)
-            {
-                var pool = trackManager?.objectPool;
-                var copy = pool != null ? pool.Get(PowerupIconPrefab, powerupZone.transform) : world.Instantiate(PowerupIconPrefab, powerupZone.transform);
-                copy.SetActive(true);
-                var made = copy.GetComponent<PowerupIcon>();
-                made.linkedConsumable = p;
-                m_PowerupIcons.Add(made);
-                LayOutPowerupIcons();
-            }
-        }
-
-        for (int i = 0; i < m_ToRemove.Count; i++)
-        {
-            var p = m_ToRemove[i];
-            p.Ended(c);
-            if (world.assets != null) world.assets.Release(p.sceneObject);
-            else world.Destroy(p.sceneObject);
-            var icon = m_ToRemoveIcons[i];
-            if (icon != null)
-            {
-                world.Recycle(icon.sceneObject);
-                m_PowerupIcons.Remove(icon);
-            }
-            list.Remove(p);
-        }
-        if (m_ToRemove.Count > 0) LayOutPowerupIcons();
+        if (!HearsAdverts(trackManager)) return;
+        if (adType != AdMediationController.AdType.REVIVE_VIDEO) return;
+        revive.AdvertClosed(rewarded);
     }
 
-    void LayOutPowerupIcons()
+    protected override void OnRewardedAdAvailabilityChanged(bool isAvailable)
     {
-        for (int i = 0; i < m_PowerupIcons.Count; i++)
-        {
-            var r = m_PowerupIcons[i].GetComponent<UIRect>();
-            if (r != null) r.anchoredPosition = new Vec2(i * powerupIconSpacing + r.sizeDelta.X * 0.5f, -r.sizeDelta.Y * 0.5f);
-        }
+        if (!HearsAdverts(trackManager)) return;
+        revive.AdvertAvailabilityChanged(isAvailable);
     }
 
-    /// <summary>Removes the active power-up icons and silences the power-up sound.</summary>
-    public void ClearPowerup()
-    {
-        for (int i = 0; i < m_PowerupIcons.Count; i++)
-            if (m_PowerupIcons[i] != null && m_PowerupIcons[i].isAlive) world.Recycle(m_PowerupIcons[i].sceneObject);
-        character?.powerupSource.Stop();
-        m_PowerupIcons.Clear();
-    }
-
-    static void SetAnchoredY(SceneObject so, float y)
-    {
-        var r = so?.GetComponent<UIRect>();
-        if (r != null) r.anchoredY = y;
-    }
+    internal static string ChosenCharacterName(PlayerData profile) =>
+        profile.usedCharacter >= 0 && profile.usedCharacter < profile.characters.Count ? profile.characters[profile.usedCharacter] : "";
 }

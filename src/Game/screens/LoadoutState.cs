@@ -1,8 +1,11 @@
+using System.Collections;
 
 namespace HordeRunner.Game.Screens;
 
 /// <summary>The main menu in front of every run: rank, character, power-up and theme choice, the
-/// missions, the shops and the high scores. The level is built behind it on every visit.</summary>
+/// missions, the shops and the high scores. The level is built behind it on every visit. The rank and
+/// balances, the runner and accessory, the theme and the power-up are panels of their own (loadout/),
+/// living on this object; the menu's operations forward to them.</summary>
 public partial class LoadoutState : AState
 {
     [Dependency(optional = true)] readonly TrackManager m_Track;
@@ -10,6 +13,8 @@ public partial class LoadoutState : AState
     [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency(optional = true)] readonly MusicPlayer m_Music;
     [Dependency] readonly PlayerData m_Profile;
+
+    // Scene references: public because the scene file (Main.json) sets them by name; code only reads them.
     [Required] public SceneObject inventoryCanvas;
     [Required] public Image charIconDisplay;
     [Required] public Label levelText;
@@ -34,18 +39,18 @@ public partial class LoadoutState : AState
     /// <summary>The top bar's balances.</summary>
     public Label coinText;
     public Label premiumText;
+    /// <summary>The accessory selector: shown while the chosen character has owned accessories.</summary>
+    public SceneObject accessorySelect;
+    public Label accessoryNameDisplay;
+    public Image accessoryIconDisplay;
 
-    protected Consumable.ConsumableType m_PowerupToUse = Consumable.ConsumableType.NONE;
-    protected int m_UsedPowerupIndex;
-    protected Modifier m_CurrentModifier = new();
-    protected List<int> m_OwnedAccesories = new();
-    protected int m_UsedAccessory = -1;
+    Modifier m_CurrentModifier = new();
+    bool m_StartAsked;
 
     static readonly int s_BlinkingValue = Shader.PropertyToID("_BlinkingValue");
 
-    public Consumable.ConsumableType powerupToUse => m_PowerupToUse;
     public Modifier currentModifier => m_CurrentModifier;
-    TrackManager track => trackManager != null ? trackManager : m_Track;
+    internal TrackManager track => trackManager != null ? trackManager : m_Track;
 
     public override string GetName() => "Loadout";
 
@@ -65,15 +70,8 @@ public partial class LoadoutState : AState
         if (music != null && menuTheme != null) music.SwapBaseStem(menuTheme);
 
         if (runButton != null) runButton.interactable = false;
-        PlayerData.OnSaved -= RefreshBalances;
-        PlayerData.OnSaved += RefreshBalances;
-
-        if (m_PowerupToUse != Consumable.ConsumableType.NONE
-            && (!profile.consumables.TryGetValue(m_PowerupToUse, out int held) || held == 0))
-        {
-            m_PowerupToUse = Consumable.ConsumableType.NONE;
-            m_UsedPowerupIndex = 0;
-        }
+        rank.Listen(true);
+        powerup.DropIfNotHeld();
 
         Refresh();
     }
@@ -82,23 +80,13 @@ public partial class LoadoutState : AState
     {
         missionPopup?.sceneObject.SetActive(false);
         inventoryCanvas?.SetActive(false);
-        PlayerData.OnSaved -= RefreshBalances;
+        rank.Listen(false);
 
         if (to is not GameState game) return;
         game.currentModifier = m_CurrentModifier;
         m_CurrentModifier = new Modifier();
-
-        if (m_PowerupToUse == Consumable.ConsumableType.NONE) return;
-        m_Profile.Consume(m_PowerupToUse);
-        var template = ConsumableDatabase.GetConsumbale(m_PowerupToUse);
-        var character = track?.characterController;
-        if (template == null || character == null) return;
-        var copy = world.Instantiate(template.sceneObject, Vec3.Zero, Quat.Identity);
-        copy.SetActive(false);
-        character.inventory = copy.GetComponent<Consumable>();
+        powerup.HandOver(track?.characterController);
     }
-
-    protected override void OnDestroyed() => PlayerData.OnSaved -= RefreshBalances;
 
     public override void Tick()
     {
@@ -112,8 +100,6 @@ public partial class LoadoutState : AState
             runButton.interactable = true;
         themeSelect?.SetActive(m_Profile.themes.Count > 1);
     }
-
-    bool m_StartAsked;
 
     /// <summary>The run button: the run starts on the menu's next tick, so every run (a replay's too)
     /// starts at the same point of a frame, whatever pressed the button.</summary>
@@ -165,7 +151,7 @@ public partial class LoadoutState : AState
         });
     }
 
-    string ChosenCharacterName()
+    internal string ChosenCharacterName()
     {
         var profile = m_Profile;
         int i = profile.usedCharacter;
@@ -185,19 +171,12 @@ public partial class LoadoutState : AState
         RunOnMenu(DailyWhenLaid(tm));
     }
 
-    System.Collections.IEnumerator DailyWhenLaid(TrackManager tm)
+    IEnumerator DailyWhenLaid(TrackManager tm)
     {
         // Waited to its end: the curtain falls first, and the old level stands until it has.
         var laying = tm.StartTask(tm.LoadLevel());
         while (!laying.isDone) yield return null;
         if (tm.initialized) StartGame();
-    }
-
-    /// <summary>The power-up the next run takes in from the profile's stock (a replay's choice).</summary>
-    public void TakeIntoRun(Consumable.ConsumableType type)
-    {
-        m_PowerupToUse = type;
-        m_UsedPowerupIndex = (int)type;
     }
 
     /// <summary>Replaces the run modifier handed to the next run.</summary>

@@ -6,24 +6,26 @@ namespace HordeRunner.Game.Services;
 [WorldService]
 public partial class GoogleServicesManager : Component
 {
-    public static GoogleServicesManager instance => WorldServices.current.Get<GoogleServicesManager>();
+    public static GoogleServicesManager instance => FrontDoor.Get<GoogleServicesManager>();
 
-    // The front's state in its world's registry: the client and the sign-in listeners.
+    [Dependency] readonly SignInEvents m_SignIn;
+
+    // The front's state in its world's registry: the client and the installed version.
     sealed class Shared
     {
         public IGameServices platform;
-        public Action loggedIn, cannotLog;
         public string installedVersion = s_BuildVersion;
     }
-    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static Shared S => FrontDoor.State<Shared>();
     Shared Mine => world.services.GetOrAdd<Shared>();
     static readonly string s_BuildVersion = typeof(GoogleServicesManager).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
     /// <summary>The game-services client, made and activated at start.</summary>
     public static IGameServices platform { get => S.platform; private set => S.platform = value; }
 
-    public static event Action OnLoggedIn { add => Multicast.Add(ref S.loggedIn, value); remove => Multicast.Remove(ref S.loggedIn, value); }
-    public static event Action CannotLog { add => Multicast.Add(ref S.cannotLog, value); remove => Multicast.Remove(ref S.cannotLog, value); }
+    /// <remarks>For callers outside the scene graph; screens declare <see cref="SignInEvents"/> instead.</remarks>
+    public static event Action OnLoggedIn { add => FrontDoor.State<SignInEvents>().loggedIn += value; remove => FrontDoor.State<SignInEvents>().loggedIn -= value; }
+    public static event Action CannotLog { add => FrontDoor.State<SignInEvents>().cannotLog += value; remove => FrontDoor.State<SignInEvents>().cannotLog -= value; }
 
     /// <summary>The installed version the remote "Version" is compared with.</summary>
     public static string installedVersion { get => S.installedVersion; set => S.installedVersion = value; }
@@ -79,7 +81,7 @@ public partial class GoogleServicesManager : Component
 
         m_Analytics = PlatformServices.analytics;
         if (m_Analytics != null) m_Analytics.CheckDependenciesAsync(OnDependencies);
-        else Log.Warning("No analytics service: events are not sent.");
+        else if (!PlatformServices.noneOnPurpose) Log.Warning("No analytics service: events are not sent.");
 
         platform = PlatformServices.gameServices;
         if (platform != null)
@@ -132,17 +134,17 @@ public partial class GoogleServicesManager : Component
     {
         if (!success)
         {
-            Mine.cannotLog?.Invoke();
+            m_SignIn.RaiseCannotLog();
             return;
         }
         userName = platform.localUserName;
         m_Analytics?.SetUserId(userName);
         SendStats(AnalyticsNames.EventLogin, new[] { AnalyticsParam.Text("username", userName) });
-        try { Mine.loggedIn?.Invoke(); }
+        try { m_SignIn.RaiseLoggedIn(); }
         catch (Exception e)
         {
             Log.Warning("A sign-in listener failed: " + e.Message);
-            Mine.cannotLog?.Invoke();
+            m_SignIn.RaiseCannotLog();
         }
     }
 }

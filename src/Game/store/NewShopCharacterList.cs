@@ -89,7 +89,7 @@ public class NewShopCharacterList : ShopList
         // Not owned: every price charged is on the button, red where its balance falls short. A press the
         // balances do not cover says what is missing.
         selectButton.interactable = true;
-        ShopPurchase.ShortBy(c.cost, c.premiumCost, out int coinsShort, out int premiumShort);
+        ShopPurchase.ShortBy(m_Profile, c.cost, c.premiumCost, out int coinsShort, out int premiumShort);
         ShopPurchase.LookShort(selectButton, coinsShort > 0 || premiumShort > 0);
         if (selectButtonText != null) selectButtonText.color = k_PriceText;
         if (c.cost <= 0 && c.premiumCost <= 0) { selectButtonText?.SetKey("shop.free"); return; }
@@ -111,7 +111,7 @@ public class NewShopCharacterList : ShopList
 
     /// <summary>Whether the chosen character is one the player could buy now (not owned, every balance covers it).</summary>
     public bool selectedAffordable => m_selectedCharacter is { } c && !m_Profile.characters.Contains(c.characterName)
-        && ShopPurchase.CanAfford(c.cost, c.premiumCost);
+        && ShopPurchase.CanAfford(m_Profile, c.cost, c.premiumCost);
 
     public void BuyOrSwitch()
     {
@@ -120,16 +120,16 @@ public class NewShopCharacterList : ShopList
         var p = m_Profile;
         bool owned = p.characters.Contains(c.characterName);
         // A press the balances do not cover changes nothing: it says what is missing.
-        if (!owned && !ShopPurchase.CanAfford(c.cost, c.premiumCost)) { ShopNotice.Shortfall(world, c.cost, c.premiumCost); return; }
+        if (!owned && !ShopPurchase.CanAfford(m_Profile, c.cost, c.premiumCost)) { ShopNotice.Shortfall(world, c.cost, c.premiumCost); return; }
         // An accessory index belongs to the character it was chosen for.
         if (CharacterShopUI.CharacterInUse(p) != c.characterName) p.usedAccessory = -1;
         if (!owned)
         {
-            if (!ShopPurchase.TryCharge(c.characterName, c.cost, c.premiumCost)) return;
+            if (!ShopPurchase.TryCharge(m_Profile, c.characterName, c.cost, c.premiumCost)) return;
             p.AddCharacter(c.characterName);
             p.usedCharacter = p.characters.IndexOf(c.characterName);
             p.Save();
-            ShopPurchase.Report(c.characterName, "non_consumable", ShopPurchase.RankText(), c.cost, c.premiumCost);
+            ShopPurchase.Report(m_Profile, c.characterName, "non_consumable", ShopPurchase.RankText(m_Profile), c.cost, c.premiumCost);
         }
         else
         {

@@ -40,7 +40,7 @@ public static class PremiumShopDatabase
 {
     // The catalogue is loaded into each world's registry: assets belong to the world that read them.
     sealed class Catalogue { public Dictionary<string, PremiumShopData> shops; public bool loaded; }
-    static Catalogue Current => WorldServices.current.GetOrAdd<Catalogue>();
+    static Catalogue Current => FrontDoor.State<Catalogue>();
     static Dictionary<string, PremiumShopData> premiumDataList { get => Current.shops; set => Current.shops = value; }
     static bool m_Loaded { get => Current.loaded; set => Current.loaded = value; }
 

@@ -16,7 +16,7 @@ public sealed class Purchase : IStoreListener
         public IStoreController controller;
         public Action<Product> bought;
     }
-    static Shared S => WorldServices.current.GetOrAdd<Shared>();
+    static Shared S => FrontDoor.State<Shared>();
     static IStoreController m_StoreController { get => S.controller; set => S.controller = value; }
     public static Purchase instance => S.instance;
 
@@ -43,7 +43,7 @@ public sealed class Purchase : IStoreListener
     {
         if (IsInitialized() || m_Started) return;
         var service = PlatformServices.purchasing;
-        if (service == null) { Log.Info("No purchasing service: the premium shop stays closed."); return; }
+        if (service == null) { if (!PlatformServices.noneOnPurpose) Log.Info("No purchasing service: the premium shop stays closed."); return; }
         m_Started = true;
         consumables.Clear();
         consumables.AddRange(consumableList);
@@ -147,5 +147,5 @@ public sealed class Purchase : IStoreListener
     }
 
     /// <summary>Forgets this world's listener, store and credit listeners, as a restarted process would (tests).</summary>
-    public static void ResetForTests() => WorldServices.current.Set<Shared>(null);
+    public static void ResetForTests() => FrontDoor.Set<Shared>(null);
 }

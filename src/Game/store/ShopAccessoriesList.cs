@@ -62,9 +62,9 @@ public class ShopAccessoriesList : ShopList
 
     public void RefreshButton(ShopItemListItem row, CharacterAccessories accessory, string compoundName)
     {
-        bool afford = ShopPurchase.CanAfford(accessory.cost, accessory.premiumCost);
+        bool afford = ShopPurchase.CanAfford(m_Profile, accessory.cost, accessory.premiumCost);
         bool owned = m_Profile.characterAccessories.Contains(compoundName);
-        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, accessory.cost, accessory.premiumCost, ShopPurchase.Black, owned);
+        ShopPurchase.ShowPrices(m_Profile, row.pricetext, row.coin, row.premiumPriceText, row.premium, accessory.cost, accessory.premiumCost, ShopPurchase.Black, owned);
         row.affordable = afford && !owned;
         if (row.buyButton == null) return;
         row.buyButton.interactable = !owned;
@@ -77,11 +77,11 @@ public class ShopAccessoriesList : ShopList
         var p = m_Profile;
         // A second press on the same row (a double click) finds it owned and buys nothing.
         if (p.characterAccessories.Contains(name)) return;
-        if (!ShopPurchase.CanAfford(cost, premiumCost)) { ShopNotice.Shortfall(world, cost, premiumCost); return; }
-        if (!ShopPurchase.TryCharge(name, cost, premiumCost)) return;
+        if (!ShopPurchase.CanAfford(m_Profile, cost, premiumCost)) { ShopNotice.Shortfall(world, cost, premiumCost); return; }
+        if (!ShopPurchase.TryCharge(m_Profile, name, cost, premiumCost)) return;
         p.AddAccessory(name);
         p.Save();
-        ShopPurchase.Report(name, "non_consumable", ShopPurchase.RankText(), cost, premiumCost);
+        ShopPurchase.Report(m_Profile, name, "non_consumable", ShopPurchase.RankText(m_Profile), cost, premiumCost);
         Refresh();
     }
 }

@@ -60,8 +60,8 @@ public class ShopItemList : ShopList
         var p = m_Profile;
         p.consumables.TryGetValue(c.GetConsumableType(), out int count);
         row.counttext?.SetKey("shop.count", count);
-        bool afford = ShopPurchase.CanAfford(c.GetPrice(), c.GetPremiumCost());
-        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, c.GetPrice(), c.GetPremiumCost(), ShopPurchase.White);
+        bool afford = ShopPurchase.CanAfford(m_Profile, c.GetPrice(), c.GetPremiumCost());
+        ShopPurchase.ShowPrices(m_Profile, row.pricetext, row.coin, row.premiumPriceText, row.premium, c.GetPrice(), c.GetPremiumCost(), ShopPurchase.White);
         // The look follows the balance both ways, so money earned on this screen is usable at once; a press
         // the balance does not cover says what is missing.
         row.affordable = afford;
@@ -74,8 +74,8 @@ public class ShopItemList : ShopList
         int level = m_Profile.GetLevel(c.GetConsumableType());
         row.SetLevel(level);
         row.descText?.SetKey("shop.duration", TextArg.Dec(c.GetDuration()));
-        bool afford = ShopPurchase.CanAfford(p, q);
-        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, p, q, ShopPurchase.White);
+        bool afford = ShopPurchase.CanAfford(m_Profile, p, q);
+        ShopPurchase.ShowPrices(m_Profile, row.pricetext, row.coin, row.premiumPriceText, row.premium, p, q, ShopPurchase.White);
         row.affordable = afford && level < MaxLevel;
         if (row.buyButton != null) row.buyButton.interactable = level < MaxLevel;
         ShopPurchase.LookShort(row.buyButton, !afford && level < MaxLevel);
@@ -93,12 +93,12 @@ public class ShopItemList : ShopList
     public void Buy(Consumable c)
     {
         int coins = c.GetPrice(), premium = c.GetPremiumCost();
-        if (!ShopPurchase.CanAfford(coins, premium)) { ShopNotice.Shortfall(world, coins, premium); return; }
-        if (!ShopPurchase.TryCharge(c.GetConsumableName(), coins, premium)) return;
+        if (!ShopPurchase.CanAfford(m_Profile, coins, premium)) { ShopNotice.Shortfall(world, coins, premium); return; }
+        if (!ShopPurchase.TryCharge(m_Profile, c.GetConsumableName(), coins, premium)) return;
         var p = m_Profile;
         // Add saves the profile with the new count.
         p.Add(c.GetConsumableType());
-        ShopPurchase.Report(c.GetConsumableName(), "consumable", ShopPurchase.RankText(), coins, premium);
+        ShopPurchase.Report(m_Profile, c.GetConsumableName(), "consumable", ShopPurchase.RankText(m_Profile), coins, premium);
         Refresh();
     }
 
@@ -109,12 +109,12 @@ public class ShopItemList : ShopList
         int level = p.GetLevel(type);
         int coins = c.GetUpgradePrice(), premium = c.GetUpgradePremiumCost();
         if (level > MaxLevel - 1 || !IsUpgradable(c)) return;
-        if (!ShopPurchase.CanAfford(coins, premium)) { ShopNotice.Shortfall(world, coins, premium); return; }
-        if (!ShopPurchase.TryCharge(c.GetConsumableName(), coins, premium)) return;
+        if (!ShopPurchase.CanAfford(m_Profile, coins, premium)) { ShopNotice.Shortfall(world, coins, premium); return; }
+        if (!ShopPurchase.TryCharge(m_Profile, c.GetConsumableName(), coins, premium)) return;
         p.consumableUpgrades[type] = level + 1;
         // An upgrade also grants one unit; Add saves the whole purchase at once.
         p.Add(type);
-        ShopPurchase.Report(c.GetConsumableName(), "consumable_upgrade", level.ToString(CultureInfo.InvariantCulture), coins, premium);
+        ShopPurchase.Report(m_Profile, c.GetConsumableName(), "consumable_upgrade", level.ToString(CultureInfo.InvariantCulture), coins, premium);
         Refresh();
     }
 }

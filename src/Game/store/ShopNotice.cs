@@ -35,7 +35,7 @@ public sealed class ShopNotice : Component
     /// <summary>Tells the player what a price needs beyond the balances: on the shop's notice, and in the log.</summary>
     public static void Shortfall(World world, int coins, int premium)
     {
-        ShopPurchase.ShortBy(coins, premium, out int coinsShort, out int premiumShort);
+        ShopPurchase.ShortBy(world.services.Get<PlayerData>(), coins, premium, out int coinsShort, out int premiumShort);
         string key = ShopTexts.NeedMoreKey(coinsShort, premiumShort);
         Log.Info($"Shop: {coinsShort} coins and {premiumShort} premium short of the price; nothing charged.");
         var notice = world.FindFirst<ShopNotice>();

@@ -15,35 +15,33 @@ public static class ShopPurchase
     /// <summary>Raised once per currency paid in the shop: item, "coins" or "premium", price.</summary>
     public static event Action<string, string, int> OnPaid { add => Multicast.Add(ref Listeners.paid, value); remove => Multicast.Remove(ref Listeners.paid, value); }
     sealed class PaidListeners { public Action<string, string, int> paid; }
-    static PaidListeners Listeners => WorldServices.current.GetOrAdd<PaidListeners>();
+    static PaidListeners Listeners => FrontDoor.State<PaidListeners>();
 
     /// <summary>Every charged balance covers its price (equal is enough).</summary>
-    public static bool CanAfford(int coins, int premium)
+    public static bool CanAfford(PlayerData p, int coins, int premium)
     {
-        var p = PlayerData.instance;
         return p != null && p.coins >= coins && p.premium >= premium;
     }
 
     /// <summary>Takes both prices, or nothing at all when either balance falls short.</summary>
-    public static bool TryCharge(string item, int coins, int premium)
+    public static bool TryCharge(PlayerData p, string item, int coins, int premium)
     {
-        if (!CanAfford(coins, premium))
+        if (!CanAfford(p, coins, premium))
         {
             Log.Warning($"Shop: cannot afford {item} ({coins} coins, {premium} premium); nothing charged.");
             return false;
         }
         // The buyer saves the charge together with what it bought.
-        return PlayerData.instance.wallet.Charge(Math.Max(0, coins), Math.Max(0, premium), WalletSave.WithCaller);
+        return p.wallet.Charge(Math.Max(0, coins), Math.Max(0, premium), WalletSave.WithCaller);
     }
 
     public static string NewTransactionId() => Guid.NewGuid().ToString("D");
 
-    public static string RankText() => (PlayerData.instance?.rank ?? 0).ToString(CultureInfo.InvariantCulture);
+    public static string RankText(PlayerData p) => (p?.rank ?? 0).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Item-acquired, then item-spent per currency paid (balances after the purchase).</summary>
-    public static void Report(string itemId, string itemType, string level, int coins, int premium)
+    public static void Report(PlayerData p, string itemId, string itemType, string level, int coins, int premium)
     {
-        var p = PlayerData.instance;
         var id = NewTransactionId();
         var analytics = EngineAnalytics.service;
         analytics.ItemAcquired(new ItemTransaction(Soft, "store", 1, itemId, 0, itemType, level, id));
@@ -60,9 +58,8 @@ public static class ShopPurchase
     }
 
     /// <summary>How much each balance falls short of its price (0 where it covers it).</summary>
-    public static void ShortBy(int coins, int premium, out int coinsShort, out int premiumShort)
+    public static void ShortBy(PlayerData p, int coins, int premium, out int coinsShort, out int premiumShort)
     {
-        var p = PlayerData.instance;
         coinsShort = Math.Max(0, coins - (p?.coins ?? 0));
         premiumShort = Math.Max(0, premium - (p?.premium ?? 0));
     }
@@ -70,9 +67,9 @@ public static class ShopPurchase
     /// <summary>Shows every price charged: coins beside the coin icon, premium beside the premium icon,
     /// both when both are charged. A row without a premium label shows the premium price alone when there is one.
     /// A price is red only when its own balance falls short (never on something owned).</summary>
-    public static void ShowPrices(Label coinText, SceneObject coinIcon, Label premiumText, SceneObject premiumIcon, int coins, int premium, Color normal, bool owned = false)
+    public static void ShowPrices(PlayerData p, Label coinText, SceneObject coinIcon, Label premiumText, SceneObject premiumIcon, int coins, int premium, Color normal, bool owned = false)
     {
-        ShortBy(coins, premium, out int coinsShort, out int premiumShort);
+        ShortBy(p, coins, premium, out int coinsShort, out int premiumShort);
         Color coinColor = !owned && coinsShort > 0 ? Red : normal;
         Color premiumColor = !owned && premiumShort > 0 ? Red : normal;
         bool showCoins, showPremium = premium > 0;

@@ -40,9 +40,9 @@ public class ShopThemeList : ShopList
 
     public void RefreshButton(ShopItemListItem row, ThemeData theme)
     {
-        bool afford = ShopPurchase.CanAfford(theme.cost, theme.premiumCost);
+        bool afford = ShopPurchase.CanAfford(m_Profile, theme.cost, theme.premiumCost);
         bool owned = m_Profile.themes.Contains(theme.themeName);
-        ShopPurchase.ShowPrices(row.pricetext, row.coin, row.premiumPriceText, row.premium, theme.cost, theme.premiumCost, ShopPurchase.Black, owned);
+        ShopPurchase.ShowPrices(m_Profile, row.pricetext, row.coin, row.premiumPriceText, row.premium, theme.cost, theme.premiumCost, ShopPurchase.Black, owned);
         row.affordable = afford && !owned;
         if (row.buyButton == null) return;
         row.buyButton.interactable = !owned;
@@ -54,11 +54,11 @@ public class ShopThemeList : ShopList
     {
         var p = m_Profile;
         if (p.themes.Contains(theme.themeName)) return;
-        if (!ShopPurchase.CanAfford(theme.cost, theme.premiumCost)) { ShopNotice.Shortfall(world, theme.cost, theme.premiumCost); return; }
-        if (!ShopPurchase.TryCharge(theme.themeName, theme.cost, theme.premiumCost)) return;
+        if (!ShopPurchase.CanAfford(m_Profile, theme.cost, theme.premiumCost)) { ShopNotice.Shortfall(world, theme.cost, theme.premiumCost); return; }
+        if (!ShopPurchase.TryCharge(m_Profile, theme.themeName, theme.cost, theme.premiumCost)) return;
         p.AddTheme(theme.themeName);
         p.Save();
-        ShopPurchase.Report(theme.themeName, "non_consumable", ShopPurchase.RankText(), theme.cost, theme.premiumCost);
+        ShopPurchase.Report(m_Profile, theme.themeName, "non_consumable", ShopPurchase.RankText(m_Profile), theme.cost, theme.premiumCost);
         Populate();
     }
 }

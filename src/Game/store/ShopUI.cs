@@ -15,7 +15,7 @@ public class ShopUI : Component
     public const string ACCESSORIES_TAB = "accessories_tab";
 
     /// <summary>The tab to open when the screen has loaded; emptied once used.</summary>
-    public static string FORCE_TAB { get => WorldServices.current.GetOrAdd<ForcedTab>().name; set => WorldServices.current.GetOrAdd<ForcedTab>().name = value; }
+    public static string FORCE_TAB { get => FrontDoor.State<ForcedTab>().name; set => FrontDoor.State<ForcedTab>().name = value; }
     sealed class ForcedTab { public string name = ""; }
 
     static readonly Color k_Selected = new(1f, 1f, 1f, 1f);

@@ -5,11 +5,6 @@ namespace HordeRunner.Game.Store;
 /// services the current scene already has) and closes it again, so the screen below keeps its state.</summary>
 public static class StoreOverlay
 {
-    /// <summary>Raised after an overlay store was closed.</summary>
-    public static event Action OnClosed { add => Multicast.Add(ref Listeners.closed, value); remove => Multicast.Remove(ref Listeners.closed, value); }
-    sealed class ClosedListeners { public Action closed; }
-    static ClosedListeners Listeners => WorldServices.current.GetOrAdd<ClosedListeners>();
-
     public static bool IsOpen(World world) => world != null && (world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Shop))
         || world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Characters)) || world.scenes.IsLoadedOnTop(nameof(SceneController.Scenes.Premium)));
 
@@ -36,7 +31,6 @@ public static class StoreOverlay
         bool closed = false;
         foreach (var s in new[] { SceneController.Scenes.Shop, SceneController.Scenes.Characters, SceneController.Scenes.Premium })
             closed |= world.scenes.UnloadAdditive(s.ToString());
-        if (closed) world.services.GetOrAdd<ClosedListeners>().closed?.Invoke();
         return closed;
     }
 }

@@ -15,7 +15,7 @@ public class Captions : Component
     float m_HideAt;
 
     /// <summary>The caption on screen, or null.</summary>
-    public static string current => WorldServices.current.Get<Captions>() is { isAlive: true } c && c.sceneObject.activeSelf ? c.m_Label.text : null;
+    public static string current => FrontDoor.Get<Captions>() is { isAlive: true } c && c.sceneObject.activeSelf ? c.m_Label.text : null;
 
     public static void Show(World world, string key)
     {

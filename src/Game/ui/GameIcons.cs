@@ -10,6 +10,10 @@ public static class GameIcons
     public static SpriteShape Shield { get; private set; }
     public static SpriteShape Magnet { get; private set; }
     public static SpriteShape Skull { get; private set; }
+    /// <summary>A replay of a run: a play mark in a ring, unlike anything an advert shows.</summary>
+    public static SpriteShape Replay { get; private set; }
+    /// <summary>An advert: a screen with a play mark on it.</summary>
+    public static SpriteShape Advert { get; private set; }
 
     internal static void Register()
     {
@@ -39,6 +43,15 @@ public static class GameIcons
             Circle(-0.16f, -0.08f, 0.11f, true), Circle(0.16f, -0.08f, 0.11f, true),
             Tri(0, 0.06f, -0.06f, 0.17f, 0.06f, 0.17f, true),
             Rect(-0.1f, 0.32f, -0.05f, 0.46f, true), Rect(0.05f, 0.32f, 0.1f, 0.46f, true),
+        });
+        Replay = IconShapes.Register("Replay", new[]
+        {
+            Ring(0, 0, 0.36f, 0.48f, 0, 360), Tri(-0.13f, -0.24f, -0.13f, 0.24f, 0.25f, 0),
+        });
+        Advert = IconShapes.Register("Advert", new[]
+        {
+            Rect(-0.48f, -0.36f, 0.48f, 0.3f), Rect(-0.2f, 0.3f, 0.2f, 0.44f),
+            Tri(-0.12f, -0.2f, -0.12f, 0.16f, 0.2f, -0.02f, true),
         });
     }
 }

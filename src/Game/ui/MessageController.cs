@@ -6,6 +6,8 @@ namespace HordeRunner.Game.UI;
 /// power-up (its name, duration and icon) while it is enabled.</summary>
 public class MessageController : Component
 {
+    [Dependency] readonly PickupMessages m_Pickups;
+
     public enum Type
     {
         POWERUP = 0,
@@ -34,14 +36,14 @@ public class MessageController : Component
 
     protected override void OnEnable()
     {
-        CharacterCollider.ShowPremiumMessage += m_OnPremium;
-        CharacterCollider.ShowPowerupMessage += m_OnPowerup;
+        m_Pickups.premium += m_OnPremium;
+        m_Pickups.powerup += m_OnPowerup;
     }
 
     protected override void OnDisable()
     {
-        CharacterCollider.ShowPremiumMessage -= m_OnPremium;
-        CharacterCollider.ShowPowerupMessage -= m_OnPowerup;
+        m_Pickups.premium -= m_OnPremium;
+        m_Pickups.powerup -= m_OnPowerup;
     }
 
     protected override void OnFirstFrame() => anim ??= GetComponent<BannerAnimator>();

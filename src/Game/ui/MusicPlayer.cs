@@ -19,7 +19,7 @@ public class MusicPlayer : Component
         public float startingSpeedRatio;
     }
 
-    public static MusicPlayer instance => WorldServices.current.Get<MusicPlayer>() is { isAlive: true } m ? m : null;
+    public static MusicPlayer instance => FrontDoor.Live<MusicPlayer>();
 
     public AudioMixer mixer;
     public Stem[] stems;

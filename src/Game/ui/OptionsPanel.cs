@@ -9,7 +9,7 @@ public class OptionsPanel : Component
     public SettingPopup settingsPopup;
 
     /// <summary>Open on screen: the back key belongs to it (it closes the page, or cancels a rebind).</summary>
-    public static bool isOpen => WorldServices.current.Get<OptionsPanel>() is { isAlive: true } open && open.sceneObject.activeInHierarchy;
+    public static bool isOpen => FrontDoor.Get<OptionsPanel>() is { isAlive: true } open && open.sceneObject.activeInHierarchy;
 
     static readonly Color Blue = Color.FromHex("#3c7fd9"), Red = Color.FromHex("#d9534f"), Grey = Color.FromHex("#4a5568");
     readonly List<(Label label, Action<Label> show)> m_Rows = new();

@@ -8,6 +8,7 @@ public class SettingPopup : Component
     [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency(optional = true)] readonly MusicPlayer m_Music;
     [Dependency] readonly PlayerData m_Profile;
+    [Dependency] readonly SignInEvents m_SignIn;
     public AudioMixer mixer;
     public ToggleBtn musicToggleBtn;
     public ToggleBtn sfxToggleBtn;
@@ -43,8 +44,8 @@ public class SettingPopup : Component
         musicToggleBtn?.valueChanged.AddListener(m_OnMusic);
         sfxToggleBtn?.valueChanged.AddListener(m_OnSfx);
         signInToggleBtn?.valueChanged.AddListener(m_OnSignIn);
-        GoogleServicesManager.OnLoggedIn += m_OnSignInAnswer;
-        GoogleServicesManager.CannotLog += m_OnSignInAnswer;
+        m_SignIn.loggedIn += m_OnSignInAnswer;
+        m_SignIn.cannotLog += m_OnSignInAnswer;
         UpdateUI();
     }
 
@@ -54,8 +55,8 @@ public class SettingPopup : Component
         musicToggleBtn?.valueChanged.RemoveListener(m_OnMusic);
         sfxToggleBtn?.valueChanged.RemoveListener(m_OnSfx);
         signInToggleBtn?.valueChanged.RemoveListener(m_OnSignIn);
-        GoogleServicesManager.OnLoggedIn -= m_OnSignInAnswer;
-        GoogleServicesManager.CannotLog -= m_OnSignInAnswer;
+        m_SignIn.loggedIn -= m_OnSignInAnswer;
+        m_SignIn.cannotLog -= m_OnSignInAnswer;
     }
 
     public void Open()
@@ -83,7 +84,7 @@ public class SettingPopup : Component
         RefreshSignIn();
     }
 
-    static bool SignedIn => GoogleServicesManager.instance != null && GoogleServicesManager.instance.IsLogged;
+    bool SignedIn => m_GameServices != null && m_GameServices.IsLogged;
 
     void RefreshSignIn() => signInToggleBtn?.SetValue(SignedIn, false);
 

@@ -11,8 +11,10 @@ public static class GameHost
 
     public static int Run(HostOptions options)
     {
-        // The string tables are read on another core while the data folder, settings and content are set up.
+        // The string tables are read on another core while the data folder, settings and content are set up,
+        // and the names content gives its types are found on a third.
         var strings = Task.Run(Localization.Preload);
+        var types = Task.Run(() => ContentTypes.Register(typeof(GameManager).Assembly));
         // What is set before the world exists lands in the registry the world then takes over.
         WorldServices.BeginSetUp();
         var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
@@ -38,8 +40,9 @@ public static class GameHost
         if (options.headless) AudioLibrary.ShareLengthsOnly();
         else AudioLibrary.ShareCacheIn(Path.Combine(dataDir, "cache", "audio"));
         var sounds = Task.Run(() => { if (options.headless) _ = AudioLibrary.shared; else AudioLibrary.shared.RenderAll(); });
-        ContentTypes.Register(typeof(GameManager).Assembly);
-        var content = new ContentFolder(Application.contentPath);
+        types.GetAwaiter().GetResult();
+        // Read through content the process shares: the ghost's world, made on another core, copies the same templates.
+        var content = new ContentFolder(new SharedContent(Application.contentPath));
         strings.GetAwaiter().GetResult();
         Languages.Start(options.language);
 

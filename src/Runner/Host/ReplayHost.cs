@@ -77,7 +77,9 @@ public static class ReplayHost
             while (!run.over && world.fatalError == null) run.Step(draw: false);
             return world.fatalError == null ? run.outcome : null;
         }
-        WindowTheatre.Run(world, run, window, options, closeAtEnd: true);
+        // The window's keys work here too; what they change is not kept (a replay writes nothing).
+        var settings = PlayerSettings.current;
+        WindowTheatre.Run(world, run, window, options, closeAtEnd: true, device => DisplayKeys.Apply(device, world.backends.display, settings, null));
         return run.over ? run.outcome : run.outcome with { cause = "stopped while watching" };
     }
 

@@ -63,7 +63,7 @@ public sealed class Session
         if (m_Options.headless) FollowSimulatedTime();
         // A seeded session replays: whatever draws from the shared generator before the first run seeds
         // its track draws the same.
-        if (m_Options.seed is int seed) SharedRandom.InitState(seed);
+        if (m_Options.seed is int seed) SharedRandom.current.InitState(seed);
         m_Spins.Attach();
         if (m_Options.replaysDir != null) KeepReplays(m_Options.replaysDir);
     }

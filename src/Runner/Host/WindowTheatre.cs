@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace HordeRunner.Runner.Host;
 
 /// <summary>Shows a replay in the window at the window's pace: the theatre's speed and pause, its
-/// strip of controls, the run's own camera and effects. In-game WATCH plays it in a world of its own
-/// (silent, with the window's renderer and input) and leaves the game's world as it was.</summary>
+/// strip of controls, the run's own camera, effects and sound. In-game WATCH plays it in a world of its
+/// own (with the window's renderer, input and speaker) and leaves the game's world as it was.</summary>
 public static class WindowTheatre
 {
     // Seconds the last picture stays up once the run has ended, when the window closes after it.
@@ -12,9 +12,9 @@ public static class WindowTheatre
 
     /// <summary>Plays <paramref name="run"/> until BACK, Escape or the window's close; with
     /// <paramref name="closeAtEnd"/> also a moment after the run ends. Frames counted for screenshots.</summary>
-    public static void Run(World world, ReplayRun run, IWindowHost window, HostOptions options, bool closeAtEnd)
+    public static void Run(World world, ReplayRun run, IWindowHost window, HostOptions options, bool closeAtEnd, Action<InputFrame> hostKeys)
     {
-        var theatre = ReplayTheatre.Open(world, run);
+        var theatre = ReplayTheatre.Open(world, run, hostKeys);
         var pacer = new StepPacer();
         var clock = Stopwatch.StartNew();
         int held = 0, frame = 0;
@@ -27,7 +27,6 @@ public static class WindowTheatre
             for (int s = 0; s < steps; s++)
             {
                 theatre.Tick(s == steps - 1);
-                DisplayKeys.Apply(world);
                 foreach (var (at, file) in options.screenshots)
                     if (at == frame) window.RequestScreenshot(Path.GetFullPath(file));
                 frame++;
@@ -39,7 +38,7 @@ public static class WindowTheatre
     }
 
     /// <summary>WATCH from the game: <paramref name="replay"/> in a world of its own over the window's
-    /// renderer and input; the game's world is held (its sound paused) and made current again after.</summary>
+    /// renderer, input and speaker; the game's world is held (its sound paused) and made current again after.</summary>
     public static void Watch(World game, RunReplay replay, IWindowHost window, HostOptions options)
     {
         var refused = ReplayVerifier.Check(replay, ReplayContent.Shipped);
@@ -50,13 +49,12 @@ public static class WindowTheatre
         }
         bool wasPaused = AudioListener.pause;
         AudioListener.pause = true;
-        var b = window.backends;
-        var watch = new World(new Backends { renderer = b.renderer, input = b.input, display = b.display, audio = new HeadlessAudio() }, new WorldServices());
+        var watch = WatchWorld(game);
         try
         {
-            var error = ReplayWorld.Prepare(watch, replay, ReplayContent.Shipped);
+            var error = ReplayWorld.Prepare(watch, replay, ReplayContent.Shipped, ListenerIn(game));
             if (error != null) Log.Warning("Cannot watch the replay: " + error + ".");
-            else Run(watch, new ReplayRun(watch, replay), window, options, closeAtEnd: false);
+            else Run(watch, new ReplayRun(watch, replay), window, options, closeAtEnd: false, HostKeysOf(game));
         }
         finally
         {
@@ -64,5 +62,41 @@ public static class WindowTheatre
             game.MakeCurrent();
             AudioListener.pause = wasPaused;
         }
+    }
+
+    /// <summary>A world of its own for a replay watched from <paramref name="game"/>: the same window, pad
+    /// and speaker, the same display choices and accessibility options, none of its services.</summary>
+    public static World WatchWorld(World game)
+    {
+        var b = game.backends;
+        var watch = new World(new Backends { renderer = b.renderer, input = b.input, display = b.display, audio = b.audio }, new WorldServices());
+        var settings = game.services.Get<PlayerSettings>();
+        if (settings != null) watch.services.Set(settings);
+        var was = World.Current;
+        watch.MakeCurrent();
+        Accessibility.Apply(watch);
+        was?.MakeCurrent();
+        return watch;
+    }
+
+    /// <summary>The game's player, as a replay watched from it should sound to them.</summary>
+    public static ReplayWorld.Listener ListenerIn(World game) =>
+        ReplayWorld.Listener.Of(game.services.Get<PlayerData>(), game.services.Get<Localization>()?.language);
+
+    /// <summary>The window's own keys while watching from <paramref name="game"/>: they change the game's settings.</summary>
+    public static Action<InputFrame> HostKeysOf(World game)
+    {
+        var settings = game.services.Get<PlayerSettings>() ?? new PlayerSettings();
+        string folder = game.services.Get<PlayerSettings>() == null ? null : FolderOf(game);
+        var display = game.backends.display;
+        return device => DisplayKeys.Apply(device, display, settings, folder);
+    }
+
+    static string FolderOf(World game)
+    {
+        var was = World.Current;
+        game.MakeCurrent();
+        try { return PlayerSettings.folder; }
+        finally { was?.MakeCurrent(); }
     }
 }

@@ -37,6 +37,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     Thread m_Closer;
     long m_StartTicks;
     long m_StartFrames = -1;
+    AudioSystem m_Mixer;
 
     public bool isAvailable => m_Ready;
     public PcmRing ring => m_Ring;
@@ -86,8 +87,17 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!m_Ready) { m_Silent.Update(world); return; }
         var mixer = AudioSystem.For(world);
-        if (m_StartFrames < 0) { m_StartFrames = mixer.framesMixed; m_StartTicks = Stopwatch.GetTimestamp(); }
-        long wallFrames = (Stopwatch.GetTimestamp() - m_StartTicks) * AudioSystem.SampleRate / Stopwatch.Frequency;
+        long now = Stopwatch.GetTimestamp();
+        long wallFrames = (now - m_StartTicks) * AudioSystem.SampleRate / Stopwatch.Frequency;
+        // Another world's mixer (a replay watched, then the game again), or one that stood still (a paused
+        // replay, a stall) runs on from now: its own clock against the wall clock from here on.
+        if (mixer != m_Mixer || m_StartFrames < 0 || wallFrames - (mixer.framesMixed - m_StartFrames) > 2 * LeadFrames)
+        {
+            m_Mixer = mixer;
+            m_StartFrames = mixer.framesMixed;
+            m_StartTicks = now;
+            wallFrames = 0;
+        }
         // Mix until the ring holds the lead, never further ahead of the wall clock than the lead: a
         // device that eats faster than real time (ALSA's null device does) gets silence, not a racing clock.
         while (m_Ring.queued + k_Chunk <= LeadFrames && mixer.framesMixed - m_StartFrames + k_Chunk <= wallFrames + LeadFrames)

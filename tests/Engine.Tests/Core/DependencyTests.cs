@@ -24,6 +24,14 @@ public class DependencyTests
     [WorldService]
     sealed class Tower : Component { }
 
+    [WorldService]
+    public sealed class Bell { public int rung; }
+
+    sealed class Ringer : Component
+    {
+        [Dependency] public Bell bell;
+    }
+
     sealed class Watchman : Component
     {
         [Dependency] public Tower tower;
@@ -87,6 +95,15 @@ public class DependencyTests
         Assert.Same(board, r.scoreboard);
         Assert.Same(board, r.seenInCreate);
         Assert.Null(r.weather);
+
+        // Added to an object switched off (a hidden screen adding its pieces), it has them before it is created.
+        var hidden = w.CreateObject("Hidden");
+        hidden.SetActive(false);
+        var later = hidden.AddComponent<Reader>();
+        Assert.Same(board, later.scoreboard);
+        Assert.Null(later.seenInCreate);
+        hidden.SetActive(true);
+        Assert.Same(board, later.seenInCreate);
         Assert.Equal(0, log.Count(LogLevel.Error));
     }
 
@@ -119,5 +136,37 @@ public class DependencyTests
         b.services.Set(new Scoreboard());
         Assert.Same(b, b.CreateObject("Three").AddComponent<DerivedReader>().almanac.world);
         Assert.Equal(0, log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_plain_world_service_is_made_once_per_world_on_first_need_and_its_front_door_reads_the_threads_world()
+    {
+        var (a, log) = Make();
+        using var _ = log;
+        var one = a.CreateObject("One").AddComponent<Ringer>();
+        var two = a.CreateObject("Two").AddComponent<Ringer>();
+        Assert.NotNull(one.bell);
+        Assert.Same(one.bell, two.bell);
+        a.MakeCurrent();
+        Assert.Same(one.bell, FrontDoor.State<Bell>());
+
+        var b = new World();
+        var three = b.CreateObject("Three").AddComponent<Ringer>();
+        Assert.NotSame(one.bell, three.bell);
+        Assert.Same(three.bell, FrontDoor.State<Bell>());
+        Assert.Equal(0, log.Count(LogLevel.Error));
+
+        // A worker thread has no world: the door says so instead of handing out a stray registry.
+        Exception onWorker = null;
+        var worker = new Thread(() =>
+        {
+            try { FrontDoor.Get<Bell>(); }
+            catch (Exception e) { onWorker = e; }
+        });
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(30)));
+        Assert.IsType<InvalidOperationException>(onWorker);
+        Assert.Contains("No world is current on thread", onWorker.Message);
+        b.Close();
     }
 }

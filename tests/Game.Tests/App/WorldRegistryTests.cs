@@ -67,11 +67,11 @@ public sealed class WorldRegistryTests
                     Assert.True(mixer.GetFloat("MusicVolume", out me.musicDb));
 
                     // The same seed gives the same draws although the two worlds draw in turns.
-                    SharedRandom.InitState(77);
+                    SharedRandom.current.InitState(77);
                     for (int d = 0; d < 20; d++)
                     {
                         Meet();
-                        me.draws.Add(SharedRandom.value);
+                        me.draws.Add(SharedRandom.current.value);
                     }
 
                     // Listeners hear their own world only.

@@ -48,7 +48,7 @@ public class CharacterContactTests : IDisposable
     void RunInto(int steps = 20)
     {
         // The track manager itself stays still (it has no segments here); only the character runs.
-        m_Rig.SetTrack("m_Speed", 5f);
+        m_Rig.SetSpeed(5f);
         m_Rig.Step(steps);
     }
 
@@ -129,8 +129,8 @@ public class CharacterContactTests : IDisposable
     {
         C.coins = 7;
         C.premium = 2;
-        m_Rig.SetTrack("m_Score", 123);
-        m_Rig.SetTrack("m_CurrentThemeData", new ThemeData { themeName = "Day" });
+        m_Rig.SetScore(123);
+        m_Rig.SetTheme(new ThemeData { themeName = "Day" });
         m_Rig.SetWorldDistance(45.5f);
         var barrier = Obstacle<TestBarrier>();
         RunInto();
@@ -176,7 +176,7 @@ public class CharacterContactTests : IDisposable
     [Fact]
     public void A_hit_stops_the_body_and_the_track()
     {
-        m_Rig.SetTrack("m_IsMoving", true);
+        m_Rig.SetMoving(true);
         C.rb.velocity = new Vec3(1, 2, 5);
         C.Hit();
         Assert.False(m_Rig.track.isMoving);

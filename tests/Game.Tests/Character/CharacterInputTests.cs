@@ -224,7 +224,7 @@ public class CharacterInputTests : IDisposable
     [Fact]
     public void The_body_runs_at_the_track_speed()
     {
-        m_Rig.SetTrack("m_Speed", 5f);
+        m_Rig.SetSpeed(5f);
         float z = m_Rig.position.Z;
         m_Rig.Step(50);
         Assert.Equal(z + 5f, m_Rig.position.Z, 2);

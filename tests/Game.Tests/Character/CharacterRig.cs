@@ -1,4 +1,3 @@
-using System.Reflection;
 using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Character;
@@ -65,7 +64,7 @@ public sealed class CharacterRig : IDisposable
 
         controller.trackManager = track;
         track.characterController = controller;
-        SetTrack("m_Speed", speed);
+        SetSpeed(speed);
         controller.Init();
         controller.Begin();
         controller.StartRunning();
@@ -89,20 +88,12 @@ public sealed class CharacterRig : IDisposable
         for (int i = 0; i < frames; i++) world.Step(Frame);
     }
 
-    /// <summary>Sets one of the track manager's private run values (speed, distance, score, theme).</summary>
-    public void SetTrack(string field, object value)
-    {
-        var f = typeof(TrackManager).GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new InvalidOperationException("TrackManager has no field " + field);
-        f.SetValue(track, value);
-    }
-
-    public void SetWorldDistance(float d)
-    {
-        var f = typeof(TrackManager).GetField("m_TotalWorldDistance", BindingFlags.Instance | BindingFlags.NonPublic);
-        if (f != null) f.SetValue(track, d);
-        else SetTrack("worldDistance", d);
-    }
+    /// <summary>The track's run values a character test starts from, set without running the track.</summary>
+    public void SetSpeed(float speed) => track.progress.SetSpeed(speed);
+    public void SetScore(int score) => track.progress.SetScore(score);
+    public void SetTheme(ThemeData theme) => track.zones.SetTheme(theme);
+    public void SetMoving(bool moving) => track.SetMovingForTests(moving);
+    public void SetWorldDistance(float d) => track.worldDistance = d;
 
     /// <summary>A trigger volume on a layer, with an optional component, at a world position.</summary>
     public SceneObject Volume(string name, int layer, Vec3 position, Vec3 size, Transform parent = null)

@@ -66,6 +66,9 @@ public sealed class ScreenLayoutTests : IDisposable
 
         MenuPopUp("LoadoutCanvas/RightPanel/Missions", "missions");
         MenuPopUp("LoadoutCanvas/RightPanel/HighScores", "high scores");
+        MenuPopUp("LoadoutCanvas/DailyBoard", "daily board, empty");
+        FillDailyBoard();
+        MenuPopUp("LoadoutCanvas/DailyBoard", "daily board, full");
         m_Host.Click("LoadoutCanvas/RouletteButton");
         m_Host.Step(30);
         Check("lucky wheel");
@@ -175,7 +178,7 @@ public sealed class ScreenLayoutTests : IDisposable
     /// <summary>Closes whatever pop-up the menu shows, as its own close button would.</summary>
     void CloseTopPopUps()
     {
-        foreach (var path in new[] { "LoadoutCanvas/MissionPopup", "LoadoutCanvas/HighscorePanel" })
+        foreach (var path in new[] { "LoadoutCanvas/MissionPopup", "LoadoutCanvas/HighscorePanel", "LoadoutCanvas/DailyBoardPanel" })
         {
             var so = FindPath(path);
             if (so != null && so.activeSelf) so.SetActive(false);
@@ -185,6 +188,20 @@ public sealed class ScreenLayoutTests : IDisposable
         var controller = SceneController.instance;
         controller?.ClosePopup();
         m_Host.Step(5);
+    }
+
+    /// <summary>Ten runs on today's board, with the widest figures a day could give, each with a replay to watch.</summary>
+    void FillDailyBoard()
+    {
+        var store = ReplayStore.Attach(world);
+        Directory.CreateDirectory(store.dailyFolder);
+        var board = new DailyBoard(m_Host.dataDir);
+        for (int i = 0; i < DailyBoard.Kept; i++)
+        {
+            var name = $"layout-{i}.hrr";
+            File.WriteAllBytes(Path.Combine(store.dailyFolder, name), new byte[] { 1 });
+            board.Add(DailyRun.today, new DailyBoard.Entry(9_999_999 - i, 99_999.9f, 999, new DateTime(2027, 12, 28, 23, 59, 0, DateTimeKind.Utc), name));
+        }
     }
 
     SceneObject FindPath(string path)

@@ -27,7 +27,7 @@ public class ObstacleKindTests : IDisposable
         m_Segment.manager = m_Manager;
     }
 
-    public void Dispose() => SharedRandom.InitState(1);
+    public void Dispose() => SharedRandom.current.InitState(1);
 
     /// <summary>An obstacle template (never placed itself) whose path starts <paramref name="firstZ"/> into it.</summary>
     static T Template<T>(float firstZ = 0f, params float[] more) where T : Obstacle, new()
@@ -69,12 +69,10 @@ public class ObstacleKindTests : IDisposable
     public void PathLengthAndPointsFollowThePathPoints()
     {
         var single = Template<AllLaneObstacle>(2f);
-        single.UpdateObstacleLength();
         Assert.Equal(0f, single.obstacleLength);
         Assert.Equal(new Vec3(0, 0, 2), single.GetPointAt(0.3f));
 
         var o = Template<AllLaneObstacle>(0f, 1f, 4f);
-        o.UpdateObstacleLength();
         Assert.Equal(4f, o.obstacleLength, 4);
         Assert.Equal(new Vec3(0, 0, 4), o.GetPointAt(1f));
         Assert.Equal(new Vec3(0, 0, 0), o.GetPointAt(-0.5f));
@@ -108,7 +106,7 @@ public class ObstacleKindTests : IDisposable
     {
         for (int seed = 0; seed < 10; seed++)
         {
-            SharedRandom.InitState(seed);
+            SharedRandom.current.InitState(seed);
             var copies = Spawn(Template<AllLaneObstacle>());
             Assert.Equal(new[] { 0 }, Lanes(copies));
             Assert.Equal(1f, copies[0].localScale.X);
@@ -125,9 +123,9 @@ public class ObstacleKindTests : IDisposable
         int mirrored = 0;
         for (int seed = 0; seed < 20; seed++)
         {
-            SharedRandom.InitState(seed);
-            bool expectMirror = SharedRandom.Range(0, 2) > 0;
-            SharedRandom.InitState(seed);
+            SharedRandom.current.InitState(seed);
+            bool expectMirror = SharedRandom.current.Range(0, 2) > 0;
+            SharedRandom.current.InitState(seed);
             var copy = Assert.Single(Spawn(template));
             Assert.Equal(0f, copy.position.X);
             Assert.Equal(expectMirror ? -1f : 1f, copy.localScale.X);
@@ -146,9 +144,9 @@ public class ObstacleKindTests : IDisposable
         var seen = new HashSet<int>();
         for (int seed = 0; seed < 20; seed++)
         {
-            SharedRandom.InitState(seed);
-            int expected = SharedRandom.Range(0, 2) == 0 ? -1 : 1;
-            SharedRandom.InitState(seed);
+            SharedRandom.current.InitState(seed);
+            int expected = SharedRandom.current.Range(0, 2) == 0 ? -1 : 1;
+            SharedRandom.current.InitState(seed);
             var lanes = Lanes(Spawn(Template<LongBarricade>()));
             Assert.Equal(new[] { expected }, lanes);
             seen.Add(lanes[0]);
@@ -162,10 +160,10 @@ public class ObstacleKindTests : IDisposable
         var seenPairs = new HashSet<string>();
         for (int seed = 0; seed < 40; seed++)
         {
-            SharedRandom.InitState(seed);
-            int count = SharedRandom.Range(1, 3), lane = SharedRandom.Range(-1, 2);
+            SharedRandom.current.InitState(seed);
+            int count = SharedRandom.current.Range(1, 3), lane = SharedRandom.current.Range(-1, 2);
             var expected = count == 1 ? new[] { lane } : new[] { lane, lane == 1 ? -1 : lane + 1 };
-            SharedRandom.InitState(seed);
+            SharedRandom.current.InitState(seed);
             var lanes = Lanes(Spawn(Template<SimpleBarricade>()));
             Assert.Equal(expected, lanes);
             if (count == 2) seenPairs.Add(string.Join(",", lanes));
@@ -180,14 +178,14 @@ public class ObstacleKindTests : IDisposable
     {
         for (int seed = 0; seed < 40; seed++)
         {
-            SharedRandom.InitState(seed);
-            int count = SharedRandom.Range(1, 3), lane = SharedRandom.Range(-1, 2);
-            float after = SharedRandom.value;
-            SharedRandom.InitState(seed);
+            SharedRandom.current.InitState(seed);
+            int count = SharedRandom.current.Range(1, 3), lane = SharedRandom.current.Range(-1, 2);
+            float after = SharedRandom.current.value;
+            SharedRandom.current.InitState(seed);
             var lanes = Lanes(Spawn(Template<PlatformObstacle>()));
             Assert.Equal(count == 1 ? new[] { lane } : new[] { 1, -1 }, lanes);
             // The lane is drawn even when two copies ignore it.
-            Assert.Equal(after, SharedRandom.value);
+            Assert.Equal(after, SharedRandom.current.value);
         }
     }
 
@@ -196,16 +194,16 @@ public class ObstacleKindTests : IDisposable
     {
         m_Manager.isTutorial = true;
         m_Manager.firstObstacle = true;
-        SharedRandom.InitState(99);
-        float next = SharedRandom.value;
-        SharedRandom.InitState(99);
+        SharedRandom.current.InitState(99);
+        float next = SharedRandom.current.value;
+        SharedRandom.current.InitState(99);
         Assert.Equal(new[] { 0 }, Lanes(Spawn(Template<SimpleBarricade>())));
         Assert.False(m_Manager.firstObstacle);
-        Assert.Equal(next, SharedRandom.value); // no draws for the tutorial's first one
+        Assert.Equal(next, SharedRandom.current.value); // no draws for the tutorial's first one
 
-        SharedRandom.InitState(5);
-        int count = SharedRandom.Range(1, 3);
-        SharedRandom.InitState(5);
+        SharedRandom.current.InitState(5);
+        int count = SharedRandom.current.Range(1, 3);
+        SharedRandom.current.InitState(5);
         Assert.Equal(count, Spawn(Template<SimpleBarricade>()).Count);
     }
 

@@ -68,10 +68,9 @@ public sealed class ProbeTrack : TrackManager
     protected override void OnCreate()
     {
         base.OnCreate();
-        m_initialized = true;
-        m_gameStarted = true;
-        m_IsTutorial = true;
-        _spawnedSegments = 100;
-        m_CurrentThemeData = new ThemeData { zones = new[] { new ThemeZone { length = 1000 } } };
+        SetLoadedForTests(initialized: true, started: true);
+        isTutorial = true;
+        layout.SetSpawnedSegments(100);
+        zones.SetTheme(new ThemeData { zones = new[] { new ThemeZone { length = 1000 } } });
     }
 }

@@ -63,9 +63,9 @@ public class MissionTests : ProfileTestBase
     [Fact]
     public void ANewProfileDrawsTwoMissionsFromTheSharedGenerator()
     {
-        SharedRandom.InitState(7);
-        int a = SharedRandom.Range(0, 5), b = SharedRandom.Range(0, 5);
-        SharedRandom.InitState(7);
+        SharedRandom.current.InitState(7);
+        int a = SharedRandom.current.Range(0, 5), b = SharedRandom.current.Range(0, 5);
+        SharedRandom.current.InitState(7);
         PlayerData.Create();
         var p = PlayerData.instance;
 

@@ -13,7 +13,7 @@ public abstract class ProfileTestBase : IDisposable
         dataDir = Path.Combine(root ?? Path.GetTempPath(), "hr-profile-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         Application.persistentDataPath = dataDir;
-        SharedRandom.InitState(1234);
+        SharedRandom.current.InitState(1234);
         Log.ConsoleEnabled = false;
     }
 

@@ -5,12 +5,12 @@ public class SharedRandomTests
     [Fact]
     public void TheSameSeedRepeatsTheSequence()
     {
-        SharedRandom.InitState(42);
-        var first = Enumerable.Range(0, 20).Select(_ => SharedRandom.Range(0, 1000)).ToArray();
-        SharedRandom.InitState(42);
-        var again = Enumerable.Range(0, 20).Select(_ => SharedRandom.Range(0, 1000)).ToArray();
-        SharedRandom.InitState(43);
-        var other = Enumerable.Range(0, 20).Select(_ => SharedRandom.Range(0, 1000)).ToArray();
+        SharedRandom.current.InitState(42);
+        var first = Enumerable.Range(0, 20).Select(_ => SharedRandom.current.Range(0, 1000)).ToArray();
+        SharedRandom.current.InitState(42);
+        var again = Enumerable.Range(0, 20).Select(_ => SharedRandom.current.Range(0, 1000)).ToArray();
+        SharedRandom.current.InitState(43);
+        var other = Enumerable.Range(0, 20).Select(_ => SharedRandom.current.Range(0, 1000)).ToArray();
         Assert.Equal(first, again);
         Assert.NotEqual(first, other);
     }
@@ -18,18 +18,18 @@ public class SharedRandomTests
     [Fact]
     public void RangesStayInsideTheirBounds()
     {
-        SharedRandom.InitState(5);
+        SharedRandom.current.InitState(5);
         var seen = new HashSet<int>();
         for (int i = 0; i < 2000; i++)
         {
-            int n = SharedRandom.Range(-2, 3);
+            int n = SharedRandom.current.Range(-2, 3);
             Assert.InRange(n, -2, 2);
             seen.Add(n);
-            float f = SharedRandom.Range(10f, 30f);
+            float f = SharedRandom.current.Range(10f, 30f);
             Assert.InRange(f, 10f, 30f);
-            Assert.InRange(SharedRandom.value, 0f, 1f);
+            Assert.InRange(SharedRandom.current.value, 0f, 1f);
         }
         Assert.Equal(5, seen.Count);
-        Assert.Equal(4, SharedRandom.Range(4, 4));
+        Assert.Equal(4, SharedRandom.current.Range(4, 4));
     }
 }

@@ -5,10 +5,11 @@ namespace HordeRunner.Game.Tests.Replays;
 
 /// <summary>DAILY RUN on the shipped menu: two players (two data folders, their own runners, themes
 /// and ranks) on the same day get the same track with the runner and theme content names, under the
-/// same rules; the run is kept as the day's replay and on the day's board, and it verifies.</summary>
+/// same rules; the run is kept as the day's replay and on the day's board, which the menu's TODAY'S
+/// BOARD opens (place, score, distance, when played) with the run's replay to watch, and it verifies.</summary>
 public sealed class DailyRunTests
 {
-    sealed record Played(string track, RunReplay replay, IReadOnlyList<DailyBoard.Entry> board, string button, DateTime day);
+    sealed record Played(string track, RunReplay replay, IReadOnlyList<DailyBoard.Entry> board, string button, DateTime day, string[] row, RunReplay watched);
 
     static Played PlayDaily(int rank, bool otherTheme)
     {
@@ -35,10 +36,27 @@ public sealed class DailyRunTests
         for (int i = 0; i < 60 * 200 && replay == null; i++) game.Frame();
         Assert.True(replay != null, $"no end: moving {track.isMoving} paused {track.isPaused} life {track.characterController.currentLife} d {track.worldDistance} top {GameManager.instance.topState.GetName()} rec {RunRecorder.Of(world).recording}\n{string.Join("\n", game.host.log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.ToString()).Take(10))}");
         var board = new DailyBoard(game.host.dataDir).Of(DailyRun.today);
-        string text = daily.timeLeft.text + " | " + daily.board.text;
+        string text = daily.timeLeft.text;
         Assert.False(RunRules.daily(world), "the day's rules end with its run");
         Assert.Equal(-1, TrackManager.instance.trackSeed);
-        return new Played(laid, replay, board, text, DailyRun.today);
+
+        // Back on the menu, TODAY'S BOARD lists the run; its row's replay button asks for the run's replay.
+        game.PlayUntil(() => game.bot.phase == AutoplayScreens.Loadout && world.Find("LoadoutCanvas")?.transform.Find("DailyBoard")?.sceneObject.activeInHierarchy == true, 120, "the menu after the daily run");
+        game.host.Click("LoadoutCanvas/DailyBoard");
+        game.host.Step();
+        var panel = world.Find("LoadoutCanvas")?.transform.Find("DailyBoardPanel");
+        Assert.True(panel != null && panel.sceneObject.activeInHierarchy, "TODAY'S BOARD opens the day's board");
+        var first = panel.Find("Panel/Entries/Row0").sceneObject.GetComponent<DailyBoardRow>();
+        Assert.True(first.sceneObject.activeInHierarchy);
+        Assert.False(panel.Find("Panel/Entries/Row1").sceneObject.activeInHierarchy);
+        Assert.False(panel.Find("Panel/Empty").sceneObject.activeInHierarchy);
+        var row = new[] { first.number.text, first.score.text, first.distance.text, first.played.text, panel.Find("Panel/Day").sceneObject.GetComponent<Label>().text };
+        ReplayWatch.Take(world);
+        game.host.Click("LoadoutCanvas/DailyBoardPanel/Panel/Entries/Row0/Watch");
+        var watched = ReplayWatch.Take(world);
+        game.host.Click("LoadoutCanvas/DailyBoardPanel/Panel/Close");
+        Assert.False(panel.sceneObject.activeInHierarchy);
+        return new Played(laid, replay, board, text, DailyRun.today, row, watched);
     }
 
     [Fact]
@@ -62,6 +80,12 @@ public sealed class DailyRunTests
             Assert.Single(p.board);
             Assert.Equal(p.replay.result.score, p.board[0].score);
             Assert.Matches(@"\d\d:\d\d:\d\d left", p.button);
+            // The board's row: place, score, whole metres and when it was played; the day in its title.
+            var when = p.board[0].playedAt.Value.ToLocalTime();
+            Assert.Equal(new[] { "1", Localization.current.Number(p.replay.result.score), $"{(int)Math.Floor(p.replay.result.distance)} m",
+                when.ToString("dd/MM HH:mm", System.Globalization.CultureInfo.InvariantCulture), "Best runs of " + p.day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) }, p.row);
+            Assert.NotNull(p.watched);
+            Assert.Equal(ReplayFormat.Write(p.replay), ReplayFormat.Write(p.watched));
         }
         Assert.True(a.replay.result.SameAs(b.replay.result), $"{a.replay.result} != {b.replay.result}");
     }

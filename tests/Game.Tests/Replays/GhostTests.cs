@@ -3,8 +3,8 @@ using HordeRunner.Game.Tests.Bot;
 namespace HordeRunner.Game.Tests.Replays;
 
 /// <summary>The best run by distance races beside the next one as a see-through copy of its runner,
-/// placed where that runner was on the same frame, with the gap on the HUD; it costs no allocation
-/// per frame, and the settings' toggle turns it off.</summary>
+/// placed where that runner was after as many running steps, with the gap on the HUD; a pause opens no
+/// gap, a crash does; it costs no allocation per frame, and the settings' toggle turns it off.</summary>
 public sealed class GhostTests
 {
     static BotHarness ToSecondRun(bool ghostOn)
@@ -36,7 +36,7 @@ public sealed class GhostTests
             game.Frame();
             if (!runner.figureShown) continue;
             shown++;
-            int frame = RunRecorder.Of(game.host.world).frame;
+            int frame = ghosts.ready.At(runner.runningSteps);
             float z = track.characterController.character.transform.position.Z + ghosts.ready.distance[frame] - track.worldDistance;
             Assert.Equal(z, runner.figure.transform.position.Z, 2);
             Assert.Equal(ghosts.ready.x[frame], runner.figure.transform.position.X, 2);
@@ -52,6 +52,51 @@ public sealed class GhostTests
         Assert.EndsWith(" m", runner.gapLabel.text);
         long bytes = game.meter.steadyRunBytes - before;
         Assert.True(game.meter.steadyRunFrames - framesBefore > 100 && bytes == 0, $"{bytes} bytes over {game.meter.steadyRunFrames - framesBefore} steady frames with the ghost");
+    }
+
+    [Fact]
+    public void The_gap_is_the_ground_a_crash_cost_never_the_time_a_pause_stood_still()
+    {
+        using var game = ToSecondRun(ghostOn: true);
+        var world = game.host.world;
+        var runner = Ghosts.Of(world).runner;
+        var ghost = runner.track;
+        var track = game.track;
+        var me = track.characterController;
+        // A spare life: the first crash stops the run, which starts again from the lowest speed.
+        me.inventory = world.Instantiate(world.content.LoadTemplate("ExtraLife"), Vec3.Zero, Quat.Identity).GetComponent<Consumable>();
+        bool crashed = false;
+        float speedAtPause = 0, gapAtGhostsEnd = float.NaN;
+        int levelAfterPause = 0;
+        for (int i = 0; i < 60 * 120 && game.bot.phase == AutoplayScreens.Run && me.currentLife > 0; i++)
+        {
+            // Two seconds on the pause menu, then its RESUME and the 3-2-1 before the run goes on.
+            if (i == 60 * 3) { game.host.Press(Key.Escape); game.Frame(); speedAtPause = track.speed; }
+            if (i == 60 * 5)
+            {
+                Assert.True(track.isPaused && !track.isMoving);
+                Assert.Equal(speedAtPause, track.speed);
+                game.host.Click("GameCanvas/PauseMenu/Panel/Resume");
+            }
+            game.Frame();
+            crashed |= !track.isMoving && !track.isPaused && track.timeToStart < 0 && i > 60 * 5 && track.speed > 0;
+            bool racing = runner.runningSteps < ghost.count - 1;
+            // Level until a crash: the pause, its menu and its countdown cost nothing.
+            if (!crashed && racing)
+            {
+                Assert.True(MathF.Abs(runner.gap) < 0.05f, $"a {runner.gap} m gap on frame {i} before any crash");
+                if (i > 60 * 5 && track.isMoving) levelAfterPause++;
+            }
+            if (racing) gapAtGhostsEnd = runner.gap;
+        }
+        Assert.True(crashed, "the run never crashed with its spare life");
+        Assert.True(levelAfterPause > 300, $"level on {levelAfterPause} running frames after the pause");
+        // Starting again from the lowest speed, the runner fell behind the best run while it still ran...
+        Assert.True(gapAtGhostsEnd > 2f, $"the crash cost {gapAtGhostsEnd} m");
+        // ...and past its end the ghost lies where the best run ended: the mark to beat, beaten here.
+        Assert.True(track.worldDistance > ghost.length && runner.gap < 0, $"at {track.worldDistance} m, the ghost's run ended at {ghost.length} m, gap {runner.gap}");
+        Assert.Equal(ghost.length - track.worldDistance, runner.gap, 3);
+        Assert.True((ghost.pose[ghost.count - 1] & GhostTrack.Pose.Dead) != 0);
     }
 
     [Fact]

@@ -55,6 +55,43 @@ public sealed class ReplayVerifierTests
         }
     }
 
+    [Fact]
+    public void Plays_share_the_content_they_read_and_change_none_of_it()
+    {
+        // Content of its own, read by the first play: the fingerprints see only what these plays did.
+        var content = new ReplayContent(ShippedContent.Root());
+        var runs = s_PremiumRuns.Value;
+        var files = runs.Select(ReplayFormat.Write).ToArray();
+        var world = new World(new Backends { audio = new HeadlessAudio(), input = new NullInput() }, new WorldServices());
+        try { Assert.Null(ReplayWorld.Prepare(world, runs[0], content)); }
+        finally { world.Close(); World.LeaveThread(); }
+
+        var before = content.shared.readSoFar.ToDictionary(p => p.Key, p => ObjectFingerprint.Of(p.Value, typeof(AudioMixer), typeof(World)));
+        // The scene's objects, the track's segments and pickups, the characters and themes: read once, shared.
+        Assert.True(before.Count(p => p.Key.StartsWith("template ")) > 40, string.Join(", ", before.Keys));
+        Assert.Contains("template player", before.Keys, StringComparer.Ordinal);
+        // A mixer's levels are a world's settings: what holds one (the scene's controller) stays the world's own.
+        Assert.DoesNotContain("template sceneController", before.Keys, StringComparer.Ordinal);
+        Assert.Empty(before.Values.SelectMany(f => f.found));
+
+        // Twice: what the first round read on the way (pickups, power-ups) is checked by the second.
+        Dictionary<string, ObjectFingerprint> PlayAll()
+        {
+            var verdicts = new ReplayVerdict[files.Length * 3];
+            Parallel.For(0, verdicts.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+                i => verdicts[i] = ReplayVerifier.Verify(files[i % files.Length], content));
+            for (int i = 0; i < verdicts.Length; i++) Assert.True(verdicts[i].verified, verdicts[i].reason);
+            var now = content.shared.readSoFar.ToDictionary(p => p.Key, p => ObjectFingerprint.Of(p.Value, typeof(AudioMixer), typeof(World)));
+            var changed = before.Select(p => (p.Key, what: p.Value.FirstDifference(now[p.Key]))).Where(c => c.what != null).ToList();
+            Assert.True(changed.Count == 0, "changed by playing: " + string.Join("; ", changed.Select(c => c.Key + c.what)));
+            Assert.Empty(now.Values.SelectMany(f => f.found));
+            return now;
+        }
+        before = PlayAll();
+        Assert.True(before.Count > 60, string.Join(", ", before.Keys));
+        PlayAll();
+    }
+
     public static TheoryData<string, Func<RunReplay, RunReplay>, ReplayStatus, string> Untrusted() => new()
     {
         { "another game version", r => { r.gameVersion = "0.0.1"; return r; }, ReplayStatus.Rejected, "game version 0.0.1" },

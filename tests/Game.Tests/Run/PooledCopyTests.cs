@@ -51,7 +51,7 @@ public sealed class PooledCopyTests : IDisposable
     /// what it laid at once and after one frame.</summary>
     (List<SceneObject> laid, List<List<string>> now, List<List<string>> later) Lay(Obstacle template, TrackSegment segment)
     {
-        SharedRandom.InitState(9);
+        SharedRandom.current.InitState(9);
         m_Kit.Spawn(template, segment, 0.5f);
         var laid = Laid(segment);
         Assert.NotEmpty(laid);

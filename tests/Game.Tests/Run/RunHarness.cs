@@ -6,18 +6,18 @@ namespace HordeRunner.Game.Tests.Run;
 /// <summary>A track manager that lets tests read and set its private run state.</summary>
 public class ProbeTrackManager : TrackManager
 {
-    public float timeSincePowerup { get => m_TimeSincePowerup; set => m_TimeSincePowerup = value; }
-    public float timeSinceLastPremium { get => m_TimeSinceLastPremium; set => m_TimeSinceLastPremium = value; }
-    public int safeSegmentsLeft { get => m_SafeSegementLeft; set => m_SafeSegementLeft = value; }
-    public int segmentInZone => m_SegmentInZone;
-    public int previousSegment => m_PreviousSegment;
-    public float currentZoneDistance { get => m_CurrentZoneDistance; set => m_CurrentZoneDistance = value; }
-    public float speedValue { get => m_Speed; set => m_Speed = value; }
-    public float totalWorldDistance { set => m_TotalWorldDistance = value; }
-    public void SetTheme(ThemeData theme) => m_CurrentThemeData = theme;
-    public void SetTotalSegmentsDistance(float d) => m_TotalSegmentsDistance = d;
-    public void SetStarted(bool started) => m_gameStarted = started;
-    public void SetBest(int distance) => m_bestDistanceHighScore = new HighscoreEntry("best", 0, distance);
+    public float timeSincePowerup { get => spawner.timeSincePowerup; set => spawner.timeSincePowerup = value; }
+    public float timeSinceLastPremium { get => spawner.timeSinceLastPremium; set => spawner.timeSinceLastPremium = value; }
+    public int safeSegmentsLeft { get => spawner.safeSegmentsLeft; set => spawner.SetSafeSegments(value); }
+    public int segmentInZone => zones.segmentInZone;
+    public int previousSegment => layout.previousSegment;
+    public float currentZoneDistance { get => zones.zoneDistance; set => zones.SetZoneDistance(value); }
+    public float speedValue { get => speed; set => progress.SetSpeed(value); }
+    public float totalWorldDistance { set => worldDistance = value; }
+    public void SetTheme(ThemeData theme) => zones.SetTheme(theme);
+    public void SetTotalSegmentsDistance(float d) => layout.SetTotalSegmentsDistance(d);
+    public void SetStarted(bool started) => SetLoadedForTests(initialized, started);
+    public void SetBest(int distance) => SetBestForTests(new HighscoreEntry("best", 0, distance));
 }
 
 /// <summary>A headless world with a track manager and a character controller over a content folder,

@@ -11,7 +11,7 @@ public class SceneryTests
         var seen = new HashSet<string>();
         for (int seed = 0; seed < 30; seed++)
         {
-            SharedRandom.InitState(seed);
+            SharedRandom.current.InitState(seed);
             var template = new SceneObject("Zombie");
             foreach (var n in new[] { "Hips_jnt", "A", "B" }) new SceneObject(n).transform.SetParent(template.transform, false);
             template.AddComponent<RandomizeChilden>().start = 1;
@@ -33,9 +33,9 @@ public class SceneryTests
         flicker.minIntensity = 0.5f;
         flicker.maxIntensity = 1.5f;
         flicker.smoothing = 3;
-        SharedRandom.InitState(8);
-        var draws = Enumerable.Range(0, 6).Select(_ => SharedRandom.Range(0.5f, 1.5f)).ToArray();
-        SharedRandom.InitState(8);
+        SharedRandom.current.InitState(8);
+        var draws = Enumerable.Range(0, 6).Select(_ => SharedRandom.current.Range(0.5f, 1.5f)).ToArray();
+        SharedRandom.current.InitState(8);
         for (int i = 0; i < 6; i++)
         {
             m_World.Step(0.02f);

@@ -99,7 +99,7 @@ public class SpawningTests
             box.size = new Vec3(lane < 0 ? 3f : 0.2f, 1, z1 - z0);
             box.RefreshShape();
         }
-        SharedRandom.InitState(seed);
+        SharedRandom.current.InitState(seed);
         run.Complete(run.manager.SpawnCoinAndPowerup(segment));
         var coins = new List<(float, int)>();
         var holder = segment.collectibleTransform.transform;
@@ -111,7 +111,7 @@ public class SpawningTests
         return (segment, coins.OrderBy(c => c.Item1).ToList());
     }
 
-    static int FirstLane(int seed) { SharedRandom.InitState(seed); return SharedRandom.Range(0, 3); }
+    static int FirstLane(int seed) { SharedRandom.current.InitState(seed); return SharedRandom.current.Range(0, 3); }
 
     [Fact]
     public void CoinTrailRunsEveryOneAndAHalfUnitsInOneLane()

@@ -57,7 +57,7 @@ public class TrackHelpersTests
     [Fact]
     public void Clouds_fill_up_to_the_theme_number_fall_behind_and_come_back_without_new_copies()
     {
-        SharedRandom.InitState(5);
+        SharedRandom.current.InitState(5);
         var w = new World();
         var root = w.CreateObject("Clouds").transform;
         var layer = new CloudLayer();

@@ -70,6 +70,8 @@ public sealed class ShippedButtonsTests : IDisposable
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/Online", k => Loadout(k).Openleaderboard(), k => k.host.games.screens.Contains("leaderboard")),
         new("high scores", "LoadoutCanvas/HighscorePanel/Panel/WatchBest", KeepABestRun, k => ReplayWatch.asked),
         new("menu", "LoadoutCanvas/DailyRun", null, k => k.top is GameState && RunRules.daily(W(k)), 15),
+        new("menu", "LoadoutCanvas/DailyBoard", null, k => Active(k, "LoadoutCanvas/DailyBoardPanel")),
+        new("daily board", "LoadoutCanvas/DailyBoardPanel/Panel/Close", k => KeepDailyRuns(k, 1), k => !Active(k, "LoadoutCanvas/DailyBoardPanel")),
 
         new("run", "GameCanvas/WholeUI/PauseButton", null, k => k.track.isPaused && Active(k, "GameCanvas/PauseMenu")),
         new("run", "GameCanvas/WholeUI/InventoryZone/Item", k => k.character.inventory = NewMagnet(k), k => k.character.consumables.Count == 1 && k.character.inventory == null),
@@ -98,6 +100,29 @@ public sealed class ShippedButtonsTests : IDisposable
     };
 
     static bool s_SignedIn;
+
+    /// <summary>Each row's replay button on a full daily board plays that row's run.</summary>
+    static readonly Row[] s_DailyRows = Enumerable.Range(0, DailyBoard.Kept).Select(i =>
+        new Row("daily board", $"LoadoutCanvas/DailyBoardPanel/Panel/Entries/Row{i}/Watch", k => KeepDailyRuns(k, DailyBoard.Kept),
+            k => ReplayWatch.Take(W(k))?.result.score == DailyScore(i))).ToArray();
+
+    static IEnumerable<Row> AllRows => s_Rows.Concat(s_DailyRows);
+
+    static int DailyScore(int place) => 5000 - place * 100;
+
+    /// <summary>The day's board holds <paramref name="runs"/> runs of the replays folder, shown over the menu.</summary>
+    static void KeepDailyRuns(RunScreenKit k, int runs)
+    {
+        var store = ReplayStore.Attach(W(k));
+        for (int i = runs - 1; i >= 0; i--)
+        {
+            var r = Replays.ReplayFileTests.Rich();
+            r.start.seed = DailyRun.SeedFor(DailyRun.today);
+            r.result = r.result with { score = DailyScore(i) };
+            store.Keep(r);
+        }
+        W(k).Find("LoadoutCanvas").Find("DailyBoardPanel").GetComponent<DailyBoardScreen>().Open();
+    }
 
     static Consumable NewMagnet(RunScreenKit k) =>
         W(k).Instantiate(W(k).content.LoadTemplate("CoinMagnet"), Vec3.Zero, Quat.Identity).GetComponent<Consumable>();
@@ -136,7 +161,7 @@ public sealed class ShippedButtonsTests : IDisposable
     public static TheoryData<string> Buttons()
     {
         var data = new TheoryData<string>();
-        foreach (var r in s_Rows) data.Add(r.screen + ": " + r.path);
+        foreach (var r in AllRows) data.Add(r.screen + ": " + r.path);
         return data;
     }
 
@@ -160,7 +185,7 @@ public sealed class ShippedButtonsTests : IDisposable
     [MemberData(nameof(Buttons))]
     public void The_button_resolves_and_does_its_job(string name)
     {
-        var row = s_Rows.Single(r => r.screen + ": " + r.path == name);
+        var row = AllRows.Single(r => r.screen + ": " + r.path == name);
         Bring(row);
         row.arrange?.Invoke(m_Kit);
         m_Kit.host.Step(2);
@@ -190,7 +215,7 @@ public sealed class ShippedButtonsTests : IDisposable
     public void The_table_holds_every_button_with_authored_calls_on_these_screens()
     {
         m_Kit.ToMenu();
-        var tabled = s_Rows.Select(r => r.path).ToHashSet();
+        var tabled = AllRows.Select(r => r.path).ToHashSet();
         var roots = new[] { Loadout(m_Kit).inventoryCanvas, m_Kit.game.canvas, m_Kit.over.canvas, SceneController.instance.sceneObject };
         var missing = new List<string>();
         foreach (var root in roots)

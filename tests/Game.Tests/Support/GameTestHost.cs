@@ -38,8 +38,9 @@ public sealed class GameTestHost : IDisposable
         TimeUtils.localClock = SimulatedNow;
         AdMediationController.clock = SimulatedNow;
         // Outside a run the shared generator follows no seed; a fixed one keeps menu draws repeatable.
-        SharedRandom.InitState(k_Seed);
-        world.UseContent(new ContentFolder(contentRoot ?? Application.contentPath));
+        SharedRandom.current.InitState(k_Seed);
+        // Content read through a process-wide store, as the real host reads it (the ghost's world shares it).
+        world.UseContent(new ContentFolder(new SharedContent(contentRoot ?? Application.contentPath)));
     }
 
     static readonly DateTime s_ClockStart = new(2026, 3, 2, 10, 0, 0, DateTimeKind.Local);

@@ -15,7 +15,7 @@ public sealed class ZombieKit : IDisposable
 
     public ZombieKit(float laneOffset = 1f)
     {
-        SharedRandom.InitState(77);
+        SharedRandom.current.InitState(77);
         world.MakeCurrent();
         var hero = new SceneObject("Hero");
         var rb = hero.AddComponent<Rigidbody>();

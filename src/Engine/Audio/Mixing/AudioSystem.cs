@@ -32,6 +32,12 @@ public sealed partial class AudioSystem
     /// <summary>Emitters whose main voice is playing, paused or waiting to start.</summary>
     public int activeSourceCount => m_Active.Count;
     public int activeOneShotCount => m_ShotCount;
+    /// <summary>One-shots started since the mixer was made (what a run's sounds came to, for diagnostics).</summary>
+    public long oneShotsStarted { get; private set; }
+    /// <summary>Main voices started (or started again) since the mixer was made.</summary>
+    public long voicesStarted { get; private set; }
+    /// <summary>Every sound started so far, one-shots and main voices.</summary>
+    public long soundsStarted => oneShotsStarted + voicesStarted;
 
     /// <summary>One-shots of <paramref name="clip"/> sounding now: what a player hears, for tests of the game's sounds.</summary>
     public int OneShotsOf(AudioClip clip)
@@ -45,6 +51,7 @@ public sealed partial class AudioSystem
 
     internal void Register(AudioSource s)
     {
+        voicesStarted++;
         if (s.m_ActiveIndex >= 0 && s.m_ActiveIndex < m_Active.Count && m_Active[s.m_ActiveIndex] == s) return;
         s.m_ActiveIndex = m_Active.Count;
         m_Active.Add(s);
@@ -76,6 +83,7 @@ public sealed partial class AudioSystem
             ReleaseShot(slot);
         }
         m_Shots[slot] = new OneShot { source = s, clip = clip, position = 0, scale = scale };
+        oneShotsStarted++;
         s.m_OneShots++;
         m_ShotCount++;
     }

@@ -38,7 +38,7 @@ public sealed class OnlinePlatform : IDisposable
         PlatformServices.gameServices = gameServices;
         PlatformServices.remoteConfig = remoteConfig;
         TimeUtils.SetServer(server.baseAddress.AbsoluteUri);
-        WorldServices.current.Set(this);
+        FrontDoor.Set(this);
         outbox.Start();
         Log.Info("Game server: " + server.baseAddress + (server.account != null ? ", player " + server.account.playerId : ", no account yet") + ".");
     }
@@ -50,7 +50,7 @@ public sealed class OnlinePlatform : IDisposable
     }
 
     /// <summary>The online services of the current world, or null when playing without a server.</summary>
-    public static OnlinePlatform current => WorldServices.current.Get<OnlinePlatform>();
+    public static OnlinePlatform current => FrontDoor.Get<OnlinePlatform>();
 
     /// <summary>Sends what is queued, waiting at most <paramref name="limit"/>; what is left goes at the next start.</summary>
     public void Flush(TimeSpan limit)

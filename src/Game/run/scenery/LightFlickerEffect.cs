@@ -4,6 +4,7 @@ namespace HordeRunner.Game.Run.Scenery;
 /// <summary>Makes a light flicker: its intensity is the moving average of the last few random draws.</summary>
 public class LightFlickerEffect : Component
 {
+    [Dependency] readonly SharedRandom m_Random;
     public Light light;
     public float minIntensity = 0f;
     public float maxIntensity = 1f;
@@ -28,7 +29,7 @@ public class LightFlickerEffect : Component
         if (light == null || smoothQueue == null) return;
         int keep = smoothing < 1 ? 1 : smoothing;
         while (smoothQueue.Count >= keep) lastSum -= smoothQueue.Dequeue();
-        float sample = SharedRandom.Range(minIntensity, maxIntensity);
+        float sample = m_Random.Range(minIntensity, maxIntensity);
         smoothQueue.Enqueue(sample);
         lastSum += sample;
         light.intensity = lastSum / smoothQueue.Count;

@@ -4,6 +4,7 @@ namespace HordeRunner.Game.Run.Scenery;
 /// <summary>Shows one random appearance variant among the children, keeping the skeleton root on.</summary>
 public class RandomizeChilden : Component
 {
+    [Dependency] readonly SharedRandom m_Random;
     public int start;
 
     protected override void OnEnable()
@@ -15,6 +16,6 @@ public class RandomizeChilden : Component
             var child = t.GetChild(i).sceneObject;
             child.SetActive(child.name == "Hips_jnt");
         }
-        if (start < n) t.GetChild(SharedRandom.Range(start, n)).sceneObject.SetActive(true);
+        if (start < n) t.GetChild(m_Random.Range(start, n)).sceneObject.SetActive(true);
     }
 }

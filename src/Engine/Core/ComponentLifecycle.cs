@@ -1,0 +1,194 @@
+namespace HordeRunner.Engine.Core;
+
+/// <summary>Takes a world's components through their life: created, enabled, first frame, ticked,
+/// disabled, destroyed. The world decides when; this is the one place that moves a component's stage.</summary>
+internal sealed class ComponentLifecycle
+{
+    static readonly Action<Component> s_FrameTick = static c => c.FrameTick();
+    static readonly Action<Component> s_PhysicsTick = static c => c.PhysicsTick();
+
+    readonly World m_World;
+    readonly ComponentList m_FrameTickers = new();
+    readonly ComponentList m_PhysicsTickers = new();
+    // A run starting gives hundreds of components their first frame at once: room from the start. Pooled
+    // copies switched off before their first frame wait here for as long as they stay off, passed over on
+    // every frame: held in a struct, a list of them is filled without the type check a store into an
+    // array of a class type costs.
+    readonly List<Pending> m_PendingFirstFrame = new(256);
+    readonly List<Pending> m_FirstFrameScratch = new(256);
+
+    readonly struct Pending(Component component)
+    {
+        public readonly Component component = component;
+    }
+
+    bool IsPending(Component c)
+    {
+        foreach (var p in m_PendingFirstFrame)
+            if (p.component == c) return true;
+        return false;
+    }
+
+    public ComponentLifecycle(World world) => m_World = world;
+
+    /// <summary>Components that have had their first frame so far; new objects settle in on it.</summary>
+    public long componentsStarted { get; private set; }
+
+    public void TickPhysics() => m_PhysicsTickers.ForEach(s_PhysicsTick);
+    public void TickFrame() => m_FrameTickers.ForEach(s_FrameTick);
+
+    public void OnComponentAdded(Component c)
+    {
+        // Its needs are met as it arrives, as a loaded scene's are, even on an object switched off
+        // (a screen adding its pieces while the state manager keeps it hidden).
+        Dependencies.Fill(c, m_World);
+        if (c.sceneObject.activeInHierarchy) Activate(c);
+    }
+
+    public void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.sceneObject.activeInHierarchy || c.destroyed) return;
+        if (c.enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flag below <paramref name="so"/> and runs the callbacks.</summary>
+    public void RefreshActive(SceneObject so)
+    {
+        if (so.world != m_World) return;
+        bool parentActive = so.parent == null || so.parent.m_ActiveInHierarchy;
+        bool shouldBe = parentActive && so.activeSelf && !so.isDestroyed;
+        if (shouldBe) { if (!so.m_ActiveInHierarchy) ActivateTree(so); }
+        else if (so.m_ActiveInHierarchy) DeactivateTree(so);
+    }
+
+    void ActivateTree(SceneObject so)
+    {
+        if (!so.activeSelf || so.isDestroyed) return;
+        so.m_ActiveInHierarchy = true;
+        // Components of one object: all OnCreate first, then all OnEnable.
+        var comps = so.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Create(comps[i]);
+            if (!so.m_ActiveInHierarchy) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!so.m_ActiveInHierarchy) return;
+            var c = comps[i];
+            if (c.enabled && !c.destroyed && !c.live) Activate(c);
+        }
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            if (!so.m_ActiveInHierarchy) return;
+            ActivateTree(ch[i].sceneObject);
+        }
+    }
+
+    public void DeactivateTree(SceneObject so)
+    {
+        if (!so.m_ActiveInHierarchy) return;
+        so.m_ActiveInHierarchy = false;
+        var comps = so.m_Components;
+        for (int i = 0; i < comps.Count; i++) Deactivate(comps[i]);
+        m_World.tasks.StopOwnedBy(so);
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++) DeactivateTree(ch[i].sceneObject);
+    }
+
+    static void Create(Component c)
+    {
+        if (c.m_Stage != LifeStage.New) return;
+        c.m_Stage = LifeStage.Created;
+        Dependencies.Fill(c, c.world);
+        World.Safe(c, static x => x.OnCreate());
+    }
+
+    void Activate(Component c)
+    {
+        Create(c);
+        if (c.live || !c.enabled || c.destroyed || !c.sceneObject.activeInHierarchy) return;
+        // A component without a first-frame hook is started as soon as it is enabled.
+        c.m_Stage = c.started || !c.m_Info.firstFrame ? LifeStage.Running : LifeStage.Waiting;
+        if (c.m_Info.frameTick) m_FrameTickers.Add(c);
+        if (c.m_Info.physicsTick) m_PhysicsTickers.Add(c);
+        m_World.physics.OnComponentEnabled(c);
+        World.Safe(c, static x => x.OnEnable());
+        if (c.m_Info.firstFrame && !c.started && !c.destroyed && !IsPending(c)) m_PendingFirstFrame.Add(new Pending(c));
+    }
+
+    void Deactivate(Component c)
+    {
+        if (!c.live) return;
+        c.m_Stage = c.m_Stage == LifeStage.Running ? LifeStage.Sleeping : LifeStage.Created;
+        if (c.m_Info.frameTick) m_FrameTickers.Remove(c);
+        if (c.m_Info.physicsTick) m_PhysicsTickers.Remove(c);
+        m_World.physics.OnComponentDisabled(c);
+        World.Safe(c, static x => x.OnDisable());
+    }
+
+    /// <summary>Ends one component for good: disabled, its tasks stopped, told it is destroyed (if it
+    /// was ever created). Its object keeps it in its list; the caller decides about that.</summary>
+    public void End(Component c, bool disable)
+    {
+        if (disable) Deactivate(c);
+        bool created = c.m_Stage != LifeStage.New;
+        c.m_Stage = LifeStage.Destroyed;
+        m_World.tasks.StopOwnedBy(c);
+        if (created) World.Safe(c, static x => x.OnDestroyed());
+    }
+
+    /// <summary>Ends every component below <paramref name="so"/>, deepest first, and marks the objects destroyed.</summary>
+    public void EndTree(SceneObject so)
+    {
+        var ch = so.transform.m_Children;
+        for (int i = ch.Count - 1; i >= 0; i--) EndTree(ch[i].sceneObject);
+        for (int i = 0; i < so.m_Components.Count; i++)
+        {
+            var c = so.m_Components[i];
+            if (!c.destroyed) End(c, disable: false);
+        }
+        so.isDestroyed = true;
+    }
+
+    /// <summary>Gives every component enabled since the last pass its first frame.</summary>
+    public void RunFirstFrames()
+    {
+        if (m_PendingFirstFrame.Count == 0) return;
+        m_FirstFrameScratch.Clear();
+        m_FirstFrameScratch.AddRange(m_PendingFirstFrame);
+        m_PendingFirstFrame.Clear();
+        foreach (var p in m_FirstFrameScratch)
+        {
+            var c = p.component;
+            // Disabled before its first frame: it waits for the next time it is enabled.
+            if (c.m_Stage != LifeStage.Waiting) { if (c.m_Stage == LifeStage.Created) m_PendingFirstFrame.Add(p); continue; }
+            StartNow(c);
+        }
+        m_FirstFrameScratch.Clear();
+    }
+
+    /// <summary>Gives every enabled component below <paramref name="so"/> still waiting for its first frame
+    /// that frame now (a pool warming a copy on the loading screen, so what it builds then is built).</summary>
+    public void RunFirstFramesNow(SceneObject so)
+    {
+        if (!so.activeInHierarchy) return;
+        var comps = so.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].m_Stage == LifeStage.Waiting) StartNow(comps[i]);
+        var ch = so.transform.m_Children;
+        for (int i = 0; i < ch.Count; i++) RunFirstFramesNow(ch[i].sceneObject);
+    }
+
+    void StartNow(Component c)
+    {
+        c.m_Stage = LifeStage.Running;
+        componentsStarted++;
+        World.Safe(c, static x => x.OnFirstFrame());
+    }
+
+    /// <summary>Forgets first frames owed to components destroyed meanwhile (a scene cleared at once).</summary>
+    public void ForgetDestroyed() => m_PendingFirstFrame.RemoveAll(p => p.component.destroyed);
+}
