@@ -9,16 +9,16 @@ public partial class PlayerData
 {
     public static PlayerData instance { get => FrontDoor.Get<PlayerData>(); private set => FrontDoor.Set(value); }
 
-    // Save listeners and the test hook, in the world's registry with the profile.
+    // The test hook, in the world's registry with the profile.
     sealed class Shared
     {
-        public Action saved;
         public Action<string> afterStep;
     }
     static Shared S => FrontDoor.State<Shared>();
 
-    /// <summary>Raised after every completed save.</summary>
-    public static event Action OnSaved { add => Multicast.Add(ref S.saved, value); remove => Multicast.Remove(ref S.saved, value); }
+    /// <summary>Raised after every completed save. For callers outside the scene graph; screens declare
+    /// <see cref="ProfileSaves"/> instead.</summary>
+    public static event Action OnSaved { add => FrontDoor.State<ProfileSaves>().saved += value; remove => FrontDoor.State<ProfileSaves>().saved -= value; }
 
     /// <summary>Called after each step of a synchronous save with its name; tests look at the files as a crash there would leave them.</summary>
     internal static Action<string> afterSaveStep { get => S.afterStep; set => S.afterStep = value; }
@@ -151,7 +151,7 @@ public partial class PlayerData
     /// <summary>Drops the process's profile so the next Create starts from a fresh object (tests).</summary>
     internal static void DiscardInstance() => instance = null;
 
-    internal static void RaiseSaved() => S.saved?.Invoke();
+    internal static void RaiseSaved() => FrontDoor.State<ProfileSaves>().Raise();
 
     public static string GetValueWithLeadZero(int value, int maxDigit)
     {

@@ -53,6 +53,7 @@ public static class ReplayWorld
         if (c.character == null || c.character.characterName != s.character) return $"the character \"{s.character}\" is not in this game";
         if (track.currentTheme?.themeName != s.theme) return $"the theme \"{s.theme}\" is not in this game";
         if (c.maxLife != s.lives) return $"the run started with {s.lives} lives; this game gives {c.maxLife}";
+        WearAccessory(c.character, s.accessory);
         track.minSpeed = s.minSpeed;
         track.maxSpeed = s.maxSpeed;
         track.acceleration = s.acceleration;
@@ -60,6 +61,18 @@ public static class ReplayWorld
         loadout.StartGame();
         world.Step(k_Step);
         return world.services.Get<GameManager>()?.topState is GameState ? null : "the run did not start";
+    }
+
+    /// <summary>The menu keeps an accessory on only when the profile owns it: the one made in memory
+    /// gets the one the run was played in, and the runner puts it on again.</summary>
+    static void WearAccessory(Character runner, int accessory)
+    {
+        if (accessory < 0 || accessory >= runner.accessories.Length || runner.accessories[accessory] == null) return;
+        var profile = PlayerData.instance;
+        string owned = runner.characterName + ":" + runner.accessories[accessory].accessoryName;
+        if (!profile.characterAccessories.Contains(owned)) profile.AddAccessory(owned);
+        profile.usedAccessory = accessory;
+        runner.SetupAccesory(accessory);
     }
 
     /// <summary>Who watches: their volume levels (as the profile keeps them) and language.</summary>

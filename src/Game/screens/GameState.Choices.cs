@@ -31,10 +31,12 @@ public partial class GameState
     void FinishRecording()
     {
         var recorder = RunRecorder.Of(world);
-        if (!recorder.recording || trackManager == null) return;
-        string cause = m_Quitting ? "quit" : trackManager.characterController.characterCollider.deathData.obstacleType;
-        recorder.Finish(trackManager, cause);
+        bool quitting = m_Quitting;
+        // Read once: a quit with nothing recorded (the tutorial's LET'S GO) must not mark the next run quit.
         m_Quitting = false;
+        if (!recorder.recording || trackManager == null) return;
+        string cause = quitting ? "quit" : trackManager.characterController.characterCollider.deathData.obstacleType;
+        recorder.Finish(trackManager, cause);
     }
 
     /// <summary>The pause menu's quit, a tutorial's end or a run modifier: back to the menu.</summary>

@@ -9,6 +9,7 @@ public class CharacterShopUI : Component
     [Dependency(optional = true)] readonly SceneController m_SceneController;
     [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency] readonly PlayerData m_Profile;
+    [Dependency] readonly ProfileSaves m_Saves;
     static readonly Quat k_FlippedYAxisRotation = MathX.Euler(new Vec3(0, 200, 0));
 
     public NewShopCharacterList characterList;
@@ -50,13 +51,13 @@ public class CharacterShopUI : Component
             });
         // A balance changed on this screen (a reward) re-checks the button at once.
         m_OnSaved = () => { characterList?.Refresh(); characterList?.ChangeButton(); };
-        PlayerData.OnSaved += m_OnSaved;
+        m_Saves.saved += m_OnSaved;
         StartTask(OpenGrid());
     }
 
     protected override void OnDestroyed()
     {
-        if (m_OnSaved != null) PlayerData.OnSaved -= m_OnSaved;
+        if (m_OnSaved != null) m_Saves.saved -= m_OnSaved;
         m_OnSaved = null;
     }
 

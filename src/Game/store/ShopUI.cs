@@ -9,6 +9,7 @@ public class ShopUI : Component
     [Dependency(optional = true)] readonly SceneController m_SceneController;
     [Dependency(optional = true)] readonly GoogleServicesManager m_GameServices;
     [Dependency] readonly PlayerData m_Profile;
+    [Dependency] readonly ProfileSaves m_Saves;
     public const string ITEMS_TAB = "items_tab";
     public const string PREMIUM_TAB = "premium_tab";
     public const string THEMES_TAB = "themes_tab";
@@ -59,13 +60,13 @@ public class ShopUI : Component
             });
         EngineAnalytics.service.StoreOpened(ShopPurchase.Soft);
         m_OnSaved = Refresh;
-        PlayerData.OnSaved += m_OnSaved;
+        m_Saves.saved += m_OnSaved;
         StartTask(OpenSpecificTabWhenLoaded());
     }
 
     protected override void OnDestroyed()
     {
-        if (m_OnSaved != null) PlayerData.OnSaved -= m_OnSaved;
+        if (m_OnSaved != null) m_Saves.saved -= m_OnSaved;
         m_OnSaved = null;
     }
 

@@ -7,6 +7,7 @@ public class TopMenuController : Component
     [Dependency(optional = true)] readonly SceneController m_SceneController;
     [Dependency(optional = true)] readonly AdMediationController m_Ads;
     [Dependency] readonly PlayerData m_Profile;
+    [Dependency] readonly ProfileSaves m_Saves;
     public Label coinText;
     public Label premiumText;
     public Button settingsBtn;
@@ -24,13 +25,13 @@ public class TopMenuController : Component
         closeBtn?.sceneObject.SetActive(!inMain);
         settingsBtn?.sceneObject.SetActive(inMain);
         m_OnSaved ??= Refresh;
-        PlayerData.OnSaved += m_OnSaved;
+        m_Saves.saved += m_OnSaved;
         m_Subscribed = true;
     }
 
     protected override void OnDestroyed()
     {
-        if (m_Subscribed) PlayerData.OnSaved -= m_OnSaved;
+        if (m_Subscribed) m_Saves.saved -= m_OnSaved;
         m_Subscribed = false;
     }
 

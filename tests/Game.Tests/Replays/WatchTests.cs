@@ -1,5 +1,6 @@
 using HordeRunner.Game.Tests.Bot;
 using HordeRunner.Game.Tests.Support;
+using HordeRunner.Runner.Host;
 
 namespace HordeRunner.Game.Tests.Replays;
 
@@ -11,6 +12,11 @@ public sealed class WatchTests
     static (RunReplay run, RunReplay asked) PlayARunAndPressWatch()
     {
         using var game = new BotHarness(seed: 6, more: new[] { "--steer-seconds", "10" });
+        return PlayARunAndPressWatch(game);
+    }
+
+    static (RunReplay run, RunReplay asked) PlayARunAndPressWatch(BotHarness game)
+    {
         game.PlayUntil(() => game.bot.phase == AutoplayScreens.GameOver, 300, "the summary");
         game.Play(40);
         var watch = game.host.world.Find("GameOverCanvas")?.transform.Find("Watch")?.sceneObject;
@@ -53,6 +59,56 @@ public sealed class WatchTests
             input.Press(Key.Escape);
             theatre.Tick(true);
             Assert.True(theatre.backAsked);
+        }
+        finally { world.Close(); }
+    }
+
+    [Fact]
+    public void Watch_in_the_window_speaks_the_language_the_game_speaks()
+    {
+        using var game = new BotHarness(seed: 6, more: new[] { "--steer-seconds", "10" });
+        var words = game.host.world.services.GetOrAdd<Localization>();
+        Assert.True(words.Use("ru"));
+        var (_, asked) = PlayARunAndPressWatch(game);
+        Assert.NotNull(asked);
+
+        // The window's WATCH: the world it makes, the run set up for the game's player, the strip over it.
+        var watch = WindowTheatre.WatchWorld(game.host.world);
+        try
+        {
+            Assert.Null(ReplayWorld.Prepare(watch, asked, new ReplayContent(ShippedContent.Root()), WindowTheatre.ListenerIn(game.host.world)));
+            var theatre = ReplayTheatre.Open(watch, new ReplayRun(watch, asked));
+            for (int i = 0; i < 90; i++) theatre.Tick(true);
+            var shown = new List<UiDrawCommand>();
+            UiRenderer.Collect(watch, shown);
+            var texts = shown.Where(c => c.kind == UiDrawKind.Text && c.label != null).Select(c => c.label.text).ToHashSet();
+            Assert.Contains(words.Get("replay.back"), texts);
+            Assert.Contains(words.Get("common.score"), texts);
+            Assert.DoesNotContain("BACK", texts);
+            Assert.DoesNotContain("SCORE", texts);
+        }
+        finally { watch.Close(); game.host.world.MakeCurrent(); }
+        Assert.Equal("ru", game.host.world.services.Get<Localization>().language);
+    }
+
+    [Fact]
+    public void The_watched_runner_wears_the_accessory_he_ran_in()
+    {
+        using var game = new BotHarness(seed: 6, more: new[] { "--steer-seconds", "10" });
+        game.PlayUntil(() => PlayerData.instance != null, 20, "the profile");
+        PlayerData.instance.AddAccessory("Kid:Cap");
+        PlayerData.instance.usedAccessory = 0;
+        var (run, asked) = PlayARunAndPressWatch(game);
+        Assert.Equal(0, run.start.accessory);
+        Assert.True(game.track.characterController.character.accessories[0].sceneObject.activeSelf, "the run itself was played without the cap");
+
+        var world = new World(new Backends { input = new ScriptedInput(), audio = new HeadlessAudio() }, new WorldServices());
+        try
+        {
+            Assert.Null(ReplayWorld.Prepare(world, asked, new ReplayContent(ShippedContent.Root())));
+            var runner = TrackManager.instance.characterController.character;
+            Assert.Equal("Cap", runner.accessories[0].accessoryName);
+            Assert.True(runner.accessories[0].sceneObject.activeSelf, "the replay's runner has no cap");
         }
         finally { world.Close(); }
     }

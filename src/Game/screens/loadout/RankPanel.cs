@@ -5,6 +5,7 @@ namespace HordeRunner.Game.Screens.Loadout;
 public sealed class RankPanel : LoadoutPart
 {
     [Dependency] readonly PlayerData m_Profile;
+    [Dependency] readonly ProfileSaves m_Saves;
 
     Action m_OnSaved;
 
@@ -12,8 +13,8 @@ public sealed class RankPanel : LoadoutPart
     public void Listen(bool on)
     {
         m_OnSaved ??= RefreshBalances;
-        PlayerData.OnSaved -= m_OnSaved;
-        if (on) PlayerData.OnSaved += m_OnSaved;
+        m_Saves.saved -= m_OnSaved;
+        if (on) m_Saves.saved += m_OnSaved;
     }
 
     protected override void OnDestroyed() => Listen(false);
