@@ -60,7 +60,7 @@ public sealed class HostOptions
                --store         how the local store answers purchases (default: a dialog in the window, confirm headless)
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
                                repeat it for later visits;
-                               Run counts from the moment the character sets off), or just after the first Pickup, Crash, last-life Tumble or tutorial Prompt
+                               Run counts from the moment the character sets off), or just after the first Pickup, Crash, last-life Tumble, tutorial Prompt or Powerup
                --screenshot-kinds saves DIR/KIND-N.png, three pictures of each obstacle and zombie kind a run
                                meets, wholly in view 22, 16 and 11 m before the eye
                --theme         the bot gives the profile this theme and picks it before its first run
