@@ -59,6 +59,10 @@ public class AutoplayWindowTests
         BenchTable.Add(test, "median frame work", r.Number("medianFrameMs"), "ms (budget 16.7)");
         BenchTable.Add(test, "p95 frame work", r.Number("p95FrameMs"), "ms (budget 16.7)");
         BenchTable.Add(test, "frames per wall second", r.Number("frames") / r.Number("wallSeconds"), "fps (goal 60)");
+        // A late frame runs several steps and draws once: the drawn frames are what a player sees.
+        BenchTable.Add(test, "median drawn frame work", r.Number("medianDrawnFrameMs"), "ms (budget 16.7)");
+        BenchTable.Add(test, "p95 drawn frame work", r.Number("p95DrawnFrameMs"), "ms (budget 16.7)");
+        Assert.True(r.Number("drawnFrames") > 0 && r.Number("drawnFrames") <= r.Number("timedFrames"), r.ToString());
         Assert.True(r.root.GetProperty("runs").GetArrayLength() >= 1, "no run finished");
     }
 }

@@ -74,6 +74,7 @@ public class ServerLoadTests
                 Assert.Equal(202, status);
                 ids[i] = body.GetProperty("runId").GetInt64();
             });
+            double submitted = clock.Elapsed.TotalSeconds;
             foreach (var id in ids) Assert.Equal("verified", (await a.Settled(id, TimeSpan.FromMinutes(5))).GetProperty("state").GetString());
             double elapsed = clock.Elapsed.TotalSeconds;
 
@@ -84,7 +85,7 @@ public class ServerLoadTests
 
             string test = $"server verification, {backend}, 2 processes";
             BenchTable.Add(test, $"verified {seconds:0}-s runs per second", Runs / elapsed, $"/s on {Environment.ProcessorCount} cores (goal 50)");
-            Console.WriteLine($"{test}: {Runs} runs of {seconds:0.0} s verified in {elapsed:0.00} s = {Runs / elapsed:0.0}/s on {Environment.ProcessorCount} cores");
+            Console.WriteLine($"{test}: {Runs} runs of {seconds:0.0} s verified in {elapsed:0.00} s = {Runs / elapsed:0.0}/s on {Environment.ProcessorCount} cores (all submitted after {submitted:0.00} s)");
         }
         finally
         {

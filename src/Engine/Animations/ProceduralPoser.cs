@@ -119,7 +119,8 @@ public sealed class ProceduralPoser : Component
     /// <summary>Called by the animator (or clip player) after it evaluated a frame.</summary>
     internal void ApplyPose()
     {
-        if (!isActiveAndEnabled) return;
+        // The pose feeds nothing but the picture (and the look of a ragdoll taking it over).
+        if (!isActiveAndEnabled || world.backends.unwatched) return;
         Capture();
         PoseFrame frame;
         if (m_Animator != null && m_Animator.isActiveAndEnabled

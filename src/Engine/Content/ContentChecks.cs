@@ -15,7 +15,8 @@ internal static class ContentChecks
         public Type[] needs = Array.Empty<Type>();
     }
 
-    static readonly Dictionary<Type, TypeChecks> s_Cache = new();
+    // Read without the gate (worlds on many threads read content at once); only a type's first look takes it.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeChecks> s_Cache = new();
     static readonly object s_Gate = new();
 
     /// <summary>Checks <paramref name="root"/> and everything below it; paths are written relative to
@@ -101,6 +102,7 @@ internal static class ContentChecks
 
     static TypeChecks For(Type type)
     {
+        if (s_Cache.TryGetValue(type, out var known)) return known;
         lock (s_Gate)
         {
             if (s_Cache.TryGetValue(type, out var c)) return c;

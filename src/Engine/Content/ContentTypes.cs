@@ -6,7 +6,8 @@ namespace HordeRunner.Engine.Content;
 /// across the assemblies the host registers.</summary>
 public static class ContentTypes
 {
-    static readonly Dictionary<string, Type> s_ByName = new();
+    // Read without the gate (worlds on many threads read content at once); registering takes it.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type> s_ByName = new();
     static readonly HashSet<Assembly> s_Assemblies = new();
     static readonly object s_Gate = new();
 
@@ -28,14 +29,16 @@ public static class ContentTypes
         }
     }
 
-    public static Type Find(string name)
-    {
-        lock (s_Gate) return s_ByName.TryGetValue(name, out var t) ? t : null;
-    }
+    public static Type Find(string name) => s_ByName.TryGetValue(name, out var t) ? t : null;
 
     /// <summary>Fields a content file may set on <paramref name="type"/>: public instance fields and
     /// [Authored] private ones, from the most derived type up.</summary>
-    public static FieldInfo FindField(Type type, string name)
+    public static FieldInfo FindField(Type type, string name) => s_Fields.GetOrAdd((type, name), static k => LookUpField(k.type, k.name));
+
+    // Scenes set thousands of fields by name, and each world reads them again: the answers are kept.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type type, string name), FieldInfo> s_Fields = new();
+
+    static FieldInfo LookUpField(Type type, string name)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {

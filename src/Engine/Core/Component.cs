@@ -13,6 +13,7 @@ public abstract class Component
     internal LifeStage m_Stage;
     internal ComponentTypeInfo m_Info;
     internal bool m_DependenciesFilled;
+    internal bool m_FrameTicked;
 
     /// <summary>OnEnable ran and OnDisable did not yet.</summary>
     internal bool live => m_Stage is LifeStage.Waiting or LifeStage.Running;
@@ -41,6 +42,9 @@ public abstract class Component
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnFirstFrame() { }
     protected internal virtual void FrameTick() { }
+    /// <summary>Asked as the component is enabled: false keeps it out of the frame ticks until it is enabled
+    /// again (a spinner in a world that draws nothing: hundreds of calls a frame that would do nothing).</summary>
+    protected internal virtual bool wantsFrameTicks => true;
     protected internal virtual void PhysicsTick() { }
     protected internal virtual void OnTriggerContact(Collider other) { }
     protected internal virtual void OnDisable() { }
@@ -85,7 +89,8 @@ internal enum LifeStage : byte
 /// <summary>Which lifecycle hooks a component type overrides, found once per type.</summary>
 internal sealed class ComponentTypeInfo
 {
-    static readonly Dictionary<Type, ComponentTypeInfo> s_Cache = new();
+    // Read without the gate (worlds on many threads make components at once); only a type's first look takes it.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentTypeInfo> s_Cache = new();
     static readonly object s_Gate = new();
 
     public bool frameTick, physicsTick, trigger, firstFrame, pause, quit;
@@ -96,6 +101,7 @@ internal sealed class ComponentTypeInfo
 
     public static ComponentTypeInfo For(Type t)
     {
+        if (s_Cache.TryGetValue(t, out var known)) return known;
         lock (s_Gate)
         {
             if (s_Cache.TryGetValue(t, out var info)) return info;

@@ -4,9 +4,6 @@ namespace HordeRunner.Engine.Core;
 /// disabled, destroyed. The world decides when; this is the one place that moves a component's stage.</summary>
 internal sealed class ComponentLifecycle
 {
-    static readonly Action<Component> s_FrameTick = static c => c.FrameTick();
-    static readonly Action<Component> s_PhysicsTick = static c => c.PhysicsTick();
-
     readonly World m_World;
     readonly ComponentList m_FrameTickers = new();
     readonly ComponentList m_PhysicsTickers = new();
@@ -34,8 +31,8 @@ internal sealed class ComponentLifecycle
     /// <summary>Components that have had their first frame so far; new objects settle in on it.</summary>
     public long componentsStarted { get; private set; }
 
-    public void TickPhysics() => m_PhysicsTickers.ForEach(s_PhysicsTick);
-    public void TickFrame() => m_FrameTickers.ForEach(s_FrameTick);
+    public void TickPhysics() => m_PhysicsTickers.Tick(physics: true);
+    public void TickFrame() => m_FrameTickers.Tick(physics: false);
 
     public void OnComponentAdded(Component c)
     {
@@ -112,7 +109,8 @@ internal sealed class ComponentLifecycle
         if (c.live || !c.enabled || c.destroyed || !c.sceneObject.activeInHierarchy) return;
         // A component without a first-frame hook is started as soon as it is enabled.
         c.m_Stage = c.started || !c.m_Info.firstFrame ? LifeStage.Running : LifeStage.Waiting;
-        if (c.m_Info.frameTick) m_FrameTickers.Add(c);
+        c.m_FrameTicked = c.m_Info.frameTick && c.wantsFrameTicks;
+        if (c.m_FrameTicked) m_FrameTickers.Add(c);
         if (c.m_Info.physicsTick) m_PhysicsTickers.Add(c);
         m_World.physics.OnComponentEnabled(c);
         World.Safe(c, static x => x.OnEnable());
@@ -123,7 +121,8 @@ internal sealed class ComponentLifecycle
     {
         if (!c.live) return;
         c.m_Stage = c.m_Stage == LifeStage.Running ? LifeStage.Sleeping : LifeStage.Created;
-        if (c.m_Info.frameTick) m_FrameTickers.Remove(c);
+        if (c.m_FrameTicked) m_FrameTickers.Remove(c);
+        c.m_FrameTicked = false;
         if (c.m_Info.physicsTick) m_PhysicsTickers.Remove(c);
         m_World.physics.OnComponentDisabled(c);
         World.Safe(c, static x => x.OnDisable());
@@ -156,7 +155,7 @@ internal sealed class ComponentLifecycle
     /// <summary>Gives every component enabled since the last pass its first frame.</summary>
     public void RunFirstFrames()
     {
-        if (m_PendingFirstFrame.Count == 0) return;
+        if (m_PendingFirstFrame.Count == 0 || !DropParkedWhenNoneWaits()) return;
         m_FirstFrameScratch.Clear();
         m_FirstFrameScratch.AddRange(m_PendingFirstFrame);
         m_PendingFirstFrame.Clear();
@@ -168,6 +167,26 @@ internal sealed class ComponentLifecycle
             StartNow(c);
         }
         m_FirstFrameScratch.Clear();
+    }
+
+    /// <summary>Pooled copies switched off before their first frame wait in the list for good. When none of
+    /// the list waits now, keeps those in place (dropping the rest, as a pass would) without copying the list
+    /// twice a frame; false then. True when some component waits and a full pass is due.</summary>
+    bool DropParkedWhenNoneWaits()
+    {
+        var pending = m_PendingFirstFrame;
+        for (int i = 0; i < pending.Count; i++)
+            if (pending[i].component.m_Stage == LifeStage.Waiting) return true;
+        int w = 0;
+        for (int r = 0; r < pending.Count; r++)
+        {
+            var p = pending[r];
+            if (p.component.m_Stage != LifeStage.Created) continue;
+            if (w != r) pending[w] = p;
+            w++;
+        }
+        if (w < pending.Count) pending.RemoveRange(w, pending.Count - w);
+        return false;
     }
 
     /// <summary>Gives every enabled component below <paramref name="so"/> still waiting for its first frame

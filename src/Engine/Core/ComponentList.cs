@@ -28,17 +28,33 @@ internal sealed class ComponentList
         }
     }
 
-    /// <summary>Calls <paramref name="call"/> on each entry present when the pass began.</summary>
-    public void ForEach(Action<Component> call)
+    /// <summary>Gives each entry present when the pass began its frame tick, or its physics tick with
+    /// <paramref name="physics"/>. One that throws is logged and the pass goes on with the next: the
+    /// calls are made directly (no delegate, no guard per entry), since hundreds run every frame.</summary>
+    public void Tick(bool physics)
     {
         m_Iterating++;
-        int n = m_Count;
+        int n = m_Count, i = 0;
         try
         {
-            for (int i = 0; i < n; i++)
+            while (i < n)
             {
-                var c = m_Items[i];
-                if (c != null) World.Safe(c, call);
+                Component c = null;
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        c = m_Items[i];
+                        if (c == null) continue;
+                        if (physics) c.PhysicsTick();
+                        else c.FrameTick();
+                    }
+                }
+                catch (Exception e)
+                {
+                    World.LogFailure(c, e);
+                    i++;
+                }
             }
         }
         finally

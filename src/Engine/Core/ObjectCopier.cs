@@ -13,7 +13,8 @@ internal static class ObjectCopier
     internal enum Kind { Share, Ref, Array, List, Dictionary, Data, Delegate }
     internal sealed record FieldPlan(FieldInfo Field, Kind Kind);
 
-    static readonly Dictionary<Type, FieldPlan[]> s_Plans = new();
+    // Read without the gate (worlds on many threads copy at once); only a type's first plan takes it.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldPlan[]> s_Plans = new();
     static readonly object s_Gate = new();
     static readonly MethodInfo s_MemberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
@@ -54,10 +55,11 @@ internal static class ObjectCopier
     {
         foreach (var plan in PlanFor(type))
         {
+            if (plan.Kind == Kind.Share) continue;
             var f = plan.Field;
             object v = f.GetValue(target);
             if (plan.Kind == Kind.Delegate) { if (v != null) f.SetValue(target, null); continue; }
-            if (v == null || plan.Kind == Kind.Share) continue;
+            if (v == null) continue;
             f.SetValue(target, CopyValue(v, map));
         }
     }
@@ -123,6 +125,7 @@ internal static class ObjectCopier
 
     internal static FieldPlan[] PlanFor(Type type)
     {
+        if (s_Plans.TryGetValue(type, out var known)) return known;
         lock (s_Gate)
         {
             if (s_Plans.TryGetValue(type, out var plan)) return plan;

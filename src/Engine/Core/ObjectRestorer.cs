@@ -20,7 +20,8 @@ internal static class ObjectRestorer
     delegate void Restore(object target, object template, object fresh, Dictionary<object, object> map);
     sealed record Plan(Restore restore, object fresh);
 
-    static readonly Dictionary<Type, Plan> s_Plans = new();
+    // Read without the gate (worlds on many threads restore copies at once); only a type's first plan takes it.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Plan> s_Plans = new();
     static readonly object s_Gate = new();
     const BindingFlags k_Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
@@ -35,6 +36,7 @@ internal static class ObjectRestorer
 
     static Plan PlanFor(Type type)
     {
+        if (s_Plans.TryGetValue(type, out var known)) return known;
         lock (s_Gate)
         {
             if (s_Plans.TryGetValue(type, out var plan)) return plan;

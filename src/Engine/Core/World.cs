@@ -264,6 +264,8 @@ public sealed partial class World
     internal static void Safe(Component c, Action<Component> call)
     {
         try { call(c); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.sceneObject?.name}': {e}"); }
+        catch (Exception e) { LogFailure(c, e); }
     }
+
+    internal static void LogFailure(Component c, Exception e) => Log.Error($"{c.GetType().Name} on '{c.sceneObject?.name}': {e}");
 }

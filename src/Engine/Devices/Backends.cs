@@ -62,6 +62,9 @@ public sealed class Backends
     public IAudioBackend audio = new NullAudio();
     public IInputBackend input = new NullInput();
     public IDisplay display = new NullDisplay();
+    /// <summary>Nobody sees this world (the headless game, a replay checked or turned into a ghost): work that
+    /// only changes how it looks, such as posing figures, is skipped. What it simulates stays the same.</summary>
+    public bool unwatched;
 
     public static Backends Null() => new();
     public static Backends Scripted(ScriptedInput input) => new() { input = input };

@@ -59,6 +59,9 @@ public sealed partial class PhysicsWorld
         return count;
     }
 
+    /// <summary>Brings the colliders up to date with their transforms now, as any query does first.</summary>
+    public void SyncTransforms() => EnsureSynced();
+
     int GatherRay(Vec3 origin, ref Vec3 direction, ref float maxDistance)
     {
         float len = direction.Length();

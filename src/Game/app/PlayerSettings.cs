@@ -67,8 +67,18 @@ public sealed class PlayerSettings
         {
             JsonObject root = null;
             if (File.Exists(path))
-                try { root = JsonNode.Parse(DataFile.ReadAllText(path)) as JsonObject; }
-                catch (Exception e) when (e is JsonException or IOException) { Log.Warning("Settings file " + path + " was malformed; it is rewritten with the player settings only."); }
+            {
+                string problem = null;
+                try { root = JsonNode.Parse(DataFile.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) as JsonObject; }
+                catch (Exception e) when (e is JsonException or IOException) { problem = e.Message; }
+                // What the player wrote there (a server line, other keys) is kept beside the new file, not overwritten.
+                if (root == null)
+                {
+                    var aside = HordeRunner.Game.Platform.Local.DamagedFile.MoveAside(path);
+                    Log.Warning("Settings file " + path + " was " + (problem != null ? "malformed (" + problem + ")" : "not a JSON object") + "; it is rewritten with the player settings only"
+                        + (aside != null ? ", the old one kept as " + Path.GetFileName(aside) : "") + ".");
+                }
+            }
             root ??= new JsonObject();
             root["controls"] = controls == null ? null : JsonSerializer.SerializeToNode(controls, s_Options);
             root["display"] = JsonSerializer.SerializeToNode(display, s_Options);

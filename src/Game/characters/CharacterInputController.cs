@@ -28,6 +28,8 @@ public partial class CharacterInputController : Component
     [Required] public AudioSource powerupSource;
     public int currentTutorialLevel;
     public bool tutorialWaitingForValidation;
+    /// <summary>Set by the run screen from its pause menu until the run resumes: a prompt held under it takes no move.</summary>
+    public bool menuOverRun;
 
     readonly PlayerMoveReader m_Reader;
     readonly CharacterMoves m_Moves;
@@ -121,6 +123,8 @@ public partial class CharacterInputController : Component
     /// <summary>Start of every run (and of a revived one).</summary>
     public void Begin()
     {
+        // A run left from its pause menu never resumed: the next one starts with no menu over it.
+        menuOverRun = false;
         m_Moves.SetRunning(false);
         StopSliding();
         animator?.SetBool(CharacterAnimParams.Dead, false);
@@ -163,8 +167,8 @@ public partial class CharacterInputController : Component
     /// <summary>Once per frame from the track manager: the player's moves (or the replay's), slide end, drop shadow.</summary>
     public void Tick()
     {
-        // The tutorial pauses the run to show a prompt, but the prompt waits for input.
-        if (trackManager.isPaused && !trackManager.isTutorial) return;
+        // The tutorial pauses the run to show a prompt, but the prompt waits for input; not under a menu.
+        if (menuOverRun || (trackManager.isPaused && !trackManager.isTutorial)) return;
 
         var recorder = RunRecorder.Of(world);
         var playback = ReplayPlayback.Of(world);

@@ -201,6 +201,9 @@ public sealed class CharacterMoves
         var blobShadow = m_Owner.blobShadow;
         if (blobShadow == null) return;
         var physics = world.physics;
+        // Nobody sees the shadow; its rays would still have brought the colliders up to date here, and
+        // what the next query finds depends on when that happens: keep that, skip the rays.
+        if (world.backends.unwatched) { physics.SyncTransforms(); return; }
         Vec3 from = m_Owner.characterCollider.transform.position;
         Vec3 origin = from + MathX.Up;
         if (physics.Raycast(origin, -MathX.Up, out var hit, k_ShadowRaycastDistance, m_ObstacleLayer)

@@ -26,7 +26,10 @@ public sealed class BoneAttachment : Component
         m_Captured = true;
     }
 
-    protected override void FrameTick() => Follow();
+    protected override void FrameTick()
+    {
+        if (!world.backends.unwatched) Follow();
+    }
 
     /// <summary>Moves the piece onto its bone; called every frame.</summary>
     public void Follow()

@@ -16,6 +16,7 @@ public sealed class GhostRunner : Component
         s_Sliding = Animator.StringToHash("Sliding"), s_Dead = Animator.StringToHash("Dead");
 
     GhostTrack m_Track;
+    Func<GhostTrack> m_Source;
     TrackManager m_Run;
     RunningClock m_Clock;
     SceneObject m_Figure;
@@ -34,17 +35,20 @@ public sealed class GhostRunner : Component
     public int runningSteps => m_Clock != null ? m_Clock.steps : 0;
     public Label gapLabel => m_Gap;
 
-    /// <summary>Follows <paramref name="ghost"/> through the run <paramref name="run"/> now starting.</summary>
-    public void Follow(GhostTrack ghost, TrackManager run, Label gapLabel)
+    /// <summary>Follows the ghost <paramref name="source"/> gives through the run <paramref name="run"/> now
+    /// starting; a ghost still being made joins the race when it is ready, at the runner's running step.</summary>
+    public void Follow(Func<GhostTrack> source, TrackManager run, Label gapLabel)
     {
         m_Run = run;
         m_Gap = gapLabel;
+        m_Source = source;
         m_Clock ??= sceneObject.AddComponent<RunningClock>();
         m_Clock.Follow(run);
+        var ghost = source();
         if (m_Track != ghost || m_Figure == null || m_Figure.isDestroyed)
         {
             m_Track = ghost;
-            MakeFigure();
+            if (ghost != null) MakeFigure();
         }
         m_Shown = (GhostTrack.Pose)0xFF;
         m_ShownGap = int.MinValue;
@@ -98,6 +102,11 @@ public sealed class GhostRunner : Component
     protected override void FrameTick()
     {
         var run = m_Run;
+        if (run != null && m_Track == null && m_Source?.Invoke() is { } late)
+        {
+            m_Track = late;
+            MakeFigure();
+        }
         if (run == null || m_Track == null || m_Figure == null || m_Track.count == 0 || !run.gameStarted || !RunRecorder.Of(world).recording) { Show(false); return; }
         int frame = m_Track.At(m_Clock.steps);
         gap = m_Track.distance[frame] - run.worldDistance;

@@ -41,7 +41,7 @@ public sealed class GhostTrack
         int frames = Math.Min(replay.result.frames + 1, MaxFrames);
         var ghost = new GhostTrack(replay, frames);
         var previous = World.Current;
-        var world = new World(new Backends { audio = new HeadlessAudio(), input = new NullInput() }, new WorldServices());
+        var world = new World(new Backends { audio = new HeadlessAudio(), input = new NullInput(), unwatched = true }, new WorldServices());
         try
         {
             if (ReplayWorld.Prepare(world, replay, content) != null) return null;

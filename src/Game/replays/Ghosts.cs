@@ -13,6 +13,8 @@ public sealed class Ghosts
         string m_Seen;
         public GhostTrack ready => m_Ready;
         public Task building { get; private set; } = Task.CompletedTask;
+        /// <summary>A ghost is made or on its way.</summary>
+        public bool wanted => m_Ready != null || !building.IsCompleted;
 
         public void Prepare(string path, ReplayContent content)
         {
@@ -25,6 +27,8 @@ public sealed class Ghosts
             if (replay == null) { Log.Warning("The replay " + file.Name + " cannot be read for its ghost: " + error + "."); return; }
             building = Task.Run(() =>
             {
+                // A run of another game version or other content races no more (it would not play the same).
+                if (ReplayVerifier.Check(replay, content) is { } refused) { Log.Info("No ghost of " + file.Name + ": " + refused + "."); return; }
                 try { m_Ready = GhostTrack.Build(replay, content); }
                 catch (Exception e) { Log.Warning("The ghost of " + file.Name + " could not be made: " + e.Message); }
             });
@@ -57,8 +61,8 @@ public sealed class Ghosts
     /// <summary>A run starts: the ghost follows it when one is ready and wanted.</summary>
     public void RunStarted(World world, TrackManager track, GameState screen)
     {
-        var ghost = RunRules.daily(world) ? m_Daily.ready : m_Best.ready;
-        if (ghost == null || !PlayerSettings.current.ghost || ReplayPlayback.Of(world) != null) { m_Runner?.Stop(); return; }
+        var source = RunRules.daily(world) ? m_Daily : m_Best;
+        if (!source.wanted || !PlayerSettings.current.ghost || ReplayPlayback.Of(world) != null) { m_Runner?.Stop(); return; }
         if (m_Runner == null || !m_Runner.isAlive)
         {
             var so = world.CreateObject("Ghost", track.transform.parent);
@@ -67,7 +71,7 @@ public sealed class Ghosts
             m_Gap.color = Color.FromHex("#9fd4ff");
             m_Gap.outline = true;
         }
-        m_Runner.Follow(ghost, track, m_Gap);
+        m_Runner.Follow(() => source.ready, track, m_Gap);
     }
 
     public void RunEnded() => m_Runner?.Stop();

@@ -48,7 +48,7 @@ public static class ReplayVerifier
     static ReplayVerdict Play(RunReplay replay, ReplayContent content, ReplayLimits limits)
     {
         var previous = World.Current;
-        var world = new World(new Backends { audio = new HeadlessAudio(), input = new NullInput() }, new WorldServices());
+        var world = new World(new Backends { audio = new HeadlessAudio(), input = new NullInput(), unwatched = true }, new WorldServices());
         var clock = Stopwatch.StartNew();
         try
         {

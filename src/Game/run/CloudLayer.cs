@@ -92,6 +92,13 @@ public sealed class CloudLayer
     public static void Drift(Transform root, Vec3 delta)
     {
         int count = root.childCount;
+        // Under a root placed nowhere in particular (as the run's is), a world move is the same move of
+        // the local place, without a matrix and its inverse for every cloud, every step.
+        if (root.localToWorldMatrix.IsIdentity)
+        {
+            for (int i = 0; i < count; i++) { var c = root.GetChild(i); c.localPosition += delta; }
+            return;
+        }
         for (int i = 0; i < count; i++) root.GetChild(i).position += delta;
     }
 

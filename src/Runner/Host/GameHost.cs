@@ -49,7 +49,7 @@ public static class GameHost
         IWindowHost window = null;
         Backends backends;
         var botInput = options.autoplay ? new ScriptedInput() : null;
-        if (options.headless) backends = new Backends { audio = new HeadlessAudio(), input = botInput ?? (IInputBackend)new NullInput() };
+        if (options.headless) backends = new Backends { audio = new HeadlessAudio(), input = botInput ?? (IInputBackend)new NullInput(), unwatched = true };
         else
         {
             window = WindowFactory.Open(options, out var why);
@@ -97,7 +97,7 @@ public static class GameHost
                     if (world.input.focusLost != world.isPaused) world.SetApplicationPaused(world.input.focusLost);
                     session.BeforeFrame(frame);
                     world.Step(HeadlessFrame, draw: s == steps - 1);
-                    session.AfterFrame(frame);
+                    session.AfterFrame(frame, drawn: s == steps - 1);
                     // After each step: a key pressed in one of several steps of a frame is that step's only.
                     if (!options.headless) DisplayKeys.Apply(world);
                     frame++;
@@ -111,7 +111,7 @@ public static class GameHost
                 // WATCH: the replay plays in a world of its own; this one waits where it is.
                 if (ReplayWatch.Take(world) is { } watch && window != null)
                 {
-                    WindowTheatre.Watch(world, watch, window, options);
+                    WindowTheatre.Watch(world, watch, window, options, session.stateFile);
                     pacer = new StepPacer();
                 }
                 if (!options.headless && !stop)

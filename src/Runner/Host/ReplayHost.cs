@@ -33,7 +33,7 @@ public static class ReplayHost
         if (options.headless)
         {
             AudioLibrary.ShareLengthsOnly();
-            backends = new Backends { audio = new HeadlessAudio(), input = new NullInput() };
+            backends = new Backends { audio = new HeadlessAudio(), input = new NullInput(), unwatched = true };
         }
         else
         {
@@ -79,7 +79,8 @@ public static class ReplayHost
         }
         // The window's keys work here too; what they change is not kept (a replay writes nothing).
         var settings = PlayerSettings.current;
-        WindowTheatre.Run(world, run, window, options, closeAtEnd: true, device => DisplayKeys.Apply(device, world.backends.display, settings, null));
+        var state = options.stateFile != null ? new StateFile(options.stateFile) : null;
+        WindowTheatre.Run(world, run, window, options, closeAtEnd: true, device => DisplayKeys.Apply(device, world.backends.display, settings, null), state);
         return run.over ? run.outcome : run.outcome with { cause = "stopped while watching" };
     }
 

@@ -80,6 +80,10 @@ public sealed class RunReportFile
             Number(w, "medianFrameMs", meter.MedianFrameMs());
             Number(w, "p95FrameMs", meter.P95FrameMs());
             Number(w, "medianRunFrameMs", meter.MedianRunFrameMs());
+            // The frames drawn: on a loaded machine fewer than the steps, each taking longer.
+            w.WriteNumber("drawnFrames", meter.drawnFrames);
+            Number(w, "medianDrawnFrameMs", meter.MedianDrawnFrameMs());
+            Number(w, "p95DrawnFrameMs", meter.P95DrawnFrameMs());
             // What each frame sent to OpenGL: draw calls and bytes uploaded into buffers.
             w.WriteNumber("glDrawsPerFrameMedian", meter.MedianGlDraws());
             w.WriteNumber("glDrawsPerFrameMax", meter.maxGlDraws);

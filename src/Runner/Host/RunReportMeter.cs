@@ -9,6 +9,9 @@ public sealed class RunReportMeter
     const double k_BinMs = 0.1;
     readonly int[] m_AllFrames = new int[4000];
     readonly int[] m_RunFrames = new int[4000];
+    // Only the steps that drew: on a loaded machine a late frame runs several steps, and the ones that
+    // only step would pull the median of all steps down.
+    readonly int[] m_DrawnFrames = new int[4000];
     // Warmed headless frames in half-microsecond bins, up to 2 ms.
     const double k_WarmBinUs = 0.5;
     readonly int[] m_WarmFrames = new int[4000];
@@ -28,7 +31,7 @@ public sealed class RunReportMeter
     public int movingCollections;
     int m_CollectionsBefore;
     bool m_MovingBefore;
-    public int timedFrames, maxGlDraws;
+    public int timedFrames, drawnFrames, maxGlDraws;
     public long uploadedBytes, maxUploadedBytes;
     /// <summary>Bytes sent to the GPU in the steady running frames the window timed.</summary>
     public long steadyUploadedBytes, steadyUploadFrames;
@@ -48,7 +51,7 @@ public sealed class RunReportMeter
 
     /// <summary>Right after the frame's step; <paramref name="timed"/> is set for window frames worth timing,
     /// <paramref name="warm"/> for headless frames once the code has had time to be optimised.</summary>
-    public void EndFrame(World world, bool timed, bool warm = false, int glDraws = 0, long uploaded = 0)
+    public void EndFrame(World world, bool timed, bool warm = false, int glDraws = 0, long uploaded = 0, bool drawn = true)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - m_FrameStartBytes;
         double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - m_FrameStartTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -88,11 +91,16 @@ public sealed class RunReportMeter
         int bin = (int)Math.Min(ms / k_BinMs, m_AllFrames.Length - 1);
         m_AllFrames[bin]++;
         if (running) m_RunFrames[bin]++;
+        if (!drawn) return;
+        drawnFrames++;
+        m_DrawnFrames[bin]++;
     }
 
     public double MedianFrameMs() => Percentile(m_AllFrames, 0.5);
     public double MedianRunFrameMs() => Percentile(m_RunFrames, 0.5);
     public double P95FrameMs() => Percentile(m_AllFrames, 0.95);
+    public double MedianDrawnFrameMs() => Percentile(m_DrawnFrames, 0.5);
+    public double P95DrawnFrameMs() => Percentile(m_DrawnFrames, 0.95);
     public double MedianWarmFrameUs() => Percentile(m_WarmFrames, 0.5, k_WarmBinUs);
     public double MedianGlDraws() => Percentile(m_GlDraws, 0.5, 1) - 0.5;
 

@@ -16,6 +16,8 @@ public sealed class Session
     readonly ScreenshotEvents m_Events = new();
     readonly ScreenshotKinds m_Kinds;
     readonly StateFile m_StateFile;
+    /// <summary>Where the screen shown is written (<c>--state-file</c>), or null.</summary>
+    public StateFile stateFile => m_StateFile;
     int m_WarningsAtStart, m_ErrorsAtStart;
     string m_Phase;
     int m_PhaseFrames;
@@ -108,11 +110,12 @@ public sealed class Session
         m_Meter.BeginFrame(m_World);
     }
 
-    public void AfterFrame(int frame)
+    /// <param name="drawn">The step ended with the frame drawn (a late window frame runs more steps than it draws).</param>
+    public void AfterFrame(int frame, bool drawn = true)
     {
         var window = WindowFactory.current;
         m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames,
-            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0);
+            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0, drawn: drawn);
         m_Runs.AfterFrame();
         if (!m_TitleReady && AutoplayScreens.Phase(m_World) == AutoplayScreens.Title)
         {

@@ -25,13 +25,22 @@ public sealed class StateFile
             bool moving = TrackManager.instance?.isMoving ?? false;
             detail = game != null && game.pauseMenu != null && game.pauseMenu.activeInHierarchy ? " paused" : moving ? " moving" : " counting";
         }
+        Show(phase, detail, world.time.frameCount);
+    }
+
+    /// <summary>A replay being watched: <c>Watching 4x</c>, <c>Watching paused</c>, <c>Watching ended</c>.</summary>
+    public void Watching(ReplayTheatre theatre, int frame) =>
+        Show("Watching", theatre.run.over ? " ended" : theatre.paused ? " paused" : theatre.speed == 1 ? " 1x" : theatre.speed == 2 ? " 2x" : " 4x", frame);
+
+    void Show(string phase, string detail, int frame)
+    {
         // Only a change is written: the steady frames of a run cost a comparison.
         if (m_Written != null && m_Written.Length == phase.Length + detail.Length && m_Written.StartsWith(phase, StringComparison.Ordinal)
             && m_Written.EndsWith(detail, StringComparison.Ordinal)) return;
         m_Written = phase + detail;
         try
         {
-            File.WriteAllText(m_Temp, $"{m_Written} frame={world.time.frameCount}\n");
+            File.WriteAllText(m_Temp, $"{m_Written} frame={frame}\n");
             File.Move(m_Temp, m_Path, overwrite: true);
         }
         catch (IOException e) { Log.Warning("State file " + m_Path + " could not be written: " + e.Message); }

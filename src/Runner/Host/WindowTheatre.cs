@@ -12,7 +12,7 @@ public static class WindowTheatre
 
     /// <summary>Plays <paramref name="run"/> until BACK, Escape or the window's close; with
     /// <paramref name="closeAtEnd"/> also a moment after the run ends. Frames counted for screenshots.</summary>
-    public static void Run(World world, ReplayRun run, IWindowHost window, HostOptions options, bool closeAtEnd, Action<InputFrame> hostKeys)
+    public static void Run(World world, ReplayRun run, IWindowHost window, HostOptions options, bool closeAtEnd, Action<InputFrame> hostKeys, StateFile state = null)
     {
         var theatre = ReplayTheatre.Open(world, run, hostKeys);
         var pacer = new StepPacer();
@@ -27,6 +27,7 @@ public static class WindowTheatre
             for (int s = 0; s < steps; s++)
             {
                 theatre.Tick(s == steps - 1);
+                state?.Watching(theatre, frame);
                 foreach (var (at, file) in options.screenshots)
                     if (at == frame) window.RequestScreenshot(Path.GetFullPath(file));
                 frame++;
@@ -39,7 +40,7 @@ public static class WindowTheatre
 
     /// <summary>WATCH from the game: <paramref name="replay"/> in a world of its own over the window's
     /// renderer, input and speaker; the game's world is held (its sound paused) and made current again after.</summary>
-    public static void Watch(World game, RunReplay replay, IWindowHost window, HostOptions options)
+    public static void Watch(World game, RunReplay replay, IWindowHost window, HostOptions options, StateFile state = null)
     {
         var refused = ReplayVerifier.Check(replay, ReplayContent.Shipped);
         if (refused != null)
@@ -54,7 +55,7 @@ public static class WindowTheatre
         {
             var error = ReplayWorld.Prepare(watch, replay, ReplayContent.Shipped, ListenerIn(game));
             if (error != null) Log.Warning("Cannot watch the replay: " + error + ".");
-            else Run(watch, new ReplayRun(watch, replay), window, options, closeAtEnd: false, HostKeysOf(game));
+            else Run(watch, new ReplayRun(watch, replay), window, options, closeAtEnd: false, HostKeysOf(game), state);
         }
         finally
         {

@@ -8,6 +8,7 @@ internal static class Gl
     const string k_Lib = "libGL.so.1";
     public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, CompareRefToTexture = 0x884E;
     public const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
+    public const int ColorBufferBit = 0x4000, DepthBufferBit = 0x0100;
     public const int StencilTest = 0x0B90, StencilBufferBit = 0x0400, Equal = 0x0202, Keep = 0x1E00, Incr = 0x1E02;
 
     [DllImport(k_Lib, EntryPoint = "glTexParameteri")] public static extern void TexParameteri(int target, int name, int value);

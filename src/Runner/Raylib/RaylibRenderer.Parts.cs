@@ -8,35 +8,10 @@ namespace HordeRunner.Runner.Raylib;
 
 public sealed unsafe partial class RaylibRenderer
 {
-    int m_LocViewPos, m_LocCurve, m_LocCurveH, m_LocBlink, m_LocFogColor, m_LocFogParams, m_LocAmbient, m_LocGroundAmbient;
-    int m_LocSunDir, m_LocSunColor, m_LocDrawFlags, m_LocPointPos, m_LocPointColor, m_LocPointCount, m_LocCullForward, m_LocCullParams;
-    int m_LocKeyLight, m_LocRimLight;
     readonly Vector4[] m_PointPos = new Vector4[RaylibShaderSource.MaxPointLights];
     readonly Vector4[] m_PointColor = new Vector4[RaylibShaderSource.MaxPointLights];
     readonly float[] m_PointDist = new float[RaylibShaderSource.MaxPointLights];
     Vec3 m_ViewForward = new(0, 0, 1);
-
-    void FindLocations()
-    {
-        m_LocViewPos = RL.GetShaderLocation(m_Shader, "viewPos");
-        m_LocCurve = RL.GetShaderLocation(m_Shader, "curveStrength");
-        m_LocCurveH = RL.GetShaderLocation(m_Shader, "curveHorizontal");
-        m_LocBlink = RL.GetShaderLocation(m_Shader, "blinkValue");
-        m_LocFogColor = RL.GetShaderLocation(m_Shader, "fogColor");
-        m_LocFogParams = RL.GetShaderLocation(m_Shader, "fogParams");
-        m_LocAmbient = RL.GetShaderLocation(m_Shader, "ambient");
-        m_LocGroundAmbient = RL.GetShaderLocation(m_Shader, "groundAmbient");
-        m_LocSunDir = RL.GetShaderLocation(m_Shader, "sunDir");
-        m_LocSunColor = RL.GetShaderLocation(m_Shader, "sunColor");
-        m_LocDrawFlags = RL.GetShaderLocation(m_Shader, "drawFlags");
-        m_LocPointPos = RL.GetShaderLocation(m_Shader, "pointPos");
-        m_LocPointColor = RL.GetShaderLocation(m_Shader, "pointColor");
-        m_LocPointCount = RL.GetShaderLocation(m_Shader, "pointCount");
-        m_LocCullForward = RL.GetShaderLocation(m_Shader, "cullForward");
-        m_LocCullParams = RL.GetShaderLocation(m_Shader, "cullParams");
-        m_LocKeyLight = RL.GetShaderLocation(m_Shader, "keyLight");
-        m_LocRimLight = RL.GetShaderLocation(m_Shader, "rimLight");
-    }
 
     void SetFloat(int loc, float v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Float);
     void SetVec2(int loc, Vector2 v) => RL.SetShaderValue(m_Shader, loc, &v, ShaderUniformDataType.Vec2);
@@ -48,24 +23,40 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Everything the shader reads once per frame: eye, bend, blink, fog and lights.</summary>
     /// <param name="lampAtEye">The theme's lamp and rim at the eye light the run as the player sees it;
     /// a portrait on a panel keeps its own plain light.</param>
-    void SetFrameUniforms(RenderScene scene, Vec3 eye, bool lampAtEye = true)
+    /// <param name="sunShadow">The sun's depth map is drawn this frame.</param>
+    void SetFrameUniforms(RenderScene scene, Vec3 eye, bool lampAtEye, bool sunShadow)
     {
         var s = scene.settings;
-        SetVec3(m_LocViewPos, Mirror(eye));
-        SetFloat(m_LocCurve, scene.globals.Get(m_CurveId));
-        SetFloat(m_LocCurveH, scene.globals.Get(m_CurveHId));
-        SetFloat(m_LocBlink, scene.globals.Get(m_BlinkId));
-        SetVec4(m_LocFogColor, new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, 1f));
-        SetVec3(m_LocFogParams, new Vec3(s.fogStartDistance, s.fogEndDistance, s.fog ? 1f : 0f));
-        SetVec3(m_LocAmbient, Rgb(s.ambientLight));
-        SetVec3(m_LocGroundAmbient, Rgb(s.ambientGroundLight));
-        SetVec4(m_LocKeyLight, new Vector4(Rgb(s.keyLightColor, s.keyLightIntensity), lampAtEye ? MathF.Max(0f, s.keyLightRange) : 0f));
-        SetVec3(m_LocRimLight, Rgb(s.rimLightColor, s.rimLightIntensity));
-        SetVec2(m_LocDrawFlags, Vector2.Zero);
-        SetVec3(m_LocCullForward, Mirror(m_ViewForward));
-        SetVec3(m_LocCullParams, Vec3.Zero);
-
         Vec3 sunDir = s.sunDirection; var sunColor = Rgb(s.sunColor, s.sunIntensity);
+        int points = GatherLamps(scene, eye, ref sunDir, ref sunColor);
+        Use(m_Builds.Get(lamps: points > 0, sunShadow));
+        SetVec3(m_W.viewPos, Mirror(eye));
+        SetFloat(m_W.curve, scene.globals.Get(m_CurveId));
+        SetFloat(m_W.curveH, scene.globals.Get(m_CurveHId));
+        SetFloat(m_W.blink, scene.globals.Get(m_BlinkId));
+        SetVec4(m_W.fogColor, new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, 1f));
+        SetVec3(m_W.fogParams, new Vec3(s.fogStartDistance, s.fogEndDistance, s.fog ? 1f : 0f));
+        SetVec3(m_W.ambient, Rgb(s.ambientLight));
+        SetVec3(m_W.groundAmbient, Rgb(s.ambientGroundLight));
+        SetVec4(m_W.keyLight, new Vector4(Rgb(s.keyLightColor, s.keyLightIntensity), lampAtEye ? MathF.Max(0f, s.keyLightRange) : 0f));
+        SetVec3(m_W.rimLight, Rgb(s.rimLightColor, s.rimLightIntensity));
+        SetVec2(m_W.drawFlags, Vector2.Zero);
+        SetVec3(m_W.cullForward, Mirror(m_ViewForward));
+        SetVec3(m_W.cullParams, Vec3.Zero);
+        if (sunDir.LengthSquared() > 0) sunDir = Vec3.Normalize(sunDir);
+        m_SunDir = sunDir;
+        m_GlSunDir = Mirror(sunDir);
+        SetVec3(m_W.sunDir, m_GlSunDir);
+        SetVec3(m_W.sunColor, sunColor);
+        fixed (Vector4* pp = m_PointPos) RL.SetShaderValueV(m_Shader, m_W.pointPos, pp, ShaderUniformDataType.Vec4, m_PointPos.Length);
+        fixed (Vector4* pc = m_PointColor) RL.SetShaderValueV(m_Shader, m_W.pointColor, pc, ShaderUniformDataType.Vec4, m_PointColor.Length);
+        RL.SetShaderValue(m_Shader, m_W.pointCount, &points, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>The sun (a directional light overrides the settings' one) and the lamps nearest to where
+    /// the player looks, into the shader's few slots; returns how many lamps.</summary>
+    int GatherLamps(RenderScene scene, Vec3 eye, ref Vec3 sunDir, ref Vec3 sunColor)
+    {
         int points = 0;
         var lights = scene.lights;
         var focus = eye + m_ViewForward * 14f;
@@ -90,14 +81,7 @@ public sealed unsafe partial class RaylibRenderer
             m_PointPos[slot] = new Vector4(p, MathF.Max(0.01f, l.range));
             m_PointColor[slot] = new Vector4(Rgb(l.color, l.intensity), 1f);
         }
-        if (sunDir.LengthSquared() > 0) sunDir = Vec3.Normalize(sunDir);
-        m_SunDir = sunDir;
-        m_GlSunDir = Mirror(sunDir);
-        SetVec3(m_LocSunDir, m_GlSunDir);
-        SetVec3(m_LocSunColor, sunColor);
-        fixed (Vector4* pp = m_PointPos) RL.SetShaderValueV(m_Shader, m_LocPointPos, pp, ShaderUniformDataType.Vec4, m_PointPos.Length);
-        fixed (Vector4* pc = m_PointColor) RL.SetShaderValueV(m_Shader, m_LocPointColor, pc, ShaderUniformDataType.Vec4, m_PointColor.Length);
-        RL.SetShaderValue(m_Shader, m_LocPointCount, &points, ShaderUniformDataType.Int);
+        return points;
     }
 
     /// <summary>Draws a big or textured mesh from its GPU copy, one call per sub-mesh.</summary>
@@ -115,7 +99,7 @@ public sealed unsafe partial class RaylibRenderer
             m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
             m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat != null && mat.hasTexture ? TextureFor(mat.texturePath) : default;
             float glow = mat == null ? 0f : mat.unlit ? 1f : mat.emissive;
-            SetVec2(m_LocDrawFlags, new Vector2(mat != null && mat.blinking ? 1f : 0f, glow));
+            SetVec2(m_W.drawFlags, new Vector2(mat != null && mat.blinking ? 1f : 0f, glow));
             RL.DrawMesh(entry.gpu[s], m_Material, model);
             m_Gl.Draw();
             calls++;
@@ -123,7 +107,7 @@ public sealed unsafe partial class RaylibRenderer
         if (reversed) Rlgl.SetCullFace(1);
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
-        SetVec2(m_LocDrawFlags, Vector2.Zero);
+        SetVec2(m_W.drawFlags, Vector2.Zero);
         return calls;
     }
 

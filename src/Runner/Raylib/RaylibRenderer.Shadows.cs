@@ -24,7 +24,6 @@ public sealed unsafe partial class RaylibRenderer
     static readonly EColor s_ShadowTint = new(0.05f, 0.06f, 0.12f, 0.42f);
 
     RaylibShadowMap m_Shadows;
-    int m_LocLightVP, m_LocShadowParams, m_LocShadowMap;
     // Flattens the static casters in the shader: their buffers are drawn a second time, not copied.
     RlShader m_PlanarShader;
     RlMaterial m_PlanarMaterial;
@@ -51,18 +50,8 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Stand-in shadows (the blob) show only when nothing better is drawn.</summary>
     bool Skips(MeshRenderer r) => r.shadowStandIn && quality != GraphicsQuality.Low;
 
-    void FindShadowLocations()
+    void LoadPlanarShader()
     {
-        m_LocLightVP = RL.GetShaderLocation(m_Shader, "lightVP");
-        m_LocShadowParams = RL.GetShaderLocation(m_Shader, "shadowParams");
-        m_LocShadowMap = RL.GetShaderLocation(m_Shader, "shadowMap");
-        // raylib binds a material's extra maps to the samplers named by these slots.
-        m_Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = m_LocShadowMap;
-        m_Material.Shader = m_Shader;
-        // Its own texture unit even with shadows off: two sampler kinds may not share unit 0.
-        int unit = (int)MaterialMapIndex.Metalness;
-        RL.SetShaderValue(m_Shader, m_LocShadowMap, &unit, ShaderUniformDataType.Int);
-
         m_PlanarShader = RL.LoadShaderFromMemory(RaylibShaderSource.PlanarVertex, RaylibShaderSource.PlanarFragment);
         if (m_PlanarShader.Id == 0) { Log.Error("The shadow shader did not compile; the scenery casts no flattened shadows."); return; }
         m_PlanarMaterial = RL.LoadMaterialDefault();
@@ -119,7 +108,7 @@ public sealed unsafe partial class RaylibRenderer
         bool dynamic = m_Opaque.hasCasters;
         if (!dynamic && !statics) return 0;
         Rlgl.DrawRenderBatchActive();
-        Gl.Clear(Gl.StencilBufferBit);
+        // The stencil was cleared with the frame (ClearSky); nothing else writes it.
         Gl.Enable(Gl.StencilTest);
         Gl.StencilFunc(Gl.Equal, 0, 0xFF);
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
@@ -153,7 +142,7 @@ public sealed unsafe partial class RaylibRenderer
         slot.Texture = default; // never read the map while drawing into it
         if (!on)
         {
-            SetVec3(m_LocShadowParams, Vec3.Zero);
+            SetVec3(m_W.shadowParams, Vec3.Zero);
             return 0;
         }
         m_Shadows.Fit(Mirror(eye), Mirror(fwd), m_GlSunDir);
@@ -171,8 +160,8 @@ public sealed unsafe partial class RaylibRenderer
         }
         m_Shadows.End(width, height);
         slot.Texture = m_Shadows.texture;
-        RL.SetShaderValueMatrix(m_Shader, m_LocLightVP, Matrix4x4.Transpose(m_Shadows.viewProjection));
-        SetVec3(m_LocShadowParams, new Vec3(1f, 1f / m_Shadows.size, 1f));
+        RL.SetShaderValueMatrix(m_Shader, m_W.lightVP, Matrix4x4.Transpose(m_Shadows.viewProjection));
+        SetVec3(m_W.shadowParams, new Vec3(1f, 1f / m_Shadows.size, 1f));
         return calls;
     }
 }

@@ -40,8 +40,15 @@ public sealed unsafe partial class RaylibRenderer
     static EColor SkyColor(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam) => s.skyColor.a > 0f ? s.skyColor : cam.backgroundColor;
     static EColor HorizonColor(RenderSettings s, EColor sky) => s.fog ? s.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
 
-    /// <summary>Clears to the horizon colour, which the track fades into.</summary>
-    void ClearSky(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam) => RL.ClearBackground(ToRl(HorizonColor(s, SkyColor(s, cam))));
+    /// <summary>Clears to the horizon colour, which the track fades into, with the stencil the flattened
+    /// shadows count in: cleared with the rest at the frame's start it costs nothing, where clearing the
+    /// stencil alone later rewrites every pixel of the depth buffer around it on the software renderer.</summary>
+    void ClearSky(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam)
+    {
+        var c = HorizonColor(s, SkyColor(s, cam));
+        Rlgl.ClearColor(c.R8, c.G8, c.B8, c.A8);
+        Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
+    }
 
     /// <summary>Draws the sky after the opaque world, at the far end of the depth range with the depth
     /// test on, so only the pixels the world left empty are shaded (the sky was most of the frame's

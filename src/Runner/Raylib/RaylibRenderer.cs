@@ -22,7 +22,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly RaylibMeshCache m_Meshes = new();
     readonly RaylibStaticGeometry m_Static;
     readonly RaylibInstances m_Instances = new();
-    int m_Frame, m_LocInstancing, m_InstanceAttrib = -1, m_ModelUniform = -1;
+    int m_Frame;
     readonly RaylibBatch m_Opaque = new();
     readonly RaylibBatch m_Effects = new();
     readonly GlFrameCounter m_Gl = new();
@@ -35,7 +35,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly int m_CurveId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_CurveStrength");
     readonly int m_CurveHId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_CurveHorizontalStrength");
     readonly int m_BlinkId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_BlinkingValue");
-    RlShader m_Shader;
+    // The world shader's builds, and the one this pass draws with.
+    readonly RaylibWorldShader m_Builds = new();
+    RaylibWorldShader.Build m_W;
+    RlShader m_Shader, m_DefaultShader;
     RlMaterial m_Material;
     bool m_Ready;
     string m_ScreenshotPath;
@@ -71,17 +74,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (m_Ready) return;
         m_Ready = true;
-        m_Shader = RL.LoadShaderFromMemory(RaylibShaderSource.Vertex, RaylibShaderSource.Fragment);
-        if (m_Shader.Id == 0) Log.Error("The world shader did not compile; drawing with raylib's default shader.");
         m_Material = RL.LoadMaterialDefault();
-        if (m_Shader.Id != 0) m_Material.Shader = m_Shader;
-        FindLocations();
-        m_LocInstancing = RL.GetShaderLocation(m_Shader, "instancing");
-        m_InstanceAttrib = m_Shader.Id != 0 ? RL.GetShaderLocationAttrib(m_Shader, "instanceTransform") : -1;
-        m_ModelUniform = m_Shader.Id != 0 ? m_Shader.Locs[(int)ShaderLocationIndex.MatrixModel] : -1;
+        m_DefaultShader = m_Material.Shader;
         m_Gl.Install();
-        if (m_Shader.Id != 0) FindShadowLocations();
+        // The whole shader first; the builds without lamps or the depth map are made when a frame asks.
+        Use(m_Builds.Get(lamps: true, sunShadow: true));
+        LoadPlanarShader();
         m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Effects.Reserve(1); m_Glows.Reserve(1);
+    }
+
+    /// <summary>Draws with <paramref name="build"/> from here on (raylib's own shader if it did not compile).</summary>
+    void Use(RaylibWorldShader.Build build)
+    {
+        m_W = build;
+        m_Shader = build.shader;
+        m_Material.Shader = build.ok ? build.shader : m_DefaultShader;
     }
 
     public void Render(World world)
@@ -138,7 +145,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         RL.BeginMode3D(view);
         m_ViewForward = fwd;
-        SetFrameUniforms(scene, eye, lampAtEye: !offscreen);
+        var (planar, depthMap) = ShadowsFor(quality, offscreen);
+        SetFrameUniforms(scene, eye, lampAtEye: !offscreen, sunShadow: depthMap);
         // The scenery that stays put is drawn from its GPU copy; a camera that does not see all of it
         // (an interface preview) draws the renderers one by one.
         if (!offscreen) m_Static.Update(scene, quality, m_Gl);
@@ -154,9 +162,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Opaque.Begin();
         m_Flat.Begin();
         m_Instances.Begin();
-        bool instancing = m_InstanceAttrib >= 0;
+        bool instancing = m_W.instanceAttrib >= 0;
         BeginPlanarShadows();
-        var (planar, depthMap) = ShadowsFor(quality, offscreen);
         m_Direct.Clear();
         ClearTranslucent();
         var list = scene.renderers;
@@ -195,7 +202,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         int shadowCalls = DrawShadowMap(eye, fwd, width, height, depthMap, statics);
         m_Flat.Draw(m_Material, m_Gl);
         m_Opaque.Draw(m_Material, m_Gl);
-        m_Instances.Draw(m_Material, m_InstanceAttrib, m_ModelUniform, m_LocInstancing, m_Gl);
+        m_Instances.Draw(m_Material, m_W.instanceAttrib, m_W.modelUniform, m_W.instancing, m_Gl);
         int calls = statics ? DrawStatic(reach) : 0;
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
         // Every solid thing is drawn: the sky fills only what they left empty.
@@ -217,9 +224,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The static buffers, their objects dropped past the fog as the loop above drops the rest.</summary>
     int DrawStatic(float reach)
     {
-        SetCull(m_Shader, m_LocCullParams, new Vec3(1f, reach, 1f));
+        SetCull(m_Shader, m_W.cullParams, new Vec3(1f, reach, 1f));
         int calls = m_Static.Draw(m_Material, m_Gl, castersOnly: false);
-        SetCull(m_Shader, m_LocCullParams, Vec3.Zero);
+        SetCull(m_Shader, m_W.cullParams, Vec3.Zero);
         return calls;
     }
 
@@ -254,7 +261,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         foreach (var t in m_Textures.Values) RL.UnloadTexture(t);
         m_Textures.Clear();
         RaylibRenderTargets.Dispose();
-        if (m_Ready && m_Shader.Id != 0) RL.UnloadShader(m_Shader);
+        m_Builds.Dispose();
         if (m_Ready && m_PlanarShader.Id != 0) RL.UnloadShader(m_PlanarShader);
         m_Ready = false;
     }

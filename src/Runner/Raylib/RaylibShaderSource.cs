@@ -107,7 +107,12 @@ void main()
     finalColor = vec4(col, colDiffuse.a);
 }";
 
-    public const string Fragment = @"#version 330
+    /// <summary>The world's fragment shader with the lamps' loop and the sun's depth map in or out
+    /// (see <see cref="RaylibWorldShader"/>).</summary>
+    public static string FragmentWith(bool lamps, bool sunShadow)
+        => "#version 330\n#define LAMPS " + (lamps ? "1" : "0") + "\n#define SUN_SHADOW " + (sunShadow ? "1" : "0") + "\n" + k_FragmentBody;
+
+    const string k_FragmentBody = @"
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -134,6 +139,7 @@ uniform sampler2DShadow shadowMap;
 uniform vec3 shadowParams;
 out vec4 finalColor;
 
+#if SUN_SHADOW
 // 1 in sunlight, 0 in the sun's shadow; outside the map: lit.
 float sunShadow()
 {
@@ -152,6 +158,7 @@ float sunShadow()
     float edge = clamp(min(min(c.x, 1.0 - c.x), min(c.y, 1.0 - c.y)) * 12.0, 0.0, 1.0);
     return mix(1.0, s, edge);
 }
+#endif
 
 void main()
 {
@@ -159,8 +166,13 @@ void main()
     vec2 flags = max(fragFlags, drawFlags);
     vec3 n = normalize(fragNormal);
     float ndl = max(dot(n, -sunDir), 0.0);
+#if SUN_SHADOW
     float lit = ndl > 0.0 && flags.y < 0.99 ? sunShadow() : 1.0;
+#else
+    float lit = 1.0;
+#endif
     vec3 light = mix(groundAmbient, ambient, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)) + sunColor * ndl * lit;
+#if LAMPS
     for (int i = 0; i < pointCount; i++)
     {
         vec3 d = pointPos[i].xyz - fragPosition;
@@ -168,6 +180,7 @@ void main()
         float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
         light += pointColor[i].rgb * att * att * max(dot(n, d / dist), 0.0);
     }
+#endif
     // A lamp at the eye and a rim on edges seen side-on: near things read against the road at night.
     if (keyLight.w > 0.0)
     {

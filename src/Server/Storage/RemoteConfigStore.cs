@@ -7,7 +7,7 @@ namespace HordeRunner.Server.Storage;
 /// version that goes up on every change so clients fetch it again only then.</summary>
 public sealed class RemoteConfigStore
 {
-    /// <summary>The keys the game reads, with their type and the value it uses when the server has none.</summary>
+    /// <summary>The keys the game reads, with their type and a value for those the game ships none of.</summary>
     public static readonly (string key, JsonValueKind kind, JsonNode value)[] Keys =
     {
         ("MinSpeed", JsonValueKind.Number, 0),
@@ -34,11 +34,32 @@ public sealed class RemoteConfigStore
         m_Clock = clock;
     }
 
-    public static string Defaults()
+    /// <summary>Every key at the value a server nobody configured serves: the game's own shipped
+    /// configuration (it decides a new player's first hour of adverts) over the values above.</summary>
+    public static string Defaults() => s_Defaults.Value;
+
+    static readonly Lazy<string> s_Defaults = new(() => WithShipped(Path.Combine(HordeRunner.Engine.Core.Application.contentPath, "services", "remote-config.json")));
+
+    /// <summary>The values above, each replaced by the one <paramref name="shippedFile"/> gives it when
+    /// that one has the key's type; a missing or unreadable file leaves them as they are.</summary>
+    public static string WithShipped(string shippedFile)
     {
         var o = new JsonObject();
         foreach (var (key, _, value) in Keys) o[key] = value.DeepClone();
+        JsonObject shipped = null;
+        try { if (File.Exists(shippedFile)) shipped = JsonNode.Parse(File.ReadAllText(shippedFile), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })?.AsObject(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException) { shipped = null; }
+        if (shipped == null) return o.ToJsonString();
+        foreach (var (key, kind, _) in Keys)
+            if (shipped[key] is JsonNode v && Fits(key, kind, v)) o[key] = v.DeepClone();
         return o.ToJsonString();
+    }
+
+    static bool Fits(string name, JsonValueKind want, JsonNode value)
+    {
+        var kind = value?.GetValueKind() ?? JsonValueKind.Null;
+        bool fits = want == JsonValueKind.True ? kind is JsonValueKind.True or JsonValueKind.False : kind == want;
+        return fits && (!s_Integers.Contains(name) || (value.AsValue().TryGetValue<long>(out var l) && l is >= int.MinValue and <= int.MaxValue));
     }
 
     /// <summary>Checks an operator's configuration: a JSON object of known keys with values of their type.
@@ -55,11 +76,8 @@ public sealed class RemoteConfigStore
         {
             int i = Array.FindIndex(Keys, k => k.key == name);
             if (i < 0) { problem = $"unknown key \"{name}\" (known: {string.Join(", ", Keys.Select(k => k.key))})"; return null; }
-            var kind = value?.GetValueKind() ?? JsonValueKind.Null;
             var want = Keys[i].kind;
-            bool fits = want == JsonValueKind.True ? kind is JsonValueKind.True or JsonValueKind.False : kind == want;
-            if (fits && s_Integers.Contains(name) && !(value.AsValue().TryGetValue<long>(out var l) && l is >= int.MinValue and <= int.MaxValue)) fits = false;
-            if (!fits) { problem = $"\"{name}\" must be {(want == JsonValueKind.True ? "true or false" : s_Integers.Contains(name) ? "a whole number" : want.ToString().ToLowerInvariant())}"; return null; }
+            if (!Fits(name, want, value)) { problem = $"\"{name}\" must be {(want == JsonValueKind.True ? "true or false" : s_Integers.Contains(name) ? "a whole number" : want.ToString().ToLowerInvariant())}"; return null; }
             result[name] = value.DeepClone();
         }
         var text = result.ToJsonString();

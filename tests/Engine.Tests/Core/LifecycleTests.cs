@@ -36,6 +36,62 @@ public class LifecycleTests
         Assert.Empty(world.roots);
     }
 
+    sealed class Ticker : Component
+    {
+        public List<string> calls;
+        public string id = "";
+        public bool fails, wants = true;
+        public int asked;
+        protected override bool wantsFrameTicks { get { asked++; return wants; } }
+        protected override void FrameTick()
+        {
+            calls.Add(id);
+            if (fails) throw new InvalidOperationException("broken " + id);
+        }
+        protected override void PhysicsTick()
+        {
+            calls.Add(id + ":fixed");
+            if (fails) throw new InvalidOperationException("broken fixed " + id);
+        }
+    }
+
+    [Fact]
+    public void A_tick_that_throws_is_logged_and_the_rest_tick_in_order_every_frame()
+    {
+        var calls = new List<string>();
+        var world = new World();
+        using var log = Log.StartCapture();
+        foreach (var (id, fails) in new[] { ("a", false), ("b", true), ("c", true), ("d", false) })
+            world.CreateObject(id).AddComponent(new Ticker { id = id, fails = fails, calls = calls });
+        world.Step(world.time.fixedDeltaTime);
+        world.Step(world.time.fixedDeltaTime);
+        Assert.Equal(new[] { "a:fixed", "b:fixed", "c:fixed", "d:fixed", "a", "b", "c", "d" }, calls.Skip(calls.Count - 8));
+        Assert.Equal(2 * 8, calls.Count);
+        Assert.Equal(8, log.Count(LogLevel.Error));
+        Assert.True(log.Contains(LogLevel.Error, "Ticker on 'c'") && log.Contains(LogLevel.Error, "broken fixed c"));
+    }
+
+    [Fact]
+    public void A_component_that_wants_no_frame_ticks_is_left_out_until_it_is_enabled_again()
+    {
+        var calls = new List<string>();
+        var world = new World();
+        var t = new Ticker { id = "a", wants = false, calls = calls };
+        world.CreateObject("a").AddComponent(t);
+        world.Step(world.time.fixedDeltaTime);
+        Assert.DoesNotContain("a", calls);
+        Assert.Contains("a:fixed", calls);   // only the frame ticks are left out
+        t.enabled = false;
+        t.wants = true;
+        t.enabled = true;
+        world.Step(world.time.fixedDeltaTime);
+        Assert.Equal(1, calls.Count(c => c == "a"));
+        t.enabled = false;
+        world.Step(world.time.fixedDeltaTime);
+        Assert.Equal(1, calls.Count(c => c == "a"));
+        Assert.Equal(2, t.asked);
+    }
+
     sealed class Diary : Component
     {
         public List<string> log = new();

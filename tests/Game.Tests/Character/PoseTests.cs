@@ -35,9 +35,9 @@ public class PoseTests
     }
 
     /// <summary>Hips at 1 m carrying body and legs; head and arms on the body.</summary>
-    static (World, Animator, ProceduralPoser) Rig(bool withHips = true)
+    static (World, Animator, ProceduralPoser) Rig(bool withHips = true, bool unwatched = false)
     {
-        var w = new World();
+        var w = new World(new Backends { unwatched = unwatched });
         var root = w.CreateObject("Model");
         var a = root.AddComponent<Animator>();
         a.controller = AllPoses();
@@ -106,6 +106,23 @@ public class PoseTests
 
         a.Play("Rest");
         w.Step(0.001f);
+        AssertAtRest(parts, rest);
+    }
+
+    [Fact]
+    public void A_world_nobody_watches_runs_the_states_but_leaves_the_parts_at_rest()
+    {
+        var (w, a, _) = Rig(unwatched: true);
+        w.Step(0.001f);
+        var parts = Parts(a.sceneObject);
+        var rest = Snapshot(parts);
+
+        a.Play("Death", 0, 0.5f);
+        a.SetTrigger("Revive");
+        w.Steps(3, 1f / 60f);
+        Assert.False(a.GetBool("Revive"), "the transition did not take the trigger: the states stood still");
+        a.Play("ZombieRun", 0, 0.25f);
+        w.Steps(3, 1f / 60f);
         AssertAtRest(parts, rest);
     }
 

@@ -112,4 +112,33 @@ public sealed class WatchTests
         }
         finally { world.Close(); }
     }
+
+    [Fact]
+    public void The_watched_revive_offer_shows_the_advert_the_player_took_and_no_stand_in_balance()
+    {
+        RunReplay revived;
+        using (var game = new BotHarness(seed: 8, revive: "ad", more: new[] { "--steer-seconds", "25" }) { watchAdverts = true })
+        {
+            var done = new List<RunReplay>();
+            RunRecorder.Of(game.host.world).finished += done.Add;
+            game.PlayUntil(() => done.Any(r => r.events.Any(e => e.kind == ReplayEventKind.ReviveAdvert)), 900, "a run revived by an advert");
+            revived = done.First(r => r.events.Any(e => e.kind == ReplayEventKind.ReviveAdvert));
+        }
+
+        var world = new World(new Backends { input = new ScriptedInput(), audio = new HeadlessAudio() }, new WorldServices());
+        try
+        {
+            Assert.Null(ReplayWorld.Prepare(world, revived, new ReplayContent(ShippedContent.Root())));
+            var playing = new ReplayRun(world, revived);
+            var state = (GameState)world.services.Get<GameManager>().FindState("Game");
+            while (!playing.over && !state.gameOverPopup.activeInHierarchy) playing.Step(false);
+            Assert.True(state.gameOverPopup.activeInHierarchy, "the replay never showed the revive offer");
+            Assert.True(state.adsForLifeButton.sceneObject.activeInHierarchy, "the offer the player answered with an advert shows no advert button");
+            var owned = state.premiumCurrencyOwned;
+            Assert.False(owned.sceneObject.activeInHierarchy && owned.text.Contains("1000000"), $"the offer shows the replay's stand-in balance: {owned.text}");
+            var caption = owned.sceneObject.parent.Find("PremiumCaption");
+            Assert.Equal(owned.sceneObject.activeInHierarchy, caption.activeInHierarchy);
+        }
+        finally { world.Close(); }
+    }
 }

@@ -79,6 +79,32 @@ public class TrackHelpersTests
         Assert.Equal((0, 0), (count, root.childCount));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drifting_moves_every_cloud_by_the_world_delta_whatever_the_root_placement(bool placedRoot)
+    {
+        var w = new World();
+        var root = w.CreateObject("Clouds").transform;
+        if (placedRoot)
+        {
+            root.localPosition = new Vec3(3, -2, 50);
+            root.localRotation = MathX.Euler(0, 30, 0);
+            root.localScale = new Vec3(2, 2, 2);
+        }
+        var clouds = Enumerable.Range(0, 3).Select(i =>
+        {
+            var c = w.CreateObject("Cloud" + i, root).transform;
+            c.localPosition = new Vec3(i * 4 - 4, 20 + i, 100 + 30 * i);
+            return c;
+        }).ToArray();
+        var before = clouds.Select(c => c.position).ToArray();
+        var delta = new Vec3(0.5f, 0, -12.25f);
+        CloudLayer.Drift(root, delta);
+        for (int i = 0; i < clouds.Length; i++)
+            Assert.True(Vec3.Distance(before[i] + delta, clouds[i].position) < 1e-3f, $"cloud {i}: {clouds[i].position}, not {before[i] + delta}");
+    }
+
     [Fact]
     public void A_theme_of_empty_cloud_entries_gives_up_for_the_frame()
     {

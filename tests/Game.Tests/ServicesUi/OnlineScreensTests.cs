@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using HordeRunner.Server.Hosting;
 using HordeRunner.Server.Verification;
+using HordeRunner.Game.Tests.Support;
 using Microsoft.Extensions.Logging;
 
 namespace HordeRunner.Game.Tests.ServicesUi;
@@ -60,7 +61,9 @@ public sealed class OnlineScreensTests : IDisposable
         using var r = await m_Http.SendAsync(m);
         r.EnsureSuccessStatusCode();
         long id = (await r.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("runId").GetInt64();
-        for (int i = 0; i < 500; i++)
+        // The verifier works on its own thread: its pace is the machine's, so only a hang ends the wait.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < RealTime.HangSeconds)
         {
             var s = await m_Http.GetFromJsonAsync<JsonElement>("/v1/runs/" + id);
             if (s.GetProperty("state").GetString() == "verified") return id;
@@ -69,18 +72,8 @@ public sealed class OnlineScreensTests : IDisposable
         throw new TimeoutException("run " + id + " not verified");
     }
 
-    /// <summary>Steps frames until <paramref name="done"/>, for up to 20 s of real time: the server answers on
-    /// its own clock, not the game's.</summary>
-    void StepUntilAnswered(Func<bool> done, string what)
-    {
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > end) throw new Xunit.Sdk.XunitException("no answer from the server for " + what);
-            m_Ui.host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    /// <summary>Steps frames until <paramref name="done"/>: the server answers on its own clock, not the game's.</summary>
+    void StepUntilAnswered(Func<bool> done, string what) => RealTime.StepUntil(done, () => m_Ui.host.Step(), "the server's answer for " + what);
 
     static string Text(SceneObject row, string child) => row.Find(child).GetComponent<Label>().text;
 
@@ -105,10 +98,24 @@ public sealed class OnlineScreensTests : IDisposable
         Post(account.token, 500, 600, 120);
 
         var front = GoogleServicesManager.instance;
+        var games = m_Ui.online.gameServices;
         var screen = m_Ui.Screen<LocalLeaderboardScreen>();
         front.OpenHighScoreLeaderboard();
         Assert.True(screen.isOpen);
-        StepUntilAnswered(() => screen.shownRows == 8 && Text(screen.rows[0], "Name") == names[0], "the board");
+        // The player turns to the distance tab before the server has answered: its board fills in there,
+        // and the score board arriving after it does not take him back to the other tab.
+        m_Ui.host.Click("Services/LeaderboardScreen/Screen/Panel/DistanceTab");
+        StepUntilAnswered(() => games.GetLeaderboard(front.scoreLeaderboardId).Count == 8
+            && games.GetLeaderboard(front.distanceLeaderboardId).Count == 8, "both boards");
+        m_Ui.host.Step();
+        Assert.Equal(front.distanceLeaderboardId, screen.shownLeaderboard);
+        Assert.Equal(8, screen.shownRows);
+        Assert.Equal(("1", "<b>Mira</b>", "3,000 m"), (Text(screen.rows[0], "Rank"), Text(screen.rows[0], "Name"), Text(screen.rows[0], "Value")));
+        Assert.Equal(("10", account.name, "600 m"), (Text(screen.rows[7], "Rank"), Text(screen.rows[7], "Name"), Text(screen.rows[7], "Value")));
+
+        m_Ui.host.Click("Services/LeaderboardScreen/Screen/Panel/ScoreTab");
+        Assert.Equal(front.scoreLeaderboardId, screen.shownLeaderboard);
+        Assert.Equal(8, screen.shownRows);
         var rows = screen.rows.Take(8).Select(r => (Text(r, "Rank"), Text(r, "Name"), Text(r, "Value"))).ToArray();
         Assert.Equal(("1", "<b>Mira</b>", "10,000"), rows[0]);
         Assert.Equal(("7", "Cy", "9,400"), rows[6]);
@@ -117,17 +124,20 @@ public sealed class OnlineScreensTests : IDisposable
         Assert.Equal(screen.ownRowColor, screen.rows[7].Find("Name").GetComponent<Label>().color);
         Assert.Equal(screen.rowColor, screen.rows[0].Find("Name").GetComponent<Label>().color);
 
-        // The other tab shows the server's distance board too.
-        m_Ui.host.Click("Services/LeaderboardScreen/Screen/Panel/DistanceTab");
-        Assert.Equal(front.distanceLeaderboardId, screen.shownLeaderboard);
-        Assert.Equal(8, screen.shownRows);
-        Assert.Equal(("1", "<b>Mira</b>", "3,000 m"), (Text(screen.rows[0], "Rank"), Text(screen.rows[0], "Name"), Text(screen.rows[0], "Value")));
-        Assert.Equal(("10", account.name, "600 m"), (Text(screen.rows[7], "Rank"), Text(screen.rows[7], "Name"), Text(screen.rows[7], "Value")));
-
         m_Ui.host.Click("Services/LeaderboardScreen/Screen/Panel/Close");
         var achievements = m_Ui.Screen<LocalAchievementScreen>();
         front.OpenAchievement();
         // 600 m and 120 coins: three distance achievements and one coin achievement, from the server.
         StepUntilAnswered(() => achievements.unlockedCount == 4, "the achievements");
+
+        // Closed before the server answers, the board stays closed when the answer comes.
+        m_Ui.host.Click("Services/AchievementScreen/Screen/Panel/Close");
+        Post(account.token, 20_000, 700, 5);
+        front.OpenHighScoreLeaderboard();
+        m_Ui.host.Click("Services/LeaderboardScreen/Screen/Panel/Close");
+        StepUntilAnswered(() => games.GetLeaderboard(front.scoreLeaderboardId) is { Count: > 0 } b && b[0].own, "the new top of the board");
+        m_Ui.host.Step();
+        Assert.False(screen.isOpen, "the server's answer opened the closed board again");
+        Assert.False(achievements.isOpen);
     }
 }

@@ -1,3 +1,4 @@
+using HordeRunner.Engine.Core;
 using HordeRunner.Game.Platform;
 using HordeRunner.Game.Platform.Local;
 using HordeRunner.Game.Platform.Online;
@@ -61,5 +62,41 @@ public class OnlineRemoteConfigTests
         Assert.Equal(40f, offline.GetFloat("MaxSpeed", 0));
         Assert.Equal(0, offline.GetInt("RewardedAdReward", 0));
         c2.Dispose();
+    }
+
+    [Fact]
+    public async Task A_server_nobody_configured_serves_what_the_game_ships()
+    {
+        // The shipped values decide a new player's first hour (no banner, no interstitial in the first ten
+        // minutes); a fresh server must not turn them back into banners and adverts after the first run.
+        await using var s = await TestServer.Start(Backends.Sqlite, new ScriptedVerifier());
+        var data = Directory.CreateTempSubdirectory("horde-client-").FullName;
+        var main = new MainThreadQueue();
+        var shipped = new LocalRemoteConfig(Path.Combine(Application.contentPath, "services"), "remote-config.json", 3, main);
+        Fetch(shipped, main);
+        using var c = ServerConnection.For(s.address, data, 3);
+        var online = new OnlineRemoteConfig(c, data, new LocalRemoteConfig(data, "remote-config.json", 3, main), 3, main);
+        Assert.Equal(RemoteFetchStatus.Success, Fetch(online, main));
+        Assert.True(online.lastFetchChanged);
+
+        var keys = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.contentPath, "services", "remote-config.json"))).RootElement.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Contains("FirstInterstitialAfterSeconds", keys);
+        Assert.Contains("HideBanner", keys);
+        foreach (var key in keys)
+            Assert.True(shipped.GetString(key, "none") == online.GetString(key, "none"), $"{key}: the game ships {shipped.GetString(key, "none")}, a fresh server serves {online.GetString(key, "none")}");
+        Assert.Equal(600, online.GetInt("FirstInterstitialAfterSeconds", 0));
+        Assert.True(online.GetBool("HideBanner", false));
+    }
+
+    static RemoteFetchStatus Fetch(LocalRemoteConfig config, MainThreadQueue main)
+    {
+        RemoteFetchStatus? got = null;
+        void Done(RemoteFetchStatus st) => got = st;
+        config.fetchCompleted += Done;
+        config.Fetch(new Dictionary<string, string>(), new Dictionary<string, string>());
+        var end = DateTime.UtcNow.AddSeconds(30);
+        while (got == null && DateTime.UtcNow < end) { main.Drain(); Thread.Sleep(5); }
+        config.fetchCompleted -= Done;
+        return got ?? throw new TimeoutException("no fetch completed");
     }
 }

@@ -29,6 +29,7 @@ public sealed class LocalGameServices : IGameServices, IGameServicesScreens
 
     /// <summary>Raised when a built-in screen is asked for: "leaderboard" (with the default board) or "achievements".</summary>
     public event Action<string, string> screenRequested;
+    public event Action<string, string> dataChanged;
 
     public LocalGameServices(string dataFolder, MainThreadQueue mainThread)
     {
@@ -98,7 +99,11 @@ public sealed class LocalGameServices : IGameServices, IGameServicesScreens
             list.Sort((a, b) => b.value.CompareTo(a.value));
             ok = Write(LeaderboardsFile, m_Boards);
         }
-        m_Main.Post(() => done?.Invoke(ok));
+        m_Main.Post(() =>
+        {
+            if (ok) dataChanged?.Invoke("leaderboard", leaderboardId);
+            done?.Invoke(ok);
+        });
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done)
@@ -112,7 +117,11 @@ public sealed class LocalGameServices : IGameServices, IGameServicesScreens
             m_Achievements[achievementId] = new AchievementState(p, unlocked);
             ok = Write(AchievementsFile, m_Achievements);
         }
-        m_Main.Post(() => done?.Invoke(ok));
+        m_Main.Post(() =>
+        {
+            if (ok) dataChanged?.Invoke("achievements", null);
+            done?.Invoke(ok);
+        });
     }
 
     public void SetDefaultLeaderboardForUI(string leaderboardId) => defaultLeaderboard = leaderboardId ?? "";

@@ -10,7 +10,7 @@ public abstract class LocalGameServicesScreen : Component
     public SceneObject screen;
 
     IGameServicesScreens m_Services;
-    Action<string, string> m_OnRequest;
+    Action<string, string> m_OnRequest, m_OnChanged;
 
     protected abstract string screenKind { get; }
     protected IGameServicesScreens services => m_Services;
@@ -19,7 +19,11 @@ public abstract class LocalGameServicesScreen : Component
     /// <summary>The front that owns this panel, for the leaderboard and achievement identifiers.</summary>
     protected GoogleServicesManager front => GetComponentInParent<GoogleServicesManager>() ?? m_GameServices;
 
-    protected override void OnCreate() => m_OnRequest = OnRequest;
+    protected override void OnCreate()
+    {
+        m_OnRequest = OnRequest;
+        m_OnChanged = OnChanged;
+    }
 
     protected override void OnEnable()
     {
@@ -44,12 +48,18 @@ public abstract class LocalGameServicesScreen : Component
         if (ReferenceEquals(s, m_Services)) return;
         Unbind();
         m_Services = s;
-        if (s != null) s.screenRequested += m_OnRequest;
+        if (s == null) return;
+        s.screenRequested += m_OnRequest;
+        s.dataChanged += m_OnChanged;
     }
 
     void Unbind()
     {
-        if (m_Services != null) m_Services.screenRequested -= m_OnRequest;
+        if (m_Services != null)
+        {
+            m_Services.screenRequested -= m_OnRequest;
+            m_Services.dataChanged -= m_OnChanged;
+        }
         m_Services = null;
     }
 
@@ -61,6 +71,15 @@ public abstract class LocalGameServicesScreen : Component
         screen?.SetActive(true);
         world.input.OpenModal(this);
     }
+
+    // New data (a server's answer) redraws the open panel in place; a closed one waits for its next opening.
+    void OnChanged(string kind, string board)
+    {
+        if (isOpen && kind == screenKind) Refresh(board);
+    }
+
+    /// <summary>What changed is <paramref name="board"/> (null for the achievements): reads the panel again.</summary>
+    protected virtual void Refresh(string board) => Fill(board);
 
     /// <summary>Reads the stored data into the panel.</summary>
     protected abstract void Fill(string defaultLeaderboard);

@@ -38,6 +38,12 @@ public sealed class LocalLeaderboardScreen : LocalGameServicesScreen
         Show(string.IsNullOrEmpty(defaultLeaderboard) ? f?.scoreLeaderboardId ?? "" : defaultLeaderboard);
     }
 
+    // Only the board on screen is read again: the player keeps the tab he chose.
+    protected override void Refresh(string board)
+    {
+        if (board == shownLeaderboard) Show(board);
+    }
+
     public void ShowScores() { var f = front; if (f != null) Show(f.scoreLeaderboardId); }
     public void ShowDistances() { var f = front; if (f != null) Show(f.distanceLeaderboardId); }
 

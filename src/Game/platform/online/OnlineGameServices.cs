@@ -19,7 +19,7 @@ public sealed class OnlineGameServices : IGameServices, IGameServicesScreens
 
     public event Action<string, string> screenRequested;
     /// <summary>Raised on the main thread when a board or the achievements came from the server.</summary>
-    public event Action refreshed;
+    public event Action<string, string> dataChanged;
 
     public OnlineGameServices(LocalGameServices local, ServerConnection server, MainThreadQueue mainThread)
     {
@@ -27,6 +27,7 @@ public sealed class OnlineGameServices : IGameServices, IGameServicesScreens
         m_Server = server;
         m_Main = mainThread;
         m_Local.screenRequested += (kind, board) => screenRequested?.Invoke(kind, board);
+        m_Local.dataChanged += (kind, board) => dataChanged?.Invoke(kind, board);
     }
 
     public bool debugLogging { get => m_Local.debugLogging; set => m_Local.debugLogging = value; }
@@ -69,7 +70,7 @@ public sealed class OnlineGameServices : IGameServices, IGameServicesScreens
     public void ReportProgress(string achievementId, double percent, Action<bool> done) => m_Local.ReportProgress(achievementId, percent, done);
     public void SetDefaultLeaderboardForUI(string leaderboardId) => m_Local.SetDefaultLeaderboardForUI(leaderboardId);
 
-    /// <summary>Opens the screen at once with what is known, and again when the server's board arrives.</summary>
+    /// <summary>Opens the screen at once with what is known; the server's boards fill it in when they arrive.</summary>
     public void ShowLeaderboardUI()
     {
         m_Local.ShowLeaderboardUI();
@@ -118,8 +119,8 @@ public sealed class OnlineGameServices : IGameServices, IGameServicesScreens
         m_Main.Post(() =>
         {
             m_Boards[id ?? ""] = list;
-            refreshed?.Invoke();
-            if (m_Local.defaultLeaderboard == id) screenRequested?.Invoke("leaderboard", id);
+            // Not a new request for the screen: the player may have closed it or turned to the other tab meanwhile.
+            dataChanged?.Invoke("leaderboard", id);
         });
     }
 
@@ -141,8 +142,7 @@ public sealed class OnlineGameServices : IGameServices, IGameServicesScreens
             if (front == null) return;
             foreach (var (serverId, at) in unlocked)
                 if (GameId(front, serverId) is string id) m_Achievements[id] = new AchievementState(100, at);
-            refreshed?.Invoke();
-            screenRequested?.Invoke("achievements", m_Local.defaultLeaderboard);
+            dataChanged?.Invoke("achievements", null);
         });
     }
 

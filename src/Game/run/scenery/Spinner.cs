@@ -13,11 +13,9 @@ public class Spinner : Component
 
     protected override void OnFirstFrame() => m_Rest = transform.localRotation;
 
-    protected override void FrameTick()
-    {
-        if (world.backends.renderer is NullRenderer) return;
-        transform.localRotation = m_Rest * Shared(world, degreesPerSecond);
-    }
+    protected override bool wantsFrameTicks => world.backends.renderer is not NullRenderer;
+
+    protected override void FrameTick() => transform.localRotation = m_Rest * Shared(world, degreesPerSecond);
 
     // A handful of speeds at most: the last few asked for this frame.
     [ThreadStatic] static World t_World;

@@ -27,9 +27,14 @@ public sealed class ReviveOffer : RunScreenPart
         var profile = m_Profile;
         SendRunStats("game_over_popup", true);
 
-        screen.adsForLifeButton?.sceneObject.SetActive(ads != null && ads.isRewardedVideoAvailable());
+        // A replay's wallet is a stand-in holding plenty and it has no advert network: it shows the offer as
+        // the player met it, without a balance that is nobody's.
+        bool replay = ReplayPlayback.Of(world) != null;
+        screen.adsForLifeButton?.sceneObject.SetActive(replay || (ads != null && ads.isRewardedVideoAvailable()));
         if (screen.premiumForLifeButton != null) screen.premiumForLifeButton.interactable = profile != null && profile.premium > 2;
         screen.premiumCurrencyOwned?.SetKey("revive.count", profile != null ? profile.premium : 0);
+        screen.premiumCurrencyOwned?.sceneObject.SetActive(!replay);
+        screen.premiumCurrencyOwned?.sceneObject.parent?.Find("PremiumCaption")?.SetActive(!replay);
         screen.ClearPowerup();
         screen.gameOverPopup?.SetActive(true);
         // The offer shows the runner who is down.

@@ -47,6 +47,7 @@ public sealed class RunPause : RunScreenPart
 
     void ShowMenu()
     {
+        if (character != null) character.menuOverRun = true;
         screen.pauseButton?.sceneObject.SetActive(false);
         screen.pauseMenu?.SetActive(true);
         screen.wholeUI?.SetActive(false);
@@ -62,6 +63,7 @@ public sealed class RunPause : RunScreenPart
         screen.wholeUI?.SetActive(true);
         screen.banner.Show(!screen.isTutorial);
 
+        if (character != null) character.menuOverRun = false;
         var tm = trackManager;
         if (tm != null)
         {

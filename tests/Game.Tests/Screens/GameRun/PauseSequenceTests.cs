@@ -67,6 +67,20 @@ public sealed class PauseSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_run_quit_from_the_pause_menu_leaves_the_next_run_steering()
+    {
+        m_Kit.StartRun();
+        Do("escape");
+        m_Kit.host.Click("GameCanvas/PauseMenu/Panel/Quit");
+        m_Kit.host.StepUntil(() => m_Kit.top is LoadoutState && m_Kit.track.initialized && !SceneController.instance.loaderCanvas.activeSelf, 15, "the menu");
+        m_Kit.StartRun();
+        int lane = m_Kit.character.currentLane;
+        m_Kit.host.Press(Key.Left);
+        m_Kit.host.Step(10);
+        Assert.Equal(lane - 1, m_Kit.character.currentLane);
+    }
+
+    [Fact]
     public void Resume_counts_3_2_1_over_a_still_runner_before_the_run_moves_and_the_back_key_stops_the_count()
     {
         m_Kit.StartRun();

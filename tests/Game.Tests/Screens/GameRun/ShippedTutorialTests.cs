@@ -117,6 +117,27 @@ public sealed class ShippedTutorialTests : IDisposable
     }
 
     [Fact]
+    public void Keys_pressed_under_the_pause_menu_over_a_prompt_are_no_moves()
+    {
+        StartTutorial();
+        UntilHeld(40);
+        int lane = Runner.currentLane;
+        m_Kit.host.Press(Key.Escape);
+        m_Kit.host.Step(10);
+        Assert.True(m_Kit.Hud("PauseMenu").activeSelf);
+        // Both sides, so the free one is among them.
+        m_Kit.host.Press(Key.Left);
+        m_Kit.host.Step(3);
+        m_Kit.host.Press(Key.Right);
+        m_Kit.host.Step(3);
+        Assert.Equal(lane, Runner.currentLane);
+        m_Kit.host.Click("GameCanvas/PauseMenu/Panel/Resume");
+        m_Kit.host.StepSeconds(6f);
+        Assert.True(Runner.tutorialPromptHolding, "the prompt let the run go after the pause");
+        Assert.Equal((lane, "0/3"), (Runner.currentLane, Counter));
+    }
+
+    [Fact]
     public void Making_each_move_the_prompt_names_teaches_every_step_to_the_finish_panel()
     {
         StartTutorial();
