@@ -175,7 +175,8 @@ public static class GameHost
 public interface IWindowHost : IDisposable
 {
     Backends backends { get; }
-    void RequestScreenshot(string path);
+    /// <summary>Saves the next drawn frame; <paramref name="saved"/> runs once it is written, the world as drawn.</summary>
+    void RequestScreenshot(string path, Action<string> saved = null);
     /// <summary>OpenGL draw calls and bytes uploaded to the GPU by the last rendered frame.</summary>
     int lastGlDraws { get; }
     long lastUploadedBytes { get; }

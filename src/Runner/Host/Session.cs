@@ -15,6 +15,7 @@ public sealed class Session
     readonly bool[] m_ShotTaken;
     readonly ScreenshotEvents m_Events = new();
     readonly ScreenshotKinds m_Kinds;
+    Action<string> m_WriteObjects;
     readonly StateFile m_StateFile;
     /// <summary>Where the screen shown is written (<c>--state-file</c>), or null.</summary>
     public StateFile stateFile => m_StateFile;
@@ -126,7 +127,8 @@ public sealed class Session
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) RequestScreenshot(Path.GetFullPath(file));
         if (m_ShotTaken.Length > 0) { ScreenshotsOnEvent(frame); ScreenshotsOnState(); }
-        if (m_Kinds?.Due(m_World, frame, m_World.input.screenWidth, m_World.input.screenHeight) is string kindShot) RequestScreenshot(Path.GetFullPath(kindShot));
+        // Asked once a drawn frame at most, so one picture is taken before the next is asked for.
+        if (drawn && m_Kinds?.Due(m_World, frame, m_World.input.screenWidth, m_World.input.screenHeight) is string kindShot) RequestScreenshot(Path.GetFullPath(kindShot));
         m_StateFile?.AfterFrame(m_World);
     }
 
@@ -150,13 +152,13 @@ public sealed class Session
         }
     }
 
-    /// <summary>Asks the window for the frame, and writes beside it where the run's things stand on it.</summary>
+    /// <summary>Asks the window for the frame, and writes beside it where the run's things stand on it,
+    /// once it is drawn: a frame of several steps draws only its last, a step or more after the asking.</summary>
     void RequestScreenshot(string path)
     {
         var window = WindowFactory.current;
         if (window == null) return;
-        window.RequestScreenshot(path);
-        ScreenshotObjects.Write(m_World, path, m_World.input.screenWidth, m_World.input.screenHeight);
+        window.RequestScreenshot(path, m_WriteObjects ??= saved => ScreenshotObjects.Write(m_World, saved, m_World.input.screenWidth, m_World.input.screenHeight));
     }
 
     /// <summary>Saves the frame after a state has settled on screen; a state asked for twice is taken on

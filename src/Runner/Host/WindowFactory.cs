@@ -41,7 +41,7 @@ public static class WindowFactory
 
         public Backends backends { get; }
         public RaylibRenderer renderer => m_Renderer;
-        public void RequestScreenshot(string path) => m_Renderer.RequestScreenshot(path);
+        public void RequestScreenshot(string path, Action<string> saved = null) => m_Renderer.RequestScreenshot(path, saved);
         public int lastGlDraws => m_Renderer.lastGlDraws;
         public long lastUploadedBytes => m_Renderer.lastUploadedBytes;
 

@@ -155,7 +155,9 @@ public sealed unsafe partial class RaylibRenderer
     void SaveScreenshot()
     {
         string path = m_ScreenshotPath;
+        var saved = m_ScreenshotSaved;
         m_ScreenshotPath = null;
+        m_ScreenshotSaved = null;
         try
         {
             string dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -167,6 +169,7 @@ public sealed unsafe partial class RaylibRenderer
             if (ok) m_Record.Write(path);
             RL.UnloadImage(image);
             if (ok) Log.Info("Screenshot saved to " + path + " (" + lastParticles + " particles)");
+            if (ok) saved?.Invoke(path);
             else Log.Error("Could not save the screenshot to " + path);
         }
         catch (Exception e) { Log.Error("Could not save the screenshot to " + path + ": " + e.Message); }

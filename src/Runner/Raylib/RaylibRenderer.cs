@@ -42,6 +42,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     RlMaterial m_Material;
     bool m_Ready;
     string m_ScreenshotPath;
+    Action<string> m_ScreenshotSaved;
     // What this frame's main view drew, kept for the screenshot taken of it.
     readonly FrameRecord m_Record = new();
 
@@ -67,8 +68,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public int staticVertices => m_Static.vertexCount;
     public int staticRebuilds => m_Static.rebuilds;
 
-    /// <summary>Saves the next rendered frame to <paramref name="path"/> (PNG), creating its folder.</summary>
-    public void RequestScreenshot(string path) => m_ScreenshotPath = path;
+    /// <summary>Saves the next rendered frame to <paramref name="path"/> (PNG), creating its folder;
+    /// <paramref name="saved"/> is called once it is written, while the world still stands as drawn.</summary>
+    public void RequestScreenshot(string path, Action<string> saved = null) { m_ScreenshotPath = path; m_ScreenshotSaved = saved; }
 
     void EnsureReady()
     {
