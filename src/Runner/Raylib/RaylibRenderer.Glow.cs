@@ -4,9 +4,9 @@ using EColor = HordeRunner.Engine.Numerics.Color;
 
 namespace HordeRunner.Runner.Raylib;
 
-/// <summary>See-through meshes: blended ones join the particles, flat marks on the ground (contact
-/// shadows) before them, the rest (a shell) after; glowing ones (a power-up's rings) are added onto
-/// what lies behind in one more batch, drawn last and without hiding each other.</summary>
+/// <summary>See-through meshes: flat marks on the ground (contact shadows) close the solid batch; other
+/// blended ones (a shell) join the particles; glowing ones (a power-up's rings) are added onto what lies
+/// behind in one more batch, drawn last and without hiding each other.</summary>
 public sealed unsafe partial class RaylibRenderer
 {
     readonly List<MeshRenderer> m_Translucent = new(32);
@@ -29,11 +29,11 @@ public sealed unsafe partial class RaylibRenderer
     void KeepTranslucent(MeshRenderer r)
         => (r.material.additive ? m_GlowList : r.mesh.boundsSize.Y * r.transform.lossyScale.Y < k_FlatHeight ? m_GroundMarks : m_Translucent).Add(r);
 
-    /// <summary>First in the effects batch: marks on the ground mostly stay put, so from one frame to
-    /// the next their part of the buffer is the same and is not sent again.</summary>
-    void AddGroundMarks()
+    /// <summary>Last in the solid batch, drawn after the scenery's buffers: a mark blends over the
+    /// ground already drawn, in the batch's own call rather than one more.</summary>
+    void AddGroundMarks(RaylibBatch batch)
     {
-        for (int i = 0; i < m_GroundMarks.Count; i++) AddTo(m_Effects, m_GroundMarks[i]);
+        for (int i = 0; i < m_GroundMarks.Count; i++) AddTo(batch, m_GroundMarks[i]);
     }
 
     /// <summary>Into the effects batch after the particles, so sparks inside a bubble show through it.</summary>

@@ -121,12 +121,11 @@ public sealed unsafe partial class RaylibRenderer
         return t;
     }
 
-    /// <summary>The marks on the ground, every live particle as a small cube or quad, then the other
-    /// see-through meshes (after the sparks inside a glow, so they show through it), in the effects batch.</summary>
+    /// <summary>Every live particle as a small cube or quad, then the see-through meshes (after the
+    /// sparks inside a glow, so they show through it), in the effects batch.</summary>
     void AddParticles(RenderScene scene, HordeRunner.Engine.Rendering.Camera cam)
     {
         m_Effects.Begin();
-        AddGroundMarks();
         lastParticles = 0;
         var systems = scene.particleSystems;
         var faceCamera = Matrix4x4.CreateFromQuaternion(cam.transform.rotation);
