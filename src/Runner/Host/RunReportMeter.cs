@@ -49,6 +49,10 @@ public sealed class RunReportMeter
         m_FrameStartBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    /// <summary>Leaves <paramref name="bytes"/> allocated in this frame out of its figures: what the
+    /// tools around the game (a screenshot's list of objects) made, not the game.</summary>
+    public void Exclude(long bytes) => m_FrameStartBytes += bytes;
+
     /// <summary>Right after the frame's step; <paramref name="timed"/> is set for window frames worth timing,
     /// <paramref name="warm"/> for headless frames once the code has had time to be optimised.</summary>
     public void EndFrame(World world, bool timed, bool warm = false, int glDraws = 0, long uploaded = 0, bool drawn = true)

@@ -158,7 +158,15 @@ public sealed class Session
     {
         var window = WindowFactory.current;
         if (window == null) return;
-        window.RequestScreenshot(path, m_WriteObjects ??= saved => ScreenshotObjects.Write(m_World, saved, m_World.input.screenWidth, m_World.input.screenHeight));
+        window.RequestScreenshot(path, m_WriteObjects ??= WriteObjects);
+    }
+
+    /// <summary>Inside the drawn frame: its allocations are the tool's, left out of the frame's figures.</summary>
+    void WriteObjects(string saved)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ScreenshotObjects.Write(m_World, saved, m_World.input.screenWidth, m_World.input.screenHeight);
+        m_Meter.Exclude(GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>Saves the frame after a state has settled on screen; a state asked for twice is taken on
