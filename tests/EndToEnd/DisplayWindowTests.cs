@@ -10,18 +10,21 @@ public class DisplayWindowTests
     // The amber title, or the same dimmed to 30% behind the usage terms of a first start.
     static bool TitleShown(Screenshot s) =>
         s.Share(0.1, 0.08, 0.9, 0.25, "#f2b631") > 0.1 || s.Share(0.1, 0.08, 0.9, 0.25, "#48360f", 20) > 0.1;
+    // The usage terms of a first start, with their green ACCEPT (and QUIT beside it) in a 1280x720 window.
+    static bool TermsShown(Screenshot s) => s.Share(0.3, 0.58, 0.48, 0.67, "#4cbf5a") > 0.5;
 
     [LiveWindowFact]
     public void The_window_opens_at_its_remembered_size_F11_fills_the_screen_and_the_choice_is_kept()
     {
         string settings = """{ "display": { "windowWidth": 800, "windowHeight": 600, "frameCap": 30 } }""";
-        // Frames are steps of the 1/60 s clock, paced by the wall clock at any frame cap: 2400 leave a loaded
-        // machine the forty seconds the checks may need.
-        using var game = new LiveGame(1280, 720, settings, "--frames", "2400");
+        // The game runs until the player quits: a frame limit would be a wall-clock budget for the checks,
+        // which a loaded machine can spend before they are done.
+        using var game = new LiveGame(1280, 720, settings);
         game.WaitFor("title at 800x600", s => s.width == 800 && s.height == 600 && TitleShown(s));
         Assert.Equal((800, 600), game.WindowSize());
         game.Key("F11");
-        game.WaitFor("fullscreen", s => s.width == 1280 && s.height == 720, 10);
+        game.WaitFor("fullscreen with the usage terms", s => s.width == 1280 && s.height == 720 && TermsShown(s), 10);
+        game.Click(780, 450);   // QUIT on the usage terms: the choices are kept on the way out
         Assert.Equal(0, game.WaitForExit());
 
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.dataDir, "settings.json")));
@@ -41,7 +44,8 @@ public class DisplayWindowTests
     public void A_remembered_window_bigger_than_the_screen_or_off_it_is_fitted_onto_the_monitor(int width, int height, int x, int y)
     {
         string settings = $$"""{ "display": { "windowWidth": {{width}}, "windowHeight": {{height}}, "windowX": {{x}}, "windowY": {{y}} } }""";
-        using var game = new LiveGame(1280, 720, settings, "--frames", "600");
+        // No frame limit: the game runs until the test has looked (and ends it), however long a loaded machine takes.
+        using var game = new LiveGame(1280, 720, settings);
         game.WaitFor("the whole title in the window", TitleShown);
         var (wx, wy, ww, wh) = game.WindowGeometry();
         Assert.True(ww <= 1280 && wh <= 720, $"window {ww}x{wh} on a 1280x720 screen");

@@ -22,5 +22,8 @@ public class WindowTests
         Assert.True(image.Share(0.2, 0.1, 0.8, 0.25, "#48360f", 20) > 0.15, "dimmed title text at the top");
         Assert.True(image.Share(0.38, 0.74, 0.62, 0.84, "#173a1b", 20) > 0.4, "dimmed start button near the bottom");
         Assert.True(image.Share(0.0, 0.0, 1.0, 0.08, "#1b2f43", 25) > 0.3, "dimmed sky above the street");
+        // The picture is of the step asked for (the 141st, counted from 0), however many steps a loaded
+        // machine ran in that frame before drawing.
+        Assert.Equal(141, DrawnFrame.Of(shot).frame);
     }
 }

@@ -38,7 +38,9 @@ public class ConcurrencyTests
     public async Task A_server_stopped_mid_verification_loses_no_run(string backend)
     {
         var stuck = new ScriptedVerifier();
-        await using var first = await TestServer.Start(backend, stuck, o => o.verifierLease = TimeSpan.FromSeconds(1));
+        // One verifier thread: its stuck play holds it, so no second thread of the same server claims the run
+        // again once the short lease runs out (a loaded machine may let the test look only after that).
+        await using var first = await TestServer.Start(backend, stuck, o => { o.verifierLease = TimeSpan.FromSeconds(1); o.verifierThreads = 1; });
         var a = await first.SignUp();
         var (_, body) = await first.Submit(a, ScriptedVerifier.Replay(77, 88, 9, mode: "block"), 77, 88, 9);
         long id = body.GetProperty("runId").GetInt64();

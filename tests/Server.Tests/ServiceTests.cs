@@ -16,9 +16,13 @@ public class ServiceTests
     public async Task The_time_is_served_where_and_as_the_game_reads_it(string backend)
     {
         await using var s = await TestServer.Start(backend, new ScriptedVerifier());
+        // Between the clock before the request and after the answer (the stamp has whole seconds): however
+        // long a loaded machine took, the server told the time of its answer, in UTC.
+        var before = DateTime.UtcNow.AddSeconds(-1);
         var text = await s.http.GetStringAsync("/utils/gettime.php");
+        var after = DateTime.UtcNow;
         var t = DateTime.ParseExact(text.Trim(), "MM-dd-yyyy HH:mm:ss", CultureInfo.InvariantCulture);
-        Assert.InRange((t - DateTime.UtcNow).TotalSeconds, -5, 5);
+        Assert.InRange(t, before, after);
     }
 
     [Theory, MemberData(nameof(Backend))]

@@ -58,22 +58,26 @@ internal sealed class RenderedClipCache
         long expectedLength = 44 + 4L * samples;
         try
         {
-            var info = new FileInfo(path);
-            if (samples < 0 || info.Length != expectedLength) { why = $"{info.Length} bytes where {expectedLength} were expected"; return null; }
-            var b = DataFile.ReadAllBytes(path, expectedLength);
-            if (b.Length != expectedLength) { why = "the file changed while read"; return null; }
-            var want = WavFile.Encode(new AudioClip("", Array.Empty<float>()), asFloat: true);
-            // The header of an empty clip differs from ours only in the two sizes.
-            BinaryPrimitives.WriteInt32LittleEndian(want.AsSpan(4), 36 + samples * 4);
-            BinaryPrimitives.WriteInt32LittleEndian(want.AsSpan(40), samples * 4);
-            if (!b.AsSpan(0, 44).SequenceEqual(want)) { why = "its header is not a mono float WAV at " + AudioClip.SampleRate + " Hz"; return null; }
+            using var fs = DataFile.OpenRead(path);
+            if (samples < 0 || fs.Length != expectedLength) { why = $"{fs.Length} bytes where {expectedLength} were expected"; return null; }
+            var want = Header(samples);
+            Span<byte> header = stackalloc byte[44];
+            if (fs.ReadAtLeast(header, 44, throwOnEndOfStream: false) != 44 || !header.SequenceEqual(want)) { why = "its header is not a mono float WAV at " + AudioClip.SampleRate + " Hz"; return null; }
+            // Straight into the samples: the whole file held as bytes beside them as well made the start's
+            // peak memory several times the music's size.
             var data = new float[samples];
+            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(data.AsSpan());
+            if (fs.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) != bytes.Length || fs.ReadByte() != -1) { why = "the file changed while read"; return null; }
+            if (!BitConverter.IsLittleEndian)
+            {
+                var words = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(data.AsSpan());
+                BinaryPrimitives.ReverseEndianness(words, words);
+            }
             for (int i = 0; i < samples; i++)
             {
-                float v = BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan(44 + i * 4));
+                float v = data[i];
                 if (!float.IsFinite(v)) { why = "it holds a sample that is not a number"; return null; }
                 if (Math.Abs(v) > MaxCachedSample) { why = $"it holds a sample of {v}, past ±{MaxCachedSample}"; return null; }
-                data[i] = v;
             }
             return data;
         }
@@ -100,7 +104,7 @@ internal sealed class RenderedClipCache
             {
                 // Write beside, then move over: a crash never leaves a half file under the real name.
                 tmp = paths[i] + "." + Environment.ProcessId + ".tmp";
-                File.WriteAllBytes(tmp, WavFile.Encode(clips[i], asFloat: true));
+                WriteWav(tmp, clips[i]);
                 File.Move(tmp, paths[i], overwrite: true);
                 tmp = null;
             }
@@ -110,6 +114,27 @@ internal sealed class RenderedClipCache
             if (tmp != null) TryDelete(tmp);
             Log.Debug("Audio cache not written: " + e.Message);
         }
+    }
+
+    /// <summary>The clip as a mono float WAV, its samples written as they are held rather than copied into
+    /// the file's bytes first.</summary>
+    static void WriteWav(string path, AudioClip clip)
+    {
+        var header = Header(clip.samples);
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write);
+        fs.Write(header);
+        if (BitConverter.IsLittleEndian) fs.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.data));
+        else fs.Write(WavFile.Encode(clip, asFloat: true).AsSpan(44));
+    }
+
+    /// <summary>The 44 bytes before the samples of a cache file of <paramref name="samples"/> samples.</summary>
+    static byte[] Header(int samples)
+    {
+        var h = WavFile.Encode(new AudioClip("", Array.Empty<float>()), asFloat: true);
+        // The header of an empty clip differs from ours only in the two sizes.
+        BinaryPrimitives.WriteInt32LittleEndian(h.AsSpan(4), 36 + samples * 4);
+        BinaryPrimitives.WriteInt32LittleEndian(h.AsSpan(40), samples * 4);
+        return h;
     }
 
     /// <summary>Temporary files of writes that never finished (a process killed, a disk full) older than an hour.</summary>

@@ -28,6 +28,12 @@ internal sealed class ComponentLifecycle
 
     public ComponentLifecycle(World world) => m_World = world;
 
+    // Any component of the world changed its stage since the last first-frame pass (see RunFirstFrames).
+    bool m_StagesChanged;
+
+    /// <summary>Stages were set from outside (a pooled copy put back to not created).</summary>
+    public void StagesChanged() => m_StagesChanged = true;
+
     /// <summary>Components that have had their first frame so far; new objects settle in on it.</summary>
     public long componentsStarted { get; private set; }
 
@@ -95,10 +101,11 @@ internal sealed class ComponentLifecycle
         for (int i = 0; i < ch.Count; i++) DeactivateTree(ch[i].sceneObject);
     }
 
-    static void Create(Component c)
+    void Create(Component c)
     {
         if (c.m_Stage != LifeStage.New) return;
         c.m_Stage = LifeStage.Created;
+        m_StagesChanged = true;
         Dependencies.Fill(c, c.world);
         World.Safe(c, static x => x.OnCreate());
     }
@@ -109,6 +116,7 @@ internal sealed class ComponentLifecycle
         if (c.live || !c.enabled || c.destroyed || !c.sceneObject.activeInHierarchy) return;
         // A component without a first-frame hook is started as soon as it is enabled.
         c.m_Stage = c.started || !c.m_Info.firstFrame ? LifeStage.Running : LifeStage.Waiting;
+        m_StagesChanged = true;
         c.m_FrameTicked = c.m_Info.frameTick && c.wantsFrameTicks;
         if (c.m_FrameTicked) m_FrameTickers.Add(c);
         if (c.m_Info.physicsTick) m_PhysicsTickers.Add(c);
@@ -121,6 +129,7 @@ internal sealed class ComponentLifecycle
     {
         if (!c.live) return;
         c.m_Stage = c.m_Stage == LifeStage.Running ? LifeStage.Sleeping : LifeStage.Created;
+        m_StagesChanged = true;
         if (c.m_FrameTicked) m_FrameTickers.Remove(c);
         c.m_FrameTicked = false;
         if (c.m_Info.physicsTick) m_PhysicsTickers.Remove(c);
@@ -135,6 +144,7 @@ internal sealed class ComponentLifecycle
         if (disable) Deactivate(c);
         bool created = c.m_Stage != LifeStage.New;
         c.m_Stage = LifeStage.Destroyed;
+        m_StagesChanged = true;
         m_World.tasks.StopOwnedBy(c);
         if (created) World.Safe(c, static x => x.OnDestroyed());
     }
@@ -155,7 +165,10 @@ internal sealed class ComponentLifecycle
     /// <summary>Gives every component enabled since the last pass its first frame.</summary>
     public void RunFirstFrames()
     {
-        if (m_PendingFirstFrame.Count == 0 || !DropParkedWhenNoneWaits()) return;
+        // Pooled copies switched off before their first frame wait in the list for as long as they stay off.
+        // While no component changed its stage since the last pass, a pass would only keep them as they are.
+        if (m_PendingFirstFrame.Count == 0 || !m_StagesChanged) return;
+        m_StagesChanged = false;
         m_FirstFrameScratch.Clear();
         m_FirstFrameScratch.AddRange(m_PendingFirstFrame);
         m_PendingFirstFrame.Clear();
@@ -167,26 +180,6 @@ internal sealed class ComponentLifecycle
             StartNow(c);
         }
         m_FirstFrameScratch.Clear();
-    }
-
-    /// <summary>Pooled copies switched off before their first frame wait in the list for good. When none of
-    /// the list waits now, keeps those in place (dropping the rest, as a pass would) without copying the list
-    /// twice a frame; false then. True when some component waits and a full pass is due.</summary>
-    bool DropParkedWhenNoneWaits()
-    {
-        var pending = m_PendingFirstFrame;
-        for (int i = 0; i < pending.Count; i++)
-            if (pending[i].component.m_Stage == LifeStage.Waiting) return true;
-        int w = 0;
-        for (int r = 0; r < pending.Count; r++)
-        {
-            var p = pending[r];
-            if (p.component.m_Stage != LifeStage.Created) continue;
-            if (w != r) pending[w] = p;
-            w++;
-        }
-        if (w < pending.Count) pending.RemoveRange(w, pending.Count - w);
-        return false;
     }
 
     /// <summary>Gives every enabled component below <paramref name="so"/> still waiting for its first frame
@@ -204,6 +197,7 @@ internal sealed class ComponentLifecycle
     void StartNow(Component c)
     {
         c.m_Stage = LifeStage.Running;
+        m_StagesChanged = true;
         componentsStarted++;
         World.Safe(c, static x => x.OnFirstFrame());
     }

@@ -24,6 +24,7 @@ internal static class PoolRestore
     {
         var cc = copy.m_Components;
         for (int i = 0; i < cc.Count; i++) if (!cc[i].destroyed) cc[i].m_Stage = LifeStage.New;
+        copy.world?.lifecycle.StagesChanged();
         var ch = copy.transform.m_Children;
         for (int i = 0; i < ch.Count; i++) Uncreate(ch[i].sceneObject);
     }
@@ -80,6 +81,7 @@ internal static class PoolRestore
             // Created, enabled and started again, as a fresh copy is.
             c.m_Stage = LifeStage.New;
         }
+        copy.world?.lifecycle.StagesChanged();
         var a = ct.m_Children;
         var b = tt.m_Children;
         for (int i = 0; i < a.Count; i++) Restore(a[i].sceneObject, b[i].sceneObject, map, root: false);

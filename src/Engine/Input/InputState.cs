@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace HordeRunner.Engine.Input;
 
 /// <summary>Keys and touches as the game reads them this frame. The mouse stands in for one
@@ -105,6 +108,36 @@ public sealed class InputState
         m_HasGathered = true;
     }
 
+    /// <summary>Held, pressed and released for every key from this frame's taps and downs. A fresh press
+    /// event counts even when the key also read as held last frame (released and pressed again between two
+    /// frames). Worked on many keys at once: every frame pays it, and bools are bytes of 0 or 1.</summary>
+    void UpdateKeys(bool[] tappedKeys, bool[] downKeys)
+    {
+        var tapped = MemoryMarshal.Cast<bool, byte>(tappedKeys.AsSpan());
+        var downs = MemoryMarshal.Cast<bool, byte>(downKeys.AsSpan());
+        var held = MemoryMarshal.Cast<bool, byte>(m_Held.AsSpan());
+        var pressed = MemoryMarshal.Cast<bool, byte>(m_Pressed.AsSpan());
+        var released = MemoryMarshal.Cast<bool, byte>(m_Released.AsSpan());
+        int n = (int)Key.Count, i = 0;
+        for (; i + Vector<byte>.Count <= n; i += Vector<byte>.Count)
+        {
+            var t = new Vector<byte>(tapped.Slice(i));
+            var down = new Vector<byte>(downs.Slice(i)) | t;
+            var was = new Vector<byte>(held.Slice(i));
+            (t | Vector.AndNot(down, was)).CopyTo(pressed.Slice(i));
+            Vector.AndNot(was, down).CopyTo(released.Slice(i));
+            down.CopyTo(held.Slice(i));
+        }
+        for (; i < n; i++)
+        {
+            bool tap = tappedKeys[i];
+            bool down = downKeys[i] || tap;
+            m_Pressed[i] = tap || (down && !m_Held[i]);
+            m_Released[i] = !down && m_Held[i];
+            m_Held[i] = down;
+        }
+    }
+
     internal void BeginFrame(float dt)
     {
         m_ClosedThisFrame = false;
@@ -115,16 +148,7 @@ public sealed class InputState
         Array.Clear(m_Frame.keysPressed);
         if (m_HasGathered) TakeGathered();
         m_Backend.Poll(m_Frame);
-        for (int i = 0; i < (int)Key.Count; i++)
-        {
-            bool tapped = m_Frame.keysPressed[i];
-            bool down = m_Frame.keysDown[i] || tapped;
-            // A fresh press event counts even when the key also read as held last frame (released
-            // and pressed again between two frames).
-            m_Pressed[i] = tapped || (down && !m_Held[i]);
-            m_Released[i] = !down && m_Held[i];
-            m_Held[i] = down;
-        }
+        UpdateKeys(m_Frame.keysPressed, m_Frame.keysDown);
         pad.Update(m_Frame.pad);
 
         int h = m_Frame.screenHeight;

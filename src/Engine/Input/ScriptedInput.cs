@@ -46,7 +46,7 @@ public sealed class ScriptedInput : IInputBackend
 
     public void Poll(InputFrame f)
     {
-        for (int i = 0; i < f.keysDown.Length; i++) f.keysDown[i] = false;
+        Array.Clear(f.keysDown);
         // A tap lasts one frame: down now, up on the next poll.
         m_TapLive.Clear();
         foreach (var k in m_TapQueue) m_TapLive.Add(k);

@@ -8,7 +8,7 @@ internal sealed class BodyMotion
     const int k_MaxSubsteps = 8;
 
     readonly BroadPhase m_Broad;
-    Collider[] m_StepCandidates = new Collider[64];
+    ColliderSlot[] m_StepCandidates = new ColliderSlot[64];
     Collider[] m_BodyShapes = new Collider[8];
 
     public BodyMotion(BroadPhase broad) => m_Broad = broad;
@@ -80,9 +80,9 @@ internal sealed class BodyMotion
         int w = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = m_StepCandidates[i];
+            var c = m_StepCandidates[i].collider;
             if (c.isTrigger || c.m_Body == rb || (c.m_Body != null && !c.m_Body.isKinematic)) continue;
-            m_StepCandidates[w++] = c;
+            m_StepCandidates[w++] = m_StepCandidates[i];
         }
         for (int iter = 0; iter < k_MaxPushIterations && w > 0; iter++)
         {
@@ -90,7 +90,7 @@ internal sealed class BodyMotion
             Vec3 bestNormal = default;
             for (int i = 0; i < shapes; i++)
                 for (int j = 0; j < w; j++)
-                    if (ShapePenetration.Compute(m_BodyShapes[i].m_Shape, m_StepCandidates[j].m_Shape, out Vec3 nrm, out float depth) && depth > best)
+                    if (ShapePenetration.Compute(m_BodyShapes[i].m_Shape, m_StepCandidates[j].collider.m_Shape, out Vec3 nrm, out float depth) && depth > best)
                     {
                         best = depth;
                         bestNormal = nrm;

@@ -9,7 +9,7 @@ internal sealed class BroadPhase
     const float k_LargeZ = 40f;
     const int k_BubbleBudget = 32;
 
-    Collider[] m_Items = new Collider[256];   // sorted by m_Keys; null = removed (hole)
+    ColliderSlot[] m_Items = new ColliderSlot[256];   // sorted by m_Keys; null = removed (hole)
     float[] m_Keys = new float[256];          // bounds min z
     float[] m_Sizes = new float[256];         // bounds z size
     int m_Count, m_Holes;
@@ -35,7 +35,7 @@ internal sealed class BroadPhase
 
     /// <summary>Whether this very collider is registered here (copies of a live collider carry its flags).</summary>
     public bool Holds(Collider c) =>
-        c.m_Registered && (c.m_Large ? m_Large.Contains(c) : c.m_Index >= 0 && c.m_Index < m_Count && m_Items[c.m_Index] == c);
+        c.m_Registered && (c.m_Large ? m_Large.Contains(c) : c.m_Index >= 0 && c.m_Index < m_Count && m_Items[c.m_Index].collider == c);
 
     public void Remove(Collider c)
     {
@@ -89,8 +89,8 @@ internal sealed class BroadPhase
         (m_Items[a], m_Items[b]) = (m_Items[b], m_Items[a]);
         (m_Keys[a], m_Keys[b]) = (m_Keys[b], m_Keys[a]);
         (m_Sizes[a], m_Sizes[b]) = (m_Sizes[b], m_Sizes[a]);
-        if (m_Items[a] != null) m_Items[a].m_Index = a;
-        if (m_Items[b] != null) m_Items[b].m_Index = b;
+        if (m_Items[a].collider != null) m_Items[a].collider.m_Index = a;
+        if (m_Items[b].collider != null) m_Items[b].collider.m_Index = b;
     }
 
     /// <summary>Rebuilds colliders whose shape fields differ from those they were built with. Checks
@@ -102,7 +102,7 @@ internal sealed class BroadPhase
         for (int k = 0; k < n; k++)
         {
             if (m_ScanCursor >= m_Count) m_ScanCursor = 0;
-            var c = m_Items[m_ScanCursor++];
+            var c = m_Items[m_ScanCursor++].collider;
             if (c != null && c.ShapeFieldsChanged()) { c.Rebuild(); Moved(c); }
         }
         for (int i = 0; i < m_Large.Count; i++)
@@ -123,7 +123,7 @@ internal sealed class BroadPhase
             Array.Resize(ref m_Items, n); Array.Resize(ref m_Keys, n); Array.Resize(ref m_Sizes, n);
         }
         int i = m_Count++;
-        m_Items[i] = c; m_Keys[i] = MinZ(c); m_Sizes[i] = c.m_Bounds.extents.Z * 2f;
+        m_Items[i] = new ColliderSlot(c); m_Keys[i] = MinZ(c); m_Sizes[i] = c.m_Bounds.extents.Z * 2f;
         c.m_Index = i;
         if (m_Sizes[i] > m_MaxSizeZ) m_MaxSizeZ = m_Sizes[i];
         Bubble(i);
@@ -132,7 +132,7 @@ internal sealed class BroadPhase
     void TakeOut(Collider c)
     {
         // Leave a hole: the keys stay sorted, queries skip it, maintenance compacts it.
-        m_Items[c.m_Index] = null;
+        m_Items[c.m_Index] = default;
         c.m_Index = -1;
         m_Holes++;
     }
@@ -150,9 +150,9 @@ internal sealed class BroadPhase
         float maxSize = 0f;
         for (int r = 0; r < m_Count; r++)
         {
-            var c = m_Items[r];
+            var c = m_Items[r].collider;
             if (c == null) continue;
-            if (w != r) { m_Items[w] = c; m_Keys[w] = m_Keys[r]; m_Sizes[w] = m_Sizes[r]; c.m_Index = w; }
+            if (w != r) { m_Items[w] = m_Items[r]; m_Keys[w] = m_Keys[r]; m_Sizes[w] = m_Sizes[r]; c.m_Index = w; }
             if (m_Sizes[w] > maxSize) maxSize = m_Sizes[w];
             w++;
         }
@@ -170,15 +170,15 @@ internal sealed class BroadPhase
         {
             float k = keys[i];
             if (keys[i - 1] <= k) continue;
-            var c = items[i]; float sz = sizes[i];
+            var c = items[i].collider; float sz = sizes[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > k)
             {
                 items[j + 1] = items[j]; keys[j + 1] = keys[j]; sizes[j + 1] = sizes[j];
-                if (items[j + 1] != null) items[j + 1].m_Index = j + 1;
+                if (items[j + 1].collider != null) items[j + 1].collider.m_Index = j + 1;
                 j--;
             }
-            items[j + 1] = c; keys[j + 1] = k; sizes[j + 1] = sz;
+            items[j + 1] = new ColliderSlot(c); keys[j + 1] = k; sizes[j + 1] = sz;
             if (c != null) c.m_Index = j + 1;
         }
         m_NeedsSort = false;
@@ -186,7 +186,7 @@ internal sealed class BroadPhase
 
     /// <summary>Enabled colliders whose bounds touch <paramref name="box"/>, in z order then the
     /// long ones; the buffer grows when needed. Call after <see cref="Maintain"/>.</summary>
-    public int Gather(in Bounds box, ref Collider[] buffer)
+    public int Gather(in Bounds box, ref ColliderSlot[] buffer)
     {
         int n = 0;
         float zLo = box.center.Z - box.extents.Z, zHi = box.center.Z + box.extents.Z;
@@ -200,11 +200,11 @@ internal sealed class BroadPhase
         }
         for (int i = lo; i < m_Count && keys[i] <= zHi; i++)
         {
-            var c = m_Items[i];
-            if (c != null && c.m_Bounds.Intersects(box)) Push(ref buffer, ref n, c);
+            var c = m_Items[i].collider;
+            if (c != null && c.m_Bounds.Intersects(box)) Push(ref buffer, ref n, new ColliderSlot(c));
         }
         for (int i = 0; i < m_Large.Count; i++)
-            if (m_Large[i].m_Bounds.Intersects(box)) Push(ref buffer, ref n, m_Large[i]);
+            if (m_Large[i].m_Bounds.Intersects(box)) Push(ref buffer, ref n, new ColliderSlot(m_Large[i]));
         return n;
     }
 
@@ -213,4 +213,11 @@ internal sealed class BroadPhase
         if (count == array.Length) Array.Resize(ref array, Math.Max(16, array.Length * 2));
         array[count++] = item;
     }
+}
+
+/// <summary>A collider held in a struct: arrays of it are filled without the type check that a store into an
+/// array of a class others derive from costs (the broad phase and its queries store thousands a frame).</summary>
+internal readonly struct ColliderSlot(Collider collider)
+{
+    public readonly Collider collider = collider;
 }

@@ -5,7 +5,7 @@ namespace HordeRunner.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     const float k_RayBoundsLimit = 1e5f;
-    Collider[] m_QueryCandidates = new Collider[64];
+    ColliderSlot[] m_QueryCandidates = new ColliderSlot[64];
 
     static bool Accepts(Collider c, int layerMask, bool queryTriggers) =>
         (layerMask & (1 << c.sceneObject.layer)) != 0 && (queryTriggers || !c.isTrigger);
@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         bool found = false;
         for (int i = 0; i < n; i++)
         {
-            var c = m_QueryCandidates[i];
+            var c = m_QueryCandidates[i].collider;
             if (!Accepts(c, layerMask, queryTriggers)) continue;
             float limit = found ? hit.distance : maxDistance;
             if (!ShapeRay.Cast(c.m_Shape, origin, direction, limit, out float t, out Vec3 normal)) continue;
@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         int count = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = m_QueryCandidates[i];
+            var c = m_QueryCandidates[i].collider;
             if (!Accepts(c, layerMask, queryTriggers)) continue;
             if (!ShapeRay.Cast(c.m_Shape, origin, direction, maxDistance, out float t, out Vec3 normal)) continue;
             // Insert sorted by distance (ties by registration id); drop the farthest when full.
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
         // Cheap slab test on the bounds before the exact shape test.
         int w = 0;
         for (int i = 0; i < n; i++)
-            if (ShapeRay.HitsAabb(m_QueryCandidates[i].m_Bounds, origin, direction, maxDistance)) m_QueryCandidates[w++] = m_QueryCandidates[i];
+            if (ShapeRay.HitsAabb(m_QueryCandidates[i].collider.m_Bounds, origin, direction, maxDistance)) m_QueryCandidates[w++] = m_QueryCandidates[i];
         return w;
     }
 
@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
         int count = 0, cap = results?.Length ?? 1;
         for (int i = 0; i < n && count < cap; i++)
         {
-            var c = m_QueryCandidates[i];
+            var c = m_QueryCandidates[i].collider;
             if (!Accepts(c, layerMask, queryTriggers) || !ShapeOverlap.Test(shape, c.m_Shape)) continue;
             if (results != null) results[count] = c;
             count++;

@@ -13,7 +13,7 @@ internal sealed class TriggerContacts
 
     HashSet<long> m_Current = new(), m_Previous = new();
     Enter[] m_Enters = new Enter[16];
-    Collider[] m_TriggerCandidates = new Collider[64];
+    ColliderSlot[] m_TriggerCandidates = new ColliderSlot[64];
     Component[] m_Receivers = new Component[8];
     readonly Action<Component> m_TriggerCall;
     Collider m_TriggerOther;
@@ -44,7 +44,7 @@ internal sealed class TriggerContacts
                 int n = m_Broad.Gather(a.m_Bounds, ref m_TriggerCandidates);
                 for (int k = 0; k < n; k++)
                 {
-                    var b = m_TriggerCandidates[k];
+                    var b = m_TriggerCandidates[k].collider;
                     if (b == a || b.m_Body == rb || (!a.isTrigger && !b.isTrigger)) continue;
                     if (!ShapeOverlap.Test(a.m_Shape, b.m_Shape)) continue;
                     long key = a.m_Id < b.m_Id ? ((long)a.m_Id << 32) | (uint)b.m_Id : ((long)b.m_Id << 32) | (uint)a.m_Id;

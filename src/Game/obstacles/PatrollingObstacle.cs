@@ -72,7 +72,8 @@ public class PatrollingObstacle : ZombieObstacle
 
     void TurnTowards(Vec3 localMove, float dt)
     {
-        if (body == null || localMove.LengthSquared() < 1e-12f) return;
+        // Only the body's look turns (its hit box stays on this object): nobody watching, nothing to turn.
+        if (body == null || world.backends.unwatched || localMove.LengthSquared() < 1e-12f) return;
         // The movement is in the parent's space; the body turns inside this object's space.
         var inOwnSpace = Vec3.Transform(localMove, Quat.Inverse(transform.localRotation));
         var bt = body.transform;

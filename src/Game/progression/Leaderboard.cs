@@ -15,17 +15,31 @@ public class Leaderboard : Component
     /// <summary>WATCH BEST: the best run by score, as kept in the replays folder.</summary>
     public void WatchBest()
     {
-        var store = ReplayStore.Of(world);
-        if (store == null) return;
-        var best = ReplayStore.Load(store.bestScorePath, out var error);
-        if (best == null) Log.Info("No best run to watch: " + error + ".");
+        var best = WatchableBest(out var why);
+        if (best == null) Log.Info("No best run to watch: " + why + ".");
         else ReplayWatch.Ask(world, best);
+    }
+
+    /// <summary>The kept best run when this game can play it (not one of another version or other
+    /// content, as an update leaves behind); otherwise null and why.</summary>
+    RunReplay WatchableBest(out string why)
+    {
+        why = "no replays are kept";
+        var store = ReplayStore.Of(world);
+        if (store == null) return null;
+        var best = ReplayStore.Load(store.bestScorePath, out why);
+        if (best == null) return null;
+        why = ReplayVerifier.Check(best, ReplayContent.Shipped);
+        return why == null ? best : null;
     }
 
     public void Open()
     {
         sceneObject.SetActive(true);
         Populate();
+        // Greyed when pressing it would show nothing: no best run kept, or one this game cannot play.
+        var watch = sceneObject.Find("Panel/WatchBest")?.GetComponent<Button>();
+        if (watch != null) watch.interactable = WatchableBest(out _) != null;
     }
 
     public void Close() => sceneObject.SetActive(false);

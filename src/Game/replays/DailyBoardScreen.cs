@@ -12,6 +12,7 @@ public class DailyBoardScreen : Component
     [Required] public SceneObject empty;
 
     IReadOnlyList<DailyBoard.Entry> m_Shown = Array.Empty<DailyBoard.Entry>();
+    ReplayContent m_Content;
     int m_ShownVersion = -1;
 
     /// <summary>The runs listed, best first.</summary>
@@ -46,10 +47,20 @@ public class DailyBoardScreen : Component
             var entry = r < m_Shown.Count ? m_Shown[r] : null;
             row.sceneObject.SetActive(entry != null);
             if (entry == null) continue;
-            var replay = store?.PathOf(entry);
             var played = entry.playedAt is { } at ? Date(at.ToLocalTime(), words.Get("daily.time_format")) : "-";
-            row.Show(r + 1, entry, played, replay != null && File.Exists(replay));
+            row.Show(r + 1, entry, played, Playable(store?.PathOf(entry)));
         }
+    }
+
+    /// <summary>A replay this game can play: a run kept by another version of the game (or other content)
+    /// shows no replay button rather than one that does nothing.</summary>
+    bool Playable(string path)
+    {
+        if (path == null || !File.Exists(path)) return false;
+        var replay = ReplayStore.Load(path, out _);
+        if (replay == null) return false;
+        m_Content ??= ReplayContent.Of(world);
+        return ReplayVerifier.Check(replay, m_Content) == null;
     }
 
     /// <summary>WATCH on a row: that run's replay, as kept beside the board.</summary>

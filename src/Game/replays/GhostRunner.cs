@@ -20,6 +20,8 @@ public sealed class GhostRunner : Component
     TrackManager m_Run;
     RunningClock m_Clock;
     SceneObject m_Figure;
+    string m_FigureOf;
+    int m_FigureAccessory;
     Animator m_Animator;
     Label m_Gap;
     GhostTrack.Pose m_Shown = (GhostTrack.Pose)0xFF;
@@ -36,20 +38,17 @@ public sealed class GhostRunner : Component
     public Label gapLabel => m_Gap;
 
     /// <summary>Follows the ghost <paramref name="source"/> gives through the run <paramref name="run"/> now
-    /// starting; a ghost still being made joins the race when it is ready, at the runner's running step.</summary>
-    public void Follow(Func<GhostTrack> source, TrackManager run, Label gapLabel)
+    /// starting, as a copy of <paramref name="character"/>; a ghost still being made joins the race when it
+    /// is ready, at the runner's running step (its figure is made now, so joining costs nothing).</summary>
+    public void Follow(Func<GhostTrack> source, string character, int accessory, TrackManager run, Label gapLabel)
     {
         m_Run = run;
         m_Gap = gapLabel;
         m_Source = source;
         m_Clock ??= sceneObject.AddComponent<RunningClock>();
         m_Clock.Follow(run);
-        var ghost = source();
-        if (m_Track != ghost || m_Figure == null || m_Figure.isDestroyed)
-        {
-            m_Track = ghost;
-            if (ghost != null) MakeFigure();
-        }
+        m_Track = source();
+        if (m_Figure == null || m_Figure.isDestroyed || m_FigureOf != character || m_FigureAccessory != accessory) MakeFigure(character, accessory);
         m_Shown = (GhostTrack.Pose)0xFF;
         m_ShownGap = int.MinValue;
         Show(false);
@@ -62,17 +61,19 @@ public sealed class GhostRunner : Component
         Show(false);
     }
 
-    void MakeFigure()
+    void MakeFigure(string character, int accessory)
     {
         if (m_Figure != null && !m_Figure.isDestroyed) world.Destroy(m_Figure);
         m_Figure = null;
         m_Animator = null;
-        var template = CharacterDatabase.GetCharacter(m_Track.character);
+        m_FigureOf = character;
+        m_FigureAccessory = accessory;
+        var template = character == null ? null : CharacterDatabase.GetCharacter(character);
         if (template == null) return;
         m_Figure = world.Instantiate(template.sceneObject, transform);
         m_Figure.name = "GhostFigure";
         var model = m_Figure.GetComponent<Character>();
-        model?.SetupAccesory(m_Track.accessory);
+        model?.SetupAccesory(accessory);
         m_Animator = model?.animator;
         if (m_Animator != null) m_Animator.applyRootMotion = false;
         // See-through and a little blue: the renderer blends untextured colours below full opacity.
@@ -102,11 +103,7 @@ public sealed class GhostRunner : Component
     protected override void FrameTick()
     {
         var run = m_Run;
-        if (run != null && m_Track == null && m_Source?.Invoke() is { } late)
-        {
-            m_Track = late;
-            MakeFigure();
-        }
+        if (run != null && m_Track == null) m_Track = m_Source?.Invoke();
         if (run == null || m_Track == null || m_Figure == null || m_Track.count == 0 || !run.gameStarted || !RunRecorder.Of(world).recording) { Show(false); return; }
         int frame = m_Track.At(m_Clock.steps);
         gap = m_Track.distance[frame] - run.worldDistance;

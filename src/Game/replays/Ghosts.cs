@@ -12,11 +12,14 @@ public sealed class Ghosts
         volatile GhostTrack m_Ready;
         string m_Seen;
         public GhostTrack ready => m_Ready;
+        /// <summary>The runner and accessory of the run kept, known before its ghost is made.</summary>
+        public string character { get; private set; }
+        public int accessory { get; private set; }
         public Task building { get; private set; } = Task.CompletedTask;
         /// <summary>A ghost is made or on its way.</summary>
         public bool wanted => m_Ready != null || !building.IsCompleted;
 
-        public void Prepare(string path, ReplayContent content)
+        public void Prepare(string path, ReplayContent content, bool collectFirst)
         {
             var file = new FileInfo(path);
             if (!file.Exists) { m_Seen = null; m_Ready = null; return; }
@@ -25,8 +28,14 @@ public sealed class Ghosts
             m_Seen = seen;
             var replay = ReplayStore.Load(file.FullName, out var error);
             if (replay == null) { Log.Warning("The replay " + file.Name + " cannot be read for its ghost: " + error + "."); return; }
+            character = replay.start.character;
+            accessory = replay.start.accessory;
             building = Task.Run(() =>
             {
+                // Where nobody watches, what start-up and the run left behind is collected first, so the ghost's
+                // world is made in that room instead of in more memory from the system (the headless session's
+                // peak working set); in the window the pause could cost a frame of the menu.
+                if (collectFirst) GC.Collect();
                 // A run of another game version or other content races no more (it would not play the same).
                 if (ReplayVerifier.Check(replay, content) is { } refused) { Log.Info("No ghost of " + file.Name + ": " + refused + "."); return; }
                 try { m_Ready = GhostTrack.Build(replay, content); }
@@ -53,9 +62,10 @@ public sealed class Ghosts
     {
         var store = ReplayStore.Of(world);
         if (store == null || !PlayerSettings.current.ghost || ReplayPlayback.Of(world) != null || world.content == null) return;
-        var content = world.content.shared != null ? new ReplayContent(world.content.shared) : new ReplayContent(world.content.root);
-        m_Best.Prepare(store.bestDistancePath, content);
-        m_Daily.Prepare(store.DailyPath(DailyRun.today), content);
+        var content = ReplayContent.Of(world);
+        bool unwatched = world.backends.unwatched;
+        m_Best.Prepare(store.bestDistancePath, content, unwatched);
+        m_Daily.Prepare(store.DailyPath(DailyRun.today), content, unwatched);
     }
 
     /// <summary>A run starts: the ghost follows it when one is ready and wanted.</summary>
@@ -71,7 +81,7 @@ public sealed class Ghosts
             m_Gap.color = Color.FromHex("#9fd4ff");
             m_Gap.outline = true;
         }
-        m_Runner.Follow(() => source.ready, track, m_Gap);
+        m_Runner.Follow(() => source.ready, source.character, source.accessory, track, m_Gap);
     }
 
     public void RunEnded() => m_Runner?.Stop();

@@ -15,7 +15,7 @@ public sealed class ReplayTheatre
     readonly ReplayRun m_Run;
     readonly List<(UIRect rect, Action act)> m_Buttons = new();
     readonly Action<InputFrame> m_HostKeys;
-    bool m_PadBack, m_PadPause, m_FocusLost;
+    bool m_PadBack, m_PadPause, m_FocusLost, m_EndHeld;
     Image m_Progress;
     Label m_Speed, m_Time;
     int m_ShownSecond = -1, m_ShownSpeed = -1;
@@ -52,12 +52,21 @@ public sealed class ReplayTheatre
     {
         ReadControls();
         Refresh();
+        if (m_Run.over && !m_EndHeld) HoldTheEnd();
         if (paused || m_Run.over || backAsked)
         {
             if (draw) m_World.DrawAgain();
             return;
         }
         for (int i = 0; i < speed && !m_Run.over; i++) m_Run.Step(draw && (i == speed - 1 || m_Run.over));
+    }
+
+    /// <summary>The run is over: its last picture stays with the strip. The replayed game's summary had
+    /// only begun to slide in, and its buttons belong to nobody's game.</summary>
+    void HoldTheEnd()
+    {
+        m_EndHeld = true;
+        m_World.Find("GameOverCanvas")?.SetActive(false);
     }
 
     void ReadControls()

@@ -92,6 +92,11 @@ public sealed class ReplayContent
 
     /// <summary>The content beside the game.</summary>
     public static ReplayContent Shipped => s_Shipped ??= new ReplayContent(Application.contentPath);
+
+    /// <summary>The content <paramref name="world"/> reads, for a replay played beside it (the ghost's run, a run
+    /// watched): what the game already read is not read again.</summary>
+    public static ReplayContent Of(World world) =>
+        world.content.shared != null ? new ReplayContent(world.content.shared) : new ReplayContent(world.content.root);
     static ReplayContent s_Shipped;
 }
 

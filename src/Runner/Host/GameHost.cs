@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace HordeRunner.Runner.Host;
 
@@ -76,6 +77,7 @@ public static class GameHost
         StartupClock.Take(StartupClock.Point.SetUp);
         world.scenes.LoadSceneNow(BootScene);
 
+        using var askedToStop = StopOnSignals();
         var clock = Stopwatch.StartNew();
         int frameLimit = options.frameLimit;
         var pacer = new StepPacer();
@@ -103,7 +105,7 @@ public static class GameHost
                     frame++;
                     if (frame == 1) StartupClock.Take(StartupClock.Point.FirstFrame);
                     else if (frame == StartupClock.TenSecondsFrame && options.headless) StartupClock.Take(StartupClock.Point.TenSimulatedSeconds);
-                    if (world.input.closeRequested || session.done || world.quitRequested) stop = true;
+                    if (world.input.closeRequested || session.done || world.quitRequested || terminateAsked) stop = true;
                     // Without a window nobody reads the curtain: stop at once and say why.
                     if (options.headless && world.fatalError != null) stop = true;
                 }
@@ -140,6 +142,34 @@ public static class GameHost
         return 0;
     }
 
+    static volatile bool s_TerminateAsked;
+
+    /// <summary>The system asked the game to stop (a logout's SIGTERM, a plain <c>kill</c>, Ctrl+C).</summary>
+    public static bool terminateAsked => s_TerminateAsked;
+
+    /// <summary>SIGTERM and SIGINT end the session as the window's close does (the quit handlers save,
+    /// the log says it stopped) instead of killing it mid-frame; a second one ends it at once.</summary>
+    static IDisposable StopOnSignals()
+    {
+        void Ask(PosixSignalContext c)
+        {
+            c.Cancel = !s_TerminateAsked;
+            s_TerminateAsked = true;
+        }
+        try
+        {
+            var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Ask);
+            var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Ask);
+            return new Both(term, interrupt);
+        }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
+    sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose() { a.Dispose(); b.Dispose(); }
+    }
+
     /// <summary>The window runs at the player's frame cap (60 Hz unless changed): the host waits out the
     /// rest of the tick itself, so the time a frame's work takes can be measured apart from the wait.
     /// Ticks fall on a fixed beat from the previous deadline, not from each frame's start, so one slow
@@ -160,6 +190,17 @@ public static class GameHost
         }
     }
 
+    /// <summary>A picture asked for after a step shows that step, whatever the frame rate: a loaded machine
+    /// runs several steps a frame and draws only the last, so the picture would show a later moment than
+    /// the objects written beside it (or none at all, when the session ended within that frame).
+    /// Returns whether it drew.</summary>
+    public static bool ShootThisStep(World world, IWindowHost window)
+    {
+        if (window == null || !window.screenshotPending) return false;
+        world.DrawAgain();
+        return true;
+    }
+
     /// <summary>Late ticks the window makes up at most, back to back.</summary>
     public const int CatchUpTicks = 6;
 
@@ -175,9 +216,12 @@ public static class GameHost
 public interface IWindowHost : IDisposable
 {
     Backends backends { get; }
-    /// <summary>Saves the next drawn frame; <paramref name="saved"/> runs once it is written, the world as drawn.</summary>
-    void RequestScreenshot(string path, Action<string> saved = null);
+    void RequestScreenshot(string path);
+    /// <summary>A screenshot was asked for and not taken yet.</summary>
+    bool screenshotPending { get; }
     /// <summary>OpenGL draw calls and bytes uploaded to the GPU by the last rendered frame.</summary>
     int lastGlDraws { get; }
+    /// <summary>Screenshots saved so far (a frame that saves one writes files and its record: not a steady frame).</summary>
+    int screenshotsSaved { get; }
     long lastUploadedBytes { get; }
 }

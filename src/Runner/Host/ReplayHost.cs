@@ -17,6 +17,8 @@ public static class ReplayHost
         var dataDir = Path.GetFullPath(options.dataDir ?? Application.DefaultDataPath());
         Application.persistentDataPath = dataDir;
         PlayerSettings.current = PlayerSettings.Load(dataDir);
+        // The watching strip and the run's words speak the player's language, as the game does.
+        Languages.Start(options.language);
         var replay = ReplayStore.Load(options.replayFile, out var error);
         ContentTypes.Register(typeof(GameManager).Assembly);
         var content = ReplayContent.Shipped;

@@ -12,9 +12,9 @@ public sealed class RunReportMeter
     // Only the steps that drew: on a loaded machine a late frame runs several steps, and the ones that
     // only step would pull the median of all steps down.
     readonly int[] m_DrawnFrames = new int[4000];
-    // Warmed headless frames in half-microsecond bins, up to 2 ms.
-    const double k_WarmBinUs = 0.5;
-    readonly int[] m_WarmFrames = new int[4000];
+    // Warmed headless frames in quarter-microsecond bins, up to 2 ms.
+    const double k_WarmBinUs = 0.25;
+    readonly int[] m_WarmFrames = new int[8000];
     readonly int[] m_GlDraws = new int[512];
     long m_FrameStartBytes, m_FrameStartTicks;
     bool m_SteadyBefore;
@@ -49,13 +49,9 @@ public sealed class RunReportMeter
         m_FrameStartBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>Leaves <paramref name="bytes"/> allocated in this frame out of its figures: what the
-    /// tools around the game (a screenshot's list of objects) made, not the game.</summary>
-    public void Exclude(long bytes) => m_FrameStartBytes += bytes;
-
     /// <summary>Right after the frame's step; <paramref name="timed"/> is set for window frames worth timing,
     /// <paramref name="warm"/> for headless frames once the code has had time to be optimised.</summary>
-    public void EndFrame(World world, bool timed, bool warm = false, int glDraws = 0, long uploaded = 0, bool drawn = true)
+    public void EndFrame(World world, bool timed, bool warm = false, int glDraws = 0, long uploaded = 0, bool drawn = true, bool savedScreenshot = false)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - m_FrameStartBytes;
         double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - m_FrameStartTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -72,9 +68,9 @@ public sealed class RunReportMeter
             runningBytes += bytes;
             runningFrames++;
             // Laying a segment or its coins, passing one, making any object or giving it its first
-            // frame, starting a power-up or
-            // changing scene loads things: not steady.
-            bool steady = segments == m_Segments && past == m_Past && spawned == m_Spawned && active == m_Active
+            // frame, starting a power-up, changing scene or saving a screenshot (its picture and the
+            // renderer's record of it) loads or writes things: not steady.
+            bool steady = !savedScreenshot && segments == m_Segments && past == m_Past && spawned == m_Spawned && active == m_Active
                 && world.objectsAdopted == m_Adopted && world.componentsStarted == m_Started && (Coin.coinPool?.freeCount ?? 0) >= m_FreeCoins
                 && ReferenceEquals(m_Scene, world.scenes.activeSceneName) && TrackManager.instance.previousLoaded;
             if (steady)

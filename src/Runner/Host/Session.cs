@@ -15,7 +15,6 @@ public sealed class Session
     readonly bool[] m_ShotTaken;
     readonly ScreenshotEvents m_Events = new();
     readonly ScreenshotKinds m_Kinds;
-    Action<string> m_WriteObjects;
     readonly StateFile m_StateFile;
     /// <summary>Where the screen shown is written (<c>--state-file</c>), or null.</summary>
     public StateFile stateFile => m_StateFile;
@@ -105,6 +104,8 @@ public sealed class Session
         AdMediationController.clock = simulated;
     }
 
+    int m_ShotsSaved;
+
     public void BeforeFrame(int frame)
     {
         bot?.BeforeFrame(frame);
@@ -115,8 +116,11 @@ public sealed class Session
     public void AfterFrame(int frame, bool drawn = true)
     {
         var window = WindowFactory.current;
+        int shots = window?.screenshotsSaved ?? 0;
         m_Meter.EndFrame(m_World, timed: !m_Options.headless && frame >= UntimedStartFrames,
-            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0, drawn: drawn);
+            warm: m_WarmFrom > 0 && frame >= m_WarmFrom, glDraws: window?.lastGlDraws ?? 0, uploaded: window?.lastUploadedBytes ?? 0, drawn: drawn,
+            savedScreenshot: shots != m_ShotsSaved);
+        m_ShotsSaved = shots;
         m_Runs.AfterFrame();
         if (!m_TitleReady && AutoplayScreens.Phase(m_World) == AutoplayScreens.Title)
         {
@@ -127,8 +131,9 @@ public sealed class Session
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) RequestScreenshot(Path.GetFullPath(file));
         if (m_ShotTaken.Length > 0) { ScreenshotsOnEvent(frame); ScreenshotsOnState(); }
-        // Asked once a drawn frame at most, so one picture is taken before the next is asked for.
-        if (drawn && m_Kinds?.Due(m_World, frame, m_World.input.screenWidth, m_World.input.screenHeight) is string kindShot) RequestScreenshot(Path.GetFullPath(kindShot));
+        if (m_Kinds?.Due(m_World, frame, m_World.input.screenWidth, m_World.input.screenHeight) is string kindShot) RequestScreenshot(Path.GetFullPath(kindShot));
+        // Drawn between two steps, so neither step's figures carry the picture's cost.
+        if (GameHost.ShootThisStep(m_World, window)) m_ShotsSaved = window.screenshotsSaved;
         m_StateFile?.AfterFrame(m_World);
     }
 
@@ -152,21 +157,13 @@ public sealed class Session
         }
     }
 
-    /// <summary>Asks the window for the frame, and writes beside it where the run's things stand on it,
-    /// once it is drawn: a frame of several steps draws only its last, a step or more after the asking.</summary>
+    /// <summary>Asks the window for the frame, and writes beside it where the run's things stand on it.</summary>
     void RequestScreenshot(string path)
     {
         var window = WindowFactory.current;
         if (window == null) return;
-        window.RequestScreenshot(path, m_WriteObjects ??= WriteObjects);
-    }
-
-    /// <summary>Inside the drawn frame: its allocations are the tool's, left out of the frame's figures.</summary>
-    void WriteObjects(string saved)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ScreenshotObjects.Write(m_World, saved, m_World.input.screenWidth, m_World.input.screenHeight);
-        m_Meter.Exclude(GC.GetAllocatedBytesForCurrentThread() - before);
+        window.RequestScreenshot(path);
+        ScreenshotObjects.Write(m_World, path, m_World.input.screenWidth, m_World.input.screenHeight);
     }
 
     /// <summary>Saves the frame after a state has settled on screen; a state asked for twice is taken on

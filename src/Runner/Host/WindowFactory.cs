@@ -41,8 +41,10 @@ public static class WindowFactory
 
         public Backends backends { get; }
         public RaylibRenderer renderer => m_Renderer;
-        public void RequestScreenshot(string path, Action<string> saved = null) => m_Renderer.RequestScreenshot(path, saved);
+        public void RequestScreenshot(string path) => m_Renderer.RequestScreenshot(path);
+        public bool screenshotPending => m_Renderer.screenshotPending;
         public int lastGlDraws => m_Renderer.lastGlDraws;
+        public int screenshotsSaved => m_Renderer.screenshotsSaved;
         public long lastUploadedBytes => m_Renderer.lastUploadedBytes;
 
         public void Dispose()

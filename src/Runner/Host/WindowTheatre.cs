@@ -19,7 +19,7 @@ public static class WindowTheatre
         var clock = Stopwatch.StartNew();
         int held = 0, frame = 0;
         long deadline = 0;
-        while (!world.input.closeRequested && !theatre.backAsked && world.fatalError == null)
+        while (!world.input.closeRequested && !theatre.backAsked && world.fatalError == null && !GameHost.terminateAsked)
         {
             long frameStart = Stopwatch.GetTimestamp();
             int steps = pacer.StepsAt(clock.Elapsed.TotalSeconds);
@@ -30,6 +30,7 @@ public static class WindowTheatre
                 state?.Watching(theatre, frame);
                 foreach (var (at, file) in options.screenshots)
                     if (at == frame) window.RequestScreenshot(Path.GetFullPath(file));
+                GameHost.ShootThisStep(world, window);
                 frame++;
             }
             if (closeAtEnd && run.over && (held += steps) > k_EndHold / StepPacer.Step) break;
@@ -42,7 +43,8 @@ public static class WindowTheatre
     /// renderer, input and speaker; the game's world is held (its sound paused) and made current again after.</summary>
     public static void Watch(World game, RunReplay replay, IWindowHost window, HostOptions options, StateFile state = null)
     {
-        var refused = ReplayVerifier.Check(replay, ReplayContent.Shipped);
+        var content = ReplayContent.Of(game);
+        var refused = ReplayVerifier.Check(replay, content);
         if (refused != null)
         {
             Log.Warning("Cannot watch the replay: " + refused + ".");
@@ -53,7 +55,7 @@ public static class WindowTheatre
         var watch = WatchWorld(game);
         try
         {
-            var error = ReplayWorld.Prepare(watch, replay, ReplayContent.Shipped, ListenerIn(game));
+            var error = ReplayWorld.Prepare(watch, replay, content, ListenerIn(game));
             if (error != null) Log.Warning("Cannot watch the replay: " + error + ".");
             else Run(watch, new ReplayRun(watch, replay), window, options, closeAtEnd: false, HostKeysOf(game), state);
         }

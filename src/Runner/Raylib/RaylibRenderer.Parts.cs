@@ -154,9 +154,7 @@ public sealed unsafe partial class RaylibRenderer
     void SaveScreenshot()
     {
         string path = m_ScreenshotPath;
-        var saved = m_ScreenshotSaved;
         m_ScreenshotPath = null;
-        m_ScreenshotSaved = null;
         try
         {
             string dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -165,10 +163,10 @@ public sealed unsafe partial class RaylibRenderer
             bool ok = RL.ExportImage(image, path);
             m_Record.particles = lastParticles;
             m_Record.drawCalls = lastDrawCalls;
+            RecordInterface();
             if (ok) m_Record.Write(path);
             RL.UnloadImage(image);
             if (ok) Log.Info("Screenshot saved to " + path + " (" + lastParticles + " particles)");
-            if (ok) saved?.Invoke(path);
             else Log.Error("Could not save the screenshot to " + path);
         }
         catch (Exception e) { Log.Error("Could not save the screenshot to " + path + ": " + e.Message); }

@@ -42,7 +42,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     RlMaterial m_Material;
     bool m_Ready;
     string m_ScreenshotPath;
-    Action<string> m_ScreenshotSaved;
     // What this frame's main view drew, kept for the screenshot taken of it.
     readonly FrameRecord m_Record = new();
 
@@ -68,9 +67,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public int staticVertices => m_Static.vertexCount;
     public int staticRebuilds => m_Static.rebuilds;
 
-    /// <summary>Saves the next rendered frame to <paramref name="path"/> (PNG), creating its folder;
-    /// <paramref name="saved"/> is called once it is written, while the world still stands as drawn.</summary>
-    public void RequestScreenshot(string path, Action<string> saved = null) { m_ScreenshotPath = path; m_ScreenshotSaved = saved; }
+    /// <summary>Saves the next rendered frame to <paramref name="path"/> (PNG), creating its folder.</summary>
+    public void RequestScreenshot(string path) => m_ScreenshotPath = path;
+    /// <summary>A screenshot was asked for and the frame that takes it is not drawn yet.</summary>
+    public bool screenshotPending => m_ScreenshotPath != null;
+    /// <summary>Screenshots saved (or tried) so far.</summary>
+    public int screenshotsSaved { get; private set; }
 
     void EnsureReady()
     {
@@ -104,6 +106,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         long meshBytes = m_Meshes.uploadedBytes;
         int offCalls = 0, offVerts = 0;
         HordeRunner.Engine.Rendering.Camera.GetTextureCameras(world, m_TextureCameras);
+        m_Record.BeginFrame(width, height);
         for (int i = 0; i < m_TextureCameras.Count; i++)
         {
             // Pictures for the interface (a preview model) are drawn first, so the overlay shows this frame's.
@@ -113,20 +116,28 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             RL.ClearBackground(ToRl(tc.backgroundColor));
             DrawWorld(world, scene, tc, tc.targetTexture.width, tc.targetTexture.height, offscreen: true);
             RL.EndTextureMode();
+            if (recording) RecordModels(scene, tc, tc.targetTexture.width, tc.targetTexture.height, tc.sceneObject.path, planar: false, depthMap: false);
             offCalls += lastDrawCalls;
             offVerts += lastVertices;
         }
         RL.BeginDrawing();
-        m_Record.BeginFrame(width, height);
         if (cam == null) { RL.ClearBackground(ToRl(scene.settings.fogColor)); lastDrawCalls = lastVertices = 0; }
-        else DrawWorld(world, scene, cam, width, height, offscreen: false);
+        else
+        {
+            DrawWorld(world, scene, cam, width, height, offscreen: false);
+            if (recording)
+            {
+                var (planar, depthMap) = ShadowsFor(quality, offscreen: false);
+                RecordModels(scene, cam, width, height, FrameRecord.MainView, planar, depthMap);
+            }
+        }
         lastDrawCalls += offCalls;
         lastVertices += offVerts;
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(world, width, height);
         m_Gl.FlushBatch();
         m_Gl.Uploaded(m_Meshes.uploadedBytes - meshBytes);
         m_Gl.EndFrame();
-        if (m_ScreenshotPath != null) SaveScreenshot();
+        if (m_ScreenshotPath != null) { m_Record.frame = world.time.frameCount; SaveScreenshot(); screenshotsSaved++; }
         long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         lastSubmitMs = (submitted - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;

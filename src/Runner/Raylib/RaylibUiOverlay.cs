@@ -24,6 +24,8 @@ public sealed unsafe class RaylibUiOverlay : IRenderOverlay, IDisposable
     }
 
     public RaylibFont font => m_Font;
+    /// <summary>What the last frame drew, for the frame's record beside a screenshot.</summary>
+    public IReadOnlyList<UiDrawCommand> lastCommands => m_Commands;
 
     public void Draw(World world, int width, int height)
     {

@@ -51,7 +51,9 @@ public static class Display
         var p = Process.Start(psi)!;
         p.StandardError.ReadToEndAsync();
         var line = p.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var n) && !p.HasExited)
+        // A loaded machine may take seconds to start it; only a hang is given up on (and the window tests
+        // would then be skipped, not failed, so a short wait would lose them quietly).
+        if (line.Wait(TimeSpan.FromSeconds(30 * GameProcess.LoadAllowance)) && int.TryParse(line.Result, out var n) && !p.HasExited)
         {
             name = $":{n}";
             return p;

@@ -122,12 +122,13 @@ public sealed class LiveGame : IDisposable
     {
         // Beside the game's home, not in its data folder: that one may be read-only.
         var path = Path.Combine(m_Files.home, $"{name ?? "shot"}-{m_Shots++}.png");
-        // A window that has only just been mapped cannot be read for a moment.
-        for (int attempt = 0; ; attempt++)
+        // A window that has only just been mapped cannot be read for a moment (longer on a loaded machine).
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(5 * GameProcess.LoadAllowance);
+        while (true)
         {
             var r = Tool("import", "-window", Window(), path);
             if (r.code == 0) break;
-            if (attempt == 20) Check(r);
+            if (DateTime.UtcNow > until) Check(r);
             Thread.Sleep(250);
         }
         return new Screenshot(path);

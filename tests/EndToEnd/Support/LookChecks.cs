@@ -72,6 +72,14 @@ public static class LookChecks
         return lumas.Count(l => l < lit * 0.78 && l > lit * 0.35) / (double)lumas.Count;
     }
 
+    /// <summary><see cref="ShadedRoadShare(Screenshot, double, double, double, double)"/> over a box in pixels.</summary>
+    public static double ShadedRoadShare(Screenshot s, DrawnFrame.Box b)
+        => ShadedRoadShare(s, (double)b.x0 / s.width, (double)b.y0 / s.height, (double)b.x1 / s.width, (double)b.y1 / s.height);
+
+    /// <summary><see cref="Count(Screenshot, double, double, double, double, Func{ValueTuple{byte, byte, byte}, bool})"/> over a box in pixels.</summary>
+    public static int Count(Screenshot s, DrawnFrame.Box b, Func<(byte r, byte g, byte b), bool> test)
+        => Count(s, (double)b.x0 / s.width, (double)b.y0 / s.height, (double)b.x1 / s.width, (double)b.y1 / s.height, test);
+
     /// <summary>Mean of red minus blue over the picture between the top bar and the banner.</summary>
     public static double Redness(Screenshot s)
     {

@@ -11,8 +11,13 @@ public class InstantInputTests
         public void Poll(InputFrame f) { foreach (var t in fingers) f.touches.Add(t); }
     }
 
-    [Fact]
-    public void A_key_tap_within_one_frame_reads_as_one_press_then_one_release()
+    // Keys from both ends of the list: the keys are read many at a time, the last few one by one.
+    [Theory]
+    [InlineData(Key.Left)]
+    [InlineData(Key.Z)]
+    [InlineData(Key.F12)]
+    [InlineData(Key.RightControl)]
+    public void A_key_tap_within_one_frame_reads_as_one_press_then_one_release(Key key)
     {
         var script = new ScriptedInput();
         var world = new World(Backends.Scripted(script));
@@ -21,12 +26,17 @@ public class InstantInputTests
         {
             world.Step(1f / 60f);
             var i = world.input;
-            seen.Add($"{(i.GetKeyDown(Key.Left) ? "down" : "")}{(i.GetKey(Key.Left) ? "+held" : "")}{(i.GetKeyUp(Key.Left) ? "up" : "")}");
+            seen.Add($"{(i.GetKeyDown(key) ? "down" : "")}{(i.GetKey(key) ? "+held" : "")}{(i.GetKeyUp(key) ? "up" : "")}");
+            // No other key stirs.
+            for (var k = Key.None + 1; k < Key.Count; k++)
+                if (k != key) Assert.False(i.GetKey(k) || i.GetKeyDown(k) || i.GetKeyUp(k), $"{k} reads while only {key} is used");
         }
-        script.TapWithinFrame(Key.Left); Frame(); Frame(); Frame();
+        script.TapWithinFrame(key); Frame(); Frame(); Frame();
         // Held across frames, then released and pressed again between two frames: a second press.
-        script.Hold(Key.Left); Frame(); script.TapWithinFrame(Key.Left); Frame();
-        Assert.Equal(new[] { "down+held", "up", "", "down+held", "down+held" }, seen);
+        script.Hold(key); Frame(); script.TapWithinFrame(key); Frame();
+        // Pressed as a fresh tap while held, then let go.
+        script.Press(key); Frame(); script.Release(key); Frame(); Frame();
+        Assert.Equal(new[] { "down+held", "up", "", "down+held", "down+held", "down+held", "up", "" }, seen);
     }
 
     [Fact]

@@ -196,10 +196,13 @@ public sealed class ScreenLayoutTests : IDisposable
         var store = ReplayStore.Attach(world);
         Directory.CreateDirectory(store.dailyFolder);
         var board = new DailyBoard(m_Host.dataDir);
+        var replay = Replays.ReplayFileTests.Rich();
+        replay.gameVersion = ReplayVerifier.GameVersion;
+        replay.contentHash = ReplayContent.Of(world).hash;
         for (int i = 0; i < DailyBoard.Kept; i++)
         {
             var name = $"layout-{i}.hrr";
-            File.WriteAllBytes(Path.Combine(store.dailyFolder, name), new byte[] { 1 });
+            File.WriteAllBytes(Path.Combine(store.dailyFolder, name), ReplayFormat.Write(replay));
             board.Add(DailyRun.today, new DailyBoard.Entry(9_999_999 - i, 99_999.9f, 999, new DateTime(2027, 12, 28, 23, 59, 0, DateTimeKind.Utc), name));
         }
     }

@@ -54,6 +54,14 @@ public sealed class DailyRunTests
         ReplayWatch.Take(world);
         game.host.Click("LoadoutCanvas/DailyBoardPanel/Panel/Entries/Row0/Watch");
         var watched = ReplayWatch.Take(world);
+        // A run kept by another version of the game is listed without a replay button that could do nothing.
+        var store = ReplayStore.Of(world);
+        File.WriteAllBytes(Path.Combine(store.dailyFolder, "older.hrr"), ReplayFormat.Write(ReplayFileTests.Rich()));
+        new DailyBoard(game.host.dataDir).Add(DailyRun.today, new DailyBoard.Entry(1, 1, 0, DateTime.UtcNow, "older.hrr"));
+        panel.sceneObject.GetComponent<DailyBoardScreen>().Open();
+        Assert.True(panel.Find("Panel/Entries/Row1").sceneObject.activeInHierarchy);
+        Assert.False(panel.Find("Panel/Entries/Row1/Watch").sceneObject.activeInHierarchy);
+        Assert.True(panel.Find("Panel/Entries/Row0/Watch").sceneObject.activeInHierarchy);
         game.host.Click("LoadoutCanvas/DailyBoardPanel/Panel/Close");
         Assert.False(panel.sceneObject.activeInHierarchy);
         return new Played(laid, replay, board, text, DailyRun.today, row, watched);
@@ -88,6 +96,37 @@ public sealed class DailyRunTests
             Assert.Equal(ReplayFormat.Write(p.replay), ReplayFormat.Write(p.watched));
         }
         Assert.True(a.replay.result.SameAs(b.replay.result), $"{a.replay.result} != {b.replay.result}");
+    }
+
+    [Fact]
+    public void The_next_daily_run_races_the_days_best_daily_run_as_its_ghost_on_the_same_track()
+    {
+        using var game = new BotHarness(seed: 9, more: new[] { "--steer-seconds", "8" });
+        var world = game.host.world;
+        ReplayStore.Attach(world);
+        game.PlayUntil(() => game.bot.phase == AutoplayScreens.Loadout && TrackManager.instance?.initialized == true && PlayerData.instance.tutorialDone, 60, "the menu past the tutorial");
+        var daily = world.Find("LoadoutCanvas").transform.Find("DailyRun").sceneObject.GetComponent<DailyRunButton>();
+        RunReplay first = null;
+        RunRecorder.Of(world).finished += r => first ??= r;
+        daily.Play();
+        game.host.StepUntil(() => TrackManager.instance.isMoving, 30, "the first daily run");
+        game.PlayUntil(() => first != null && game.bot.phase == AutoplayScreens.Loadout && TrackManager.instance.initialized, 300, "the menu after the first daily run");
+        var ghosts = Ghosts.Of(world);
+        Assert.True(ghosts.building.Wait(TimeSpan.FromSeconds(60)));
+        Assert.NotNull(ghosts.dailyReady);
+        Assert.Equal(first.result.distance, ghosts.dailyReady.length, 2);
+
+        daily.Play();
+        game.host.StepUntil(() => TrackManager.instance.isMoving, 30, "the second daily run");
+        var runner = ghosts.runner;
+        Assert.Same(ghosts.dailyReady, runner.track);
+        int shown = 0;
+        for (int i = 0; i < 240 && TrackManager.instance.isMoving; i++)
+        {
+            game.Frame();
+            if (runner.figureShown) shown++;
+        }
+        Assert.True(shown > 100, $"the day's ghost showed on {shown} frames");
     }
 
     [Fact]

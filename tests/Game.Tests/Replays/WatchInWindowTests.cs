@@ -63,6 +63,15 @@ public sealed class WatchInWindowTests : IClassFixture<WatchInWindowTests.Played
         }
     }
 
+    /// <summary>The player's keys, and a window that can lose its focus.</summary>
+    sealed class Focusable : IInputBackend
+    {
+        readonly IInputBackend m_Keys;
+        public bool focusLost;
+        public Focusable(IInputBackend keys) => m_Keys = keys;
+        public void Poll(InputFrame f) { m_Keys.Poll(f); f.focusLost = focusLost; }
+    }
+
     readonly PlayedRun m_Played;
     public WatchInWindowTests(PlayedRun played) => m_Played = played;
 
@@ -128,7 +137,12 @@ public sealed class WatchInWindowTests : IClassFixture<WatchInWindowTests.Played
     [Fact]
     public void The_window_keys_work_while_watching_and_the_replayed_run_never_sees_them()
     {
+        var backends = m_Played.game.host.world.backends;
+        var keys = backends.input;
+        var window = new Focusable(keys);
+        backends.input = window;
         var (watch, run, theatre) = OpenWatch(new HeadlessAudio());
+        backends.input = keys;
         try
         {
             var input = m_Played.game.host.input;
@@ -151,6 +165,16 @@ public sealed class WatchInWindowTests : IClassFixture<WatchInWindowTests.Played
             // The pad: Start pauses and goes on (a press held over a few frames counts once), B leaves.
             void Push(PadButton b) { input.PadHold(b); for (int i = 0; i < 4; i++) theatre.Tick(true); input.PadRelease(b); theatre.Tick(true); }
             Push(PadButton.Start);
+            Assert.True(theatre.paused);
+            Push(PadButton.Start);
+            Assert.False(theatre.paused);
+
+            // Leaving the window pauses the replay (not the replayed run); coming back leaves it to the player.
+            window.focusLost = true;
+            theatre.Tick(true);
+            Assert.True(theatre.paused);
+            window.focusLost = false;
+            for (int i = 0; i < 10; i++) theatre.Tick(true);
             Assert.True(theatre.paused);
             Push(PadButton.Start);
             Assert.False(theatre.paused);

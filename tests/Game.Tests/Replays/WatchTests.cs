@@ -56,6 +56,13 @@ public sealed class WatchTests
             while (!playing.over) theatre.Tick(false);
             Assert.True(playing.outcome.SameAs(run.result), $"{playing.outcome} != {run.result}");
             Assert.Equal(1f, playing.progress);
+            // The end holds the run's last picture: not the replayed game's summary, frozen half slid in
+            // under the strip with buttons that do nothing.
+            theatre.Tick(true);
+            var shown = new List<UiDrawCommand>();
+            UiRenderer.Collect(world, shown);
+            var summary = world.Find("GameOverCanvas");
+            Assert.DoesNotContain(shown, c => summary != null && c.source != null && c.source.transform.IsChildOf(summary.transform));
             input.Press(Key.Escape);
             theatre.Tick(true);
             Assert.True(theatre.backAsked);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using HordeRunner.Game.Tests.Screens;
 using HordeRunner.Game.Tests.Services;
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Rewards;
 
@@ -37,7 +38,7 @@ public sealed class WheelKit : IDisposable
     /// refuses connections, so the device clock is used.</summary>
     public void UseTimeServer(bool works, double aheadSeconds = 3600)
     {
-        m_Web = new HttpWebClient(3);
+        m_Web = new HttpWebClient(RealTime.WebTimeoutSeconds);
         PlatformServices.web = m_Web;
         if (works)
         {
@@ -56,14 +57,9 @@ public sealed class WheelKit : IDisposable
     {
         menu.Click("RouletteButton");
         Assert.True(popup.activeSelf);
-        var until = DateTime.UtcNow.AddSeconds(8);
-        while (!(TimeUtils.isInitialized && (spinButton.interactable || spinText.text != "START" || spinAdText.text != "4/4")) && DateTime.UtcNow < until)
-        {
-            Thread.Sleep(2);
-            menu.host.Step();
-        }
+        RealTime.StepUntil(() => TimeUtils.isInitialized && (spinButton.interactable || spinText.text != "START" || spinAdText.text != "4/4"),
+            () => menu.host.Step(), "the time fetch and the popup's buttons");
         menu.host.Step(2);
-        Assert.True(TimeUtils.isInitialized, "the time fetch did not finish");
     }
 
     /// <summary>Moves the device clock and lets the popup's one-second refresh run.</summary>

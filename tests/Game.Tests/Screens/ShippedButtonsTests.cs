@@ -117,6 +117,9 @@ public sealed class ShippedButtonsTests : IDisposable
         for (int i = runs - 1; i >= 0; i--)
         {
             var r = Replays.ReplayFileTests.Rich();
+            // Made by this game on its own content: a replay it can play.
+            r.gameVersion = ReplayVerifier.GameVersion;
+            r.contentHash = ReplayContent.Of(W(k)).hash;
             r.start.seed = DailyRun.SeedFor(DailyRun.today);
             r.result = r.result with { score = DailyScore(i) };
             store.Keep(r);
@@ -139,7 +142,13 @@ public sealed class ShippedButtonsTests : IDisposable
     /// <summary>A best run kept in the replays folder, and the high scores open over the menu.</summary>
     static void KeepABestRun(RunScreenKit k)
     {
-        ReplayStore.Attach(W(k)).Keep(Replays.ReplayFileTests.Rich());
+        // One this game can play: WATCH BEST is greyed for a run of another version or other content.
+        var best = Replays.ReplayFileTests.Rich();
+        best.gameVersion = ReplayVerifier.GameVersion;
+        best.contentHash = ReplayContent.Shipped.hash;
+        best.result = best.result with { frames = 600 };
+        best.events.RemoveAll(e => e.frame > 600);
+        ReplayStore.Attach(W(k)).Keep(best);
         Loadout(k).Openleaderboard();
     }
 

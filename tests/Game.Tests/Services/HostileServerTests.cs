@@ -6,18 +6,24 @@ namespace HordeRunner.Game.Tests.Services;
 
 /// <summary>The time client and the remote configuration against a server that misbehaves: every fault
 /// ends in the fallback with a warning, quickly and without reading more than a small cap.</summary>
-// Counts the whole process's allocations (GC.GetTotalAllocatedBytes) and reads the wall clock.
+// Counts the whole process's allocations (GC.GetTotalAllocatedBytes).
 [Collection(SerialCollection.Name)]
 public sealed class HostileServerTests : IDisposable
 {
     const string Format = "MM-dd-yyyy HH:mm:ss";
+    // Only a server that sends too slowly is to meet the request's timeout; any other answer must arrive,
+    // however loaded the machine.
+    const float TrickleTimeoutSeconds = 3;
     readonly ServiceScope m_Scope = new();
     readonly HostileServer m_Server = new();
-    readonly HttpWebClient m_Web = new(3);
+    HttpWebClient m_Web = new(RealTime.WebTimeoutSeconds);
+    // The device clock stands still, so answers compare to the second however long the fetch took.
+    static readonly DateTime s_Now = new(2026, 5, 4, 12, 0, 0);
 
     public HostileServerTests()
     {
         PlatformServices.web = m_Web;
+        TimeUtils.localClock = () => s_Now;
         TimeUtils.SetServer(m_Server.baseAddress);
     }
 
@@ -29,14 +35,18 @@ public sealed class HostileServerTests : IDisposable
         TimeUtils.SetServer("");
     }
 
+    void UseTimeout(float seconds)
+    {
+        m_Web.Dispose();
+        PlatformServices.web = m_Web = new HttpWebClient(seconds);
+    }
+
     static string Stamp(DateTime t) => t.ToString(Format, CultureInfo.InvariantCulture);
 
     void Fetch()
     {
         var h = m_Scope.world.tasks.StartUnowned(TimeUtils.InitRealTime(true));
-        var until = DateTime.UtcNow.AddSeconds(8);
-        while (!h.isDone && DateTime.UtcNow < until) { Thread.Sleep(2); m_Scope.world.Step(0.016f); }
-        Assert.True(h.isDone, "the time fetch did not finish");
+        RealTime.StepUntil(() => h.isDone, () => m_Scope.world.Step(0.016f), "the time fetch");
     }
 
     [Theory]
@@ -54,7 +64,7 @@ public sealed class HostileServerTests : IDisposable
     [InlineData("no-server")]
     public void A_misbehaving_time_server_leaves_the_device_clock_with_a_warning(string fault)
     {
-        string good = Stamp(DateTime.Now.AddHours(1));
+        string good = Stamp(s_Now.AddHours(1));
         m_Server.handle = fault switch
         {
             "huge" => c => m_Server.Endless(c, good + "\n", 200),
@@ -69,14 +79,15 @@ public sealed class HostileServerTests : IDisposable
             "redirect-away" => c => HostileServer.Redirect(c, "http://example.com/utils/gettime.php"),
             "year-9999" => c => HostileServer.Answer(c, 200, "12-31-9999 23:59:59"),
             "year-1" => c => HostileServer.Answer(c, 200, "01-01-0001 00:00:00"),
-            "eleven-years-ahead" => c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddYears(11))),
-            "two-days-behind" => c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddDays(-2))),
-            "28-hours-ahead" => c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddHours(28))),
+            "eleven-years-ahead" => c => HostileServer.Answer(c, 200, Stamp(s_Now.AddYears(11))),
+            "two-days-behind" => c => HostileServer.Answer(c, 200, Stamp(s_Now.AddDays(-2))),
+            "28-hours-ahead" => c => HostileServer.Answer(c, 200, Stamp(s_Now.AddHours(28))),
             // Headers at once, then the stamp (after blanks) a byte every half second: 30 s in all.
             "trickle" => c => m_Server.Trickle(c, new string(' ', 40) + good),
             _ => c => HostileServer.Answer(c, 200, good),
         };
         if (fault == "no-server") TimeUtils.SetServer("http://127.0.0.1:" + LoopbackServer.FreePort());
+        if (fault == "trickle") UseTimeout(TrickleTimeoutSeconds);
         using var log = Log.StartCapture();
         long before = GC.GetTotalAllocatedBytes(precise: false);
         Fetch();
@@ -84,10 +95,10 @@ public sealed class HostileServerTests : IDisposable
 
         Assert.True(TimeUtils.isInitialized);
         Assert.False(TimeUtils.realTime);
-        Assert.InRange(TimeUtils.difference, -2, 2);
+        Assert.Equal(0, TimeUtils.difference);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Time server"));
         // The functions built on the corrected time keep working.
-        Assert.InRange(TimeUtils.GetSecondsFromStringTime(Stamp(DateTime.Now.AddSeconds(-30))), 28, 33);
+        Assert.Equal(30, TimeUtils.GetSecondsFromStringTime(Stamp(s_Now.AddSeconds(-30))));
         Assert.DoesNotContain("/other", m_Server.paths);
         Assert.True(allocated < 128L * 1024 * 1024, $"{allocated / 1024} KB allocated for one time request");
     }
@@ -99,10 +110,10 @@ public sealed class HostileServerTests : IDisposable
     [InlineData(12)]
     public void A_good_answer_from_the_same_server_is_still_taken(int hours)
     {
-        m_Server.handle = c => HostileServer.Answer(c, 200, Stamp(DateTime.Now.AddHours(hours)));
+        m_Server.handle = c => HostileServer.Answer(c, 200, Stamp(s_Now.AddHours(hours)));
         Fetch();
         Assert.True(TimeUtils.realTime);
-        Assert.InRange(TimeUtils.difference, hours * 3600 - 2, hours * 3600 + 1);
+        Assert.Equal(hours * 3600, TimeUtils.difference);
     }
 
     [Fact]
@@ -135,13 +146,12 @@ public sealed class HostileServerTests : IDisposable
         }
         using var log = Log.StartCapture();
         var queue = new MainThreadQueue();
-        var remote = new LocalRemoteConfig(m_Scope.dataFolder, source, 3, queue);
+        var remote = new LocalRemoteConfig(m_Scope.dataFolder, source, fault == "trickle" ? TrickleTimeoutSeconds : RealTime.WebTimeoutSeconds, queue);
         RemoteFetchStatus? status = null;
         remote.fetchCompleted += s => status = s;
         long before = GC.GetTotalAllocatedBytes(precise: false);
         remote.Fetch(new Dictionary<string, string>(), new Dictionary<string, string>());
-        var until = DateTime.UtcNow.AddSeconds(8);
-        while (status == null && DateTime.UtcNow < until) { Thread.Sleep(2); queue.Drain(); }
+        RealTime.StepUntil(() => status != null, queue.Drain, "the configuration fetch");
         Assert.Equal(RemoteFetchStatus.Failure, status);
         long allocated = GC.GetTotalAllocatedBytes(precise: false) - before;
         Assert.True(allocated < 128L * 1024 * 1024, $"{allocated / 1024} KB allocated for one configuration fetch");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Services;
 
@@ -9,18 +10,15 @@ public sealed class LocalServicesTests : IDisposable
 
     LocalPlatform Platform(string remoteSource = "remote-config.json")
     {
-        var p = new LocalPlatform(m_Scope.dataFolder, new GameSettings { remoteConfigSource = remoteSource, webTimeoutSeconds = 3 });
+        var p = new LocalPlatform(m_Scope.dataFolder, new GameSettings { remoteConfigSource = remoteSource, webTimeoutSeconds = RealTime.WebTimeoutSeconds });
         p.Install();
         p.AttachTo(m_Scope.world);
         return p;
     }
 
-    void StepUntil(Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (!done() && DateTime.UtcNow < until) { Thread.Sleep(2); m_Scope.world.Step(0.016f); }
-        Assert.True(done(), "timed out");
-    }
+    // The services answer from workers (file reads, a loopback request): the machine's load sets their pace.
+    void StepUntil(Func<bool> done, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = "")
+        => RealTime.StepUntil(done, () => m_Scope.world.Step(0.016f), what);
 
     GoogleServicesManager StartFront()
     {

@@ -3,18 +3,20 @@ using HordeRunner.Game.Tests.Support;
 
 namespace HordeRunner.Game.Tests.Services;
 
-// Compares answers with the wall clock to the second: a loaded machine next to parallel tests moves it.
-[Collection(SerialCollection.Name)]
 public sealed class TimeUtilsTests : IDisposable
 {
     const string Format = "MM-dd-yyyy HH:mm:ss";
     readonly ServiceScope m_Scope = new();
     readonly LoopbackServer m_Server = new();
-    readonly HttpWebClient m_Web = new(3);
+    readonly HttpWebClient m_Web = new(RealTime.WebTimeoutSeconds);
+    // The device clock stands still: the answers are compared to the second, and a loaded machine
+    // may take seconds between the server's answer and the game reading its own clock.
+    static readonly DateTime s_Now = new(2026, 5, 4, 12, 0, 0);
 
     public TimeUtilsTests()
     {
         PlatformServices.web = m_Web;
+        TimeUtils.localClock = () => s_Now;
         TimeUtils.SetServer(m_Server.baseAddress);
     }
 
@@ -28,9 +30,7 @@ public sealed class TimeUtilsTests : IDisposable
     void Fetch(bool force)
     {
         var h = m_Scope.world.tasks.StartUnowned(TimeUtils.InitRealTime(force));
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (!h.isDone && DateTime.UtcNow < until) { Thread.Sleep(2); m_Scope.world.Step(0.016f); }
-        Assert.True(h.isDone, "the time fetch did not finish");
+        RealTime.StepUntil(() => h.isDone, () => m_Scope.world.Step(0.016f), "the time fetch");
     }
 
     static string Stamp(DateTime t) => t.ToString(Format, CultureInfo.InvariantCulture);
@@ -41,36 +41,36 @@ public sealed class TimeUtilsTests : IDisposable
     [InlineData("\t{0} ")]
     public void A_server_an_hour_ahead_shifts_the_corrected_time(string bodyFormat)
     {
-        m_Server.answer = () => (200, string.Format(bodyFormat, Stamp(DateTime.Now.AddHours(1))));
+        m_Server.answer = () => (200, string.Format(bodyFormat, Stamp(s_Now.AddHours(1))));
         Fetch(false);
         Assert.Equal("/utils/gettime.php", m_Server.lastPath);
         Assert.True(TimeUtils.isInitialized);
         Assert.True(TimeUtils.realTime);
-        Assert.InRange(TimeUtils.difference, 3598, 3601);
+        Assert.Equal(3600, TimeUtils.difference);
 
         var shown = DateTime.ParseExact(TimeUtils.GetTimeString(), Format, CultureInfo.InvariantCulture);
-        Assert.InRange((shown - DateTime.Now).TotalSeconds, 3597, 3602);
+        Assert.Equal(s_Now.AddHours(1), shown);
 
         var minuteAgo = Stamp(shown.AddSeconds(-60));
-        Assert.InRange(TimeUtils.GetSecondsFromStringTime(minuteAgo), 59, 62);
-        Assert.InRange(TimeUtils.GetSecondsFromStringTime("  " + minuteAgo + " "), 59, 62);
-        Assert.InRange(TimeUtils.GetSecondsFromStringTime(Stamp(shown.AddSeconds(120))), -121, -118);
+        Assert.Equal(60, TimeUtils.GetSecondsFromStringTime(minuteAgo));
+        Assert.Equal(60, TimeUtils.GetSecondsFromStringTime("  " + minuteAgo + " "));
+        Assert.Equal(-120, TimeUtils.GetSecondsFromStringTime(Stamp(shown.AddSeconds(120))));
     }
 
     [Fact]
     public void A_known_time_is_not_fetched_again_unless_forced()
     {
-        m_Server.answer = () => (200, Stamp(DateTime.Now.AddMinutes(-10)));
+        m_Server.answer = () => (200, Stamp(s_Now.AddMinutes(-10)));
         Fetch(false);
         Assert.Equal(1, m_Server.requests);
         var again = TimeUtils.InitRealTime(false);
         Assert.False(again.MoveNext());
         Assert.Equal(1, m_Server.requests);
 
-        m_Server.answer = () => (200, Stamp(DateTime.Now.AddHours(2)));
+        m_Server.answer = () => (200, Stamp(s_Now.AddHours(2)));
         Fetch(true);
         Assert.Equal(2, m_Server.requests);
-        Assert.InRange(TimeUtils.difference, 7198, 7201);
+        Assert.Equal(7200, TimeUtils.difference);
     }
 
     [Theory]
@@ -87,7 +87,7 @@ public sealed class TimeUtilsTests : IDisposable
         Assert.Equal(1, m_Server.requests);
         Assert.True(TimeUtils.isInitialized);
         Assert.False(TimeUtils.realTime);
-        Assert.InRange(TimeUtils.difference, -1, 1);
+        Assert.Equal(0, TimeUtils.difference);
         Assert.True(log.Contains(LogLevel.Warning, "using the device clock"));
         // No re-fetch after a failed one either.
         Assert.False(TimeUtils.InitRealTime(false).MoveNext());
@@ -100,7 +100,7 @@ public sealed class TimeUtilsTests : IDisposable
         Fetch(false);
         Assert.True(TimeUtils.isInitialized);
         Assert.False(TimeUtils.realTime);
-        Assert.InRange(TimeUtils.difference, -1, 1);
+        Assert.Equal(0, TimeUtils.difference);
     }
 
     [Fact]

@@ -25,7 +25,11 @@ public sealed class ServicesUiHost : IDisposable
 
     public ServicesUiHost Start(bool waitForPlayer = true, string user = "ada", string server = null)
     {
-        platform = new LocalPlatform(host.dataDir, new GameSettings { adLoadDelaySeconds = 0.5f, rewardedAdSeconds = 3f, interstitialSeconds = 2f });
+        // The game server's answers must arrive however loaded the machine: a timeout it can reach would sign in locally.
+        platform = new LocalPlatform(host.dataDir, new GameSettings
+        {
+            adLoadDelaySeconds = 0.5f, rewardedAdSeconds = 3f, interstitialSeconds = 2f, webTimeoutSeconds = RealTime.WebTimeoutSeconds,
+        });
         platform.advertsWaitForPlayer = waitForPlayer;
         platform.gameServices.userToSignIn = user;
         PlatformServices.ads = platform.ads;

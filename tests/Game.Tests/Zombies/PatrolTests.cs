@@ -84,6 +84,26 @@ public class PatrolTests : IDisposable
     }
 
     [Fact]
+    public void Unwatched_it_sweeps_the_same_path_and_leaves_its_body_unturned()
+    {
+        using var unwatched = new ZombieKit(laneOffset: 1.5f, unwatched: true);
+        var seen = SpawnOne(kit.Segment(0));
+        var template = ZombieKit.Template<PatrollingObstacle>("Patrol");
+        var seg = unwatched.Segment(0);
+        unwatched.Spawn(template, seg, 0.5f);
+        var unseen = Assert.Single(unwatched.Placed<PatrollingObstacle>(seg));
+        var rest = unseen.body.transform.localRotation;
+        for (int i = 0; i < 90; i++)
+        {
+            kit.Step();
+            unwatched.Step();
+            Assert.Equal(seen.transform.localPosition, unseen.transform.localPosition);
+        }
+        Assert.NotEqual(rest, seen.body.transform.localRotation);
+        Assert.Equal(rest, unseen.body.transform.localRotation);
+    }
+
+    [Fact]
     public void Holds_still_while_the_game_is_paused()
     {
         var z = SpawnOne(kit.Segment(0));

@@ -7,14 +7,16 @@ namespace HordeRunner.Game.Tests.Zombies;
 public sealed class ZombieKit : IDisposable
 {
     public const float Frame = 1f / 60f;
-    public readonly World world = new();
+    public readonly World world;
     public readonly TrackManager track;
     public readonly CharacterInputController character;
     public readonly CharacterCollider contact;
     public readonly Log.Capture log = Log.StartCapture();
 
-    public ZombieKit(float laneOffset = 1f)
+    /// <param name="unwatched">A world nobody watches, as the headless game's and the verifier's.</param>
+    public ZombieKit(float laneOffset = 1f, bool unwatched = false)
     {
+        world = new World(new Backends { unwatched = unwatched });
         SharedRandom.current.InitState(77);
         world.MakeCurrent();
         var hero = new SceneObject("Hero");

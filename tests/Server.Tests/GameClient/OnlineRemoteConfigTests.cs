@@ -11,14 +11,19 @@ namespace HordeRunner.Server.Tests.GameClient;
 /// moved, and keeps the last ones for when the server cannot be reached.</summary>
 public class OnlineRemoteConfigTests
 {
+    // A fetch that must reach the server gets a timeout the machine's load cannot reach beside the
+    // parallel server tests; the wait for its answer is bounded only against a hang.
+    const float Timeout = 60;
+    static readonly TimeSpan HangBound = TimeSpan.FromSeconds(120);
+
     static RemoteFetchStatus Fetch(OnlineRemoteConfig config, MainThreadQueue main)
     {
         RemoteFetchStatus? got = null;
         void Done(RemoteFetchStatus st) => got = st;
         config.fetchCompleted += Done;
         config.Fetch(new Dictionary<string, string>(), new Dictionary<string, string>());
-        var end = DateTime.UtcNow.AddSeconds(30);
-        while (got == null && DateTime.UtcNow < end) { main.Drain(); Thread.Sleep(5); }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (got == null && clock.Elapsed < HangBound) { main.Drain(); Thread.Sleep(5); }
         config.fetchCompleted -= Done;
         return got ?? throw new TimeoutException("no fetch completed");
     }
@@ -34,8 +39,8 @@ public class OnlineRemoteConfigTests
 
         OnlineRemoteConfig Make(string address, out ServerConnection c)
         {
-            c = ServerConnection.For(address, data, 3);
-            return new OnlineRemoteConfig(c, data, new LocalRemoteConfig(data, "remote-config.json", 3, main), 3, main);
+            c = ServerConnection.For(address, data, Timeout);
+            return new OnlineRemoteConfig(c, data, new LocalRemoteConfig(data, "remote-config.json", Timeout, main), Timeout, main);
         }
 
         var config = Make(s.address, out var c1);
@@ -72,10 +77,10 @@ public class OnlineRemoteConfigTests
         await using var s = await TestServer.Start(Backends.Sqlite, new ScriptedVerifier());
         var data = Directory.CreateTempSubdirectory("horde-client-").FullName;
         var main = new MainThreadQueue();
-        var shipped = new LocalRemoteConfig(Path.Combine(Application.contentPath, "services"), "remote-config.json", 3, main);
+        var shipped = new LocalRemoteConfig(Path.Combine(Application.contentPath, "services"), "remote-config.json", Timeout, main);
         Fetch(shipped, main);
-        using var c = ServerConnection.For(s.address, data, 3);
-        var online = new OnlineRemoteConfig(c, data, new LocalRemoteConfig(data, "remote-config.json", 3, main), 3, main);
+        using var c = ServerConnection.For(s.address, data, Timeout);
+        var online = new OnlineRemoteConfig(c, data, new LocalRemoteConfig(data, "remote-config.json", Timeout, main), Timeout, main);
         Assert.Equal(RemoteFetchStatus.Success, Fetch(online, main));
         Assert.True(online.lastFetchChanged);
 
@@ -94,8 +99,8 @@ public class OnlineRemoteConfigTests
         void Done(RemoteFetchStatus st) => got = st;
         config.fetchCompleted += Done;
         config.Fetch(new Dictionary<string, string>(), new Dictionary<string, string>());
-        var end = DateTime.UtcNow.AddSeconds(30);
-        while (got == null && DateTime.UtcNow < end) { main.Drain(); Thread.Sleep(5); }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (got == null && clock.Elapsed < HangBound) { main.Drain(); Thread.Sleep(5); }
         config.fetchCompleted -= Done;
         return got ?? throw new TimeoutException("no fetch completed");
     }

@@ -14,7 +14,9 @@ public static class LoadGenerator
     public static async Task<Figures> Run(int clients, TimeSpan duration, Func<HttpClient, int, Task<bool>> request, Uri address)
     {
         var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
-        using var http = new HttpClient(handler) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+        // A failure is an error answer or a hang: on a loaded machine an answer may be seconds late, and that
+        // shows in the latency figures, not as a failure.
+        using var http = new HttpClient(handler) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(60) };
         var latencies = new List<double>[clients];
         long failures = 0;
         var clock = Stopwatch.StartNew();

@@ -43,4 +43,34 @@ public sealed class HighscorePanelTests : IDisposable
         m_Menu.host.Click("LoadoutCanvas/HighscorePanel/Panel/Close");
         Assert.False(board.sceneObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData("none", false)]
+    [InlineData("other content", false)]
+    [InlineData("other version", false)]
+    [InlineData("this game", true)]
+    public void Watch_best_can_be_pressed_only_when_the_kept_best_run_can_be_watched(string kept, bool watchable)
+    {
+        var store = ReplayStore.Attach(m_Menu.host.world);
+        if (kept != "none")
+        {
+            var replay = new RunReplay { gameVersion = ReplayVerifier.GameVersion, contentHash = ReplayContent.Shipped.hash };
+            replay.start.character = "Kid";
+            replay.start.theme = "Day";
+            replay.start.lives = 1;
+            replay.result = new RunOutcome(600, 80f, 80, 3, 0, 0, "SimpleBarricade");
+            if (kept == "other content") replay.contentHash ^= 1;
+            if (kept == "other version") replay.gameVersion = "0.0.1";
+            Directory.CreateDirectory(store.folder);
+            File.WriteAllBytes(store.bestScorePath, ReplayFormat.Write(replay));
+        }
+        m_Menu.SkipTutorial();
+        m_Menu.Click("RightPanel/HighScores");
+        var button = m_Menu.Ui<Button>("HighscorePanel/Panel/WatchBest");
+        Assert.True(button.sceneObject.activeInHierarchy);
+        // A button that does nothing when pressed tells the player nothing: it is greyed instead.
+        Assert.Equal(watchable, button.interactable);
+        m_Menu.host.Click("LoadoutCanvas/HighscorePanel/Panel/WatchBest");
+        Assert.Equal(watchable, ReplayWatch.asked);
+    }
 }
