@@ -127,8 +127,23 @@ internal sealed unsafe class RaylibBatch : IDisposable
         var m = new RlMesh(k_Vertices, k_Indices / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocTexCoords2(); m.AllocColors(); m.AllocIndices();
         RL.UploadMesh(ref m, true);
+        DropCpuCopy(ref m);
         ch.gpu = m;
         return ch;
+    }
+
+    /// <summary>Frees the CPU side of a mesh the GPU now holds: its buffers are refilled from the staging
+    /// arrays (<c>UpdateMeshBuffer</c>) and drawn from the GPU, so raylib's copy was only ever zeros
+    /// (2-4 MB a chunk). The indices stay: raylib draws a mesh indexed only while it has them. Unloading
+    /// the mesh later frees the null pointers harmlessly.</summary>
+    internal static unsafe void DropCpuCopy(ref RlMesh m)
+    {
+        RL.MemFree(m.Vertices); m.Vertices = null;
+        RL.MemFree(m.Normals); m.Normals = null;
+        RL.MemFree(m.TexCoords); m.TexCoords = null;
+        RL.MemFree(m.TexCoords2); m.TexCoords2 = null;
+        RL.MemFree(m.Colors); m.Colors = null;
+        RL.MemFree(m.Tangents); m.Tangents = null;
     }
 
     /// <summary>Uploads what was added and draws it with <paramref name="material"/>.</summary>

@@ -108,7 +108,7 @@ public sealed unsafe partial class RaylibRenderer
         bool dynamic = m_Opaque.hasCasters;
         if (!dynamic && !statics) return 0;
         Rlgl.DrawRenderBatchActive();
-        // The stencil was cleared with the frame (ClearSky); nothing else writes it.
+        // The stencil was cleared with the frame (RaylibSky.Clear); nothing else writes it.
         Gl.Enable(Gl.StencilTest);
         Gl.StencilFunc(Gl.Equal, 0, 0xFF);
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);

@@ -44,6 +44,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     string m_ScreenshotPath;
     // What this frame's main view drew, kept for the screenshot taken of it.
     readonly FrameRecord m_Record = new();
+    readonly RaylibSky m_Sky;
 
     public int width => RL.GetScreenWidth();
     public int height => RL.GetScreenHeight();
@@ -61,7 +62,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Content folder that material texture paths are relative to.</summary>
     public string contentRoot = AppContext.BaseDirectory;
 
-    public RaylibRenderer() => m_Static = new RaylibStaticGeometry(m_Meshes);
+    public RaylibRenderer()
+    {
+        m_Static = new RaylibStaticGeometry(m_Meshes);
+        m_Sky = new RaylibSky(m_Gl, m_Record);
+    }
 
     /// <summary>Vertices held in the GPU's static buffers, and how often they were rebuilt.</summary>
     public int staticVertices => m_Static.vertexCount;
@@ -150,7 +155,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (!offscreen)
         {
             cam.UpdatePlacement(world.time.unscaledDeltaTime);
-            ClearSky(s, cam);
+            m_Sky.Clear(s, cam);
         }
 
         Vec3 eye = cam.transform.position, fwd = cam.transform.forward, up = cam.transform.up;
@@ -222,7 +227,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Instances.Draw(m_Material, m_W.instanceAttrib, m_W.modelUniform, m_W.instancing, m_Gl);
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
         // Every solid thing is drawn: the sky fills only what they left empty.
-        if (!offscreen) DrawSkyBehind(s, cam, scene.globals.Get(m_CurveId));
+        if (!offscreen) m_Sky.DrawBehind(s, cam, scene.globals.Get(m_CurveId));
         // Over the ground, under whatever stands in front (depth tested against it all).
         shadowCalls += DrawPlanarShadows(statics, scene, eye);
         calls += m_Opaque.drawCalls + m_Flat.drawCalls + m_Instances.drawCalls + shadowCalls;
@@ -258,7 +263,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     static Vec3 Mirror(Vec3 v) => new(-v.X, v.Y, v.Z);
     internal static Vec3 MirrorPoint(Vec3 v) => Mirror(v);
-    static RlColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+    internal static RlColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {

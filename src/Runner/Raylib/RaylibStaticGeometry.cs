@@ -197,6 +197,7 @@ internal sealed unsafe class RaylibStaticGeometry : IDisposable
         var m = new RlMesh(k_Vertices, k_Indices / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocTexCoords2(); m.AllocColors(); m.AllocTangents(); m.AllocIndices();
         RL.UploadMesh(ref m, true);
+        RaylibBatch.DropCpuCopy(ref m);
         return m;
     }
 

@@ -5,8 +5,23 @@ using RlColor = Raylib_cs.Color;
 
 namespace HordeRunner.Runner.Raylib;
 
-public sealed unsafe partial class RaylibRenderer
+/// <summary>The sky behind the world: a gradient down to the horizon colour the track fades into, and
+/// at night the stars and the moon; what it drew goes into the frame record.</summary>
+internal sealed class RaylibSky
 {
+    readonly GlFrameCounter m_Gl;
+    readonly FrameRecord m_Record;
+
+    public RaylibSky(GlFrameCounter gl, FrameRecord record)
+    {
+        m_Gl = gl;
+        m_Record = record;
+    }
+
+    int width => RL.GetScreenWidth();
+    int height => RL.GetScreenHeight();
+    static RlColor ToRl(EColor c) => RaylibRenderer.ToRl(c);
+
     // Fixed star field, as fractions of the screen; the moon sits among them at night.
     static readonly Vector2[] s_Stars = MakeStars(48);
 
@@ -43,7 +58,7 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Clears to the horizon colour, which the track fades into, with the stencil the flattened
     /// shadows count in: cleared with the rest at the frame's start it costs nothing, where clearing the
     /// stencil alone later rewrites every pixel of the depth buffer around it on the software renderer.</summary>
-    void ClearSky(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam)
+    public void Clear(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam)
     {
         var c = HorizonColor(s, SkyColor(s, cam));
         Rlgl.ClearColor(c.R8, c.G8, c.B8, c.A8);
@@ -53,7 +68,7 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Draws the sky after the opaque world, at the far end of the depth range with the depth
     /// test on, so only the pixels the world left empty are shaded (the sky was most of the frame's
     /// overdraw when drawn first). Must run inside the 3D pass; its matrices are put back after.</summary>
-    void DrawSkyBehind(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam, float curve)
+    public void DrawBehind(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam, float curve)
     {
         m_Gl.FlushBatch();
         var projection = Rlgl.GetMatrixProjection();
@@ -64,13 +79,13 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.Ortho(0, width, height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        DrawSky(s, cam, curve);
+        Draw(s, cam, curve);
         m_Gl.FlushBatch();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
     }
 
-    void DrawSky(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam, float curve)
+    void Draw(RenderSettings s, HordeRunner.Engine.Rendering.Camera cam, float curve)
     {
         var sky = SkyColor(s, cam);
         var horizon = HorizonColor(s, sky);
