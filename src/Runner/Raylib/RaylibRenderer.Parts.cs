@@ -148,27 +148,6 @@ public sealed unsafe partial class RaylibRenderer
                 lastParticles++;
             }
         }
-        AddTranslucent();
-    }
-
-    void SaveScreenshot()
-    {
-        string path = m_ScreenshotPath;
-        m_ScreenshotPath = null;
-        try
-        {
-            string dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = RL.LoadImageFromScreen();
-            bool ok = RL.ExportImage(image, path);
-            m_Record.particles = lastParticles;
-            m_Record.drawCalls = lastDrawCalls;
-            RecordInterface();
-            if (ok) m_Record.Write(path);
-            RL.UnloadImage(image);
-            if (ok) Log.Info("Screenshot saved to " + path + " (" + lastParticles + " particles)");
-            else Log.Error("Could not save the screenshot to " + path);
-        }
-        catch (Exception e) { Log.Error("Could not save the screenshot to " + path + ": " + e.Message); }
+        m_Glows.AddTranslucent(m_Effects);
     }
 }

@@ -41,10 +41,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     RlShader m_Shader, m_DefaultShader;
     RlMaterial m_Material;
     bool m_Ready;
-    string m_ScreenshotPath;
     // What this frame's main view drew, kept for the screenshot taken of it.
     readonly FrameRecord m_Record = new();
     readonly RaylibSky m_Sky;
+    readonly RaylibGlows m_Glows;
+    readonly RaylibFrameRecorder m_Recorder;
 
     public int width => RL.GetScreenWidth();
     public int height => RL.GetScreenHeight();
@@ -66,6 +67,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         m_Static = new RaylibStaticGeometry(m_Meshes);
         m_Sky = new RaylibSky(m_Gl, m_Record);
+        m_Glows = new RaylibGlows(m_Meshes, m_Gl);
+        m_Recorder = new RaylibFrameRecorder(m_Record, overlays, m_TextureCameras);
     }
 
     /// <summary>Vertices held in the GPU's static buffers, and how often they were rebuilt.</summary>
@@ -73,9 +76,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public int staticRebuilds => m_Static.rebuilds;
 
     /// <summary>Saves the next rendered frame to <paramref name="path"/> (PNG), creating its folder.</summary>
-    public void RequestScreenshot(string path) => m_ScreenshotPath = path;
+    public void RequestScreenshot(string path) => m_Recorder.Request(path);
     /// <summary>A screenshot was asked for and the frame that takes it is not drawn yet.</summary>
-    public bool screenshotPending => m_ScreenshotPath != null;
+    public bool screenshotPending => m_Recorder.recording;
+    bool recording => m_Recorder.recording;
     /// <summary>Screenshots saved (or tried) so far.</summary>
     public int screenshotsSaved { get; private set; }
 
@@ -89,7 +93,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // The whole shader first; the builds without lamps or the depth map are made when a frame asks.
         Use(m_Builds.Get(lamps: true, sunShadow: true));
         LoadPlanarShader();
-        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Effects.Reserve(1); m_Glows.Reserve(1);
+        m_Opaque.Reserve(1); m_Flat.Reserve(1); m_Effects.Reserve(1); m_Glows.Reserve();
     }
 
     /// <summary>Draws with <paramref name="build"/> from here on (raylib's own shader if it did not compile).</summary>
@@ -121,7 +125,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             RL.ClearBackground(ToRl(tc.backgroundColor));
             DrawWorld(world, scene, tc, tc.targetTexture.width, tc.targetTexture.height, offscreen: true);
             RL.EndTextureMode();
-            if (recording) RecordModels(scene, tc, tc.targetTexture.width, tc.targetTexture.height, tc.sceneObject.path, planar: false, depthMap: false);
+            if (recording) m_Recorder.RecordModels(scene, tc, tc.targetTexture.width, tc.targetTexture.height, tc.sceneObject.path, planar: false, depthMap: false, quality);
             offCalls += lastDrawCalls;
             offVerts += lastVertices;
         }
@@ -133,7 +137,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             if (recording)
             {
                 var (planar, depthMap) = ShadowsFor(quality, offscreen: false);
-                RecordModels(scene, cam, width, height, FrameRecord.MainView, planar, depthMap);
+                m_Recorder.RecordModels(scene, cam, width, height, FrameRecord.MainView, planar, depthMap, quality);
             }
         }
         lastDrawCalls += offCalls;
@@ -142,7 +146,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         m_Gl.FlushBatch();
         m_Gl.Uploaded(m_Meshes.uploadedBytes - meshBytes);
         m_Gl.EndFrame();
-        if (m_ScreenshotPath != null) { m_Record.frame = world.time.frameCount; SaveScreenshot(); screenshotsSaved++; }
+        if (recording) { m_Record.frame = world.time.frameCount; m_Recorder.SaveScreenshot(lastParticles, lastDrawCalls); screenshotsSaved++; }
         long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         lastSubmitMs = (submitted - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -183,7 +187,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         bool instancing = m_W.instanceAttrib >= 0;
         BeginPlanarShadows();
         m_Direct.Clear();
-        ClearTranslucent();
+        m_Glows.ClearTranslucent();
         var list = scene.renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -205,7 +209,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             float d = MathF.Max(depth, 0f);
             if (side > d * tanH + radius + curveH * d * d + 2f) continue;
             // See-through things (glows, fields) go over everything solid, with the particles.
-            if (IsTranslucent(r) && mesh.vertexCount <= BatchVertexLimit) { KeepTranslucent(r); continue; }
+            if (RaylibGlows.IsTranslucent(r) && mesh.vertexCount <= BatchVertexLimit) { m_Glows.KeepTranslucent(r); continue; }
             if (mesh.vertexCount > BatchVertexLimit || HasTexture(r)) { m_Direct.Add(r); continue; }
             var mirrored = model * s_Mirror;
             bool caster = CastsShadow(r, mesh, sc);
@@ -218,7 +222,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         m_Instances.FoldSmallInto(m_Opaque, m_Meshes);
         // Contact shadows last in the batch that holds the ground (kept out of the sun's depth map).
-        AddGroundMarks(depthMap ? m_Flat : m_Opaque);
+        m_Glows.AddGroundMarks(depthMap ? m_Flat : m_Opaque);
         int shadowCalls = DrawShadowMap(eye, fwd, width, height, depthMap, statics);
         // The scenery's buffers first: the marks at the end of the batches blend over their ground.
         int calls = statics ? DrawStatic(reach) : 0;
@@ -235,7 +239,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         AddParticles(scene, cam);
         m_Effects.Draw(m_Material, m_Gl);
-        DrawGlows();
+        m_Glows.DrawGlows(m_Material);
         lastDrawCalls = calls + m_Effects.drawCalls + m_Glows.drawCalls;
         lastVertices = verts + m_Effects.vertexCount + m_Glows.vertexCount;
         m_Gl.FlushBatch();

@@ -118,7 +118,7 @@ internal sealed unsafe class RaylibStaticGeometry : IDisposable
     {
         var mesh = r.mesh;
         return mesh != null && mesh.vertexCount > 0 && mesh.vertexCount <= RaylibRenderer.BatchVertexLimit
-            && !r.shadowStandIn && !RaylibRenderer.HasTexture(r) && !RaylibRenderer.IsTranslucent(r) && r.sceneObject.activeInHierarchy;
+            && !r.shadowStandIn && !RaylibRenderer.HasTexture(r) && !RaylibGlows.IsTranslucent(r) && r.sceneObject.activeInHierarchy;
     }
 
     void Begin() { m_Vertices = 0; m_CasterCount = 0; m_OtherCount = 0; }

@@ -1,3 +1,4 @@
+using RL = Raylib_cs.Raylib;
 using EColor = HordeRunner.Engine.Numerics.Color;
 using Camera = HordeRunner.Engine.Rendering.Camera;
 
@@ -5,14 +6,34 @@ namespace HordeRunner.Runner.Raylib;
 
 /// <summary>On the frame a screenshot is taken (only then), what each pass drew and where: every model
 /// it drew with its box on the picture, whether it cast a shadow, and the shadows drawn.</summary>
-public sealed unsafe partial class RaylibRenderer
+internal sealed class RaylibFrameRecorder
 {
-    bool recording => m_ScreenshotPath != null;
+    readonly FrameRecord m_Record;
+    readonly List<IRenderOverlay> overlays;
+    readonly List<Camera> m_TextureCameras;
+    readonly int m_CurveId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_CurveStrength");
+    readonly int m_CurveHId = HordeRunner.Engine.Rendering.Shader.PropertyToID("_CurveHorizontalStrength");
     readonly Vec3[] m_Corners = new Vec3[8];
+    string m_ScreenshotPath;
+
+    /// <param name="overlays">The renderer's overlays, read for the interface they drew.</param>
+    /// <param name="textureCameras">The frame's cameras that draw into pictures, to name a picture's source.</param>
+    public RaylibFrameRecorder(FrameRecord record, List<IRenderOverlay> overlays, List<Camera> textureCameras)
+    {
+        m_Record = record;
+        this.overlays = overlays;
+        m_TextureCameras = textureCameras;
+    }
+
+    /// <summary>A screenshot is asked for: this frame is recorded and saved with it.</summary>
+    public bool recording => m_ScreenshotPath != null;
+    public void Request(string path) => m_ScreenshotPath = path;
+
+    static bool Skips(MeshRenderer r, GraphicsQuality quality) => r.shadowStandIn && quality != GraphicsQuality.Low;
 
     /// <summary>The models <paramref name="cam"/>'s pass drew (those the culling kept, the static scenery
     /// included), boxed as the world shader bends them; <paramref name="view"/> names the pass.</summary>
-    void RecordModels(RenderScene scene, Camera cam, int width, int height, string view, bool planar, bool depthMap)
+    public void RecordModels(RenderScene scene, Camera cam, int width, int height, string view, bool planar, bool depthMap, GraphicsQuality quality)
     {
         var t = cam.transform;
         Vec3 eye = t.position, fwd = t.forward, up = t.up, right = t.right;
@@ -26,7 +47,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             var r = list[i];
             var mesh = r.mesh;
-            if (mesh == null || mesh.vertexCount == 0 || (cam.cullingMask & (1 << r.sceneObject.layer)) == 0 || Skips(r)) continue;
+            if (mesh == null || mesh.vertexCount == 0 || (cam.cullingMask & (1 << r.sceneObject.layer)) == 0 || Skips(r, quality)) continue;
             var model = r.transform.localToWorldMatrix;
             var sc = r.transform.lossyScale;
             float radius = mesh.boundsRadius * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
@@ -66,7 +87,7 @@ public sealed unsafe partial class RaylibRenderer
             }
             x0 = MathF.Max(x0, 0f); y0 = MathF.Max(y0, 0f); x1 = MathF.Min(x1, width); y1 = MathF.Min(y1, height);
             if (x1 <= x0 || y1 <= y0) continue;
-            bool caster = CastsShadow(r, mesh, sc) && (depthMap || (planar && depth < PlanarShadowReach + radius && CastsPlanarShadow(r, centre.Y, radius)));
+            bool caster = RaylibRenderer.CastsShadow(r, mesh, sc) && (depthMap || (planar && depth < RaylibRenderer.PlanarShadowReach + radius && RaylibRenderer.CastsPlanarShadow(r, centre.Y, radius)));
             var colour = r.material != null ? r.material.color : EColor.White;
             m_Record.models.Add(new FrameRecord.Model
             {
@@ -99,5 +120,27 @@ public sealed unsafe partial class RaylibRenderer
                 });
             }
         }
+    }
+
+    /// <summary>Saves the frame on screen where it was asked for, with its record beside it.</summary>
+    public void SaveScreenshot(int lastParticles, int lastDrawCalls)
+    {
+        string path = m_ScreenshotPath;
+        m_ScreenshotPath = null;
+        try
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, path);
+            m_Record.particles = lastParticles;
+            m_Record.drawCalls = lastDrawCalls;
+            RecordInterface();
+            if (ok) m_Record.Write(path);
+            RL.UnloadImage(image);
+            if (ok) Log.Info("Screenshot saved to " + path + " (" + lastParticles + " particles)");
+            else Log.Error("Could not save the screenshot to " + path);
+        }
+        catch (Exception e) { Log.Error("Could not save the screenshot to " + path + ": " + e.Message); }
     }
 }
