@@ -1,13 +1,16 @@
 using System.Globalization;
+using System.Text.Json;
 using HordeRunner.EndToEnd.Support;
 using HordeRunner.Tests.Shared;
 
 namespace HordeRunner.EndToEnd;
 
-/// <summary>Runs of the shipped game in both themes, shot in the window: the runner, every obstacle
-/// and every zombie near enough to matter stands out against the road around it, by a luminance
-/// contrast of at least 3:1 (the brightest or darkest twentieth of its pixels against the ground at its feet, where nothing else stands).</summary>
-[Collection(nameof(PlaysAlone))]
+/// <summary>Runs of the shipped game in both themes, shot in the window three times for every obstacle
+/// and zombie kind the theme can spawn (far, middle, near): the runner and each of them stands out against
+/// the road around it, by a luminance contrast of at least 3:1 (the brightest or darkest twentieth of its
+/// pixels against the ground at its feet, where nothing else stands). At night it prints how much the
+/// road under each near lamp outshines the road 5 m before it. The pictures are taken as things come near,
+/// not at set frames, so a loaded machine shoots the same kinds.</summary>
 public class ContrastWindowTests
 {
     const double k_MinContrast = 3.0;
@@ -63,34 +66,73 @@ public class ContrastWindowTests
         return Math.Max(bright > ground ? Ratio(bright, ground) : 1, dark < ground ? Ratio(dark, ground) : 1);
     }
 
+    static readonly string s_Content = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The obstacle and zombie templates the theme's zones spawn, by the names their copies carry.</summary>
+    static SortedSet<string> ShippedKinds(string theme)
+    {
+        var assets = JsonDocument.Parse(File.ReadAllText(Path.Combine(s_Content, "catalogue.json"))).RootElement.GetProperty("assets");
+        string File_(string key) => Path.Combine(s_Content, (assets.GetProperty(key).ValueKind == JsonValueKind.String
+            ? assets.GetProperty(key) : assets.GetProperty(key).GetProperty("file")).GetString());
+        var kinds = new SortedSet<string>();
+        foreach (var a in assets.EnumerateObject())
+        {
+            var path = File_(a.Name);
+            if (!path.EndsWith(".json", StringComparison.Ordinal) || !path.Contains("themes")) continue;
+            var root = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("themeName", out var name) || name.GetString() != theme) continue;
+            foreach (var zone in root.GetProperty("zones").EnumerateArray())
+                foreach (var o in zone.GetProperty("obstaclesList").EnumerateArray())
+                    kinds.Add(JsonDocument.Parse(File.ReadAllText(File_(o.GetString().TrimStart('@')))).RootElement.GetProperty("name").GetString());
+        }
+        return kinds;
+    }
+
+    static double RoadLuminance(Screenshot s, int x0, int y0, int x1, int y1)
+    {
+        var l = new List<double>();
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++) l.Add(Luminance(s.Pixel(x, y)));
+        return Percentile(l, 0.5);
+    }
+
     [WindowTheory]
     [InlineData("Day")]
     [InlineData("Night")]
-    public void The_runner_obstacles_and_zombies_stand_out_against_the_road(string theme)
+    public void Every_obstacle_and_zombie_kind_and_the_runner_stand_out_against_the_road(string theme)
     {
+        var kinds = ShippedKinds(theme);
+        Assert.True(kinds.Count >= 6, $"{theme} spawns {string.Join(", ", kinds)}");
         using var game = new GameProcess();
-        var frames = Enumerable.Range(0, 12).Select(i => 700 + i * 150).ToArray();
-        string Shot(int f) => Path.Combine(game.dataDir, $"{theme}-{f}.png");
-        var args = new List<string> { "--autoplay", "--seed", "6", "--theme", theme, "--seconds", "45", "--runs", "1" };
-        foreach (var f in frames) { args.Add("--screenshot"); args.Add(f + ":" + Shot(f)); }
-        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(4), args.ToArray());
+        string shots = Path.Combine(game.dataDir, "kinds");
+        // Long enough to reach every zone; a crash starts the next run, so the pictures go on.
+        var (code, stdout, stderr) = game.Run(Display.Name, TimeSpan.FromMinutes(6), "--autoplay", "--seed", "6", "--theme", theme,
+            "--seconds", "150", "--after-run", "again", "--revive", "ad", "--screenshot-kinds", shots);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
 
         var measured = new List<(string kind, string name, string shot, double contrast, double ground)>();
-        foreach (var f in frames)
+        var pools = new List<(string shot, double pool, double before)>();
+        foreach (var shot in Directory.GetFiles(shots, "*.png"))
         {
-            string shot = Shot(f), objects = shot + ".objects.txt";
-            if (!File.Exists(shot) || !File.Exists(objects)) continue;
+            string objects = shot + ".objects.txt";
+            if (!File.Exists(objects)) continue;
             using var s = new Screenshot(shot);
-            var lines = File.ReadAllLines(objects).Select(l => l.Split(' ')).Where(p => p.Length == 7).ToList();
-            var boxes = lines.Select(p => (x0: int.Parse(p[3], CultureInfo.InvariantCulture), y0: int.Parse(p[4], CultureInfo.InvariantCulture),
-                x1: int.Parse(p[5], CultureInfo.InvariantCulture), y1: int.Parse(p[6], CultureInfo.InvariantCulture))).ToList();
+            var all = File.ReadAllLines(objects).Select(l => l.Split(' ')).ToList();
+            int N(string[] p, int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
+            var lines = all.Where(p => p.Length == 7).ToList();
+            var boxes = lines.Select(p => (x0: N(p, 3), y0: N(p, 4), x1: N(p, 5), y1: N(p, 6))).ToList();
+            bool Bare(int x0, int y0, int x1, int y1) => y0 >= 110 && !boxes.Any(b => x0 <= b.x1 && b.x0 <= x1 && y0 <= b.y1 && b.y0 <= y1);
+            // The near lamps, where both patches of road are bare (no runner, obstacle or coin on them).
+            foreach (var p in all.Where(p => p[0] == "pool" && p.Length == 11 && float.Parse(p[2], CultureInfo.InvariantCulture) <= k_NearEnough))
+                if (Bare(N(p, 3), N(p, 4), N(p, 5), N(p, 6)) && Bare(N(p, 7), N(p, 8), N(p, 9), N(p, 10)))
+                    pools.Add((Path.GetFileName(shot), RoadLuminance(s, N(p, 3), N(p, 4), N(p, 5), N(p, 6)), RoadLuminance(s, N(p, 7), N(p, 8), N(p, 9), N(p, 10))));
             for (int i = 0; i < lines.Count; i++)
             {
                 var p = lines[i];
+                // Pickups are left out of the ground, not judged.
+                if (p[0] == "pickup") continue;
                 float distance = float.Parse(p[2], CultureInfo.InvariantCulture);
-                int x0 = int.Parse(p[3], CultureInfo.InvariantCulture), y0 = int.Parse(p[4], CultureInfo.InvariantCulture);
-                int x1 = int.Parse(p[5], CultureInfo.InvariantCulture), y1 = int.Parse(p[6], CultureInfo.InvariantCulture);
+                var (x0, y0, x1, y1) = boxes[i];
                 // Whole on screen, near enough to matter, big enough to judge, and not under the HUD.
                 if (distance > k_NearEnough || x0 < 0 || y0 < 110 || x1 >= s.width || y1 + 10 >= s.height) continue;
                 if (x1 - x0 < k_MinSize || y1 - y0 < k_MinSize) continue;
@@ -99,12 +141,36 @@ public class ContrastWindowTests
                 if (!double.IsNaN(c)) measured.Add((p[0], p[1], Path.GetFileName(shot), c, ground));
             }
         }
-        foreach (var m in measured.OrderBy(m => m.contrast))
-            Console.WriteLine($"{theme} contrast {m.kind} {m.name} in {m.shot}: {m.contrast:0.00}:1 (ground luminance {m.ground:0.000})");
+        foreach (var g in measured.GroupBy(m => m.name).OrderBy(g => g.Min(m => m.contrast)))
+            Console.WriteLine($"{theme} contrast {g.Key}: lowest {g.Min(m => m.contrast):0.00}:1 of {g.Count()} ({string.Join(", ", g.OrderBy(m => m.contrast).Take(3).Select(m => $"{m.contrast:0.00} in {m.shot}"))})");
         Assert.Contains(measured, m => m.kind == "runner");
-        Assert.Contains(measured, m => m.kind == "obstacle");
+        var missing = kinds.Where(k => !measured.Any(m => m.name == k)).ToList();
+        Assert.True(missing.Count == 0, $"{theme}: no picture judged {string.Join(", ", missing)}");
         var worst = measured.Where(m => m.contrast < k_MinContrast).ToList();
-        Assert.True(worst.Count == 0, $"{theme}: " + string.Join("; ", worst.Select(m => $"{m.kind} {m.name} {m.contrast:0.00}:1 in {m.shot}")));
+        Assert.True(worst.Count == 0, $"{theme}: " + string.Join("; ", worst.Select(m => $"{m.kind} {m.name} {m.contrast:0.00}:1 in {m.shot}")) + Kept(shots, theme, worst.Select(m => m.shot)));
         BenchTable.Add("contrast " + theme, "lowest contrast", measured.Min(m => m.contrast), ":1");
+
+        if (theme != "Night") return;
+        static double Lit((string shot, double pool, double before) p) => (p.pool + 0.05) / (p.before + 0.05);
+        foreach (var p in pools) Console.WriteLine($"Night lamp pool in {p.shot}: road under the lamp {p.pool:0.000}, {ScreenshotPoolGap} m before it {p.before:0.000} ({Lit(p):0.00}:1)");
+        // Printed, not gated: a patch under a lamp can fall in a pole's shadow or a flicker's low, and
+        // far lamps share the shader's few slots; the pools are judged by eye in these pictures.
+        if (pools.Count == 0) return;
+        var lit = pools.Select(Lit).OrderBy(r => r).ToList();
+        double median = lit[lit.Count / 2];
+        BenchTable.Add("contrast Night", "median lamp pool", median, ":1");
+    }
+
+    const int ScreenshotPoolGap = 5;
+
+    /// <summary>The pictures a failure names, kept beside the temporary folder (the session's goes).</summary>
+    static string Kept(string shots, string theme, IEnumerable<string> names)
+    {
+        var keep = Path.Combine(Path.GetTempPath(), "horde-contrast-failures", theme);
+        Directory.CreateDirectory(keep);
+        foreach (var n in names.Distinct())
+            foreach (var f in new[] { n, n + ".objects.txt" })
+                if (File.Exists(Path.Combine(shots, f))) File.Copy(Path.Combine(shots, f), Path.Combine(keep, f), overwrite: true);
+        return $" (pictures kept in {keep})";
     }
 }

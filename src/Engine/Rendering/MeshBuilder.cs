@@ -41,6 +41,22 @@ public static partial class MeshBuilder
         return b.Finish("Plane");
     }
 
+    /// <summary>Flat round disc on the xz plane facing up (one sided): a centre and a ring of
+    /// <paramref name="segments"/> vertices. Ground marks (a contact shadow) are made of these.</summary>
+    public static Mesh Disc(float radius, int segments = 16, Vec3 center = default)
+    {
+        segments = Math.Max(3, segments);
+        var b = new Builder(segments + 1, 3 * segments);
+        int c = b.Vertex(center, MathX.Up, new Vec2(0.5f, 0.5f));
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            b.Vertex(center + new Vec3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius), MathX.Up, new Vec2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f));
+        }
+        for (int i = 0; i < segments; i++) b.Triangle(c, c + 1 + i, c + 1 + (i + 1) % segments, MathX.Up);
+        return b.Finish("Disc");
+    }
+
     /// <summary>Upright rectangle on the xy plane facing −z, towards a camera looking forward (one sided).</summary>
     public static Mesh Quad(float width, float height, Vec3 center = default)
     {

@@ -4,8 +4,8 @@ using System.Text.Json;
 namespace HordeRunner.Engine.Rendering;
 
 /// <summary>Meshes written in content by shape: {"shape": "box", "size": [1, 2, 1], "center": [0, 1, 0]},
-/// "cylinder"/"capsule" (radius, height), "sphere" (radius), "plane" (width, depth), "quad" (width,
-/// height), "torus" (radius, tube), or {"parts": [shape, ...]} where each part may add "position", "rotation" (degrees),
+/// "cylinder"/"capsule" (radius, height), "sphere" (radius), "plane" (width, depth), "disc" (radius, segments),
+/// "quad" (width, height), "torus" (radius, tube), or {"parts": [shape, ...]} where each part may add "position", "rotation" (degrees),
 /// "scale" and "subMesh" (the material slot). Equal descriptions share one mesh.</summary>
 public static class MeshContent
 {
@@ -57,6 +57,7 @@ public static class MeshContent
             "sphere" => MeshBuilder.Sphere(F("radius", 0.5f), I("rings", 12), I("segments", 16), center),
             "capsule" => MeshBuilder.Capsule(F("radius", 0.5f), F("height", 2f), I("rings", 12), I("segments", 16), center),
             "plane" => MeshBuilder.Plane(F("width", 1f), F("depth", 1f), center),
+            "disc" => MeshBuilder.Disc(F("radius", 0.5f), I("segments", 16), center),
             "quad" => MeshBuilder.Quad(F("width", 1f), F("height", 1f), center),
             "torus" => MeshBuilder.Torus(F("radius", 0.5f), F("tube", 0.05f), I("segments", 24), I("sides", 6), center),
             _ => throw new FormatException($"unknown mesh shape '{shape}'"),

@@ -5,8 +5,10 @@ namespace HordeRunner.Game.Characters;
 /// on through (the run resumes through the one that stopped it) is hidden while it stands between the
 /// camera and the runner or the camera passes through it, so the player keeps seeing the runner. When
 /// the place the rig chose lies inside another one (a bus beside the lane the camera lags behind in, a
-/// tall wall just passed), the camera rises above its top and aims at the runner again. Sits after the
-/// rig on the same object, so it corrects this frame's placement.</summary>
+/// tall wall just passed), the camera rises above its top and aims at the runner again; but one it comes
+/// up to from below (a gate's bar, a bus's roof, a tunnel over the runner on a platform) is a roof: the
+/// camera stays under it, and never rises through it between two frames. Sits after the rig on the same
+/// object, so it corrects this frame's placement.</summary>
 public class CameraClearance : Component
 {
     /// <summary>How far the eye keeps from an obstacle's surface.</summary>
@@ -22,6 +24,8 @@ public class CameraClearance : Component
     VirtualCamera m_Rig;
     CharacterCollider m_Runner;
     Obstacle m_SeenThrough;
+    Vec3 m_LastEye;
+    bool m_HasLastEye;
     int m_SeenPass;
     bool m_PassOver;
     int m_Mask;
@@ -33,27 +37,58 @@ public class CameraClearance : Component
     }
 
     // The run is over: nothing stays hidden, whatever the camera did last.
-    protected override void OnDisable() => ShowAgain();
+    protected override void OnDisable()
+    {
+        ShowAgain();
+        m_HasLastEye = false;
+    }
 
     protected override void FrameTick()
     {
         var p = transform.position;
         SeeThroughPassedObstacle(p);
-        int n = world.physics.OverlapSphere(p, radius, m_Hits, m_Mask, queryTriggers: true);
-        float top = float.NegativeInfinity;
-        for (int i = 0; i < n; i++)
-        {
-            var b = m_Hits[i].bounds;
-            top = MathF.Max(top, b.center.Y + b.extents.Y);
-            m_Hits[i] = null;
-        }
-        if (float.IsNegativeInfinity(top)) return;
-        p.Y = top + radius;
+        bool moved = StayUnderRoof(ref p) | KeepOutOfObstacles(ref p);
+        m_LastEye = p;
+        m_HasLastEye = true;
+        if (!moved) return;
         transform.position = p;
         var look = m_Rig != null ? m_Rig.LookAt : null;
         if (look == null) return;
         var dir = look.transform.position + m_Rig.lookAtOffset - p;
         if (dir.LengthSquared() > 1e-8f) transform.rotation = MathX.LookRotation(dir);
+    }
+
+    /// <summary>The eye rose since the last frame: the way up from where it was is looked along, and a
+    /// roof on it stops the eye under its underside.</summary>
+    bool StayUnderRoof(ref Vec3 p)
+    {
+        if (!m_HasLastEye || p.Y <= m_LastEye.Y) return false;
+        var from = new Vec3(p.X, m_LastEye.Y, p.Z);
+        if (!world.physics.Raycast(from, MathX.Up, out var hit, p.Y - from.Y + radius, m_Mask, queryTriggers: true)) return false;
+        float under = MathF.Max(m_LastEye.Y, hit.point.Y - radius);
+        if (under >= p.Y) return false;
+        p.Y = under;
+        return true;
+    }
+
+    /// <summary>An eye inside an obstacle leaves it: under it when it was below its underside last frame
+    /// (a roof), else over its top.</summary>
+    bool KeepOutOfObstacles(ref Vec3 p)
+    {
+        int n = world.physics.OverlapSphere(p, radius, m_Hits, m_Mask, queryTriggers: true);
+        float top = float.NegativeInfinity, roof = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var b = m_Hits[i].bounds;
+            float bottom = b.center.Y - b.extents.Y;
+            if (m_HasLastEye && m_LastEye.Y + radius <= bottom + 1e-3f) roof = MathF.Min(roof, bottom - radius);
+            else top = MathF.Max(top, b.center.Y + b.extents.Y);
+            m_Hits[i] = null;
+        }
+        if (roof < float.PositiveInfinity) { p.Y = MathF.Min(p.Y, roof); return true; }
+        if (float.IsNegativeInfinity(top)) return false;
+        p.Y = top + radius;
+        return true;
     }
 
     void SeeThroughPassedObstacle(Vec3 eye)

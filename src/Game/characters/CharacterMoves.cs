@@ -124,7 +124,7 @@ public sealed class CharacterMoves
         CharacterInputController.PlayOn(m_Owner.audio, m_Owner.laneSound);
         m_CurrentLane = target;
         m_TargetPosition = new Vec3(trackManager.laneOffset * (m_CurrentLane - 1), 0, 0);
-        m_Owner.coach.Taught(TutorialCoach.k_LaneMove);
+        m_Owner.coach.Taught(TutorialCoach.k_LaneMove, direction);
     }
 
     public void Jump()

@@ -19,7 +19,8 @@ public sealed class TutorialCoach
 
     /// <summary>Set by the in-run state while its prompt holds the run.</summary>
     public bool promptHolding { get; set; }
-    /// <summary>The side the prompt names for a lane step: −1 left, +1 right, 0 either; set by the prompt.</summary>
+    /// <summary>Where the free lane of a lane step lies from the runner: −2, −1 to the left, +1, +2 to
+    /// the right, 0 either way; set by the prompt, and brought nearer 0 by each move made towards it.</summary>
     public int freeSide { get; set; }
     /// <summary>Moves of the current step made in this run.</summary>
     public int movesMade => m_MovesMade;
@@ -35,16 +36,23 @@ public sealed class TutorialCoach
     public bool Coached(int kind, int side)
     {
         if (!isTutorial || !promptHolding) return true;
-        bool right = kind == taughtMove && (kind != k_LaneMove || freeSide == 0 || side == freeSide);
+        bool right = kind == taughtMove && (kind != k_LaneMove || freeSide == 0 || side == Math.Sign(freeSide));
         if (!right) m_WrongMoves++;
         return right;
     }
 
-    /// <summary>Called by the moves themselves once made, so a replayed run counts them as the played one did.</summary>
-    public void Taught(int kind)
+    /// <summary>Called by the moves themselves once made (a lane move with its <paramref name="direction"/>),
+    /// so a replayed run counts them as the played one did.</summary>
+    public void Taught(int kind, int direction = 0)
     {
-        if (isTutorial && kind == taughtMove) m_MovesMade++;
+        if (!isTutorial || kind != taughtMove) return;
+        m_MovesMade++;
+        // A lane nearer the free one: the free lane two away is one away now.
+        if (kind == k_LaneMove && freeSide != 0 && Math.Sign(direction) == Math.Sign(freeSide)) freeSide -= Math.Sign(freeSide);
     }
+
+    /// <summary>The runner is still short of the free lane the prompt named.</summary>
+    public bool shortOfFreeLane => isTutorial && level == 0 && freeSide != 0;
 
     /// <summary>The answer the slide's tutorial checks give, without writing the validation flag.</summary>
     public bool slideTaughtYet => !isTutorial || level >= 2;

@@ -10,6 +10,8 @@ public static class TutorialPrompts
     // String-table keys.
     public const string MoveLeft = "tutorial.move_left";
     public const string MoveRight = "tutorial.move_right";
+    public const string MoveLeftTwice = "tutorial.move_left_twice";
+    public const string MoveRightTwice = "tutorial.move_right_twice";
     public const string MoveEitherWay = "tutorial.side";
     public const string Jump = "tutorial.jump";
     public const string Slide = "tutorial.slide";
@@ -22,10 +24,11 @@ public static class TutorialPrompts
     public const string WrongMove = "tutorial.wrong_move";
     public const string AfterHit = "tutorial.after_hit";
 
-    /// <summary>The prompt's key for a step; <paramref name="direction"/> −1 or +1 names the free side of a lane step.</summary>
+    /// <summary>The prompt's key for a step; <paramref name="direction"/> names the free side of a lane
+    /// step and how many lanes away it is (−2 two to the left ... +2 two to the right, 0 either way).</summary>
     public static string Move(int level, int direction) => level switch
     {
-        0 => direction < 0 ? MoveLeft : direction > 0 ? MoveRight : MoveEitherWay,
+        0 => direction switch { <= -2 => MoveLeftTwice, -1 => MoveLeft, 1 => MoveRight, >= 2 => MoveRightTwice, _ => MoveEitherWay },
         1 => Jump,
         2 => Slide,
         _ => SlideIntoZombie,
@@ -39,9 +42,9 @@ public static class TutorialPrompts
         _ => ZombieHint,
     };
 
-    /// <summary>Which way the runner in <paramref name="lane"/> (0..2) must go to reach the lane an
-    /// obstacle over two lanes leaves free: −1 left, +1 right, 0 when the runner is already in it or
-    /// the obstacle covers one lane or all three.</summary>
+    /// <summary>Which way and how far the runner in <paramref name="lane"/> (0..2) must go to reach the
+    /// lane an obstacle over two lanes leaves free: −1 or −2 lanes to the left, +1 or +2 to the right, 0
+    /// when the runner is already in it or the obstacle covers one lane or all three.</summary>
     public static int FreeSide(Bounds obstacle, Vec3 runner, Vec3 right, int lane, float laneOffset)
     {
         if (laneOffset <= 0f) return 0;
@@ -57,6 +60,6 @@ public static class TutorialPrompts
             else free = l;
         }
         if (covered != 2 || free == lane) return 0;
-        return free < lane ? -1 : 1;
+        return free - lane;
     }
 }

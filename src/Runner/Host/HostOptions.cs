@@ -17,6 +17,8 @@ public sealed class HostOptions
     public bool autoplay;
     public readonly List<(int frame, string file)> screenshots = new();
     public readonly List<(string state, string file)> screenshotsOn = new();
+    /// <summary>A folder that gets pictures of each obstacle and zombie kind a run meets (<see cref="ScreenshotKinds"/>).</summary>
+    public string screenshotKinds;
     public string reportFile;
     /// <summary>A folder each finished run's replay file is written to (run-1.replay, ...), for the verifier.</summary>
     public string replaysDir;
@@ -44,7 +46,7 @@ public sealed class HostOptions
                            [--after-run menu|again|mix] [--ad-offers take|skip] [--steer-seconds S] [--pause-after S] [--store ask|confirm|cancel|fail] [--theme NAME]
                            [--language CODE]
                            [--server URL]
-                           [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--report FILE] [--state-file FILE]
+                           [--screenshot FRAME:FILE]... [--screenshot-on STATE:FILE]... [--screenshot-kinds DIR] [--report FILE] [--state-file FILE]
                            [--replays DIR]
                            [--replay FILE]
                --seconds       quit after S seconds (as frames of 1/60 s), --frames after N frames; 0 or left out: no limit
@@ -58,7 +60,9 @@ public sealed class HostOptions
                --store         how the local store answers purchases (default: a dialog in the window, confirm headless)
                --screenshot-on saves a frame once STATE has settled on screen (Title, Loadout, Run, Revive, GameOver;
                                repeat it for later visits;
-                               Run counts from the moment the character sets off), or just after the first Pickup, Crash, last-life Tumble or tutorial Prompt
+                               Run counts from the moment the character sets off), or just after the first Pickup, Crash, last-life Tumble, tutorial Prompt or Powerup
+               --screenshot-kinds saves DIR/KIND-N.png, three pictures of each obstacle and zombie kind a run
+                               meets, wholly in view 22, 16 and 11 m before the eye
                --theme         the bot gives the profile this theme and picks it before its first run
                --replay        plays a replay file (the data folder's replays/ keeps them) in the window or headless;
                                exit 0 when it comes to the outcome the file holds, 4 when not, 5 when it cannot be played
@@ -105,6 +109,7 @@ public sealed class HostOptions
         ["--report"] = (o, v) => o.reportFile = Named(v, "a file"),
         ["--replays"] = (o, v) => o.replaysDir = Named(v, "a folder"),
         ["--state-file"] = (o, v) => o.stateFile = Named(v, "a file"),
+        ["--screenshot-kinds"] = (o, v) => o.screenshotKinds = Named(v, "a folder"),
         ["--tutorial"] = (o, v) => o.tutorial = OneOf(v, "play", "skip"),
         ["--revive"] = (o, v) => o.revive = OneOf(v, "ad", "premium", "decline"),
         ["--after-run"] = (o, v) => o.afterRun = OneOf(v, "menu", "again", "mix"),

@@ -14,6 +14,7 @@ public sealed class Session
     readonly SpinReport m_Spins;
     readonly bool[] m_ShotTaken;
     readonly ScreenshotEvents m_Events = new();
+    readonly ScreenshotKinds m_Kinds;
     readonly StateFile m_StateFile;
     /// <summary>Where the screen shown is written (<c>--state-file</c>), or null.</summary>
     public StateFile stateFile => m_StateFile;
@@ -36,6 +37,7 @@ public sealed class Session
         m_World = world;
         m_Options = options;
         m_ShotTaken = new bool[options.screenshotsOn.Count];
+        if (options.screenshotKinds != null) m_Kinds = new ScreenshotKinds(options.screenshotKinds);
         if (options.stateFile != null) m_StateFile = new StateFile(options.stateFile);
         int limit = options.frameLimit;
         m_WarmFrom = options.headless ? limit / 2 : 0;
@@ -129,6 +131,7 @@ public sealed class Session
         foreach (var (at, file) in m_Options.screenshots)
             if (at == frame) RequestScreenshot(Path.GetFullPath(file));
         if (m_ShotTaken.Length > 0) { ScreenshotsOnEvent(frame); ScreenshotsOnState(); }
+        if (m_Kinds?.Due(m_World, frame, m_World.input.screenWidth, m_World.input.screenHeight) is string kindShot) RequestScreenshot(Path.GetFullPath(kindShot));
         // Drawn between two steps, so neither step's figures carry the picture's cost.
         if (GameHost.ShootThisStep(m_World, window)) m_ShotsSaved = window.screenshotsSaved;
         m_StateFile?.AfterFrame(m_World);

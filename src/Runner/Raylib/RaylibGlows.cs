@@ -5,15 +5,18 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace HordeRunner.Runner.Raylib;
 
-/// <summary>See-through meshes: blended ones (a blob shadow) join the particles; glowing ones (a
-/// power-up's shell or rings) are added onto what lies behind in one more batch, drawn last and
-/// without hiding each other.</summary>
+/// <summary>See-through meshes: flat marks on the ground (contact shadows) close the solid batch; other
+/// blended ones (a shell) join the particles; glowing ones (a power-up's rings) are added onto what lies
+/// behind in one more batch, drawn last and without hiding each other.</summary>
 internal sealed class RaylibGlows : IDisposable
 {
     readonly RaylibMeshCache m_Meshes;
     readonly GlFrameCounter m_Gl;
     readonly List<MeshRenderer> m_Translucent = new(32);
     readonly List<MeshRenderer> m_GlowList = new(32);
+    readonly List<MeshRenderer> m_GroundMarks = new(128);
+    /// <summary>Meshes flatter than this lie on the ground.</summary>
+    const float k_FlatHeight = 0.05f;
     readonly RaylibBatch m_Glows = new();
 
     public RaylibGlows(RaylibMeshCache meshes, GlFrameCounter gl)
@@ -33,10 +36,19 @@ internal sealed class RaylibGlows : IDisposable
     {
         m_Translucent.Clear();
         m_GlowList.Clear();
+        m_GroundMarks.Clear();
         m_Glows.Begin();
     }
 
-    public void KeepTranslucent(MeshRenderer r) => (r.material.additive ? m_GlowList : m_Translucent).Add(r);
+    public void KeepTranslucent(MeshRenderer r)
+        => (r.material.additive ? m_GlowList : r.mesh.boundsSize.Y * r.transform.lossyScale.Y < k_FlatHeight ? m_GroundMarks : m_Translucent).Add(r);
+
+    /// <summary>Last in the solid batch, drawn after the scenery's buffers: a mark blends over the
+    /// ground already drawn, in the batch's own call rather than one more.</summary>
+    public void AddGroundMarks(RaylibBatch batch)
+    {
+        for (int i = 0; i < m_GroundMarks.Count; i++) AddTo(batch, m_GroundMarks[i]);
+    }
 
     /// <summary>Into the effects batch after the particles, so sparks inside a bubble show through it.</summary>
     public void AddTranslucent(RaylibBatch effects)

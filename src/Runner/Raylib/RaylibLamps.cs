@@ -22,12 +22,14 @@ internal sealed unsafe class RaylibLamps
     {
         int points = 0;
         var lights = scene.lights;
-        var focus = eye + viewForward * 12f;
+        var focus = eye + viewForward * 14f;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.type == LightType.Directional) { sunDir = l.transform.forward; sunColor = Rgb(l.color, l.intensity); continue; }
-            // The lamps nearest to where the player looks win the few slots the shader has.
+            // The lamps nearest to where the player looks win the few slots the shader has; one whose
+            // light ends behind the eye lights nothing seen.
+            if (Vec3.Dot(l.transform.position - eye, viewForward) < -l.range) continue;
             var p = Mirror(l.transform.position);
             float dist = Vec3.DistanceSquared(l.transform.position, focus);
             int slot = points;

@@ -228,11 +228,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             (caster || !depthMap ? m_Opaque : m_Flat).Add(mesh, entry.vertexSubMesh, mirrored, NormalMatrix(mirrored), r, EColor.White, 0f, 0f, flattened);
         }
         m_Instances.FoldSmallInto(m_Opaque, m_Meshes);
+        // Contact shadows last in the batch that holds the ground (kept out of the sun's depth map).
+        m_Glows.AddGroundMarks(depthMap ? m_Flat : m_Opaque);
         int shadowCalls = m_Shadows.DrawShadowMap(eye, fwd, width, height, depthMap, statics, m_GlSunDir, m_Material, m_W);
+        // The scenery's buffers first: the marks at the end of the batches blend over their ground.
+        int calls = statics ? DrawStatic(reach) : 0;
         m_Flat.Draw(m_Material, m_Gl);
         m_Opaque.Draw(m_Material, m_Gl);
         m_Instances.Draw(m_Material, m_W.instanceAttrib, m_W.modelUniform, m_W.instancing, m_Gl);
-        int calls = statics ? DrawStatic(reach) : 0;
         for (int i = 0; i < m_Direct.Count; i++) calls += DrawDirect(m_Direct[i]);
         // Every solid thing is drawn: the sky fills only what they left empty.
         if (!offscreen) m_Sky.DrawBehind(s, cam, scene.globals.Get(m_CurveId));

@@ -8,9 +8,9 @@ using RlColor = Raylib_cs.Color;
 
 namespace HordeRunner.Runner.Raylib;
 
-/// <summary>How shadows are drawn: Low keeps the round blob under the runner only; Medium flattens
-/// every standing thing onto the ground along the sun (cheap, no extra pass); High draws a depth map
-/// from the sun, so shadows also fall on obstacles and the runner.</summary>
+/// <summary>How shadows are drawn: Low keeps the soft contact shadows under things only; Medium also
+/// flattens every standing thing onto the ground along the sun (cheap, no extra pass); High draws a
+/// depth map from the sun instead, so shadows also fall on obstacles and the runner.</summary>
 public enum GraphicsQuality { Low = 0, Medium = 1, High = 2 }
 
 /// <summary>The shadows the world casts: flattened onto the ground along the sun (the batch's casters and

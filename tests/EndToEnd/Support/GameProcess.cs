@@ -56,17 +56,26 @@ public sealed class GameProcess : IDisposable
     /// <param name="timeout">What the session takes on a quiet machine, with room to spare.</param>
     public (int exitCode, string stdout, string stderr) Run(string display, TimeSpan timeout, params string[] args)
     {
-        using var p = Start(display, args);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        var why = WaitForExit(p, timeout);
-        if (why != null)
+        // A window on the test run's shared display gets a screen of its own instead: there the next test's
+        // window takes the focus, and a game that loses it pauses, as it should for a player (the bot stalled
+        // in the menu, and pictures and sessions ended short).
+        Process own = null;
+        if (display != null && display == Display.Name && (own = Display.StartPrivate(1280, 720, out var name)) != null) display = name;
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"{why}\n{stdout.Result}\n{stderr.Result}");
+            using var p = Start(display, args);
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            var why = WaitForExit(p, timeout);
+            if (why != null)
+            {
+                p.Kill(entireProcessTree: true);
+                throw new Xunit.Sdk.XunitException($"{why}\n{stdout.Result}\n{stderr.Result}");
+            }
+            // A process that died of a signal says where, in what the test prints on failure.
+            return (p.ExitCode, stdout.Result, stderr.Result + (p.ExitCode > 128 ? CrashReport.Summarize(m_Home) : null));
         }
-        // A process that died of a signal says where, in what the test prints on failure.
-        return (p.ExitCode, stdout.Result, stderr.Result + (p.ExitCode > 128 ? CrashReport.Summarize(m_Home) : null));
+        finally { Display.Stop(own); }
     }
 
     /// <summary>Where the crashed thread was, when the game died of a signal; null otherwise.</summary>

@@ -1,9 +1,11 @@
+using HordeRunner.Engine;
 using HordeRunner.Game.Tests.Screens.GameRun;
 
 namespace HordeRunner.Game.Tests.Character;
 
 /// <summary>The shipped follow camera never shows the inside of an obstacle: it rises over one beside
-/// the runner's way, and sees through the one the runner passes through after a crash.</summary>
+/// the runner's way, stays under one it comes up to from below, and sees through the one the runner
+/// passes through after a crash.</summary>
 public sealed class CameraClearanceTests : IDisposable
 {
     readonly RunScreenKit m_Kit = new RunScreenKit().ToMenu();
@@ -32,6 +34,55 @@ public sealed class CameraClearanceTests : IDisposable
         Assert.False(box.bounds.Contains(eye), $"the camera at {eye} is inside the obstacle {box.bounds.min}..{box.bounds.max}");
         var toRunner = Vec3.Normalize(m_Kit.character.transform.position - eye);
         Assert.True(Vec3.Dot(toRunner, camera.transform.forward) > MathF.Cos(30 * MathX.Deg2Rad), "the runner is still in view");
+    }
+
+    /// <summary>Shipped obstacles hung as roofs just over the camera, travelling with the runner: the gate's
+    /// bar, the bus, the trailer. The runner jumps, the camera rises after him, and stops under the roof
+    /// (its sight of the runner kept) instead of going up through it.</summary>
+    [Theory]
+    [InlineData("ObstacleComplex")]
+    [InlineData("ObstacleTwoLanes")]
+    [InlineData("PlatformObstacle")]
+    public void A_camera_rising_under_a_shipped_roof_stays_under_it(string template)
+    {
+        m_Kit.StartRun();
+        m_Kit.host.StepSeconds(1f);
+        var world = m_Kit.host.world;
+        var rig = m_Kit.track.fallowCamera;
+        var runner = m_Kit.character;
+        var roof = world.Instantiate(world.content.LoadTemplate(template), Vec3.Zero, Quat.Identity);
+        // Out of the track's hands: nothing of the run may spawn, pool or hit it.
+        foreach (var o in roof.GetComponentsInChildren<Obstacle>()) o.enabled = false;
+        var colliders = roof.GetComponentsInChildren<Collider>();
+        // The underside of what hangs over the eye.
+        float Under(Vec3 eyeAt) => colliders.Where(c => Math.Abs(c.bounds.center.X - eyeAt.X) <= c.bounds.extents.X + 0.35f
+            && Math.Abs(c.bounds.center.Z - eyeAt.Z) <= c.bounds.extents.Z + 0.35f).Select(c => c.bounds.min.Y).DefaultIfEmpty(float.PositiveInfinity).Min();
+        var eye = rig.transform.position;
+        var lowest = colliders.OrderBy(c => c.bounds.min.Y).First().bounds;
+        // Its lowest part's underside 0.6 m over the eye, right over it.
+        roof.transform.position += new Vec3(eye.X - lowest.center.X, eye.Y + 0.6f - lowest.min.Y, eye.Z - lowest.center.Z);
+        // It keeps its height and its place over the camera as the run goes on.
+        var overRunner = roof.transform.position - runner.transform.position;
+        void Carry() => roof.transform.position = new Vec3(roof.transform.position.X, roof.transform.position.Y, runner.transform.position.Z + overRunner.Z);
+        m_Kit.host.Step();
+        Carry();
+        Assert.InRange(Under(rig.transform.position) - rig.transform.position.Y, 0.5f, 0.7f);
+
+        var camera = Camera.GetMain(world);
+        float startY = rig.transform.position.Y, highest = float.NegativeInfinity;
+        m_Kit.host.Press(Key.Up);
+        for (int frame = 0; frame < 90; frame++)
+        {
+            m_Kit.host.Step();
+            Carry();
+            camera.UpdatePlacement(1f / 60f);
+            var at = rig.transform.position;
+            highest = MathF.Max(highest, at.Y);
+            Assert.True(at.Y + camera.nearClipPlane <= Under(at), $"frame {frame}: the eye at {at.Y:0.00} has gone into the {template}, whose underside over it is at {Under(at):0.00}");
+            var toRunner = Vec3.Normalize(runner.transform.position + new Vec3(0, 0.6f, 0) - camera.transform.position);
+            Assert.True(Vec3.Dot(toRunner, camera.transform.forward) > MathF.Cos(30 * MathX.Deg2Rad), $"frame {frame}: the runner is out of view");
+        }
+        Assert.True(highest > startY + 0.1f, $"the camera never rose after the jump ({startY:0.00} to {highest:0.00}): the case was not played");
     }
 
     /// <summary>Plays seed 3 in the centre lane, lives kept full, until the runner crashes into a bus.</summary>

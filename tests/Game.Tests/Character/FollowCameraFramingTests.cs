@@ -63,8 +63,21 @@ public sealed class FollowCameraFramingTests : IDisposable
         Assert.True(lag < 0.35f, $"half a second after the lane change the camera is still {lag:0.00} to the side of the runner");
     }
 
+    /// <summary>Whether the eye is within the near plane of what <paramref name="r"/> draws (a flat mark on the road aside).</summary>
+    static bool EyeIn(MeshRenderer r, Vec3 eye, float near)
+    {
+        if (!r.enabled || r.mesh == null || r.mesh.vertexCount == 0 || r.mesh.boundsSize.Y < 0.05f) return false;
+        var t = r.transform;
+        var local = t.InverseTransformPoint(eye);
+        var s = t.lossyScale;
+        var pad = new Vec3(near / MathF.Abs(s.X), near / MathF.Abs(s.Y), near / MathF.Abs(s.Z));
+        var min = r.mesh.boundsMin - pad;
+        var max = r.mesh.boundsMax + pad;
+        return local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y && local.Z >= min.Z && local.Z <= max.Z;
+    }
+
     [Fact]
-    public void Over_a_minute_past_buses_and_gates_the_camera_is_never_lifted_over_its_height()
+    public void Over_a_minute_past_buses_and_gates_the_camera_is_never_lifted_over_its_height_nor_inside_what_they_draw()
     {
         var tm = m_Kit.track;
         tm.minSpeed = tm.maxSpeed;
@@ -81,6 +94,10 @@ public sealed class FollowCameraFramingTests : IDisposable
             camera.UpdatePlacement(0.05f);
             var eye = rig.transform.position;
             Assert.Equal(0, m_Kit.host.world.physics.OverlapSphere(eye, 0.2f, hits, mask, queryTriggers: true));
+            // Roofs, bars and signs included: nothing drawn comes nearer the lens than its near plane.
+            foreach (var o in m_Kit.host.world.FindAll<Obstacle>())
+                foreach (var r in o.sceneObject.GetComponentsInChildren<MeshRenderer>())
+                    Assert.False(EyeIn(r, camera.transform.position, camera.nearClipPlane), $"at {t:0.00} s the eye at {camera.transform.position} is inside {o.sceneObject.name}/{r.sceneObject.name}");
             highest = MathF.Max(highest, eye.Y - runner.position.Y);
         }
         Assert.True(highest <= rig.followOffset.Y + 0.15f, $"the camera rose to {highest:0.00} over the runner (its height is {rig.followOffset.Y})");

@@ -2,7 +2,7 @@ using HordeRunner.Game.Tests.Screens.GameRun;
 
 namespace HordeRunner.Game.Tests.Powerups;
 
-/// <summary>The shipped invincibility and magnet show on the running character: a see-through glow or
+/// <summary>The shipped invincibility, magnet and score multiplier show on the running character: a see-through glow or
 /// field that moves while the power-up runs, costs nothing per frame, and is gone when it ends.</summary>
 public sealed class PowerupLookTests : IDisposable
 {
@@ -19,6 +19,7 @@ public sealed class PowerupLookTests : IDisposable
     [Theory]
     [InlineData("Invincibility", 3)]
     [InlineData("CoinMagnet", 4)]
+    [InlineData("Score2Multiplier", 2)]
     public void The_power_up_is_worn_as_a_moving_see_through_glow_while_it_runs_and_gone_after(string template, int pieces)
     {
         m_Kit.StartRun();

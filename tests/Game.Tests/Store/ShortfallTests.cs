@@ -133,3 +133,52 @@ public sealed class ShortfallNoticeFitTests : IDisposable
         finally { Localization.current.Use("en"); }
     }
 }
+
+/// <summary>The shortfall line of the shipped shop hides no row: at every window size it stays clear of
+/// the list each tab shows, down to its lowest row.</summary>
+public sealed class ShortfallNoticePlaceTests : IDisposable
+{
+    readonly ShopKit m_Kit = new();
+    public void Dispose() => m_Kit.Dispose();
+
+    public static TheoryData<int, int> Sizes
+    {
+        get { var d = new TheoryData<int, int>(); foreach (var (w, h) in LayoutCases.Sizes) d.Add(w, h); return d; }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_need_more_coins_line_covers_no_row_of_any_tab(int width, int height)
+    {
+        var renderer = (NullRenderer)m_Kit.world.backends.renderer;
+        renderer.width = width;
+        renderer.height = height;
+        m_Kit.host.input.screenWidth = width;
+        m_Kit.host.input.screenHeight = height;
+        m_Kit.Profile(0, 0);
+        m_Kit.Open();
+        var shop = m_Kit.Shop;
+        var notice = m_Kit.world.FindFirst<ShopNotice>();
+        foreach (var (tab, open, list) in new (string, Action, Component)[] { ("power-ups", shop.OpenItemList, shop.itemList),
+            ("premium", shop.OpenPremiumList, shop.premiumList), ("themes", shop.OpenThemeList, shop.themeList), ("accessories", shop.OpenAccessoriesList, shop.accessoriesList) })
+        {
+            open();
+            m_Kit.host.Step(10);
+            var rows = list.sceneObject.GetComponentsInChildren<Button>().Where(b => b.sceneObject.activeInHierarchy).ToList();
+            Assert.True(rows.Count > 0, $"{tab}: no button in its list");
+            // The lowest row scrolled into view, then a price it cannot pay pressed.
+            var lowest = rows.OrderBy(b => b.GetComponent<UIRect>().screenRect.y).Last();
+            m_Kit.Reveal(lowest.GetComponent<UIRect>());
+            m_Kit.host.Step();
+            ShopNotice.Shortfall(m_Kit.world, 5000, 0);
+            m_Kit.host.Step();
+            Assert.True(notice.isShown, tab);
+            var line = notice.panel.GetComponent<UIRect>().screenRect;
+            var shown = list.GetComponent<UIRect>().screenRect;
+            Assert.True(line.y >= 0 && line.yMax <= height, $"{tab} at {width}x{height}: the line at {line} is off the screen");
+            Assert.False(line.Overlaps(shown), $"{tab} at {width}x{height}: the line at {line} covers the rows shown in {shown}");
+            foreach (var b in rows)
+                Assert.False(line.Overlaps(b.GetComponent<UIRect>().screenRect), $"{tab} at {width}x{height}: the line covers {b.sceneObject.name}");
+        }
+    }
+}

@@ -42,7 +42,8 @@ public static class LayoutCheck
                 if (r.width < 1 || r.height < 1) continue;
                 var full = r;
                 var graphic = c as Graphic ?? c.GetComponent<Image>();
-                if (c is Label && !drawn.ContainsKey((Graphic)c)) continue;
+                // Not drawn at all (scrolled out of its list's view): not seen, so not cut.
+                if (c is Label && !drawn.ContainsKey((Graphic)c) || graphic != null && !drawn.ContainsKey(graphic)) continue;
                 RectF? clip = graphic != null && drawn.TryGetValue(graphic, out var cmd) && cmd.clipped ? cmd.clip : null;
                 if (clip != null)
                 {

@@ -39,6 +39,14 @@ public sealed partial class AudioSystem
     /// <summary>Every sound started so far, one-shots and main voices.</summary>
     public long soundsStarted => oneShotsStarted + voicesStarted;
 
+    /// <summary>One-shots of <paramref name="clip"/> sounding now: what a player hears, for tests of the game's sounds.</summary>
+    public int OneShotsOf(AudioClip clip)
+    {
+        int n = 0;
+        for (int i = 0; i < MaxOneShots; i++) if (m_Shots[i].source != null && m_Shots[i].clip == clip) n++;
+        return n;
+    }
+
     public static AudioSystem For(World world) => world.services.GetOrAdd<AudioSystem>();
 
     internal void Register(AudioSource s)

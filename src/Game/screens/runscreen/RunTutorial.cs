@@ -126,7 +126,13 @@ public sealed class RunTutorial : RunScreenPart
         if (tm.segments.Count == 0 || c == null) return;
 
         // Only the hint's own pause ends with the expected move; a pause the player asked for stays.
-        if (m_HintPaused && !c.tutorialWaitingForValidation)
+        // A free lane two away takes two moves: after the first the prompt names the one left.
+        if (m_HintPaused && !c.tutorialWaitingForValidation && c.coach.shortOfFreeLane)
+        {
+            c.tutorialWaitingForValidation = true;
+            m_Prompt.Show(true, null);
+        }
+        else if (m_HintPaused && !c.tutorialWaitingForValidation)
         {
             m_DisplayTutorial = false;
             DisplayTutorial(false);

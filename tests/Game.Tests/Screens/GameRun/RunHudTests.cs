@@ -80,6 +80,47 @@ public sealed class RunHudTests : IDisposable
         Assert.True(shown > 30, "the toast was never on show");
     }
 
+    public static TheoryData<int, int, MessageController.Type> KillAndToastCases
+    {
+        get
+        {
+            var d = new TheoryData<int, int, MessageController.Type>();
+            foreach (var (w, h) in HordeRunner.Game.Tests.Support.LayoutCases.Sizes)
+                foreach (var t in new[] { MessageController.Type.PREMIUM, MessageController.Type.POWERUP }) d.Add(w, h, t);
+            return d;
+        }
+    }
+
+    /// <summary>A kill and a pickup at the same moment: the kill message slides down into its place and
+    /// back up, the toast comes and goes, and not in one frame does either cover the other.</summary>
+    [Theory]
+    [MemberData(nameof(KillAndToastCases))]
+    public void A_kill_message_and_a_pickup_toast_shown_together_never_cover_each_other(int width, int height, MessageController.Type type)
+    {
+        var renderer = (NullRenderer)m_Kit.host.world.backends.renderer;
+        renderer.width = width;
+        renderer.height = height;
+        m_Kit.host.input.screenWidth = width;
+        m_Kit.host.input.screenHeight = height;
+        m_Kit.StartRun();
+        var anim = m_Kit.Hud("WholeUI/PickupBanner").GetComponent<BannerAnimator>();
+        var panel = anim.states.Single(st => st.trigger == (type == MessageController.Type.PREMIUM ? "CollectPremium" : "CollectPowerup")).panel;
+        var kill = m_Kit.Hud("WholeUI/KillMessage/Kill1").GetComponent<UIRect>();
+        CharacterCollider.AnnouncePickup(type, type == MessageController.Type.POWERUP ? m_Kit.track.consumableDatabase.consumbales[0] : null);
+        m_Kit.game.ZombieKill();
+        int together = 0;
+        for (int frame = 0; frame < 240 && anim.current >= 0; frame++)
+        {
+            m_Kit.host.Step();
+            var k = kill.screenRect;
+            bool killShown = kill.sceneObject.activeInHierarchy && k.yMax > 0 && k.y < height;
+            if (!panel.sceneObject.activeInHierarchy || !killShown) continue;
+            together++;
+            Assert.False(panel.screenRect.Overlaps(k), $"{width}x{height}, frame {frame}: the toast at {panel.screenRect} and the kill message at {k} cover each other");
+        }
+        Assert.True(together > 30, $"the two were on show together for {together} frames only");
+    }
+
     [Fact]
     public void With_no_recorded_run_the_zone_never_shows()
     {
@@ -103,7 +144,7 @@ public sealed class RunHudTests : IDisposable
         // The message slides in from above and rests at its place within the half second.
         var rect = m_Kit.Hud("WholeUI/KillMessage").GetComponent<UIRect>();
         m_Kit.host.StepSeconds(0.5f);
-        Assert.Equal(150f, rect.anchoredY, 1);
+        Assert.Equal(-172f, rect.anchoredY, 1);
     }
 
     [Fact]

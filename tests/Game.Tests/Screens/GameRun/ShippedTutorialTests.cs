@@ -84,6 +84,38 @@ public sealed class ShippedTutorialTests : IDisposable
         Assert.Equal(lane + free, Runner.currentLane);
     }
 
+    /// <summary>The runner goes into the side lane the bus covers before it holds the run: the free lane
+    /// is two away, the prompt says so, one move is not enough (the run stays held and the prompt names
+    /// the move left), and only the second lets the bus pass and counts.</summary>
+    [Fact]
+    public void From_the_far_lane_the_prompt_names_both_moves_and_the_step_passes_only_in_the_free_lane()
+    {
+        StartTutorial();
+        m_Kit.host.StepUntil(() => Panel(0).activeSelf, 40, "the prompt for the bus coming");
+        Assert.False(Runner.tutorialPromptHolding, "the prompt came up already holding the run");
+        int free = FreeSideOfTheBusAhead();
+        // Away from the free lane: the bus's own side lane.
+        m_Kit.host.Press(free < 0 ? Key.Right : Key.Left);
+        m_Kit.host.Step();
+        int far = Runner.currentLane;
+        Assert.Equal(1 - free, far);
+        UntilHeld(10);
+        Assert.Equal(free < 0 ? "MOVE LEFT ×2  (← ←)" : "MOVE RIGHT ×2  (→ →)", PromptText(0));
+
+        var towards = free < 0 ? Key.Left : Key.Right;
+        m_Kit.host.Press(towards);
+        m_Kit.host.StepSeconds(1f);
+        Assert.True(Runner.tutorialPromptHolding, "one move of two let the run go on towards the bus");
+        Assert.Equal(1, Runner.currentLane);
+        Assert.Equal(free < 0 ? "MOVE LEFT  (←)" : "MOVE RIGHT  (→)", PromptText(0));
+        Assert.Equal("0/3", Counter);
+
+        m_Kit.host.Press(towards);
+        m_Kit.host.StepUntil(() => Counter == "1/3", 10, "the bus passed to count");
+        Assert.Equal(1 + free, Runner.currentLane);
+        Assert.False(Runner.tutorialHitObstacle);
+    }
+
     [Fact]
     public void Keys_pressed_under_the_pause_menu_over_a_prompt_are_no_moves()
     {
