@@ -198,6 +198,21 @@ public partial class CharacterInputController : Component
     public void UseInventory() => m_Powerups.UseInventory();
     public void CleanConsumable() => m_Powerups.CleanConsumable();
 
+    /// <summary>Makes a recorded move: the live reader and a replay's playback both come through here,
+    /// so a kind of move means the same thing to both.</summary>
+    public void Make(ReplayEventKind kind)
+    {
+        switch (kind)
+        {
+            case ReplayEventKind.Left: ChangeLane(-1); break;
+            case ReplayEventKind.Right: ChangeLane(1); break;
+            case ReplayEventKind.Jump: Jump(); break;
+            case ReplayEventKind.Slide: Slide(); break;
+            case ReplayEventKind.Attack: MaleAttack(); break;
+            case ReplayEventKind.PowerUp: UseInventory(); break;
+        }
+    }
+
     /// <summary>Writes whether the tutorial is waiting for another move and tells whether
     /// the move of <paramref name="level"/> is allowed yet.</summary>
     public bool TutorialMoveCheck(int level)

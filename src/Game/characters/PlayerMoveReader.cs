@@ -41,16 +41,7 @@ public sealed class PlayerMoveReader
     void Move(RunRecorder recorder, ReplayEventKind kind)
     {
         recorder.Add(kind);
-        var c = m_Owner;
-        switch (kind)
-        {
-            case ReplayEventKind.Left: c.ChangeLane(-1); break;
-            case ReplayEventKind.Right: c.ChangeLane(1); break;
-            case ReplayEventKind.Jump: c.Jump(); break;
-            case ReplayEventKind.Slide: c.Slide(); break;
-            case ReplayEventKind.Attack: c.MaleAttack(); break;
-            case ReplayEventKind.PowerUp: c.UseInventory(); break;
-        }
+        m_Owner.Make(kind);
     }
 
     void ReadSwipe(InputState input, RunRecorder recorder)

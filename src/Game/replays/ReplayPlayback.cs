@@ -27,19 +27,7 @@ public sealed class ReplayPlayback
     /// <summary>The runner's moves of <paramref name="frame"/>, in place of its keys and swipes.</summary>
     public void ApplyMoves(CharacterInputController c, int frame)
     {
-        var events = replay.events;
-        while (Next(ref m_Moves, frame, IsMove, out var kind))
-        {
-            switch (kind)
-            {
-                case ReplayEventKind.Left: c.ChangeLane(-1); break;
-                case ReplayEventKind.Right: c.ChangeLane(1); break;
-                case ReplayEventKind.Jump: c.Jump(); break;
-                case ReplayEventKind.Slide: c.Slide(); break;
-                case ReplayEventKind.Attack: c.MaleAttack(); break;
-                case ReplayEventKind.PowerUp: c.UseInventory(); break;
-            }
-        }
+        while (Next(ref m_Moves, frame, IsMove, out var kind)) c.Make(kind);
     }
 
     /// <summary>The pause, revive and quit choices of <paramref name="frame"/>.</summary>
